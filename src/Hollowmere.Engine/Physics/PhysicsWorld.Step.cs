@@ -25,6 +25,7 @@ public sealed partial class PhysicsWorld
         if (!(dt > 0f)) return;
         Sync();
         ApplyPending(dt);
+        touchingNext.Clear();
 
         stepping = true;
         try { jitter.Step(dt, multiThread: false); }
@@ -69,8 +70,11 @@ public sealed partial class PhysicsWorld
                 }
                 var dv = (rb.pendingForce / rb.Mass + rb.pendingAcceleration) * dt;
                 if (dv != Vector3.Zero) b.Velocity = b.Velocity + (JVector)dv;
-                var dw = ApplyInverseInertia(b, rb.pendingTorque) * dt + rb.pendingAngularAcceleration * dt;
-                if (dw != Vector3.Zero) b.AngularVelocity = b.AngularVelocity + (JVector)dw;
+                if (rb.pendingTorque != Vector3.Zero || rb.pendingAngularAcceleration != Vector3.Zero)
+                {
+                    var dw = (ApplyInverseInertia(b, rb.pendingTorque) + rb.pendingAngularAcceleration) * dt;
+                    b.AngularVelocity = b.AngularVelocity + (JVector)dw;
+                }
             }
             rb.pendingForce = rb.pendingAcceleration = rb.pendingTorque = rb.pendingAngularAcceleration = Vector3.Zero;
             rb.movePosition = null;
@@ -126,9 +130,22 @@ public sealed partial class PhysicsWorld
     static long PairKey(Collider a, Collider b) =>
         a.id < b.id ? ((long)a.id << 32) | (uint)b.id : ((long)b.id << 32) | (uint)a.id;
 
+    /// <summary>
+    /// Raised by Jitter inside its step when a shape pair starts touching. A bouncing contact can start and end
+    /// within one step, so new contacts are noted here, with their points; handlers run after the step.
+    /// </summary>
+    void OnBeginCollide(Arbiter arbiter)
+    {
+        ref var cd = ref arbiter.Handle.Data;
+        if (!shapeOwners.TryGetValue(cd.Key.Key1, out var a) || !shapeOwners.TryGetValue(cd.Key.Key2, out var b)) return;
+        long key = PairKey(a, b);
+        if (touchingNext.ContainsKey(key)) return;
+        touchingNext[key] = (a, b);
+        if (!touching.ContainsKey(key)) AddEnter(ref cd, a, b);
+    }
+
     void FindContactChanges()
     {
-        touchingNext.Clear();
         var contacts = jitter.RawData.ActiveContacts;
         CollectContacts(contacts);
         CollectContacts(jitter.RawData.InactiveContacts);
@@ -148,25 +165,29 @@ public sealed partial class PhysicsWorld
             if (!shapeOwners.TryGetValue(cd.Key.Key1, out var a) || !shapeOwners.TryGetValue(cd.Key.Key2, out var b)) continue;
             long key = PairKey(a, b);
             if (!touchingNext.TryAdd(key, (a, b))) continue;
-            if (touching.ContainsKey(key)) continue;
-
-            // New contact: the normal pushes the second shape's body away from the first's.
-            var b1 = a.shape!.RigidBody!;
-            var b2 = b.shape!.RigidBody!;
-            var sum = Vector3.Zero;
-            var normal = Vector3.Zero;
-            int n = 0;
-            for (int k = 0; k < 4; k++)
-            {
-                if ((cd.UsageMask & (1u << k)) == 0) continue;
-                ref var c = ref SlotOf(ref cd, k);
-                sum += (Vector3)(b1.Position + c.RelativePosition1) + (Vector3)(b2.Position + c.RelativePosition2);
-                normal = c.Normal;
-                n++;
-            }
-            var point = sum / (2f * n);
-            contactEvents.Add(new PendingContact(a, b, point, Vector3.Normalize(normal), VelocityOf(a), VelocityOf(b), true));
+            if (!touching.ContainsKey(key)) AddEnter(ref cd, a, b);
         }
+    }
+
+    void AddEnter(ref ContactData cd, Collider a, Collider b)
+    {
+        // The normal pushes the second shape's body away from the first's.
+        var b1 = a.shape!.RigidBody!;
+        var b2 = b.shape!.RigidBody!;
+        var sum = Vector3.Zero;
+        var normal = Vector3.Zero;
+        int n = 0;
+        for (int k = 0; k < 4; k++)
+        {
+            if ((cd.UsageMask & (1u << k)) == 0) continue;
+            ref var c = ref SlotOf(ref cd, k);
+            sum += (Vector3)(b1.Position + c.RelativePosition1) + (Vector3)(b2.Position + c.RelativePosition2);
+            normal = c.Normal;
+            n++;
+        }
+        var point = n > 0 ? sum / (2f * n) : ((Vector3)b1.Position + (Vector3)b2.Position) * 0.5f;
+        if (normal == Vector3.Zero) normal = Vector3.Normalize((Vector3)(b2.Position - b1.Position) + new Vector3(0, 1e-6f, 0));
+        contactEvents.Add(new PendingContact(a, b, point, Vector3.Normalize(normal), VelocityOf(a), VelocityOf(b), true));
     }
 
     static ref ContactData.Contact SlotOf(ref ContactData cd, int k)
@@ -262,11 +283,14 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    static bool Alive(Collider c) => c.IsAlive && c.GameObject.ActiveInHierarchy;
+    // The receiving side must still be in play; the other side only has to exist, so both sides hear of a
+    // contact even when the first handler destroys or hides its own object.
+    static bool Receives(Collider c) => c.IsAlive && c.GameObject.ActiveInHierarchy;
+    static bool Exists(Collider c) => !c.IsDestroyed && !c.GameObject.IsDestroyed;
 
     void CallCollision(Collider self, Collider other, Vector3 point, Vector3 normal, Vector3 relativeVelocity, bool enter)
     {
-        if (!Alive(self) || !Alive(other)) return;
+        if (!Receives(self) || !Exists(other)) return;
         Collision? collision = null;
         foreach (var target in Targets(self))
             foreach (var handler in target.GetComponents<ICollisionHandler>())
@@ -287,7 +311,7 @@ public sealed partial class PhysicsWorld
 
     void CallTrigger(Collider self, Collider other, bool enter)
     {
-        if (!Alive(self) || !Alive(other)) return;
+        if (!Receives(self) || !Exists(other)) return;
         foreach (var target in Targets(self))
             foreach (var handler in target.GetComponents<ITriggerHandler>())
             {

@@ -96,6 +96,12 @@ public sealed partial class PhysicsWorld
     {
         var b = c.staticBody ??= Acquire(c);
         ClearShapes(b);
+        if (b.MotionType != MotionType.Static)
+        {
+            b.Velocity = JVector.Zero;
+            b.AngularVelocity = JVector.Zero;
+            b.MotionType = MotionType.Static;
+        }
         var scale = c.Transform.LossyScale;
         c.placement = new Placement { Position = Vector3.Zero, Rotation = Quaternion.Identity, Scale = scale };
         var shape = new ColliderShape(c, c.CreateShape(scale), (JVector)(scale * c.Center), JMatrix.Identity, c.IsTrigger);

@@ -172,7 +172,13 @@ public sealed partial class PhysicsWorld
 
     JBody Acquire(object owner)
     {
-        var b = spareBodies.Count > 0 ? spareBodies.Pop() : jitter.CreateRigidBody();
+        JBody b;
+        if (spareBodies.Count > 0) b = spareBodies.Pop();
+        else
+        {
+            b = jitter.CreateRigidBody();
+            b.BeginCollide += OnBeginCollide;
+        }
         b.Tag = owner;
         return b;
     }
@@ -230,7 +236,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Inverse world inertia times <paramref name="v"/>: the angular velocity change of a torque impulse.</summary>
     internal static Vector3 ApplyInverseInertia(JBody b, Vector3 v)
     {
-        if (b.MotionType != MotionType.Dynamic) return Vector3.Zero;
+        if (b.MotionType != MotionType.Dynamic || v == Vector3.Zero) return Vector3.Zero;
         Quaternion q = b.Orientation;
         var local = (JVector)Vector3.Transform(v, Quaternion.Conjugate(q));
         var inv = b.InverseInertia;
