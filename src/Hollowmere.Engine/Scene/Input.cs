@@ -1,0 +1,59 @@
+using System.Numerics;
+
+namespace Hollowmere.Engine.Scene;
+
+/// <summary>
+/// The single touch (or mouse) the game reads. Positions are screen pixels, origin bottom left.
+/// The host feeds one sample per frame. While the current touch began on a UI control, the scene's
+/// view of it (<see cref="Held"/>, <see cref="Pressed"/>, <see cref="Released"/>) stays quiet, so a tap
+/// on a button does not also swing the pickaxe.
+/// </summary>
+public static class Input
+{
+    static bool held, pressed, released;
+
+    public static bool RawHeld => held;
+    public static bool RawPressed => pressed;
+    public static bool RawReleased => released;
+    public static Vector2 Position { get; private set; }
+    public static Vector2 PreviousPosition { get; private set; }
+    public static Vector2 Delta => Position - PreviousPosition;
+
+    /// <summary>Set by the canvas when the current touch started on a control; cleared on release.</summary>
+    public static bool CapturedByUI { get; set; }
+
+    public static bool Held => held && !CapturedByUI;
+    public static bool Pressed => pressed && !CapturedByUI;
+    public static bool Released => released && !CapturedByUI;
+
+    /// <summary>Raised after every sample, before the frame; the canvas routes the pointer here.</summary>
+    public static event Action? Sampled;
+
+    public static void Feed(bool isHeld, Vector2 position)
+    {
+        bool releasedLastFrame = released;
+        pressed = isHeld && !held;
+        released = !isHeld && held;
+        if (releasedLastFrame && !isHeld) CapturedByUI = false;
+        if (pressed) CapturedByUI = false;
+        held = isHeld;
+        PreviousPosition = pressed ? position : Position;
+        Position = position;
+        Sampled?.Invoke();
+    }
+
+    public static void Reset()
+    {
+        held = pressed = released = false;
+        CapturedByUI = false;
+        Position = PreviousPosition = Vector2.Zero;
+    }
+}
+
+/// <summary>The window (or virtual screen) size in pixels.</summary>
+public static class Screen
+{
+    public static int Width { get; set; } = 540;
+    public static int Height { get; set; } = 960;
+    public static Vector2 Size => new(Width, Height);
+}
