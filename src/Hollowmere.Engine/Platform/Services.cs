@@ -29,8 +29,9 @@ public static class Services
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(dataFolder);
         var newStorage = new DataFolderStorage(dataFolder);
-        Install(clock ?? SystemClock.Instance, new PreferenceStore(newStorage.Root), newStorage);
+        // The log first, so a warning about damaged preferences lands in the file too.
         Log.Attach(newStorage.Root);
+        Install(clock ?? SystemClock.Instance, new PreferenceStore(newStorage.Root), newStorage);
     }
 
     public static void Install(IClock clock, PreferenceStore prefs, IStorage storage)
