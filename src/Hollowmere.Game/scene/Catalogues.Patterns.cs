@@ -94,8 +94,8 @@ public static class EtchPatternPictures
             for (int x = 0; x < Width; x++)
             {
                 float a = canvas.Alpha(x, y);
-                // Fully transparent pixels stay (0, 0, 0, 0) so the background is clean black-transparent.
-                if (a > 0) picture.SetPixel(x, y, new Vector4(1f, 1f, 1f, a));
+                // Pixels too faint for one step of alpha stay (0, 0, 0, 0): the background is clean transparent black.
+                if (a >= 0.5f / 255f) picture.SetPixel(x, y, new Vector4(1f, 1f, 1f, a));
             }
         return picture;
     }
@@ -243,10 +243,16 @@ public static class EtchPatternPictures
         foreach (var (x, height, width, phase) in tongues)
         {
             var outline = new List<Vector2>();
-            for (float t = 0; t <= 1.0001f; t += 0.05f)
+            for (int i = 0; i <= 20; i++)
+            {
+                float t = i / 20f;
                 outline.Add(V(x - width * Taper(t) + Sway(t, phase), 12 + t * height));
-            for (float t = 1; t >= -0.0001f; t -= 0.05f)
+            }
+            for (int i = 20; i >= 0; i--)
+            {
+                float t = i / 20f;
                 outline.Add(V(x + width * Taper(t) + Sway(t, phase), 12 + t * height));
+            }
             c.Polygon(outline);
         }
 
