@@ -5,10 +5,7 @@ namespace Hollowmere.Engine.Hosting;
 /// <summary>The scenes a host can build, by name ("game", "engine").</summary>
 public static class SceneCatalog
 {
-    static readonly Dictionary<string, Action<World>> builders = new(StringComparer.OrdinalIgnoreCase)
-    {
-        ["engine"] = EngineTestScene.Build,
-    };
+    static readonly Dictionary<string, Action<World>> builders = new(StringComparer.OrdinalIgnoreCase);
 
     public static void Register(string name, Action<World> build) => builders[name] = build;
 
