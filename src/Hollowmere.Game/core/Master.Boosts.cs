@@ -72,13 +72,16 @@ public partial class Master
         Boosting = false;
     }
 
+    // Saved and pause times are UTC; one read back without a kind is taken as UTC, not shifted as local time.
+    static DateTime AsUtc(DateTime t) => t.Kind == DateTimeKind.Local ? t.ToUniversalTime() : DateTime.SpecifyKind(t, DateTimeKind.Utc);
+
     int GetClaimStacks() => Math.Min(Services.Prefs.GetInt("ClaimStacks", defaultClaimStacks), maxClaimStacks);
 
     /// <summary>Pays the rack's income for the time since <paramref name="timeStamp"/> and offers the bigger claim.</summary>
     public void AwayTimeEarnings(DateTime timeStamp, bool fromPause)
     {
         var prefs = Services.Prefs;
-        double elapsed = (Services.Clock.UtcNow - timeStamp.ToUniversalTime()).TotalSeconds;
+        double elapsed = (Services.Clock.UtcNow - AsUtc(timeStamp)).TotalSeconds;
         if (elapsed > 0 && elapsed < maxAwaySeconds)
         {
             int counted = prefs.GetInt("TimeSinceLastFreeGift", 0);

@@ -1,3 +1,4 @@
+using Hollowmere.Engine.Hosting;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Game;
 
@@ -36,6 +37,48 @@ public sealed class StartUpTests : IDisposable
         Assert.False(core.UI.homeScreenShown);
         Assert.Equal(GameStageHandler.Phase.Mining, core.Line.currentPhase);
         Assert.DoesNotContain(SocialEventsHandler.LoggedEvents, e => e.eventName == "Error");
+    }
+
+    [Fact]
+    public void FirstRunOnTheHeadlessHost()
+    {
+        GameCore? core = null;
+        using (var host = new HeadlessHost(w => core = GameCoreScene.Build(w)))
+        {
+            host.RunSeconds(6f);
+            Assert.Equal(1, core!.Master.level);
+            Assert.Equal(0, core.Master.money);
+            Assert.True(Master.Tutorial);
+            Assert.True(Master.SuspendSave);
+            Assert.True(DateText.TryParseRoundTrip(Services.Prefs.GetString("InstallTimeStamp"), out var installed));
+            Assert.InRange(installed, FakeClock.DefaultStart, FakeClock.DefaultStart.AddSeconds(1)); // the host's first frame
+            Assert.Matches(@"^\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\.\d{7}Z$", Services.Prefs.GetString("InstallTimeStamp"));
+            Assert.False(File.Exists(Path.Combine(host.DataFolder, Master.saveFileName)));
+        }
+    }
+
+    [Fact]
+    public void DeleteSaveRemovesOnlyThePlayerFileAndQuits()
+    {
+        var core = fixture.Build();
+        fixture.Run(0.1f);
+        core.Master.level = 3;
+        core.Master.SaveGame();
+        core.Master.level = 4;
+        core.Master.SaveGame();
+        File.WriteAllText(Path.Combine(fixture.Folder, "world.hmsd"), "world");
+
+        core.Master.DeleteSave();
+
+        Assert.False(File.Exists(fixture.SavePath));
+        Assert.True(File.Exists(fixture.SavePath + "bu"));
+        Assert.True(File.Exists(Path.Combine(fixture.Folder, "world.hmsd")));
+        Assert.True(fixture.World.QuitRequested);
+        Assert.False(Master.SaveFileExists());
+
+        var next = fixture.Restart();
+        fixture.Run(0.1f);
+        Assert.Equal(3, next.Master.level); // the backup is found on the next start
     }
 
     [Fact]
