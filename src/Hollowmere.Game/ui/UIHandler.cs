@@ -65,7 +65,7 @@ public partial class UIHandler : Component
         var prefs = Services.Prefs;
         if (prefs.GetInt("ShowingFreeGift", 0) == 1)
         {
-            if (!double.TryParse(prefs.GetString("FreeGiftAmount", "0"), out double amount)) amount = 0;
+            if (!double.TryParse(prefs.GetString("FreeGiftAmount", "0"), System.Globalization.NumberStyles.Float, NumberFormat.Culture, out double amount)) amount = 0;
             if (amount > 0) ShowFreeGiftButton(amount, false);
             else prefs.SetInt("ShowingFreeGift", 0);
         }
@@ -155,7 +155,7 @@ public partial class UIHandler : Component
     {
         freeGiftAmount = giftAmount;
         Services.Prefs.SetInt("ShowingFreeGift", 1);
-        Services.Prefs.SetString("FreeGiftAmount", giftAmount.ToString());
+        Services.Prefs.SetString("FreeGiftAmount", giftAmount.ToString(NumberFormat.Culture));
     }
 
     public void HideFreeGiftButton()
