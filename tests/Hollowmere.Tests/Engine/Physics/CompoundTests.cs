@@ -74,7 +74,9 @@ public class CompoundTests
         Assert.True(loose.Transform.Position.Y > 0.5f);
         Assert.Equal(Vector3.Zero, rock.Transform.Position);
         // The rock keeps two pieces; the detached one is hit on its own.
-        Assert.True(s.Physics.Raycast(new Vector3(1, 0, -5), Vector3.UnitZ, out var hit, 10f) == false || hit.Rigidbody != rb);
+        Assert.False(s.Physics.Raycast(new Vector3(1, 0, -5), Vector3.UnitZ, out _, 10f));
+        Assert.True(s.Physics.Raycast(new Vector3(1, loose.Transform.Position.Y, -5), Vector3.UnitZ, out var hit, 10f));
+        Assert.Same(free, hit.Rigidbody);
         Assert.True(s.Physics.Raycast(new Vector3(-1, 0, -5), Vector3.UnitZ, out hit, 10f));
         Assert.Same(rb, hit.Rigidbody);
     }
