@@ -1,32 +1,116 @@
 namespace Hollowmere.Engine.Platform;
 
-/// <summary>The game's log. Warnings are kept in memory so tests can read them.</summary>
+/// <summary>
+/// The game's log. Warnings and errors are kept in memory so tests can read them; once
+/// <see cref="Attach"/> is called every line is also appended to "game.log" in the data folder.
+/// </summary>
 public static class Log
 {
+    public const string FileName = "game.log";
+
+    // A long session must not grow memory without bound; tests only look at recent entries.
+    const int MaxKeptWarnings = 1000;
+    // Past this size the old log is set aside at start-up so the folder does not fill up.
+    const long MaxFileBytes = 1024 * 1024;
+
     static readonly List<string> warnings = new();
     static readonly object gate = new();
+    static StreamWriter? file;
 
     public static IReadOnlyList<string> Warnings { get { lock (gate) return warnings.ToArray(); } }
+
+    /// <summary>Full path of the attached log file, or null while only the console is written.</summary>
+    public static string? FilePath { get; private set; }
 
     public static void Info(string message) => Write("info", message);
 
     public static void Warning(string message)
     {
-        lock (gate) warnings.Add(message);
+        Keep(message);
         Write("warning", message);
     }
 
     public static void Error(string message)
     {
-        lock (gate) warnings.Add(message);
+        Keep(message);
         Write("error", message);
     }
 
     public static void ClearWarnings() { lock (gate) warnings.Clear(); }
 
+    /// <summary>
+    /// Starts appending to "game.log" in <paramref name="dataFolder"/>. Best effort: if the file
+    /// cannot be opened the game goes on with the console only.
+    /// </summary>
+    public static void Attach(string dataFolder)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(dataFolder);
+        lock (gate)
+        {
+            CloseFile();
+            string path = Path.Combine(Path.GetFullPath(dataFolder), FileName);
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                var info = new FileInfo(path);
+                if (info.Exists && info.Length > MaxFileBytes)
+                    File.Move(path, path + ".old", overwrite: true);
+                var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+                file = new StreamWriter(stream) { AutoFlush = true };
+                FilePath = path;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+            {
+                file = null;
+                FilePath = null;
+                Console.Error.WriteLine($"[warning] Could not open the log file {path}: {e.Message}");
+            }
+        }
+    }
+
+    /// <summary>Stops writing the log file (the console and the in-memory list go on).</summary>
+    public static void Detach()
+    {
+        lock (gate) CloseFile();
+    }
+
+    static void Keep(string message)
+    {
+        lock (gate)
+        {
+            if (warnings.Count >= MaxKeptWarnings) warnings.RemoveAt(0);
+            warnings.Add(message);
+        }
+    }
+
     static void Write(string level, string message)
     {
+        lock (gate)
+        {
+            if (file != null)
+            {
+                try
+                {
+                    file.WriteLine($"{DateText.ToRoundTrip(DateTime.UtcNow)} [{level}] {message}");
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+                {
+                    // A full disk or a vanished folder must not take the game down with it.
+                    CloseFile();
+                }
+            }
+        }
         if (Environment.GetEnvironmentVariable("HOLLOWMERE_QUIET") == "1") return;
         Console.Error.WriteLine($"[{level}] {message}");
+    }
+
+    static void CloseFile()
+    {
+        var f = file;
+        file = null;
+        FilePath = null;
+        if (f == null) return;
+        try { f.Dispose(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException) { }
     }
 }

@@ -1,0 +1,102 @@
+using Hollowmere.Engine.Platform;
+
+namespace Hollowmere.Tests.Engine.Platform;
+
+public class PreferenceStoreTests
+{
+    [Fact]
+    public void Values_survive_a_restart_on_the_same_folder()
+    {
+        using var dir = new TempFolder();
+        var first = new PreferenceStore(dir.Path);
+        first.SetInt("coins", 42);
+        first.SetString("name", "Ebba \"the\" Smith — ✓");
+        first.SetInt("flip", 1);
+        first.SetString("flip", "now a string");
+        first.SetInt("gone", 7);
+        first.DeleteKey("gone");
+        first.SetInt("negative", int.MinValue);
+
+        // No Save() call: every change must already be on disk.
+        var second = new PreferenceStore(dir.Path);
+        Assert.Equal(42, second.GetInt("coins"));
+        Assert.Equal("Ebba \"the\" Smith — ✓", second.GetString("name"));
+        Assert.Equal("now a string", second.GetString("flip"));
+        Assert.Equal(0, second.GetInt("flip"));
+        Assert.False(second.HasKey("gone"));
+        Assert.Equal(int.MinValue, second.GetInt("negative"));
+        Assert.Empty(Log.Warnings);
+        Assert.False(File.Exists(dir.File("prefs.json.tmp")));
+
+        second.DeleteAll();
+        Assert.Equal(0, new PreferenceStore(dir.Path).Count);
+    }
+
+    [Fact]
+    public void Missing_file_and_missing_keys_give_defaults_silently()
+    {
+        using var dir = new TempFolder();
+        var store = new PreferenceStore(dir.Path);
+        Assert.Equal(5, store.GetInt("absent", 5));
+        Assert.Equal("fallback", store.GetString("absent", "fallback"));
+        Assert.Equal("", store.GetString("absent"));
+        Assert.False(store.HasKey("absent"));
+        Assert.Empty(Log.Warnings);
+    }
+
+    [Theory]
+    [InlineData("{ this is not json")]
+    [InlineData("")]
+    [InlineData("[1, 2, 3]")]
+    [InlineData("{\"music\": 1.5}")]
+    [InlineData("{\"big\": 99999999999}")]
+    [InlineData("{\"nested\": {\"a\": 1}}")]
+    [InlineData("{\"ok\": 1, \"flag\": true}")]
+    public void Corrupt_file_gives_defaults_one_warning_and_is_kept_aside(string content)
+    {
+        using var dir = new TempFolder();
+        File.WriteAllText(dir.File("prefs.json"), content);
+
+        var store = new PreferenceStore(dir.Path);
+
+        Assert.Equal(0, store.Count);
+        Assert.Equal(3, store.GetInt("ok", 3));
+        Assert.Single(Log.Warnings);
+        Assert.Equal(content, File.ReadAllText(dir.File("prefs.json.corrupt")));
+
+        store.SetInt("after", 9);
+        Assert.Equal(9, new PreferenceStore(dir.Path).GetInt("after"));
+        Assert.Single(Log.Warnings);
+    }
+
+    [Fact]
+    public void Unwritable_folder_keeps_values_in_memory_and_warns_once()
+    {
+        using var dir = new TempFolder();
+        // A folder below a plain file cannot be created, even by root.
+        File.WriteAllText(dir.File("blocker"), "x");
+        string folder = Path.Combine(dir.File("blocker"), "data");
+
+        var store = new PreferenceStore(folder);
+        store.SetInt("volume", 3);
+        store.SetString("name", "Ada");
+        store.SetInt("volume", 4);
+
+        Assert.Equal(4, store.GetInt("volume"));
+        Assert.Equal("Ada", store.GetString("name"));
+        Assert.False(store.Save());
+        Assert.Single(Log.Warnings);
+    }
+
+    [Fact]
+    public void In_memory_store_writes_nothing()
+    {
+        using var dir = new TempFolder();
+        var store = new PreferenceStore();
+        store.SetInt("a", 1);
+        Assert.True(store.Save());
+        Assert.Null(store.FilePath);
+        Assert.Equal(1, store.GetInt("a"));
+        Assert.Empty(Directory.GetFiles(dir.Path));
+    }
+}
