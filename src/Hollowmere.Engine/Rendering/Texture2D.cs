@@ -120,7 +120,7 @@ public sealed class Texture2D
     }
 
     /// <summary>RGBA bytes row by row from the top, as a GPU upload wants them.</summary>
-    internal void CopyRgba8TopDown(Span<byte> dest)
+    public void CopyRgba8TopDown(Span<byte> dest)
     {
         if (dest.Length < pixels.Length * 4) throw new ArgumentException("Destination too small.", nameof(dest));
         int o = 0;
@@ -136,7 +136,7 @@ public sealed class Texture2D
     }
 
     /// <summary>RGBA bytes row by row from the bottom (GL's own row order).</summary>
-    internal void CopyRgba8BottomUp(Span<byte> dest)
+    public void CopyRgba8BottomUp(Span<byte> dest)
     {
         if (dest.Length < pixels.Length * 4) throw new ArgumentException("Destination too small.", nameof(dest));
         int o = 0;
