@@ -81,15 +81,20 @@ public abstract class Selectable : Component, IPointerPressHandler
     {
         Vector4 targetTint = !IsInteractable ? DisabledTint : IsPressed ? PressedTint : NormalTint;
         float targetScale = IsPressed ? PressedScale : 1f;
-        float k = snap || FeedbackTime <= 0 ? 1f : Math.Clamp(Time.DeltaTime / FeedbackTime, 0f, 1f);
-        tint = Vector4.Lerp(tint, targetTint, k);
-        scale += (targetScale - scale) * k;
+        // Moves at a steady pace so the change takes FeedbackTime and then sits exactly on its target.
+        float step = snap || FeedbackTime <= 0 ? float.PositiveInfinity : Time.DeltaTime / FeedbackTime;
+        tint = new Vector4(Toward(tint.X, targetTint.X, step), Toward(tint.Y, targetTint.Y, step),
+            Toward(tint.Z, targetTint.Z, step), Toward(tint.W, targetTint.W, step));
+        scale = Toward(scale, targetScale, step * MathF.Max(0.01f, MathF.Abs(1f - PressedScale)));
         if (TargetGraphic is { IsDestroyed: false } g)
         {
             g.Tint = tint;
             g.RectTransform.FeedbackScale = scale;
         }
     }
+
+    static float Toward(float from, float to, float maxStep) =>
+        MathF.Abs(to - from) <= maxStep ? to : from + MathF.Sign(to - from) * maxStep;
 
     public virtual void OnPointerDown(PointerEventData e) => press = e;
     public virtual void OnPointerUp(PointerEventData e) => press = null;

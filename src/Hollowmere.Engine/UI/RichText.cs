@@ -81,9 +81,10 @@ public static class RichText
             if (c == '<' || c == '\n') return false;
         }
         if (end < 0) return false;
-        var inner = text.AsSpan(start + 1, end - start - 1).Trim();
+        // The name follows the bracket at once: "a < b" is a comparison, not a tag.
+        var inner = text.AsSpan(start + 1, end - start - 1).TrimEnd();
         bool closing = inner.Length > 0 && inner[0] == '/';
-        if (closing) inner = inner[1..].TrimStart();
+        if (closing) inner = inner[1..];
         int n = 0;
         while (n < inner.Length && char.IsAsciiLetter(inner[n])) n++;
         if (n == 0) return false;

@@ -52,7 +52,8 @@ public sealed class ScrollRect : Component, IDragHandler
         if (Content == null) return;
         IsDragging = true;
         Velocity = Vector2.Zero;
-        dragStartPointer = ToCanvas(e.Position);
+        // From where the finger went down, so the content stays under it once the drag is recognised.
+        dragStartPointer = ToCanvas(e.PressPosition);
         dragStartContent = Content.AnchoredPosition;
         lastContentPos = dragStartContent;
         hadFrame = false;
