@@ -1,4 +1,6 @@
 using Hollowmere.Engine.Scene;
+using Hollowmere.Engine.UI;
+using RL = Raylib_cs;
 
 namespace Hollowmere.Desktop;
 
@@ -41,8 +43,9 @@ static class TextEntry
 {
     public static void Feed()
     {
-        // Enable once Hollowmere.Engine.UI.TextInput exists (branch ui):
-        // for (int c = Raylib_cs.Raylib.GetCharPressed(); c != 0; c = Raylib_cs.Raylib.GetCharPressed()) Hollowmere.Engine.UI.TextInput.Type(char.ConvertFromUtf32(c));
-        // if (Raylib_cs.Raylib.IsKeyPressed(Raylib_cs.KeyboardKey.Backspace)) Hollowmere.Engine.UI.TextInput.Backspace(); if (Raylib_cs.Raylib.IsKeyPressed(Raylib_cs.KeyboardKey.Enter)) Hollowmere.Engine.UI.TextInput.Submit();
+        // Drain the key queue even when no field is focused, so old keys do not arrive later.
+        for (int c = RL.Raylib.GetCharPressed(); c != 0; c = RL.Raylib.GetCharPressed()) TextInput.FeedCodepoint(c);
+        if (RL.Raylib.IsKeyPressed(RL.KeyboardKey.Backspace) || RL.Raylib.IsKeyPressedRepeat(RL.KeyboardKey.Backspace)) TextInput.Backspace();
+        if (RL.Raylib.IsKeyPressed(RL.KeyboardKey.Enter) || RL.Raylib.IsKeyPressed(RL.KeyboardKey.KpEnter)) TextInput.Submit();
     }
 }

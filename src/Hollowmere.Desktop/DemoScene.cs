@@ -102,6 +102,14 @@ static class DemoScene
             go.Transform.EulerAngles = new Vector3(i * 23 % 360, i * 47 % 360, 0);
         }
 
+        // Rock fragments fading out: lit, alpha-blended, sorted back to front.
+        for (int i = 0; i < 3; i++)
+        {
+            var fade = new Material(ShaderKind.Transparent, "Fading") { Color = new Color(0.55f, 0.5f, 0.46f, 0.75f - i * 0.25f) };
+            var frag = Spawn("Fragment", rockMesh, fade, new Vector3(-0.3f + i * 0.35f, 0.55f, 0.9f));
+            frag.Transform.LocalScale = new Vector3(0.3f);
+        }
+
         // A picture rewritten every frame on a quad (the etching reveals work this way).
         var canvasTex = new Texture2D(64, 64, "Live") { FilterMode = FilterMode.Point };
         var paper = new Material(ShaderKind.Unlit, "Paper") { MainTexture = canvasTex };
