@@ -18,6 +18,7 @@ public partial class GameStageHandler
     public float dimForEtch = 0.6f;
     public GameObject? anvil, castingTable, crucible, fluidSurface, castLiquidObject, fireSystemObject, barCatcher;
     public GameObject? rockPlatform, rockPlatformSides, crucibleRimCollide;
+    public float minCastLiquidLevel, maxCastLiquidLevel;
     public List<OreNugget> oreNuggets = new();
     public float heat;
     public float heatSpeed = 1.1f;

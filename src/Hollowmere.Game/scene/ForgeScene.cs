@@ -1,0 +1,37 @@
+using System.Numerics;
+using Hollowmere.Engine.Hosting;
+using Hollowmere.Engine.Rendering;
+using Hollowmere.Engine.Scene;
+
+namespace Hollowmere.Game;
+
+/// <summary>Builds the game's scene: the game's components, the camera, the light and every station.</summary>
+public static partial class ForgeScene
+{
+    public const string SceneName = "game";
+
+    /// <summary>Makes the scene known to hosts as "game".</summary>
+    public static void Register() => SceneCatalog.Register(SceneName, world => Build(world));
+
+    public static ForgeSceneContext Build(World world, GameCatalogue? catalogue = null)
+    {
+        world.MakeCurrent();
+        GameCoreScene.ResetProcessState();
+        CamTransitionController.ResetStatics();
+        var core = GameCoreScene.Build(world, catalogue);
+        var root = new GameObject("Forge", null, world).Transform;
+
+        var camObject = new GameObject("Main Camera", root, world) { Tag = Camera.MainCameraTag };
+        var camera = camObject.AddComponent<Camera>(c => c.FieldOfView = 50f);
+        var moves = camObject.AddComponent<CamTransitionController>();
+
+        var sunObject = new GameObject("Sun", root, world);
+        sunObject.Transform.LocalEulerAngles = new Vector3(50f, -30f, 0f);
+        var sun = sunObject.AddComponent<Light>(l => { l.Intensity = 1f; l.Shadows = true; });
+        core.Line.sun = sun;
+
+        var ctx = new ForgeSceneContext { World = world, Core = core, Root = root, Camera = camera, CameraMoves = moves, Sun = sun };
+        BuildStations(ctx);
+        return ctx;
+    }
+}
