@@ -1,0 +1,109 @@
+using Hollowmere.Engine.Platform;
+
+namespace Hollowmere.Game;
+
+/// <summary>
+/// Reads and writes the player file and the world file in the data folder, each with a backup copy
+/// (the file name followed by "bu").
+/// </summary>
+public static class DataSerialization
+{
+    public const string BackupSuffix = "bu";
+    /// <summary>A new file is written under this suffix first, then moved over the old one.</summary>
+    public const string TempSuffix = ".tmp";
+
+    const string PlayerWarning = "Error loading save file. ";
+    const string WorldWarning = "Error loading world file. ";
+
+    /// <summary>
+    /// Writes the player graph. The previous non-empty file becomes the backup, and the new file is
+    /// flushed under a temporary name and moved into place, so a crash at any moment leaves the old
+    /// file or the new one whole, never a torn one. Write failures reach the caller.
+    /// </summary>
+    public static void BinarySave(string fileName, PlayerData? data)
+    {
+        if (data is null) return;
+        Write(fileName, SaveWriter.Write(data));
+    }
+
+    public static void BinarySaveWorldData(string fileName, WorldData? data)
+    {
+        if (data is null) return;
+        Write(fileName, SaveWriter.Write(data));
+    }
+
+    /// <summary>
+    /// The player record, or null when the file is missing, empty, unreadable or holds some other
+    /// record. An unreadable file logs "Error loading save file. " and the reason.
+    /// </summary>
+    public static PlayerData? BinaryLoad(string fileName, bool fromBackup) =>
+        Load(fileName, fromBackup, SaveReader.ReadPlayer, PlayerWarning);
+
+    public static WorldData? BinaryLoadWorldData(string fileName, bool fromBackup) =>
+        Load(fileName, fromBackup, SaveReader.ReadWorld, WorldWarning);
+
+    /// <summary>Deletes the file if it exists; its backup stays.</summary>
+    public static void DeleteFile(string fileName) => Services.Storage.Delete(fileName);
+
+    public static bool FileExists(string fileName) => Services.Storage.Exists(fileName);
+
+    public static bool FileBackupExists(string fileName) => Services.Storage.Exists(fileName + BackupSuffix);
+
+    public static string GetPathForFileName(string fileName) => Services.Storage.FullPath(fileName);
+
+    static void Write(string fileName, byte[] bytes)
+    {
+        var storage = Services.Storage;
+        string backup = fileName + BackupSuffix;
+        // An empty main file is what a cut-short write used to leave; it must never replace a good backup.
+        if (storage.Exists(fileName) && storage.Length(fileName) > 0)
+            WriteThroughTemp(storage, backup, temp => storage.Copy(fileName, temp, overwrite: true));
+        WriteThroughTemp(storage, fileName, temp =>
+        {
+            using var stream = storage.Create(temp);
+            stream.Write(bytes);
+        });
+    }
+
+    static void WriteThroughTemp(IStorage storage, string name, Action<string> writeTemp)
+    {
+        string temp = name + TempSuffix;
+        try
+        {
+            writeTemp(temp);
+            storage.MoveAtomically(temp, name);
+        }
+        catch
+        {
+            try
+            {
+                storage.Delete(temp);
+            }
+            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException)
+            {
+                // The original failure is the one worth reporting; a stale temp file is overwritten next time.
+            }
+            throw;
+        }
+    }
+
+    static T? Load<T>(string fileName, bool fromBackup, Func<byte[], T?> read, string warning) where T : class
+    {
+        string name = fromBackup ? fileName + BackupSuffix : fileName;
+        try
+        {
+            var storage = Services.Storage;
+            if (!storage.Exists(name)) return null;
+            long length = storage.Length(name);
+            if (length == 0) return null;
+            if (length > SaveReader.MaxFileBytes)
+                throw new InvalidDataException($"The file is {length} bytes long, more than a save file can be.");
+            return read(storage.ReadAllBytes(name));
+        }
+        catch (Exception e)
+        {
+            Log.Warning(warning + e.Message);
+            return null;
+        }
+    }
+}

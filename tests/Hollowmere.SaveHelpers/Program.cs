@@ -1,0 +1,45 @@
+using System.Numerics;
+using Hollowmere.Engine.Platform;
+using G = Hollowmere.Game;
+
+namespace Hollowmere.SaveHelpers;
+
+/// <summary>
+/// The crash test's child: "save-loop DATA_DIR FIRST" saves the player file over and over, the
+/// n-th save holding money FIRST + n, and prints each number once its save has returned.
+/// </summary>
+public static class Program
+{
+    public const string PlayerFile = "hollowmere.hmsd";
+
+    public static int Main(string[] args)
+    {
+        if (args.Length != 3 || args[0] != "save-loop" || !long.TryParse(args[2], out long first))
+        {
+            Console.Error.WriteLine("usage: save-loop DATA_DIR FIRST");
+            return 2;
+        }
+        Services.Install(args[1]);
+        for (long n = first; ; n++)
+        {
+            G.DataSerialization.BinarySave(PlayerFile, Sample(n));
+            Console.Out.WriteLine(n);
+            Console.Out.Flush();
+        }
+    }
+
+    /// <summary>A rack of swords sharing materials, all derived from n, so a reader can check every value.</summary>
+    public static G.PlayerData Sample(long n)
+    {
+        var iron = new G.ForgeMaterial("Iron", new Vector4(0.5f, 0.5f, 0.55f, 1f), 0, 10 + n, 8, 1, true);
+        var gold = new G.ForgeMaterial("Gold", new Vector4(1f, 0.8f, 0.1f, 1f), 2, 120.5, 2, 5, false);
+        var swords = new List<G.ForgedItem?>();
+        for (int i = 0; i < 12; i++)
+            swords.Add(i % 4 == 3 ? null : new G.ForgedItem($"Blade {n}-{i}", new List<G.ForgeMaterial> { iron, gold, iron }, i, i % 3, i % 2, 1));
+        var upgrades = new List<G.Upgrade>();
+        for (int i = 0; i < 15; i++)
+            upgrades.Add(new G.Upgrade { name = $"Upgrade {i}", level = n + i, unlocked = new List<int> { 0, i }, nextVideoLevel = n + i + 3 });
+        return new G.PlayerData(new DateTime(2024, 3, 1, 0, 0, 0, DateTimeKind.Utc).AddSeconds(n), n, n, swords, upgrades,
+            1, 2, 3, new G.Boost(G.Master.BoostType.HammerPower, 30f));
+    }
+}
