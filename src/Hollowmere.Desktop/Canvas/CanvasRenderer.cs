@@ -12,23 +12,25 @@ namespace Hollowmere.Desktop.Canvas;
 /// inside BeginDrawing). Load after the window exists; Unload before it closes. Glyphs are placed with
 /// the engine's font metrics, so the picture matches the layout the game and the tests see.
 /// </summary>
-public sealed class CanvasRenderer
+public static class CanvasRenderer
 {
     /// <summary>Atlas size of the fonts; larger text is scaled up from it.</summary>
     public const int FontAtlasSize = 48;
 
-    Font regular, bold;
-    bool regularOwned, boldOwned;
-    Texture2D white, disc;
-    readonly Dictionary<SpriteShape, Texture2D> icons = new();
-    readonly Dictionary<int, Texture2D> rings = new();
-    readonly Dictionary<Sprite, (Texture2D texture, int version)> pictures = new();
-    readonly Stack<UIRect> clips = new();
-    int screenHeight;
+    static Font regular, bold;
+    static bool regularOwned, boldOwned;
+    static Texture2D white, disc;
+    static readonly Dictionary<SpriteShape, Texture2D> icons = new();
+    static readonly Dictionary<int, Texture2D> rings = new();
+    static readonly Dictionary<Sprite, (Texture2D texture, int version)> pictures = new();
+    static readonly Stack<UIRect> clips = new();
+    static int screenHeight;
+    static Vector2 scissorOffset;
+    static float scissorZoom = 1f;
 
-    public bool IsLoaded { get; private set; }
+    public static bool IsLoaded { get; private set; }
     /// <summary>Whether the DejaVu files were found (otherwise raylib's own font draws the text).</summary>
-    public bool HasTrueTypeFonts => regularOwned && boldOwned;
+    public static bool HasTrueTypeFonts => regularOwned && boldOwned;
 
     /// <summary>The characters put into the font atlases: Latin-1, Latin Extended-A and the punctuation the texts use.</summary>
     public static int[] Codepoints()
@@ -40,7 +42,7 @@ public sealed class CanvasRenderer
         return list.ToArray();
     }
 
-    public void Load()
+    public static void Load()
     {
         if (IsLoaded) return;
         var codepoints = Codepoints();
@@ -87,7 +89,7 @@ public sealed class CanvasRenderer
         return t;
     }
 
-    public void Unload()
+    public static void Unload()
     {
         if (!IsLoaded) return;
         if (regularOwned) Raylib.UnloadFont(regular);
@@ -105,7 +107,7 @@ public sealed class CanvasRenderer
     }
 
     /// <summary>Draws the canvas for a screen of the given size (pixels).</summary>
-    public void Draw(UICanvas canvas, int screenWidth, int screenHeight)
+    public static void Draw(UICanvas canvas, int screenWidth, int screenHeight)
     {
         if (!IsLoaded) throw new InvalidOperationException("CanvasRenderer.Load must run (after the window opens) before Draw.");
         ArgumentNullException.ThrowIfNull(canvas);
@@ -113,9 +115,14 @@ public sealed class CanvasRenderer
     }
 
     /// <summary>Draws a draw list that was built for a screen <paramref name="screenHeightPixels"/> tall.</summary>
-    public void Draw(DrawList list, int screenHeightPixels)
+    public static void Draw(DrawList list, int screenHeightPixels)
     {
         screenHeight = screenHeightPixels;
+        // Drawing follows a 2D camera (the host shifts the canvas into a letterboxed picture), but the
+        // scissor works in window pixels: take the camera's shift and zoom into the clip rectangles.
+        var view = Rlgl.GetMatrixModelview();
+        scissorOffset = new Vector2(view.M14, view.M24);
+        scissorZoom = view.M11 > 0 ? view.M11 : 1f;
         clips.Clear();
         foreach (var command in list)
         {
@@ -139,12 +146,13 @@ public sealed class CanvasRenderer
 
     // ---- coordinates: the canvas is y-up from the bottom, raylib y-down from the top -------------------
 
-    Rectangle ToRaylib(UIRect r) => new(r.X, screenHeight - r.YMax, r.Width, r.Height);
-    Vector2 ToRaylib(Vector2 p) => new(p.X, screenHeight - p.Y);
+    static Rectangle ToRaylib(UIRect r) => new(r.X, screenHeight - r.YMax, r.Width, r.Height);
+    static Vector2 ToRaylib(Vector2 p) => new(p.X, screenHeight - p.Y);
 
-    void Scissor(UIRect r)
+    static void Scissor(UIRect r)
     {
         var rr = ToRaylib(r);
+        rr = new Rectangle(scissorOffset.X + rr.X * scissorZoom, scissorOffset.Y + rr.Y * scissorZoom, rr.Width * scissorZoom, rr.Height * scissorZoom);
         int x0 = (int)MathF.Floor(rr.X), y0 = (int)MathF.Floor(rr.Y);
         int x1 = (int)MathF.Ceiling(rr.X + rr.Width), y1 = (int)MathF.Ceiling(rr.Y + rr.Height);
         Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
@@ -156,7 +164,7 @@ public sealed class CanvasRenderer
 
     // ---- quads -------------------------------------------------------------------------------------
 
-    void DrawQuad(QuadCommand q)
+    static void DrawQuad(QuadCommand q)
     {
         if (q.Rect.IsEmpty) return;
         var color = ToColor(q.Color);
@@ -177,7 +185,7 @@ public sealed class CanvasRenderer
         }
     }
 
-    void DrawShape(QuadCommand q, Color color)
+    static void DrawShape(QuadCommand q, Color color)
     {
         var sprite = q.Sprite;
         var dest = ToRaylib(q.Rect);
@@ -217,7 +225,7 @@ public sealed class CanvasRenderer
     }
 
     // A rounded rectangle: three bands and four quarter discs from the smooth disc texture.
-    void DrawRounded(Rectangle dest, float radius, float rotation, Color color)
+    static void DrawRounded(Rectangle dest, float radius, float rotation, Color color)
     {
         float r = MathF.Min(radius, MathF.Min(dest.Width, dest.Height) / 2f);
         bool turned = rotation != 0;
@@ -241,7 +249,7 @@ public sealed class CanvasRenderer
     }
 
     // A pie of the sprite's texture: triangles from the centre out to the rectangle's edge.
-    void DrawRadial(QuadCommand q, Color color)
+    static void DrawRadial(QuadCommand q, Color color)
     {
         float amount = Math.Clamp(q.Fill.Amount, 0f, 1f);
         if (amount <= 0) return;
@@ -295,7 +303,7 @@ public sealed class CanvasRenderer
         Rlgl.SetTexture(0);
     }
 
-    Texture2D Ring(float thickness)
+    static Texture2D Ring(float thickness)
     {
         int key = (int)MathF.Round(thickness * 100);
         if (!rings.TryGetValue(key, out var t))
@@ -304,7 +312,7 @@ public sealed class CanvasRenderer
     }
 
     // Game-made pictures and gradients, uploaded on first use and again when their pixels change.
-    Texture2D Picture(Sprite sprite)
+    static Texture2D Picture(Sprite sprite)
     {
         if (pictures.TryGetValue(sprite, out var entry) && entry.version == sprite.Version) return entry.texture;
         if (entry.texture.Id != 0) Raylib.UnloadTexture(entry.texture);
@@ -354,7 +362,7 @@ public sealed class CanvasRenderer
         return d;
     }
 
-    void DrawText(TextCommand t)
+    static void DrawText(TextCommand t)
     {
         var font = t.Bold ? bold : regular;
         var face = Fonts.Get(t.Bold);
