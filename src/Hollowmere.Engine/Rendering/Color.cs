@@ -96,7 +96,7 @@ public readonly struct Color : IEquatable<Color>
     public Vector4 ToVector4() => new(R, G, B, A);
     public static Color FromVector4(Vector4 v) => new(v.X, v.Y, v.Z, v.W);
     public static implicit operator Vector4(Color c) => c.ToVector4();
-    public static explicit operator Color(Vector4 v) => FromVector4(v);
+    public static implicit operator Color(Vector4 v) => FromVector4(v);
 
     public static Color operator *(Color a, Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
     public static Color operator *(Color a, float k) => new(a.R * k, a.G * k, a.B * k, a.A * k);

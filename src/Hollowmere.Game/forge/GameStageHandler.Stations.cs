@@ -1,3 +1,6 @@
+using Hollowmere.Engine.Rendering;
+using Hollowmere.Engine.Scene;
+
 namespace Hollowmere.Game;
 
 // Each station of the line implements its part of the phase machine in its own folder
@@ -5,6 +8,23 @@ namespace Hollowmere.Game;
 // a hook a station does not implement compiles to nothing.
 public partial class GameStageHandler
 {
+    // Scene references and state that more than one station reads. Each station's own fields live
+    // in its folder; the scene builder wires all of them.
+    public GameObject? shop, homeScreenSword;
+    public Sword? hammerItem;
+    public Transform? hammerItemEndPos, hammerItemShowOffPos, etchItemPos;
+    public ParticleSystem? hammerItemSparkles;
+    public Light? sun;
+    public float dimForEtch = 0.6f;
+    public GameObject? anvil, castingTable, crucible, fluidSurface, castLiquidObject, fireSystemObject, barCatcher;
+    public GameObject? rockPlatform, rockPlatformSides, crucibleRimCollide;
+    public List<OreNugget> oreNuggets = new();
+    public float heat;
+    public float heatSpeed = 1.1f;
+    public float defaultHeatSpeed = 1f;
+    /// <summary>0.2 × the chosen blade's extra length, set at round start: longer blades sit further back.</summary>
+    public float curBladeLengthDiff;
+
     // Per-frame phase handlers.
     partial void MiningPhase();
     partial void HeatPhase();

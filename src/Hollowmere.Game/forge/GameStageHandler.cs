@@ -38,6 +38,13 @@ public partial class GameStageHandler : Component
     public int oreRequiredToProgress = 4;
     public bool upgradedThisPhase = true;
 
+    public bool skipMiningUpgrade;
+    public bool homeScreenTransitionComplete;
+    public bool buildSuccess, hammerBroken, showOffTransitionTriggered;
+    public float afterHammerPauseTime;
+    public float timeSinceLastVibrate;
+    public float timeSinceLastInput;
+
     public Pickaxe? pickaxe;
     public Hammer? hammer;
 
@@ -57,6 +64,31 @@ public partial class GameStageHandler : Component
         currentItem = new ForgedItem { blade = currentBlade, hilt = currentHilt, etching = currentEtching };
         currentPhase = Phase.Mining;
     }
+
+    /// <summary>Decides the hammering outcome after a strike: straight within 8 % is a success.</summary>
+    public void CheckCurrentRoundStatus(float progress, float hammerDamage)
+    {
+        if (hammerBroken || buildSuccess) return;
+        if (hammerDamage >= 1f) hammerBroken = true;
+        if (MathF.Abs(progress - 1f) <= 0.08f)
+        {
+            hammerItem?.GetComponent<HammerItem>()?.FixDamage();
+            buildSuccess = true;
+        }
+    }
+
+    /// <summary>Resets the line for a new round and moves the camera to the rocks.</summary>
+    internal void StartForge()
+    {
+        ResetMiningForRound();
+        ResetHeatingForRound();
+        ResetHammeringForRound();
+        currentPhase = Phase.Mining;
+        currentItem = new ForgedItem { blade = currentBlade, hilt = currentHilt, etching = currentEtching };
+    }
+
+    /// <summary>The second round's prompt to buy the cheapest hammer upgrade on arrival at the anvil.</summary>
+    public void HammerUpgradeForceBuy() { }
 
     public static void UpdateCurrentBladeAndHilt(int blade, int hilt)
     {

@@ -1,0 +1,56 @@
+using System.Numerics;
+using Hollowmere.Engine.Physics;
+using Hollowmere.Engine.Rendering;
+using Hollowmere.Engine.Scene;
+
+namespace Hollowmere.Game;
+
+/// <summary>Small helpers for building the scene in code.</summary>
+public static class SceneKit
+{
+    public static Material Lit(Color color, float smoothness = 0.2f, float metallic = 0f, string name = "Lit")
+    {
+        var m = new Material(ShaderKind.Lit, name) { Color = color };
+        m.SetFloat("_Smoothness", smoothness);
+        m.SetFloat("_Metallic", metallic);
+        return m;
+    }
+
+    public static Material Glow(Color color, float emission = 1.5f, string name = "Glow")
+    {
+        var m = new Material(ShaderKind.Lit, name) { Color = color };
+        m.SetColor("_EmissionColor", color);
+        m.SetFloat("_Emission", emission);
+        return m;
+    }
+
+    /// <summary>An object with a mesh renderer, placed in its parent's space.</summary>
+    public static GameObject Solid(string name, Transform? parent, Mesh mesh, Material material,
+        Vector3 localPosition, Vector3? localEuler = null, Vector3? localScale = null, bool castShadows = true)
+    {
+        var go = new GameObject(name, parent);
+        go.Transform.LocalPosition = localPosition;
+        if (localEuler is { } e) go.Transform.LocalEulerAngles = e;
+        if (localScale is { } s) go.Transform.LocalScale = s;
+        go.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.Material = material; r.CastShadows = castShadows; });
+        return go;
+    }
+
+    /// <summary>An empty marker (a position with a rotation).</summary>
+    public static Transform Marker(string name, Transform? parent, Vector3 position, Quaternion? rotation = null)
+    {
+        var t = new GameObject(name, parent).Transform;
+        t.Position = position;
+        if (rotation is { } r) t.Rotation = r;
+        return t;
+    }
+
+    public static BoxCollider AddBox(GameObject go, Vector3 size, Vector3? center = null, bool trigger = false)
+    {
+        var c = go.AddComponent<BoxCollider>();
+        c.Size = size;
+        if (center is { } ctr) c.Center = ctr;
+        c.IsTrigger = trigger;
+        return c;
+    }
+}

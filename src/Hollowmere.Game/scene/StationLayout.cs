@@ -1,0 +1,36 @@
+using System.Numerics;
+
+namespace Hollowmere.Game;
+
+/// <summary>
+/// Where the stations of the line stand. The crucible is at the world origin because the molten
+/// pool and the pouring stream are placed in world coordinates around it; it pours towards −z.
+/// Swords lie along world z at the anvil (the bend map's rows run along z).
+/// </summary>
+public static class StationLayout
+{
+    public const float FloorY = -2.6f;
+    public static readonly Vector3 Crucible = Vector3.Zero;
+    /// <summary>The rock platform beside the crucible, sloping down towards it (+x).</summary>
+    public static readonly Vector3 RockPlatform = new(-2.7f, 0.9f, 0f);
+    /// <summary>The casting table below the crucible's lip on the pouring side.</summary>
+    public static readonly Vector3 CastingTable = new(0f, -1.8f, -2.0f);
+    public static readonly Vector3 Anvil = new(6f, -1.6f, 0f);
+    public static readonly Vector3 EtchBench = new(12f, -1.6f, 0f);
+    public static readonly Vector3 ShineWheel = new(18f, -1.6f, 0f);
+    public static readonly Vector3 StrawMat = new(24f, -1.6f, 0f);
+    public static readonly Vector3 ShowOff = new(30f, 0f, 0f);
+    public static readonly Vector3 Shop = new(0f, -1.6f, 40f);
+}
+
+/// <summary>Physics layers of the scene.</summary>
+public static class Layers
+{
+    public const int Default = 0;
+    public const int Rocks = 8;
+    public const int Nuggets = 9;
+    public const int Sword = 10;
+    public const int Crucible = 11;
+    public const int Tools = 12;
+    public const int Shop = 13;
+}
