@@ -100,7 +100,7 @@ public sealed class RectTransform : Component
     // ---- computed geometry ------------------------------------------------------------------------
 
     /// <summary>The layout rectangle in canvas units for the current <see cref="Screen"/> (scale and turn not applied).</summary>
-    public UIRect Rect => ComputeRect(ParentRect());
+    public UIRect Rect => GameObject.GetComponent<Canvas>() is { } canvas ? canvas.RootRect : ComputeRect(ParentRect());
 
     public float Width => Rect.Width;
     public float Height => Rect.Height;
@@ -132,10 +132,11 @@ public sealed class RectTransform : Component
     {
         for (var t = Transform.Parent; t != null; t = t.Parent)
         {
-            var rt = t.GameObject.GetComponent<RectTransform>();
-            if (rt != null) return rt.Rect;
+            // The canvas decides its own rectangle, even when a graphic on it added a RectTransform.
             var canvas = t.GameObject.GetComponent<Canvas>();
             if (canvas != null) return canvas.RootRect;
+            var rt = t.GameObject.GetComponent<RectTransform>();
+            if (rt != null) return rt.Rect;
         }
         return Canvas.RootRectFor(Screen.Size);
     }
@@ -159,9 +160,11 @@ public sealed class RectTransform : Component
     {
         get
         {
+            if (GameObject.GetComponent<Canvas>() != null) return Matrix3x2.Identity;
             var m = LocalMatrix(Rect);
             for (var t = Transform.Parent; t != null; t = t.Parent)
             {
+                if (t.GameObject.GetComponent<Canvas>() != null) break;
                 var rt = t.GameObject.GetComponent<RectTransform>();
                 if (rt != null) m *= rt.LocalMatrix(rt.Rect);
             }

@@ -50,6 +50,19 @@ public class RectTransformTests : UITest
     }
 
     [Fact]
+    public void A_graphic_on_the_canvas_itself_covers_the_screen_and_leaves_the_children_in_place()
+    {
+        Panel(Canvas.GameObject, new Vector4(0, 0, 0, 0.5f));
+        var child = Element("child", new UIRect(10, 20, 30, 40));
+        Panel(child);
+        Assert.Equal(Canvas.RootRect, Canvas.GetComponent<RectTransform>()!.Rect);
+        Assert.Equal(new UIRect(10, 20, 30, 40), child.GetComponent<RectTransform>()!.Rect);
+        var quads = Canvas.BuildDrawList().Quads.ToList();
+        Assert.Equal(new UIRect(0, 0, 1080, 1920), quads[0].Rect);
+        Assert.Equal(new UIRect(10, 20, 30, 40), quads[1].Rect);
+    }
+
+    [Fact]
     public void Offsets_and_anchored_position_describe_the_same_corners()
     {
         var rt = new GameObject("x", Canvas.Transform).AddComponent<RectTransform>(r => { r.Pivot = new Vector2(0.25f, 0.75f); });
