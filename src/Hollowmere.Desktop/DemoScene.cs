@@ -155,7 +155,7 @@ static class DemoScene
     sealed class LivePattern : Component
     {
         public Texture2D Texture = null!;
-        protected internal override void Update()
+        protected override void Update()
         {
             float t = Hollowmere.Engine.Scene.Time.TimeSinceStart;
             var px = Texture.Pixels;
@@ -172,8 +172,8 @@ static class DemoScene
     sealed class Bob : Component
     {
         Vector3 start;
-        protected internal override void Start() => start = Transform.Position;
-        protected internal override void Update() =>
+        protected override void Start() => start = Transform.Position;
+        protected override void Update() =>
             Transform.Position = start + new Vector3(0, 0.08f * MathF.Sin(Hollowmere.Engine.Scene.Time.TimeSinceStart * 2f), 0);
     }
 }
