@@ -11,10 +11,17 @@ public static class StationLayout
 {
     public const float FloorY = -2.6f;
     public static readonly Vector3 Crucible = Vector3.Zero;
+    // The crucible's cup around its origin (the tilt pivot): inner walls are colliders the pool's rim rays hit.
+    public const float CrucibleInnerRadius = 0.75f;
+    public const float CrucibleOuterRadius = 0.9f;
+    public const float CrucibleBottomY = -0.9f;
+    public const float CrucibleRimY = 0.3f;
+    /// <summary>The crucible's opening: nuggets that reach it are counted.</summary>
+    public const string CrucibleTriggerName = "CrucibleTrigger";
     /// <summary>The rock platform beside the crucible, sloping down towards it (+x).</summary>
     public static readonly Vector3 RockPlatform = new(-2.7f, 0.9f, 0f);
     /// <summary>The casting table below the crucible's lip on the pouring side.</summary>
-    public static readonly Vector3 CastingTable = new(0f, -1.8f, -2.0f);
+    public static readonly Vector3 CastingTable = new(0f, -1.8f, -1.0f);
     public static readonly Vector3 Anvil = new(6f, -1.6f, 0f);
     public static readonly Vector3 EtchBench = new(12f, -1.6f, 0f);
     public static readonly Vector3 ShineWheel = new(18f, -1.6f, 0f);
