@@ -1,10 +1,119 @@
+using System.Numerics;
+using Hollowmere.Engine.Physics;
+using Hollowmere.Engine.Platform;
+using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
 
 namespace Hollowmere.Game;
 
-/// <summary>A rock: loose fragments around one ore nugget.</summary>
-public partial class BreakableRock : Component
+/// <summary>
+/// A rock: loose fragments (its direct children) around one ore nugget. Fragments that lose their
+/// support fall away by themselves; when none is left the nugget drops out.
+/// </summary>
+public partial class BreakableRock : Component, ICollisionHandler
 {
+    public const string PlatformName = "RockPlatform";
+    /// <summary>Struck fragments carry this in their object's name.</summary>
+    public const string FragmentMark = "Ico";
+    public const float FloaterCheckPeriod = 0.1f;
+    /// <summary>Half-size of a fragment's support box, as a share of its bounding box: just past its own surface.</summary>
+    public const float SupportBoxScale = 0.525f;
+
     /// <summary>Uniform scale of every nugget: 0.35, or 0.32 with a crucible of 6 or more.</summary>
     public static float oreNuggetSize = 0.35f;
+
+    public Template? oreNuggetObject;
+    public GameObject? oreNuggetInstance;
+
+    static readonly DateTime Epoch2000 = new(2000, 1, 1, 0, 0, 0, DateTimeKind.Unspecified);
+
+    protected override void Start()
+    {
+        if (oreNuggetObject != null)
+        {
+            var rotation = Euler.ToQuaternion(new Vector3(GameRandom.Range(0f, 360f), GameRandom.Range(0f, 360f), GameRandom.Range(0f, 360f)));
+            var nuggetObject = oreNuggetObject.Instantiate(Transform.Position, rotation);
+            nuggetObject.Transform.LocalScale = new Vector3(oreNuggetSize);
+            oreNuggetInstance = nuggetObject;
+            var nugget = nuggetObject.GetComponent<OreNugget>();
+            nugget?.mr?.Material?.SetFloat("_NoiseOffset", GameRandom.Range(-10000, 10000));
+
+            ReseedFromClock();
+            var table = MaterialDatabase.CurrentLevelDropTable;
+            if (table == null || table.Count == 0)
+            {
+                MaterialDatabase.RefreshCurrentLevelDropTable(Master.instance?.level ?? 0);
+                table = MaterialDatabase.CurrentLevelDropTable;
+            }
+            if (nugget != null)
+            {
+                if (table.Count > 0) nugget.SetMaterial(table[GameRandom.Range(0, table.Count)]);
+                else Log.Warning("No material can drop at this level; the nugget carries none.");
+                nugget.rock = Transform;
+            }
+        }
+        InvokeRepeating(FloaterCheck, FloaterCheckPeriod, FloaterCheckPeriod);
+    }
+
+    /// <summary>Seeds the shared generator from the whole seconds since 2000 (negated), local time.</summary>
+    static void ReseedFromClock()
+    {
+        double seconds = (Services.Clock.Now - Epoch2000).TotalSeconds;
+        GameRandom.Seed(-(int)Math.Clamp(Math.Truncate(seconds), int.MinValue + 1, int.MaxValue));
+    }
+
+    /// <summary>Frees the nugget once every fragment is gone, and drops fragments that lost their support.</summary>
+    public void FloaterCheck()
+    {
+        var t = Transform;
+        if (t.ChildCount == 0)
+        {
+            oreNuggetInstance?.GetComponent<OreNugget>()?.SetRockDestroyed();
+            return;
+        }
+        // A detached child leaves the list; the one that moves into its index waits for the next check.
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i);
+            if (child.GameObject.GetComponent<Rigidbody>() != null) continue;
+            if (CountSupport(child) > 2) continue;
+            child.SetParent(null, keepWorldPose: true);
+            child.GameObject.AddComponent<Rigidbody>();
+            child.GameObject.AddComponent<Fader>();
+        }
+    }
+
+    /// <summary>Colliders overlapping a box a little larger than the fragment: its own plus its supports.</summary>
+    internal static int CountSupport(Transform fragment)
+    {
+        var bounds = WorldBounds(fragment.GameObject);
+        return Physics.OverlapBox(fragment.Position, bounds.Extents * SupportBoxScale, fragment.Rotation).Length;
+    }
+
+    static Bounds WorldBounds(GameObject go)
+    {
+        var collider = go.GetComponent<Collider>();
+        if (collider != null) return collider.Bounds;
+        var renderer = go.GetComponent<Renderer>();
+        return renderer != null ? renderer.Bounds : new Bounds(go.Transform.Position, Vector3.Zero);
+    }
+
+    /// <summary>Makes the rock heavy to move; available to scene events.</summary>
+    public void LockDrag()
+    {
+        var rb = GetComponent<Rigidbody>();
+        if (rb == null) return;
+        rb.Drag = 100f;
+        rb.AngularDrag = 100f;
+    }
+
+    public void OnCollisionEnter(Collision collision)
+    {
+        if (collision.GameObject.Name != PlatformName) return;
+        // Landed: the rock stays where it is and its fragments become fixed.
+        var rb = GetComponent<Rigidbody>();
+        if (rb == null || !rb.Enabled) return;
+        rb.Enabled = false;
+        rb.DestroyComponent();
+    }
 }

@@ -1,0 +1,216 @@
+using System.Numerics;
+using Hollowmere.Engine.Physics;
+using Hollowmere.Engine.Platform;
+using Hollowmere.Engine.Rendering;
+using Hollowmere.Engine.Scene;
+
+namespace Hollowmere.Game;
+
+// The mining station: rocks drop onto the platform, the pickaxe breaks them, and the nuggets that
+// roll into the crucible become the round's materials.
+public partial class GameStageHandler
+{
+    public const int maxRocksSpawnedAtOnce = 3;
+    public const float RockSpawnInterval = 1f;
+    public const float RockSpawnSpread = 1.3f;
+    public const int RockSpawnAttempts = 101;
+    public const float RockSpawnProbeRadius = 0.75f;
+    public const string MiningTutorialText = "Hold & Drag to break rocks!";
+
+    public Template? rockTemplate;
+    /// <summary>Centre of the area above the platform where rocks are dropped.</summary>
+    public Vector3 rockSpawnPos;
+    public List<BreakableRock> currentRocks = new();
+    public int rocksSpawned;
+    /// <summary>Starts at 2 so the first rock drops on the first mining frame.</summary>
+    public float rockSpawnTimer = 2f;
+
+    /// <summary>Hand-over slot: a nugget that has just entered the crucible, not yet counted.</summary>
+    public static OreNugget? DroppedNugget;
+
+    // Nuggets that entered while the slot was taken wait here instead of being lost: each one is
+    // counted on a later frame, in the order they arrived.
+    static readonly Queue<OreNugget> waitingNuggets = new();
+
+    /// <summary>A nugget entered the crucible: it takes the slot, or queues behind the one there.</summary>
+    public static void HandOverNugget(OreNugget nugget)
+    {
+        if (DroppedNugget == null) DroppedNugget = nugget;
+        else if (DroppedNugget != nugget && !waitingNuggets.Contains(nugget)) waitingNuggets.Enqueue(nugget);
+    }
+
+    static void ClearHandOver()
+    {
+        DroppedNugget = null;
+        waitingNuggets.Clear();
+    }
+
+    partial void MiningPhase()
+    {
+        lastMiningFrame = Time.FrameCount;
+        var ui = UIHandler.instance;
+        if (!upgradedThisPhase && !skipMiningUpgrade && !UIHandler.UpgradeMenuOpen && ui != null)
+        {
+            ui.ToggleUpgradeMode(true, true);
+            ui.UpdateUpgradeButtons(Upgrade.Station.Pickaxe);
+        }
+        if (Master.Tutorial && ui != null)
+        {
+            ui.UpdateRoundEndText(MiningTutorialText);
+            ui.PulseRoundEndText(true);
+        }
+
+        rockSpawnTimer += Time.DeltaTime;
+        if (rockSpawnTimer >= RockSpawnInterval)
+        {
+            rockSpawnTimer = 0f;
+            SpawnRock();
+        }
+
+        if (DroppedNugget != null)
+        {
+            var nugget = DroppedNugget;
+            DroppedNugget = waitingNuggets.Count > 0 ? waitingNuggets.Dequeue() : null;
+            if (nugget.IsAlive)
+            {
+                oreNuggets.Add(nugget);
+                if (oreNuggets.Count >= oreRequiredToProgress) CompleteMining();
+            }
+        }
+    }
+
+    void CompleteMining()
+    {
+        OreNugget.SelfDestruct = true;
+        pickaxe?.TurnOff();
+        // Nuggets still waiting to be counted are beyond the crucible's capacity.
+        foreach (var extra in waitingNuggets) if (extra.IsAlive) extra.GameObject.Destroy();
+        if (DroppedNugget is { IsAlive: true } late) late.GameObject.Destroy();
+        ClearHandOver();
+
+        var item = new ForgedItem();
+        item.SetBladeAndHilt(currentBlade, currentHilt);
+        item.etching = currentEtching;
+        item.AddMaterials(oreNuggets);
+        item.name = "Sword";
+        currentItem = item;
+
+        var endColor = item.GetEndColor();
+        if (hammerItem != null)
+        {
+            hammerItem.SetSwordAndHilt(currentBlade, currentHilt);
+            hammerItem.SetColor(endColor);
+        }
+        TintAll(fluidSurface, endColor);
+        TintAll(castLiquidObject, endColor);
+
+        fireSystemObject?.SetActive(true);
+        currentPhase = Phase.Heating;
+        CamTransitionController.instance?.Transition(CamTransitionController.CamPosition.Crucible, 0.3f, MiningToCrucible);
+    }
+
+    static void TintAll(GameObject? target, Vector4 color)
+    {
+        if (target == null) return;
+        foreach (var r in target.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+            r.Material?.SetColor(Material.TintProperty, color);
+    }
+
+    /// <summary>Drops a rock onto a free spot of the platform, unless three are there already.</summary>
+    public void SpawnRock()
+    {
+        if (currentRocks.Count >= maxRocksSpawnedAtOnce || rockTemplate == null) return;
+        for (int attempt = 0; attempt < RockSpawnAttempts; attempt++)
+        {
+            var spot = GetRandomRockSpawnSpot();
+            if (!Physics.SphereCast(spot, RockSpawnProbeRadius, -Vector3.UnitY, out var hit, 20f)) continue;
+            if (hit.GameObject.Name != BreakableRock.PlatformName) continue;
+            var rotation = Euler.ToQuaternion(new Vector3(GameRandom.Range(0f, 360f), GameRandom.Range(0f, 360f), GameRandom.Range(0f, 360f)));
+            var rockObject = rockTemplate.Instantiate(hit.Point + new Vector3(0f, 5f, 0f), rotation);
+            var rock = rockObject.GetComponent<BreakableRock>();
+            if (rock == null)
+            {
+                rockObject.Destroy();
+                throw new InvalidOperationException($"The rock template '{rockTemplate.Name}' makes no BreakableRock.");
+            }
+            currentRocks.Add(rock);
+            rocksSpawned++;
+            return;
+        }
+    }
+
+    /// <summary>A point 10 units above the platform area, up to 1.3 units off its centre in x and z.</summary>
+    public Vector3 GetRandomRockSpawnSpot()
+    {
+        float u = GameRandom.Range(-RockSpawnSpread, RockSpawnSpread);
+        float v = GameRandom.Range(-RockSpawnSpread, RockSpawnSpread);
+        return rockSpawnPos + new Vector3(u, 10f, v);
+    }
+
+    public void RemoveAndDestroyRock(BreakableRock rock)
+    {
+        currentRocks.Remove(rock);
+        rock.GameObject.Destroy();
+    }
+
+    /// <summary>The camera reached the crucible: the rocks' station goes away and heating begins.</summary>
+    public void MiningToCrucible()
+    {
+        crucibleRimCollide?.SetActive(false);
+        rockPlatform?.SetActive(false);
+        rockPlatformSides?.SetActive(false);
+
+        heatSpeed = defaultHeatSpeed;
+        upgradedThisPhase = true;
+        var ui = UIHandler.instance;
+        if (ui != null)
+        {
+            ui.ToggleUpgradeMode(false, true);
+            if (!Master.Tutorial) ui.ShowUpgradeButtons(Upgrade.Station.Crucible);
+        }
+
+        string level = "L" + (Master.instance?.level ?? 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        SocialEventsHandler.LogEvent("Stage Complete", 1f, new Dictionary<string, object> { ["Name"] = "Mine" });
+        PublisherAnalyticsHandler.PayloadWithConsentCheck(() => PublisherAnalyticsHandler.ProgressionEvent(false, level, "Mine"));
+        SocialEventsHandler.LogEvent("Stage Started", 1f, new Dictionary<string, object> { ["Name"] = "Melt" });
+        PublisherAnalyticsHandler.PayloadWithConsentCheck(() => PublisherAnalyticsHandler.ProgressionEvent(true, level, "Melt"));
+    }
+
+    partial void ResetMiningForRound()
+    {
+        int capacity = Master.instance?.GetCrucibleCapacity() ?? Master.defaultCrucibleCapacity;
+        oreRequiredToProgress = capacity;
+        BreakableRock.oreNuggetSize = capacity < 6 ? 0.35f : 0.32f;
+        OreNugget.SelfDestruct = false;
+        rocksSpawned = 0;
+        rockSpawnTimer = 2f;
+
+        // Whatever a previous round left behind goes: its melted nuggets are gone already.
+        foreach (var rock in currentRocks) if (rock.IsAlive) rock.GameObject.Destroy();
+        currentRocks.Clear();
+        foreach (var nugget in oreNuggets) if (nugget.IsAlive) nugget.GameObject.Destroy();
+        oreNuggets.Clear();
+        ClearHandOver();
+
+        rockPlatform?.SetActive(true);
+        rockPlatformSides?.SetActive(true);
+        crucibleRimCollide?.SetActive(true);
+
+        if (pickaxe != null)
+        {
+            // Enabling again re-reads the multipliers and places the tool once the camera arrives.
+            pickaxe.Enabled = false;
+            pickaxe.Enabled = true;
+        }
+    }
+
+    // Developer scenes and tests drive the station by itself, without the rest of the line.
+    long lastMiningFrame = -1;
+
+    /// <summary>Whether the mining phase has already run in this frame.</summary>
+    internal bool MiningRanThisFrame => lastMiningFrame == Time.FrameCount;
+
+    internal void RunMiningPhase() => MiningPhase();
+
+    internal void ResetMiningStation() => ResetMiningForRound();
+}
