@@ -14,6 +14,8 @@ public partial class OreNugget : Component, ITriggerHandler
 
     /// <summary>Radius of the nugget's mesh and collider before the uniform nugget scale.</summary>
     public const float MeshRadius = 0.5f;
+    /// <summary>A free nugget this far below the floor has fallen off the line.</summary>
+    public const float LostBelowY = StationLayout.FloorY - 5f;
 
     public ForgeMaterial? forgeMaterial;
     public bool rockDestroyed;
@@ -73,7 +75,12 @@ public partial class OreNugget : Component, ITriggerHandler
             GameObject.Destroy();
             return;
         }
-        if (!rockDestroyed && rock != null && rock.GameObject.IsAlive) Transform.Position = rock.Position;
+        if (!rockDestroyed)
+        {
+            if (rock != null && rock.GameObject.IsAlive) Transform.Position = rock.Position;
+        }
+        // A nugget that went over the side is gone for good; it should not fall for ever.
+        else if (!triggerEntered && Transform.Position.Y < LostBelowY) GameObject.Destroy();
     }
 
     void RemoveRock()

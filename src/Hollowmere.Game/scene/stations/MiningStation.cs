@@ -18,6 +18,8 @@ public static partial class ForgeScene
         public const float PlatformUpperX = -1.6f, PlatformLowerX = 1.6f, LipEndX = 1.98f, PlatformHalfWidth = 1.5f;
         public const float SlabThickness = 0.3f;
         public const float WallHeight = 0.38f, WallThickness = 0.16f;
+        /// <summary>The funnel boards start this far down the chute and end at the lip's edges.</summary>
+        public const float FunnelStartX = 0.45f, LipHalfWidth = 0.5f;
 
         /// <summary>The fragments sit on the corners of an icosahedron around the nugget.</summary>
         public const float FragmentShellRadius = 0.3f;
@@ -67,7 +69,10 @@ public static partial class ForgeScene
             new Vector3((Mining.PlatformUpperX + Mining.PlatformLowerX) * 0.5f, -t * 0.5f, 0f));
         // The iron lip over the crucible's rim: thin, so it clears the rim, and smooth under a rolling nugget.
         float lipLength = Mining.LipEndX - Mining.PlatformLowerX;
-        SceneKit.AddBox(go, new Vector3(lipLength + 0.02f, 0.06f, 1.1f), new Vector3(Mining.PlatformLowerX + lipLength * 0.5f - 0.01f, -0.03f, 0f));
+        SceneKit.AddBox(go, new Vector3(lipLength + 0.02f, 0.06f, Mining.LipHalfWidth * 2f), new Vector3(Mining.PlatformLowerX + lipLength * 0.5f - 0.01f, -0.03f, 0f));
+
+        foreach (float side in new[] { -1f, 1f })
+            SceneKit.AddBox(go, new Vector3(lipLength + 0.1f, 0.16f, 0.05f), new Vector3(Mining.PlatformLowerX + lipLength * 0.5f - 0.05f, 0.05f, side * (Mining.LipHalfWidth + 0.025f)));
 
         // Planks along the slope on cross beams, iron straps, and legs standing on the floor.
         var wood = new MeshBuilder();
@@ -88,8 +93,8 @@ public static partial class ForgeScene
         foreach (float x in new[] { Mining.PlatformUpperX + 0.25f, Mining.PlatformLowerX - 0.25f })
             iron.Append(MeshBuilder.Box(new Vector3(0.12f, 0.02f, Mining.PlatformHalfWidth * 2f + 0.02f)), Matrix4x4.CreateTranslation(x, 0.005f, 0f), Iron);
         // The lip: a shallow iron trough.
-        iron.Append(MeshBuilder.Box(new Vector3(lipLength + 0.1f, 0.05f, 1.1f)), Matrix4x4.CreateTranslation(Mining.PlatformLowerX + lipLength * 0.5f - 0.05f, -0.025f, 0f), Iron);
-        foreach (float z in new[] { -0.57f, 0.57f })
+        iron.Append(MeshBuilder.Box(new Vector3(lipLength + 0.1f, 0.05f, Mining.LipHalfWidth * 2f)), Matrix4x4.CreateTranslation(Mining.PlatformLowerX + lipLength * 0.5f - 0.05f, -0.025f, 0f), Iron);
+        foreach (float z in new[] { -Mining.LipHalfWidth - 0.025f, Mining.LipHalfWidth + 0.025f })
             iron.Append(MeshBuilder.Box(new Vector3(lipLength + 0.1f, 0.12f, 0.05f)), Matrix4x4.CreateTranslation(Mining.PlatformLowerX + lipLength * 0.5f - 0.05f, 0.03f, z), Iron);
 
         // Legs: vertical in the world, so they are built there and carried into the platform's space.
@@ -158,6 +163,22 @@ public static partial class ForgeScene
         boards.Append(MeshBuilder.Box(new Vector3(w + 0.04f, 0.05f, across + 0.02f)), Matrix4x4.CreateTranslation(backX, h + 0.02f, 0f), LightWood);
         foreach (float z in new[] { -Mining.PlatformHalfWidth - w * 0.5f, Mining.PlatformHalfWidth + w * 0.5f })
             iron.Append(MeshBuilder.Box(new Vector3(w + 0.04f, h + 0.06f, w + 0.04f)), Matrix4x4.CreateTranslation(backX, h * 0.5f, z), Iron);
+
+        // Near the lip two boards funnel whatever rolls down towards the middle, over the crucible's mouth.
+        foreach (float side in new[] { -1f, 1f })
+        {
+            var from = new Vector3(Mining.FunnelStartX, 0f, side * Mining.PlatformHalfWidth);
+            var to = new Vector3(Mining.PlatformLowerX + 0.02f, 0f, side * Mining.LipHalfWidth);
+            var d = to - from;
+            var board = new GameObject("Funnel", go.Transform);
+            board.Transform.LocalPosition = (from + to) * 0.5f + new Vector3(0f, h * 0.5f, 0f);
+            board.Transform.LocalRotation = Euler.LookRotation(d, Vector3.UnitY);
+            // Thick, and set back behind its face, so a fast nugget cannot slip through at the corner.
+            SceneKit.AddBox(board, new Vector3(w * 2f, h, d.Length() + w), new Vector3(side * w * 0.5f, 0f, 0f));
+            var place = Matrix4x4.CreateFromQuaternion(board.Transform.LocalRotation) * Matrix4x4.CreateTranslation(board.Transform.LocalPosition);
+            boards.Append(MeshBuilder.Box(new Vector3(w, h, d.Length() + w)), place, Wood);
+            boards.Append(MeshBuilder.Box(new Vector3(w + 0.04f, 0.05f, d.Length() + w)), Matrix4x4.CreateTranslation(0f, h * 0.5f + 0.02f, 0f) * place, LightWood);
+        }
 
         SceneKit.Solid("Boards", go.Transform, boards.ToMesh("Platform sides"), SceneKit.Lit(Color.White, 0.15f), Vector3.Zero);
         SceneKit.Solid("Brackets", go.Transform, iron.ToMesh("Platform brackets"), SceneKit.Lit(Color.White, 0.55f, 0.7f), Vector3.Zero);

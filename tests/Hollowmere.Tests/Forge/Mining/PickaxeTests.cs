@@ -1,0 +1,253 @@
+using System.Numerics;
+using Hollowmere.Engine.Physics;
+using Hollowmere.Engine.Platform;
+using Hollowmere.Engine.Rendering;
+using Hollowmere.Engine.Scene;
+using Hollowmere.Game;
+
+namespace Hollowmere.Tests.Forge.Mining;
+
+public sealed class PickaxeTests : IDisposable
+{
+    readonly MiningScene scene = new();
+
+    public void Dispose() => scene.Dispose();
+
+    // A point at the top of the screen, above everything on the platform: swings there hit nothing.
+    Vector2 EmptySky => new(Screen.Width * 0.5f, Screen.Height - 20f);
+
+    /// <summary>Holds the touch for <paramref name="frames"/> frames and returns the tool's angle after each.</summary>
+    List<float> Hold(Vector2 at, int frames, List<int>? strikeFrames = null)
+    {
+        var angles = new List<float>();
+        for (int i = 1; i <= frames; i++)
+        {
+            int before = scene.Pickaxe.strikes;
+            scene.Host.Touch.Press(at);
+            scene.Host.Step();
+            angles.Add(scene.Pickaxe.curRot);
+            if (scene.Pickaxe.strikes > before) strikeFrames?.Add(i);
+        }
+        return angles;
+    }
+
+    List<float> Release(int frames)
+    {
+        var angles = new List<float>();
+        for (int i = 0; i < frames; i++)
+        {
+            scene.Host.Touch.Release();
+            scene.Host.Step();
+            angles.Add(scene.Pickaxe.curRot);
+        }
+        return angles;
+    }
+
+    [Fact]
+    public void WaitsForTheCameraThenStandsRaisedInFrontOfIt()
+    {
+        scene.Settle();
+        var pick = scene.Pickaxe;
+        var cam = scene.Camera.Transform;
+
+        // A camera move makes the tool wait; it is placed when the move is over.
+        scene.Context.CameraMoves.Transition(CamTransitionController.CamPosition.RockU, 0.5f);
+        pick.Enabled = false;
+        pick.Enabled = true;
+        scene.Host.RunFrames(10);
+        Assert.True(pick.waiting);
+        Assert.True(scene.Host.RunUntil(() => !pick.waiting, 60));
+
+        float pitch = cam.LocalEulerAngles.X;
+        Assert.Equal(pitch + 60f, pick.minRot, 3);
+        Assert.Equal(pitch + 100f, pick.maxRot, 3);
+        Assert.Equal(pick.minRot, pick.curRot, 3);
+        Assert.Equal(new Vector3(0.35f), pick.Transform.LocalScale);
+        var expected = cam.Position + cam.Forward * 3.3f - cam.Up * 0.3f;
+        Assert.True(Vector3.Distance(expected, pick.Transform.Position) < 1e-3f, $"placed at {pick.Transform.Position}, expected {expected}");
+        Assert.True(pick.pickAxePixelSize > 10f, $"lift {pick.pickAxePixelSize} px");
+    }
+
+    [Fact]
+    public void AHeldTouchStrikesOncePerFullSwingAt330DegreesPerSecond()
+    {
+        scene.Settle();
+        scene.EndTutorial();
+        var pick = scene.Pickaxe;
+        Assert.Equal(5f * 1.1f, pick.swingSpeed, 4);
+
+        var strikes = new List<int>();
+        var angles = Hold(EmptySky, 120, strikes);
+
+        // 330 degrees a second is 5.5 a frame at 60 frames a second; the swing turns at the ends.
+        Assert.Equal(pick.minRot + 5.5f, angles[1], 3);
+        Assert.Equal(pick.minRot + 11f, angles[2], 3);
+        Assert.All(angles, a => Assert.InRange(a, pick.minRot - 1e-3f, pick.maxRot + 1e-3f));
+        // The first frame turns the swing round at the raised angle; eight frames up reach the striking angle.
+        Assert.Equal(9, strikes[0]);
+        Assert.All(strikes.Zip(strikes.Skip(1)), pair => Assert.Equal(16, pair.Second - pair.First));
+        Assert.Equal(7, strikes.Count);
+        Assert.All(strikes, f => Assert.Equal(pick.maxRot, angles[f - 1], 3));
+    }
+
+    [Theory]
+    [InlineData(5, true)]   // released on the way up: pressing again goes on up
+    [InlineData(11, false)] // released on the way back: pressing again goes on back
+    public void ReleasingMidSwingSinksBackWithoutStrikingAndPressingAgainContinues(int heldFrames, bool wasRising)
+    {
+        scene.Settle();
+        scene.EndTutorial();
+        var pick = scene.Pickaxe;
+        var strikes = new List<int>();
+        Hold(EmptySky, heldFrames, strikes);
+        int strikesBefore = pick.strikes;
+
+        float atRelease = pick.curRot;
+        var sinking = Release(2);
+        Assert.True(sinking[1] < sinking[0] && sinking[0] < atRelease);
+        float beforePress = pick.curRot;
+        var again = Hold(EmptySky, 1);
+        if (wasRising) Assert.True(again[0] > beforePress, $"{again[0]} after {beforePress}");
+        else Assert.True(again[0] < beforePress, $"{again[0]} after {beforePress}");
+
+        // Left alone it sinks to the raised angle (at most one step below it) and never strikes.
+        var rest = Release(30);
+        Assert.InRange(rest[^1], pick.minRot - 5.5f, pick.minRot);
+        Assert.Equal(strikesBefore, pick.strikes);
+    }
+
+    [Theory]
+    [InlineData(false, 0, 0)]
+    [InlineData(true, 0, 0)]
+    [InlineData(false, 3, 2)]
+    [InlineData(true, 4, 5)]
+    public void TutorialAndUpgradesScaleSpeedAndPower(bool tutorial, long speedLevel, long powerLevel)
+    {
+        scene.Settle();
+        var upgrades = scene.Context.Core.Upgrades;
+        var speed = upgrades.GetUpgradeByName("Mining Speed")!;
+        var power = upgrades.GetUpgradeByName("Mining Power")!;
+        speed.level = speedLevel;
+        power.level = powerLevel;
+        Master.Tutorial = tutorial;
+        var pick = scene.Pickaxe;
+        pick.Enabled = false;
+        pick.Enabled = true;
+
+        float speedMultiplier = 1.1f + speed.percentPerLevel * speedLevel;
+        float powerMultiplier = 1.1f + power.percentPerLevel * powerLevel;
+        Assert.Equal(5f * speedMultiplier * (tutorial ? 1.1f : 1f), pick.swingSpeed, 4);
+        Assert.Equal(powerMultiplier * (tutorial ? 2.25f : 1f), pick.power, 4);
+
+        // An upgrade bought later is read again without the tutorial's bonus.
+        pick.RefreshSpeedAndPower();
+        Assert.Equal(5f * speedMultiplier, pick.swingSpeed, 4);
+    }
+
+    [Fact]
+    public void AStrikeKnocksTheFragmentsUnderTheHeadOffTheirRock()
+    {
+        scene.Settle();
+        scene.EndTutorial();
+        var rock = scene.WaitForSettledRocks(1)[0];
+        int before = rock.Transform.ChildCount;
+        // The fragment nearest the camera is the one the head comes down on.
+        var target = Enumerable.Range(0, before).Select(rock.Transform.GetChild)
+            .OrderBy(c => Vector3.Distance(c.Position, scene.Camera.Transform.Position)).First();
+        Haptics.Clear();
+
+        var strikes = new List<int>();
+        var finger = scene.FingerFor(target.Position);
+        Hold(finger, 9, strikes);
+        Assert.Single(strikes);
+
+        Assert.Null(target.Parent);
+        var body = target.GameObject.GetComponent<Rigidbody>();
+        Assert.NotNull(body);
+        Assert.Equal(1f, body!.Mass);
+        Assert.NotNull(target.GameObject.GetComponent<Fader>());
+        Assert.True(rock.Transform.ChildCount < before);
+        // One haptic a strike, however many fragments it takes.
+        Assert.Equal(new[] { HapticKind.Medium }, Haptics.Recorded);
+
+        scene.Host.Step();
+        Assert.True(body.Velocity.Y > 1f, $"thrown with {body.Velocity}");
+    }
+
+    [Fact]
+    public void AStrikeThatMeetsNoRockHasNoEffect()
+    {
+        scene.Settle();
+        scene.EndTutorial();
+        scene.WaitForSettledRocks(1);
+        Haptics.Clear();
+        var rocks = scene.SettledRocks();
+        var fragments = rocks.Select(r => r.Transform.ChildCount).ToList();
+
+        Hold(EmptySky, 30);
+
+        Assert.True(scene.Pickaxe.strikes >= 1);
+        Assert.Empty(Haptics.Recorded);
+        Assert.Equal(fragments, rocks.Select(r => r.Transform.ChildCount));
+    }
+
+    public static TheoryData<string> Blockers => new() { "upgrade menu", "greyed out", "settings" };
+
+    [Theory]
+    [MemberData(nameof(Blockers))]
+    public void TheToolIgnoresTheTouchWhileSomethingElseHasIt(string blocker)
+    {
+        scene.Settle();
+        scene.EndTutorial();
+        switch (blocker)
+        {
+            case "upgrade menu": UIHandler.UpgradeMenuOpen = true; break;
+            case "greyed out": UIHandler.GrayedOut = true; break;
+            case "settings": UIHandler.instance!.settingsPanelShown = true; break;
+        }
+        var pick = scene.Pickaxe;
+        var placedAt = pick.Transform.Position;
+        float angle = pick.curRot;
+
+        Hold(new Vector2(100f, 300f), 20);
+
+        Assert.Equal(angle, pick.curRot);
+        Assert.Equal(0, pick.strikes);
+        Assert.Equal(placedAt, pick.Transform.Position);
+        UIHandler.UpgradeMenuOpen = UIHandler.GrayedOut = false;
+        UIHandler.instance!.settingsPanelShown = false;
+    }
+
+    [Fact]
+    public void TurnOffParksTheToolAndStopsIt()
+    {
+        scene.Settle();
+        var pick = scene.Pickaxe;
+        pick.GetComponentInChildren<MeshRenderer>()!.Material!.SetFloat("_Damage", 0.7f);
+
+        pick.TurnOff();
+
+        Assert.False(pick.Enabled);
+        Assert.True(Vector3.Distance(pick.restPos!.Position, pick.Transform.Position) < 1e-4f);
+        Assert.Equal(pick.restPos.LossyScale, pick.Transform.LocalScale);
+        Assert.Equal(0f, pick.GetComponentInChildren<MeshRenderer>()!.Material!.GetFloat("_Damage"));
+        var parked = pick.Transform.Position;
+        Hold(new Vector2(200f, 400f), 20);
+        Assert.Equal(parked, pick.Transform.Position);
+    }
+
+    [Fact]
+    public void OnTheUpgradeViewTheToolStandsInFrontOfThatViewpoint()
+    {
+        scene.Settle();
+        var pick = scene.Pickaxe;
+        pick.TurnOff();
+        var view = scene.Context.CameraMoves.rockPos_u!;
+
+        pick.SetOnUpgradeCam();
+
+        Assert.Equal(view.LocalEulerAngles.X + 60f, pick.minRot, 3);
+        var expected = view.Position + view.Forward * 4f - scene.Camera.Transform.Up * 0.3f;
+        Assert.True(Vector3.Distance(expected, pick.Transform.Position) < 1e-3f);
+    }
+}
