@@ -78,9 +78,16 @@ public partial class BreakableRock : Component, ICollisionHandler
             if (child.GameObject.GetComponent<Rigidbody>() != null) continue;
             if (CountSupport(child) > 2) continue;
             child.SetParent(null, keepWorldPose: true);
-            child.GameObject.AddComponent<Rigidbody>();
+            LetFall(child.GameObject.AddComponent<Rigidbody>());
             child.GameObject.AddComponent<Fader>();
         }
+    }
+
+    /// <summary>Starts a freshly added body falling out of the rock.</summary>
+    internal static void LetFall(Rigidbody body)
+    {
+        body.Velocity = new Vector3(0f, -0.6f, 0f);
+        FallStarter.Start(body);
     }
 
     /// <summary>Colliders overlapping a box a little larger than the fragment: its own plus its supports.</summary>

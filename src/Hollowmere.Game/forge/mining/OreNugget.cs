@@ -41,7 +41,7 @@ public partial class OreNugget : Component, ITriggerHandler
         rockDestroyed = true;
 
         GameObject.AddComponent<SphereCollider>(c => { c.Radius = MeshRadius; c.Material = physicMaterial; });
-        GameObject.AddComponent<Rigidbody>(r => { r.Mass = 0.5f; r.AngularDrag = 0.2f; });
+        BreakableRock.LetFall(GameObject.AddComponent<Rigidbody>(r => { r.Mass = 0.5f; r.AngularDrag = 0.2f; }));
 
         if (!Master.Tutorial) AnnounceDiscovery();
     }

@@ -184,6 +184,7 @@ public partial class Pickaxe : Component
                 fragment.AddComponent<Fader>();
             }
             body.AddForce(push * StrikeForce);
+            FallStarter.Start(body);
         }
     }
 

@@ -30,6 +30,9 @@ public static partial class ForgeScene
         public const float ViewYaw = 90f;
 
         public static readonly PhysicsMaterial NuggetPhysics = new("Nugget", friction: 0.35f, bounciness: 0.15f);
+
+        /// <summary>A fresh rock template with its nugget template, as the station wires them.</summary>
+        public static Template CreateRockTemplate() => RockTemplate(NuggetTemplate());
     }
 
     static partial void BuildMiningStation(ForgeSceneContext ctx)

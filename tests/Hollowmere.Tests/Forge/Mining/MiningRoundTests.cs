@@ -1,15 +1,23 @@
 using System.Numerics;
 using Hollowmere.Engine.Physics;
+using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Game;
-using Xunit.Abstractions;
 
 namespace Hollowmere.Tests.Forge.Mining;
 
-public sealed class MiningRoundTests(ITestOutputHelper output)
+/// <summary>The station played through in the game's scene, with scripted touches.</summary>
+public sealed class MiningRoundTests : IDisposable
 {
-    /// <summary>Holds the touch on the nearest rock fragment, frame by frame, until the station completes.</summary>
-    static int MineUntilComplete(MiningScene scene, int maxFrames)
+    readonly MiningScene scene = new();
+
+    public void Dispose() => scene.Dispose();
+
+    /// <summary>
+    /// Holds the touch on the landed rock fragment nearest the camera, moving with it frame by frame, and
+    /// lets go while no rock has landed; returns the frames it took, or −1.
+    /// </summary>
+    int MineUntilComplete(int maxFrames)
     {
         var host = scene.Host;
         for (int frame = 0; frame < maxFrames; frame++)
@@ -17,16 +25,12 @@ public sealed class MiningRoundTests(ITestOutputHelper output)
             if (scene.Line.currentPhase != GameStageHandler.Phase.Mining) return frame;
             Vector3? target = null;
             float best = float.MaxValue;
-            foreach (var rock in scene.Line.currentRocks)
-            {
-                if (rock.GetComponent<Rigidbody>() != null) continue; // still falling
-                for (int i = 0; i < rock.Transform.ChildCount; i++)
+            foreach (var rock in scene.SettledRocks())
+                foreach (var fragment in rock.Transform.Children)
                 {
-                    var p = rock.Transform.GetChild(i).Position;
-                    float d = Vector3.Distance(p, scene.Camera.Transform.Position);
-                    if (d < best) { best = d; target = p; }
+                    float d = Vector3.Distance(fragment.Position, scene.Camera.Transform.Position);
+                    if (d < best) { best = d; target = fragment.Position; }
                 }
-            }
             if (target is { } t) host.Touch.Press(scene.FingerFor(t));
             else host.Touch.Release();
             host.Step();
@@ -35,20 +39,56 @@ public sealed class MiningRoundTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void Probe()
+    public void HoldingAndDraggingOverTheRocksFillsTheCrucibleWithFourNuggets()
     {
-        using var scene = new MiningScene();
-        scene.Host.RunFrames(60);
-        var seen = new HashSet<OreNugget>();
-        scene.Host.AfterFrame += () =>
+        scene.Settle();
+        Haptics.Clear();
+
+        int frames = MineUntilComplete(60 * 60);
+
+        Assert.InRange(frames, 1, 60 * 60);
+        var line = scene.Line;
+        Assert.Equal(GameStageHandler.Phase.Heating, line.currentPhase);
+        Assert.Equal(4, line.oreNuggets.Count);
+        Assert.All(line.oreNuggets, n => Assert.True(n.IsAlive && n.triggerEntered && n.rockDestroyed));
+        // The nuggets lie in the crucible's cup.
+        Assert.All(line.oreNuggets, n =>
         {
-            foreach (var n in scene.World.FindObjectsOfType<OreNugget>())
-                if (n.rockDestroyed && seen.Add(n)) output.WriteLine($"f{scene.World.FrameCount} nugget freed at {n.Transform.Position}");
-            if (scene.World.FrameCount % 30 == 0)
-                foreach (var n in seen) if (n.IsAlive && !n.triggerEntered) output.WriteLine($"   f{scene.World.FrameCount} free nugget at {n.Transform.Position}");
-        };
-        int frames = MineUntilComplete(scene, 60 * 60);
-        output.WriteLine($"frames {frames} phase {scene.Line.currentPhase} nuggets {scene.Line.oreNuggets.Count} spawned {scene.Line.rocksSpawned} strikes {scene.Pickaxe.strikes}");
-        output.WriteLine(string.Join(", ", scene.Line.currentItem!.GetMaterialNames()));
+            var p = n.Transform.Position;
+            float r = StationLayout.CrucibleInnerRadius;
+            Assert.True(MathF.Abs(p.X) < r && MathF.Abs(p.Z) < r && p.Y < StationLayout.CrucibleRimY + 0.2f, $"nugget at {p}");
+        });
+        Assert.Equal(line.oreNuggets.Select(n => n.forgeMaterial), line.currentItem!.materials);
+        Assert.All(line.currentItem.materials, m => Assert.Contains(m, MaterialDatabase.CurrentLevelDropTable));
+        Assert.Contains(HapticKind.Medium, Haptics.Recorded);
+        Assert.False(line.pickaxe!.Enabled);
+
+        // Once the camera reaches the crucible the rocks' station is put away.
+        scene.Host.RunSeconds(0.5f);
+        Assert.Empty(line.currentRocks);
+        Assert.False(line.rockPlatform!.ActiveInHierarchy);
+        Assert.False(line.rockPlatformSides!.ActiveInHierarchy);
+        Assert.Contains(SocialEventsHandler.LoggedEvents, e => e.eventName == "Stage Started" && (string)e.parameters["Name"] == "Melt");
+        Assert.All(line.oreNuggets, n => Assert.True(n.IsAlive));
+    }
+
+    [Fact]
+    public void ANewRoundClearsWhatThePreviousOneLeft()
+    {
+        scene.Settle();
+        Assert.InRange(MineUntilComplete(60 * 60), 1, 60 * 60);
+        scene.Host.RunSeconds(0.5f);
+        var leftOver = scene.Line.oreNuggets.ToList();
+
+        scene.Line.currentPhase = GameStageHandler.Phase.Mining;
+        scene.Line.ResetMiningStation();
+        scene.Host.Step();
+
+        Assert.All(leftOver, n => Assert.False(n.IsAlive));
+        Assert.Empty(scene.Line.oreNuggets);
+        Assert.Null(GameStageHandler.DroppedNugget);
+        Assert.True(scene.Line.rockPlatform!.ActiveSelf);
+        Assert.True(scene.Line.pickaxe!.Enabled);
+        Assert.True(scene.Host.RunUntil(() => scene.Line.currentRocks.Count == 1, 5));
     }
 }

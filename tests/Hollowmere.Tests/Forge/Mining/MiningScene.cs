@@ -26,6 +26,8 @@ internal sealed class MiningScene : IDisposable
         {
             Context = MiningDevScene.Build(w);
             if (w.Find(StationLayout.CrucibleTriggerName) == null) BuildStandInCrucible(w);
+            if (Context.CameraMoves.cruciblePos == null)
+                Context.AddViewpoint(CamTransitionController.CamPosition.Crucible, new Vector3(0f, 3f, -4f), Vector3.Zero);
         }, new HeadlessOptions { Seed = seed });
     }
 
@@ -104,6 +106,8 @@ internal sealed class MiningScene : IDisposable
         var nugget = go.AddComponent<OreNugget>();
         nugget.SetMaterial(material);
         nugget.SetRockDestroyed();
+        // Held where it was put: the tests hand it to the crucible themselves.
+        go.GetComponent<Rigidbody>()!.IsKinematic = true;
         return nugget;
     }
 

@@ -1,0 +1,362 @@
+using System.Numerics;
+using Hollowmere.Engine.Physics;
+using Hollowmere.Engine.Platform;
+using Hollowmere.Engine.Rendering;
+using Hollowmere.Engine.Scene;
+using Hollowmere.Game;
+
+namespace Hollowmere.Tests.Forge.Mining;
+
+public sealed class MiningStationTests : IDisposable
+{
+    readonly MiningScene scene = new();
+
+    public void Dispose() => scene.Dispose();
+
+    GameStageHandler Line => scene.Line;
+
+    static ForgeMaterial Metal(string name, int rarity = 0, double value = 5, float r = 0.5f) =>
+        new(name, new Vector4(r, 0.4f, 0.3f, 1f), rarity, value, 1, 1);
+
+    void SetCapacity(int capacity) =>
+        scene.Context.Core.Upgrades.GetUpgradeByName("Crucible Capacity")!.level = capacity - Master.defaultCrucibleCapacity;
+
+    [Theory]
+    [InlineData(4, 0.35f)]
+    [InlineData(5, 0.35f)]
+    [InlineData(6, 0.32f)]
+    [InlineData(9, 0.32f)]
+    public void TheRoundTakesItsNuggetCountAndSizeFromTheCrucible(int capacity, float size)
+    {
+        scene.Settle();
+        SetCapacity(capacity);
+
+        Line.ResetMiningStation();
+
+        Assert.Equal(capacity, Line.oreRequiredToProgress);
+        Assert.Equal(size, BreakableRock.oreNuggetSize);
+        Assert.Equal(0, Line.rocksSpawned);
+        Assert.Equal(2f, Line.rockSpawnTimer);
+        Assert.False(OreNugget.SelfDestruct);
+        Assert.True(Line.pickaxe!.Enabled);
+        Assert.True(Line.rockPlatform!.ActiveSelf && Line.rockPlatformSides!.ActiveSelf);
+    }
+
+    [Fact]
+    public void ARockStartsWithANuggetOfADroppableMaterialInside()
+    {
+        scene.Settle();
+        var rock = Line.currentRocks[0];
+        var nugget = rock.oreNuggetInstance!.GetComponent<OreNugget>()!;
+
+        Assert.Contains(nugget.forgeMaterial, MaterialDatabase.CurrentLevelDropTable);
+        Assert.Equal((Color)nugget.forgeMaterial!.color, nugget.mr!.Material!.GetColor(Material.TintProperty));
+        Assert.Equal(new Vector3(BreakableRock.oreNuggetSize), nugget.Transform.LocalScale);
+        float noise = nugget.mr.Material.GetFloat("_NoiseOffset");
+        Assert.InRange(noise, -10000f, 9999f);
+        Assert.Equal(MathF.Round(noise), noise);
+        Assert.Same(rock.Transform, nugget.rock);
+        // Inside its rock the nugget rides along and is not yet a body of its own.
+        Assert.Null(nugget.GetComponent<Rigidbody>());
+        scene.Host.RunFrames(5);
+        Assert.Equal(rock.Transform.Position, nugget.Transform.Position);
+    }
+
+    [Fact]
+    public void AnEmptyDropTableIsRebuiltBeforeANuggetIsGivenItsMaterial()
+    {
+        scene.Settle();
+        MaterialDatabase.CurrentLevelDropTable = new List<ForgeMaterial>();
+        foreach (var r in Line.currentRocks.ToList()) Line.RemoveAndDestroyRock(r);
+
+        Assert.True(scene.Host.RunUntil(() => Line.currentRocks.Count > 0, 120));
+        scene.Host.Step();
+
+        Assert.NotEmpty(MaterialDatabase.CurrentLevelDropTable);
+        Assert.NotNull(Line.currentRocks[0].oreNuggetInstance!.GetComponent<OreNugget>()!.forgeMaterial);
+    }
+
+    [Fact]
+    public void RocksLandOnThePlatformAndStayThere()
+    {
+        var rocks = scene.WaitForSettledRocks(2);
+        var at = rocks.Select(r => r.Transform.Position).ToList();
+        scene.Host.RunSeconds(2f);
+        Assert.All(rocks, r => Assert.Null(r.GetComponent<Rigidbody>()));
+        Assert.Equal(at, rocks.Select(r => r.Transform.Position));
+        // Landed on the chute's deck, between its walls.
+        var platform = Line.rockPlatform!.Transform;
+        foreach (var p in at)
+        {
+            var local = platform.InverseTransformPoint(p);
+            Assert.InRange(local.X, ForgeScene.Mining.PlatformUpperX, ForgeScene.Mining.PlatformLowerX);
+            Assert.InRange(MathF.Abs(local.Z), 0f, ForgeScene.Mining.PlatformHalfWidth);
+        }
+    }
+
+    [Fact]
+    public void ARockThatLandsOnAnythingButThePlatformKeepsItsBody()
+    {
+        scene.Settle();
+        var shelf = new GameObject("Shelf", null, scene.World);
+        shelf.Transform.Position = new Vector3(0f, -10f, 20f);
+        shelf.AddComponent<BoxCollider>(c => c.Size = new Vector3(4f, 0.2f, 4f));
+        var rock = Line.rockTemplate!.Instantiate(new Vector3(0f, -9f, 20f), Quaternion.Identity);
+
+        scene.Host.RunSeconds(1.5f);
+
+        Assert.NotNull(rock.GetComponent<Rigidbody>());
+        Assert.InRange(rock.Transform.Position.Y, -10f, -9f);
+    }
+
+    [Fact]
+    public void NoMoreThanThreeRocksLieOnThePlatform()
+    {
+        scene.Settle();
+        scene.Host.RunSeconds(5f);
+        Assert.Equal(3, Line.currentRocks.Count);
+        Assert.Equal(3, Line.rocksSpawned);
+
+        Line.RemoveAndDestroyRock(Line.currentRocks[0]);
+        scene.Host.RunSeconds(1.05f);
+        Assert.Equal(3, Line.currentRocks.Count);
+        Assert.Equal(4, Line.rocksSpawned);
+    }
+
+    [Fact]
+    public void WithoutThePlatformNoRockDrops()
+    {
+        scene.Settle();
+        foreach (var r in Line.currentRocks.ToList()) Line.RemoveAndDestroyRock(r);
+        scene.Host.Step();
+        Line.rockPlatform!.SetActive(false);
+        int spawned = Line.rocksSpawned;
+
+        Line.SpawnRock();
+
+        Assert.Empty(Line.currentRocks);
+        Assert.Equal(spawned, Line.rocksSpawned);
+    }
+
+    [Fact]
+    public void WhenTheLastFragmentIsGoneTheNuggetDropsOutAtTheNextCheck()
+    {
+        var rock = scene.WaitForSettledRocks(1)[0];
+        var nugget = rock.oreNuggetInstance!.GetComponent<OreNugget>()!;
+        foreach (var child in rock.Transform.Children.ToList()) child.GameObject.Destroy();
+        scene.Host.Step();
+
+        Assert.True(scene.Host.RunUntil(() => nugget.rockDestroyed, 7), "freed within 0.1 s");
+
+        Assert.False(rock.IsAlive);
+        Assert.DoesNotContain(rock, Line.currentRocks);
+        var collider = nugget.GetComponent<SphereCollider>();
+        Assert.NotNull(collider);
+        Assert.Same(ForgeScene.Mining.NuggetPhysics, collider!.Material);
+        Assert.NotNull(nugget.GetComponent<Rigidbody>());
+        var from = nugget.Transform.Position;
+        scene.Host.RunSeconds(0.5f);
+        Assert.NotEqual(from, nugget.Transform.Position);
+    }
+
+    public static TheoryData<string, int, double, string> Discoveries => new()
+    {
+        { "Tin", 0, 5, "Discovered Tin - Common\nValue: 5" },
+        { "Mithril", 3, 12500, "Discovered Mithril - Ultra Rare\nValue: 12,500" },
+        { "Cobalt", 2, 1234567.4, "Discovered Cobalt - Rare\nValue: 1,234,567" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Discoveries))]
+    public void AMaterialFoundForTheFirstTimeIsAnnouncedOnce(string name, int rarity, double value, string text)
+    {
+        scene.Settle();
+        Master.Tutorial = false;
+        var ui = UIHandler.instance!;
+        var metal = Metal(name, rarity, value);
+
+        scene.FreeNugget(metal, new Vector3(0f, 20f, 30f));
+
+        Assert.Equal(text, ui.fadeMessage);
+        Assert.Equal(1.5f, ui.fadeMessageStayTime);
+        Assert.Equal(1, Services.Prefs.GetInt(name + "Seen"));
+        Assert.Equal(new[] { name }, UIHandler.NewMaterials);
+
+        ui.ShowFadeMessage("", 0f);
+        scene.FreeNugget(metal, new Vector3(0f, 20f, 30f));
+        Assert.Equal("", ui.fadeMessage);
+        Assert.Single(UIHandler.NewMaterials);
+    }
+
+    [Fact]
+    public void TheFirstRoundsFindsAreNotAnnounced()
+    {
+        scene.Settle();
+        Assert.True(Master.Tutorial);
+        scene.FreeNugget(Metal("Tin"), new Vector3(0f, 20f, 30f));
+        Assert.Equal("", UIHandler.instance!.fadeMessage);
+        Assert.False(Services.Prefs.HasKey("TinSeen"));
+    }
+
+    /// <summary>Hands <paramref name="nugget"/> to the crucible the way its trigger does.</summary>
+    void Drop(OreNugget nugget) => nugget.OnTriggerEnter(scene.CrucibleTrigger);
+
+    [Fact]
+    public void TheFourthNuggetFillsTheCrucibleAndAFifthOnItsWayIsDestroyed()
+    {
+        scene.Settle();
+        Master.Tutorial = false;
+        GameStageHandler.currentBlade = 2;
+        GameStageHandler.currentHilt = 1;
+        GameStageHandler.currentEtching = 3;
+        var metals = new[] { Metal("Tin", r: 0.2f), Metal("Copper", r: 0.9f), Metal("Tin", r: 0.2f), Metal("Iron", r: 0.5f) };
+        var far = new Vector3(0f, 20f, 30f);
+        var nuggets = metals.Select(m => scene.FreeNugget(m, far)).ToList();
+        var fifth = scene.FreeNugget(Metal("Gold"), far);
+
+        for (int i = 0; i < 3; i++)
+        {
+            Drop(nuggets[i]);
+            scene.Host.Step();
+            Assert.Equal(i + 1, Line.oreNuggets.Count);
+            Assert.Equal(GameStageHandler.Phase.Mining, Line.currentPhase);
+        }
+        Drop(nuggets[3]);
+        scene.Host.Step();
+
+        Assert.Equal(GameStageHandler.Phase.Heating, Line.currentPhase);
+        Assert.True(OreNugget.SelfDestruct);
+        Assert.False(Line.pickaxe!.Enabled);
+        Assert.Equal(nuggets, Line.oreNuggets);
+        var item = Line.currentItem!;
+        Assert.Equal("Sword", item.name);
+        Assert.Equal(metals, item.materials);
+        Assert.Equal((2, 1, 3), (item.blade, item.hilt, item.etching));
+        Assert.True(CamTransitionController.transitioning);
+        Assert.Same(scene.Context.CameraMoves.cruciblePos, scene.Context.CameraMoves.currentTransition.end);
+
+        // The fifth, still rolling, is gone before it could be counted; so are the rocks and their nuggets.
+        scene.Host.Step();
+        Assert.False(fifth.IsAlive);
+        Assert.All(nuggets, n => Assert.True(n.IsAlive));
+        Assert.Empty(Line.currentRocks);
+        Assert.DoesNotContain(scene.World.FindObjectsOfType<BreakableRock>(), r => r.IsAlive);
+        Assert.Equal(4, Line.oreNuggets.Count);
+    }
+
+    [Fact]
+    public void NuggetsArrivingInTheSameFrameAreAllCounted()
+    {
+        scene.Settle();
+        var far = new Vector3(0f, 20f, 30f);
+        var a = scene.FreeNugget(Metal("Tin"), far);
+        var b = scene.FreeNugget(Metal("Copper"), far);
+        Drop(a);
+        Drop(b);
+        Drop(b); // a trigger reports a nugget once; a repeat must not count twice
+
+        scene.Host.RunFrames(3);
+
+        Assert.Equal(new[] { a, b }, Line.oreNuggets);
+    }
+
+    [Fact]
+    public void ANuggetThatArrivesAfterTheCrucibleIsFullGoes()
+    {
+        scene.Settle();
+        SetCapacity(4);
+        Line.ResetMiningStation();
+        var far = new Vector3(0f, 20f, 30f);
+        for (int i = 0; i < 4; i++) { Drop(scene.FreeNugget(Metal("Tin"), far)); scene.Host.Step(); }
+        Assert.True(OreNugget.SelfDestruct);
+        var late = scene.FreeNugget(Metal("Tin"), far);
+        late.triggerEntered = false;
+
+        Drop(late);
+        scene.Host.Step();
+
+        Assert.False(late.IsAlive);
+        Assert.Null(GameStageHandler.DroppedNugget);
+        Assert.Equal(4, Line.oreNuggets.Count);
+    }
+
+    [Fact]
+    public void ReachingTheCrucibleHidesTheRocksStationAndReportsTheStage()
+    {
+        scene.Settle();
+        Master.Tutorial = false;
+        Line.upgradedThisPhase = false;
+        int events = SocialEventsHandler.LoggedEvents.Count;
+        int calls = PublisherAnalyticsHandler.Recorded.Count;
+
+        Line.MiningToCrucible();
+
+        Assert.False(Line.rockPlatform!.ActiveSelf);
+        Assert.False(Line.rockPlatformSides!.ActiveSelf);
+        Assert.True(Line.upgradedThisPhase);
+        Assert.Equal(Line.defaultHeatSpeed, Line.heatSpeed);
+        Assert.Equal(Upgrade.Station.Crucible, UIHandler.instance!.shownUpgradeStation);
+        var sent = SocialEventsHandler.LoggedEvents.Skip(events).Select(e => (e.eventName, (string)e.parameters["Name"])).ToList();
+        Assert.Equal(new[] { ("Stage Complete", "Mine"), ("Stage Started", "Melt") }, sent);
+        var progress = PublisherAnalyticsHandler.Recorded.Skip(calls)
+            .Select(c => (c.name, (string)c.fields["progression1"], (string)c.fields["progression2"])).ToList();
+        Assert.Equal(new[] { ("complete", "L1", "Mine"), ("start", "L1", "Melt") }, progress);
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void LeavingTheStationsUpgradeViewOpenUnlessThePlayerJustSawIt(bool skip, bool opens)
+    {
+        scene.Settle();
+        Master.Tutorial = false;
+        Line.skipMiningUpgrade = skip;
+        Line.upgradedThisPhase = false;
+        UIHandler.UpgradeMenuOpen = false;
+
+        Line.RunMiningPhase();
+
+        Assert.Equal(opens, UIHandler.UpgradeMenuOpen);
+        if (opens)
+        {
+            Assert.True(UIHandler.UpgradeInLineMode);
+            Assert.Equal(Upgrade.Station.Pickaxe, UIHandler.instance!.shownUpgradeStation);
+        }
+    }
+
+    [Fact]
+    public void TheFirstRoundTellsThePlayerWhatToDo()
+    {
+        scene.Settle();
+        Assert.True(Master.Tutorial);
+        Assert.Equal("Hold & Drag to break rocks!", UIHandler.instance!.roundEndText);
+        Assert.True(UIHandler.instance.roundEndPulse);
+    }
+}
+
+public sealed class FaderTests : IDisposable
+{
+    readonly World world = new();
+
+    public void Dispose() => GameCoreScene.ResetProcessState();
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(2.5f)]
+    public void ShrinksToNothingInOneSecondAndIsGone(float startScale)
+    {
+        var go = new GameObject("Piece", null, world);
+        go.Transform.LocalScale = new Vector3(startScale);
+        var fader = go.AddComponent<Fader>();
+
+        for (int i = 0; i < 30; i++) world.Frame(1f / 60f);
+        Assert.Equal(0.5f, fader.size, 3);
+        Assert.Equal(startScale * 0.5f, go.Transform.LocalScale.X, 3);
+
+        for (int i = 0; i < 29; i++) world.Frame(1f / 60f);
+        Assert.True(go.IsAlive);
+        world.Frame(1f / 60f);
+        world.Frame(1f / 60f);
+        Assert.True(go.IsDestroyed);
+    }
+}
