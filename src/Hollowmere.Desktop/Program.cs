@@ -62,7 +62,5 @@ public static class Program
             try { RuntimeHelpers.RunModuleConstructor(Assembly.Load(name).ManifestModule.ModuleHandle); }
             catch (FileNotFoundException) { }
         }
-        // Temporary: the renderer's own look-around scene until the engine provides its test scene.
-        if (!SceneCatalog.TryGet("engine", out _)) SceneCatalog.Register("engine", DemoScene.Build);
     }
 }
