@@ -30,6 +30,8 @@ public class SaveBench
     [GlobalSetup]
     public void Setup()
     {
+        // The generated benchmark process does not inherit the project's opt-in for the oracle.
+        AppContext.SetSwitch("System.Runtime.Serialization.EnableUnsafeBinaryFormatterSerialization", true);
         var catalogue = Enumerable.Range(0, CatalogueSize)
             .Select(i => new ForgeMaterial($"Material {i}", new Vector4(i / 8f, 0.5f, 1 - i / 8f, 1f), i % 4, 10 * (i + 1), 8 - i, i, i % 2 == 0))
             .ToArray();
