@@ -1,6 +1,68 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using Hollowmere.Engine.Hosting;
+using Hollowmere.Engine.Platform;
+using Hollowmere.Engine.Scene;
+
 namespace Hollowmere.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public const int ExitOk = 0, ExitFailure = 1, ExitUsage = 2;
+
+    public static int Main(string[] args)
+    {
+        var options = Options.Parse(args, out var error);
+        if (options == null)
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine(Options.Usage);
+            return ExitUsage;
+        }
+        if (options.ShowHelp)
+        {
+            Console.WriteLine(Options.Usage);
+            return ExitOk;
+        }
+
+        string dataFolder;
+        try
+        {
+            dataFolder = DataFolder.Resolve(options.DataDir);
+            Services.Install(dataFolder);
+        }
+        catch (IOException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return ExitFailure;
+        }
+
+        RegisterScenes();
+        if (!SceneCatalog.TryGet(options.Scene, out var build))
+        {
+            Console.Error.WriteLine($"There is no scene '{options.Scene}'. Scenes: {string.Join(", ", SceneCatalog.Names)}.");
+            return ExitUsage;
+        }
+
+        if (!DisplayCheck.TryFind(out var problem))
+        {
+            Console.Error.WriteLine(problem);
+            return ExitFailure;
+        }
+
+        using var app = new DesktopApp(options, build);
+        return app.Run();
+    }
+
+    /// <summary>Scenes register themselves in their assemblies' module initialisers; make those run.</summary>
+    static void RegisterScenes()
+    {
+        foreach (var name in new[] { "Hollowmere.Game", "Hollowmere.Engine" })
+        {
+            try { RuntimeHelpers.RunModuleConstructor(Assembly.Load(name).ManifestModule.ModuleHandle); }
+            catch (FileNotFoundException) { }
+        }
+        // Temporary: the renderer's own look-around scene until the engine provides its test scene.
+        if (!SceneCatalog.TryGet("engine", out _)) SceneCatalog.Register("engine", DemoScene.Build);
+    }
 }

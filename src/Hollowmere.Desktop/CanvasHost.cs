@@ -1,0 +1,51 @@
+using Hollowmere.Engine.Scene;
+using Hollowmere.Engine.UI;
+using RL = Raylib_cs;
+
+namespace Hollowmere.Desktop;
+
+/// <summary>
+/// Where the interface canvas is drawn over the 3D view. The canvas drawing lives in Canvas/ and is
+/// compiled in when that folder provides it (HOLLOWMERE_CANVAS, set by the project file).
+/// </summary>
+static class CanvasHost
+{
+    public static void Load()
+    {
+#if HOLLOWMERE_CANVAS
+        Canvas.CanvasRenderer.Load();
+#endif
+    }
+
+    /// <summary>Draws the world's canvas into the viewport (window pixels, origin top left).</summary>
+    public static void Draw(World world, int x, int y, int width, int height)
+    {
+#if HOLLOWMERE_CANVAS
+        var canvas = Hollowmere.Engine.UI.Canvas.Of(world);
+        if (canvas == null) return;
+        // The canvas draws from the window's corner; shift it into the letterboxed picture.
+        Raylib_cs.Raylib.BeginMode2D(new Raylib_cs.Camera2D { Offset = new System.Numerics.Vector2(x, y), Zoom = 1f });
+        Canvas.CanvasRenderer.Draw(canvas, width, height);
+        Raylib_cs.Raylib.EndMode2D();
+#endif
+    }
+
+    public static void Unload()
+    {
+#if HOLLOWMERE_CANVAS
+        Canvas.CanvasRenderer.Unload();
+#endif
+    }
+}
+
+/// <summary>Typed characters, backspace and enter for the interface's text fields.</summary>
+static class TextEntry
+{
+    public static void Feed()
+    {
+        // Drain the key queue even when no field is focused, so old keys do not arrive later.
+        for (int c = RL.Raylib.GetCharPressed(); c != 0; c = RL.Raylib.GetCharPressed()) TextInput.FeedCodepoint(c);
+        if (RL.Raylib.IsKeyPressed(RL.KeyboardKey.Backspace) || RL.Raylib.IsKeyPressedRepeat(RL.KeyboardKey.Backspace)) TextInput.Backspace();
+        if (RL.Raylib.IsKeyPressed(RL.KeyboardKey.Enter) || RL.Raylib.IsKeyPressed(RL.KeyboardKey.KpEnter)) TextInput.Submit();
+    }
+}

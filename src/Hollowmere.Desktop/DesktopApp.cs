@@ -1,0 +1,201 @@
+using System.Diagnostics;
+using System.Numerics;
+using Hollowmere.Engine.Platform;
+using Hollowmere.Engine.Scene;
+using RL = Raylib_cs;
+
+namespace Hollowmere.Desktop;
+
+/// <summary>
+/// The window and its frame loop: sample input → world frame → 3D → canvas → overlay → present.
+/// The picture is kept at 9:16 inside the window with bars; <see cref="Screen"/> is the picture's size.
+/// </summary>
+sealed class DesktopApp : IDisposable
+{
+    public const float AspectWidth = 9f, AspectHeight = 16f;
+
+    readonly Options options;
+    readonly World world;
+    readonly Renderer3D renderer;
+    readonly RaylibAudio? audio;
+    readonly CameraShake shake = new();
+    readonly Stopwatch clock = new();
+    bool paused, everFocused, showStats;
+    int vx, vy, vw, vh;
+    long frames;
+    double workSeconds, worstFrame;
+    int maxDrawCalls;
+
+    public DesktopApp(Options options, Action<World> buildScene)
+    {
+        this.options = options;
+        showStats = options.Stats;
+        RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
+        RL.Raylib.SetConfigFlags(RL.ConfigFlags.ResizableWindow | RL.ConfigFlags.AlwaysRunWindow | (options.Frames == null ? RL.ConfigFlags.VSyncHint : 0));
+        RL.Raylib.InitWindow(options.Width, options.Height, "Hollowmere");
+        RL.Raylib.SetWindowMinSize(90, 160);
+        RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
+        // A batch run (--frames) goes as fast as it can, which is also how its frame time is measured.
+        RL.Raylib.SetTargetFPS(options.Frames == null ? 60 : 0);
+        renderer = new Renderer3D { ShadowsEnabled = !options.NoShadows };
+        audio = RaylibAudio.TryOpen();
+        if (audio != null) Audio.Backend = audio;
+        Haptics.Played += shake.Kick;
+        CanvasHost.Load();
+        UpdateViewport();
+        world = new World();
+        buildScene(world);
+    }
+
+    public int Run()
+    {
+        while (!RL.Raylib.WindowShouldClose())
+        {
+            UpdateViewport();
+            TrackPause();
+            bool last = options.Frames is int n && frames + 1 >= n;
+            clock.Restart();
+            if (!paused || options.Frames != null)
+            {
+                SampleInput();
+                world.Frame(RL.Raylib.GetFrameTime());
+            }
+            else
+            {
+                // Paused like a phone app: the game does not run; the window just waits to come back.
+                RL.Raylib.WaitTime(0.05);
+            }
+            if (RL.Raylib.IsKeyPressed(RL.KeyboardKey.F3)) showStats = !showStats;
+
+            RL.Raylib.BeginDrawing();
+            RL.Raylib.ClearBackground(RL.Color.Black);
+            renderer.ViewShake = shake.Offset(RL.Raylib.GetFrameTime());
+            renderer.Draw(world, vx, vy, vw, vh, RL.Raylib.GetScreenHeight());
+            RL.Raylib.BeginScissorMode(vx, vy, vw, vh);
+            CanvasHost.Draw(world, vx, vy, vw, vh);
+            if (showStats) DrawStats();
+            RL.Raylib.EndScissorMode();
+            if (last && options.Screenshot != null) WriteScreenshot(options.Screenshot);
+            RL.Raylib.EndDrawing();
+            audio?.Update();
+            // The software rasteriser does much of its work at the buffer swap, so it is counted in.
+            double work = clock.Elapsed.TotalSeconds;
+
+            frames++;
+            // The first frames pay for shader compiles and uploads; keep them out of the figures.
+            if (frames > 5) { workSeconds += work; worstFrame = Math.Max(worstFrame, work); }
+            maxDrawCalls = Math.Max(maxDrawCalls, renderer.DrawCalls);
+            if (last || world.QuitRequested) break;
+        }
+        if (options.Frames != null) ReportFrameTimes();
+        return 0;
+    }
+
+    void UpdateViewport()
+    {
+        int ww = RL.Raylib.GetScreenWidth(), wh = RL.Raylib.GetScreenHeight();
+        int w = Math.Min(ww, (int)MathF.Round(wh * AspectWidth / AspectHeight));
+        int h = Math.Min(wh, (int)MathF.Round(w * AspectHeight / AspectWidth));
+        vw = Math.Max(1, w); vh = Math.Max(1, h);
+        vx = (ww - vw) / 2; vy = (wh - vh) / 2;
+        Screen.Width = vw;
+        Screen.Height = vh;
+    }
+
+    void TrackPause()
+    {
+        bool focused = RL.Raylib.IsWindowFocused();
+        everFocused |= focused;
+        // A display without a window manager never gives focus: only a loss after having had it counts.
+        bool nowPaused = RL.Raylib.IsWindowMinimized() || (everFocused && !focused);
+        if (nowPaused == paused) return;
+        paused = nowPaused;
+        world.NotifyPause(paused);
+    }
+
+    void SampleInput()
+    {
+        Vector2 m = RL.Raylib.GetMousePosition();
+        // Window pixels (origin top left) to picture pixels (origin bottom left).
+        var pos = new Vector2(m.X - vx, vh - (m.Y - vy));
+        Input.Feed(RL.Raylib.IsMouseButtonDown(RL.MouseButton.Left), pos);
+        TextEntry.Feed();
+    }
+
+    void DrawStats()
+    {
+        var c = renderer.Cache;
+        string text = $"{RL.Raylib.GetFPS()} fps  {RL.Raylib.GetFrameTime() * 1000f:0.0} ms\n" +
+                      $"draws {renderer.DrawCalls} + shadow {renderer.ShadowDrawCalls}\n" +
+                      $"meshes {c.MeshCount} textures {c.TextureCount}";
+        RL.Raylib.DrawRectangle(vx + 6, vy + 6, 230, 64, new RL.Color(0, 0, 0, 150));
+        RL.Raylib.DrawText(text, vx + 12, vy + 12, 16, RL.Color.RayWhite);
+    }
+
+    static void WriteScreenshot(string path)
+    {
+        try
+        {
+            string? dir = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var image = RL.Raylib.LoadImageFromScreen();
+            bool ok = RL.Raylib.ExportImage(image, path);
+            RL.Raylib.UnloadImage(image);
+            if (ok) Log.Info($"Screenshot written to {path}");
+            else Log.Error($"Could not write the screenshot {path}.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Could not write the screenshot {path}: {e.Message}");
+        }
+    }
+
+    void ReportFrameTimes()
+    {
+        long counted = Math.Max(1, frames - 5);
+        double mean = workSeconds / counted * 1000;
+        Log.Info($"{frames} frames at {vw}x{vh}: mean {mean:0.00} ms per frame ({1000 / Math.Max(mean, 1e-6):0} fps), " +
+                 $"worst {worstFrame * 1000:0.00} ms, draw calls {renderer.DrawCalls} (max {maxDrawCalls}), shadow draws {renderer.ShadowDrawCalls}");
+    }
+
+    public void Dispose()
+    {
+        Haptics.Played -= shake.Kick;
+        CanvasHost.Unload();
+        renderer.Dispose();
+        if (audio != null)
+        {
+            Audio.Reset();
+            audio.Dispose();
+        }
+        RL.Raylib.CloseWindow();
+    }
+}
+
+/// <summary>A short decaying wobble of the view for every haptic bump.</summary>
+sealed class CameraShake
+{
+    float amplitude, time;
+
+    public void Kick(HapticKind kind)
+    {
+        float a = kind switch
+        {
+            HapticKind.Light => 0.012f,
+            HapticKind.Medium => 0.025f,
+            HapticKind.Heavy => 0.05f,
+            HapticKind.Success => 0.02f,
+            _ => 0.035f,
+        };
+        amplitude = MathF.Max(amplitude, a);
+    }
+
+    public Vector3 Offset(float dt)
+    {
+        if (amplitude <= 1e-4f) { amplitude = 0; return Vector3.Zero; }
+        time += dt;
+        // Gone in about 0.15 s.
+        amplitude *= MathF.Exp(-dt * 30f);
+        return new Vector3(MathF.Sin(time * 91f), MathF.Sin(time * 77f + 1.3f), 0) * amplitude;
+    }
+}

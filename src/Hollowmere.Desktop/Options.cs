@@ -1,0 +1,98 @@
+using System.Globalization;
+
+namespace Hollowmere.Desktop;
+
+/// <summary>The command line, parsed.</summary>
+public sealed record Options
+{
+    public const int DefaultWidth = 540, DefaultHeight = 960;
+
+    public string? DataDir { get; init; }
+    public int Width { get; init; } = DefaultWidth;
+    public int Height { get; init; } = DefaultHeight;
+    /// <summary>Quit after this many frames (null: run until the window closes).</summary>
+    public int? Frames { get; init; }
+    /// <summary>Write a PNG of the last frame here before quitting.</summary>
+    public string? Screenshot { get; init; }
+    public string Scene { get; init; } = "game";
+    /// <summary>Show the frame-time and draw-call overlay from the start (F3 toggles it).</summary>
+    public bool Stats { get; init; }
+    public bool ShowHelp { get; init; }
+    /// <summary>Draw without the key light's shadow map (cheaper on slow machines).</summary>
+    public bool NoShadows { get; init; }
+
+    // One entry per option: its argument's name (null for a flag), its help line and how it sets the record.
+    // New options go here.
+    static readonly (string Name, string? Arg, string Help, Func<Options, string, Options> Apply)[] table =
+    {
+        ("--data-dir", "DIR", "keep saves, preferences and logs in DIR", (o, v) => o with { DataDir = v }),
+        ("--size", "WxH", $"window size in pixels (default {DefaultWidth}x{DefaultHeight})", ParseSize),
+        ("--frames", "N", "quit after N frames", (o, v) => o with { Frames = PositiveInt("--frames", v) }),
+        ("--screenshot", "PATH", "write a PNG of the last frame (interface included) before quitting", ParseScreenshot),
+        ("--scene", "NAME", "the scene to run: game (default) or engine, the developer scene", (o, v) => o with { Scene = v }),
+        ("--no-shadows", null, "draw without shadows (faster on slow graphics)", (o, _) => o with { NoShadows = true }),
+        ("--stats", null, "show frame time and draw calls (F3 toggles)", (o, _) => o with { Stats = true }),
+        ("--help", null, "show this text", (o, _) => o with { ShowHelp = true }),
+    };
+
+    public static string Usage
+    {
+        get
+        {
+            var lines = new List<string> { "Usage: Hollowmere [options]", "" };
+            foreach (var (name, arg, help, _) in table)
+                lines.Add($"  {(arg == null ? name : name + " " + arg),-20} {help}");
+            return string.Join(Environment.NewLine, lines);
+        }
+    }
+
+    /// <summary>Parses the arguments; on a mistake returns null and says what was wrong.</summary>
+    public static Options? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var o = new Options();
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? inline = null;
+            int eq = a.IndexOf('=');
+            if (a.StartsWith("--", StringComparison.Ordinal) && eq > 0) { inline = a[(eq + 1)..]; a = a[..eq]; }
+            var entry = Array.Find(table, t => t.Name == a);
+            if (entry.Name == null) { error = $"Unknown option '{args[i]}'."; return null; }
+            string value = "";
+            if (entry.Arg != null)
+            {
+                if (inline != null) value = inline;
+                else if (i + 1 < args.Count) value = args[++i];
+                else { error = $"{a} needs a value ({entry.Arg})."; return null; }
+                if (value.Length == 0) { error = $"{a} needs a value ({entry.Arg})."; return null; }
+            }
+            else if (inline != null) { error = $"{a} takes no value."; return null; }
+            try { o = entry.Apply(o, value); }
+            catch (FormatException e) { error = e.Message; return null; }
+        }
+        return o;
+    }
+
+    static Options ParseSize(Options o, string v)
+    {
+        var parts = v.ToLowerInvariant().Split('x');
+        if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w) ||
+            !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h) || w < 90 || h < 160 || w > 8192 || h > 8192)
+            throw new FormatException($"--size wants WIDTHxHEIGHT in pixels (at least 90x160), not '{v}'.");
+        return o with { Width = w, Height = h };
+    }
+
+    static Options ParseScreenshot(Options o, string v)
+    {
+        if (!v.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) throw new FormatException($"--screenshot writes a PNG: the path must end in .png, not '{v}'.");
+        return o with { Screenshot = Path.GetFullPath(v) };
+    }
+
+    static int PositiveInt(string name, string v)
+    {
+        if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
+            throw new FormatException($"{name} wants a whole number of at least 1, not '{v}'.");
+        return n;
+    }
+}

@@ -1,0 +1,435 @@
+using System.Numerics;
+using Hollowmere.Engine.Platform;
+using Hollowmere.Engine.Rendering;
+using Hollowmere.Engine.Scene;
+using RL = Raylib_cs;
+
+namespace Hollowmere.Desktop;
+
+/// <summary>
+/// Draws a world's cameras, lights, mesh renderers, sprites and particles with raylib: a shadow map
+/// from the key light, opaque geometry by render queue, then blended geometry back to front, then the
+/// vignette. The camera's own matrices are used (z mirrored once in the view matrix and faces rewound
+/// on upload), so what is drawn is exactly what <see cref="Camera.ScreenPointToRay"/> picks.
+/// </summary>
+sealed unsafe class Renderer3D : IDisposable
+{
+    const int ShadowMapSize = 512;
+    const float ShadowRadius = 7f;
+    const float ShadowFocus = 4f;
+    const int CullFront = 0, CullBack = 1; // rlgl's face names
+
+    readonly GpuCache cache = new();
+    readonly ShaderProgram lit, shadow, particles, vignette;
+    readonly RL.Texture2D white;
+    readonly Texture2D particleDot;
+    readonly Mesh quad = MeshBuilder.Quad(1f, 1f);
+    readonly Material defaultMaterial = new(ShaderKind.Lit, "Default") { Color = new Color(0.7f, 0.7f, 0.7f) };
+    readonly Material defaultSpriteMaterial = new(ShaderKind.UnlitTransparent, "Sprite");
+    readonly Material defaultParticleMaterial = new(ShaderKind.Additive, "Particle");
+    readonly ParticleMeshes particleMeshes = new();
+    readonly List<DrawItem> opaque = new(), blended = new();
+    uint shadowFbo;
+    RL.Texture2D shadowDepth;
+
+    public Renderer3D()
+    {
+        lit = new ShaderProgram("lit", Shaders.Vertex, Shaders.LitFragment);
+        shadow = new ShaderProgram("shadow", Shaders.Vertex, Shaders.ShadowFragment);
+        particles = new ShaderProgram("particle", Shaders.Vertex, Shaders.ParticleFragment);
+        vignette = new ShaderProgram("vignette", Shaders.VignetteVertex, Shaders.VignetteFragment);
+        white = new RL.Texture2D { Id = RL.Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
+        particleDot = MakeDot(32);
+        ShadowsAvailable = CreateShadowMap();
+    }
+
+    /// <summary>Draw calls of the last frame: main pass, and the shadow pass separately.</summary>
+    public int DrawCalls { get; private set; }
+    public int ShadowDrawCalls { get; private set; }
+    public bool ShadowsAvailable { get; }
+    public bool ShadowsEnabled { get; set; } = true;
+    public GpuCache Cache => cache;
+
+    /// <summary>Added to the view for a moment when the game asks for a haptic bump.</summary>
+    public Vector3 ViewShake { get; set; }
+
+    readonly struct DrawItem
+    {
+        public readonly Renderer? Renderer;
+        public readonly ParticleSystem? Particles;
+        public readonly Material Material;
+        public readonly float Distance;
+        public DrawItem(Renderer? r, ParticleSystem? p, Material m, float distance) { Renderer = r; Particles = p; Material = m; Distance = distance; }
+        public int Queue => Material.RenderQueue;
+        public int Order => Renderer?.SortingOrder ?? 0;
+    }
+
+    bool CreateShadowMap()
+    {
+        shadowFbo = RL.Rlgl.LoadFramebuffer();
+        if (shadowFbo == 0) return false;
+        uint depth = RL.Rlgl.LoadTextureDepth(ShadowMapSize, ShadowMapSize, false);
+        RL.Rlgl.TextureParameters(depth, RL.Rlgl.TEXTURE_MIN_FILTER, RL.Rlgl.TEXTURE_FILTER_NEAREST);
+        RL.Rlgl.TextureParameters(depth, RL.Rlgl.TEXTURE_MAG_FILTER, RL.Rlgl.TEXTURE_FILTER_NEAREST);
+        RL.Rlgl.TextureParameters(depth, RL.Rlgl.TEXTURE_WRAP_S, RL.Rlgl.TEXTURE_WRAP_CLAMP);
+        RL.Rlgl.TextureParameters(depth, RL.Rlgl.TEXTURE_WRAP_T, RL.Rlgl.TEXTURE_WRAP_CLAMP);
+        RL.Rlgl.EnableFramebuffer(shadowFbo);
+        RL.Rlgl.FramebufferAttach(shadowFbo, depth, RL.FramebufferAttachType.Depth, RL.FramebufferAttachTextureType.Texture2D, 0);
+        bool ok = RL.Rlgl.FramebufferComplete(shadowFbo);
+        RL.Rlgl.DisableFramebuffer();
+        shadowDepth = new RL.Texture2D { Id = depth, Width = ShadowMapSize, Height = ShadowMapSize, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR32 };
+        if (!ok) Log.Warning("Shadow map framebuffer is incomplete; drawing without shadows.");
+        return ok;
+    }
+
+    static Texture2D MakeDot(int size)
+    {
+        var t = new Texture2D(size, size, "ParticleDot") { WrapMode = WrapMode.Clamp };
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = (x + 0.5f) / size * 2 - 1, dy = (y + 0.5f) / size * 2 - 1;
+                float d = MathF.Sqrt(dx * dx + dy * dy);
+                float a = Math.Clamp(1f - d, 0f, 1f);
+                t.SetPixel(x, y, new Color(1, 1, 1, a * a * (3 - 2 * a)));
+            }
+        t.Apply();
+        return t;
+    }
+
+    /// <summary>Draws the world into the viewport (pixels of the window, origin top left).</summary>
+    public void Draw(World world, int vx, int vy, int vw, int vh, int windowHeight)
+    {
+        DrawCalls = ShadowDrawCalls = 0;
+        cache.BeginFrame();
+        particleMeshes.BeginFrame();
+        var registry = RenderRegistry.Of(world);
+        var settings = RenderSettings.Of(world);
+        Camera? camera = null;
+        foreach (var c in registry.Cameras)
+            if (c.GameObject.Tag == Camera.MainCameraTag) { camera = c; break; }
+        camera ??= registry.Cameras.Count > 0 ? registry.Cameras[0] : null;
+
+        RL.Rlgl.DrawRenderBatchActive();
+        // GL's viewport counts from the bottom of the window.
+        int glY = windowHeight - vy - vh;
+        RL.Raylib.BeginScissorMode(vx, vy, vw, vh);
+        var bg = camera?.BackgroundColor ?? new Color(0.08f, 0.06f, 0.05f);
+        RL.Raylib.ClearBackground(ToRl(bg));
+        RL.Raylib.EndScissorMode();
+        if (camera == null) return;
+
+        Light? light = null;
+        foreach (var l in registry.Lights) if (light == null || l.Intensity > light.Intensity) light = l;
+
+        var savedProjection = RL.Rlgl.GetMatrixProjection();
+        var savedModelView = RL.Rlgl.GetMatrixModelview();
+
+        // World → camera, then z mirrored: GL's eye looks down −z in a right-handed frame.
+        var mirror = Matrix4x4.CreateScale(1, 1, -1);
+        Matrix4x4 view = camera.ViewMatrix * Matrix4x4.CreateTranslation(-ViewShake) * mirror;
+        Matrix4x4 projection = mirror * camera.ProjectionMatrix;
+        Matrix4x4 viewProj = view * projection;
+        Vector3 camPos = camera.Transform.Position;
+
+        bool shadows = ShadowsAvailable && ShadowsEnabled && light is { Shadows: true, Intensity: > 0 };
+        Matrix4x4 lightViewProj = Matrix4x4.Identity;
+        Collect(registry, camera, viewProj, camPos);
+        if (shadows)
+        {
+            lightViewProj = LightMatrix(light!, camera);
+            DrawShadowPass(lightViewProj);
+        }
+
+        RL.Rlgl.Viewport(vx, glY, vw, vh);
+        RL.Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+        RL.Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        RL.Rlgl.EnableDepthTest();
+        RL.Rlgl.EnableDepthMask();
+
+        SetFrameUniforms(lit, viewProj, lightViewProj, light, settings, camPos, shadows);
+        particles.Set("viewProj", viewProj);
+        particles.Set("uvRect", new Vector4(0, 0, 1, 1));
+        particles.Set("useBend", 0);
+
+        RL.Rlgl.SetBlendMode(RL.BlendMode.Alpha);
+        foreach (var item in opaque) DrawItemNow(item, camera, shadows);
+        RL.Rlgl.DisableDepthMask();
+        foreach (var item in blended) DrawItemNow(item, camera, shadows);
+        RL.Rlgl.EnableDepthMask();
+        RL.Rlgl.SetBlendMode(RL.BlendMode.Alpha);
+        RL.Rlgl.EnableBackfaceCulling();
+        RL.Rlgl.DisableDepthTest();
+
+        RL.Rlgl.SetMatrixProjection(savedProjection);
+        RL.Rlgl.SetMatrixModelView(savedModelView);
+        RL.Rlgl.Viewport(0, 0, RL.Raylib.GetRenderWidth(), RL.Raylib.GetRenderHeight());
+        DrawVignette(vx, vy, vw, vh, settings.Vignette);
+    }
+
+    void Collect(RenderRegistry registry, Camera camera, Matrix4x4 viewProj, Vector3 camPos)
+    {
+        opaque.Clear();
+        blended.Clear();
+        Span<Vector4> planes = stackalloc Vector4[6];
+        FrustumPlanes(viewProj, planes);
+        int mask = camera.CullingMask;
+        foreach (var r in registry.Renderers)
+        {
+            if (!r.Visible || (mask & (1 << r.GameObject.Layer)) == 0) continue;
+            if (r is MeshRenderer { Mesh: null }) continue;
+            if (r is SpriteRenderer { Sprite: null }) continue;
+            var b = r.Bounds;
+            if (!Visible(planes, b)) continue;
+            var m = r.Material ?? (r is SpriteRenderer ? defaultSpriteMaterial : defaultMaterial);
+            float d = Vector3.DistanceSquared(b.Center, camPos);
+            (m.IsBlended ? blended : opaque).Add(new DrawItem(r, null, m, d));
+        }
+        foreach (var p in registry.ParticleSystems)
+        {
+            if (!p.Visible || p.ParticleCount == 0 || (mask & (1 << p.GameObject.Layer)) == 0) continue;
+            var m = p.Material ?? defaultParticleMaterial;
+            float d = Vector3.DistanceSquared(p.Transform.Position, camPos);
+            (m.IsBlended ? blended : opaque).Add(new DrawItem(null, p, m, d));
+        }
+        // Opaque: by queue, then front to back so the depth test saves shading work.
+        opaque.Sort((a, b) => a.Queue != b.Queue ? a.Queue.CompareTo(b.Queue) : a.Distance.CompareTo(b.Distance));
+        // Blended: by queue, then far to near, then the renderer's own order.
+        blended.Sort((a, b) => a.Queue != b.Queue ? a.Queue.CompareTo(b.Queue)
+            : a.Distance != b.Distance ? b.Distance.CompareTo(a.Distance) : a.Order.CompareTo(b.Order));
+    }
+
+    static void FrustumPlanes(Matrix4x4 m, Span<Vector4> planes)
+    {
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        planes[0] = c4 + c1; planes[1] = c4 - c1; planes[2] = c4 + c2;
+        planes[3] = c4 - c2; planes[4] = c4 + c3; planes[5] = c4 - c3;
+    }
+
+    static bool Visible(ReadOnlySpan<Vector4> planes, Bounds b)
+    {
+        float radius = b.Extents.Length();
+        foreach (var p in planes)
+        {
+            var n = new Vector3(p.X, p.Y, p.Z);
+            if (Vector3.Dot(n, b.Center) + p.W < -radius * n.Length()) return false;
+        }
+        return true;
+    }
+
+    Matrix4x4 LightMatrix(Light light, Camera camera)
+    {
+        Vector3 dir = Vector3.Normalize(light.Direction);
+        Vector3 centre = camera.Transform.Position + camera.Transform.Forward * ShadowFocus;
+        Vector3 up = MathF.Abs(dir.Y) > 0.95f ? Vector3.UnitZ : Vector3.UnitY;
+        float depth = ShadowRadius * 4f;
+        // The light looks the way our cameras do (left-handed, then z mirrored), so faces wind alike in both passes.
+        var rotation = Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(Euler.LookRotation(dir, up)));
+        // Snap the centre to whole shadow texels so the edges do not crawl while the camera glides.
+        Vector3 lc = Vector3.Transform(centre, rotation);
+        float texel = 2f * ShadowRadius / ShadowMapSize;
+        lc.X = MathF.Floor(lc.X / texel) * texel;
+        lc.Y = MathF.Floor(lc.Y / texel) * texel;
+        Matrix4x4.Invert(rotation, out var inv);
+        centre = Vector3.Transform(lc, inv);
+        var lightView = Matrix4x4.CreateTranslation(-(centre - dir * depth * 0.5f)) * rotation * Matrix4x4.CreateScale(1, 1, -1);
+        float n = 0.05f, f = depth;
+        var ortho = new Matrix4x4(
+            1f / ShadowRadius, 0, 0, 0,
+            0, 1f / ShadowRadius, 0, 0,
+            0, 0, -2f / (f - n), 0,
+            0, 0, -(f + n) / (f - n), 1);
+        return lightView * ortho;
+    }
+
+    void DrawShadowPass(Matrix4x4 lightViewProj)
+    {
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.EnableFramebuffer(shadowFbo);
+        RL.Rlgl.Viewport(0, 0, ShadowMapSize, ShadowMapSize);
+        RL.Rlgl.ClearScreenBuffers();
+        RL.Rlgl.EnableDepthTest();
+        RL.Rlgl.EnableDepthMask();
+        // Back faces only: the depth stored is the far side of each solid, so lit faces do not shadow themselves.
+        RL.Rlgl.EnableBackfaceCulling();
+        RL.Rlgl.SetCullFace(CullFront);
+        shadow.Set("viewProj", lightViewProj);
+        shadow.Set("uvRect", new Vector4(0, 0, 1, 1));
+        foreach (var item in opaque)
+        {
+            if (item.Renderer is not MeshRenderer { CastShadows: true, Mesh: { } mesh } mr) continue;
+            if (!cache.TryGetMesh(mesh, out var gpu)) continue;
+            var m = item.Material;
+            if (m.DoubleSided) RL.Rlgl.DisableBackfaceCulling(); else RL.Rlgl.EnableBackfaceCulling();
+            SetBend(shadow, m, mr);
+            SetCut(shadow, m);
+            RL.Raylib.DrawMesh(gpu, shadow.Material, Matrix4x4.Transpose(mr.Transform.LocalToWorld));
+            ShadowDrawCalls++;
+        }
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.DisableFramebuffer();
+        RL.Rlgl.SetCullFace(CullBack);
+        RL.Rlgl.EnableBackfaceCulling();
+    }
+
+    void SetFrameUniforms(ShaderProgram p, Matrix4x4 viewProj, Matrix4x4 lightViewProj, Light? light, RenderSettings s, Vector3 camPos, bool shadows)
+    {
+        p.Set("viewProj", viewProj);
+        p.Set("lightViewProj", lightViewProj);
+        Vector3 dir = light != null ? Vector3.Normalize(light.Direction) : new Vector3(0, -1, 0);
+        Color lc = light != null ? light.Color * light.Intensity : Color.Black;
+        p.Set("lightDir", dir);
+        p.Set("lightColor", new Vector3(lc.R, lc.G, lc.B));
+        Color sky = s.AmbientSkyColor * s.AmbientIntensity, ground = s.AmbientGroundColor * s.AmbientIntensity;
+        p.Set("ambientSky", new Vector3(sky.R, sky.G, sky.B));
+        p.Set("ambientGround", new Vector3(ground.R, ground.G, ground.B));
+        p.Set("viewPos", camPos);
+        p.Set("shadowStrength", light?.ShadowStrength ?? 0f);
+        p.Set("shadowTexel", 1f / ShadowMapSize);
+        p.Set("fogColor", new Vector3(s.FogColor.R, s.FogColor.G, s.FogColor.B));
+        p.Set("fogDensity", s.Fog ? s.FogDensity : 0f);
+        p.SetMap(2, shadows ? shadowDepth : white);
+    }
+
+    void DrawItemNow(in DrawItem item, Camera camera, bool shadows)
+    {
+        var m = item.Material;
+        ApplyBlend(m);
+        if (item.Particles != null) { DrawParticles(item.Particles, m, camera); return; }
+        switch (item.Renderer)
+        {
+            case MeshRenderer mr when mr.Mesh != null:
+            {
+                if (!cache.TryGetMesh(mr.Mesh, out var gpu)) return;
+                if (m.DoubleSided) RL.Rlgl.DisableBackfaceCulling(); else RL.Rlgl.EnableBackfaceCulling();
+                SetMaterialUniforms(m, m.Color * m.GetColor(Material.TintProperty), mr.ReceiveShadows && shadows);
+                SetBend(lit, m, mr);
+                lit.Set("uvRect", new Vector4(0, 0, 1, 1));
+                RL.Raylib.DrawMesh(gpu, lit.Material, Matrix4x4.Transpose(mr.Transform.LocalToWorld));
+                DrawCalls++;
+                break;
+            }
+            case SpriteRenderer sr when sr.Sprite != null:
+                DrawSprite(sr, m, camera, shadows);
+                break;
+        }
+    }
+
+    void ApplyBlend(Material m)
+    {
+        switch (m.Shader)
+        {
+            case ShaderKind.Additive: RL.Rlgl.SetBlendMode(RL.BlendMode.Additive); break;
+            default: RL.Rlgl.SetBlendMode(RL.BlendMode.Alpha); break;
+        }
+    }
+
+    void SetMaterialUniforms(Material m, Color tint, bool receiveShadows)
+    {
+        bool isLit = m.Shader is ShaderKind.Lit or ShaderKind.Transparent;
+        lit.Set("tint", (Vector4)tint);
+        lit.Set("lit", isLit ? 1 : 0);
+        var main = m.GetTexture(Material.MainTexProperty) ?? m.GetTexture("_Map");
+        lit.Set("useTexture", main != null ? 1 : 0);
+        lit.SetMap(0, main != null ? cache.GetTexture(main) : white);
+        lit.Set("alphaCutoff", m.IsBlended ? 0.002f : main != null ? 0.5f : 0f);
+        lit.Set("smoothness", Math.Clamp(m.GetFloat("_Smoothness"), 0f, 1f));
+        lit.Set("metallic", Math.Clamp(m.GetFloat("_Metallic"), 0f, 1f));
+        Color e = m.GetColor("_EmissionColor") * m.GetFloat("_Emission");
+        lit.Set("emission", new Vector3(e.R, e.G, e.B));
+        lit.Set("heat", Math.Clamp(m.GetFloat("_Heat"), 0f, 1f));
+        lit.Set("useShadows", receiveShadows && isLit ? 1 : 0);
+        SetCut(lit, m);
+    }
+
+    void SetCut(ShaderProgram p, Material m)
+    {
+        var cut = m.GetTexture("_CutMap");
+        int mode = cut == null ? 0 : m.GetInt("_Invert") == 1 ? 2 : 1;
+        var last = m.GetTexture("_LastMap");
+        if (mode == 2 && last == null) mode = 1;
+        p.Set("cutMode", mode);
+        p.SetMap(3, cut != null ? cache.GetTexture(cut) : white);
+        p.SetMap(4, last != null ? cache.GetTexture(last) : white);
+    }
+
+    void SetBend(ShaderProgram p, Material m, MeshRenderer mr)
+    {
+        var map = m.GetTexture("_HeightMapZ");
+        p.Set("useBend", map != null ? 1 : 0);
+        p.SetMap(1, map != null ? cache.GetTexture(map) : white);
+        if (map != null)
+        {
+            p.Set("meshLengthZ", m.GetFloat("_MeshLengthZ"));
+            p.Set("bendHeight", m.GetFloat("_BendHeight"));
+            p.Set("objectOrigin", mr.Transform.Position);
+        }
+    }
+
+    void DrawSprite(SpriteRenderer sr, Material m, Camera camera, bool shadows)
+    {
+        var sprite = sr.Sprite!;
+        var (min, max) = sr.LocalRect;
+        Vector2 size = max - min, centre = (min + max) * 0.5f;
+        if (size.X == 0 || size.Y == 0) return;
+        var local = Matrix4x4.CreateScale(size.X, size.Y, 1) * Matrix4x4.CreateTranslation(centre.X, centre.Y, 0);
+        Matrix4x4 world = sr.Billboard
+            ? local * Matrix4x4.CreateScale(sr.Transform.LossyScale) * Matrix4x4.CreateFromQuaternion(camera.Transform.Rotation) * Matrix4x4.CreateTranslation(sr.Transform.Position)
+            : local * sr.Transform.LocalToWorld;
+        if (!cache.TryGetMesh(quad, out var gpu)) return;
+        RL.Rlgl.DisableBackfaceCulling();
+        SetMaterialUniforms(m, sr.Color * m.Color * m.GetColor(Material.TintProperty), sr.ReceiveShadows && shadows);
+        // The sprite's own picture wins over the material's texture.
+        lit.Set("useTexture", 1);
+        lit.SetMap(0, cache.GetTexture(sprite.Texture));
+        var (uvMin, uvMax) = sprite.UV;
+        var rect = new Vector4(uvMin, uvMax.X - uvMin.X, uvMax.Y - uvMin.Y);
+        if (sr.FlipX) { rect.X = uvMax.X; rect.Z = -rect.Z; }
+        if (sr.FlipY) { rect.Y = uvMax.Y; rect.W = -rect.W; }
+        lit.Set("uvRect", rect);
+        lit.Set("useBend", 0);
+        lit.SetMap(1, white);
+        RL.Raylib.DrawMesh(gpu, lit.Material, Matrix4x4.Transpose(world));
+        DrawCalls++;
+    }
+
+    void DrawParticles(ParticleSystem ps, Material m, Camera camera)
+    {
+        var mesh = particleMeshes.Build(ps, camera);
+        if (mesh.TriangleCount == 0) return;
+        RL.Rlgl.DisableBackfaceCulling();
+        var tex = m.GetTexture(Material.MainTexProperty) ?? particleDot;
+        particles.SetMap(0, cache.GetTexture(tex));
+        particles.Set("tint", (Vector4)(m.Color * m.GetColor(Material.TintProperty)));
+        RL.Raylib.DrawMesh(mesh, particles.Material, Matrix4x4.Identity);
+        DrawCalls++;
+    }
+
+    void DrawVignette(int vx, int vy, int vw, int vh, float strength)
+    {
+        if (strength <= 0) return;
+        RL.Rlgl.SetBlendMode(RL.BlendMode.Alpha);
+        vignette.Set("strength", Math.Clamp(strength, 0f, 1f));
+        RL.Raylib.BeginShaderMode(vignette.Shader);
+        RL.Raylib.DrawTexturePro(white, new RL.Rectangle(0, 0, 1, 1), new RL.Rectangle(vx, vy, vw, vh), Vector2.Zero, 0, RL.Color.White);
+        RL.Raylib.EndShaderMode();
+    }
+
+    public static RL.Color ToRl(Color c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new RL.Color(r, g, b, a);
+    }
+
+    public void Dispose()
+    {
+        particleMeshes.Dispose();
+        cache.Dispose();
+        lit.Dispose(); shadow.Dispose(); particles.Dispose(); vignette.Dispose();
+        if (shadowDepth.Id != 0) RL.Rlgl.UnloadTexture(shadowDepth.Id);
+        if (shadowFbo != 0) RL.Rlgl.UnloadFramebuffer(shadowFbo);
+    }
+}

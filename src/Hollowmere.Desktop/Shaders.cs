@@ -1,0 +1,217 @@
+namespace Hollowmere.Desktop;
+
+/// <summary>GLSL 330 sources of the 3D renderer.</summary>
+static class Shaders
+{
+    // Shared by the lit, unlit and shadow passes: the heat-bend of blades happens here, so shadows bend too.
+    const string VertexCommon = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform mat4 viewProj;
+        uniform mat4 lightViewProj;
+        uniform vec4 uvRect;          // xy offset, zw scale (sprites)
+
+        uniform sampler2D texture1;   // _HeightMapZ
+        uniform int useBend;
+        uniform float meshLengthZ;
+        uniform float bendHeight;
+        uniform vec3 objectOrigin;
+
+        out vec3 fragWorldPos;
+        out vec3 fragNormal;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec4 fragLightPos;
+
+        void main()
+        {
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            if (useBend == 1)
+            {
+                float v = (world.z - objectOrigin.z) / max(meshLengthZ, 0.0001);
+                float h = texture(texture1, vec2(0.5, clamp(v, 0.0, 1.0))).r;
+                world.y += (h - 0.5) * bendHeight;
+            }
+            fragWorldPos = world.xyz;
+            fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+            fragTexCoord = uvRect.xy + vertexTexCoord * uvRect.zw;
+            fragColor = vertexColor;
+            fragLightPos = lightViewProj * world;
+            gl_Position = viewProj * world;
+        }
+        """;
+
+    public static string Vertex => VertexCommon;
+
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragWorldPos;
+        in vec3 fragNormal;
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec4 fragLightPos;
+
+        uniform sampler2D texture0;   // _MainTex
+        uniform sampler2D texture2;   // shadow map (depth)
+        uniform sampler2D texture3;   // _CutMap
+        uniform sampler2D texture4;   // _LastMap
+
+        uniform vec4 tint;
+        uniform int lit;
+        uniform int useTexture;
+        uniform float alphaCutoff;
+        uniform vec3 lightDir;        // direction the light travels
+        uniform vec3 lightColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform vec3 viewPos;
+        uniform float smoothness;
+        uniform float metallic;
+        uniform vec3 emission;
+        uniform float heat;
+        uniform int cutMode;          // 0 none, 1 show where the cut map has straw, 2 show what the last cut took
+        uniform int useShadows;
+        uniform float shadowStrength;
+        uniform float shadowTexel;
+        uniform vec3 fogColor;
+        uniform float fogDensity;
+
+        out vec4 finalColor;
+
+        vec3 heatColor(float h)
+        {
+            vec3 c = mix(vec3(0.0), vec3(0.55, 0.04, 0.0), smoothstep(0.0, 0.35, h));
+            c = mix(c, vec3(1.0, 0.38, 0.04), smoothstep(0.3, 0.7, h));
+            return mix(c, vec3(1.0, 0.92, 0.65), smoothstep(0.7, 1.0, h));
+        }
+
+        float shadowAt(vec3 n, vec3 l)
+        {
+            vec3 p = fragLightPos.xyz / fragLightPos.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            float bias = max(0.0025 * (1.0 - dot(n, l)), 0.0008);
+            float lit = 0.0;
+            for (int x = -1; x <= 1; x += 2)
+                for (int y = -1; y <= 1; y += 2)
+                    lit += p.z - bias > texture(texture2, p.xy + vec2(x, y) * shadowTexel * 0.75).r ? 0.0 : 1.0;
+            return lit * 0.25;
+        }
+
+        void main()
+        {
+            if (cutMode != 0)
+            {
+                float now = texture(texture3, fragTexCoord).a;
+                if (cutMode == 1 && now < 0.5) discard;
+                if (cutMode == 2 && (now >= 0.5 || texture(texture4, fragTexCoord).a < 0.5)) discard;
+            }
+            vec4 albedo = tint * fragColor;
+            if (useTexture == 1) albedo *= texture(texture0, fragTexCoord);
+            if (albedo.a < alphaCutoff) discard;
+
+            vec3 color;
+            if (lit == 1)
+            {
+                vec3 n = normalize(fragNormal);
+                if (!gl_FrontFacing) n = -n;
+                vec3 l = normalize(-lightDir);
+                vec3 v = normalize(viewPos - fragWorldPos);
+                float ndl = max(dot(n, l), 0.0);
+                float shadow = useShadows == 1 && ndl > 0.0 ? shadowAt(n, l) : 1.0;
+                shadow = mix(1.0, shadow, shadowStrength);
+                vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+                vec3 diffuseColor = albedo.rgb * (1.0 - metallic * 0.6);
+                vec3 h = normalize(l + v);
+                float shininess = exp2(10.0 * smoothness + 1.0);
+                float spec = pow(max(dot(n, h), 0.0), shininess) * (shininess + 8.0) / 25.0 * smoothness;
+                vec3 specColor = mix(vec3(0.06), albedo.rgb, metallic);
+                float fresnel = pow(1.0 - max(dot(n, v), 0.0), 4.0);
+                color = diffuseColor * (ambient + lightColor * ndl * shadow)
+                      + specColor * lightColor * spec * ndl * shadow
+                      + (specColor * (0.35 + fresnel) * smoothness * metallic + fresnel * 0.15 * smoothness) * ambientSky;
+            }
+            else color = albedo.rgb;
+
+            color += emission;
+            if (heat > 0.001)
+            {
+                vec3 glow = heatColor(heat);
+                color = mix(color, glow * 1.4, smoothstep(0.05, 0.9, heat) * 0.85) + glow * heat * 0.25;
+            }
+            if (fogDensity > 0.0)
+            {
+                float d = length(viewPos - fragWorldPos) * fogDensity;
+                color = mix(fogColor, color, exp(-d * d));
+            }
+            finalColor = vec4(color, albedo.a);
+        }
+        """;
+
+    public const string ShadowFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture3;
+        uniform sampler2D texture4;
+        uniform int cutMode;
+        out vec4 finalColor;
+        void main()
+        {
+            if (cutMode != 0)
+            {
+                float now = texture(texture3, fragTexCoord).a;
+                if (cutMode == 1 && now < 0.5) discard;
+                if (cutMode == 2 && (now >= 0.5 || texture(texture4, fragTexCoord).a < 0.5)) discard;
+            }
+            finalColor = vec4(1.0);
+        }
+        """;
+
+    // Particles and sprites arrive in world space with their colour in the vertices.
+    public const string ParticleFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 tint;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = texture(texture0, fragTexCoord) * fragColor * tint;
+        }
+        """;
+
+    // A full-screen darkening towards the corners, drawn over the 3D view.
+    public const string VignetteVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string VignetteFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform float strength;
+        out vec4 finalColor;
+        void main()
+        {
+            // An ellipse that follows the portrait picture.
+            float d = length(fragTexCoord - 0.5);
+            float a = smoothstep(0.25, 0.85, d) * strength;
+            finalColor = vec4(0.03, 0.015, 0.0, a);
+        }
+        """;
+}

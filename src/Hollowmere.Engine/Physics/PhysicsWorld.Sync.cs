@@ -1,0 +1,205 @@
+using System.Numerics;
+using Hollowmere.Engine.Scene;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Hollowmere.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    readonly List<ColliderShape> solidBuffer = new();
+    readonly List<ColliderShape> triggerBuffer = new();
+
+    /// <summary>
+    /// Brings the simulation up to date with the scene: colliders that were added, removed, re-parented,
+    /// resized or moved by game code, and bodies whose transform was moved. Runs before every step and query.
+    /// </summary>
+    internal void Sync()
+    {
+        if (stepping) return;
+        bool reresolve = ownersDirty;
+        ownersDirty = false;
+
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            int version = c.Transform.Version;
+            if (!c.dirty && !reresolve && version == c.syncedVersion) continue;
+            c.syncedVersion = version;
+
+            var owner = FindOwner(c);
+            if (owner != c.attached)
+            {
+                if (c.attached != null && c.attached.physics == this) c.attached.shapesDirty = true;
+                ReleaseStatic(c);
+                c.shape = null;
+                c.attached = owner;
+                if (owner != null) owner.shapesDirty = true;
+                else BuildStatic(c);
+            }
+            else if (owner != null)
+            {
+                if (c.dirty || c.shape == null || !PlacementIn(c, owner).Equals(c.placement)) owner.shapesDirty = true;
+            }
+            else if (c.dirty || c.staticBody == null || c.Transform.LossyScale != c.placement.Scale)
+            {
+                BuildStatic(c);
+            }
+            else
+            {
+                c.staticBody.Position = c.Transform.Position;
+                c.staticBody.Orientation = c.Transform.Rotation;
+            }
+            c.dirty = false;
+        }
+
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            int version = rb.Transform.Version;
+            if (rb.shapesDirty || rb.body == null) Rebuild(rb);
+            else if (version != rb.syncedVersion) Teleport(rb);
+            rb.syncedVersion = rb.Transform.Version;
+        }
+        StructureDirty = false;
+    }
+
+    Rigidbody? FindOwner(Collider c)
+    {
+        for (var t = c.Transform; t != null; t = t.Parent)
+            foreach (var comp in t.GameObject.Components)
+                if (comp is Rigidbody rb && rb.physics == this) return rb;
+        return null;
+    }
+
+    /// <summary>
+    /// The collider's pose relative to its body (the body's transform without its scale), built from the local
+    /// transforms in between so that moving the whole body does not change it.
+    /// </summary>
+    static Placement PlacementIn(Collider c, Rigidbody rb)
+    {
+        var pos = Vector3.Zero;
+        var rot = Quaternion.Identity;
+        var scale = Vector3.One;
+        for (var t = c.Transform; t != rb.Transform && t != null; t = t.Parent)
+        {
+            pos = t.LocalPosition + Vector3.Transform(t.LocalScale * pos, t.LocalRotation);
+            rot = t.LocalRotation * rot;
+            scale = t.LocalScale * scale;
+        }
+        var bodyScale = rb.Transform.LossyScale;
+        return new Placement { Position = bodyScale * pos, Rotation = rot, Scale = bodyScale * scale };
+    }
+
+    void BuildStatic(Collider c)
+    {
+        var b = c.staticBody ??= Acquire(c);
+        ClearShapes(b);
+        if (b.MotionType != MotionType.Static)
+        {
+            b.Velocity = JVector.Zero;
+            b.AngularVelocity = JVector.Zero;
+            b.MotionType = MotionType.Static;
+        }
+        var scale = c.Transform.LossyScale;
+        c.placement = new Placement { Position = Vector3.Zero, Rotation = Quaternion.Identity, Scale = scale };
+        var shape = new ColliderShape(c, c.CreateShape(scale), (JVector)(scale * c.Center), JMatrix.Identity, c.IsTrigger);
+        b.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        shapeOwners[shape.ShapeId] = c;
+        c.shape = shape;
+        b.Position = c.Transform.Position;
+        b.Orientation = c.Transform.Rotation;
+        ApplyMaterial(b, c.EffectiveMaterial);
+    }
+
+    void Rebuild(Rigidbody rb)
+    {
+        bool fresh = rb.body == null;
+        var b = rb.body ??= Acquire(rb);
+        ClearShapes(b);
+
+        // Pieces are placed around the centre of mass: Jitter takes the body origin as that centre.
+        float volume = 0f;
+        var weighted = Vector3.Zero;
+        Collider? first = null;
+        foreach (var c in colliders)
+        {
+            if (c.attached != rb) continue;
+            c.placement = PlacementIn(c, rb);
+            if (c.IsTrigger) continue;
+            first ??= c;
+            float v = c.Volume(c.placement.Scale);
+            volume += v;
+            weighted += v * PieceCenter(c);
+        }
+        var com = volume > 0f ? weighted / volume : Vector3.Zero;
+
+        solidBuffer.Clear();
+        triggerBuffer.Clear();
+        foreach (var c in colliders)
+        {
+            if (c.attached != rb) continue;
+            var p = c.placement;
+            var shape = new ColliderShape(c, c.CreateShape(p.Scale), (JVector)(PieceCenter(c) - com),
+                JMatrix.CreateFromQuaternion(p.Rotation), c.IsTrigger);
+            (c.IsTrigger ? triggerBuffer : solidBuffer).Add(shape);
+            c.shape = shape;
+        }
+
+        if (b.MotionType == MotionType.Static) b.MotionType = MotionType.Dynamic;
+        b.AddShapes(solidBuffer, MassInertiaUpdateMode.Update);
+        b.SetMassInertia(rb.Mass);
+        // Triggers move with the body but weigh nothing.
+        b.AddShapes(triggerBuffer, MassInertiaUpdateMode.Preserve);
+        foreach (var s in solidBuffer) shapeOwners[s.ShapeId] = s.Collider;
+        foreach (var s in triggerBuffer) shapeOwners[s.ShapeId] = s.Collider;
+        solidBuffer.Clear();
+        triggerBuffer.Clear();
+
+        rb.centerOfMass = com;
+        rb.syncedScale = rb.Transform.LossyScale;
+        var rotation = rb.Transform.Rotation;
+        b.Position = rb.Transform.Position + Vector3.Transform(com, rotation);
+        b.Orientation = rotation;
+        rb.lastWrittenPosition = b.Position;
+        rb.lastWrittenOrientation = b.Orientation;
+
+        b.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        b.AffectedByGravity = rb.UseGravity;
+        b.AllowedMotion = ToMotionAxes(rb.Constraints);
+        ApplyMaterial(b, first?.EffectiveMaterial ?? PhysicsMaterial.Default);
+        ApplyDamping(rb);
+        if (fresh && !rb.IsKinematic)
+        {
+            b.Velocity = rb.StoredVelocity;
+            b.AngularVelocity = rb.StoredAngularVelocity;
+        }
+        else if (rb.IsKinematic)
+        {
+            b.Velocity = JVector.Zero;
+            b.AngularVelocity = JVector.Zero;
+        }
+        rb.shapesDirty = false;
+    }
+
+    static Vector3 PieceCenter(Collider c) =>
+        c.placement.Position + Vector3.Transform(c.placement.Scale * c.Center, c.placement.Rotation);
+
+    static void ApplyMaterial(JBody b, PhysicsMaterial m)
+    {
+        b.Friction = m.Friction;
+        b.Restitution = m.Bounciness;
+    }
+
+    void Teleport(Rigidbody rb)
+    {
+        var b = rb.body!;
+        if (rb.Transform.LossyScale != rb.syncedScale) { Rebuild(rb); return; }
+        var rotation = rb.Transform.Rotation;
+        b.Position = rb.Transform.Position + Vector3.Transform(rb.centerOfMass, rotation);
+        b.Orientation = rotation;
+        rb.lastWrittenPosition = b.Position;
+        rb.lastWrittenOrientation = b.Orientation;
+    }
+}

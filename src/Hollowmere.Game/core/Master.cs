@@ -1,0 +1,233 @@
+using Hollowmere.Engine.Platform;
+using Hollowmere.Engine.Scene;
+
+namespace Hollowmere.Game;
+
+/// <summary>
+/// The game controller: money and level, the start-up sequence, the player file's save cadence and
+/// the per-frame bookkeeping (shop income, boost decay, story clock, free-gift clock).
+/// </summary>
+public partial class Master : Component, IApplicationPauseHandler
+{
+    public const string saveFileName = "hollowmere.hmsd";
+    public const int maxClaimStacks = 4;
+    public const int defaultClaimStacks = 2;
+    public const int defaultSwordCapacity = 3;
+    public const int defaultCrucibleCapacity = 4;
+    public const float saveInterval = 5f;
+    public const float storyTickInterval = 0.5f;
+    public const string InstallTimeStampKey = "InstallTimeStamp";
+
+    public static Master? instance;
+    public static bool SkipNextSave;
+    public static bool Loading;
+    public static bool SuspendSave;
+    public static bool Tutorial;
+    public static bool Boosting;
+    public static bool SaveLoaded;
+    public static bool Initialized;
+    public static float defaultSwordValue = 1f;
+    public static float swordValue = 1f;
+    public static RewardedVideoType CurrentRewardedVideoType;
+    public static BoostType CurrentBoostType;
+    public static readonly IReadOnlyList<string> ItemRarityNames = new[] { "Common", "Uncommon", "Rare", "Ultra Rare" };
+
+    public long level = 1;
+    public double money;
+    public List<AudioClip> pickaxeClips = new();
+    public List<AudioClip> hammerClips = new();
+    public AudioSource? SFXSource;
+    public AudioSource? musicSource;
+    /// <summary>When the app went to the background; the zero date-time when not paused.</summary>
+    public DateTime pauseStamp;
+    public Boost? currentBoost;
+    public float timeSinceLastStoryTick;
+    public float timeSinceLastFreeGiftTick;
+    public double doubleRewardVidAmount;
+    public double lastAwayTimeEarnings;
+
+    bool startUpRan;
+
+    /// <summary>Puts every process-wide flag back to its initial value (a new scene in the same process, or a test).</summary>
+    public static void ResetStatics()
+    {
+        SkipNextSave = Loading = SuspendSave = Tutorial = Boosting = SaveLoaded = Initialized = false;
+        defaultSwordValue = 1f;
+        swordValue = 1f;
+        CurrentRewardedVideoType = default;
+        CurrentBoostType = default;
+    }
+
+    protected override void Awake() => Singleton.Register(ref instance, this);
+
+    protected override void OnDestroy() => Singleton.Release(ref instance, this);
+
+    // Every component of the scene is created before the first frame, and Start only runs on that
+    // frame, so by now every singleton has registered itself.
+    protected override void Start() => RunStartUp();
+
+    /// <summary>The start-up sequence, once. Steps 1–8 share one guard; the rest runs whatever happened there.</summary>
+    public void RunStartUp()
+    {
+        if (startUpRan) return;
+        startUpRan = true;
+        try
+        {
+            Required(AdsHandler.instance, "AdsHandler").Init();
+            Loading = true;
+            Required(UpgradeDB.instance, "UpgradeDB").Initialize();
+            var materials = Required(MaterialDatabase.instance, "MaterialDatabase");
+            materials.PopulateNameDict();
+            materials.PopulateWeightedDropList();
+            Required(Shop.instance, "Shop").UpdateTotalValue();
+            LoadGame(false);
+            var ui = Required(UIHandler.instance, "UIHandler");
+            ui.Initialize();
+            ui.UpdateMoneyPerTimeText(GetMoneyPerSecFromTotalValue());
+            InvokeRepeating(SaveTick, saveInterval, saveInterval);
+        }
+        catch (Exception e)
+        {
+            SocialEventsHandler.LogEvent("Error", 1f, new Dictionary<string, object> { ["error"] = e.Message + "\n" + e.StackTrace });
+        }
+        Loading = false;
+        Initialized = true;
+        // Past the guard, a failing step must not take the ones after it (or the frame) down with it.
+        Attempt("story world start-up", StoryCore.Initialize);
+        Attempt("drop table refresh", () => MaterialDatabase.RefreshCurrentLevelDropTable(level));
+        Attempt("analytics overlay", PublisherAnalyticsHandler.HideDebugOverlay);
+    }
+
+    static T Required<T>(T? component, string name) where T : class =>
+        component ?? throw new InvalidOperationException($"The scene has no {name}.");
+
+    static void Attempt(string what, Action step)
+    {
+        try { step(); }
+        catch (Exception e) { Log.Warning($"Start-up step failed ({what}): {e.Message}\n{e.StackTrace}"); }
+    }
+
+    void LoadGame(bool fromBackup)
+    {
+        var record = DataSerialization.BinaryLoad(saveFileName, fromBackup);
+        if (record != null)
+        {
+            SaveLoaded = true;
+            level = record.level;
+            money = record.money;
+            UpgradeDB.instance!.LoadUpgrades(record.upgrades);
+            Shop.instance!.swordRack?.SetRackSizeNoDestroy(GetSwordRackSize());
+            Shop.instance.LoadShopFromList(record.shopItems);
+            GameStageHandler.UpdateCurrentBladeAndHilt(record.curBlade, record.curHilt);
+            GameStageHandler.UpdateCurrentEtchPattern(record.curEtching);
+            CheckBladeAndHiltStylesForDefault();
+            RecomputeSwordValue();
+            AwayTimeEarnings(record.timestamp, false);
+            if (record.curBoost != null) StartBoost(record.curBoost.boostType, record.curBoost.timeLeft);
+            return;
+        }
+        if (!fromBackup && DataSerialization.FileBackupExists(saveFileName))
+        {
+            LoadGame(true);
+            return;
+        }
+        SaveLoaded = false;
+        CheckBladeAndHiltStylesForDefault();
+        SuspendSave = true;
+        Tutorial = true;
+        var prefs = Services.Prefs;
+        if (string.IsNullOrEmpty(prefs.GetString(InstallTimeStampKey, "")))
+            prefs.SetString(InstallTimeStampKey, DateText.ToRoundTrip(Services.Clock.UtcNow));
+    }
+
+    /// <summary>
+    /// Writes the player file. A failed write is logged and the game goes on; the result says whether
+    /// the file was written.
+    /// </summary>
+    public bool SaveGame()
+    {
+        var record = new PlayerData(Services.Clock.UtcNow, money, level,
+            Shop.instance?.forgedItems ?? new List<ForgedItem?>(),
+            UpgradeDB.instance?.upgrades ?? new List<Upgrade>(),
+            GameStageHandler.currentBlade, GameStageHandler.currentHilt, GameStageHandler.currentEtching, currentBoost);
+        try
+        {
+            DataSerialization.BinarySave(saveFileName, record);
+            return true;
+        }
+        catch (Exception e)
+        {
+            Log.Warning("Error saving game. " + e.Message);
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Saves now and skips the next tick, which would write the same state again. When the write
+    /// failed the tick is not skipped, so it tries again.
+    /// </summary>
+    public void ForceSave()
+    {
+        if (SaveGame()) SkipNextSave = true;
+    }
+
+    public void SaveTick()
+    {
+        if (SkipNextSave)
+        {
+            SkipNextSave = false;
+            return;
+        }
+        if (!SuspendSave) SaveGame();
+    }
+
+    public static bool SaveFileExists() => DataSerialization.FileExists(saveFileName);
+
+    /// <summary>Deletes the player file (not its backup, not the world file) and quits.</summary>
+    public void DeleteSave()
+    {
+        DataSerialization.DeleteFile(saveFileName);
+        World.RequestQuit();
+    }
+
+    public void PlayPickaxeHit() => PlayHit(pickaxeClips);
+
+    public void PlayHammerHit() => PlayHit(hammerClips);
+
+    void PlayHit(List<AudioClip>? clips)
+    {
+        if (UIHandler.SFXOff || clips == null || clips.Count == 0 || SFXSource == null) return;
+        SFXSource.Clip = clips[GameRandom.Range(0, clips.Count)];
+        SFXSource.Play();
+    }
+
+    protected override void Update()
+    {
+        float dt = Time.DeltaTime;
+        AddMoney(GetMoneyPerSecFromTotalValue() * dt);
+        DecayBoosts();
+        timeSinceLastStoryTick += dt;
+        if (timeSinceLastStoryTick >= storyTickInterval)
+        {
+            StoryCore.AddTime(timeSinceLastStoryTick);
+            timeSinceLastStoryTick = 0;
+        }
+        FreeGiftTick(dt);
+    }
+
+    public void OnApplicationPause(bool paused)
+    {
+        if (paused)
+        {
+            pauseStamp = Services.Clock.UtcNow;
+            return;
+        }
+        // A resume without a recorded pause has no time away to pay for.
+        if (pauseStamp == default) return;
+        AwayTimeEarnings(pauseStamp, true);
+        pauseStamp = default;
+    }
+
+    public static string GetItemRarityName(int rarity) =>
+        rarity >= 0 && rarity < ItemRarityNames.Count ? ItemRarityNames[rarity] : "";
+}

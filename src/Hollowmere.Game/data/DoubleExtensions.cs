@@ -1,0 +1,58 @@
+using System.Globalization;
+using Hollowmere.Engine.Platform;
+
+namespace Hollowmere.Game;
+
+/// <summary>The short text of every coin amount: 999, 1.23K, 45.6M, 7ud.</summary>
+public static class DoubleExtensions
+{
+    public const string InvalidInput = "invalid input";
+
+    static readonly string[] namedSuffixes = { "", "K", "M", "B", "T", "q", "Q", "s", "S", "O", "N" };
+    // Past 10^30 the suffix is a unit prefix plus a group letter; each group spans ten steps of 10^3.
+    static readonly string[] groupLetters = { "d", "v", "t", "q", "Q", "s", "S", "O", "N" };
+    static readonly string[] unitPrefixes = { "", "u", "d", "t", "q", "Q", "s", "S", "o", "n" };
+
+    /// <summary>
+    /// At most three digits before the separator and a magnitude suffix, in the current number format.
+    /// <paramref name="forceTwoPlaces"/> keeps two decimals (the money display); otherwise the shortest form.
+    /// </summary>
+    public static string MakeString(this double d, bool forceTwoPlaces)
+    {
+        if (double.IsNaN(d) || double.IsInfinity(d)) return InvalidInput;
+        var culture = NumberFormat.Culture;
+        string sign = "";
+        if (d < 0) { sign = "-"; d = -d; }
+
+        if (d > 0 && d < 1) return sign + d.ToString("N2", culture);
+
+        // The mantissa is rounded to six decimals first, so 999999.9995 becomes 1.000000E+006.
+        string scientific = d.ToString("E6", culture);
+        int e = scientific.IndexOfAny(new[] { 'E', 'e' });
+        decimal mantissa = decimal.Parse(scientific[..e], NumberStyles.Float, culture);
+        int k = int.Parse(scientific[(e + 1)..], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
+
+        int g = 3 * (k / 3);
+        if (g > 300) return InvalidInput;
+
+        // Cut (not round) to two decimals. Decimal keeps 4.35 × 100 at exactly 435; in binary floating
+        // point it lands just below and would cut 4350 to 4.34K.
+        decimal scaled = mantissa * Pow10(k % 3);
+        double v = (double)(decimal.Floor(scaled * 100m) / 100m);
+
+        if (k < 3) return sign + Math.Round(v, MidpointRounding.ToEven).ToString("0", culture);
+
+        string number = forceTwoPlaces ? v.ToString("N2", culture) : v.ToString(culture);
+        return sign + number + Suffix(g);
+    }
+
+    static decimal Pow10(int n) => n switch { 0 => 1m, 1 => 10m, _ => 100m };
+
+    static string Suffix(int g)
+    {
+        if (g <= 30) return namedSuffixes[g / 3];
+        int group = (g - 33) / 30;
+        int b = 33 + 30 * group;
+        return unitPrefixes[(g - b) / 3] + groupLetters[group];
+    }
+}

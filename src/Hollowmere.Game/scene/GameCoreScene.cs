@@ -1,0 +1,64 @@
+using Hollowmere.Engine.Scene;
+
+namespace Hollowmere.Game;
+
+/// <summary>The game-state components of the scene, as a host (headless or desktop) builds them.</summary>
+public sealed record GameCore(GameObject Root, Master Master, MaterialDatabase Materials, UpgradeDB Upgrades, Shop Shop,
+    SwordRack Rack, UIHandler UI, GameStageHandler Line, AdsHandler Ads);
+
+public static class GameCoreScene
+{
+    /// <summary>
+    /// Adds the game-state components to <paramref name="world"/> with the catalogues filled in.
+    /// Nothing runs yet: the start-up sequence is Master's Start, which the first frame calls after
+    /// every component here (and any the host adds before that frame) has been created and registered.
+    /// Throws <see cref="CatalogueException"/> when a catalogue file is unusable.
+    /// </summary>
+    public static GameCore Build(World world, GameCatalogue? catalogue = null)
+    {
+        catalogue ??= Catalogues.LoadEmbedded();
+        world.MakeCurrent();
+        var root = new GameObject("Game", null, world);
+
+        var materials = new GameObject("MaterialDatabase", root.Transform).AddComponent<MaterialDatabase>(m => m.forgeMaterials = catalogue.Materials);
+        var upgrades = new GameObject("UpgradeDB", root.Transform).AddComponent<UpgradeDB>(u =>
+        {
+            u.upgrades = catalogue.Upgrades;
+            u.etchingPatternSprites = catalogue.EtchPatterns;
+        });
+        var ads = new GameObject("AdsHandler", root.Transform).AddComponent<AdsHandler>();
+        var shop = new GameObject("Shop", root.Transform).AddComponent<Shop>();
+        // The rack publishes its slots to the shop when it wakes, so it comes after the shop.
+        var rack = new GameObject("SwordRack", shop.Transform).AddComponent<SwordRack>();
+        shop.swordRack = rack;
+        var ui = new GameObject("UIHandler", root.Transform).AddComponent<UIHandler>();
+        var line = new GameObject("GameStageHandler", root.Transform).AddComponent<GameStageHandler>();
+        line.pickaxe = new GameObject("Pickaxe", line.Transform).AddComponent<Pickaxe>();
+        line.hammer = new GameObject("Hammer", line.Transform).AddComponent<Hammer>();
+        var master = new GameObject("Master", root.Transform).AddComponent<Master>();
+        return new GameCore(root, master, materials, upgrades, shop, rack, ui, line, ads);
+    }
+
+    /// <summary>Puts every process-wide game flag and table back to its initial value, before building a new scene.</summary>
+    public static void ResetProcessState()
+    {
+        Master.ResetStatics();
+        MaterialDatabase.ResetStatics();
+        Shop.ResetStatics();
+        UIHandler.ResetStatics();
+        GameStageHandler.ResetStatics();
+        StoryCore.ResetStatics();
+        AdsHandler.ResetStatics();
+        SocialEventsHandler.ResetStatics();
+        AttributionHandler.ResetStatics();
+        InstallTrackingHandler.ResetStatics();
+        PublisherAnalyticsHandler.ResetStatics();
+        Master.instance = null;
+        MaterialDatabase.instance = null;
+        UpgradeDB.instance = null;
+        Shop.instance = null;
+        UIHandler.instance = null;
+        GameStageHandler.instance = null;
+        AdsHandler.instance = null;
+    }
+}

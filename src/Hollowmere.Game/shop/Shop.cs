@@ -1,0 +1,99 @@
+using Hollowmere.Engine.Platform;
+using Hollowmere.Engine.Scene;
+
+namespace Hollowmere.Game;
+
+/// <summary>The shop: the stock of swords by rack slot and its total value, which drives the income.</summary>
+public partial class Shop : Component
+{
+    public static Shop? instance;
+
+    /// <summary>Sum of the base values of the swords in stock.</summary>
+    public static double TotalItemValue;
+    public static float CurrentWalkProgress;
+
+    /// <summary>The stock by slot; entry i stands on swordSlots[i], or is empty. Saved as it is.</summary>
+    public List<ForgedItem?> forgedItems = new();
+    /// <summary>The rack's slots in rack order; the rack replaces the list whenever it grows.</summary>
+    public List<Transform> swordSlots = new();
+    public SwordRack? swordRack;
+
+    protected override void Awake() => Singleton.Register(ref instance, this);
+
+    protected override void OnDestroy() => Singleton.Release(ref instance, this);
+
+    public static void ResetStatics()
+    {
+        TotalItemValue = 0;
+        CurrentWalkProgress = 0;
+    }
+
+    /// <summary>Recomputes the total, shows the income and, outside loading, saves at once.</summary>
+    public void UpdateTotalValue()
+    {
+        double total = 0;
+        foreach (var item in forgedItems) if (item != null) total += item.GetValue();
+        TotalItemValue = total;
+        UIHandler.instance?.UpdateMoneyPerTimeText(Master.GetMoneyPerSecFromTotalValue());
+        if (!Master.Loading) Master.instance?.ForceSave();
+    }
+
+    /// <summary>
+    /// Rebuilds the stock from the saved list: items with a slot on the rack go there, the rest take
+    /// the free slots that remain; worthless entries are dropped.
+    /// </summary>
+    public void LoadShopFromList(List<ForgedItem?>? list)
+    {
+        if (list == null || list.Count == 0 || MaterialDatabase.instance == null) return;
+        try
+        {
+            var setAside = new List<ForgedItem>();
+            foreach (var item in list)
+            {
+                if (item == null || item.GetValue() == 0) continue;
+                if (item.slotIndex >= 0 && item.slotIndex < swordSlots.Count) PutInSlot(item, item.slotIndex);
+                else setAside.Add(item);
+            }
+            foreach (var item in setAside)
+            {
+                int slot = FirstFreeEntry();
+                if (slot < 0) break;
+                PutInSlot(item, slot);
+            }
+            UpdateTotalValue();
+        }
+        catch (Exception e)
+        {
+            Log.Warning("Shop Load Error\n" + e.Message + "\n" + e.StackTrace);
+        }
+    }
+
+    int FirstFreeEntry()
+    {
+        for (int i = 0; i < swordSlots.Count; i++)
+            if (i >= forgedItems.Count || forgedItems[i] == null) return i;
+        return -1;
+    }
+
+    void PutInSlot(ForgedItem item, int slot)
+    {
+        while (forgedItems.Count <= slot) forgedItems.Add(null);
+        item.slotIndex = slot;
+        forgedItems[slot] = item;
+    }
+
+    /// <summary>Rewrites the rack swords' price labels after the sword value multiplier changed.</summary>
+    public void UpdateAllSwordPriceTexts()
+    {
+        // Price labels belong to the rack swords' models; until those are built there is nothing to rewrite.
+    }
+
+    /// <summary>A material name from a random rack sword, "Tin" when there is none to draw from.</summary>
+    public string GetRandomOwnedMaterial()
+    {
+        if (forgedItems.Count == 0) return "Tin";
+        var item = forgedItems[GameRandom.Range(0, forgedItems.Count)];
+        if (item == null || item.materials.Count == 0) return "Tin";
+        return item.materials[GameRandom.Range(0, item.materials.Count)].name;
+    }
+}

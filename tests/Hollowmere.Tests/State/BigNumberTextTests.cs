@@ -1,0 +1,88 @@
+using System.Globalization;
+using System.Numerics;
+using Hollowmere.Engine.Platform;
+using Hollowmere.Game;
+
+namespace Hollowmere.Tests.State;
+
+public sealed class BigNumberTextTests : IDisposable
+{
+    public void Dispose() => NumberFormat.Reset();
+
+    [Theory]
+    [InlineData(0.0, false, "0")]
+    [InlineData(0.5, false, "0.50")]
+    [InlineData(0.999, false, "1.00")]
+    [InlineData(-0.5, false, "-0.50")]
+    [InlineData(1.0, false, "1")]
+    [InlineData(2.5, false, "2")]
+    [InlineData(3.5, false, "4")]
+    [InlineData(999.4, false, "999")]
+    [InlineData(1000.0, false, "1K")]
+    [InlineData(1234.5678, false, "1.23K")]
+    [InlineData(1234.5678, true, "1.23K")]
+    [InlineData(1200.0, true, "1.20K")]
+    [InlineData(1200.0, false, "1.2K")]
+    [InlineData(4350.0, false, "4.35K")]
+    [InlineData(12340.0, false, "12.34K")]
+    [InlineData(100000.0, false, "100K")]
+    [InlineData(999999.9995, false, "1M")]
+    [InlineData(15999999.0, false, "16M")]
+    [InlineData(15999000.0, false, "15.99M")]
+    [InlineData(-2500.0, false, "-2.5K")]
+    [InlineData(2.5e9, true, "2.50B")]
+    [InlineData(7e12, false, "7T")]
+    [InlineData(1.5e15, false, "1.5q")]
+    [InlineData(3e18, false, "3Q")]
+    [InlineData(4e21, false, "4s")]
+    [InlineData(5e24, false, "5S")]
+    [InlineData(6e27, false, "6O")]
+    [InlineData(1e30, false, "1N")]
+    [InlineData(1e33, false, "1d")]
+    [InlineData(2e36, false, "2ud")]
+    [InlineData(7.89e39, false, "7.89dd")]
+    [InlineData(1e60, false, "1nd")]
+    [InlineData(1e63, false, "1v")]
+    [InlineData(5e99, false, "5dt")]
+    [InlineData(1e123, false, "1q")]
+    [InlineData(1e300, false, "1nN")]
+    [InlineData(1e303, false, "invalid input")]
+    [InlineData(-1e303, false, "invalid input")]
+    [InlineData(double.PositiveInfinity, false, "invalid input")]
+    [InlineData(double.NaN, false, "invalid input")]
+    public void English(double value, bool forceTwoPlaces, string expected)
+    {
+        NumberFormat.Culture = CultureInfo.GetCultureInfo("en-US");
+        Assert.Equal(expected, value.MakeString(forceTwoPlaces));
+    }
+
+    [Theory]
+    [InlineData(0.5, false, "0,50")]
+    [InlineData(999.4, false, "999")]
+    [InlineData(1234.5678, false, "1,23K")]
+    [InlineData(1200.0, true, "1,20K")]
+    [InlineData(1200.0, false, "1,2K")]
+    [InlineData(999999.9995, false, "1M")]
+    [InlineData(15999000.0, false, "15,99M")]
+    [InlineData(-2500.0, false, "-2,5K")]
+    [InlineData(1.5e15, false, "1,5q")]
+    [InlineData(2e36, false, "2ud")]
+    public void DecimalComma(double value, bool forceTwoPlaces, string expected)
+    {
+        NumberFormat.Culture = CultureInfo.GetCultureInfo("de-DE");
+        Assert.Equal(expected, value.MakeString(forceTwoPlaces));
+    }
+
+    [Theory]
+    [InlineData(1f, 0f, 0f, 0f, 90f, 0f, 1f)]
+    [InlineData(2f, 1f, 1f, 1f, 180f, 0f, 1f)]
+    [InlineData(1f, 0f, 0f, 0f, -90f, 0f, -1f)]
+    [InlineData(3f, 4f, 3f, 4f, 37f, 3f, 4f)]
+    public void RotatePointTurnsCounterClockwise(float x, float y, float cx, float cy, float angle, float ex, float ey)
+    {
+        var r = Vector2Extentions.RotatePoint(new Vector2(x, y), new Vector2(cx, cy), angle);
+        Assert.Equal(2, r.Length);
+        Assert.Equal(ex, r[0], 5);
+        Assert.Equal(ey, r[1], 5);
+    }
+}

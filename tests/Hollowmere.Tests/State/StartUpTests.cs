@@ -1,0 +1,203 @@
+using Hollowmere.Engine.Hosting;
+using Hollowmere.Engine.Platform;
+using Hollowmere.Game;
+
+namespace Hollowmere.Tests.State;
+
+public sealed class StartUpTests : IDisposable
+{
+    readonly GameFixture fixture = new();
+
+    public void Dispose() => fixture.Dispose();
+
+    [Fact]
+    public void FirstRunWithoutASaveFile()
+    {
+        var core = fixture.Build();
+        fixture.Run(0.5f);
+
+        Assert.True(Master.Initialized);
+        Assert.False(Master.Loading);
+        Assert.False(Master.SaveLoaded);
+        Assert.Equal(1, core.Master.level);
+        Assert.Equal(0, core.Master.money);
+        Assert.True(Master.Tutorial);
+        Assert.True(Master.SuspendSave);
+        Assert.Equal("2024-03-01T09:30:00.0000000Z", fixture.Prefs.GetString("InstallTimeStamp"));
+        Assert.Equal(new[] { 0 }, core.Upgrades.GetUpgradeByName("Blade Styles")!.unlocked);
+        Assert.Equal(new[] { 0 }, core.Upgrades.GetUpgradeByName("Hilt Styles")!.unlocked);
+        Assert.Equal(new[] { 0 }, core.Upgrades.GetUpgradeByName("Etch Patterns")!.unlocked);
+        Assert.Equal(1, MaterialDatabase.LevelOfCurrentDropTable);
+        Assert.NotEmpty(MaterialDatabase.CurrentLevelDropTable);
+        Assert.All(MaterialDatabase.CurrentLevelDropTable, m => Assert.Equal(1, m.unlockLevel));
+        Assert.True(StoryCore.Initialized);
+        Assert.True(PublisherAnalyticsHandler.DebugOverlayHidden);
+        Assert.True(core.Ads.initRequested);
+        // A new player leaves the home screen by itself and the first round starts.
+        Assert.False(core.UI.homeScreenShown);
+        Assert.Equal(GameStageHandler.Phase.Mining, core.Line.currentPhase);
+        Assert.DoesNotContain(SocialEventsHandler.LoggedEvents, e => e.eventName == "Error");
+    }
+
+    [Fact]
+    public void FirstRunOnTheHeadlessHost()
+    {
+        GameCore? core = null;
+        using (var host = new HeadlessHost(w => core = GameCoreScene.Build(w)))
+        {
+            host.RunSeconds(6f);
+            Assert.Equal(1, core!.Master.level);
+            Assert.Equal(0, core.Master.money);
+            Assert.True(Master.Tutorial);
+            Assert.True(Master.SuspendSave);
+            Assert.True(DateText.TryParseRoundTrip(Services.Prefs.GetString("InstallTimeStamp"), out var installed));
+            Assert.InRange(installed, FakeClock.DefaultStart, FakeClock.DefaultStart.AddSeconds(1)); // the host's first frame
+            Assert.Matches(@"^\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\.\d{7}Z$", Services.Prefs.GetString("InstallTimeStamp"));
+            Assert.False(File.Exists(Path.Combine(host.DataFolder, Master.saveFileName)));
+        }
+    }
+
+    [Fact]
+    public void DeleteSaveRemovesOnlyThePlayerFileAndQuits()
+    {
+        var core = fixture.Build();
+        fixture.Run(0.1f);
+        core.Master.level = 3;
+        core.Master.SaveGame();
+        core.Master.level = 4;
+        core.Master.SaveGame();
+        File.WriteAllText(Path.Combine(fixture.Folder, "world.hmsd"), "world");
+
+        core.Master.DeleteSave();
+
+        Assert.False(File.Exists(fixture.SavePath));
+        Assert.True(File.Exists(fixture.SavePath + "bu"));
+        Assert.True(File.Exists(Path.Combine(fixture.Folder, "world.hmsd")));
+        Assert.True(fixture.World.QuitRequested);
+        Assert.False(Master.SaveFileExists());
+
+        var next = fixture.Restart();
+        fixture.Run(0.1f);
+        Assert.Equal(3, next.Master.level); // the backup is found on the next start
+    }
+
+    [Fact]
+    public void FirstRunKeepsAnInstallTimeStampThatIsThere()
+    {
+        fixture.Prefs.SetString("InstallTimeStamp", "2023-12-24T18:00:00.0000000Z");
+        fixture.Build();
+        fixture.Run(0.1f);
+        Assert.Equal("2023-12-24T18:00:00.0000000Z", fixture.Prefs.GetString("InstallTimeStamp"));
+    }
+
+    [Fact]
+    public void FirstRunDoesNotSavePeriodically()
+    {
+        fixture.Build();
+        fixture.Run(11f);
+        Assert.False(File.Exists(fixture.SavePath));
+    }
+
+    [Fact]
+    public void AReturningPlayerGetsTheSaveBack()
+    {
+        var first = fixture.Build();
+        fixture.Run(0.1f);
+        first.Master.money = 5000;
+        first.Master.level = 12;
+        first.Upgrades.GetUpgradeByName("Sword Value")!.level = 4;
+        first.Upgrades.GetUpgradeByName("Blade Styles")!.unlocked.Add(2);
+        GameStageHandler.UpdateCurrentBladeAndHilt(2, 0);
+        Assert.True(first.Master.SaveGame());
+
+        var second = fixture.Restart();
+        fixture.Run(0.1f);
+
+        Assert.True(Master.SaveLoaded);
+        Assert.False(Master.Tutorial);
+        Assert.False(Master.SuspendSave);
+        Assert.Equal(12, second.Master.level);
+        Assert.Equal(5000, second.Master.money, 6);
+        Assert.Equal(4, second.Upgrades.GetUpgradeByName("Sword Value")!.level);
+        Assert.Equal(new[] { 0, 2 }, second.Upgrades.GetUpgradeByName("Blade Styles")!.unlocked);
+        Assert.Equal(2, GameStageHandler.currentBlade);
+        Assert.Equal(1f + 4 * second.Upgrades.GetUpgradeByName("Sword Value")!.percentPerLevel, Master.swordValue, 5);
+        Assert.Equal(12, MaterialDatabase.LevelOfCurrentDropTable);
+        Assert.True(second.UI.homeScreenShown);
+    }
+
+    [Fact]
+    public void AnUnreadableMainFileFallsBackToTheBackup()
+    {
+        var first = fixture.Build();
+        fixture.Run(0.1f);
+        first.Master.level = 7;
+        first.Master.SaveGame();
+        first.Master.level = 8;
+        first.Master.SaveGame(); // the level-7 file is now the backup
+        File.WriteAllBytes(fixture.SavePath, new byte[] { 1, 2, 3, 4, 5 });
+
+        var second = fixture.Restart();
+        fixture.Run(0.1f);
+
+        Assert.True(Master.SaveLoaded);
+        Assert.Equal(7, second.Master.level);
+    }
+
+    [Fact]
+    public void ASavedBoostRestartsWithItsTimeLeftAndSavesAtOnce()
+    {
+        var first = fixture.Build();
+        fixture.Run(0.1f);
+        first.Master.currentBoost = new Boost(Master.BoostType.HammerPower, 30f);
+        first.Master.SaveGame();
+        var before = File.GetLastWriteTimeUtc(fixture.SavePath);
+        File.SetLastWriteTimeUtc(fixture.SavePath, before.AddMinutes(-10));
+
+        var second = fixture.Restart();
+        fixture.Run(GameFixture.Frame);
+
+        Assert.NotNull(second.Master.currentBoost);
+        Assert.Equal(Master.BoostType.HammerPower, second.Master.currentBoost!.boostType);
+        Assert.InRange(second.Master.currentBoost.timeLeft, 29.9f, 30f);
+        Assert.True(Master.Boosting);
+        Assert.True(File.GetLastWriteTimeUtc(fixture.SavePath) > before.AddMinutes(-10));
+        Assert.True(Master.SkipNextSave);
+    }
+
+    [Theory]
+    [InlineData("Shop")]
+    [InlineData("UIHandler")]
+    public void AFailureInsideTheGuardIsReportedAndTheLastStepsStillRun(string missing)
+    {
+        var core = fixture.Build();
+        if (missing == "Shop") core.Shop.GameObject.Destroy();
+        else core.UI.GameObject.Destroy();
+        core.Root.World.FlushDestroyed();
+
+        fixture.Run(6f);
+
+        var error = Assert.Single(SocialEventsHandler.LoggedEvents, e => e.eventName == "Error");
+        string text = (string)error.parameters["error"];
+        Assert.StartsWith($"The scene has no {missing}.\n", text);
+        Assert.Contains("RunStartUp", text); // the stack trace follows the message
+        Assert.False(Master.Loading);
+        Assert.True(Master.Initialized);
+        Assert.True(StoryCore.Initialized);
+        Assert.Equal(1, MaterialDatabase.LevelOfCurrentDropTable);
+        Assert.True(PublisherAnalyticsHandler.DebugOverlayHidden);
+        // The failure came before the save tick was scheduled: no periodic save this run.
+        Assert.False(core.Master.IsInvoking());
+    }
+
+    [Fact]
+    public void ASecondControllerDestroysItself()
+    {
+        var core = fixture.Build();
+        var extra = new Hollowmere.Engine.Scene.GameObject("Another Master").AddComponent<Master>();
+        fixture.Run(0.1f);
+        Assert.Same(core.Master, Master.instance);
+        Assert.True(extra.GameObject.IsDestroyed);
+        Assert.Single(fixture.World.FindObjectsOfType<Master>());
+    }
+}
