@@ -20,6 +20,8 @@ public sealed record Options
     public bool ShowHelp { get; init; }
     /// <summary>Draw without the key light's shadow map (cheaper on slow machines).</summary>
     public bool NoShadows { get; init; }
+    /// <summary>Print this save file as JSON and quit (no window).</summary>
+    public string? DumpSave { get; init; }
 
     // One entry per option: its argument's name (null for a flag), its help line and how it sets the record.
     // New options go here.
@@ -30,6 +32,7 @@ public sealed record Options
         ("--frames", "N", "quit after N frames", (o, v) => o with { Frames = PositiveInt("--frames", v) }),
         ("--screenshot", "PATH", "write a PNG of the last frame (interface included) before quitting", ParseScreenshot),
         ("--scene", "NAME", "the scene to run: game (default) or engine, the developer scene", (o, v) => o with { Scene = v }),
+        ("--dump-save", "PATH", "print a player or world save file as JSON and quit", (o, v) => o with { DumpSave = v }),
         ("--no-shadows", null, "draw without shadows (faster on slow graphics)", (o, _) => o with { NoShadows = true }),
         ("--stats", null, "show frame time and draw calls (F3 toggles)", (o, _) => o with { Stats = true }),
         ("--help", null, "show this text", (o, _) => o with { ShowHelp = true }),

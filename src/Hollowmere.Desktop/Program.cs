@@ -25,6 +25,9 @@ public static class Program
             return ExitOk;
         }
 
+        if (options.DumpSave != null)
+            return Hollowmere.Game.SaveDump.Run(options.DumpSave, Console.Out, Console.Error) == 0 ? ExitOk : ExitFailure;
+
         string dataFolder;
         try
         {
