@@ -5,7 +5,7 @@ using Hollowmere.Tests.Engine.Platform;
 
 namespace Hollowmere.Tests.Engine.Rendering;
 
-public class DumpSaveOptionTests
+public class DesktopCommandTests
 {
     static (int code, string stdout, string stderr) Run(params string[] args)
     {
@@ -49,5 +49,23 @@ public class DumpSaveOptionTests
         Assert.Equal("", stdout);
         Assert.Single(stderr.Trim().Split('\n'));
         Assert.Contains(path, stderr);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--autoplay", "--shots", "out/shots" }, true, "out/shots")]
+    [InlineData(new[] { "--autoplay" }, true, null)]
+    public void Autoplay_takes_an_optional_shots_folder(string[] args, bool autoplay, string? shots)
+    {
+        var o = Options.Parse(args, out var error);
+        Assert.Null(error);
+        Assert.Equal(autoplay, o!.Autoplay);
+        Assert.Equal(shots == null ? null : Path.GetFullPath(shots), o.ShotsDir);
+    }
+
+    [Fact]
+    public void Shots_without_autoplay_is_a_usage_error()
+    {
+        Assert.Null(Options.Parse(new[] { "--shots", "x" }, out var error));
+        Assert.Contains("--autoplay", error);
     }
 }
