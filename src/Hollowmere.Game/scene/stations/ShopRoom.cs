@@ -80,7 +80,7 @@ public static partial class ForgeScene
         }
 
         SceneKit.Solid("Shop", room, lit.ToMesh("Shop Room"), SceneKit.Lit(Color.White, 0.12f, 0f, "Shop"), Vector3.Zero);
-        SceneKit.Solid("Shop Lights", room, glow.ToMesh("Shop Lights"), SceneKit.Glow(Color.White, 1.3f, "Shop Glow"), Vector3.Zero, castShadows: false);
+        SceneKit.Solid("Shop Lights", room, glow.ToMesh("Shop Lights"), SelfLit("Shop Glow"), Vector3.Zero, castShadows: false);
 
         BuildRack(ctx, room, p, back, floor);
 
@@ -103,7 +103,7 @@ public static partial class ForgeScene
         ctx.AddViewpoint(CamTransitionController.CamPosition.ShopU, new Vector3(p.X + 0.8f, floor + 3.6f, p.Z - 6.5f), new Vector3(p.X + 0.4f, floor + 2.2f, p.Z + back));
         ctx.AddViewpoint(CamTransitionController.CamPosition.ShopUpgrade, new Vector3(p.X - 1.5f, floor + 3.4f, p.Z - 7f), new Vector3(counter.X, floor + 1.6f, counter.Z));
 
-        BuildHomeScreenSword(ctx, room, new Vector3(p.X, floor + 2.2f, p.Z - 4.6f));
+        BuildHomeScreenSword(ctx, room, new Vector3(p.X, floor + 2.75f, p.Z - 1.2f));
     }
 
     /// <summary>The rack on the back wall: boards and pegs behind the six default slots, swords standing upright.</summary>
@@ -139,7 +139,8 @@ public static partial class ForgeScene
         var holder = new GameObject("Home Screen Sword", room, ctx.World);
         holder.Transform.Position = at;
         holder.AddComponent<Turntable>(t => t.degreesPerSecond = 28f);
-        var steel = SceneKit.Lit(new Color(0.82f, 0.85f, 0.9f), 0.75f, 0.7f, "Home Blade");
+        holder.Transform.LocalScale = new Vector3(0.95f);
+        var steel = SceneKit.Lit(new Color(0.86f, 0.89f, 0.95f), 0.9f, 0.35f, "Home Blade");
         var gold = SceneKit.Lit(Color.FromHex("#D9A441"), 0.6f, 0.6f, "Home Guard");
         var leather = SceneKit.Lit(Color.FromHex("#5A3020"), 0.2f, 0f, "Home Grip");
         var blade = MeshBuilder.Extrude(new[]
@@ -147,7 +148,8 @@ public static partial class ForgeScene
             new Vector2(-0.14f, 0f), new Vector2(0.14f, 0f), new Vector2(0.12f, 2.2f), new Vector2(0f, 2.6f), new Vector2(-0.12f, 2.2f),
         }, 0.05f, "Home Blade");
         SceneKit.Solid("Blade", holder.Transform, blade, steel, new Vector3(0, -0.6f, 0));
-        SceneKit.Solid("Fuller", holder.Transform, MeshBuilder.Box(new Vector3(0.05f, 1.8f, 0.06f)), SceneKit.Lit(new Color(0.55f, 0.58f, 0.64f), 0.8f, 0.8f), new Vector3(0, 0.4f, 0));
+        // A fuller still glowing from the forge.
+        SceneKit.Solid("Fuller", holder.Transform, MeshBuilder.Box(new Vector3(0.05f, 1.8f, 0.06f)), SceneKit.Glow(new Color(1f, 0.55f, 0.18f), 1.3f, "Home Fuller"), new Vector3(0, 0.4f, 0), castShadows: false);
         var guard = MeshBuilder.Extrude(new[]
         {
             new Vector2(-0.62f, -0.05f), new Vector2(0.62f, -0.05f), new Vector2(0.7f, 0.08f), new Vector2(0f, 0.06f), new Vector2(-0.7f, 0.08f),
@@ -155,8 +157,19 @@ public static partial class ForgeScene
         SceneKit.Solid("Guard", holder.Transform, guard, gold, new Vector3(0, -0.65f, 0));
         SceneKit.Solid("Grip", holder.Transform, MeshBuilder.Cylinder(0.075f, 0.65f, 10), leather, new Vector3(0, -1.05f, 0));
         SceneKit.Solid("Pommel", holder.Transform, MeshBuilder.Faceted(MeshBuilder.Icosphere(0.13f, 1)), gold, new Vector3(0, -1.42f, 0));
-        var ring = SceneKit.Glow(new Color(1f, 0.62f, 0.25f), 1.6f, "Home Glow");
-        SceneKit.Solid("Glow", holder.Transform, MeshBuilder.Cylinder(0.9f, 0.02f, 28), ring, new Vector3(0, -1.9f, 0), castShadows: false);
+        // Embers drifting up around it.
+        var embers = new GameObject("Embers", ctx.Root, ctx.World);
+        embers.Transform.SetParent(holder.Transform, false);
+        embers.Transform.LocalPosition = new Vector3(0f, -2.2f, 0f);
+        embers.Transform.LocalEulerAngles = new Vector3(-90f, 0f, 0f);
+        embers.AddComponent<ParticleSystem>(ps =>
+        {
+            ps.RateOverTime = 14; ps.Shape = ParticleShape.Box; ps.ShapeBoxSize = new Vector3(3.2f, 0.6f, 0.2f);
+            ps.StartLifetime = new MinMax(2f, 3.2f); ps.StartSpeed = new MinMax(0.4f, 0.9f); ps.StartSize = new MinMax(0.04f, 0.08f);
+            ps.StartColor = new ColorRange(new Color(1f, 0.55f, 0.15f), new Color(1f, 0.8f, 0.35f));
+            ps.ColorOverLifetime = new ColorOverLifetime(Color.White, new Color(1f, 0.3f, 0.05f, 0f));
+            ps.SimulationSpace = SimulationSpace.World; ps.Seed = 5;
+        });
         ctx.Line.homeScreenSword = holder;
     }
 

@@ -70,7 +70,7 @@ public static partial class ForgeScene
         // Windows: deep frames with the evening sky glowing through.
         for (float x = HallMinX + 4.5f; x <= HallMaxX - 3f; x += 6f)
         {
-            var centre = new Vector3(x, floor + 3.6f, HallBackZ - 0.05f);
+            var centre = new Vector3(x, floor + 3.6f, HallBackZ - 0.16f);
             Box(glow, new Vector3(1.5f, 1.9f, 0.05f), centre, new Color(0.42f, 0.46f, 0.70f));
             Box(lit, new Vector3(1.8f, 0.16f, 0.2f), centre + new Vector3(0, 1.03f, -0.06f), WoodDark);
             Box(lit, new Vector3(1.8f, 0.2f, 0.3f), centre + new Vector3(0, -1.05f, -0.1f), WoodDark);
@@ -117,10 +117,11 @@ public static partial class ForgeScene
 
         var hall = new GameObject("Workshop", ctx.Root, ctx.World);
         SceneKit.Solid("Hall", hall.Transform, lit.ToMesh("Workshop Hall"), SceneKit.Lit(Color.White, 0.12f, 0f, "Workshop"), Vector3.Zero);
-        var glowMaterial = SceneKit.Glow(Color.White, 1.2f, "Workshop Glow");
-        glowMaterial.SetColor("_EmissionColor", Color.White);
-        SceneKit.Solid("Hall Lights", hall.Transform, glow.ToMesh("Workshop Lights"), glowMaterial, Vector3.Zero, castShadows: false);
+        SceneKit.Solid("Hall Lights", hall.Transform, glow.ToMesh("Workshop Lights"), SelfLit("Workshop Glow"), Vector3.Zero, castShadows: false);
     }
+
+    /// <summary>Unlit, so a merged mesh of lamps and windows shows each piece in its own vertex colour.</summary>
+    static Material SelfLit(string name) => new(ShaderKind.Unlit, name) { Color = Color.White };
 
     // ---- pieces -----------------------------------------------------------------------------------
 

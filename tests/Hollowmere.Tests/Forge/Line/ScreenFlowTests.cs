@@ -85,7 +85,7 @@ public sealed class ScreenFlowTests : IDisposable
         fixture.Step();
 
         var copy = Assert.Single(ui.GrayificationClones);
-        Assert.Empty(ui.HandInstances.Where(h => h.IsAlive));
+        Assert.DoesNotContain(ui.HandInstances, h => h.IsAlive);
         Assert.Same(ui.grayOverAll!.Transform, copy.Transform.Parent);
         var copyRect = copy.GetComponent<RectTransform>()!;
         var sourceRect = source.GetComponent<RectTransform>()!;
@@ -120,7 +120,7 @@ public sealed class ScreenFlowTests : IDisposable
         var hand = Assert.Single(ui.HandInstances);
         Assert.Same(second.Transform, hand.Transform.Parent);
         Assert.Equal(2f, hand.Transform.LocalScale.X);
-        Assert.Empty(first.Transform.Children.Where(c => c.GameObject.IsAlive && c.Name == "Pointing Hand"));
+        Assert.DoesNotContain(first.Transform.Children, c => c.GameObject.IsAlive && c.Name == "Pointing Hand");
         var targetRect = second.GetComponent<RectTransform>()!;
         var handRect = hand.GetComponent<RectTransform>()!;
         Assert.True(Vector2.Distance(targetRect.Position + new Vector2(0, -50), handRect.Position) < 0.01f);
