@@ -165,6 +165,8 @@ public sealed class HudTests : IDisposable
     public void AnEmptyRoundTextStopsThePulseAndANewTextKeepsIt()
     {
         fixture.BuildNewGame();
+        // A phase no station writes the round text in.
+        fixture.Line.currentPhase = GameStageHandler.Phase.Etching;
         var ui = fixture.UI;
         var pulse = ui.roundEndLabel!.GetComponent<PulseText>()!;
         ui.UpdateRoundEndText("Hold & Drag to break rocks!");

@@ -19,12 +19,20 @@ public sealed class PhaseMachineTests : IDisposable
     [Fact]
     public void ANewGameStartsItsFirstRoundByItself()
     {
-        fixture.BuildNewGame();
+        fixture.Build();
         var line = fixture.Line;
+        line.crucible ??= new Hollowmere.Engine.Scene.GameObject("Crucible");
+        line.rockPlatform ??= new Hollowmere.Engine.Scene.GameObject("Rock Platform");
+        fixture.Run(0.1f);
         Assert.Equal(Phase.Mining, line.currentPhase);
         Assert.NotNull(line.currentItem);
         Assert.Equal(4, line.oreRequiredToProgress);
         Assert.False(fixture.UI.newForgeButton!.ActiveSelf);
+        Assert.False(UIHandler.UpgradeMenuOpen);
+        // The first round has its stations out, and the pickaxe on.
+        Assert.True(line.crucible.ActiveSelf);
+        Assert.True(line.rockPlatform.ActiveSelf);
+        Assert.True(line.pickaxe!.Enabled);
         Assert.True(fixture.UI.mainUI!.ActiveSelf);
         Assert.False(fixture.UI.homeScreenUI!.ActiveSelf);
         Assert.Equal(0f, fixture.UI.progressFill);
