@@ -76,11 +76,32 @@ public partial class BreakableRock : Component, ICollisionHandler
         {
             var child = t.GetChild(i);
             if (child.GameObject.GetComponent<Rigidbody>() != null) continue;
-            if (CountSupport(child) > 2) continue;
-            child.SetParent(null, keepWorldPose: true);
-            LetFall(child.GameObject.AddComponent<Rigidbody>());
-            child.GameObject.AddComponent<Fader>();
+            if (IsSupported(child)) continue;
+            LetFall(Detach(child));
         }
+    }
+
+    /// <summary>
+    /// Falling pieces fly through what is left of the rocks and through each other: a piece knocked off
+    /// starts inside its neighbours, and pushing it out of them would cost more than it shows.
+    /// </summary>
+    public const int LooseFragmentLayer = 14;
+
+    /// <summary>Makes the layers of falling pieces pass through rocks and each other, in the current world.</summary>
+    public static void SetUpLooseFragmentLayer()
+    {
+        Physics.SetLayerCollision(LooseFragmentLayer, Layers.Rocks, false);
+        Physics.SetLayerCollision(LooseFragmentLayer, LooseFragmentLayer, false);
+    }
+
+    /// <summary>A fragment leaves its rock: it falls (and fades) on its own from now on.</summary>
+    internal static Rigidbody Detach(Transform fragment, float mass = 1f)
+    {
+        fragment.SetParent(null, keepWorldPose: true);
+        fragment.GameObject.Layer = LooseFragmentLayer;
+        var body = fragment.GameObject.AddComponent<Rigidbody>(r => r.Mass = mass);
+        fragment.GameObject.AddComponent<Fader>();
+        return body;
     }
 
     /// <summary>Starts a freshly added body falling out of the rock.</summary>
@@ -89,6 +110,37 @@ public partial class BreakableRock : Component, ICollisionHandler
         body.Velocity = new Vector3(0f, -0.6f, 0f);
         FallStarter.Start(body);
     }
+
+    /// <summary>
+    /// Whether the fragment's support box meets at least two colliders besides its own. Two fellow
+    /// fragments clearly inside the box settle it at once; only otherwise is the physics asked, which
+    /// counts everything there (the platform, other rocks, nuggets).
+    /// </summary>
+    internal static bool IsSupported(Transform fragment)
+    {
+        var bounds = WorldBounds(fragment.GameObject);
+        var half = bounds.Extents * SupportBoxScale;
+        var toLocal = Quaternion.Conjugate(fragment.Rotation);
+        var parent = fragment.Parent;
+        int clear = 0;
+        if (parent != null)
+            for (int i = 0; i < parent.ChildCount && clear < 2; i++)
+            {
+                var sibling = parent.GetChild(i);
+                if (sibling == fragment) continue;
+                var sphere = sibling.GameObject.GetComponent<SphereCollider>();
+                if (sphere == null || !sphere.IsActiveAndEnabled) continue;
+                var scale = Vector3.Abs(sibling.LossyScale);
+                float radius = sphere.Radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
+                var centre = Vector3.Transform(sibling.TransformPoint(sphere.Center) - fragment.Position, toLocal);
+                var nearest = Vector3.Clamp(centre, -half, half);
+                // A margin keeps this on the safe side of the physics' own overlap test.
+                if (Vector3.Distance(centre, nearest) < radius - ClearOverlap) clear++;
+            }
+        return clear >= 2 || CountSupport(fragment) > 2;
+    }
+
+    const float ClearOverlap = 0.01f;
 
     /// <summary>Colliders overlapping a box a little larger than the fragment: its own plus its supports.</summary>
     internal static int CountSupport(Transform fragment)

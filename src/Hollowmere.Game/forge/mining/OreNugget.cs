@@ -79,8 +79,14 @@ public partial class OreNugget : Component, ITriggerHandler
         {
             if (rock != null && rock.GameObject.IsAlive) Transform.Position = rock.Position;
         }
-        // A nugget that went over the side is gone for good; it should not fall for ever.
-        else if (!triggerEntered && Transform.Position.Y < LostBelowY) GameObject.Destroy();
+        else if (!triggerEntered)
+        {
+            // A nugget that went over the side is gone for good; it should not fall for ever.
+            if (Transform.Position.Y < LostBelowY) { GameObject.Destroy(); return; }
+            // On its way it keeps rolling: a nugget that dozed off on the slope would never arrive.
+            var body = GetComponent<Rigidbody>();
+            if (body != null && body.IsSleeping) body.WakeUp();
+        }
     }
 
     void RemoveRock()

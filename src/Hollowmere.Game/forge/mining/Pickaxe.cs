@@ -177,12 +177,7 @@ public partial class Pickaxe : Component
                 }
             }
             var body = fragment.GetComponent<Rigidbody>();
-            if (body == null)
-            {
-                fragment.Transform.SetParent(null, keepWorldPose: true);
-                body = fragment.AddComponent<Rigidbody>(r => r.Mass = 1f);
-                fragment.AddComponent<Fader>();
-            }
+            body ??= BreakableRock.Detach(fragment.Transform, mass: 1f);
             body.AddForce(push * StrikeForce);
             FallStarter.Start(body);
         }

@@ -19,7 +19,7 @@ public static partial class ForgeScene
         public const float SlabThickness = 0.3f;
         public const float WallHeight = 0.38f, WallThickness = 0.16f;
         /// <summary>The funnel boards start this far down the chute and end at the lip's edges.</summary>
-        public const float FunnelStartX = 0.45f, LipHalfWidth = 0.5f;
+        public const float FunnelStartX = 0.45f, LipHalfWidth = 0.56f;
 
         /// <summary>The fragments sit on the corners of an icosahedron around the nugget.</summary>
         public const float FragmentShellRadius = 0.3f;
@@ -38,6 +38,7 @@ public static partial class ForgeScene
     static partial void BuildMiningStation(ForgeSceneContext ctx)
     {
         var line = ctx.Line;
+        BreakableRock.SetUpLooseFragmentLayer();
         var platform = BuildRockPlatform(ctx.Root);
         line.rockPlatform = platform;
         line.rockPlatformSides = BuildPlatformSides(ctx.Root, platform.Transform);
@@ -177,10 +178,11 @@ public static partial class ForgeScene
             board.Transform.LocalPosition = (from + to) * 0.5f + new Vector3(0f, h * 0.5f, 0f);
             board.Transform.LocalRotation = Euler.LookRotation(d, Vector3.UnitY);
             // Thick, and set back behind its face, so a fast nugget cannot slip through at the corner.
-            SceneKit.AddBox(board, new Vector3(w * 2f, h, d.Length() + w), new Vector3(side * w * 0.5f, 0f, 0f));
+            var outward = Vector3.Transform(new Vector3(0f, 0f, side), Quaternion.Conjugate(board.Transform.LocalRotation));
+            SceneKit.AddBox(board, new Vector3(w * 2f, h, d.Length() + w), new Vector3(outward.X * w, 0f, 0f));
             var place = Matrix4x4.CreateFromQuaternion(board.Transform.LocalRotation) * Matrix4x4.CreateTranslation(board.Transform.LocalPosition);
-            boards.Append(MeshBuilder.Box(new Vector3(w, h, d.Length() + w)), place, Wood);
-            boards.Append(MeshBuilder.Box(new Vector3(w + 0.04f, 0.05f, d.Length() + w)), Matrix4x4.CreateTranslation(0f, h * 0.5f + 0.02f, 0f) * place, LightWood);
+            boards.Append(MeshBuilder.Box(new Vector3(w, h, d.Length() + w)), Matrix4x4.CreateTranslation(outward.X * w * 0.5f, 0f, 0f) * place, Wood);
+            boards.Append(MeshBuilder.Box(new Vector3(w + 0.04f, 0.05f, d.Length() + w)), Matrix4x4.CreateTranslation(outward.X * w * 0.5f, h * 0.5f + 0.02f, 0f) * place, LightWood);
         }
 
         SceneKit.Solid("Boards", go.Transform, boards.ToMesh("Platform sides"), SceneKit.Lit(Color.White, 0.15f), Vector3.Zero);
@@ -422,7 +424,10 @@ public static class MiningDevScene
 {
     public const string SceneName = "mining";
 
+    // Hosts look scenes up by name as soon as the game's assembly is loaded.
+#pragma warning disable CA2255
     [System.Runtime.CompilerServices.ModuleInitializer]
+#pragma warning restore CA2255
     internal static void Register() => Engine.Hosting.SceneCatalog.Register(SceneName, world => Build(world));
 
     public static ForgeSceneContext Build(World world)
