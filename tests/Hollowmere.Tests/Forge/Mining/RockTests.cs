@@ -124,6 +124,22 @@ public sealed class LooseFragmentTests : IDisposable
         RunChecks(3);
         Assert.Equal(children, rock.Transform.ChildCount);
     }
+
+    [Fact]
+    public void TheQuickSupportTestAgreesWithThePhysicsCountAsARockIsTakenApart()
+    {
+        var template = new MiningTemplates(world);
+        var rock = template.Rock.Instantiate(Vector3.Zero, Euler.ToQuaternion(new Vector3(30f, 70f, 10f)));
+        Start();
+        var order = new Random(7);
+        while (rock.Transform.ChildCount > 0)
+        {
+            foreach (var fragment in rock.Transform.Children)
+                Assert.Equal(BreakableRock.CountSupport(fragment) > 2, BreakableRock.IsSupported(fragment));
+            rock.Transform.GetChild(order.Next(rock.Transform.ChildCount)).GameObject.Destroy();
+            world.FlushDestroyed();
+        }
+    }
 }
 
 /// <summary>The station's rock template, built in a world of its own.</summary>
