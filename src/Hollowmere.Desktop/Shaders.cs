@@ -34,9 +34,11 @@ static class Shaders
             vec4 world = matModel * vec4(vertexPosition, 1.0);
             if (useBend == 1)
             {
+                // A bent row lifts the steel off the anvil whichever way it is bent; the base stays on
+                // its hilt, so the bend grows in over the first stretch of the blade.
                 float v = (world.z - objectOrigin.z) / max(meshLengthZ, 0.0001);
                 float h = texture(texture1, vec2(0.5, clamp(v, 0.0, 1.0))).r;
-                world.y += (h - 0.5) * bendHeight;
+                world.y += abs(h - 0.5) * bendHeight * smoothstep(0.0, 0.12, v);
             }
             fragWorldPos = world.xyz;
             fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);

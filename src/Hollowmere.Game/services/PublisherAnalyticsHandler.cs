@@ -24,6 +24,14 @@ public static class PublisherAnalyticsHandler
     public static void DesignEvent(string eventId, IReadOnlyDictionary<string, object> fields) =>
         recorded.Add(new AnalyticsCall("design", eventId, fields));
 
+    /// <summary>The game-analytics progression event: "Start" or "Complete", the level ("L12") and the stage.</summary>
+    public static void ProgressionEvent(string status, string progression01, string progression02) =>
+        recorded.Add(new AnalyticsCall("progression", status, new Dictionary<string, object>
+        {
+            ["progression01"] = progression01,
+            ["progression02"] = progression02,
+        }));
+
     public static void HideDebugOverlay() => DebugOverlayHidden = true;
 
     public static void ResetStatics()
