@@ -129,7 +129,7 @@ public static partial class SwordShapes
         t < 0.65f ? 0.15f - 0.025f * MathF.Sin(MathF.PI * t / 0.65f) : 0.15f * (1f - (t - 0.65f) / 0.35f), thick: 0.04f));
 
     static Mesh Scimitar() => Strips("Blade Scimitar", Symmetric(2.0f, 20, t =>
-        t < 0.78f ? 0.1f + 0.09f * t / 0.78f : 0.19f * MathF.Pow(1f - (t - 0.78f) / 0.22f, 0.7f), t => 0.62f * t * t));
+        t < 0.78f ? 0.1f + 0.09f * t / 0.78f : 0.19f * MathF.Pow(MathF.Max(0f, 1f - (t - 0.78f) / 0.22f), 0.7f), t => 0.62f * t * t));
 
     static Mesh Flamberge() => Strips("Blade Flamberge", Symmetric(2.4f, 36, Tapered(0.12f, 0.86f),
         t => 0.055f * MathF.Sin(MathF.Tau * 5.5f * t) * MathF.Min(1f, t / 0.1f)));

@@ -29,10 +29,15 @@ public static partial class ForgeScene
         hammer.sparks = BuildSparks(ctx);
         hammer.TurnOff();
 
-        // The sword runs up the portrait screen from hilt to tip; the hammer swings in from the right.
-        Vector3 look = SwordOnAnvil + new Vector3(0.25f, 0.1f, 0.95f);
-        ctx.AddViewpoint(CamTransitionController.CamPosition.Hammer, look + new Vector3(-0.35f, 3.75f, -1.55f), look);
-        ctx.AddViewpoint(CamTransitionController.CamPosition.HammerU, look + new Vector3(1.2f, 4.4f, -3.2f), look + new Vector3(0.7f, 0.2f, 0f));
+        // Nearly straight down on the sword, so that the finger's point 3.8 units along its ray reaches every
+        // row of every blade from the portrait screen; leaning in from the left (away from the hammer) shows
+        // the bend as the blade rises off the anvil. Screen up is the blade's direction.
+        Vector3 look = new(SwordOnAnvil.X + 0.3f, SwordOnAnvil.Y, -0.2f);
+        var hammerView = ctx.AddViewpoint(CamTransitionController.CamPosition.Hammer, look + new Vector3(-2.39f, 4.13f, -0.5f), look);
+        hammerView.Rotation = Euler.LookRotation(look - hammerView.Position, Vector3.UnitZ);
+        Vector3 lookU = look + new Vector3(0.6f, 0.4f, 0.2f);
+        var upgradeView = ctx.AddViewpoint(CamTransitionController.CamPosition.HammerU, lookU + new Vector3(-2.6f, 4.9f, -2.6f), lookU);
+        upgradeView.Rotation = Euler.LookRotation(lookU - upgradeView.Position, Vector3.UnitZ);
 
         // Until the etching station is built, hammering hands the sword to a place on the etching bench.
         if (ctx.CameraMoves.etchPos == null)
@@ -50,21 +55,24 @@ public static partial class ForgeScene
         var anvil = new GameObject("Anvil", ctx.Root, ctx.World);
         anvil.Transform.Position = StationLayout.Anvil;
 
-        // The side profile in (z, y), face on top at y = 0, horn towards +z, extruded across x.
+        // The classic profile in (x, y), face on top at y = 0, horn towards −x (away from the hammer),
+        // extruded along z: from the viewpoint behind the sword it shows its silhouette.
         var profile = new List<Vector2>
         {
-            new(-0.6f, 0f), new(0.42f, 0f), new(0.62f, -0.02f), new(0.82f, -0.06f), new(0.96f, -0.1f), new(0.8f, -0.13f),
-            new(0.6f, -0.17f), new(0.42f, -0.2f), new(0.24f, -0.27f), new(0.2f, -0.4f), new(0.38f, -0.5f), new(0.46f, -0.56f),
-            new(-0.5f, -0.56f), new(-0.42f, -0.5f), new(-0.24f, -0.4f), new(-0.28f, -0.27f), new(-0.5f, -0.21f), new(-0.6f, -0.18f),
+            new(0.6f, 0f), new(-0.42f, 0f), new(-0.62f, -0.02f), new(-0.82f, -0.06f), new(-0.98f, -0.1f), new(-0.8f, -0.14f),
+            new(-0.6f, -0.18f), new(-0.42f, -0.21f), new(-0.24f, -0.27f), new(-0.2f, -0.4f), new(-0.38f, -0.5f), new(-0.46f, -0.56f),
+            new(0.5f, -0.56f), new(0.42f, -0.5f), new(0.24f, -0.4f), new(0.28f, -0.27f), new(0.5f, -0.21f), new(0.6f, -0.18f),
         };
         var body = new MeshBuilder();
-        body.Append(MeshBuilder.Extrude(profile, 0.44f, "Anvil"), Vector3.Zero, Euler.ToQuaternion(0, -90f, 0), Vector3.One, new Color(0.25f, 0.26f, 0.3f));
-        // The feet spread wider than the waist.
-        body.Append(MeshBuilder.Box(new Vector3(0.62f, 0.07f, 0.98f)), new Vector3(0, -0.525f, -0.02f), Quaternion.Identity, Vector3.One, new Color(0.22f, 0.23f, 0.26f));
+        body.Append(MeshBuilder.Extrude(profile, 0.46f, "Anvil"), Vector3.Zero, Quaternion.Identity, Vector3.One, new Color(0.25f, 0.26f, 0.3f));
+        // The feet spread wider than the waist, and a hardy hole sits in the heel.
+        body.Append(MeshBuilder.Box(new Vector3(1.0f, 0.07f, 0.62f)), new Vector3(0.02f, -0.525f, 0), Quaternion.Identity, Vector3.One, new Color(0.22f, 0.23f, 0.26f));
         SceneKit.Solid("Anvil Body", anvil.Transform, body.ToMesh("Anvil Body"), SceneKit.Lit(Color.White, 0.45f, 0.55f, "Anvil Iron"), Vector3.Zero);
         // The polished working face.
-        SceneKit.Solid("Anvil Face", anvil.Transform, MeshBuilder.Box(new Vector3(0.46f, 0.035f, 1.0f)),
-            SceneKit.Lit(new Color(0.62f, 0.64f, 0.68f), 0.8f, 0.85f, "Anvil Face"), new Vector3(0, -0.012f, -0.1f));
+        var face = new MeshBuilder();
+        face.Append(MeshBuilder.Box(new Vector3(1.0f, 0.035f, 0.48f)), new Vector3(0.1f, -0.012f, 0), Quaternion.Identity, Vector3.One);
+        face.Append(MeshBuilder.Box(new Vector3(0.07f, 0.01f, 0.07f)), new Vector3(0.48f, 0.006f, 0), Quaternion.Identity, Vector3.One, new Color(0.08f, 0.08f, 0.09f));
+        SceneKit.Solid("Anvil Face", anvil.Transform, face.ToMesh("Anvil Face"), SceneKit.Lit(new Color(0.62f, 0.64f, 0.68f), 0.8f, 0.85f, "Anvil Face"), Vector3.Zero);
 
         // A wooden stump down to the floor, with rings on its top and darker bark.
         float floor = StationLayout.FloorY - StationLayout.Anvil.Y;
@@ -100,10 +108,10 @@ public static partial class ForgeScene
 
         var head = new MeshBuilder();
         // The long axis runs along local x: the striking face is the −x end.
-        head.Append(MeshBuilder.Box(new Vector3(0.38f, 0.22f, 0.22f)), headCentre + new Vector3(-0.07f, 0, 0), Quaternion.Identity, Vector3.One);
-        head.Append(MeshBuilder.Cylinder(0.13f, 0.08f, 10), headCentre + new Vector3(-0.28f, 0, 0), Euler.ToQuaternion(0, 0, 90f), Vector3.One);
-        head.Append(MeshBuilder.Box(new Vector3(0.16f, 0.16f, 0.16f)), headCentre + new Vector3(0.18f, 0, 0), Quaternion.Identity, Vector3.One);
-        head.Append(MeshBuilder.Box(new Vector3(0.06f, 0.25f, 0.25f)), headCentre + new Vector3(0.05f, 0, 0), Quaternion.Identity, Vector3.One, new Color(0.7f, 0.7f, 0.72f));
+        head.Append(MeshBuilder.Box(new Vector3(0.34f, 0.18f, 0.18f)), headCentre + new Vector3(-0.06f, 0, 0), Quaternion.Identity, Vector3.One);
+        head.Append(MeshBuilder.Cylinder(0.11f, 0.07f, 10), headCentre + new Vector3(-0.25f, 0, 0), Euler.ToQuaternion(0, 0, 90f), Vector3.One);
+        head.Append(MeshBuilder.Box(new Vector3(0.13f, 0.13f, 0.13f)), headCentre + new Vector3(0.16f, 0, 0), Quaternion.Identity, Vector3.One);
+        head.Append(MeshBuilder.Box(new Vector3(0.05f, 0.21f, 0.21f)), headCentre + new Vector3(0.04f, 0, 0), Quaternion.Identity, Vector3.One, new Color(0.7f, 0.7f, 0.72f));
 
         // The head first: the hammer's first material is the iron's (it carries "_Damage").
         SceneKit.Solid("Hammer Head", t, head.ToMesh("Hammer Head"), SceneKit.Lit(new Color(0.34f, 0.35f, 0.38f), 0.6f, 0.8f, "Hammer Iron"), Vector3.Zero);
