@@ -55,23 +55,25 @@ public static partial class ForgeScene
         var anvil = new GameObject("Anvil", ctx.Root, ctx.World);
         anvil.Transform.Position = StationLayout.Anvil;
 
-        // The classic profile in (x, y), face on top at y = 0, horn towards −x (away from the hammer),
-        // extruded along z: from the viewpoint behind the sword it shows its silhouette.
-        var profile = new List<Vector2>
-        {
-            new(0.6f, 0f), new(-0.42f, 0f), new(-0.62f, -0.02f), new(-0.82f, -0.06f), new(-0.98f, -0.1f), new(-0.8f, -0.14f),
-            new(-0.6f, -0.18f), new(-0.42f, -0.21f), new(-0.24f, -0.27f), new(-0.2f, -0.4f), new(-0.38f, -0.5f), new(-0.46f, -0.56f),
-            new(0.5f, -0.56f), new(0.42f, -0.5f), new(0.24f, -0.4f), new(0.28f, -0.27f), new(0.5f, -0.21f), new(0.6f, -0.18f),
-        };
+        // Face, heel and a round horn tapering towards −x (away from the hammer), a narrow waist and broad
+        // feet: read from above, where the camera looks from, as well as from the side.
+        var iron = new Color(0.25f, 0.26f, 0.3f);
+        var darkIron = new Color(0.2f, 0.21f, 0.24f);
         var body = new MeshBuilder();
-        body.Append(MeshBuilder.Extrude(profile, 0.46f, "Anvil"), Vector3.Zero, Quaternion.Identity, Vector3.One, new Color(0.25f, 0.26f, 0.3f));
-        // The feet spread wider than the waist, and a hardy hole sits in the heel.
-        body.Append(MeshBuilder.Box(new Vector3(1.0f, 0.07f, 0.62f)), new Vector3(0.02f, -0.525f, 0), Quaternion.Identity, Vector3.One, new Color(0.22f, 0.23f, 0.26f));
+        var box = MeshBuilder.Box(Vector3.One);
+        void Box(Vector3 centre, Vector3 size, Color c) => body.Append(box, centre, Quaternion.Identity, size, c);
+        Box(new Vector3(0.05f, -0.07f, 0), new Vector3(0.8f, 0.14f, 0.44f), iron);
+        Box(new Vector3(0.5f, -0.05f, 0), new Vector3(0.14f, 0.1f, 0.34f), iron);
+        body.Append(MeshBuilder.Cone(0.18f, 0.5f, 12), new Vector3(-0.6f, -0.08f, 0), SwordShapes.FromTo(Vector3.UnitY, -Vector3.UnitX), Vector3.One, iron);
+        body.Append(MeshBuilder.Cone(0.2f, 0.3f, 4), new Vector3(0.05f, -0.24f, 0), Euler.ToQuaternion(180f, 45f, 0), new Vector3(1.7f, 1f, 1.2f), darkIron);
+        Box(new Vector3(0.05f, -0.33f, 0), new Vector3(0.34f, 0.2f, 0.26f), darkIron);
+        body.Append(MeshBuilder.Cone(0.3f, 0.16f, 4), new Vector3(0.05f, -0.47f, 0), Euler.ToQuaternion(0, 45f, 0), new Vector3(1.9f, 1f, 1.25f), darkIron);
+        Box(new Vector3(0.05f, -0.54f, 0), new Vector3(0.86f, 0.05f, 0.56f), darkIron);
         SceneKit.Solid("Anvil Body", anvil.Transform, body.ToMesh("Anvil Body"), SceneKit.Lit(Color.White, 0.45f, 0.55f, "Anvil Iron"), Vector3.Zero);
-        // The polished working face.
+        // The polished working face, with the hardy hole in the heel.
         var face = new MeshBuilder();
-        face.Append(MeshBuilder.Box(new Vector3(1.0f, 0.035f, 0.48f)), new Vector3(0.1f, -0.012f, 0), Quaternion.Identity, Vector3.One);
-        face.Append(MeshBuilder.Box(new Vector3(0.07f, 0.01f, 0.07f)), new Vector3(0.48f, 0.006f, 0), Quaternion.Identity, Vector3.One, new Color(0.08f, 0.08f, 0.09f));
+        face.Append(MeshBuilder.Box(new Vector3(0.78f, 0.02f, 0.42f)), new Vector3(0.05f, -0.005f, 0), Quaternion.Identity, Vector3.One);
+        face.Append(MeshBuilder.Box(new Vector3(0.07f, 0.01f, 0.07f)), new Vector3(0.5f, 0.001f, 0), Quaternion.Identity, Vector3.One, new Color(0.08f, 0.08f, 0.09f));
         SceneKit.Solid("Anvil Face", anvil.Transform, face.ToMesh("Anvil Face"), SceneKit.Lit(new Color(0.62f, 0.64f, 0.68f), 0.8f, 0.85f, "Anvil Face"), Vector3.Zero);
 
         // A wooden stump down to the floor, with rings on its top and darker bark.
@@ -134,21 +136,21 @@ public static partial class ForgeScene
             p.Looping = false;
             p.Duration = 0.3f;
             p.RateOverTime = 0f;
-            p.Bursts.Add(new Burst(0f, 26));
+            p.Bursts.Add(new Burst(0f, 40));
             p.Shape = ParticleShape.Cone;
             p.ShapeAngle = 70f;
             p.ShapeRadius = 0.08f;
             p.StartLifetime = new MinMax(0.18f, 0.5f);
             p.StartSpeed = new MinMax(2.5f, 7f);
-            p.StartSize = new MinMax(0.025f, 0.045f);
+            p.StartSize = new MinMax(0.05f, 0.085f);
             p.StartColor = new ColorRange(new Color(1f, 0.95f, 0.7f), new Color(1f, 0.7f, 0.25f));
             p.ColorOverLifetime = new ColorOverLifetime(new Color(1, 1, 1, 1), new Color(1f, 0.3f, 0.05f, 0f));
             p.GravityModifier = 1.4f;
             p.Drag = 0.8f;
             p.SimulationSpace = SimulationSpace.World;
             p.RenderMode = ParticleRenderMode.Stretched;
-            p.LengthScale = 1.5f;
-            p.SpeedScale = 0.035f;
+            p.LengthScale = 1.2f;
+            p.SpeedScale = 0.05f;
             p.MaxParticles = 120;
             p.Material = new Material(ShaderKind.Additive, "Sparks") { Color = new Color(1f, 0.85f, 0.5f) };
         });
