@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Hollowmere.Engine.Hosting;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Scene;
 using RL = Raylib_cs;
@@ -16,6 +17,8 @@ sealed class DesktopApp : IDisposable
 
     readonly Options options;
     readonly World world;
+    readonly IAutoPilot? pilot;
+    int shotCount;
     readonly Renderer3D renderer;
     readonly RaylibAudio? audio;
     readonly CameraShake shake = new();
@@ -45,7 +48,16 @@ sealed class DesktopApp : IDisposable
         UpdateViewport();
         world = new World();
         buildScene(world);
+        if (options.Autoplay)
+        {
+            if (!AutoPilots.TryCreate(options.Scene, world, out var p))
+                throw new InvalidOperationException($"The scene '{options.Scene}' has no scripted player.");
+            pilot = p;
+        }
     }
+
+    // A scripted run steps at a fixed rate, so it plays the same however slow the machine draws.
+    float FrameTime => pilot != null ? 1f / 60f : RL.Raylib.GetFrameTime();
 
     public int Run()
     {
@@ -58,7 +70,7 @@ sealed class DesktopApp : IDisposable
             if (!paused || options.Frames != null)
             {
                 SampleInput();
-                world.Frame(RL.Raylib.GetFrameTime());
+                world.Frame(FrameTime);
             }
             else
             {
@@ -76,6 +88,8 @@ sealed class DesktopApp : IDisposable
             if (showStats) DrawStats();
             RL.Raylib.EndScissorMode();
             if (last && options.Screenshot != null) WriteScreenshot(options.Screenshot);
+            if (pilot?.TakeShotRequest() is string shot && options.ShotsDir != null)
+                WriteScreenshot(Path.Combine(options.ShotsDir, $"{++shotCount:00}-{SafeName(shot)}.png"));
             RL.Raylib.EndDrawing();
             audio?.Update();
             // The software rasteriser does much of its work at the buffer swap, so it is counted in.
@@ -85,11 +99,23 @@ sealed class DesktopApp : IDisposable
             // The first frames pay for shader compiles and uploads; keep them out of the figures.
             if (frames > 5) { workSeconds += work; worstFrame = Math.Max(worstFrame, work); }
             maxDrawCalls = Math.Max(maxDrawCalls, renderer.DrawCalls);
-            if (last || world.QuitRequested) break;
+            if (last || world.QuitRequested || pilot is { Finished: true }) break;
         }
-        if (options.Frames != null) ReportFrameTimes();
+        if (options.Frames != null || pilot != null) ReportFrameTimes();
+        if (pilot != null)
+        {
+            foreach (var line in pilot.Journal) Log.Info("autoplay: " + line);
+            if (!pilot.Finished || pilot.Failure != null)
+            {
+                Log.Error("The scripted player did not finish its round: " + (pilot.Failure ?? "the window was closed."));
+                return Program.ExitFailure;
+            }
+        }
         return 0;
     }
+
+    static string SafeName(string name) =>
+        new(name.Select(c => char.IsLetterOrDigit(c) || c == '-' ? char.ToLowerInvariant(c) : '-').ToArray());
 
     void UpdateViewport()
     {
@@ -115,6 +141,12 @@ sealed class DesktopApp : IDisposable
 
     void SampleInput()
     {
+        if (pilot != null)
+        {
+            var (held, position) = pilot.NextTouch();
+            Input.Feed(held, position);
+            return;
+        }
         Vector2 m = RL.Raylib.GetMousePosition();
         // Window pixels (origin top left) to picture pixels (origin bottom left).
         var pos = new Vector2(m.X - vx, vh - (m.Y - vy));

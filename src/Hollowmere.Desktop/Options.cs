@@ -20,6 +20,12 @@ public sealed record Options
     public bool ShowHelp { get; init; }
     /// <summary>Draw without the key light's shadow map (cheaper on slow machines).</summary>
     public bool NoShadows { get; init; }
+    /// <summary>The scene's own scripted player plays instead of the mouse, at a fixed 60 frames a second.</summary>
+    public bool Autoplay { get; init; }
+    /// <summary>With --autoplay: write one PNG per station into this folder.</summary>
+    public string? ShotsDir { get; init; }
+    /// <summary>Print this save file as JSON and quit (no window).</summary>
+    public string? DumpSave { get; init; }
 
     // One entry per option: its argument's name (null for a flag), its help line and how it sets the record.
     // New options go here.
@@ -30,6 +36,9 @@ public sealed record Options
         ("--frames", "N", "quit after N frames", (o, v) => o with { Frames = PositiveInt("--frames", v) }),
         ("--screenshot", "PATH", "write a PNG of the last frame (interface included) before quitting", ParseScreenshot),
         ("--scene", "NAME", "the scene to run: game (default) or engine, the developer scene", (o, v) => o with { Scene = v }),
+        ("--autoplay", null, "let the game's scripted player play a round (then quit)", (o, _) => o with { Autoplay = true }),
+        ("--shots", "DIR", "with --autoplay: write a screenshot of every station into DIR", (o, v) => o with { ShotsDir = Path.GetFullPath(v) }),
+        ("--dump-save", "PATH", "print a player or world save file as JSON and quit", (o, v) => o with { DumpSave = v }),
         ("--no-shadows", null, "draw without shadows (faster on slow graphics)", (o, _) => o with { NoShadows = true }),
         ("--stats", null, "show frame time and draw calls (F3 toggles)", (o, _) => o with { Stats = true }),
         ("--help", null, "show this text", (o, _) => o with { ShowHelp = true }),
@@ -48,6 +57,17 @@ public sealed record Options
 
     /// <summary>Parses the arguments; on a mistake returns null and says what was wrong.</summary>
     public static Options? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var parsed = ParseEach(args, out error);
+        if (parsed is { ShotsDir: not null, Autoplay: false })
+        {
+            error = "--shots goes with --autoplay.";
+            return null;
+        }
+        return parsed;
+    }
+
+    static Options? ParseEach(IReadOnlyList<string> args, out string? error)
     {
         var o = new Options();
         error = null;

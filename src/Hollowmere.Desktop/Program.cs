@@ -25,6 +25,9 @@ public static class Program
             return ExitOk;
         }
 
+        if (options.DumpSave != null)
+            return Hollowmere.Game.SaveDump.Run(options.DumpSave, Console.Out, Console.Error) == 0 ? ExitOk : ExitFailure;
+
         string dataFolder;
         try
         {
@@ -62,7 +65,5 @@ public static class Program
             try { RuntimeHelpers.RunModuleConstructor(Assembly.Load(name).ManifestModule.ModuleHandle); }
             catch (FileNotFoundException) { }
         }
-        // Temporary: the renderer's own look-around scene until the engine provides its test scene.
-        if (!SceneCatalog.TryGet("engine", out _)) SceneCatalog.Register("engine", DemoScene.Build);
     }
 }

@@ -5,7 +5,10 @@ namespace Hollowmere.Engine.Hosting;
 /// <summary>The scenes a host can build, by name ("game", "engine").</summary>
 public static class SceneCatalog
 {
-    static readonly Dictionary<string, Action<World>> builders = new(StringComparer.OrdinalIgnoreCase);
+    static readonly Dictionary<string, Action<World>> builders = new(StringComparer.OrdinalIgnoreCase)
+    {
+        [EngineTestScene.Name] = EngineTestScene.Build,
+    };
 
     public static void Register(string name, Action<World> build) => builders[name] = build;
 

@@ -22,6 +22,9 @@ internal sealed class SaveReader
     };
 
     readonly Dictionary<SerializationRecord, object> built = new(ReferenceEqualityComparer.Instance);
+    // The game's records never contain themselves, so meeting a record that is still being built
+    // means the file loops; stop rather than recurse without end.
+    readonly HashSet<SerializationRecord> building = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>Decodes a file; throws with the decoder's message when it is not sound MS-NRBF.</summary>
     public static SerializationRecord Decode(byte[] bytes)
@@ -176,7 +179,10 @@ internal sealed class SaveReader
     {
         if (built.TryGetValue(record, out var existing))
             return existing as T ?? throw Mismatch(record, typeof(T).Name);
+        if (!building.Add(record))
+            throw new InvalidDataException($"A {typeof(T).Name} record contains itself.");
         var value = build(record);
+        building.Remove(record);
         built.Add(record, value);
         return value;
     }

@@ -12,7 +12,8 @@ public sealed class SaveFolder : IDisposable
     public SaveFolder()
     {
         Path = Directory.CreateTempSubdirectory("hollowmere-save-").FullName;
-        Services.Install(Path, new FakeClock());
+        // No log file: tests read warnings from memory.
+        Services.Install(new FakeClock(), new PreferenceStore(), new DataFolderStorage(Path));
         Log.ClearWarnings();
     }
 
@@ -29,6 +30,38 @@ public sealed class SaveFolder : IDisposable
         catch (IOException)
         {
             // A leftover temp folder is harmless.
+        }
+    }
+}
+
+/// <summary>Files kept in memory, for tests that load thousands of variants.</summary>
+public sealed class MemoryStorage : IStorage
+{
+    readonly Dictionary<string, byte[]> files = new();
+
+    public string Root => "/memory";
+    public void Put(string name, byte[] bytes) => files[name] = bytes;
+    public bool Exists(string name) => files.ContainsKey(name);
+    public long Length(string name) => files.TryGetValue(name, out var b) ? b.Length : throw new FileNotFoundException(name);
+    public void Copy(string source, string destination, bool overwrite) => files[destination] = files[source];
+    public void Delete(string name) => files.Remove(name);
+    public Stream Create(string name) => new Pending(this, name);
+    public Stream OpenRead(string name) => new MemoryStream(files[name], writable: false);
+    public byte[] ReadAllBytes(string name) => files.TryGetValue(name, out var b) ? b : throw new FileNotFoundException(name);
+    public string FullPath(string name) => Root + "/" + name;
+
+    public void MoveAtomically(string tempName, string name)
+    {
+        files[name] = files[tempName];
+        files.Remove(tempName);
+    }
+
+    sealed class Pending(MemoryStorage owner, string name) : MemoryStream
+    {
+        protected override void Dispose(bool disposing)
+        {
+            if (disposing) owner.files[name] = ToArray();
+            base.Dispose(disposing);
         }
     }
 }

@@ -1,18 +1,26 @@
 using System.Numerics;
+using Hollowmere.Engine.Physics;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
+using Hollowmere.Engine.UI;
+using PhysicsQueries = Hollowmere.Engine.Physics.Physics;
+using Sprite = Hollowmere.Engine.Rendering.Sprite;
 
-namespace Hollowmere.Desktop;
+namespace Hollowmere.Engine.Hosting;
 
 /// <summary>
-/// Temporary developer scene for looking at the renderer: lit and faceted meshes, merged static
-/// geometry, a texture rewritten every frame, fire and spark particles, a sprite, a hot bent blade.
-/// Registered as "engine" only while nothing else provides that scene.
+/// The developer scene that exercises the engine (`--scene engine`): lit and faceted meshes, merged
+/// static geometry, a pile of physics bodies that a click knocks over (ray cast + impulse), a texture
+/// rewritten every frame, fire and spark particles, a hot bent blade, a sprite, a rich-text line with
+/// an inline icon and a button.
 /// </summary>
-static class DemoScene
+public static class EngineTestScene
 {
+    public const string Name = "engine";
+
     public static void Build(World world)
     {
+        world.MakeCurrent();
         var settings = RenderSettings.Of(world);
         settings.AmbientSkyColor = new Color(0.36f, 0.34f, 0.40f);
         settings.AmbientGroundColor = new Color(0.20f, 0.14f, 0.10f);
@@ -142,6 +150,80 @@ static class DemoScene
         coin.Transform.Position = new Vector3(0.1f, 1.4f, 0.2f);
         coin.AddComponent<SpriteRenderer>(s => { s.Sprite = new Sprite(coinTex, pixelsPerUnit: 100); s.Billboard = true; });
         coin.AddComponent<Bob>();
+
+        BuildPile(world);
+        BuildInterface(world);
+    }
+
+
+    /// <summary>A floor collider and a pyramid of crates; a click knocks the crate it hits.</summary>
+    static void BuildPile(World world)
+    {
+        var floor = new GameObject("Floor");
+        floor.Transform.Position = new Vector3(0, -0.05f, 1.5f);
+        floor.AddComponent<BoxCollider>(c => c.Size = new Vector3(8f, 0.1f, 9f));
+
+        var crateMesh = MeshBuilder.Box(new Vector3(0.3f));
+        var crate = new Material(ShaderKind.Lit, "Crate") { Color = Color.FromHex("#9C6B3C") };
+        crate.SetFloat("_Smoothness", 0.15f);
+        int n = 0;
+        for (int row = 0; row < 4; row++)
+            for (int i = 0; i < 4 - row; i++)
+            {
+                var go = Spawn("Crate " + n++, crateMesh, crate, new Vector3(-1.9f + i * 0.32f + row * 0.16f, 0.15f + row * 0.31f, 4.4f));
+                go.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.3f));
+                go.AddComponent<Rigidbody>(r => r.Mass = 1f);
+            }
+        new GameObject("Knocker").AddComponent<Knocker>();
+    }
+
+    static void BuildInterface(World world)
+    {
+        var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+        var banner = new GameObject("Banner", canvas.Transform).AddComponent<Image>(i =>
+        {
+            i.Color = new Vector4(0.12f, 0.08f, 0.06f, 0.78f);
+            i.CornerRadius = 28f;
+        });
+        banner.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -40), new Vector2(1000, 150), new Vector2(0.5f, 1f));
+        var line = new GameObject("Rich line", banner.Transform).AddComponent<Label>(l =>
+        {
+            l.Text = "<b>Engine test</b>: <color=#FFC94D>1,250</color> <sprite=1> coins, <size=75%><color=\"orange\">hot</color> iron</size>";
+            l.FontSize = 52f;
+            l.HorizontalAlignment = HorizontalAlignment.Center;
+            l.OutlineWidth = 0.06f;
+        });
+        line.RectTransform.Stretch(20, 10, 20, 10);
+
+        var buttonGo = new GameObject("Button", canvas.Transform);
+        var face = buttonGo.AddComponent<Image>(i => { i.Color = new Vector4(0.86f, 0.45f, 0.16f, 1f); i.CornerRadius = 44f; });
+        face.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 90), new Vector2(560, 150), new Vector2(0.5f, 0f));
+        var caption = new GameObject("Caption", buttonGo.Transform).AddComponent<Label>(l =>
+        {
+            l.Text = "Knocks: 0";
+            l.FontSize = 60f;
+            l.Bold = true;
+            l.HorizontalAlignment = HorizontalAlignment.Center;
+            l.ShadowOffset = new Vector2(0, -4);
+        });
+        caption.RectTransform.Stretch();
+        var button = buttonGo.AddComponent<Button>();
+        int clicks = 0;
+        button.OnClick.AddSceneListener(() => caption.Text = $"Knocks: {++clicks}");
+    }
+
+    /// <summary>A press on the scene knocks the crate under the pointer away from the camera.</summary>
+    sealed class Knocker : Component
+    {
+        protected internal override void Update()
+        {
+            if (!Input.Pressed) return;
+            var cam = Camera.Main;
+            if (cam == null) return;
+            var ray = cam.ScreenPointToRay(Input.Position);
+            if (PhysicsQueries.Raycast(ray.Origin, ray.Direction, out var hit, 50f) && hit.Rigidbody != null)
+                hit.Rigidbody.AddForce(ray.Direction * 4f + Vector3.UnitY * 1.5f, ForceMode.Impulse);
+        }
     }
 
     static GameObject Spawn(string name, Mesh mesh, Material material, Vector3 position)
@@ -155,9 +237,9 @@ static class DemoScene
     sealed class LivePattern : Component
     {
         public Texture2D Texture = null!;
-        protected override void Update()
+        protected internal override void Update()
         {
-            float t = Hollowmere.Engine.Scene.Time.TimeSinceStart;
+            float t = Time.TimeSinceStart;
             var px = Texture.Pixels;
             for (int y = 0; y < Texture.Height; y++)
                 for (int x = 0; x < Texture.Width; x++)
@@ -172,8 +254,8 @@ static class DemoScene
     sealed class Bob : Component
     {
         Vector3 start;
-        protected override void Start() => start = Transform.Position;
-        protected override void Update() =>
-            Transform.Position = start + new Vector3(0, 0.08f * MathF.Sin(Hollowmere.Engine.Scene.Time.TimeSinceStart * 2f), 0);
+        protected internal override void Start() => start = Transform.Position;
+        protected internal override void Update() =>
+            Transform.Position = start + new Vector3(0, 0.08f * MathF.Sin(Time.TimeSinceStart * 2f), 0);
     }
 }

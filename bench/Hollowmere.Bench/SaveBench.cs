@@ -1,0 +1,97 @@
+extern alias savehelpers;
+
+using System.Numerics;
+using System.Runtime.Serialization.Formatters.Binary;
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
+using Hollowmere.Game;
+using OF = savehelpers::ForgeClasses;
+using OM = savehelpers::SaveManager;
+
+namespace Hollowmere.Bench;
+
+/// <summary>
+/// The player file of a full rack, written and read by the game and by BinaryFormatter (with classes
+/// of the same names) side by side: 40 swords of 6 materials each drawn from one shared catalogue,
+/// and 15 upgrades. Both run in memory so the disk does not blur the comparison.
+/// </summary>
+[MemoryDiagnoser]
+[GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
+[CategoriesColumn]
+public class SaveBench
+{
+    const int Swords = 40, MaterialsPerSword = 6, Upgrades = 15, CatalogueSize = 8;
+
+    PlayerData game = null!;
+    OM.PlayerData oracle = null!;
+    byte[] gameFile = null!;
+    byte[] oracleFile = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        // The generated benchmark process does not inherit the project's opt-in for the oracle.
+        AppContext.SetSwitch("System.Runtime.Serialization.EnableUnsafeBinaryFormatterSerialization", true);
+        var catalogue = Enumerable.Range(0, CatalogueSize)
+            .Select(i => new ForgeMaterial($"Material {i}", new Vector4(i / 8f, 0.5f, 1 - i / 8f, 1f), i % 4, 10 * (i + 1), 8 - i, i, i % 2 == 0))
+            .ToArray();
+        var oracleCatalogue = catalogue
+            .Select(m => new OF.ForgeMaterial { name = m.name, r = m.color.X, g = m.color.Y, b = m.color.Z, rarity = m.rarity, value = m.value, weight = m.weight, unlockLevel = m.unlockLevel, seen = m.seen })
+            .ToArray();
+
+        var shop = new List<ForgedItem?>();
+        var oracleShop = new List<OF.ForgedItem?>();
+        for (int s = 0; s < Swords; s++)
+        {
+            var picks = Enumerable.Range(0, MaterialsPerSword).Select(k => (s * 7 + k * 3) % CatalogueSize).ToArray();
+            shop.Add(new ForgedItem($"Sword number {s}", picks.Select(p => catalogue[p]).ToList(), s, s % 14, s % 12, s % 5));
+            oracleShop.Add(new OF.ForgedItem
+            {
+                name = $"Sword number {s}", materials = picks.Select(p => oracleCatalogue[p]).ToList(),
+                slotIndex = s, blade = s % 14, hilt = s % 12, etching = s % 5,
+            });
+        }
+
+        var upgrades = Enumerable.Range(0, Upgrades)
+            .Select(u => new Upgrade { name = $"Upgrade {u}", level = u * 3, unlocked = Enumerable.Range(0, u % 4).ToList(), nextVideoLevel = u * 3 + 5 })
+            .ToList();
+        var oracleUpgrades = upgrades
+            .Select(u => new OF.Upgrade { name = u.name, level = u.level, unlocked = u.unlocked.ToList(), nextVideoLevel = u.nextVideoLevel })
+            .ToList();
+
+        var stamp = new DateTime(2024, 3, 1, 9, 30, 0, DateTimeKind.Utc);
+        game = new PlayerData(stamp, 123456.75, 42, shop, upgrades, 3, 2, 1, new Boost(Master.BoostType.SwordValue, 120));
+        oracle = new OM.PlayerData
+        {
+            timestamp = stamp, money = 123456.75, level = 42, shopItems = oracleShop, upgrades = oracleUpgrades,
+            curBlade = 3, curHilt = 2, curEtching = 1,
+            curBoost = new OF.Boost { upgradeName = "Sword Value", boostAmount = 2, timeLeft = 120, boostType = savehelpers::Master.BoostType.SwordValue },
+        };
+
+        gameFile = SaveWriter.Write(game);
+        oracleFile = BinaryFormatterWrite();
+        if (SaveReader.ReadPlayer(gameFile)?.shopItems.Count != Swords)
+            throw new InvalidOperationException("The game's own file did not read back.");
+    }
+
+    [Benchmark(Baseline = true), BenchmarkCategory("Write")]
+    public byte[] BinaryFormatterWrite()
+    {
+        using var stream = new MemoryStream();
+        new BinaryFormatter().Serialize(stream, oracle);
+        return stream.ToArray();
+    }
+
+    [Benchmark, BenchmarkCategory("Write")]
+    public byte[] GameWrite() => SaveWriter.Write(game);
+
+    [Benchmark(Baseline = true), BenchmarkCategory("Read")]
+    public object BinaryFormatterRead()
+    {
+        using var stream = new MemoryStream(oracleFile);
+        return new BinaryFormatter().Deserialize(stream);
+    }
+
+    [Benchmark, BenchmarkCategory("Read")]
+    public PlayerData? GameRead() => SaveReader.ReadPlayer(gameFile);
+}
