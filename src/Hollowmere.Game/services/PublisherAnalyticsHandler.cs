@@ -24,13 +24,20 @@ public static class PublisherAnalyticsHandler
     public static void DesignEvent(string eventId, IReadOnlyDictionary<string, object> fields) =>
         recorded.Add(new AnalyticsCall("design", eventId, fields));
 
-    /// <summary>The game-analytics progression event: "Start" or "Complete", the level ("L12") and the stage.</summary>
-    public static void ProgressionEvent(string status, string progression01, string progression02) =>
-        recorded.Add(new AnalyticsCall("progression", status, new Dictionary<string, object>
-        {
-            ["progression01"] = progression01,
-            ["progression02"] = progression02,
-        }));
+    /// <summary>The game-analytics progression event: start or complete of a stage ("L12", "Shop").</summary>
+    public static void ProgressionEvent(bool start, string progression1, string progression2) =>
+        recorded.Add(new AnalyticsCall("progression", start ? "start" : "complete",
+            new Dictionary<string, object> { ["progression1"] = progression1, ["progression2"] = progression2 }));
+
+    /// <summary>The publisher's level start (level number and attempt number, nothing else).</summary>
+    public static void LevelStart(long level, int attempt) =>
+        recorded.Add(new AnalyticsCall("level", "start", new Dictionary<string, object> { ["level"] = level, ["attempt"] = attempt }));
+
+    public static void LevelComplete(long level, int attempt) =>
+        recorded.Add(new AnalyticsCall("level", "complete", new Dictionary<string, object> { ["level"] = level, ["attempt"] = attempt }));
+
+    public static void SetPlayerLevel(long level) =>
+        recorded.Add(new AnalyticsCall("player", "level", new Dictionary<string, object> { ["level"] = level }));
 
     public static void HideDebugOverlay() => DebugOverlayHidden = true;
 

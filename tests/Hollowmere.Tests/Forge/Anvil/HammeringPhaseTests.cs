@@ -48,9 +48,9 @@ public class HammeringPhaseTests
         var events = SocialEventsHandler.LoggedEvents.Skip(before).Select(e => (e.eventName, (string)e.parameters["Name"])).ToList();
         Assert.Equal(new[] { ("Stage Complete", "Form"), ("Stage Started", "Etch") }, events);
         var progression = PublisherAnalyticsHandler.Recorded.Where(c => c.kind == "progression").TakeLast(2)
-            .Select(c => (c.name, (string)c.fields["progression01"], (string)c.fields["progression02"])).ToList();
+            .Select(c => (c.name, (string)c.fields["progression1"], (string)c.fields["progression2"])).ToList();
         string level = "L" + rig.Ctx.Core.Master.level;
-        Assert.Equal(new[] { ("Complete", level, "Form"), ("Start", level, "Etch") }, progression);
+        Assert.Equal(new[] { ("complete", level, "Form"), ("start", level, "Etch") }, progression);
     }
 
     [Fact]
