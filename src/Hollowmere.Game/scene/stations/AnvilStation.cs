@@ -39,14 +39,6 @@ public static partial class ForgeScene
         var upgradeView = ctx.AddViewpoint(CamTransitionController.CamPosition.HammerU, lookU + new Vector3(-2.6f, 4.9f, -2.6f), lookU);
         upgradeView.Rotation = Euler.LookRotation(lookU - upgradeView.Position, Vector3.UnitZ);
 
-        // Until the etching station is built, hammering hands the sword to a place on the etching bench.
-        if (ctx.CameraMoves.etchPos == null)
-        {
-            var etch = StationLayout.EtchBench;
-            ctx.AddViewpoint(CamTransitionController.CamPosition.Etch, etch + new Vector3(0, 3.6f, -1.1f), etch + new Vector3(0, 0, 0.5f));
-        }
-        line.etchItemPos ??= SceneKit.Marker("Sword On Etching Bench", ctx.Root, StationLayout.EtchBench + new Vector3(0, 0.05f, -0.6f), Quaternion.Identity);
-
         AddHammerSounds(ctx.Core.Master);
     }
 

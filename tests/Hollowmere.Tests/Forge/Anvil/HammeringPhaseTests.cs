@@ -34,8 +34,10 @@ public class HammeringPhaseTests
         rig.Host.RunFrames(30);
         float t = Math.Clamp(CamTransitionController.transitionProgress, 0f, 1f);
         Vector3 from = line.hammerItemEndPos!.Position - rig.Sword.Transform.Forward * line.curBladeLengthDiff;
-        Assert.Equal(Vector3.Lerp(from, line.etchItemPos!.Position, t).X, rig.Sword.Transform.Position.X, 3);
-        Assert.Equal(1f + t * (line.dimForEtch - 1f), line.sun!.Intensity, 4);
+        // (The sword may follow the camera's progress a frame late: a frame is 1/60 of the move.)
+        Vector3 expected = Vector3.Lerp(from, line.etchItemPos!.Position, t);
+        Assert.InRange(Vector3.Distance(expected, rig.Sword.Transform.Position), 0f, Vector3.Distance(from, line.etchItemPos.Position) / 50f);
+        Assert.InRange(line.sun!.Intensity, 1f + (t + 0.02f) * (line.dimForEtch - 1f), 1f + (t - 0.02f) * (line.dimForEtch - 1f));
 
         int before = SocialEventsHandler.LoggedEvents.Count;
         Assert.True(rig.Host.RunUntil(() => line.currentPhase == GameStageHandler.Phase.Etching, 90));
