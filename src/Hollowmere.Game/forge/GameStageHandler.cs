@@ -1,8 +1,15 @@
+using System.Numerics;
+using Hollowmere.Engine.Platform;
+using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
 
 namespace Hollowmere.Game;
 
-/// <summary>The forging line's phase machine: the round's phase, its sword, and the chosen styles.</summary>
+/// <summary>
+/// The forging line's phase machine: the round's phase and its sword, the chosen styles, the progress
+/// bar and idle hints, and the start and end of every round. Each station adds its own handlers in
+/// its folder; this file holds what belongs to no single station.
+/// </summary>
 public partial class GameStageHandler : Component
 {
     public enum Phase
@@ -25,6 +32,45 @@ public partial class GameStageHandler : Component
         Shop = 15,
         None = 16,
     }
+
+    public const int totalPhases = 6;
+    public const float idleHintDelay = 3f;
+    public const float showOffHintDelay = 4f;
+    public const float upgradeViewHintDelay = 5f;
+    public const float hapticTickInterval = 0.1f;
+    public const float showOffSpinSpeed = 60f;
+    public const double firstRoundGift = 3000;
+    public const string SwordsCreatedKey = "SwordsCreated";
+    public const string ReviewPrompt = "Would you like to leave a review? It would really help!";
+
+    /// <summary>Configuration keys of the attribution tokens sent when the 30th, 50th and 75th sword reaches the shop.</summary>
+    public static class SwordMilestoneTokenKeys
+    {
+        public const string Swords30 = "swords_created_30";
+        public const string Swords50 = "swords_created_50";
+        public const string Swords75 = "swords_created_75";
+    }
+
+    /// <summary>
+    /// The game's page in the platform's app store. It depends on the build's application identifier,
+    /// so it is configuration: set it from the build, or through HOLLOWMERE_STORE_URL.
+    /// </summary>
+    public static class StorePage
+    {
+        public const string EnvironmentVariable = "HOLLOWMERE_STORE_URL";
+        static string? url;
+
+        public static string Url
+        {
+            get => url ??= Environment.GetEnvironmentVariable(EnvironmentVariable) ?? "";
+            set => url = value ?? "";
+        }
+
+        public static void Reset() => url = null;
+    }
+
+    // Order numbers of the phases that count towards the progress bar, indexed by phase value 1 to 8.
+    static readonly int[] phaseOrder = { 1, 2, 3, 4, 5, 0, 0, 6 };
 
     public static GameStageHandler? instance;
 
@@ -52,17 +98,420 @@ public partial class GameStageHandler : Component
 
     protected override void OnDestroy() => Singleton.Release(ref instance, this);
 
+    public static float ProgressOf(Phase phase)
+    {
+        int value = (int)phase;
+        int order = value >= 1 && value <= phaseOrder.Length ? phaseOrder[value - 1] : 0;
+        return order / (float)totalPhases;
+    }
+
+    static CamTransitionController? Camera => CamTransitionController.instance;
+
+    protected override void Update()
+    {
+        if (Master.Tutorial) upgradedThisPhase = true;
+
+        RunPhaseHandler();
+
+        var ui = UIHandler.instance;
+        bool phaseChanged = currentPhase != lastPhase;
+        if (phaseChanged && ui != null)
+        {
+            float progress = ProgressOf(currentPhase);
+            if (progress > 0f) ui.UpdateProgressBar(progress, false);
+            else if (currentPhase == Phase.Mining) ui.UpdateProgressBar(0f, false);
+
+            if (currentPhase is Phase.Mining or Phase.Heating or Phase.Pouring or Phase.Hammering)
+                RefreshUpgradeAlert();
+        }
+
+        float dt = Time.DeltaTime;
+        if (currentPhase == Phase.Heating)
+        {
+            timeSinceLastVibrate += dt;
+            if (timeSinceLastVibrate >= hapticTickInterval)
+            {
+                timeSinceLastVibrate = 0f;
+                if (Input.Held && upgradedThisPhase && !UIHandler.VibrationsOff) Haptics.Light();
+            }
+        }
+
+        UpdateIdleHints(ui, phaseChanged, dt);
+        lastPhase = currentPhase;
+    }
+
+    void RunPhaseHandler()
+    {
+        switch (currentPhase)
+        {
+            case Phase.Mining: MiningPhase(); break;
+            case Phase.Heating: HeatPhase(); break;
+            case Phase.Pouring: PourPhase(); break;
+            case Phase.TableToAnvil: TableToAnvil(); break;
+            case Phase.Hammering: HammerPhase(); break;
+            case Phase.HammerToEtch: HammerToEtch(); break;
+            case Phase.ShowOff: ShowOffPhase(); break;
+            case Phase.ShowOffToShop: ShowOffToShop(); break;
+            // Etching onwards have no station on the line yet; the round waits at the etching place.
+        }
+    }
+
+    /// <summary>The badge on the upgrade button: on exactly when the station's cheapest upgrade is affordable.</summary>
+    void RefreshUpgradeAlert()
+    {
+        var alert = UIHandler.instance?.upgradeButtonAlert;
+        var db = UpgradeDB.instance;
+        if (alert == null || db == null) return;
+        double money = Master.instance?.money ?? 0;
+        alert.SetActive(money >= db.GetLowestCostForStation(UpgradeDB.PhaseToStation(currentPhase)));
+    }
+
+    void UpdateIdleHints(UIHandler? ui, bool phaseChanged, float dt)
+    {
+        if (ui == null) return;
+        if (Input.RawHeld || phaseChanged)
+        {
+            timeSinceLastInput = 0f;
+            if (ui.TappingHandShown) ui.HideTappingHand();
+            if (ui.BottomTappingHandShown) ui.HideBottomTappingHand();
+            return;
+        }
+
+        timeSinceLastInput += dt;
+        if (timeSinceLastInput < idleHintDelay || UIHandler.GrayedOut) return;
+
+        if (currentPhase == Phase.ShowOff)
+        {
+            if (timeSinceLastInput >= showOffHintDelay && !ui.BottomTappingHandShown)
+                ui.ShowBottomTappingHand(TappingHand.HandAnimationType.Tap);
+        }
+        else if (upgradedThisPhase)
+        {
+            if (ui.TappingHandShown) return;
+            if (currentPhase is Phase.Mining or Phase.Hammering) ui.ShowTappingHand(TappingHand.HandAnimationType.HoldAndDrag);
+            else if (currentPhase is Phase.Heating or Phase.Pouring) ui.ShowTappingHand(TappingHand.HandAnimationType.Tap);
+        }
+        else if (timeSinceLastInput >= upgradeViewHintDelay && !UIHandler.PopupOpen && !ui.BottomTappingHandShown &&
+                 currentPhase is Phase.Mining or Phase.Heating or Phase.Pouring or Phase.Hammering or Phase.Shop)
+        {
+            ui.ShowBottomTappingHand(TappingHand.HandAnimationType.Tap);
+        }
+    }
+
+    // ---- starting the line ---------------------------------------------------------------------
+
     /// <summary>Starts the line when the player leaves the home screen: the shop for a returning player, a round otherwise.</summary>
     public void Initialize(bool fromLoad)
     {
+        InitializeMining();
+        InitializeHeating();
+        InitializeHammering();
+
+        var ui = UIHandler.instance;
         if (fromLoad)
         {
             currentPhase = Phase.Shop;
+            Camera?.Transition(CamTransitionController.CamPosition.Shop, 0.5f, HomeScreenTransitionEnd);
+            ui?.SwitchBarsAndMoney(false);
+            ui?.newForgeButton?.SetActive(true);
+            ui?.ToggleUpgradeMode(true);
+            ui?.UpdateUpgradeButtons(Upgrade.Station.Shop);
             return;
         }
-        oreRequiredToProgress = Master.instance?.GetCrucibleCapacity() ?? Master.defaultCrucibleCapacity;
-        currentItem = new ForgedItem { blade = currentBlade, hilt = currentHilt, etching = currentEtching };
+
         currentPhase = Phase.Mining;
+        StartForge();
+        // The round start already moves the camera to the rocks, so this request is ignored and the
+        // round start's own callback ends the home-screen move.
+        Camera?.Transition(CamTransitionController.CamPosition.Rock, 0.5f, HomeScreenTransitionEnd);
+        ui?.SwitchBarsAndMoney(true);
+        ui?.newForgeButton?.SetActive(false);
+        ui?.ToggleUpgradeMode(false);
+    }
+
+    public void HomeScreenTransitionEnd()
+    {
+        homeScreenTransitionComplete = true;
+        homeScreenSword?.SetActive(false);
+    }
+
+    /// <summary>Resets the line for a new round and moves the camera to the rocks.</summary>
+    internal void StartForge()
+    {
+        // The etching station clears its state here once it is on the line.
+        var master = Master.instance;
+        oreRequiredToProgress = master?.GetCrucibleCapacity() ?? Master.defaultCrucibleCapacity;
+        BreakableRock.oreNuggetSize = oreRequiredToProgress < 6 ? 0.35f : 0.32f;
+
+        if (sun != null) sun.Transform.LocalEulerAngles = new Vector3(50f, -30f, 0f);
+        curBladeLengthDiff = (hammerItem?.GetBladeLengthDifference(currentBlade) ?? 0f) * 0.2f;
+
+        var ui = UIHandler.instance;
+        ui?.SwitchBarsAndMoney(true);
+        ui?.ResetRoundUI();
+
+        if (hammerItem != null)
+        {
+            hammerItem.SetSwordAndHilt(currentBlade, currentHilt);
+            hammerItem.GetComponent<HammerItem>()?.Initialize();
+            foreach (var blade in hammerItem.blades)
+            {
+                var material = blade.GetComponent<MeshRenderer>()?.Material;
+                material?.SetFloat("_Smoothness", 0f);
+                material?.SetFloat("_Metallic", 0f);
+            }
+        }
+        if (hammer != null) hammer.Enabled = false;
+        if (castLiquidObject != null)
+        {
+            castLiquidObject.Transform.LocalPosition = new Vector3(0f, minCastLiquidLevel, 0f);
+            castLiquidObject.GetComponent<MeshRenderer>()?.Material?.SetFloat("_Heat", 1f);
+        }
+
+        hammerBroken = showOffTransitionTriggered = buildSuccess = false;
+        afterHammerPauseTime = 0f;
+        OreNugget.SelfDestruct = false;
+        heat = 0f;
+        ResetMiningForRound();
+        ResetHeatingForRound();
+        ResetHammeringForRound();
+
+        foreach (var on in new[] { crucibleRimCollide, rockPlatform, rockPlatformSides, crucible, castLiquidObject }) on?.SetActive(true);
+        foreach (var off in new[] { barCatcher, castingTable, fluidSurface, anvil, fireSystemObject }) off?.SetActive(false);
+        hammerItem?.GameObject.SetActive(false);
+        hammerItemSparkles?.GameObject.SetActive(false);
+        if (hammerItem != null)
+            foreach (var r in hammerItem.GameObject.GetComponentsInChildren<MeshRenderer>(true)) r.CastShadows = true;
+        if (pickaxe != null) pickaxe.Enabled = true;
+
+        Camera?.Transition(CamTransitionController.CamPosition.Rock, 0.3f, ShopToRockTransitionEnd);
+
+        currentPhase = Phase.Mining;
+        currentItem = new ForgedItem { blade = currentBlade, hilt = currentHilt, etching = currentEtching };
+        CastingTable.instance?.SetSwordAndHilt(currentBlade, currentHilt);
+
+        long level = master?.level ?? 1;
+        SocialEventsHandler.LogEvent("Stage Started", 1f, new Dictionary<string, object> { ["Name"] = "Mine" });
+        PublisherAnalyticsHandler.PayloadWithConsentCheck(() => PublisherAnalyticsHandler.LevelStart(level, 1));
+    }
+
+    public void ShopToRockTransitionEnd()
+    {
+        if (!homeScreenTransitionComplete) HomeScreenTransitionEnd();
+        shop?.SetActive(false);
+        if (!Master.Tutorial) UIHandler.instance?.ShowUpgradeButtons(Upgrade.Station.Pickaxe);
+    }
+
+    // ---- the end of a round --------------------------------------------------------------------
+
+    void ShowOffPhase()
+    {
+        if (hammerItem == null) return;
+        hammerItem.Transform.Rotate(new Vector3(0f, 0f, showOffSpinSpeed * Time.DeltaTime));
+    }
+
+    void ShowOffToShop()
+    {
+        var shopComponent = Shop.instance;
+        if (currentSwordSlot < 0 || hammerItem == null || hammerItemShowOffPos == null || shopComponent == null) return;
+        if (currentSwordSlot >= shopComponent.swordSlots.Count) return;
+        var slot = shopComponent.swordSlots[currentSwordSlot];
+        float t = Math.Clamp(CamTransitionController.transitionProgress, 0f, 1f);
+
+        float lower = 0f;
+        if (hammerItem.GetActiveHilt() is { } hilt)
+            lower = hilt.Transform.LocalPosition.Z - (hilt.GetComponent<MeshRenderer>()?.Bounds.Size.Y ?? 0f);
+        Vector3 target = slot.Position - new Vector3(0f, lower, 0f);
+        var t3 = hammerItem.Transform;
+        t3.Position = Vector3.Lerp(hammerItemShowOffPos.Position, target, t);
+        t3.LocalScale = new Vector3(1f + (shopComponent.slotScaleFactor - 1f) * t);
+        t3.Rotation = Quaternion.Normalize(Quaternion.Lerp(hammerItemShowOffPos.Rotation, slot.Rotation, t));
+    }
+
+    /// <summary>Sends the finished sword to the shop: sold or scrapped (<paramref name="sold"/>), or onto the rack.</summary>
+    public void MoveToShop(bool sold)
+    {
+        Camera?.Transition(CamTransitionController.CamPosition.Shop, 2f, ShowOffToShopTransitionEnd);
+
+        var ui = UIHandler.instance;
+        ui?.CloseFinishedItemUI();
+        ui?.UpdateRoundEndText("");
+        hammerItemSparkles?.GameObject.SetActive(false);
+
+        var shopComponent = Shop.instance;
+        currentSwordSlot = currentItem != null && shopComponent != null ? shopComponent.GetNextSlot(currentItem, !sold) : -1;
+        currentPhase = Phase.ShowOffToShop;
+
+        if (sold)
+        {
+            currentSwordSlot = -1;
+            if (!UIHandler.VibrationsOff) Haptics.Failure();
+        }
+        else if (currentSwordSlot >= 0) shopComponent?.swordRack?.MoveToSwordSlot(currentSwordSlot);
+        else if (!UIHandler.VibrationsOff) Haptics.Failure();
+
+        var master = Master.instance;
+        long level = master?.level ?? 1;
+        SocialEventsHandler.LogEvent("Level Complete", 1f, new Dictionary<string, object> { ["Number"] = level });
+        PublisherAnalyticsHandler.PayloadWithConsentCheck(() => PublisherAnalyticsHandler.LevelComplete(level, 1));
+
+        shopComponent?.coinParticles?.Play();
+
+        master?.AdvanceLevel();
+        Master.SuspendSave = false;
+        Master.Tutorial = false;
+        long newLevel = master?.level ?? level;
+        PublisherAnalyticsHandler.PayloadWithConsentCheck(() => PublisherAnalyticsHandler.SetPlayerLevel(newLevel));
+    }
+
+    public void ShowOffToShopTransitionEnd()
+    {
+        if (currentSwordSlot >= 0 && currentItem != null) Shop.instance?.AddForgedItem(currentItem);
+
+        if (hammerItem != null)
+        {
+            if (hammerItemEndPos != null) hammerItem.Transform.SetPositionAndRotation(hammerItemEndPos.Position, hammerItemEndPos.Rotation);
+            hammerItem.Transform.LocalScale = Vector3.One;
+            hammerItem.GameObject.SetActive(false);
+        }
+
+        var ui = UIHandler.instance;
+        ui?.newForgeButton?.SetActive(true);
+        ui?.ToggleUpgradeMode(true);
+        ui?.UpdateUpgradeButtons(Upgrade.Station.Shop);
+        ui?.SwitchBarsAndMoney(false);
+        ui?.UpdateRoundEndText("");
+        ui?.UpdateProgressBar(0f, true);
+        if (ui != null)
+        {
+            ui.upgradeButton?.SetActive(false);
+            ui.exitInLineUpgradeButton?.SetActive(false);
+        }
+
+        long level = Master.instance?.level ?? 1;
+        if (level % 5 == 0 && level != MaterialDatabase.LevelOfCurrentDropTable) MaterialDatabase.RefreshCurrentLevelDropTable(level);
+        if (level == 2)
+        {
+            ui?.ShowFreeGiftButton(firstRoundGift, true);
+            RequestReview();
+        }
+
+        currentPhase = Phase.Shop;
+
+        SocialEventsHandler.LogEvent("Stage Started", 1f, new Dictionary<string, object> { ["Name"] = "Shop" });
+        PublisherAnalyticsHandler.PayloadWithConsentCheck(() => PublisherAnalyticsHandler.ProgressionEvent(true, "L" + level, "Shop"));
+
+        CountFinishedSword();
+    }
+
+    static void CountFinishedSword()
+    {
+        var prefs = Services.Prefs;
+        int before = prefs.GetInt(SwordsCreatedKey, 0);
+        prefs.SetInt(SwordsCreatedKey, before + 1);
+        string? key = before switch
+        {
+            29 => SwordMilestoneTokenKeys.Swords30,
+            49 => SwordMilestoneTokenKeys.Swords50,
+            74 => SwordMilestoneTokenKeys.Swords75,
+            _ => null,
+        };
+        if (key == null) return;
+        try
+        {
+            AttributionHandler.SendEvent(AttributionHandler.TokenFor(key), Array.Empty<AttributionHandler.EventParams>());
+        }
+        catch (Exception e)
+        {
+            Log.Warning(Master.EventFailedWarning + "\n" + e.StackTrace);
+        }
+    }
+
+    /// <summary>The new-round button in the shop.</summary>
+    public void StartNewRound()
+    {
+        var ui = UIHandler.instance;
+        if ((ui?.settingsPanelShown ?? false) || !homeScreenTransitionComplete) return;
+
+        Shop.instance?.coinParticles?.Stop();
+        ui?.newForgeButton?.SetActive(false);
+        ui?.ToggleUpgradeMode(false);
+        skipMiningUpgrade = UIHandler.LastUpgradeStation == Upgrade.Station.Pickaxe;
+
+        // The shop stage closes before the next round's start events.
+        long level = Master.instance?.level ?? 1;
+        SocialEventsHandler.LogEvent("Stage Complete", 1f, new Dictionary<string, object> { ["Name"] = "Shop" });
+        PublisherAnalyticsHandler.PayloadWithConsentCheck(() => PublisherAnalyticsHandler.ProgressionEvent(false, "L" + level, "Shop"));
+        StartForge();
+    }
+
+    // ---- station upgrade views -----------------------------------------------------------------
+
+    /// <summary>Opens the current station's upgrade view, or closes it when open.</summary>
+    public void OpenUpgrades()
+    {
+        if (UIHandler.UpgradeMenuOpen)
+        {
+            ProgressPhase();
+            return;
+        }
+        CamTransitionController.CamPosition? view = currentPhase switch
+        {
+            Phase.Mining => CamTransitionController.CamPosition.RockU,
+            Phase.Heating => CamTransitionController.CamPosition.CrucibleU,
+            Phase.Pouring => CamTransitionController.CamPosition.PouringU,
+            Phase.Hammering => CamTransitionController.CamPosition.HammerU,
+            Phase.Shop => CamTransitionController.CamPosition.ShopU,
+            _ => null,
+        };
+        if (view == null)
+        {
+            upgradedThisPhase = true;
+            return;
+        }
+        UIHandler.instance?.upgradeButtonAlert?.SetActive(false);
+        upgradedThisPhase = false;
+        if (currentPhase == Phase.Pouring) CastingTable.instance?.SetSwordAndHilt(currentBlade, currentHilt);
+        Camera?.Transition(view.Value, 0.3f);
+    }
+
+    /// <summary>Closes the upgrade view and goes on with the station.</summary>
+    public void ProgressPhase()
+    {
+        upgradedThisPhase = true;
+        UIHandler.instance?.ToggleUpgradeMode(false, true);
+        CamTransitionController.CamPosition? view = currentPhase switch
+        {
+            Phase.Mining => CamTransitionController.CamPosition.Rock,
+            Phase.Heating => CamTransitionController.CamPosition.Crucible,
+            Phase.Pouring => CamTransitionController.CamPosition.Pouring,
+            Phase.Hammering => CamTransitionController.CamPosition.Hammer,
+            Phase.Shop => CamTransitionController.CamPosition.Shop,
+            _ => null,
+        };
+        if (view == null) return;
+        if (currentPhase == Phase.Pouring) CastingTable.instance?.SetSwordAndHilt(currentBlade, currentHilt);
+        Camera?.Transition(view.Value, 0.3f);
+    }
+
+    /// <summary>The second round's prompt to buy the cheapest hammer upgrade on arrival at the anvil.</summary>
+    public void HammerUpgradeForceBuy()
+    {
+        var ui = UIHandler.instance;
+        var db = UpgradeDB.instance;
+        if (ui == null || db == null) return;
+        ui.UpdateUpgradeButtons(Upgrade.Station.Hammer);
+        var upgrades = db.GetUpgradesForStation(Upgrade.Station.Hammer);
+        int index = db.GetLowestCostIndexForStation(Upgrade.Station.Hammer);
+        if (index < 0 || index >= upgrades.Count) return;
+        var button = index == 0 ? ui.upgradeLeft : ui.upgradeRight;
+        if (button == null) return;
+        var upgrade = upgrades[index];
+        ui.Grayify(button.GameObject, () =>
+        {
+            ui.DeGrayify();
+            Master.instance?.ExecuteUpgradeEffect(upgrade);
+        }, true);
     }
 
     /// <summary>Decides the hammering outcome after a strike: straight within 8 % is a success.</summary>
@@ -77,18 +526,29 @@ public partial class GameStageHandler : Component
         }
     }
 
-    /// <summary>Resets the line for a new round and moves the camera to the rocks.</summary>
-    internal void StartForge()
+    // ---- store review --------------------------------------------------------------------------
+
+    public void RequestReview()
     {
-        ResetMiningForRound();
-        ResetHeatingForRound();
-        ResetHammeringForRound();
-        currentPhase = Phase.Mining;
-        currentItem = new ForgedItem { blade = currentBlade, hilt = currentHilt, etching = currentEtching };
+        Review.RequestReview((ok, _) =>
+        {
+            // On success the platform's review flow has been launched with the request's result.
+            if (!ok) FallbackReviewRequest();
+        });
     }
 
-    /// <summary>The second round's prompt to buy the cheapest hammer upgrade on arrival at the anvil.</summary>
-    public void HammerUpgradeForceBuy() { }
+    void FallbackReviewRequest()
+    {
+        var ui = UIHandler.instance;
+        if (ui == null) return;
+        ui.DisplayPopup(ReviewPrompt, "Yes", "No", () =>
+        {
+            if (Links.Open(StorePage.Url)) ui.HidePopup();
+            else Log.Warning("Could not open the store page.");
+        }, ui.HidePopup);
+    }
+
+    // ---- style choices -------------------------------------------------------------------------
 
     public static void UpdateCurrentBladeAndHilt(int blade, int hilt)
     {
@@ -102,5 +562,9 @@ public partial class GameStageHandler : Component
 
     public static void UpdateCurrentEtchPattern(int pattern) => currentEtching = Math.Max(pattern, 0);
 
-    public static void ResetStatics() => currentBlade = currentHilt = currentEtching = 0;
+    public static void ResetStatics()
+    {
+        currentBlade = currentHilt = currentEtching = 0;
+        StorePage.Reset();
+    }
 }

@@ -5,7 +5,11 @@ using Hollowmere.Engine.Scene;
 
 namespace Hollowmere.Game;
 
-/// <summary>Builds the game's scene: the game's components, the camera, the light and every station.</summary>
+/// <summary>
+/// Builds the game's scene: the game's components, the camera, the light, the workshop around the
+/// line, every station, the shop room and the interface. The single entry for the headless and the
+/// desktop host.
+/// </summary>
 public static partial class ForgeScene
 {
     public const string SceneName = "game";
@@ -22,16 +26,29 @@ public static partial class ForgeScene
         var root = new GameObject("Forge", null, world).Transform;
 
         var camObject = new GameObject("Main Camera", root, world) { Tag = Camera.MainCameraTag };
-        var camera = camObject.AddComponent<Camera>(c => c.FieldOfView = 50f);
+        var camera = camObject.AddComponent<Camera>(c => { c.FieldOfView = 50f; c.Far = 120f; });
         var moves = camObject.AddComponent<CamTransitionController>();
 
         var sunObject = new GameObject("Sun", root, world);
         sunObject.Transform.LocalEulerAngles = new Vector3(50f, -30f, 0f);
-        var sun = sunObject.AddComponent<Light>(l => { l.Intensity = 1f; l.Shadows = true; });
+        var sun = sunObject.AddComponent<Light>(l =>
+        {
+            l.Intensity = 1.05f;
+            l.Color = new Color(1f, 0.80f, 0.58f);
+            l.Shadows = true;
+            l.ShadowStrength = 0.7f;
+        });
         core.Line.sun = sun;
 
         var ctx = new ForgeSceneContext { World = world, Core = core, Root = root, Camera = camera, CameraMoves = moves, Sun = sun };
+        BuildWorkshop(ctx);
         BuildStations(ctx);
+        BuildLaterStations(ctx);
+        BuildShopRoom(ctx);
+        HudBuilder.Build(world, core.UI);
+
+        // The home screen is shown over the shop; the first move leaves from here.
+        if (moves.shopPos != null) camObject.Transform.SetPositionAndRotation(moves.shopPos.Position, moves.shopPos.Rotation);
         return ctx;
     }
 }

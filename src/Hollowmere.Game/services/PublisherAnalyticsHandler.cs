@@ -24,6 +24,21 @@ public static class PublisherAnalyticsHandler
     public static void DesignEvent(string eventId, IReadOnlyDictionary<string, object> fields) =>
         recorded.Add(new AnalyticsCall("design", eventId, fields));
 
+    /// <summary>The game-analytics progression event: start or complete of a stage ("L12", "Shop").</summary>
+    public static void ProgressionEvent(bool start, string progression1, string progression2) =>
+        recorded.Add(new AnalyticsCall("progression", start ? "start" : "complete",
+            new Dictionary<string, object> { ["progression1"] = progression1, ["progression2"] = progression2 }));
+
+    /// <summary>The publisher's level start (level number and attempt number, nothing else).</summary>
+    public static void LevelStart(long level, int attempt) =>
+        recorded.Add(new AnalyticsCall("level", "start", new Dictionary<string, object> { ["level"] = level, ["attempt"] = attempt }));
+
+    public static void LevelComplete(long level, int attempt) =>
+        recorded.Add(new AnalyticsCall("level", "complete", new Dictionary<string, object> { ["level"] = level, ["attempt"] = attempt }));
+
+    public static void SetPlayerLevel(long level) =>
+        recorded.Add(new AnalyticsCall("player", "level", new Dictionary<string, object> { ["level"] = level }));
+
     public static void HideDebugOverlay() => DebugOverlayHidden = true;
 
     public static void ResetStatics()

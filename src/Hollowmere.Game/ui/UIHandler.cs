@@ -1,17 +1,22 @@
 using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Scene;
+using Hollowmere.Engine.UI;
 
 namespace Hollowmere.Game;
 
 /// <summary>
-/// The user-interface controller: the process-wide interface flags and the texts the game state shows.
-/// The canvas widgets attach to the captions kept here.
+/// The user-interface controller: the process-wide interface flags, the texts the game state shows and
+/// the canvas widgets that show them. Every widget reference is optional, so the game's state runs the
+/// same with or without a canvas (the texts are kept here either way).
 /// </summary>
 public partial class UIHandler : Component
 {
     /// <summary>A popup as the game asked for it: the message, its button captions and actions.</summary>
     public sealed record PopupRequest(string message, IReadOnlyList<string> buttonTexts, IReadOnlyList<Action?> buttonActions,
         bool awayEarnings, float timeToDelayCenterBottom);
+
+    public const string MaterialPopulateWarning = "material pop error ";
+    public const string HomeScreenExitWarning = "something wrong with home screen exit force upon new game\n";
 
     public static UIHandler? instance;
 
@@ -22,6 +27,28 @@ public partial class UIHandler : Component
     public static ForgedItem? CurrentForgeItemUIOpenInShop;
     public static List<string> NewMaterials = new();
 
+    // Scene references (built by HudBuilder).
+    public GameObject? homeScreenUI, mainUI;
+    public Label? levelText, moneyText, moneyPerTimeText;
+    public GameObject? starsDisplay;
+    public Image? starsFill;
+    public Label? starsValue;
+    /// <summary>The round's prompt or result line; it carries a <see cref="PulseText"/>.</summary>
+    public Label? roundEndLabel;
+    public GameObject? newForgeButton;
+    public GameObject? settingsPanel;
+    public Label? sfxOnOffText, musicOnOffText, vibrationsOnOffText;
+    public CanvasGroup? fadeMessageGroup;
+    public Label? fadeMessageText;
+    public RectTransform? grayOverAll;
+    public Template? handTemplate;
+    public TappingHand? tappingHand, bottomTappingHand;
+    public GameObject? popupBox;
+    public Label? popupText;
+    public Button? popupLeftButton, popupRightButton;
+    public Label? popupLeftText, popupRightText;
+
+    // The texts as last written, whether or not a canvas shows them.
     public string moneyCaption = "";
     public string levelCaption = "";
     public string moneyPerTimeCaption = "";
@@ -30,12 +57,19 @@ public partial class UIHandler : Component
     public bool progressShown;
     public string fadeMessage = "";
     public float fadeMessageStayTime;
+    public float fadeMessageAlpha;
     public string sfxOnOffCaption = "", musicOnOffCaption = "", vibrationsOnOffCaption = "";
     public bool homeScreenShown = true;
     public Upgrade.Station? shownUpgradeStation;
     public string rewardVideoBoostCaption = "";
     public PopupRequest? currentPopup;
     public double? freeGiftAmount;
+
+    readonly List<GameObject> handInstances = new();
+    readonly List<GameObject> grayificationClones = new();
+
+    public IReadOnlyList<GameObject> HandInstances => handInstances;
+    public IReadOnlyList<GameObject> GrayificationClones => grayificationClones;
 
     protected override void Awake() => Singleton.Register(ref instance, this);
 
@@ -63,6 +97,7 @@ public partial class UIHandler : Component
         RefreshSFXText();
 
         var prefs = Services.Prefs;
+        if (prefs.GetInt("ShowingLedgerAlert", 0) == 1) ShowLedgerAlert();
         if (prefs.GetInt("ShowingFreeGift", 0) == 1)
         {
             if (!double.TryParse(prefs.GetString("FreeGiftAmount", "0"), System.Globalization.NumberStyles.Float, NumberFormat.Culture, out double amount)) amount = 0;
@@ -71,14 +106,28 @@ public partial class UIHandler : Component
         }
 
         // A new player skips the home screen on the next frame.
-        if (!Master.SaveLoaded) Invoke(ExitHomeScreen, 0f);
+        if (!Master.SaveLoaded)
+        {
+            try { Invoke(ExitHomeScreen, 0f); }
+            catch (Exception e) { Log.Warning(HomeScreenExitWarning + e.Message + "\n" + e.StackTrace); }
+        }
     }
 
+    /// <summary>The home screen's start control (and, for a new game, the start-up itself).</summary>
     public void ExitHomeScreen()
     {
+        if (!homeScreenShown) return;
+        if (Master.SaveLoaded && currentPopup is { awayEarnings: true } away)
+        {
+            // It comes back over the game half a second later.
+            HidePopup();
+            Invoke(() => Open(away), 0.5f);
+        }
         homeScreenShown = false;
         try
         {
+            homeScreenUI?.SetActive(false);
+            mainUI?.SetActive(true);
             GameStageHandler.instance?.Initialize(Master.SaveLoaded);
         }
         catch (Exception e)
@@ -86,29 +135,6 @@ public partial class UIHandler : Component
             SocialEventsHandler.LogEvent("Error", 1f, new Dictionary<string, object> { ["error"] = e.Message + "\n" + e.StackTrace });
         }
     }
-
-    public void UpdateMoneyText(double money) => moneyCaption = "<sprite=1>" + money.MakeString(true);
-
-    public void UpdateLevelText(long level) => levelCaption = "Lvl " + NumberFormat.Group(level);
-
-    public void UpdateMoneyPerTimeText(double moneyPerSec) =>
-        moneyPerTimeCaption = moneyPerSec.ToString("N1", NumberFormat.Culture) + "/sec.";
-
-    public void UpdateProgressBar(float progress, bool hide)
-    {
-        if (hide) { progressShown = false; return; }
-        progressShown = true;
-        progressFill = progress;
-        progressCaption = (progress * 100f).ToString("N0", NumberFormat.Culture) + "%";
-    }
-
-    public void ShowFadeMessage(string message, float stayTime)
-    {
-        fadeMessage = message;
-        fadeMessageStayTime = stayTime;
-    }
-
-    public void UpdateUpgradeButtons(Upgrade.Station station) => shownUpgradeStation = station;
 
     public void UpdateRewardVideoBoostText(Boost? boost)
     {
@@ -128,6 +154,8 @@ public partial class UIHandler : Component
 
     public void HideStoryTimeSkipPanel() => storyTimeSkipPanelShown = false;
 
+    // ---- popups ----------------------------------------------------------------------------------
+
     public void DisplayPopup(string message, string buttonText, Action? buttonAction) =>
         Open(new PopupRequest(message, new[] { buttonText }, new[] { buttonAction }, false, 0));
 
@@ -143,13 +171,33 @@ public partial class UIHandler : Component
     {
         PopupOpen = true;
         currentPopup = request;
+        awayEarningsPopupShown = request.awayEarnings;
+        if (popupBox == null) return;
+        if (popupText != null) popupText.Text = request.message;
+        Bind(popupLeftButton, popupLeftText, request, 0);
+        Bind(popupRightButton, popupRightText, request, 1);
+        popupBox.SetActive(true);
+    }
+
+    static void Bind(Button? button, Label? caption, PopupRequest request, int i)
+    {
+        if (button == null) return;
+        bool used = i < request.buttonTexts.Count;
+        button.GameObject.SetActive(used);
+        if (!used) return;
+        if (caption != null) caption.Text = request.buttonTexts[i];
+        button.SetRuntimeListener(request.buttonActions[i]);
     }
 
     public void HidePopup()
     {
         PopupOpen = false;
         currentPopup = null;
+        awayEarningsPopupShown = false;
+        popupBox?.SetActive(false);
     }
+
+    // ---- free gift (its button and panel come with the popups) -----------------------------------
 
     public void ShowFreeGiftButton(double giftAmount, bool firstTime)
     {
@@ -164,33 +212,5 @@ public partial class UIHandler : Component
         Services.Prefs.SetInt("TimeSinceLastFreeGift", 0);
         Services.Prefs.SetInt("ShowingFreeGift", 0);
         Services.Prefs.SetString("FreeGiftAmount", "0");
-    }
-
-    public void ToggleSFX() => Toggle("SFXOff", RefreshSFXText);
-    public void ToggleMusic() => Toggle("MusicOff", RefreshMusicText);
-    public void ToggleVibrations() => Toggle("VibrationOff", RefreshVibrationsText);
-
-    static void Toggle(string key, Action refresh)
-    {
-        Services.Prefs.SetInt(key, Services.Prefs.GetInt(key, 0) == 1 ? 0 : 1);
-        refresh();
-    }
-
-    public void RefreshSFXText()
-    {
-        SFXOff = Services.Prefs.GetInt("SFXOff", 0) == 1;
-        sfxOnOffCaption = SFXOff ? "SFX: Off" : "SFX: On";
-    }
-
-    public void RefreshMusicText()
-    {
-        MusicOff = Services.Prefs.GetInt("MusicOff", 0) == 1;
-        musicOnOffCaption = MusicOff ? "Music: Off" : "Music: On";
-    }
-
-    public void RefreshVibrationsText()
-    {
-        VibrationsOff = Services.Prefs.GetInt("VibrationOff", 0) == 1;
-        vibrationsOnOffCaption = VibrationsOff ? "Vibration: Off" : "Vibration: On";
     }
 }

@@ -1,0 +1,63 @@
+using System.Numerics;
+using Hollowmere.Engine.Rendering;
+using Hollowmere.Engine.Scene;
+
+namespace Hollowmere.Game;
+
+// The line after the anvil: the etching bench where the round waits for the etching station, the
+// places of the grinding wheel and the straw mat, and the show-off stand with its viewpoints.
+public static partial class ForgeScene
+{
+    static void BuildLaterStations(ForgeSceneContext ctx)
+    {
+        var line = ctx.Line;
+        float floor = StationLayout.FloorY;
+        var root = new GameObject("Later Stations", ctx.Root, ctx.World).Transform;
+
+        // Etching bench: a heavy table whose top is level with the anvil's face.
+        var bench = new MeshBuilder();
+        var e = StationLayout.EtchBench;
+        float top = e.Y;
+        Box(bench, new Vector3(1.9f, 0.16f, 3.8f), new Vector3(e.X, top - 0.08f, e.Z), WoodMid);
+        Box(bench, new Vector3(1.96f, 0.06f, 3.86f), new Vector3(e.X, top - 0.19f, e.Z), WoodDark);
+        foreach (float sx in new[] { -0.78f, 0.78f })
+            foreach (float sz in new[] { -1.6f, 1.6f })
+                Box(bench, new Vector3(0.18f, top - floor - 0.2f, 0.18f), new Vector3(e.X + sx, (top - 0.2f + floor) / 2f, e.Z + sz), WoodDark);
+        Box(bench, new Vector3(1.5f, 0.1f, 3.3f), new Vector3(e.X, floor + 0.35f, e.Z), WoodMid);
+        // A leather mat on the bench, and a pot of etching brushes at its far corner.
+        Box(bench, new Vector3(1.2f, 0.02f, 3.1f), new Vector3(e.X - 0.1f, top + 0.01f, e.Z), Color.FromHex("#5B3A2A"));
+        bench.Append(MeshBuilder.Cylinder(0.12f, 0.3f, 10), Matrix4x4.CreateTranslation(e.X + 0.7f, top + 0.15f, e.Z + 1.55f), Iron);
+        for (int i = 0; i < 3; i++)
+            Box(bench, new Vector3(0.025f, 0.38f, 0.025f), new Vector3(e.X + 0.66f + i * 0.04f, top + 0.42f, e.Z + 1.53f + (i - 1) * 0.03f), WoodMid);
+        SceneKit.Solid("Etch Bench", root, bench.ToMesh("Etch Bench"), SceneKit.Lit(Color.White, 0.15f), Vector3.Zero);
+
+        // The sword lies on the bench as it lay on the anvil.
+        var rest = line.hammerItemEndPos?.Rotation ?? Quaternion.Identity;
+        line.etchItemPos = SceneKit.Marker("Etch Item Pos", root, new Vector3(e.X - 0.1f, top + 0.06f, e.Z), rest);
+
+        // The show-off stand: a round plinth with a glowing ring, the sword spinning upright above it.
+        var s = StationLayout.ShowOff;
+        var plinth = new MeshBuilder();
+        plinth.Append(MeshBuilder.Cylinder(1.2f, 0.3f, 20), Matrix4x4.CreateTranslation(s.X, floor + 0.15f, s.Z), WoodDark);
+        plinth.Append(MeshBuilder.Cylinder(0.95f, 0.25f, 20), Matrix4x4.CreateTranslation(s.X, floor + 0.42f, s.Z), StoneA);
+        SceneKit.Solid("Show Off Plinth", root, plinth.ToMesh("Show Off Plinth"), SceneKit.Lit(Color.White, 0.25f), Vector3.Zero);
+        SceneKit.Solid("Show Off Ring", root, MeshBuilder.Cylinder(0.8f, 0.03f, 24), SceneKit.Glow(new Color(1f, 0.7f, 0.3f), 1.4f),
+            new Vector3(s.X, floor + 0.56f, s.Z), castShadows: false);
+        // Upright, flat side to the camera: the sword turns about its own length.
+        line.hammerItemShowOffPos = SceneKit.Marker("Hammer Item Show Off Pos", root, s, Euler.LookRotation(Vector3.UnitY, -Vector3.UnitZ));
+
+        // Portrait framings: the camera stands in front of the line (−z) and looks down at each place.
+        ctx.AddViewpoint(CamTransitionController.CamPosition.Etch, new Vector3(e.X, top + 3.4f, e.Z - 2.6f), new Vector3(e.X, top, e.Z + 0.2f));
+        var w = StationLayout.ShineWheel;
+        ctx.AddViewpoint(CamTransitionController.CamPosition.Shine, new Vector3(w.X, w.Y + 2.6f, w.Z - 4.2f), new Vector3(w.X, w.Y + 0.4f, w.Z));
+        var c = StationLayout.StrawMat;
+        ctx.AddViewpoint(CamTransitionController.CamPosition.Cut, new Vector3(c.X, c.Y + 3.2f, c.Z - 3.6f), new Vector3(c.X, c.Y, c.Z + 0.3f));
+        ctx.AddViewpoint(CamTransitionController.CamPosition.ShowOff, new Vector3(s.X, s.Y + 0.5f, s.Z - 6.4f), new Vector3(s.X, s.Y - 0.2f, s.Z));
+
+        // Upgrade views of the stations, registered for the upgrade panel.
+        ctx.AddViewpoint(CamTransitionController.CamPosition.PickUpgrade, StationLayout.RockPlatform + new Vector3(1.2f, 2.4f, -4.5f), StationLayout.RockPlatform);
+        ctx.AddViewpoint(CamTransitionController.CamPosition.MeltUpgrade, StationLayout.Crucible + new Vector3(0f, 2.2f, -4.8f), StationLayout.Crucible);
+        ctx.AddViewpoint(CamTransitionController.CamPosition.CastingTableUpgrade, StationLayout.CastingTable + new Vector3(0f, 3.4f, -3.2f), StationLayout.CastingTable);
+        ctx.AddViewpoint(CamTransitionController.CamPosition.HammerUpgrade, StationLayout.Anvil + new Vector3(0f, 2.8f, -4.2f), StationLayout.Anvil);
+    }
+}

@@ -1,0 +1,354 @@
+using System.Numerics;
+using Hollowmere.Engine.Scene;
+using Hollowmere.Engine.UI;
+
+namespace Hollowmere.Game;
+
+/// <summary>
+/// Builds the game's canvas in code and wires it into the <see cref="UIHandler"/>: the top bar (money,
+/// income, level, settings, round progress), the round's line, the fading message, the upgrade buttons,
+/// the new-round button, the idle hands, the home screen, the settings panel, the popup box and the grey
+/// overlay of the tutorial spotlight. Layout is in canvas units (1080 across, origin bottom left).
+/// </summary>
+public static class HudBuilder
+{
+    // The palette: dark wood and iron panels, warm cream text, gold and ember accents.
+    public static readonly Vector4 Wood = UIColor.Rgba(0.20f, 0.12f, 0.07f, 0.92f);
+    public static readonly Vector4 WoodLight = UIColor.Hex(0x6B4226);
+    public static readonly Vector4 Cream = UIColor.Hex(0xFFF3DC);
+    public static readonly Vector4 Gold = UIColor.Hex(0xF2C14E);
+    public static readonly Vector4 Ember = UIColor.Hex(0xFF8A2A);
+    public static readonly Vector4 EmberDark = UIColor.Hex(0xC4501A);
+    public static readonly Vector4 Green = UIColor.Hex(0x4FAE3E);
+    public static readonly Vector4 Ink = UIColor.Rgba(0.10f, 0.06f, 0.03f, 0.95f);
+    public static readonly Vector4 Alert = UIColor.Hex(0xE23B2E);
+
+    static readonly Sprite ProgressGradient = Sprite.Gradient(Ember, Gold, vertical: false, name: "ProgressFill");
+    static readonly Sprite TopShade = Sprite.Gradient(UIColor.Rgba(0, 0, 0, 0), UIColor.Rgba(0.05f, 0.03f, 0.02f, 0.75f), name: "TopShade");
+    static readonly Sprite EmberGlow = Sprite.Gradient(UIColor.Rgba(0.9f, 0.35f, 0.08f, 0.55f), UIColor.Rgba(0.9f, 0.35f, 0.08f, 0f), name: "EmberGlow");
+    static readonly Sprite BottomWood = Sprite.Gradient(UIColor.Rgba(0.16f, 0.09f, 0.05f, 0.95f), UIColor.Rgba(0.16f, 0.09f, 0.05f, 0f), name: "BottomWood");
+
+    public static Canvas Build(World world, UIHandler ui)
+    {
+        var canvasObject = new GameObject("Canvas", null, world);
+        var canvas = canvasObject.AddComponent<Canvas>();
+        var root = canvasObject.Transform;
+
+        BuildMainUI(root, ui);
+        BuildHomeScreen(root, ui);
+        BuildSettingsPanel(root, ui);
+        BuildPopupBox(root, ui);
+
+        var gray = Element("GrayOverAll", root).Stretch();
+        gray.GameObject.AddComponent<Image>(i => i.Color = UIColor.Rgba(0.04f, 0.03f, 0.03f, 0.72f));
+        gray.GameObject.SetActive(false);
+        ui.grayOverAll = gray;
+
+        ui.handTemplate = new Template("Pointing Hand", parent =>
+        {
+            var hand = new GameObject("Pointing Hand", parent, world);
+            hand.AddComponent<RectTransform>(rt => rt.SizeDelta = new Vector2(160, 160));
+            hand.AddComponent<Image>(i => { i.Sprite = Sprites.Hand; i.PreserveAspect = true; i.RaycastTarget = false; });
+            return hand;
+        });
+        return canvas;
+    }
+
+    // ---- the in-game interface ---------------------------------------------------------------------
+
+    static void BuildMainUI(Transform root, UIHandler ui)
+    {
+        var main = Element("MainUI", root).Stretch();
+        ui.mainUI = main.GameObject;
+
+        var shade = Element("TopShade", main.Transform).SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
+        shade.OffsetMin = new Vector2(0, -420);
+        shade.OffsetMax = Vector2.Zero;
+        shade.GameObject.AddComponent<Image>(i => { i.Sprite = TopShade; i.RaycastTarget = false; });
+
+        // Money, with the coin in its text, and the income under it.
+        var money = Panel("Money", main.Transform, Wood, 48).Place(new Vector2(0, 1), new Vector2(28, -36), new Vector2(440, 112));
+        Rim(money.Transform, 48);
+        var moneyText = Text("MoneyText", money.Transform, "<sprite=1>0", 64, Cream);
+        moneyText.RectTransform.Stretch(24, 6, 24, 6);
+        moneyText.HorizontalAlignment = HorizontalAlignment.Left;
+        moneyText.AutoSize = true;
+        ui.moneyText = moneyText;
+
+        var income = Text("MoneyPerTime", main.Transform, "0.0/sec.", 42, Gold);
+        income.RectTransform.Place(new Vector2(0, 1), new Vector2(52, -156), new Vector2(420, 60));
+        income.HorizontalAlignment = HorizontalAlignment.Left;
+        ui.moneyPerTimeText = income;
+
+        // Level badge and the settings cog.
+        var level = Panel("Level", main.Transform, EmberDark, 48).Place(new Vector2(1, 1), new Vector2(-150, -36), new Vector2(270, 112));
+        Rim(level.Transform, 48);
+        var levelText = Text("LevelText", level.Transform, "Lvl 1", 58, Cream);
+        levelText.RectTransform.Stretch(12, 4, 12, 4);
+        levelText.AutoSize = true;
+        ui.levelText = levelText;
+
+        var (settingsButton, _) = IconButton("SettingsButton", main.Transform, Sprites.Gear, Wood,
+            new Vector2(1, 1), new Vector2(-28, -36), 112, ui.OpenSettings);
+        _ = settingsButton;
+
+        // The round's progress: a bar with a star at its start and the percentage over it.
+        var stars = Panel("StarsDisplay", main.Transform, Wood, 36).Place(new Vector2(0.5f, 1), new Vector2(0, -214), new Vector2(700, 78), new Vector2(0.5f, 1));
+        Rim(stars.Transform, 36);
+        var track = Panel("Track", stars.Transform, UIColor.Rgba(0.05f, 0.03f, 0.02f, 0.9f), 26);
+        track.Stretch(70, 14, 14, 14);
+        var fill = Element("StarsFill", track.Transform).Stretch(4, 4, 4, 4);
+        var fillImage = fill.GameObject.AddComponent<Image>(i =>
+        {
+            i.Sprite = ProgressGradient; i.CornerRadius = 22; i.FillMethod = FillMethod.Horizontal; i.FillOrigin = FillOrigin.Left;
+            i.FillAmount = 0; i.RaycastTarget = false;
+        });
+        var star = Element("Star", stars.Transform).Place(new Vector2(0, 0.5f), new Vector2(-6, 0), new Vector2(104, 104), new Vector2(0, 0.5f));
+        star.GameObject.AddComponent<Image>(i => { i.Sprite = Sprites.Star; i.Color = Gold; i.PreserveAspect = true; i.RaycastTarget = false; });
+        var value = Text("StarsValue", stars.Transform, "0%", 46, Cream);
+        value.RectTransform.Stretch(70, 0, 14, 0);
+        ui.starsDisplay = stars.GameObject;
+        ui.starsFill = fillImage;
+        ui.starsValue = value;
+        stars.GameObject.SetActive(false);
+
+        // The round's line (prompts and results), breathing while it pulses.
+        var roundEnd = Text("RoundEndText", main.Transform, "", 78, Cream);
+        roundEnd.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -330), new Vector2(1020, 190), new Vector2(0.5f, 1));
+        roundEnd.OutlineWidth = 7;
+        roundEnd.ShadowOffset = new Vector2(0, -6);
+        roundEnd.AutoSize = true;
+        roundEnd.GameObject.AddComponent<PulseText>();
+        ui.roundEndLabel = roundEnd;
+
+        // The fading message.
+        var fade = Panel("FadeMessage", main.Transform, UIColor.Rgba(0.08f, 0.05f, 0.03f, 0.82f), 40)
+            .Place(new Vector2(0.5f, 0.5f), new Vector2(0, 180), new Vector2(920, 230));
+        fade.GameObject.GetComponent<Image>()!.RaycastTarget = false;
+        var group = fade.GameObject.AddComponent<CanvasGroup>(g => { g.Alpha = 0; g.BlocksRaycasts = false; g.Interactable = false; });
+        var fadeText = Text("FadeMessageText", fade.Transform, "", 52, Cream);
+        fadeText.RectTransform.Stretch(30, 16, 30, 16);
+        fadeText.AutoSize = true;
+        ui.fadeMessageGroup = group;
+        ui.fadeMessageText = fadeText;
+
+        // The bottom bar behind the upgrade buttons (shown with the upgrade mode).
+        var bottom = Element("BottomUIExtension", main.Transform).SetAnchors(Vector2.Zero, new Vector2(1, 0));
+        bottom.OffsetMin = Vector2.Zero;
+        bottom.OffsetMax = new Vector2(0, 330);
+        bottom.GameObject.AddComponent<Image>(i => { i.Sprite = BottomWood; i.RaycastTarget = false; });
+        bottom.GameObject.SetActive(false);
+        ui.bottomUIExtension = bottom.GameObject;
+
+        // The two upgrade buttons.
+        var holder = Element("UpgradeButtons", main.Transform).Place(new Vector2(0.5f, 0), new Vector2(0, 36), new Vector2(1024, 230), new Vector2(0.5f, 0));
+        var (left, leftText) = CaptionButton("UpgradeLeft", holder.Transform, Green, "", 44, null);
+        left.GetComponent<RectTransform>()!.SetAnchors(Vector2.Zero, new Vector2(0.5f, 1)).OffsetMin = Vector2.Zero;
+        left.GetComponent<RectTransform>()!.OffsetMax = new Vector2(-10, 0);
+        var (right, rightText) = CaptionButton("UpgradeRight", holder.Transform, Green, "", 44, null);
+        right.GetComponent<RectTransform>()!.SetAnchors(new Vector2(0.5f, 0), Vector2.One).OffsetMin = new Vector2(10, 0);
+        right.GetComponent<RectTransform>()!.OffsetMax = Vector2.Zero;
+        ui.upgradeButtons = holder.GameObject;
+        ui.upgradeLeft = left.GetComponent<Button>();
+        ui.upgradeRight = right.GetComponent<Button>();
+        ui.upgradeLeftText = leftText;
+        ui.upgradeRightText = rightText;
+        holder.GameObject.SetActive(false);
+
+        // The station's upgrade view: open and continue.
+        var (openUpgrades, _) = IconButton("UpgradeButton", main.Transform, Sprites.ArrowUp, Green,
+            new Vector2(1, 0), new Vector2(-36, 300), 150, () => GameStageHandler.instance?.OpenUpgrades());
+        var badge = Panel("UpgradeButtonAlert", openUpgrades.Transform, Alert, 30).Place(new Vector2(1, 1), new Vector2(8, 8), new Vector2(60, 60));
+        badge.GameObject.GetComponent<Image>()!.Sprite = Sprites.Circle;
+        var mark = Text("Mark", badge.Transform, "!", 44, Cream);
+        mark.RectTransform.Stretch();
+        badge.GameObject.SetActive(false);
+        openUpgrades.SetActive(false);
+        ui.upgradeButton = openUpgrades;
+        ui.upgradeButtonAlert = badge.GameObject;
+
+        var (exitInLine, _) = CaptionButton("ExitInLineUpgradeButton", main.Transform, Ember, "Continue", 56,
+            () => GameStageHandler.instance?.ProgressPhase());
+        exitInLine.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), new Vector2(0, 300), new Vector2(500, 130), new Vector2(0.5f, 0));
+        exitInLine.SetActive(false);
+        ui.exitInLineUpgradeButton = exitInLine;
+
+        // The shop's new-round button.
+        var (newForge, newForgeText) = CaptionButton("NewForgeButton", main.Transform, Ember, "Forge a Sword", 70,
+            () => GameStageHandler.instance?.StartNewRound());
+        newForge.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), new Vector2(0, 300), new Vector2(700, 180), new Vector2(0.5f, 0));
+        newForgeText.OutlineWidth = 6;
+        newForge.SetActive(false);
+        ui.newForgeButton = newForge;
+
+        // The idle hands: one over the line, one pointing at the bottom buttons.
+        ui.tappingHand = Hand("TappingHand", main.Transform, new Vector2(0.5f, 0.5f), new Vector2(60, -330), 230);
+        ui.bottomTappingHand = Hand("BottomTappingHand", main.Transform, new Vector2(0.5f, 0), new Vector2(120, 40), 200);
+
+        main.GameObject.SetActive(false);
+    }
+
+    static TappingHand Hand(string name, Transform parent, Vector2 anchor, Vector2 position, float size)
+    {
+        var rt = Element(name, parent).Place(anchor, position, new Vector2(size, size), new Vector2(0.5f, 0.5f));
+        rt.GameObject.AddComponent<Image>(i => { i.Sprite = Sprites.Hand; i.PreserveAspect = true; i.RaycastTarget = false; });
+        var hand = rt.GameObject.AddComponent<TappingHand>(h => { h.up = Sprites.Hand; h.down = Sprites.Hand; });
+        rt.GameObject.SetActive(false);
+        return hand;
+    }
+
+    // ---- the home screen ---------------------------------------------------------------------------
+
+    static void BuildHomeScreen(Transform root, UIHandler ui)
+    {
+        var home = Element("HomeScreenUI", root).Stretch();
+        // Blocks touches to the scene behind it while it shows.
+        home.GameObject.AddComponent<Image>(i => { i.Sprite = TopShade; i.RaycastTarget = true; });
+        ui.homeScreenUI = home.GameObject;
+
+        var glow = Element("EmberGlow", home.Transform).SetAnchors(Vector2.Zero, new Vector2(1, 0));
+        glow.OffsetMin = Vector2.Zero;
+        glow.OffsetMax = new Vector2(0, 760);
+        glow.GameObject.AddComponent<Image>(i => { i.Sprite = EmberGlow; i.RaycastTarget = false; });
+
+        var title = Text("Title", home.Transform, "Hollowmere", 170, Gold);
+        title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -250), new Vector2(1040, 230), new Vector2(0.5f, 1));
+        title.OutlineWidth = 12;
+        title.OutlineColor = Ink;
+        title.ShadowOffset = new Vector2(0, -12);
+        title.ShadowColor = UIColor.Rgba(0.45f, 0.12f, 0.02f, 0.85f);
+        title.AutoSize = true;
+
+        var banner = Panel("Banner", home.Transform, UIColor.Rgba(0.30f, 0.13f, 0.06f, 0.9f), 30)
+            .Place(new Vector2(0.5f, 1), new Vector2(0, -500), new Vector2(640, 86), new Vector2(0.5f, 1));
+        Rim(banner.Transform, 30);
+        var subtitle = Text("Subtitle", banner.Transform, "The Blacksmith's Forge", 50, Cream);
+        subtitle.RectTransform.Stretch(16, 4, 16, 4);
+        subtitle.AutoSize = true;
+
+        var (start, startText) = CaptionButton("StartButton", home.Transform, Ember, "Play", 96, ui.ExitHomeScreen);
+        start.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), new Vector2(0, 300), new Vector2(620, 200), new Vector2(0.5f, 0));
+        startText.OutlineWidth = 8;
+    }
+
+    // ---- settings ----------------------------------------------------------------------------------
+
+    static void BuildSettingsPanel(Transform root, UIHandler ui)
+    {
+        var dim = Element("SettingsPanel", root).Stretch();
+        dim.GameObject.AddComponent<Image>(i => i.Color = UIColor.Rgba(0, 0, 0, 0.55f));
+        ui.settingsPanel = dim.GameObject;
+
+        var panel = Panel("Panel", dim.Transform, Wood, 56).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(820, 980));
+        Rim(panel.Transform, 56);
+        var title = Text("Title", panel.Transform, "Settings", 84, Gold);
+        title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(760, 130), new Vector2(0.5f, 1));
+        title.OutlineWidth = 6;
+
+        float y = -220;
+        Label Switch(string name, Action toggle)
+        {
+            var (button, caption) = CaptionButton(name, panel.Transform, WoodLight, "", 60, toggle);
+            button.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1), new Vector2(0, y), new Vector2(640, 150), new Vector2(0.5f, 1));
+            y -= 180;
+            return caption;
+        }
+        ui.sfxOnOffText = Switch("SFXButton", ui.ToggleSFX);
+        ui.musicOnOffText = Switch("MusicButton", ui.ToggleMusic);
+        ui.vibrationsOnOffText = Switch("VibrationButton", ui.ToggleVibrations);
+
+        var (close, _) = CaptionButton("CloseButton", panel.Transform, Ember, "Close", 62, ui.CloseSettings);
+        close.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), new Vector2(0, 50), new Vector2(460, 140), new Vector2(0.5f, 0));
+        dim.GameObject.SetActive(false);
+    }
+
+    // ---- popups ------------------------------------------------------------------------------------
+
+    static void BuildPopupBox(Transform root, UIHandler ui)
+    {
+        var dim = Element("PopupBox", root).Stretch();
+        dim.GameObject.AddComponent<Image>(i => i.Color = UIColor.Rgba(0, 0, 0, 0.55f));
+        ui.popupBox = dim.GameObject;
+
+        var panel = Panel("Panel", dim.Transform, Wood, 56).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 700));
+        Rim(panel.Transform, 56);
+        var text = Text("Message", panel.Transform, "", 56, Cream);
+        text.RectTransform.Stretch(50, 240, 50, 50);
+        text.AutoSize = true;
+        ui.popupText = text;
+
+        var (left, leftText) = CaptionButton("LeftButton", panel.Transform, Green, "", 58, null);
+        left.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), new Vector2(-200, 50), new Vector2(360, 150), new Vector2(0.5f, 0));
+        var (right, rightText) = CaptionButton("RightButton", panel.Transform, EmberDark, "", 58, null);
+        right.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), new Vector2(200, 50), new Vector2(360, 150), new Vector2(0.5f, 0));
+        ui.popupLeftButton = left.GetComponent<Button>();
+        ui.popupRightButton = right.GetComponent<Button>();
+        ui.popupLeftText = leftText;
+        ui.popupRightText = rightText;
+        dim.GameObject.SetActive(false);
+    }
+
+    // ---- building blocks ---------------------------------------------------------------------------
+
+    public static RectTransform Element(string name, Transform parent) =>
+        new GameObject(name, parent, parent.GameObject.World).AddComponent<RectTransform>();
+
+    public static RectTransform Panel(string name, Transform parent, Vector4 color, float radius)
+    {
+        var rt = Element(name, parent);
+        rt.GameObject.AddComponent<Image>(i => { i.Color = color; i.CornerRadius = radius; });
+        return rt;
+    }
+
+    /// <summary>A thin light edge inside a panel, so it reads as a raised plate.</summary>
+    static void Rim(Transform panel, float radius)
+    {
+        var rim = Element("Rim", panel).Stretch(6, 6, 6, 6);
+        rim.GameObject.AddComponent<Image>(i => { i.Color = UIColor.Rgba(1f, 0.85f, 0.6f, 0.08f); i.CornerRadius = Math.Max(1, radius - 6); i.RaycastTarget = false; });
+        rim.Transform.SetSiblingIndex(0);
+    }
+
+    public static Label Text(string name, Transform parent, string text, float size, Vector4 color)
+    {
+        var label = new GameObject(name, parent, parent.GameObject.World).AddComponent<Label>(l =>
+        {
+            l.Text = text; l.FontSize = size; l.Bold = true; l.Color = color; l.OutlineWidth = 4; l.OutlineColor = Ink;
+            l.ShadowOffset = new Vector2(0, -4); l.RaycastTarget = false; l.MinFontSize = Math.Min(size, 24);
+        });
+        return label;
+    }
+
+    /// <summary>A big rounded button with a caption; <paramref name="action"/> is its scene action.</summary>
+    public static (GameObject button, Label caption) CaptionButton(string name, Transform parent, Vector4 color, string caption, float size, Action? action)
+    {
+        var rt = Element(name, parent);
+        rt.GameObject.AddComponent<Image>(i => { i.Color = color; i.CornerRadius = 44; });
+        var button = rt.GameObject.AddComponent<Button>();
+        if (action != null) button.OnClick.AddSceneListener(action);
+        // A darker lip along the bottom gives the button its thickness.
+        var lip = Element("Lip", rt.Transform).SetAnchors(Vector2.Zero, new Vector2(1, 0));
+        lip.OffsetMin = new Vector2(6, 4);
+        lip.OffsetMax = new Vector2(-6, 22);
+        lip.GameObject.AddComponent<Image>(i => { i.Color = UIColor.Rgba(0, 0, 0, 0.22f); i.CornerRadius = 16; i.RaycastTarget = false; });
+        var shine = Element("Shine", rt.Transform).SetAnchors(new Vector2(0, 1), Vector2.One);
+        shine.OffsetMin = new Vector2(18, -30);
+        shine.OffsetMax = new Vector2(-18, -10);
+        shine.GameObject.AddComponent<Image>(i => { i.Color = UIColor.Rgba(1, 1, 1, 0.18f); i.CornerRadius = 10; i.RaycastTarget = false; });
+        var label = Text("Caption", rt.Transform, caption, size, Cream);
+        label.RectTransform.Stretch(20, 18, 20, 12);
+        label.AutoSize = true;
+        return (rt.GameObject, label);
+    }
+
+    static (GameObject button, Image icon) IconButton(string name, Transform parent, Sprite icon, Vector4 color, Vector2 anchor,
+        Vector2 position, float size, Action action)
+    {
+        var rt = Element(name, parent).Place(anchor, position, new Vector2(size, size));
+        rt.GameObject.AddComponent<Image>(i => { i.Color = color; i.CornerRadius = size * 0.3f; });
+        var button = rt.GameObject.AddComponent<Button>();
+        button.OnClick.AddSceneListener(action);
+        var iconRect = Element("Icon", rt.Transform).Stretch(size * 0.18f, size * 0.18f, size * 0.18f, size * 0.18f);
+        var image = iconRect.GameObject.AddComponent<Image>(i => { i.Sprite = icon; i.Color = Cream; i.PreserveAspect = true; i.RaycastTarget = false; });
+        return (rt.GameObject, image);
+    }
+}

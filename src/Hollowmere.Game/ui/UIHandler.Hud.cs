@@ -1,0 +1,170 @@
+using Hollowmere.Engine.Platform;
+
+namespace Hollowmere.Game;
+
+// The heads-up display, the settings panel, the fading message and the switches of the screen flow.
+public partial class UIHandler
+{
+    public const float fadeStep = 0.05f;
+
+    public void UpdateMoneyText(double money)
+    {
+        moneyCaption = "<sprite=1>" + money.MakeString(true);
+        if (moneyText != null) moneyText.Text = moneyCaption;
+    }
+
+    public void UpdateLevelText(long level)
+    {
+        levelCaption = "Lvl " + NumberFormat.Group(level);
+        if (levelText != null) levelText.Text = levelCaption;
+    }
+
+    public void UpdateMoneyPerTimeText(double moneyPerSec)
+    {
+        moneyPerTimeCaption = moneyPerSec.ToString("N1", NumberFormat.Culture) + "/sec.";
+        if (moneyPerTimeText != null) moneyPerTimeText.Text = moneyPerTimeCaption;
+    }
+
+    public void UpdateProgressBar(float progress, bool hide)
+    {
+        if (hide)
+        {
+            progressShown = false;
+            starsDisplay?.SetActive(false);
+            return;
+        }
+        progressShown = true;
+        progressFill = progress;
+        progressCaption = (progress * 100f).ToString("N0", NumberFormat.Culture) + "%";
+        starsDisplay?.SetActive(true);
+        if (starsFill != null) starsFill.FillAmount = progress;
+        if (starsValue != null) starsValue.Text = progressCaption;
+    }
+
+    /// <summary>Kept for the phase machine's calls; the bars and the money share the top bar, so there is nothing to swap.</summary>
+    public void SwitchBarsAndMoney(bool showBars) { }
+
+    /// <summary>Empties the round's line and closes the item panels.</summary>
+    public void ResetRoundUI()
+    {
+        UpdateRoundEndText("");
+        CloseFinishedItemUI();
+        CloseShopItemUI();
+    }
+
+    // The item panels come with their own issue; the round only needs them closed.
+    public bool finishedItemShown, shopItemShown;
+
+    public void CloseFinishedItemUI() => finishedItemShown = false;
+
+    public void CloseShopItemUI() => shopItemShown = false;
+
+    // ---- screen flow -----------------------------------------------------------------------------
+
+    /// <summary>A stored sword goes from the shop to the cutting station for a test cut.</summary>
+    public void SwitchToCutUI()
+    {
+        newForgeButton?.SetActive(false);
+        ToggleUpgradeMode(false);
+        ResetRoundUI();
+    }
+
+    public void SwitchToShopUI()
+    {
+        newForgeButton?.SetActive(true);
+        ToggleUpgradeMode(true);
+    }
+
+    public void OpenSettings()
+    {
+        if (PopupOpen || awayEarningsPopupShown) return;
+        settingsPanelShown = true;
+        settingsPanel?.SetActive(true);
+    }
+
+    public void CloseSettings()
+    {
+        settingsPanelShown = false;
+        settingsPanel?.SetActive(false);
+    }
+
+    // ---- settings switches -----------------------------------------------------------------------
+
+    public void ToggleSFX() => Toggle("SFXOff", RefreshSFXText);
+    public void ToggleMusic() => Toggle("MusicOff", RefreshMusicText);
+    public void ToggleVibrations() => Toggle("VibrationOff", RefreshVibrationsText);
+
+    static void Toggle(string key, Action refresh)
+    {
+        Services.Prefs.SetInt(key, Services.Prefs.GetInt(key, 0) == 1 ? 0 : 1);
+        refresh();
+    }
+
+    public void RefreshSFXText()
+    {
+        SFXOff = Services.Prefs.GetInt("SFXOff", 0) == 1;
+        sfxOnOffCaption = SFXOff ? "SFX: Off" : "SFX: On";
+        if (sfxOnOffText != null) sfxOnOffText.Text = sfxOnOffCaption;
+    }
+
+    public void RefreshMusicText()
+    {
+        MusicOff = Services.Prefs.GetInt("MusicOff", 0) == 1;
+        musicOnOffCaption = MusicOff ? "Music: Off" : "Music: On";
+        if (musicOnOffText != null) musicOnOffText.Text = musicOnOffCaption;
+    }
+
+    public void RefreshVibrationsText()
+    {
+        VibrationsOff = Services.Prefs.GetInt("VibrationOff", 0) == 1;
+        vibrationsOnOffCaption = VibrationsOff ? "Vibration: Off" : "Vibration: On";
+        if (vibrationsOnOffText != null) vibrationsOnOffText.Text = vibrationsOnOffCaption;
+    }
+
+    // ---- fading message --------------------------------------------------------------------------
+
+    /// <summary>Shows a message at full strength for <paramref name="stayTime"/> seconds, then fades it out over about a second.</summary>
+    public void ShowFadeMessage(string message, float stayTime)
+    {
+        fadeMessage = message;
+        fadeMessageStayTime = stayTime;
+        if (fadeMessageText != null) fadeMessageText.Text = message;
+        SetFadeAlpha(1f);
+        CancelInvoke(FadeMessage);
+        InvokeRepeating(FadeMessage, stayTime, fadeStep);
+    }
+
+    void FadeMessage()
+    {
+        float alpha = fadeMessageAlpha - fadeStep;
+        if (alpha <= 0f)
+        {
+            SetFadeAlpha(0f);
+            CancelInvoke(FadeMessage);
+            return;
+        }
+        SetFadeAlpha(alpha);
+    }
+
+    void SetFadeAlpha(float alpha)
+    {
+        fadeMessageAlpha = alpha;
+        if (fadeMessageGroup != null) fadeMessageGroup.Alpha = alpha;
+    }
+
+    // ---- the round's line ------------------------------------------------------------------------
+
+    public void UpdateRoundEndText(string text)
+    {
+        roundEndText = text;
+        if (roundEndLabel != null) roundEndLabel.Text = text;
+        if (text.Length == 0) PulseRoundEndText(false);
+    }
+
+    public void PulseRoundEndText(bool pulse)
+    {
+        roundEndPulse = pulse;
+        var widget = roundEndLabel?.GetComponent<PulseText>();
+        if (widget != null) widget.pulse = pulse;
+    }
+}

@@ -1,0 +1,134 @@
+using System.Numerics;
+using Hollowmere.Engine.Scene;
+using Hollowmere.Engine.UI;
+
+namespace Hollowmere.Game;
+
+// The tutorial spotlight (everything greyed out but one control), the pointing hand and the idle hands.
+public partial class UIHandler
+{
+    public void Grayify(GameObject notGrayObject, bool showHand) => Grayify(notGrayObject, null, null, showHand);
+
+    public void Grayify(GameObject notGrayObject, Action? buttonCallBack, bool showHand) =>
+        Grayify(notGrayObject, buttonCallBack, null, showHand);
+
+    /// <summary>
+    /// Greys out the screen and lifts a copy of <paramref name="notGrayObject"/> above the grey. The copy
+    /// has the control's scene actions, then <paramref name="additionalButtonEffects"/> and <paramref name="buttonCallBack"/>.
+    /// </summary>
+    public void Grayify(GameObject notGrayObject, Action? buttonCallBack, Action? additionalButtonEffects, bool showHand)
+    {
+        DeGrayify();
+        GrayedOut = true;
+        grayOverAll?.GameObject.SetActive(true);
+
+        var parent = grayOverAll?.Transform ?? notGrayObject.Transform.Parent;
+        var copy = UiClone.Copy(notGrayObject, parent);
+        var source = notGrayObject.GetComponent<RectTransform>();
+        var rt = copy.GetComponent<RectTransform>();
+        if (source != null && rt != null)
+        {
+            // The canvas works in canvas units at any screen size, so the copy keeps the source's size as it is.
+            var size = source.Rect.Size;
+            rt.SetAnchors(Vector2.Zero, Vector2.Zero);
+            rt.SizeDelta = size;
+            rt.Position = source.Position;
+        }
+        copy.SetActive(true);
+
+        var button = copy.GetComponent<Button>();
+        if (button != null)
+        {
+            if (additionalButtonEffects != null) button.OnClick.AddListener(additionalButtonEffects);
+            if (buttonCallBack != null) button.OnClick.AddListener(buttonCallBack);
+        }
+        grayificationClones.Add(copy);
+
+        if (showHand)
+        {
+            ShowHand(copy, new Vector2(0f, -50f), 1f);
+            button?.OnClick.AddListener(DeleteAllHands);
+        }
+    }
+
+    public void DeGrayify()
+    {
+        GrayedOut = false;
+        foreach (var clone in grayificationClones) clone.Destroy();
+        grayificationClones.Clear();
+        grayOverAll?.GameObject.SetActive(false);
+    }
+
+    /// <summary>A pointing hand on <paramref name="target"/>; any hand shown before goes away.</summary>
+    public void ShowHand(GameObject target, Vector2 offset, float scale)
+    {
+        DeleteAllHands();
+        if (handTemplate == null) return;
+        var hand = handTemplate.Instantiate(target.Transform);
+        var rt = hand.GetComponent<RectTransform>() ?? hand.AddComponent<RectTransform>();
+        var targetRect = target.GetComponent<RectTransform>();
+        rt.SetAnchors(Vector2.Zero, Vector2.Zero);
+        if (targetRect != null)
+        {
+            rt.SizeDelta = targetRect.Rect.Size;
+            rt.Position = targetRect.Position;
+        }
+        rt.AnchoredPosition += offset;
+        hand.Transform.LocalScale = new Vector3(scale);
+        hand.SetActive(true);
+        handInstances.Add(hand);
+    }
+
+    public void DeleteAllHands()
+    {
+        foreach (var hand in handInstances) hand.Destroy();
+        handInstances.Clear();
+    }
+
+    // ---- idle hands ------------------------------------------------------------------------------
+
+    public bool TappingHandShown => tappingHand != null ? tappingHand.GameObject.ActiveSelf : tappingHandShown;
+    public bool BottomTappingHandShown => bottomTappingHand != null ? bottomTappingHand.GameObject.ActiveSelf : bottomTappingHandShown;
+
+    // Without a canvas the hands' state is kept here.
+    bool tappingHandShown, bottomTappingHandShown;
+
+    public void ShowTappingHand(TappingHand.HandAnimationType type)
+    {
+        tappingHandShown = true;
+        Show(tappingHand, type);
+    }
+
+    public void ShowBottomTappingHand(TappingHand.HandAnimationType type)
+    {
+        bottomTappingHandShown = true;
+        Show(bottomTappingHand, type);
+    }
+
+    public void HideTappingHand()
+    {
+        tappingHandShown = false;
+        Hide(tappingHand);
+    }
+
+    public void HideBottomTappingHand()
+    {
+        bottomTappingHandShown = false;
+        Hide(bottomTappingHand);
+    }
+
+    static void Show(TappingHand? hand, TappingHand.HandAnimationType type)
+    {
+        if (hand == null) return;
+        hand.animationType = type;
+        hand.GameObject.SetActive(true);
+        hand.ResetHandToStart();
+    }
+
+    static void Hide(TappingHand? hand)
+    {
+        if (hand == null) return;
+        hand.animationType = TappingHand.HandAnimationType.None;
+        hand.GameObject.SetActive(false);
+    }
+}
