@@ -73,6 +73,7 @@ public static class CrucibleRehearsal
             line.rockPlatform?.SetActive(false);
             line.rockPlatformSides?.SetActive(false);
             line.crucibleRimCollide?.SetActive(false);
+            line.crucible?.SetActive(true);
             line.fireSystemObject?.SetActive(true);
             line.heatSpeed = line.defaultHeatSpeed;
             line.upgradedThisPhase = true;

@@ -59,9 +59,9 @@ public static partial class ForgeScene
 
             // Heating looks down into the cup with the fire below; pouring looks from the side so the stream
             // falls into the mould below the lip. The upgrade views stand back so the panel fits below.
-            ctx.AddViewpoint(CamTransitionController.CamPosition.Crucible, new Vector3(0.3f, 2.9f, 3.6f), new Vector3(0f, -0.95f, 0f));
+            ctx.AddViewpoint(CamTransitionController.CamPosition.Crucible, new Vector3(0.3f, 3.1f, 4.3f), new Vector3(0f, -0.4f, 0f));
             ctx.AddViewpoint(CamTransitionController.CamPosition.CrucibleU, new Vector3(0.6f, 1.2f, 5.6f), new Vector3(0f, -1.7f, 0f));
-            ctx.AddViewpoint(CamTransitionController.CamPosition.Pouring, new Vector3(3.7f, 0.5f, 1.3f), new Vector3(0f, -0.85f, -0.75f));
+            ctx.AddViewpoint(CamTransitionController.CamPosition.Pouring, new Vector3(4.1f, 1.2f, -4.4f), new Vector3(-0.15f, -0.75f, -0.45f));
             ctx.AddViewpoint(CamTransitionController.CamPosition.PouringU, new Vector3(5.0f, 0.4f, 1.7f), new Vector3(0f, -1.6f, -0.7f));
         }
 
