@@ -15,8 +15,11 @@ public static partial class ForgeScene
     /// <summary>The crucible station's builder, kept apart so its helpers don't meet the other stations'.</summary>
     internal static class CrucibleStation
     {
-        /// <summary>World heights of the pool: just above the bottom when the first metal melts, well below the rim when all is molten.</summary>
-        public const float MinFluidLevel = -0.72f, MaxFluidLevel = -0.12f;
+        /// <summary>
+        /// World heights of the pool when the first metal melts and when all of it is molten. The range is
+        /// kept small enough that the pool sinks no faster than the tipping lip, so the pour runs unbroken.
+        /// </summary>
+        public const float MinFluidLevel = -0.5f, MaxFluidLevel = -0.08f;
         /// <summary>Inner wall colliders around the cup.</summary>
         public const int CrucibleWallCount = 16;
         /// <summary>The spout's notch: the wall on the pouring side stops this much below the rim.</summary>
