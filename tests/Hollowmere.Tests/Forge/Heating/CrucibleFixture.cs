@@ -41,7 +41,8 @@ public sealed class CrucibleFixture : IDisposable
             frame++;
             if (Phases.Count == 0 || Phases[^1].phase != Line.currentPhase) Phases.Add((Line.currentPhase, frame));
         };
-        if (!Host.RunUntil(() => Line.currentPhase == GameStageHandler.Phase.Mining, 30))
+        // Wait for the round's camera move to the rocks to end, so its arrival does not land mid-test.
+        if (!Host.RunUntil(() => Line.currentPhase == GameStageHandler.Phase.Mining && !CamTransitionController.transitioning, 120))
             throw new InvalidOperationException("The first round did not start.");
         Stage(nuggets);
     }
@@ -79,6 +80,7 @@ public sealed class CrucibleFixture : IDisposable
         line.crucible!.SetActive(true);
         line.fireSystemObject!.SetActive(true);
         line.heatSpeed = line.defaultHeatSpeed;
+        UIHandler.instance!.ToggleUpgradeMode(false, true);
         line.upgradedThisPhase = true;
         line.currentPhase = GameStageHandler.Phase.Heating;
         Host.Step();
