@@ -81,6 +81,8 @@ public partial class GameStageHandler
                 CamTransitionController.instance?.Transition(CamTransitionController.CamPosition.Etch, 1f, HammerToEtchTransitionEnd);
                 anvil?.SetActive(false);
                 hammer?.TurnOff();
+                // The anvil's hint is done with; the next station gives its own.
+                if (Master.Tutorial) ui?.UpdateRoundEndText("");
                 currentPhase = Phase.HammerToEtch;
                 showOffTransitionTriggered = true;
             }

@@ -32,7 +32,7 @@ public static partial class ForgeScene
         // Nearly straight down on the sword, so that the finger's point 3.8 units along its ray reaches every
         // row of every blade from the portrait screen; leaning in from the left (away from the hammer) shows
         // the bend as the blade rises off the anvil. Screen up is the blade's direction.
-        Vector3 look = new(SwordOnAnvil.X + 0.3f, SwordOnAnvil.Y, -0.2f);
+        Vector3 look = new(SwordOnAnvil.X + 0.3f, SwordOnAnvil.Y, 0.05f);
         var hammerView = ctx.AddViewpoint(CamTransitionController.CamPosition.Hammer, look + new Vector3(-2.39f, 4.13f, -0.5f), look);
         hammerView.Rotation = Euler.LookRotation(look - hammerView.Position, Vector3.UnitZ);
         Vector3 lookU = look + new Vector3(0.6f, 0.4f, 0.2f);
@@ -74,10 +74,10 @@ public static partial class ForgeScene
         float top = -0.56f, height = top - floor;
         stump.Append(MeshBuilder.Lathe(new[]
         {
-            new Vector2(0.6f, -height / 2), new Vector2(0.52f, -height / 2 + 0.08f), new Vector2(0.5f, height / 2 - 0.04f), new Vector2(0.5f, height / 2),
+            new Vector2(0.5f, -height / 2), new Vector2(0.44f, -height / 2 + 0.08f), new Vector2(0.42f, height / 2 - 0.04f), new Vector2(0.42f, height / 2),
         }, 14, "Stump"), new Vector3(0, floor + height / 2, 0), Quaternion.Identity, Vector3.One, new Color(0.33f, 0.2f, 0.12f));
-        stump.Append(MeshBuilder.Disc(0.5f, 14), new Vector3(0, top + 0.001f, 0), Quaternion.Identity, Vector3.One, new Color(0.62f, 0.45f, 0.28f));
-        foreach (float r in new[] { 0.36f, 0.22f, 0.1f })
+        stump.Append(MeshBuilder.Disc(0.42f, 14), new Vector3(0, top + 0.001f, 0), Quaternion.Identity, Vector3.One, new Color(0.62f, 0.45f, 0.28f));
+        foreach (float r in new[] { 0.3f, 0.18f, 0.08f })
             stump.Append(MeshBuilder.Cylinder(r, 0.004f, 14), new Vector3(0, top + 0.003f, 0), Quaternion.Identity, Vector3.One, new Color(0.5f, 0.34f, 0.2f));
         SceneKit.Solid("Stump", anvil.Transform, stump.ToMesh("Stump"), SceneKit.Lit(Color.White, 0.1f, 0f, "Wood"), Vector3.Zero);
         return anvil;
