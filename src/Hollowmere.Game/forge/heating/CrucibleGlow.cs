@@ -1,0 +1,22 @@
+using Hollowmere.Engine.Rendering;
+using Hollowmere.Engine.Scene;
+
+namespace Hollowmere.Game;
+
+/// <summary>The pot warms with the charge: its lip glows from dull red to orange, the clay darkens red.</summary>
+public class CrucibleGlow : Component
+{
+    public Material? body, rim;
+    public float rimColdHeat = 0.22f, rimHotHeat = 0.8f, bodyHotHeat = 0.3f;
+
+    float shown = -1f;
+
+    protected override void Update()
+    {
+        float heat = Math.Clamp(GameStageHandler.instance?.heat ?? 0f, 0f, 1f);
+        if (heat == shown) return;
+        shown = heat;
+        rim?.SetFloat("_Heat", rimColdHeat + (rimHotHeat - rimColdHeat) * heat);
+        body?.SetFloat("_Heat", bodyHotHeat * heat);
+    }
+}

@@ -1,0 +1,150 @@
+using System.Numerics;
+using Hollowmere.Engine.Physics;
+using Hollowmere.Engine.Rendering;
+using Hollowmere.Engine.Scene;
+
+namespace Hollowmere.Game;
+
+/// <summary>
+/// The pool of molten metal in the crucible: a level disc whose rim is found every frame by rays
+/// against the crucible's inner walls. Where a ray finds no wall the metal spills over; that point
+/// drives the pouring.
+/// </summary>
+public class FluidSurface : Component
+{
+    public const int segmentCount = 32;
+    /// <summary>How far the rim rays look for a wall.</summary>
+    public const float RayLength = 5f;
+    /// <summary>A spill vertex lies this much further out than the last wall found.</summary>
+    public const float SpillReach = 1.1f;
+    const float AngleStep = MathF.PI / 16f;
+
+    /// <summary>True while some part of the rim finds no wall.</summary>
+    public static bool Overflowing;
+    /// <summary>Spill point in the disc's local coordinates (y is 0); zero while nothing spills.</summary>
+    public static Vector3 OverflowPoint;
+
+    /// <summary>Where the generated disc goes.</summary>
+    public MeshRenderer? mf;
+    /// <summary>Bubbles on the pool; the surface itself leaves it alone.</summary>
+    public ParticleSystem? ps;
+    /// <summary>The layers the rim rays see: the crucible's walls, not the nuggets lying in it.</summary>
+    public int wallLayerMask = 1 << Layers.Crucible;
+
+    // One disc, rewritten in place every frame: centre + 33 rim vertices (the last closes the ring).
+    readonly Vector3[] vertices = new Vector3[segmentCount + 2];
+    readonly Vector3[] normals = new Vector3[segmentCount + 2];
+    readonly Vector2[] uv = new Vector2[segmentCount + 2];
+    static readonly int[] triangles = BuildTriangles();
+    Mesh? mesh;
+
+    public Mesh? Disc => mesh;
+
+    public static void ResetStatics()
+    {
+        Overflowing = false;
+        OverflowPoint = Vector3.Zero;
+    }
+
+    protected override void Start()
+    {
+        mf ??= GetComponent<MeshRenderer>();
+        Regenerate();
+    }
+
+    protected override void Update()
+    {
+        Vector3 spill = Regenerate();
+        // The crucible tilts; the metal stays level.
+        Transform.Rotation = Quaternion.Identity;
+        if (spill.LengthSquared() < 1e-10f)
+        {
+            Overflowing = false;
+            OverflowPoint = Vector3.Zero;
+        }
+        else
+        {
+            Overflowing = true;
+            OverflowPoint = spill;
+        }
+    }
+
+    // A hidden pool spills nothing; without this the last spill would stay reported after the pour.
+    protected override void OnDisable() => ResetStatics();
+
+    Vector3 Regenerate()
+    {
+        Vector3 spill = GenerateCircle();
+        if (mf != null && mf.Mesh != mesh) mf.Mesh = mesh;
+        return spill;
+    }
+
+    /// <summary>
+    /// Rebuilds the disc from the rim rays and returns the spill point in local coordinates, or zero
+    /// when every ray found a wall.
+    /// </summary>
+    public Vector3 GenerateCircle()
+    {
+        Vector3 origin = Transform.Position;
+        // The first fallback radius; a ray that finds nothing counts as hitting the world origin.
+        Vector3 firstHit = Physics.Raycast(origin, Transform.Forward, out var hit, RayLength, wallLayerMask) ? hit.Point : Vector3.Zero;
+        float r = Vector3.Distance(firstHit, origin);
+        Vector3 spill = Vector3.Zero;
+
+        vertices[0] = Vector3.Zero;
+        uv[0] = Vector2.Zero;
+        for (int k = 0; k <= segmentCount; k++)
+        {
+            float a = -k * AngleStep;
+            var dir = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a));
+            Vector3 v;
+            if (Physics.Raycast(origin, dir, out hit, RayLength, wallLayerMask))
+            {
+                r = hit.Distance;
+                v = dir * r;
+            }
+            else
+            {
+                v = dir * (SpillReach * r);
+                spill = v;
+            }
+            vertices[k + 1] = v;
+            uv[k + 1] = new Vector2(v.X, v.Z);
+        }
+
+        if (mesh == null)
+        {
+            mesh = new Mesh("Fluid Surface") { Dynamic = true };
+            mesh.SetData(vertices, triangles, normals, uv);
+        }
+        RecalculateNormals();
+        mesh.MarkChanged();
+        return spill;
+    }
+
+    /// <summary>Area-weighted face normals, in place (the disc is rebuilt every frame).</summary>
+    void RecalculateNormals()
+    {
+        Array.Clear(normals);
+        for (int t = 0; t < triangles.Length; t += 3)
+        {
+            int a = triangles[t], b = triangles[t + 1], c = triangles[t + 2];
+            Vector3 face = Vector3.Cross(vertices[b] - vertices[a], vertices[c] - vertices[a]);
+            normals[a] += face; normals[b] += face; normals[c] += face;
+        }
+        for (int i = 0; i < normals.Length; i++)
+            normals[i] = normals[i].LengthSquared() > 1e-20f ? Vector3.Normalize(normals[i]) : Vector3.UnitY;
+    }
+
+    static int[] BuildTriangles()
+    {
+        var t = new int[segmentCount * 3];
+        for (int k = 1; k <= segmentCount; k++)
+        {
+            t[(k - 1) * 3] = 0;
+            t[(k - 1) * 3 + 1] = k;
+            t[(k - 1) * 3 + 2] = k + 1;
+        }
+        return t;
+    }
+}
