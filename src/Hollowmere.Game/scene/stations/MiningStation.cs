@@ -15,11 +15,11 @@ public static partial class ForgeScene
         /// <summary>The chute falls towards the crucible (+x) by this many degrees.</summary>
         public const float PlatformSlope = 12f;
         /// <summary>Top surface in the platform's own space: x from the upper end to the lip, z across.</summary>
-        public const float PlatformUpperX = -1.6f, PlatformLowerX = 1.6f, LipEndX = 1.98f, PlatformHalfWidth = 1.5f;
+        public const float PlatformUpperX = -2.1f, PlatformLowerX = 1.6f, LipEndX = 1.98f, PlatformHalfWidth = 1.8f;
         public const float SlabThickness = 0.3f;
         public const float WallHeight = 0.38f, WallThickness = 0.16f;
         /// <summary>The funnel boards start this far down the chute and end at the lip's edges.</summary>
-        public const float FunnelStartX = 0.45f, LipHalfWidth = 0.56f;
+        public const float FunnelStartX = 0.3f, LipHalfWidth = 0.56f;
 
         /// <summary>The fragments sit on the corners of an icosahedron around the nugget.</summary>
         public const float FragmentShellRadius = 0.3f;
@@ -45,8 +45,9 @@ public static partial class ForgeScene
 
         var nuggetTemplate = NuggetTemplate();
         line.rockTemplate = RockTemplate(nuggetTemplate);
-        // Rocks drop over the middle of the chute, a little up the slope from the lip.
-        line.rockSpawnPos = platform.Transform.TransformPoint(new Vector3(-0.2f, 0f, 0f));
+        // Rocks drop over the middle of the chute, up the slope from the funnel. The deck is wide enough
+        // that most probes (a sphere of 0.75 at up to 1.3 off this point) meet the deck before a wall.
+        line.rockSpawnPos = platform.Transform.TransformPoint(new Vector3(-0.45f, 0f, 0f));
 
         BuildPickaxe(ctx, line);
         AddMiningViews(ctx, platform.Transform);
@@ -408,8 +409,8 @@ public static partial class ForgeScene
     static void AddMiningViews(ForgeSceneContext ctx, Transform platform)
     {
         var yaw = Quaternion.CreateFromAxisAngle(Vector3.UnitY, Mining.ViewYaw * Euler.Deg2Rad);
-        var target = platform.TransformPoint(new Vector3(0.35f, 0f, 0f)) + new Vector3(0f, -0.1f, 0f);
-        var eye = target + Vector3.Transform(new Vector3(0f, 5.0f, -4.0f), yaw);
+        var target = platform.TransformPoint(new Vector3(0.85f, 0f, 0f)) + new Vector3(0f, -0.1f, 0f);
+        var eye = target + Vector3.Transform(new Vector3(0f, 7.2f, -4.6f), yaw);
         ctx.AddViewpoint(CamTransitionController.CamPosition.Rock, eye, target);
         var upgradeTarget = platform.TransformPoint(new Vector3(-0.2f, 0f, 0f)) + new Vector3(0f, 0.25f, 0f);
         ctx.AddViewpoint(CamTransitionController.CamPosition.RockU, upgradeTarget + Vector3.Transform(new Vector3(0f, 2.8f, -5.2f), yaw), upgradeTarget);
@@ -428,7 +429,11 @@ public static class MiningDevScene
 #pragma warning disable CA2255
     [System.Runtime.CompilerServices.ModuleInitializer]
 #pragma warning restore CA2255
-    internal static void Register() => Engine.Hosting.SceneCatalog.Register(SceneName, world => Build(world));
+    internal static void Register()
+    {
+        Engine.Hosting.SceneCatalog.Register(SceneName, world => Build(world));
+        Engine.Hosting.AutoPilots.Register(SceneName, world => new Pilot(world));
+    }
 
     public static ForgeSceneContext Build(World world)
     {
@@ -456,6 +461,82 @@ public static class MiningDevScene
                 }
             }
             if (line.currentPhase == GameStageHandler.Phase.Mining && !line.MiningRanThisFrame) line.RunMiningPhase();
+        }
+    }
+
+    /// <summary>
+    /// Mines like a player: holds the finger under the landed rock fragment nearest the camera, so the
+    /// pickaxe's head comes down on it, and lets go while nothing has landed. Pictures: the rocks landed,
+    /// a strike, the first nugget rolling free, the crucible full.
+    /// </summary>
+    sealed class Pilot(World world) : Engine.Hosting.IAutoPilot
+    {
+        const int FrameBudget = 60 * 90;
+        readonly List<string> journal = new();
+        readonly Queue<string> shots = new();
+        int frame, strikesSeen;
+        bool shotRocks, shotStrike, shotNugget, done;
+
+        public bool Finished { get; private set; }
+        public string? Failure { get; private set; }
+        public IReadOnlyList<string> Journal => journal;
+
+        public string? TakeShotRequest()
+        {
+            Observe();
+            return shots.Count > 0 ? shots.Dequeue() : null;
+        }
+
+        void Observe()
+        {
+            var line = GameStageHandler.instance;
+            if (line == null || Finished) return;
+            var pick = line.pickaxe;
+            if (!shotRocks && Settled(line).Count >= 1) { shotRocks = true; shots.Enqueue("rocks"); journal.Add($"frame {frame}: a rock has landed on the chute"); }
+            if (!shotStrike && pick != null && pick.strikes > strikesSeen && world.FindObjectsOfType<Fader>().Count >= 2)
+            {
+                shotStrike = true;
+                shots.Enqueue("strike");
+                journal.Add($"frame {frame}: a strike knocks fragments off");
+            }
+            if (pick != null) strikesSeen = pick.strikes;
+            if (!shotNugget && world.FindObjectsOfType<OreNugget>().Any(n => n.rockDestroyed && !n.triggerEntered))
+            {
+                shotNugget = true;
+                shots.Enqueue("nugget");
+                journal.Add($"frame {frame}: a nugget rolls free");
+            }
+            if (!done && line.currentPhase != GameStageHandler.Phase.Mining && line.oreNuggets.Count > 0)
+            {
+                done = true;
+                shots.Enqueue("crucible-full");
+                journal.Add($"frame {frame}: {line.oreNuggets.Count} nuggets in the crucible: " + string.Join(", ", line.oreNuggets.Select(n => n.forgeMaterial?.name)));
+            }
+            else if (done && !CamTransitionController.transitioning) Finished = true;
+            if (!Finished && frame > FrameBudget) { Failure = "the crucible was not filled within the frame budget"; Finished = true; }
+        }
+
+        static List<BreakableRock> Settled(GameStageHandler line) =>
+            line.currentRocks.Where(r => r.IsAlive && r.GetComponent<Rigidbody>() == null && r.Transform.ChildCount > 0).ToList();
+
+        public (bool held, Vector2 position) NextTouch()
+        {
+            frame++;
+            var line = GameStageHandler.instance;
+            var cam = Camera.Main;
+            if (line == null || cam == null || line.pickaxe is not { } pick || line.currentPhase != GameStageHandler.Phase.Mining)
+                return (false, new Vector2(Screen.Width * 0.5f, Screen.Height * 0.4f));
+            Vector3? target = null;
+            float best = float.MaxValue;
+            foreach (var rock in Settled(line))
+                foreach (var fragment in rock.Transform.Children)
+                {
+                    float d = Vector3.Distance(fragment.Position, cam.Transform.Position);
+                    if (d < best) { best = d; target = fragment.Position; }
+                }
+            if (target is not { } t) return (false, Input.Position);
+            var s = cam.WorldToScreenPoint(t);
+            return (true, new Vector2(s.X, s.Y - pick.pickAxePixelSize));
         }
     }
 }

@@ -19,8 +19,9 @@ sealed class AnvilRig : IDisposable
     public AnvilRig(int seed = 12345)
     {
         Host = new HeadlessHost(w => Ctx = ForgeScene.Build(w), new HeadlessOptions { Seed = seed });
-        // The first frames run the start-up and leave the home screen.
-        Host.RunUntil(() => Line.currentPhase != GameStageHandler.Phase.None, 10);
+        // The first frames run the start-up and leave the home screen; the round's first camera move
+        // (to the rocks) must be over before the rig puts the camera at the anvil.
+        Host.RunUntil(() => Line.currentPhase != GameStageHandler.Phase.None && !CamTransitionController.transitioning, 60);
         Haptics.Clear();
     }
 
@@ -65,7 +66,9 @@ sealed class AnvilRig : IDisposable
     /// <summary>Holds and drags up and down the blade until <paramref name="until"/> holds; false if it never did.</summary>
     public bool HammerAlongBlade(Func<bool> until, int maxPasses = 40)
     {
-        var ends = new[] { ScreenPointAlongBlade(0.03f), ScreenPointAlongBlade(0.97f) };
+        // A little past both ends: the hammer aims at a fixed distance along the finger's ray and is held on
+        // the blade, so only a drag beyond the tip on screen reaches the tip's row of the bend map.
+        var ends = new[] { ScreenPointAlongBlade(-0.05f), ScreenPointAlongBlade(1.1f) };
         Host.Touch.Press(ends[0]);
         for (int pass = 0; pass < maxPasses; pass++)
         {

@@ -10,9 +10,8 @@ using Xunit;
 namespace Hollowmere.Tests.Forge.Mining;
 
 /// <summary>
-/// The game's scene on the headless host with the camera at the rocks. Where the scene has no crucible
-/// yet, a stand-in of the same size is added: walls of static boxes and the opening's trigger.
-/// Every game-wide static is reset before and after.
+/// The game's scene on the headless host with the camera at the rocks, as the developer scene "mining"
+/// builds it. Every game-wide static is reset before and after.
 /// </summary>
 internal sealed class MiningScene : IDisposable
 {
@@ -25,9 +24,6 @@ internal sealed class MiningScene : IDisposable
         Host = new HeadlessHost(w =>
         {
             Context = MiningDevScene.Build(w);
-            if (w.Find(StationLayout.CrucibleTriggerName) == null) BuildStandInCrucible(w);
-            if (Context.CameraMoves.cruciblePos == null)
-                Context.AddViewpoint(CamTransitionController.CamPosition.Crucible, new Vector3(0f, 3f, -4f), Vector3.Zero);
         }, new HeadlessOptions { Seed = seed });
     }
 
@@ -45,28 +41,6 @@ internal sealed class MiningScene : IDisposable
         GameStageHandler.DroppedNugget = null;
         Haptics.Clear();
         Log.ClearWarnings();
-    }
-
-    /// <summary>A cup of static boxes around the origin, its opening a trigger just inside the rim.</summary>
-    public static void BuildStandInCrucible(World world)
-    {
-        var root = new GameObject("Stand-in Crucible", null, world);
-        float r = StationLayout.CrucibleInnerRadius, rim = StationLayout.CrucibleRimY, bottom = StationLayout.CrucibleBottomY;
-        float height = rim - bottom;
-        void Wall(string name, Vector3 centre, Vector3 size)
-        {
-            var go = new GameObject(name, root.Transform, world) { Layer = Layers.Crucible };
-            go.Transform.Position = centre;
-            go.AddComponent<BoxCollider>(c => c.Size = size);
-        }
-        Wall("Floor", new Vector3(0, bottom - 0.1f, 0), new Vector3(2 * r + 0.4f, 0.2f, 2 * r + 0.4f));
-        Wall("Wall +x", new Vector3(r + 0.1f, bottom + height / 2, 0), new Vector3(0.2f, height, 2 * r + 0.4f));
-        Wall("Wall -x", new Vector3(-r - 0.1f, bottom + height / 2, 0), new Vector3(0.2f, height, 2 * r + 0.4f));
-        Wall("Wall +z", new Vector3(0, bottom + height / 2, r + 0.1f), new Vector3(2 * r, height, 0.2f));
-        Wall("Wall -z", new Vector3(0, bottom + height / 2, -r - 0.1f), new Vector3(2 * r, height, 0.2f));
-        var trigger = new GameObject(StationLayout.CrucibleTriggerName, root.Transform, world) { Layer = Layers.Crucible };
-        trigger.Transform.Position = new Vector3(0, rim - 0.25f, 0);
-        trigger.AddComponent<BoxCollider>(c => { c.Size = new Vector3(2 * r - 0.05f, 0.3f, 2 * r - 0.05f); c.IsTrigger = true; });
     }
 
     /// <summary>Runs until the camera stands at the rocks and the pickaxe has been placed.</summary>

@@ -113,7 +113,8 @@ public sealed class MiningStationTests : IDisposable
     public void NoMoreThanThreeRocksLieOnThePlatform()
     {
         scene.Settle();
-        scene.Host.RunSeconds(5f);
+        Assert.True(scene.Host.RunUntil(() => Line.currentRocks.Count == 3, 60 * 8));
+        scene.Host.RunSeconds(3f);
         Assert.Equal(3, Line.currentRocks.Count);
         Assert.Equal(3, Line.rocksSpawned);
 
