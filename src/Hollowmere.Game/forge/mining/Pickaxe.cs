@@ -53,6 +53,7 @@ public partial class Pickaxe : Component
 
     protected override void OnEnable()
     {
+        ShowModel(true);
         waiting = true;
         strikes = 0;
         if (Master.instance != null) RefreshSpeedAndPower();
@@ -63,6 +64,14 @@ public partial class Pickaxe : Component
             swingSpeed *= 1.1f;
             power *= 2.25f;
         }
+    }
+
+    // Parked, the tool is out of sight: its rest place is beside the chute, which is put away after mining.
+    protected override void OnDisable() => ShowModel(false);
+
+    void ShowModel(bool shown)
+    {
+        foreach (var r in GetComponentsInChildren<MeshRenderer>(includeInactive: true)) r.Visible = shown;
     }
 
     // Placement waits for the end of the frame it was enabled in, then for the camera to stand still.
@@ -81,6 +90,7 @@ public partial class Pickaxe : Component
         var cam = Camera.Main;
         var station = CamTransitionController.instance?.GetCamPosition(CamTransitionController.CamPosition.RockU);
         if (cam == null || station == null) return;
+        ShowModel(true);
         Place(station.LocalEulerAngles.X, station.Position, station.Forward, cam.Transform.Up, UpgradeViewDistance, cam);
     }
 

@@ -228,6 +228,7 @@ public sealed class PickaxeTests : IDisposable
         pick.TurnOff();
 
         Assert.False(pick.Enabled);
+        Assert.All(pick.GetComponentsInChildren<MeshRenderer>(), r => Assert.False(r.IsDrawn));
         Assert.True(Vector3.Distance(pick.restPos!.Position, pick.Transform.Position) < 1e-4f);
         Assert.Equal(pick.restPos.LossyScale, pick.Transform.LocalScale);
         Assert.Equal(0f, pick.GetComponentInChildren<MeshRenderer>()!.Material!.GetFloat("_Damage"));
@@ -246,6 +247,7 @@ public sealed class PickaxeTests : IDisposable
 
         pick.SetOnUpgradeCam();
 
+        Assert.All(pick.GetComponentsInChildren<MeshRenderer>(), r => Assert.True(r.IsDrawn));
         Assert.Equal(view.LocalEulerAngles.X + 60f, pick.minRot, 3);
         var expected = view.Position + view.Forward * 4f - scene.Camera.Transform.Up * 0.3f;
         Assert.True(Vector3.Distance(expected, pick.Transform.Position) < 1e-3f);
