@@ -36,6 +36,8 @@ public class FluidSurface : Component
     readonly Vector3[] normals = new Vector3[segmentCount + 2];
     readonly Vector2[] uv = new Vector2[segmentCount + 2];
     static readonly int[] triangles = BuildTriangles();
+    // Hottest in the middle, a touch deeper in colour where the metal meets the wall.
+    static readonly Color[] colors = BuildColors();
     Mesh? mesh;
 
     public Mesh? Disc => mesh;
@@ -115,7 +117,7 @@ public class FluidSurface : Component
         if (mesh == null)
         {
             mesh = new Mesh("Fluid Surface") { Dynamic = true };
-            mesh.SetData(vertices, triangles, normals, uv);
+            mesh.SetData(vertices, triangles, normals, uv, colors);
         }
         RecalculateNormals();
         mesh.MarkChanged();
@@ -134,6 +136,14 @@ public class FluidSurface : Component
         }
         for (int i = 0; i < normals.Length; i++)
             normals[i] = normals[i].LengthSquared() > 1e-20f ? Vector3.Normalize(normals[i]) : Vector3.UnitY;
+    }
+
+    static Color[] BuildColors()
+    {
+        var c = new Color[segmentCount + 2];
+        c[0] = Color.White;
+        for (int i = 1; i < c.Length; i++) c[i] = new Color(1f, 0.62f, 0.4f);
+        return c;
     }
 
     static int[] BuildTriangles()

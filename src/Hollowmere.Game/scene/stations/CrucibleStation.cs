@@ -62,9 +62,9 @@ public static partial class ForgeScene
 
             // Heating looks down into the cup with the fire below; pouring looks from the side so the stream
             // falls into the mould below the lip. The upgrade views stand back so the panel fits below.
-            ctx.AddViewpoint(CamTransitionController.CamPosition.Crucible, new Vector3(0.3f, 3.1f, 4.3f), new Vector3(0f, -0.4f, 0f));
+            ctx.AddViewpoint(CamTransitionController.CamPosition.Crucible, new Vector3(0.3f, 3.1f, 4.3f), new Vector3(0f, -0.28f, 0f));
             ctx.AddViewpoint(CamTransitionController.CamPosition.CrucibleU, new Vector3(0.6f, 1.2f, 5.6f), new Vector3(0f, -1.7f, 0f));
-            ctx.AddViewpoint(CamTransitionController.CamPosition.Pouring, new Vector3(4.1f, 1.2f, -4.4f), new Vector3(-0.15f, -0.75f, -0.45f));
+            ctx.AddViewpoint(CamTransitionController.CamPosition.Pouring, new Vector3(3.7f, 1.7f, -4.1f), new Vector3(-0.1f, -0.85f, -0.8f));
             ctx.AddViewpoint(CamTransitionController.CamPosition.PouringU, new Vector3(5.0f, 0.4f, 1.7f), new Vector3(0f, -1.6f, -0.7f));
         }
 
@@ -227,10 +227,11 @@ public static partial class ForgeScene
 
             // The hearth: a stone drum with a ring of rough stones, coals on top.
             var stone = new MeshBuilder();
-            stone.Append(MeshBuilder.Lathe(new[]
+            stone.Append(MeshBuilder.Faceted(MeshBuilder.Lathe(new[]
             {
-                new Vector2(0.62f, floor), new Vector2(0.6f, HearthTopY - 0.08f), new Vector2(0.5f, HearthTopY - 0.05f), new Vector2(0f, HearthTopY - 0.05f),
-            }, 10, "Hearth"), Matrix4x4.Identity, Stone * 0.8f);
+                new Vector2(0.64f, floor), new Vector2(0.6f, floor + 0.35f), new Vector2(0.6f, HearthTopY - 0.08f), new Vector2(0.5f, HearthTopY - 0.05f),
+                new Vector2(0f, HearthTopY - 0.05f),
+            }, 9, "Hearth")), Matrix4x4.Identity, Stone * 0.62f);
             var rng = new Random(7);
             const int stones = 11;
             for (int i = 0; i < stones; i++)
