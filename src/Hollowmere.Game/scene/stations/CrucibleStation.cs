@@ -64,7 +64,7 @@ public static partial class ForgeScene
             // falls into the mould below the lip. The upgrade views stand back so the panel fits below.
             ctx.AddViewpoint(CamTransitionController.CamPosition.Crucible, new Vector3(0.3f, 3.1f, 4.3f), new Vector3(0f, -0.28f, 0f));
             ctx.AddViewpoint(CamTransitionController.CamPosition.CrucibleU, new Vector3(0.6f, 1.2f, 5.6f), new Vector3(0f, -1.7f, 0f));
-            ctx.AddViewpoint(CamTransitionController.CamPosition.Pouring, new Vector3(3.7f, 1.7f, -4.1f), new Vector3(-0.1f, -0.85f, -0.8f));
+            ctx.AddViewpoint(CamTransitionController.CamPosition.Pouring, new Vector3(3.8f, 1.7f, -4.0f), new Vector3(0.12f, -0.78f, -0.7f));
             ctx.AddViewpoint(CamTransitionController.CamPosition.PouringU, new Vector3(5.0f, 0.4f, 1.7f), new Vector3(0f, -1.6f, -0.7f));
         }
 
@@ -140,9 +140,17 @@ public static partial class ForgeScene
                 new Vector2(inner - 0.085f, -0.885f), new Vector2(0.5f, -0.895f), new Vector2(0f, -0.895f) }, 28, "Scorch"),
                 Matrix4x4.Identity, ClayDark);
 
+            var rivet = MeshBuilder.Icosphere(0.022f, 0);
             foreach (float y in new[] { -0.62f, -0.02f })
+            {
                 b.Append(MeshBuilder.Lathe(new[] { new Vector2(0.925f, y - 0.07f), new Vector2(0.955f, y - 0.05f), new Vector2(0.955f, y + 0.05f),
                     new Vector2(0.925f, y + 0.07f) }, 28, "Band"), Matrix4x4.Identity, Iron);
+                for (int i = 0; i < 14; i++)
+                {
+                    float a = (i + 0.5f) * MathF.Tau / 14f;
+                    b.Append(rivet, Matrix4x4.CreateTranslation(MathF.Cos(a) * 0.96f, y, MathF.Sin(a) * 0.96f), IronLight);
+                }
+            }
 
             // Trunnions: the pins the pot turns on, with a collar each.
             var along = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
