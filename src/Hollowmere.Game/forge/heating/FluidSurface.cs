@@ -30,6 +30,17 @@ public class FluidSurface : Component
     public ParticleSystem? ps;
     /// <summary>The layers the rim rays see: the crucible's walls, not the nuggets lying in it.</summary>
     public int wallLayerMask = 1 << Layers.Crucible;
+    /// <summary>
+    /// The crucible's wall boxes. When set, the rim rays are tested against these boxes directly rather
+    /// than through the physics scene: the answer is the same, and 34 rays a frame cost a few
+    /// microseconds instead of most of the frame's budget.
+    /// </summary>
+    public List<BoxCollider> walls = new();
+
+    // Each wall as an oriented box in world space, refreshed once per generation.
+    struct WallBox { public Vector3 centre, half; public Quaternion toLocal; }
+    WallBox[] wallBoxes = Array.Empty<WallBox>();
+    int wallBoxCount;
 
     // One disc, rewritten in place every frame: centre + 33 rim vertices (the last closes the ring).
     readonly Vector3[] vertices = new Vector3[segmentCount + 2];
@@ -88,8 +99,10 @@ public class FluidSurface : Component
     public Vector3 GenerateCircle()
     {
         Vector3 origin = Transform.Position;
+        PrepareWalls();
         // The first fallback radius; a ray that finds nothing counts as hitting the world origin.
-        Vector3 firstHit = Physics.Raycast(origin, Transform.Forward, out var hit, RayLength, wallLayerMask) ? hit.Point : Vector3.Zero;
+        Vector3 forward = Transform.Forward;
+        Vector3 firstHit = CastRim(origin, forward, out float d) ? origin + forward * d : Vector3.Zero;
         float r = Vector3.Distance(firstHit, origin);
         Vector3 spill = Vector3.Zero;
 
@@ -100,9 +113,9 @@ public class FluidSurface : Component
             float a = -k * AngleStep;
             var dir = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a));
             Vector3 v;
-            if (Physics.Raycast(origin, dir, out hit, RayLength, wallLayerMask))
+            if (CastRim(origin, dir, out float distance))
             {
-                r = hit.Distance;
+                r = distance;
                 v = dir * r;
             }
             else
@@ -122,6 +135,63 @@ public class FluidSurface : Component
         RecalculateNormals();
         mesh.MarkChanged();
         return spill;
+    }
+
+    bool CastRim(Vector3 origin, Vector3 dir, out float distance)
+    {
+        if (walls.Count == 0)
+        {
+            bool found = Physics.Raycast(origin, dir, out var hit, RayLength, wallLayerMask);
+            distance = found ? hit.Distance : 0f;
+            return found;
+        }
+        distance = float.PositiveInfinity;
+        for (int i = 0; i < wallBoxCount; i++)
+            if (RayBox(origin, dir, wallBoxes[i], out float t) && t < distance) distance = t;
+        if (distance > RayLength) { distance = 0f; return false; }
+        return true;
+    }
+
+    void PrepareWalls()
+    {
+        if (wallBoxes.Length < walls.Count) wallBoxes = new WallBox[walls.Count];
+        wallBoxCount = 0;
+        foreach (var wall in walls)
+        {
+            if (wall == null || !wall.IsActiveAndEnabled || wall.IsTrigger) continue;
+            var t = wall.Transform;
+            wallBoxes[wallBoxCount++] = new WallBox
+            {
+                centre = t.TransformPoint(wall.Center),
+                half = Vector3.Abs(wall.Size * t.LossyScale) * 0.5f,
+                toLocal = Quaternion.Inverse(t.Rotation),
+            };
+        }
+    }
+
+    /// <summary>Slab test of a ray against an oriented box; a ray that starts inside the box does not hit it.</summary>
+    static bool RayBox(Vector3 origin, Vector3 dir, in WallBox box, out float t)
+    {
+        Vector3 o = Vector3.Transform(origin - box.centre, box.toLocal);
+        Vector3 d = Vector3.Transform(dir, box.toLocal);
+        t = 0f;
+        if (MathF.Abs(o.X) <= box.half.X && MathF.Abs(o.Y) <= box.half.Y && MathF.Abs(o.Z) <= box.half.Z) return false;
+        float near = float.NegativeInfinity, far = float.PositiveInfinity;
+        if (!Slab(o.X, d.X, box.half.X, ref near, ref far) || !Slab(o.Y, d.Y, box.half.Y, ref near, ref far) ||
+            !Slab(o.Z, d.Z, box.half.Z, ref near, ref far)) return false;
+        if (far < 0f || near > far) return false;
+        t = near;
+        return near >= 0f;
+    }
+
+    static bool Slab(float o, float d, float half, ref float near, ref float far)
+    {
+        if (MathF.Abs(d) < 1e-9f) return MathF.Abs(o) <= half;
+        float t1 = (-half - o) / d, t2 = (half - o) / d;
+        if (t1 > t2) (t1, t2) = (t2, t1);
+        if (t1 > near) near = t1;
+        if (t2 < far) far = t2;
+        return near <= far;
     }
 
     /// <summary>Area-weighted face normals, in place (the disc is rebuilt every frame).</summary>

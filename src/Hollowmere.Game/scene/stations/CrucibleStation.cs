@@ -50,6 +50,10 @@ public static partial class ForgeScene
             line.fireSystemObject = fire;
 
             line.fluidSurface = BuildPool(station);
+            // The rim rays meet the side walls and, once the pot is well tipped, its bottom.
+            var pool = line.fluidSurface.GetComponent<FluidSurface>()!;
+            pool.walls.AddRange(crucible.Transform.Find("Crucible Walls")!.GameObject.GetComponentsInChildren<BoxCollider>(true));
+            pool.walls.Add(crucible.Transform.Find("Crucible Bottom")!.GameObject.GetComponent<BoxCollider>()!);
             line.minFluidLevel = MinFluidLevel;
             line.maxFluidLevel = MaxFluidLevel;
 
