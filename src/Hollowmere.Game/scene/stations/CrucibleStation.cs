@@ -65,11 +65,12 @@ public static partial class ForgeScene
             line.steelBarTemplate = SteelBarTemplate();
 
             // Heating looks down into the cup with the fire below; pouring looks from the side so the stream
-            // falls into the mould below the lip. The upgrade views stand back so the panel fits below.
+            // falls into the mould below the lip. The upgrade views look the same way from further up, so the
+            // station sits high on the screen above the upgrade panel; all stay inside the hall's back wall.
             ctx.AddViewpoint(CamTransitionController.CamPosition.Crucible, new Vector3(0.3f, 3.1f, 4.3f), new Vector3(0f, -0.28f, 0f));
-            ctx.AddViewpoint(CamTransitionController.CamPosition.CrucibleU, new Vector3(0.6f, 1.2f, 5.6f), new Vector3(0f, -1.7f, 0f));
+            ctx.AddViewpoint(CamTransitionController.CamPosition.CrucibleU, new Vector3(0.3f, 3.9f, 4.5f), new Vector3(0f, -1.5f, 0f));
             ctx.AddViewpoint(CamTransitionController.CamPosition.Pouring, new Vector3(3.8f, 1.7f, -4.0f), new Vector3(0.12f, -0.78f, -0.7f));
-            ctx.AddViewpoint(CamTransitionController.CamPosition.PouringU, new Vector3(5.0f, 0.4f, 1.7f), new Vector3(0f, -1.6f, -0.7f));
+            ctx.AddViewpoint(CamTransitionController.CamPosition.PouringU, new Vector3(4.4f, 2.3f, -4.7f), new Vector3(0.1f, -1.5f, -0.8f));
         }
 
         // ---- the crucible ------------------------------------------------------------------------------
