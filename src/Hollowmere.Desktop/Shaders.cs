@@ -28,15 +28,20 @@ static class Shaders
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out vec4 fragLightPos;
+        out float fragBend;
 
         void main()
         {
             vec4 world = matModel * vec4(vertexPosition, 1.0);
+            fragBend = 0.0;
             if (useBend == 1)
             {
+                // A bent row lifts the steel off the anvil whichever way it is bent; the base stays on
+                // its hilt, so the bend grows in over the first stretch of the blade.
                 float v = (world.z - objectOrigin.z) / max(meshLengthZ, 0.0001);
                 float h = texture(texture1, vec2(0.5, clamp(v, 0.0, 1.0))).r;
-                world.y += (h - 0.5) * bendHeight;
+                world.y += abs(h - 0.5) * bendHeight * smoothstep(0.0, 0.12, v);
+                fragBend = abs(h - 0.5);
             }
             fragWorldPos = world.xyz;
             fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
@@ -56,6 +61,7 @@ static class Shaders
         in vec2 fragTexCoord;
         in vec4 fragColor;
         in vec4 fragLightPos;
+        in float fragBend;
 
         uniform sampler2D texture0;   // _MainTex
         uniform sampler2D texture2;   // shadow map (depth)
@@ -75,6 +81,7 @@ static class Shaders
         uniform float metallic;
         uniform vec3 emission;
         uniform float heat;
+        uniform int useBend;
         uniform int cutMode;          // 0 none, 1 show where the cut map has straw, 2 show what the last cut took
         uniform int useShadows;
         uniform float shadowStrength;
@@ -88,7 +95,7 @@ static class Shaders
         {
             vec3 c = mix(vec3(0.0), vec3(0.55, 0.04, 0.0), smoothstep(0.0, 0.35, h));
             c = mix(c, vec3(1.0, 0.38, 0.04), smoothstep(0.3, 0.7, h));
-            return mix(c, vec3(1.0, 0.92, 0.65), smoothstep(0.7, 1.0, h));
+            return mix(c, vec3(1.0, 0.78, 0.36), smoothstep(0.7, 1.0, h));
         }
 
         float shadowAt(vec3 n, vec3 l)
@@ -139,8 +146,11 @@ static class Shaders
             else color = albedo.rgb;
 
             color += emission;
-            if (heat > 0.001)
+            // A bent blade glows where it is bent: the straight stretches cool first.
+            float glowHeat = useBend == 1 ? heat * mix(0.45, 1.0, clamp(fragBend * 7.0, 0.0, 1.0)) : heat;
+            if (glowHeat > 0.001)
             {
+                float heat = glowHeat;
                 vec3 glow = heatColor(heat);
                 color = mix(color, glow * 1.4, smoothstep(0.05, 0.9, heat) * 0.85) + glow * heat * 0.25;
             }

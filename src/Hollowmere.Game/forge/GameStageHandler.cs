@@ -220,13 +220,15 @@ public partial class GameStageHandler : Component
         }
 
         currentPhase = Phase.Mining;
+        // The upgrade mode is closed before the round starts: closing it puts the line's stations away,
+        // which after the round start would leave the first round without its rocks and crucible.
+        ui?.ToggleUpgradeMode(false);
         StartForge();
         // The round start already moves the camera to the rocks, so this request is ignored and the
         // round start's own callback ends the home-screen move.
         Camera?.Transition(CamTransitionController.CamPosition.Rock, 0.5f, HomeScreenTransitionEnd);
         ui?.SwitchBarsAndMoney(true);
         ui?.newForgeButton?.SetActive(false);
-        ui?.ToggleUpgradeMode(false);
     }
 
     public void HomeScreenTransitionEnd()

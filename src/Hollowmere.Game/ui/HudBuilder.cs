@@ -113,8 +113,8 @@ public static class HudBuilder
         stars.GameObject.SetActive(false);
 
         // The round's line (prompts and results), breathing while it pulses.
-        var roundEnd = Text("RoundEndText", main.Transform, "", 78, Cream);
-        roundEnd.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -330), new Vector2(1020, 190), new Vector2(0.5f, 1));
+        var roundEnd = Text("RoundEndText", main.Transform, "", 68, Cream);
+        roundEnd.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -330), new Vector2(940, 190), new Vector2(0.5f, 1));
         roundEnd.OutlineWidth = 7;
         roundEnd.ShadowOffset = new Vector2(0, -6);
         roundEnd.AutoSize = true;

@@ -165,7 +165,7 @@ public sealed class EconomyTests : IDisposable
         Assert.Equal(Upgrade.Station.Hammer, core.UI.shownUpgradeStation);
         Assert.True(File.Exists(fixture.SavePath));
         Assert.True(Master.SkipNextSave);
-        Assert.Equal(1f * (1.1f + u.percentPerLevel), core.Line.hammer!.swingSpeed, 5);
+        Assert.Equal(core.Line.hammer!.defaultSwingSpeed * (1.1f + u.percentPerLevel), core.Line.hammer.swingSpeed, 5);
         var social = Assert.Single(SocialEventsHandler.LoggedEvents, e => e.eventName == "Upgrade");
         Assert.Equal("Hammer Speed", social.parameters["Name"]);
         Assert.Equal(1L, social.parameters["Level"]);

@@ -55,7 +55,8 @@ public partial class HammerItem : Component
         var mr = BladeRenderer();
         if (mr?.Material == null) return;
         var map = mr.Material.GetTexture(HeightMapProperty);
-        if (map == null || !map.IsReadable)
+        // The scene's own straight map is not this blade's: make a bent one first.
+        if (map == null || !map.IsReadable || SwordShapes.IsSceneMap(map))
         {
             Initialize();
             map = mr.Material.GetTexture(HeightMapProperty)!;

@@ -43,7 +43,11 @@ public partial class Sword : Component
         activeHilt = Math.Clamp(hilt, 0, hilts.Count - 1);
         blades[activeBlade].SetActive(true);
         hilts[activeHilt].SetActive(true);
+        OnShapesShown();
     }
+
+    /// <summary>Runs after <see cref="SetSwordAndHilt"/> has shown a blade and a hilt.</summary>
+    protected virtual void OnShapesShown() { }
 
     public void SetColor(Vector4 color)
     {

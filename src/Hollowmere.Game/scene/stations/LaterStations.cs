@@ -18,17 +18,18 @@ public static partial class ForgeScene
         var bench = new MeshBuilder();
         var e = StationLayout.EtchBench;
         float top = e.Y;
-        Box(bench, new Vector3(1.9f, 0.16f, 3.8f), new Vector3(e.X, top - 0.08f, e.Z), WoodMid);
-        Box(bench, new Vector3(1.96f, 0.06f, 3.86f), new Vector3(e.X, top - 0.19f, e.Z), WoodDark);
+        for (int i = 0; i < 4; i++)
+            HallKit.Box(bench, new Vector3(0.46f, 0.16f, 3.8f), new Vector3(e.X - 0.71f + i * 0.475f, top - 0.08f, e.Z), Color.Lerp(HallKit.WoodMid, Color.FromHex("#8A5A33"), (i * 5 % 4) / 3f));
+        HallKit.Box(bench, new Vector3(1.96f, 0.06f, 3.86f), new Vector3(e.X, top - 0.19f, e.Z), HallKit.WoodDark);
         foreach (float sx in new[] { -0.78f, 0.78f })
             foreach (float sz in new[] { -1.6f, 1.6f })
-                Box(bench, new Vector3(0.18f, top - floor - 0.2f, 0.18f), new Vector3(e.X + sx, (top - 0.2f + floor) / 2f, e.Z + sz), WoodDark);
-        Box(bench, new Vector3(1.5f, 0.1f, 3.3f), new Vector3(e.X, floor + 0.35f, e.Z), WoodMid);
+                HallKit.Box(bench, new Vector3(0.18f, top - floor - 0.2f, 0.18f), new Vector3(e.X + sx, (top - 0.2f + floor) / 2f, e.Z + sz), HallKit.WoodDark);
+        HallKit.Box(bench, new Vector3(1.5f, 0.1f, 3.3f), new Vector3(e.X, floor + 0.35f, e.Z), HallKit.WoodMid);
         // A leather mat on the bench, and a pot of etching brushes at its far corner.
-        Box(bench, new Vector3(1.2f, 0.02f, 3.1f), new Vector3(e.X - 0.1f, top + 0.01f, e.Z), Color.FromHex("#5B3A2A"));
-        bench.Append(MeshBuilder.Cylinder(0.12f, 0.3f, 10), Matrix4x4.CreateTranslation(e.X + 0.7f, top + 0.15f, e.Z + 1.55f), Iron);
+        HallKit.Box(bench, new Vector3(1.2f, 0.02f, 3.1f), new Vector3(e.X - 0.1f, top + 0.01f, e.Z), Color.FromHex("#2F3B33"));
+        bench.Append(MeshBuilder.Cylinder(0.12f, 0.3f, 10), Matrix4x4.CreateTranslation(e.X + 0.7f, top + 0.15f, e.Z + 1.55f), HallKit.Iron);
         for (int i = 0; i < 3; i++)
-            Box(bench, new Vector3(0.025f, 0.38f, 0.025f), new Vector3(e.X + 0.66f + i * 0.04f, top + 0.42f, e.Z + 1.53f + (i - 1) * 0.03f), WoodMid);
+            HallKit.Box(bench, new Vector3(0.025f, 0.38f, 0.025f), new Vector3(e.X + 0.66f + i * 0.04f, top + 0.42f, e.Z + 1.53f + (i - 1) * 0.03f), HallKit.WoodMid);
         SceneKit.Solid("Etch Bench", root, bench.ToMesh("Etch Bench"), SceneKit.Lit(Color.White, 0.15f), Vector3.Zero);
 
         // The sword lies on the bench as it lay on the anvil.
@@ -38,10 +39,10 @@ public static partial class ForgeScene
         // The show-off stand: a round plinth with a glowing ring, the sword spinning upright above it.
         var s = StationLayout.ShowOff;
         var plinth = new MeshBuilder();
-        plinth.Append(MeshBuilder.Cylinder(1.2f, 0.3f, 20), Matrix4x4.CreateTranslation(s.X, floor + 0.15f, s.Z), WoodDark);
-        plinth.Append(MeshBuilder.Cylinder(0.95f, 0.25f, 20), Matrix4x4.CreateTranslation(s.X, floor + 0.42f, s.Z), StoneA);
+        plinth.Append(MeshBuilder.Cylinder(1.2f, 0.3f, 20), Matrix4x4.CreateTranslation(s.X, floor + 0.15f, s.Z), HallKit.WoodDark);
+        plinth.Append(MeshBuilder.Cylinder(0.95f, 0.25f, 20), Matrix4x4.CreateTranslation(s.X, floor + 0.42f, s.Z), HallKit.StoneA);
         SceneKit.Solid("Show Off Plinth", root, plinth.ToMesh("Show Off Plinth"), SceneKit.Lit(Color.White, 0.25f), Vector3.Zero);
-        SceneKit.Solid("Show Off Ring", root, MeshBuilder.Cylinder(0.8f, 0.03f, 24), SceneKit.Glow(new Color(1f, 0.7f, 0.3f), 1.4f),
+        SceneKit.Solid("Show Off Ring", root, MeshBuilder.Cylinder(0.8f, 0.03f, 24), new Material(ShaderKind.Unlit, "Show Off Ring") { Color = new Color(1f, 0.62f, 0.24f) },
             new Vector3(s.X, floor + 0.56f, s.Z), castShadows: false);
         // Upright, flat side to the camera: the sword turns about its own length.
         line.hammerItemShowOffPos = SceneKit.Marker("Hammer Item Show Off Pos", root, s, Euler.LookRotation(Vector3.UnitY, -Vector3.UnitZ));

@@ -8,9 +8,12 @@ namespace Hollowmere.Game;
 // rack on the back wall. A sword stands in front of the rack behind the home screen.
 public static partial class ForgeScene
 {
-    static readonly Color Plank = Color.FromHex("#7A4E2D");
-    static readonly Color PlankDark = Color.FromHex("#5E3B22");
-    static readonly Color Plaster = Color.FromHex("#B38B62");
+    static partial class HallKit
+    {
+        internal static readonly Color Plank = Color.FromHex("#7A4E2D");
+        internal static readonly Color PlankDark = Color.FromHex("#5E3B22");
+        internal static readonly Color Plaster = Color.FromHex("#B38B62");
+    }
 
     static void BuildShopRoom(ForgeSceneContext ctx)
     {
@@ -26,45 +29,45 @@ public static partial class ForgeScene
         var glow = new MeshBuilder();
         const float halfWidth = 8f, back = 8f, front = -9f;
 
-        // Plank floor, running away from the counter.
+        // HallKit.Plank floor, running away from the counter.
         int n = 0;
         for (float x = -halfWidth; x < halfWidth; x += 0.5f, n++)
         {
-            uint h = Hash(n, 3);
-            var c = Color.Lerp(Plank, PlankDark, (h % 9) / 8f);
-            Box(lit, new Vector3(0.47f, 0.12f, back - front), new Vector3(p.X + x + 0.25f, floor - 0.06f, p.Z + (back + front) / 2f), c);
+            uint h = HallKit.Hash(n, 3);
+            var c = Color.Lerp(HallKit.Plank, HallKit.PlankDark, (h % 9) / 8f);
+            HallKit.Box(lit, new Vector3(0.47f, 0.12f, back - front), new Vector3(p.X + x + 0.25f, floor - 0.06f, p.Z + (back + front) / 2f), c);
         }
         // Walls: plaster above a wooden panel, with posts.
-        Box(lit, new Vector3(halfWidth * 2 + 0.6f, HallHeight, 0.4f), new Vector3(p.X, floor + HallHeight / 2f, p.Z + back + 0.2f), Plaster);
-        Box(lit, new Vector3(halfWidth * 2, 1.5f, 0.1f), new Vector3(p.X, floor + 0.75f, p.Z + back - 0.05f), PlankDark);
+        HallKit.Box(lit, new Vector3(halfWidth * 2 + 0.6f, HallHeight, 0.4f), new Vector3(p.X, floor + HallHeight / 2f, p.Z + back + 0.2f), HallKit.Plaster);
+        HallKit.Box(lit, new Vector3(halfWidth * 2, 1.5f, 0.1f), new Vector3(p.X, floor + 0.75f, p.Z + back - 0.05f), HallKit.PlankDark);
         foreach (float sx in new[] { -1f, 1f })
         {
-            Box(lit, new Vector3(0.4f, HallHeight, back - front), new Vector3(p.X + sx * (halfWidth + 0.2f), floor + HallHeight / 2f, p.Z + (back + front) / 2f), Plaster);
-            Box(lit, new Vector3(0.1f, 1.5f, back - front), new Vector3(p.X + sx * (halfWidth - 0.05f), floor + 0.75f, p.Z + (back + front) / 2f), PlankDark);
+            HallKit.Box(lit, new Vector3(0.4f, HallHeight, back - front), new Vector3(p.X + sx * (halfWidth + 0.2f), floor + HallHeight / 2f, p.Z + (back + front) / 2f), HallKit.Plaster);
+            HallKit.Box(lit, new Vector3(0.1f, 1.5f, back - front), new Vector3(p.X + sx * (halfWidth - 0.05f), floor + 0.75f, p.Z + (back + front) / 2f), HallKit.PlankDark);
         }
         for (float x = -halfWidth + 0.3f; x <= halfWidth; x += 5.2f)
-            Box(lit, new Vector3(0.45f, HallHeight, 0.45f), new Vector3(p.X + x, floor + HallHeight / 2f, p.Z + back - 0.2f), WoodDark);
-        Box(lit, new Vector3(halfWidth * 2, 0.4f, 0.5f), new Vector3(p.X, floor + 5.4f, p.Z + back - 0.25f), WoodDark);
+            HallKit.Box(lit, new Vector3(0.45f, HallHeight, 0.45f), new Vector3(p.X + x, floor + HallHeight / 2f, p.Z + back - 0.2f), HallKit.WoodDark);
+        HallKit.Box(lit, new Vector3(halfWidth * 2, 0.4f, 0.5f), new Vector3(p.X, floor + 5.4f, p.Z + back - 0.25f), HallKit.WoodDark);
 
         // The door on the right wall, lit from the street outside.
         var door = new Vector3(p.X + halfWidth - 0.06f, floor, p.Z + 1.5f);
-        Box(lit, new Vector3(0.12f, 3.2f, 1.9f), door + new Vector3(-0.02f, 1.6f, 0), WoodMid);
-        Box(lit, new Vector3(0.2f, 0.25f, 2.3f), door + new Vector3(-0.05f, 3.3f, 0), WoodDark);
-        Box(lit, new Vector3(0.2f, 3.3f, 0.2f), door + new Vector3(-0.05f, 1.65f, -1.05f), WoodDark);
-        Box(lit, new Vector3(0.2f, 3.3f, 0.2f), door + new Vector3(-0.05f, 1.65f, 1.05f), WoodDark);
-        Box(glow, new Vector3(0.04f, 0.7f, 1.2f), door + new Vector3(-0.1f, 2.4f, 0), new Color(1f, 0.78f, 0.45f));
-        Box(lit, new Vector3(0.1f, 0.1f, 0.3f), door + new Vector3(-0.14f, 1.5f, -0.6f), Color.FromHex("#C9A227"));
+        HallKit.Box(lit, new Vector3(0.12f, 3.2f, 1.9f), door + new Vector3(-0.02f, 1.6f, 0), HallKit.WoodMid);
+        HallKit.Box(lit, new Vector3(0.2f, 0.25f, 2.3f), door + new Vector3(-0.05f, 3.3f, 0), HallKit.WoodDark);
+        HallKit.Box(lit, new Vector3(0.2f, 3.3f, 0.2f), door + new Vector3(-0.05f, 1.65f, -1.05f), HallKit.WoodDark);
+        HallKit.Box(lit, new Vector3(0.2f, 3.3f, 0.2f), door + new Vector3(-0.05f, 1.65f, 1.05f), HallKit.WoodDark);
+        HallKit.Box(glow, new Vector3(0.04f, 0.7f, 1.2f), door + new Vector3(-0.1f, 2.4f, 0), new Color(1f, 0.78f, 0.45f));
+        HallKit.Box(lit, new Vector3(0.1f, 0.1f, 0.3f), door + new Vector3(-0.14f, 1.5f, -0.6f), Color.FromHex("#C9A227"));
 
         // The counter at the front left, with a cash box and a lamp.
         var counter = new Vector3(p.X - 3.6f, floor, p.Z - 2.4f);
-        Box(lit, new Vector3(4.2f, 1.7f, 1.2f), counter + new Vector3(0, 0.85f, 0), WoodMid);
-        Box(lit, new Vector3(4.5f, 0.14f, 1.4f), counter + new Vector3(0, 1.77f, 0), PlankDark);
+        HallKit.Box(lit, new Vector3(4.2f, 1.7f, 1.2f), counter + new Vector3(0, 0.85f, 0), HallKit.WoodMid);
+        HallKit.Box(lit, new Vector3(4.5f, 0.14f, 1.4f), counter + new Vector3(0, 1.77f, 0), HallKit.PlankDark);
         for (float x = -1.8f; x <= 1.8f; x += 0.9f)
-            Box(lit, new Vector3(0.1f, 1.5f, 0.04f), counter + new Vector3(x, 0.8f, -0.62f), PlankDark);
-        Box(lit, new Vector3(0.8f, 0.45f, 0.55f), counter + new Vector3(1.2f, 2.07f, 0.1f), Color.FromHex("#3D2A1A"));
-        Box(lit, new Vector3(0.84f, 0.08f, 0.59f), counter + new Vector3(1.2f, 2.32f, 0.1f), Color.FromHex("#C9A227"));
-        Box(lit, new Vector3(0.06f, 0.7f, 0.06f), counter + new Vector3(-1.5f, 2.2f, 0.2f), Iron);
-        Box(glow, new Vector3(0.34f, 0.42f, 0.34f), counter + new Vector3(-1.5f, 2.7f, 0.2f), new Color(1f, 0.7f, 0.32f));
+            HallKit.Box(lit, new Vector3(0.1f, 1.5f, 0.04f), counter + new Vector3(x, 0.8f, -0.62f), HallKit.PlankDark);
+        HallKit.Box(lit, new Vector3(0.8f, 0.45f, 0.55f), counter + new Vector3(1.2f, 2.07f, 0.1f), Color.FromHex("#3D2A1A"));
+        HallKit.Box(lit, new Vector3(0.84f, 0.08f, 0.59f), counter + new Vector3(1.2f, 2.32f, 0.1f), Color.FromHex("#C9A227"));
+        HallKit.Box(lit, new Vector3(0.06f, 0.7f, 0.06f), counter + new Vector3(-1.5f, 2.2f, 0.2f), HallKit.Iron);
+        HallKit.Box(glow, new Vector3(0.34f, 0.42f, 0.34f), counter + new Vector3(-1.5f, 2.7f, 0.2f), new Color(1f, 0.7f, 0.32f));
         // Coin stacks by the cash box.
         for (int i = 0; i < 3; i++)
             lit.Append(MeshBuilder.Cylinder(0.13f, 0.08f + i * 0.06f, 10), Matrix4x4.CreateTranslation(counter + new Vector3(0.2f + i * 0.3f, 1.88f + i * 0.03f, -0.2f)), Color.FromHex("#E3B341"));
@@ -73,14 +76,14 @@ public static partial class ForgeScene
         for (int i = 0; i < 2; i++)
         {
             var shelf = new Vector3(p.X - halfWidth + 0.35f, floor + 2.6f + i * 1.1f, p.Z + 3f);
-            Box(lit, new Vector3(0.5f, 0.1f, 3f), shelf, PlankDark);
+            HallKit.Box(lit, new Vector3(0.5f, 0.1f, 3f), shelf, HallKit.PlankDark);
             for (int j = 0; j < 4; j++)
                 lit.Append(MeshBuilder.Lathe(new[] { new Vector2(0, 0), new Vector2(0.16f, 0), new Vector2(0.2f, 0.2f), new Vector2(0.1f, 0.38f), new Vector2(0, 0.38f) }, 10, "Pot"),
                     Matrix4x4.CreateTranslation(shelf + new Vector3(0.02f, 0.05f, -1.1f + j * 0.72f)), Color.Lerp(Color.FromHex("#8C5A3C"), Color.FromHex("#4F6B7A"), (j + i) % 3 / 2f));
         }
 
         SceneKit.Solid("Shop", room, lit.ToMesh("Shop Room"), SceneKit.Lit(Color.White, 0.12f, 0f, "Shop"), Vector3.Zero);
-        SceneKit.Solid("Shop Lights", room, glow.ToMesh("Shop Lights"), SceneKit.Glow(Color.White, 1.3f, "Shop Glow"), Vector3.Zero, castShadows: false);
+        SceneKit.Solid("Shop Lights", room, glow.ToMesh("Shop Lights"), HallKit.SelfLit("Shop Glow"), Vector3.Zero, castShadows: false);
 
         BuildRack(ctx, room, p, back, floor);
 
@@ -103,7 +106,7 @@ public static partial class ForgeScene
         ctx.AddViewpoint(CamTransitionController.CamPosition.ShopU, new Vector3(p.X + 0.8f, floor + 3.6f, p.Z - 6.5f), new Vector3(p.X + 0.4f, floor + 2.2f, p.Z + back));
         ctx.AddViewpoint(CamTransitionController.CamPosition.ShopUpgrade, new Vector3(p.X - 1.5f, floor + 3.4f, p.Z - 7f), new Vector3(counter.X, floor + 1.6f, counter.Z));
 
-        BuildHomeScreenSword(ctx, room, new Vector3(p.X, floor + 2.2f, p.Z - 4.6f));
+        BuildHomeScreenSword(ctx, room, new Vector3(p.X, floor + 2.75f, p.Z - 1.2f));
     }
 
     /// <summary>The rack on the back wall: boards and pegs behind the six default slots, swords standing upright.</summary>
@@ -121,14 +124,14 @@ public static partial class ForgeScene
         }
 
         var b = new MeshBuilder();
-        Box(b, new Vector3(width + 0.4f, 3.6f, 0.16f), new Vector3(-width / 2f, 1.2f, 0.3f), WoodDark);
-        Box(b, new Vector3(width + 0.6f, 0.22f, 0.5f), new Vector3(-width / 2f, -0.5f, 0.1f), WoodMid);
-        Box(b, new Vector3(width + 0.6f, 0.22f, 0.3f), new Vector3(-width / 2f, 3.05f, 0.15f), WoodMid);
+        HallKit.Box(b, new Vector3(width + 0.4f, 3.6f, 0.16f), new Vector3(-width / 2f, 1.2f, 0.3f), HallKit.WoodDark);
+        HallKit.Box(b, new Vector3(width + 0.6f, 0.22f, 0.5f), new Vector3(-width / 2f, -0.5f, 0.1f), HallKit.WoodMid);
+        HallKit.Box(b, new Vector3(width + 0.6f, 0.22f, 0.3f), new Vector3(-width / 2f, 3.05f, 0.15f), HallKit.WoodMid);
         foreach (var slot in rack.defaultSlots)
         {
             var at = slot.LocalPosition;
-            Box(b, new Vector3(0.5f, 0.12f, 0.4f), at + new Vector3(0, 1.4f, 0.05f), Iron);
-            Box(b, new Vector3(0.6f, 0.1f, 0.36f), at + new Vector3(0, -0.38f, 0.05f), Iron);
+            HallKit.Box(b, new Vector3(0.5f, 0.12f, 0.4f), at + new Vector3(0, 1.4f, 0.05f), HallKit.Iron);
+            HallKit.Box(b, new Vector3(0.6f, 0.1f, 0.36f), at + new Vector3(0, -0.38f, 0.05f), HallKit.Iron);
         }
         SceneKit.Solid("Rack Boards", rack.Transform, b.ToMesh("Sword Rack"), SceneKit.Lit(Color.White, 0.2f), Vector3.Zero);
     }
@@ -139,7 +142,8 @@ public static partial class ForgeScene
         var holder = new GameObject("Home Screen Sword", room, ctx.World);
         holder.Transform.Position = at;
         holder.AddComponent<Turntable>(t => t.degreesPerSecond = 28f);
-        var steel = SceneKit.Lit(new Color(0.82f, 0.85f, 0.9f), 0.75f, 0.7f, "Home Blade");
+        holder.Transform.LocalScale = new Vector3(0.95f);
+        var steel = SceneKit.Lit(new Color(0.86f, 0.89f, 0.95f), 0.9f, 0.35f, "Home Blade");
         var gold = SceneKit.Lit(Color.FromHex("#D9A441"), 0.6f, 0.6f, "Home Guard");
         var leather = SceneKit.Lit(Color.FromHex("#5A3020"), 0.2f, 0f, "Home Grip");
         var blade = MeshBuilder.Extrude(new[]
@@ -147,7 +151,8 @@ public static partial class ForgeScene
             new Vector2(-0.14f, 0f), new Vector2(0.14f, 0f), new Vector2(0.12f, 2.2f), new Vector2(0f, 2.6f), new Vector2(-0.12f, 2.2f),
         }, 0.05f, "Home Blade");
         SceneKit.Solid("Blade", holder.Transform, blade, steel, new Vector3(0, -0.6f, 0));
-        SceneKit.Solid("Fuller", holder.Transform, MeshBuilder.Box(new Vector3(0.05f, 1.8f, 0.06f)), SceneKit.Lit(new Color(0.55f, 0.58f, 0.64f), 0.8f, 0.8f), new Vector3(0, 0.4f, 0));
+        // A fuller still glowing from the forge.
+        SceneKit.Solid("Fuller", holder.Transform, MeshBuilder.Box(new Vector3(0.05f, 1.8f, 0.06f)), SceneKit.Glow(new Color(1f, 0.55f, 0.18f), 1.3f, "Home Fuller"), new Vector3(0, 0.4f, 0), castShadows: false);
         var guard = MeshBuilder.Extrude(new[]
         {
             new Vector2(-0.62f, -0.05f), new Vector2(0.62f, -0.05f), new Vector2(0.7f, 0.08f), new Vector2(0f, 0.06f), new Vector2(-0.7f, 0.08f),
@@ -155,8 +160,19 @@ public static partial class ForgeScene
         SceneKit.Solid("Guard", holder.Transform, guard, gold, new Vector3(0, -0.65f, 0));
         SceneKit.Solid("Grip", holder.Transform, MeshBuilder.Cylinder(0.075f, 0.65f, 10), leather, new Vector3(0, -1.05f, 0));
         SceneKit.Solid("Pommel", holder.Transform, MeshBuilder.Faceted(MeshBuilder.Icosphere(0.13f, 1)), gold, new Vector3(0, -1.42f, 0));
-        var ring = SceneKit.Glow(new Color(1f, 0.62f, 0.25f), 1.6f, "Home Glow");
-        SceneKit.Solid("Glow", holder.Transform, MeshBuilder.Cylinder(0.9f, 0.02f, 28), ring, new Vector3(0, -1.9f, 0), castShadows: false);
+        // Embers drifting up around it.
+        var embers = new GameObject("Embers", ctx.Root, ctx.World);
+        embers.Transform.SetParent(holder.Transform, false);
+        embers.Transform.LocalPosition = new Vector3(0f, -2.2f, 0f);
+        embers.Transform.LocalEulerAngles = new Vector3(-90f, 0f, 0f);
+        embers.AddComponent<ParticleSystem>(ps =>
+        {
+            ps.RateOverTime = 14; ps.Shape = ParticleShape.Box; ps.ShapeBoxSize = new Vector3(3.2f, 0.6f, 0.2f);
+            ps.StartLifetime = new MinMax(2f, 3.2f); ps.StartSpeed = new MinMax(0.4f, 0.9f); ps.StartSize = new MinMax(0.04f, 0.08f);
+            ps.StartColor = new ColorRange(new Color(1f, 0.55f, 0.15f), new Color(1f, 0.8f, 0.35f));
+            ps.ColorOverLifetime = new ColorOverLifetime(Color.White, new Color(1f, 0.3f, 0.05f, 0f));
+            ps.SimulationSpace = SimulationSpace.World; ps.Seed = 5;
+        });
         ctx.Line.homeScreenSword = holder;
     }
 

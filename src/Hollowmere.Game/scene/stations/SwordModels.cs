@@ -1,0 +1,115 @@
+using System.Numerics;
+using Hollowmere.Engine.Rendering;
+using Hollowmere.Engine.Scene;
+
+namespace Hollowmere.Game;
+
+// The swords of the forging line: the piece carried from the mould to the show-off stand, and the
+// casting table whose mould shows the chosen blade and hilt as recesses.
+public static partial class ForgeScene
+{
+    static partial void BuildSwordModels(ForgeSceneContext ctx)
+    {
+        BuildLineSword(ctx);
+        BuildCastingTable(ctx);
+    }
+
+    static void BuildLineSword(ForgeSceneContext ctx)
+    {
+        var go = new GameObject("Forged Sword", ctx.Root, ctx.World);
+        var sword = go.AddComponent<Sword>();
+        SwordShapes.AddShapes(sword, SwordShapeLook.Metal, bladeColliders: true);
+        go.AddComponent<HammerItem>();
+        sword.SetSwordAndHilt(GameStageHandler.currentBlade, GameStageHandler.currentHilt);
+        ctx.Line.hammerItem = sword;
+
+        // Glints around the finished sword.
+        var sparkles = new GameObject("Sword Sparkles", go.Transform, ctx.World);
+        sparkles.Transform.LocalPosition = new Vector3(0, 0, 0.6f);
+        var ps = sparkles.AddComponent<ParticleSystem>(p =>
+        {
+            p.PlayOnAwake = true;
+            p.Looping = true;
+            p.Shape = ParticleShape.Box;
+            p.ShapeBoxSize = new Vector3(0.5f, 0.2f, 2.6f);
+            p.RateOverTime = 14f;
+            p.StartLifetime = new MinMax(0.4f, 0.9f);
+            p.StartSpeed = new MinMax(0.02f, 0.12f);
+            p.StartSize = new MinMax(0.05f, 0.11f);
+            p.StartColor = new ColorRange(new Color(1f, 0.95f, 0.75f), new Color(1f, 1f, 1f));
+            p.SizeOverLifetime = new FloatOverLifetime(0.2f, 1f);
+            p.ColorOverLifetime = new ColorOverLifetime(new Color(1, 1, 1, 1), new Color(1, 0.9f, 0.6f, 0));
+            p.SimulationSpace = SimulationSpace.Local;
+            p.MaxParticles = 40;
+            p.Material = new Material(ShaderKind.Additive, "Sparkle") { Color = new Color(1f, 0.95f, 0.8f) };
+        });
+        ctx.Line.hammerItemSparkles = ps;
+        sparkles.SetActive(false);
+        go.SetActive(false);
+    }
+
+    static void BuildCastingTable(ForgeSceneContext ctx)
+    {
+        var table = new GameObject("Casting Table", ctx.Root, ctx.World);
+        table.Transform.Position = StationLayout.CastingTable;
+        table.AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = CastingTableMesh();
+            r.Material = SceneKit.Lit(Color.White, 0.25f, 0.1f, "Casting Table");
+        });
+
+        // The mould's blade runs away from the crucible, its base under the pouring lip.
+        var mouldObject = new GameObject("Mould", table.Transform, ctx.World);
+        mouldObject.Transform.LocalPosition = new Vector3(0, 0, 0.5f);
+        mouldObject.Transform.LocalEulerAngles = new Vector3(0, 180f, 0);
+        var mould = mouldObject.AddComponent<CastingTable>();
+        SwordShapes.AddShapes(mould, SwordShapeLook.Recess);
+
+        var liquidObject = new GameObject("Cast Liquid", mouldObject.Transform, ctx.World);
+        var liquidMaterial = SceneKit.Glow(new Color(1f, 0.55f, 0.18f), 1.1f, "Cast Liquid");
+        liquidMaterial.SetColor(Sword.TintProperty, Color.White);
+        liquidMaterial.SetFloat(HammerItem.HeatProperty, 1f);
+        liquidMaterial.SetFloat(SwordShapes.SmoothnessProperty, 0.6f);
+        mould.liquid = liquidObject.AddComponent<MeshRenderer>(r =>
+        {
+            r.Material = liquidMaterial;
+            r.CastShadows = false;
+        });
+        mould.SetSwordAndHilt(GameStageHandler.currentBlade, GameStageHandler.currentHilt);
+
+        var line = ctx.Line;
+        line.castingTable = table;
+        line.castLiquidObject = liquidObject;
+        // Empty, the metal sits below the table top; full, its rim just clears the recess.
+        line.minCastLiquidLevel = -0.045f;
+        line.maxCastLiquidLevel = 0.006f;
+        liquidObject.Transform.LocalPosition = new Vector3(0, line.minCastLiquidLevel, 0);
+    }
+
+    /// <summary>A heavy stone table with an iron band, on two stone feet reaching the floor; its top is at y = 0.</summary>
+    static Mesh CastingTableMesh()
+    {
+        var stone = new Color(0.46f, 0.47f, 0.53f);
+        var darkStone = new Color(0.33f, 0.33f, 0.38f);
+        var iron = new Color(0.2f, 0.2f, 0.22f);
+        float floor = StationLayout.FloorY - StationLayout.CastingTable.Y;
+        const float zFront = -2.45f, zBack = 1.35f, halfWidth = 0.6f;
+        float length = zBack - zFront, zMid = (zBack + zFront) / 2;
+        var b = new MeshBuilder();
+        var box = MeshBuilder.Box(Vector3.One);
+        void Box(Vector3 centre, Vector3 size, Color c) => b.Append(box, centre, Quaternion.Identity, size, c);
+        Box(new Vector3(0, -0.14f, zMid), new Vector3(halfWidth * 2, 0.28f, length), stone);
+        Box(new Vector3(0, -0.2f, zMid), new Vector3(halfWidth * 2 + 0.06f, 0.08f, length + 0.06f), iron);
+        foreach (float z in new[] { zFront + 0.45f, zBack - 0.45f })
+        {
+            Box(new Vector3(0, (floor - 0.28f) / 2, z), new Vector3(halfWidth * 1.5f, -floor - 0.28f, 0.6f), darkStone);
+            Box(new Vector3(0, floor + 0.06f, z), new Vector3(halfWidth * 1.8f, 0.12f, 0.8f), darkStone);
+        }
+        // Rivets along the band.
+        var rivet = MeshBuilder.Icosphere(0.03f, 0);
+        for (int i = 0; i <= 8; i++)
+            foreach (float s in new[] { -1f, 1f })
+                b.Append(rivet, new Vector3(s * (halfWidth + 0.035f), -0.2f, zFront + 0.2f + i * (length - 0.4f) / 8), Quaternion.Identity, Vector3.One, new Color(0.5f, 0.48f, 0.45f));
+        return b.ToMesh("Casting Table");
+    }
+}
