@@ -114,7 +114,9 @@ public static partial class ForgeScene
 
             var opening = new GameObject(StationLayout.CrucibleTriggerName, crucible.Transform) { Layer = Layers.Crucible };
             opening.Transform.LocalPosition = new Vector3(0f, top - 0.28f, 0f);
-            AddBox(opening, new Vector3(1.2f * inner * 1.4142f * 0.75f, 0.22f, 1.2f * inner * 1.4142f * 0.75f), trigger: true);
+            // A square just inside the round opening, so a nugget counts once it is over the cup, not on the lip.
+            float side = inner * MathF.Sqrt(2f) * 0.9f;
+            AddBox(opening, new Vector3(side, 0.22f, side), trigger: true);
 
             rimCollide = BuildRimGuard(crucible.Transform);
 
