@@ -12,6 +12,7 @@ public sealed class Scheduler
         public required Action Call;
         public double Due;
         public float Period; // < 0: runs once
+        public long ScheduledFrame;
         public bool Cancelled;
     }
 
@@ -23,7 +24,7 @@ public sealed class Scheduler
     public int Count => entries.Count;
 
     internal void Schedule(Component owner, Action call, float delay, float period) =>
-        entries.Add(new Entry { Owner = owner, Call = call, Due = world.Time + Math.Max(0f, delay), Period = period });
+        entries.Add(new Entry { Owner = owner, Call = call, Due = world.Time + Math.Max(0f, delay), Period = period, ScheduledFrame = world.FrameCount });
 
     internal void Cancel(Component owner, Action? call)
     {
@@ -42,10 +43,11 @@ public sealed class Scheduler
     internal void RunDue(double now)
     {
         if (entries.Count == 0) return;
-        // Calls scheduled while running wait for a later frame.
+        // A call never runs in the frame that scheduled it, so a delay of 0 means "next frame".
         var snapshot = entries.ToArray();
         foreach (var e in snapshot)
         {
+            if (e.ScheduledFrame == world.FrameCount) continue;
             int catchUp = 0;
             while (!e.Cancelled && e.Due <= now + Epsilon)
             {

@@ -7,7 +7,7 @@ namespace Hollowmere.Game;
 public class CrucibleGlow : Component
 {
     public Material? body, rim;
-    public float rimColdHeat = 0.22f, rimHotHeat = 0.8f, bodyHotHeat = 0.3f;
+    public float rimColdHeat = 0.3f, rimHotHeat = 0.95f, bodyHotHeat = 0.42f;
 
     float shown = -1f;
 

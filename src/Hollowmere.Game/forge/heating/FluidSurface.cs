@@ -30,12 +30,25 @@ public class FluidSurface : Component
     public ParticleSystem? ps;
     /// <summary>The layers the rim rays see: the crucible's walls, not the nuggets lying in it.</summary>
     public int wallLayerMask = 1 << Layers.Crucible;
+    /// <summary>
+    /// The crucible's wall boxes. When set, the rim rays are tested against these boxes directly rather
+    /// than through the physics scene: the answer is the same, and 34 rays a frame cost a few
+    /// microseconds instead of most of the frame's budget.
+    /// </summary>
+    public List<BoxCollider> walls = new();
+
+    // Each wall as an oriented box in world space, refreshed once per generation.
+    struct WallBox { public Vector3 centre, half; public Quaternion toLocal; }
+    WallBox[] wallBoxes = Array.Empty<WallBox>();
+    int wallBoxCount;
 
     // One disc, rewritten in place every frame: centre + 33 rim vertices (the last closes the ring).
     readonly Vector3[] vertices = new Vector3[segmentCount + 2];
     readonly Vector3[] normals = new Vector3[segmentCount + 2];
     readonly Vector2[] uv = new Vector2[segmentCount + 2];
     static readonly int[] triangles = BuildTriangles();
+    // Hottest in the middle, a touch deeper in colour where the metal meets the wall.
+    static readonly Color[] colors = BuildColors();
     Mesh? mesh;
 
     public Mesh? Disc => mesh;
@@ -86,8 +99,10 @@ public class FluidSurface : Component
     public Vector3 GenerateCircle()
     {
         Vector3 origin = Transform.Position;
+        PrepareWalls();
         // The first fallback radius; a ray that finds nothing counts as hitting the world origin.
-        Vector3 firstHit = Physics.Raycast(origin, Transform.Forward, out var hit, RayLength, wallLayerMask) ? hit.Point : Vector3.Zero;
+        Vector3 forward = Transform.Forward;
+        Vector3 firstHit = CastRim(origin, forward, out float d) ? origin + forward * d : Vector3.Zero;
         float r = Vector3.Distance(firstHit, origin);
         Vector3 spill = Vector3.Zero;
 
@@ -98,9 +113,9 @@ public class FluidSurface : Component
             float a = -k * AngleStep;
             var dir = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a));
             Vector3 v;
-            if (Physics.Raycast(origin, dir, out hit, RayLength, wallLayerMask))
+            if (CastRim(origin, dir, out float distance))
             {
-                r = hit.Distance;
+                r = distance;
                 v = dir * r;
             }
             else
@@ -115,11 +130,68 @@ public class FluidSurface : Component
         if (mesh == null)
         {
             mesh = new Mesh("Fluid Surface") { Dynamic = true };
-            mesh.SetData(vertices, triangles, normals, uv);
+            mesh.SetData(vertices, triangles, normals, uv, colors);
         }
         RecalculateNormals();
         mesh.MarkChanged();
         return spill;
+    }
+
+    bool CastRim(Vector3 origin, Vector3 dir, out float distance)
+    {
+        if (walls.Count == 0)
+        {
+            bool found = Physics.Raycast(origin, dir, out var hit, RayLength, wallLayerMask);
+            distance = found ? hit.Distance : 0f;
+            return found;
+        }
+        distance = float.PositiveInfinity;
+        for (int i = 0; i < wallBoxCount; i++)
+            if (RayBox(origin, dir, wallBoxes[i], out float t) && t < distance) distance = t;
+        if (distance > RayLength) { distance = 0f; return false; }
+        return true;
+    }
+
+    void PrepareWalls()
+    {
+        if (wallBoxes.Length < walls.Count) wallBoxes = new WallBox[walls.Count];
+        wallBoxCount = 0;
+        foreach (var wall in walls)
+        {
+            if (wall == null || !wall.IsActiveAndEnabled || wall.IsTrigger) continue;
+            var t = wall.Transform;
+            wallBoxes[wallBoxCount++] = new WallBox
+            {
+                centre = t.TransformPoint(wall.Center),
+                half = Vector3.Abs(wall.Size * t.LossyScale) * 0.5f,
+                toLocal = Quaternion.Inverse(t.Rotation),
+            };
+        }
+    }
+
+    /// <summary>Slab test of a ray against an oriented box; a ray that starts inside the box does not hit it.</summary>
+    static bool RayBox(Vector3 origin, Vector3 dir, in WallBox box, out float t)
+    {
+        Vector3 o = Vector3.Transform(origin - box.centre, box.toLocal);
+        Vector3 d = Vector3.Transform(dir, box.toLocal);
+        t = 0f;
+        if (MathF.Abs(o.X) <= box.half.X && MathF.Abs(o.Y) <= box.half.Y && MathF.Abs(o.Z) <= box.half.Z) return false;
+        float near = float.NegativeInfinity, far = float.PositiveInfinity;
+        if (!Slab(o.X, d.X, box.half.X, ref near, ref far) || !Slab(o.Y, d.Y, box.half.Y, ref near, ref far) ||
+            !Slab(o.Z, d.Z, box.half.Z, ref near, ref far)) return false;
+        if (far < 0f || near > far) return false;
+        t = near;
+        return near >= 0f;
+    }
+
+    static bool Slab(float o, float d, float half, ref float near, ref float far)
+    {
+        if (MathF.Abs(d) < 1e-9f) return MathF.Abs(o) <= half;
+        float t1 = (-half - o) / d, t2 = (half - o) / d;
+        if (t1 > t2) (t1, t2) = (t2, t1);
+        if (t1 > near) near = t1;
+        if (t2 < far) far = t2;
+        return near <= far;
     }
 
     /// <summary>Area-weighted face normals, in place (the disc is rebuilt every frame).</summary>
@@ -134,6 +206,14 @@ public class FluidSurface : Component
         }
         for (int i = 0; i < normals.Length; i++)
             normals[i] = normals[i].LengthSquared() > 1e-20f ? Vector3.Normalize(normals[i]) : Vector3.UnitY;
+    }
+
+    static Color[] BuildColors()
+    {
+        var c = new Color[segmentCount + 2];
+        c[0] = Color.White;
+        for (int i = 1; i < c.Length; i++) c[i] = new Color(1f, 0.62f, 0.4f);
+        return c;
     }
 
     static int[] BuildTriangles()

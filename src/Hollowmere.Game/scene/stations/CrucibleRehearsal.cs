@@ -16,7 +16,10 @@ public static class CrucibleRehearsal
 {
     public const string SceneName = "crucible";
 
+    // Hosts look scenes up by name as soon as the game's assembly is loaded.
+#pragma warning disable CA2255
     [ModuleInitializer]
+#pragma warning restore CA2255
     internal static void Register()
     {
         SceneCatalog.Register(SceneName, world => Build(world));

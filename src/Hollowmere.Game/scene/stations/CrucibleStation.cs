@@ -50,6 +50,10 @@ public static partial class ForgeScene
             line.fireSystemObject = fire;
 
             line.fluidSurface = BuildPool(station);
+            // The rim rays meet the side walls and, once the pot is well tipped, its bottom.
+            var pool = line.fluidSurface.GetComponent<FluidSurface>()!;
+            pool.walls.AddRange(crucible.Transform.Find("Crucible Walls")!.GameObject.GetComponentsInChildren<BoxCollider>(true));
+            pool.walls.Add(crucible.Transform.Find("Crucible Bottom")!.GameObject.GetComponent<BoxCollider>()!);
             line.minFluidLevel = MinFluidLevel;
             line.maxFluidLevel = MaxFluidLevel;
 
@@ -61,11 +65,12 @@ public static partial class ForgeScene
             line.steelBarTemplate = SteelBarTemplate();
 
             // Heating looks down into the cup with the fire below; pouring looks from the side so the stream
-            // falls into the mould below the lip. The upgrade views stand back so the panel fits below.
-            ctx.AddViewpoint(CamTransitionController.CamPosition.Crucible, new Vector3(0.3f, 3.1f, 4.3f), new Vector3(0f, -0.4f, 0f));
-            ctx.AddViewpoint(CamTransitionController.CamPosition.CrucibleU, new Vector3(0.6f, 1.2f, 5.6f), new Vector3(0f, -1.7f, 0f));
-            ctx.AddViewpoint(CamTransitionController.CamPosition.Pouring, new Vector3(4.1f, 1.2f, -4.4f), new Vector3(-0.15f, -0.75f, -0.45f));
-            ctx.AddViewpoint(CamTransitionController.CamPosition.PouringU, new Vector3(5.0f, 0.4f, 1.7f), new Vector3(0f, -1.6f, -0.7f));
+            // falls into the mould below the lip. The upgrade views look the same way from further up, so the
+            // station sits high on the screen above the upgrade panel; all stay inside the hall's back wall.
+            ctx.AddViewpoint(CamTransitionController.CamPosition.Crucible, new Vector3(0.3f, 3.1f, 4.3f), new Vector3(0f, -0.28f, 0f));
+            ctx.AddViewpoint(CamTransitionController.CamPosition.CrucibleU, new Vector3(0.3f, 3.9f, 4.5f), new Vector3(0f, -1.5f, 0f));
+            ctx.AddViewpoint(CamTransitionController.CamPosition.Pouring, new Vector3(3.8f, 1.7f, -4.0f), new Vector3(0.12f, -0.78f, -0.7f));
+            ctx.AddViewpoint(CamTransitionController.CamPosition.PouringU, new Vector3(4.4f, 2.3f, -4.7f), new Vector3(0.1f, -1.5f, -0.8f));
         }
 
         // ---- the crucible ------------------------------------------------------------------------------
@@ -109,7 +114,9 @@ public static partial class ForgeScene
 
             var opening = new GameObject(StationLayout.CrucibleTriggerName, crucible.Transform) { Layer = Layers.Crucible };
             opening.Transform.LocalPosition = new Vector3(0f, top - 0.28f, 0f);
-            AddBox(opening, new Vector3(1.2f * inner * 1.4142f * 0.75f, 0.22f, 1.2f * inner * 1.4142f * 0.75f), trigger: true);
+            // A square just inside the round opening, so a nugget counts once it is over the cup, not on the lip.
+            float side = inner * MathF.Sqrt(2f) * 0.9f;
+            AddBox(opening, new Vector3(side, 0.22f, side), trigger: true);
 
             rimCollide = BuildRimGuard(crucible.Transform);
 
@@ -140,9 +147,17 @@ public static partial class ForgeScene
                 new Vector2(inner - 0.085f, -0.885f), new Vector2(0.5f, -0.895f), new Vector2(0f, -0.895f) }, 28, "Scorch"),
                 Matrix4x4.Identity, ClayDark);
 
+            var rivet = MeshBuilder.Icosphere(0.022f, 0);
             foreach (float y in new[] { -0.62f, -0.02f })
+            {
                 b.Append(MeshBuilder.Lathe(new[] { new Vector2(0.925f, y - 0.07f), new Vector2(0.955f, y - 0.05f), new Vector2(0.955f, y + 0.05f),
                     new Vector2(0.925f, y + 0.07f) }, 28, "Band"), Matrix4x4.Identity, Iron);
+                for (int i = 0; i < 14; i++)
+                {
+                    float a = (i + 0.5f) * MathF.Tau / 14f;
+                    b.Append(rivet, Matrix4x4.CreateTranslation(MathF.Cos(a) * 0.96f, y, MathF.Sin(a) * 0.96f), IronLight);
+                }
+            }
 
             // Trunnions: the pins the pot turns on, with a collar each.
             var along = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
@@ -227,10 +242,11 @@ public static partial class ForgeScene
 
             // The hearth: a stone drum with a ring of rough stones, coals on top.
             var stone = new MeshBuilder();
-            stone.Append(MeshBuilder.Lathe(new[]
+            stone.Append(MeshBuilder.Faceted(MeshBuilder.Lathe(new[]
             {
-                new Vector2(0.62f, floor), new Vector2(0.6f, HearthTopY - 0.08f), new Vector2(0.5f, HearthTopY - 0.05f), new Vector2(0f, HearthTopY - 0.05f),
-            }, 10, "Hearth"), Matrix4x4.Identity, Stone * 0.8f);
+                new Vector2(0.64f, floor), new Vector2(0.6f, floor + 0.35f), new Vector2(0.6f, HearthTopY - 0.08f), new Vector2(0.5f, HearthTopY - 0.05f),
+                new Vector2(0f, HearthTopY - 0.05f),
+            }, 9, "Hearth")), Matrix4x4.Identity, Stone * 0.62f);
             var rng = new Random(7);
             const int stones = 11;
             for (int i = 0; i < stones; i++)

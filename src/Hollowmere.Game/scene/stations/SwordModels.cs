@@ -58,9 +58,10 @@ public static partial class ForgeScene
             r.Material = SceneKit.Lit(Color.White, 0.25f, 0.1f, "Casting Table");
         });
 
-        // The mould's blade runs away from the crucible, its base under the pouring lip.
+        // The mould's blade runs away from the crucible; the pommel end sits under the pouring lip,
+        // and the table stops short of the hearth under the crucible.
         var mouldObject = new GameObject("Mould", table.Transform, ctx.World);
-        mouldObject.Transform.LocalPosition = new Vector3(0, 0, 0.5f);
+        mouldObject.Transform.LocalPosition = new Vector3(0, 0, -0.55f);
         mouldObject.Transform.LocalEulerAngles = new Vector3(0, 180f, 0);
         var mould = mouldObject.AddComponent<CastingTable>();
         SwordShapes.AddShapes(mould, SwordShapeLook.Recess);
@@ -93,7 +94,7 @@ public static partial class ForgeScene
         var darkStone = new Color(0.33f, 0.33f, 0.38f);
         var iron = new Color(0.2f, 0.2f, 0.22f);
         float floor = StationLayout.FloorY - StationLayout.CastingTable.Y;
-        const float zFront = -2.45f, zBack = 1.35f, halfWidth = 0.6f;
+        const float zFront = -3.3f, zBack = 0.25f, halfWidth = 0.6f;
         float length = zBack - zFront, zMid = (zBack + zFront) / 2;
         var b = new MeshBuilder();
         var box = MeshBuilder.Box(Vector3.One);

@@ -19,6 +19,19 @@ public class SchedulerTests
     }
 
     [Fact]
+    public void A_call_with_no_delay_runs_on_the_next_frame_not_the_one_that_asked()
+    {
+        var world = new World();
+        var c = new GameObject("a").AddComponent<Host>();
+        world.Frame(1f / 60f);
+        var frames = new List<long>();
+        c.Invoke(() => frames.Add(world.FrameCount), 0f);
+        world.Frame(1f / 60f);
+        world.Frame(1f / 60f);
+        Assert.Equal(new long[] { 2 }, frames);
+    }
+
+    [Fact]
     public void A_repeating_call_waits_its_first_delay_then_keeps_its_period_until_cancelled()
     {
         var world = new World();

@@ -173,10 +173,16 @@ public class SwordModelTests : IDisposable
         Assert.True(ctx.Line.minCastLiquidLevel < ctx.Line.maxCastLiquidLevel);
         Assert.Same(mould.Transform, ctx.Line.castLiquidObject.Transform.Parent);
         Assert.Null(SwordShapes.LiquidMesh(9, 6).Colors);
-        // The stream from the crucible falls at about (0, *, −1): the mould's blade lies under it.
-        var bladeBounds = mould.GetActiveBlade()!.GetComponent<MeshRenderer>()!.Bounds;
-        Assert.InRange(-1f, bladeBounds.Min.Z, bladeBounds.Max.Z);
-        Assert.InRange(0f, bladeBounds.Min.X, bladeBounds.Max.X);
+        // The stream from the crucible falls at about (0, *, −1) onto the table, by the mould's pommel end;
+        // the table stops short of the hearth under the crucible (a drum of radius 0.64 at the origin).
+        var table = ctx.Line.castingTable!.GetComponent<MeshRenderer>()!.Bounds;
+        Assert.InRange(-1f, table.Min.Z, table.Max.Z);
+        Assert.True(table.Max.Z < -0.64f, $"the table reaches z {table.Max.Z}, into the hearth");
+        var hilt = mould.GetActiveHilt()!.GetComponent<MeshRenderer>()!.Bounds;
+        var blade = mould.GetActiveBlade()!.GetComponent<MeshRenderer>()!.Bounds;
+        Assert.InRange(hilt.Max.Z, -1.2f, -0.64f);
+        Assert.InRange(0f, blade.Min.X, blade.Max.X);
+        Assert.True(blade.Max.Z <= hilt.Min.Z + 0.01f, "the blade runs away from the crucible");
     }
 }
 

@@ -13,21 +13,27 @@ public sealed class FluidSurfaceTests : IDisposable
     const int Walls = 16;
     readonly World world = new();
     readonly List<GameObject> walls = new();
+    readonly GameObject pot;
     readonly FluidSurface surface;
 
     public FluidSurfaceTests()
     {
         FluidSurface.ResetStatics();
         float width = 2f * (Inner + Thickness) * MathF.Tan(MathF.PI / Walls) + 0.02f;
+        pot = new GameObject("Pot", null, world);
         for (int i = 0; i < Walls; i++)
         {
             var dir = Direction(i * 360f / Walls);
-            var wall = new GameObject("Wall " + i, null, world) { Layer = Layers.Crucible };
+            var wall = new GameObject("Wall " + i, pot.Transform, world) { Layer = Layers.Crucible };
             wall.Transform.Position = dir * (Inner + Thickness / 2f);
             wall.Transform.Rotation = Euler.LookRotation(dir, Vector3.UnitY);
             wall.AddComponent<BoxCollider>(c => c.Size = new Vector3(width, 1.2f, Thickness));
             walls.Add(wall);
         }
+        var bottom = new GameObject("Bottom", pot.Transform, world) { Layer = Layers.Crucible };
+        bottom.Transform.Position = new Vector3(0f, -0.68f, 0f);
+        bottom.AddComponent<BoxCollider>(c => c.Size = new Vector3(1.8f, 0.16f, 1.8f));
+        walls.Add(bottom);
         // Something lying in the pot at the pool's height must not count as a wall.
         var nugget = new GameObject("Nugget", null, world) { Layer = Layers.Nuggets };
         nugget.Transform.Position = new Vector3(0.4f, 0f, 0f);
@@ -63,6 +69,28 @@ public sealed class FluidSurfaceTests : IDisposable
         // Clockwise seen from above: vertex 9 lies on −z, where the pouring side is.
         Assert.True(mesh.Vertices[9].Z < -0.7f);
         Assert.All(mesh.Normals, n => Assert.True(n.Y > 0.999f, $"normal {n}"));
+    }
+
+    [Theory]
+    [InlineData(0f, -1)]
+    [InlineData(-20f, -1)]
+    [InlineData(-35f, 12)]
+    [InlineData(-60f, -1)]
+    [InlineData(-80f, 3)]
+    public void Testing_the_wall_boxes_directly_finds_the_same_rim_as_asking_the_physics_scene(float tilt, int missingWall)
+    {
+        pot.Transform.Rotation = Euler.ToQuaternion(tilt, 0f, 0f);
+        surface.Transform.Position = new Vector3(0f, -0.3f, 0f);
+        if (missingWall >= 0) walls[missingWall].SetActive(false);
+
+        Vector3 spillByQuery = surface.GenerateCircle();
+        var byQuery = (Vector3[])surface.Disc!.Vertices.Clone();
+        surface.walls.AddRange(walls.Select(w => w.GetComponent<BoxCollider>()!));
+        Vector3 spillByBoxes = surface.GenerateCircle();
+
+        Assert.True(Vector3.Distance(spillByQuery, spillByBoxes) < 1e-4f, $"{spillByQuery} against {spillByBoxes}");
+        for (int k = 0; k < byQuery.Length; k++)
+            Assert.True(Vector3.Distance(byQuery[k], surface.Disc.Vertices[k]) < 1e-4f, $"vertex {k}: {byQuery[k]} against {surface.Disc.Vertices[k]}");
     }
 
     [Theory]
