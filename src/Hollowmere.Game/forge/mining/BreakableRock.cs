@@ -107,8 +107,9 @@ public partial class BreakableRock : Component, ICollisionHandler
     /// <summary>Starts a freshly added body falling out of the rock.</summary>
     internal static void LetFall(Rigidbody body)
     {
-        body.Velocity = new Vector3(0f, -0.6f, 0f);
-        FallStarter.Start(body);
+        var drop = new Vector3(0f, -0.6f, 0f);
+        body.Velocity = drop;
+        FallStarter.Start(body, drop);
     }
 
     /// <summary>

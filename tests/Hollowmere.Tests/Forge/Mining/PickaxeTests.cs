@@ -170,8 +170,11 @@ public sealed class PickaxeTests : IDisposable
         // One haptic a strike, however many fragments it takes.
         Assert.Equal(new[] { HapticKind.Medium }, Haptics.Recorded);
 
-        scene.Host.Step();
-        Assert.True(body.Velocity.Y > 1f, $"thrown with {body.Velocity}");
+        // Thrown up and away from the rock.
+        var struckAt = target.Position;
+        scene.Host.RunFrames(6);
+        Assert.True(target.Position.Y > struckAt.Y + 0.05f, $"from {struckAt} to {target.Position}");
+        Assert.True(Vector3.Distance(target.Position, rock.Transform.Position) > Vector3.Distance(struckAt, rock.Transform.Position));
     }
 
     [Fact]
@@ -180,6 +183,9 @@ public sealed class PickaxeTests : IDisposable
         scene.Settle();
         scene.EndTutorial();
         scene.WaitForSettledRocks(1);
+        // No more rocks drop through the sky the swings go at.
+        scene.Line.currentPhase = GameStageHandler.Phase.None;
+        Assert.True(scene.Host.RunUntil(() => scene.Line.currentRocks.All(r => r.GetComponent<Rigidbody>() == null), 120));
         Haptics.Clear();
         var rocks = scene.SettledRocks();
         var fragments = rocks.Select(r => r.Transform.ChildCount).ToList();
