@@ -6,5 +6,9 @@ static class SceneRegistration
 {
     // Hosts find the game's scene by name as soon as this assembly is loaded.
     [ModuleInitializer]
-    internal static void Register() => ForgeScene.Register();
+    internal static void Register()
+    {
+        ForgeScene.Register();
+        AutoPlayer.Register();
+    }
 }

@@ -85,7 +85,7 @@ public partial class BreakableRock : Component, ICollisionHandler
     /// Falling pieces fly through what is left of the rocks and through each other: a piece knocked off
     /// starts inside its neighbours, and pushing it out of them would cost more than it shows.
     /// </summary>
-    public const int LooseFragmentLayer = 14;
+    public const int LooseFragmentLayer = Layers.LooseFragments;
 
     /// <summary>Makes the layers of falling pieces pass through rocks and each other, in the current world.</summary>
     public static void SetUpLooseFragmentLayer()

@@ -1,0 +1,65 @@
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Engines;
+using Hollowmere.Engine.Hosting;
+using Hollowmere.Game;
+
+namespace Hollowmere.Bench;
+
+/// <summary>
+/// Headless frame cost of each station at its busiest: mining with three rocks and flying fragments,
+/// pouring with the stream running, hammering with strikes landing. Every iteration plays a fresh
+/// round with the scripted player up to that moment, then times 30 frames of it.
+/// </summary>
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 3, iterationCount: 15, invocationCount: 1)]
+[MemoryDiagnoser]
+public class ForgeStationsBench
+{
+    const int Frames = 30;
+    HeadlessHost? host;
+    AutoPlayer pilot = null!;
+
+    public enum Moment { MiningThreeRocks, Pouring, Hammering }
+
+    [ParamsAllValues]
+    public Moment At { get; set; }
+
+    [IterationSetup]
+    public void PlayUpToTheMoment()
+    {
+        Environment.SetEnvironmentVariable("HOLLOWMERE_QUIET", "1");
+        host?.Dispose();
+        host = new HeadlessHost(w => ForgeScene.Build(w));
+        pilot = new AutoPlayer();
+        var line = GameStageHandler.instance!;
+        if (At == Moment.MiningThreeRocks)
+        {
+            // Let three rocks land before the first swing, then swing until fragments fly.
+            for (int f = 0; f < 60 * 10 && line.currentRocks.Count < 3; f++) { host.Touch.Release(); host.Step(); }
+            for (int f = 0; f < 45; f++) Step();
+        }
+        Func<bool> reached = At switch
+        {
+            Moment.MiningThreeRocks => () => line.currentPhase == GameStageHandler.Phase.Mining && line.currentRocks.Count == 3,
+            Moment.Pouring => () => line.currentPhase == GameStageHandler.Phase.Pouring && line.pourProgress >= 0.25f,
+            _ => () => line.currentPhase == GameStageHandler.Phase.Hammering && line.hammer!.StrikesLanded >= 2,
+        };
+        for (int f = 0; f < 60 * 90 && !reached(); f++) Step();
+        if (!reached()) throw new InvalidOperationException($"The round never reached {At}.");
+    }
+
+    void Step()
+    {
+        var (held, at) = pilot.NextTouch();
+        if (held) host!.Touch.Press(at); else host!.Touch.Release();
+        host.Step();
+    }
+
+    [Benchmark(OperationsPerInvoke = Frames, Description = "one headless frame")]
+    public void Frame()
+    {
+        for (int i = 0; i < Frames; i++) Step();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => host?.Dispose();
+}

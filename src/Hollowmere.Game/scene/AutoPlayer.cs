@@ -1,0 +1,180 @@
+using System.Numerics;
+using Hollowmere.Engine.Hosting;
+using Hollowmere.Engine.Rendering;
+using Hollowmere.Engine.Scene;
+
+namespace Hollowmere.Game;
+
+/// <summary>
+/// The game's own scripted player: plays one round like a person would — hold and drag over the rocks,
+/// hold to heat, hold to pour, drag along the blade — and asks for a picture of every station. It only
+/// touches the screen; it never calls the game's methods.
+/// </summary>
+public sealed class AutoPlayer : IAutoPilot
+{
+    /// <summary>Game seconds the round may take before the player gives up.</summary>
+    public const float BudgetSeconds = 120f;
+    const float Dt = 1f / 60f;
+
+    readonly List<string> journal = new();
+    readonly HashSet<string> shotsTaken = new();
+    string? pendingShot;
+    GameStageHandler.Phase lastPhase = GameStageHandler.Phase.None;
+    int frame, phaseFrames, tapFrames;
+    bool started;
+
+    public bool Finished { get; private set; }
+    public string? Failure { get; private set; }
+    public IReadOnlyList<string> Journal => journal;
+    /// <summary>The stations pictured so far, in order.</summary>
+    public IReadOnlyCollection<string> Shots => shotsTaken;
+
+    public static void Register() => AutoPilots.Register(ForgeScene.SceneName, _ => new AutoPlayer());
+
+    public (bool held, Vector2 position) NextTouch()
+    {
+        frame++;
+        var centre = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.45f);
+        if (Finished) return (false, centre);
+        if (frame > BudgetSeconds / Dt)
+        {
+            Give($"the round did not reach the etching station within {BudgetSeconds:0} s (stuck in {lastPhase})");
+            return (false, centre);
+        }
+        var line = GameStageHandler.instance;
+        var ui = UIHandler.instance;
+        if (line == null || ui == null) return (false, centre);
+
+        var phase = line.currentPhase;
+        if (phase != lastPhase || !started)
+        {
+            started = true;
+            journal.Add($"{frame * Dt,6:0.00} s  {phase}");
+            lastPhase = phase;
+            phaseFrames = 0;
+        }
+        else phaseFrames++;
+
+        if (ui.homeScreenUI is { ActiveInHierarchy: true } home)
+        {
+            if (frame >= 2) Shoot("home");
+            // A new game leaves the home screen by itself; a returning one waits for the start button.
+            return frame > 40 ? Tap(ButtonCentre(home.Transform.FindDeep("StartButton")) ?? centre) : (false, centre);
+        }
+
+        bool moving = CamTransitionController.transitioning;
+        switch (phase)
+        {
+            case GameStageHandler.Phase.Shop:
+                if (moving || ui.newForgeButton is not { ActiveInHierarchy: true } button) return (false, centre);
+                return Tap(ButtonCentre(button.Transform) ?? centre);
+
+            case GameStageHandler.Phase.Mining:
+                if (moving || line.pickaxe is not { IsActiveAndEnabled: true } pick) return (false, centre);
+                if (phaseFrames > 60 * 2 + 30 && line.currentRocks.Count >= 2 || phaseFrames > 60 * 6) Shoot("rocks");
+                return RockTouchPoint(line, pick, frame) is { } onRock ? (true, onRock) : (false, centre);
+
+            case GameStageHandler.Phase.Heating:
+                if (line.heat >= 0.8f) Shoot("crucible");
+                return (true, centre);
+
+            case GameStageHandler.Phase.Pouring:
+                if (line.pourProgress >= 0.6f && line.pourProgress < 1f) Shoot("pouring");
+                return (line.pourProgress < 1f, centre);
+
+            case GameStageHandler.Phase.Hammering:
+                if (moving || line.hammer is not { IsActiveAndEnabled: true } hammer) return (false, centre);
+                if (phaseFrames >= 60 * 2) Shoot("hammering");
+                return (true, BladeTouchPoint(line, hammer, phaseFrames) ?? centre);
+
+            case GameStageHandler.Phase.Etching:
+                if (moving) return (false, centre);
+                Shoot("etching");
+                if (phaseFrames > 30)
+                {
+                    Finished = true;
+                    journal.Add($"{frame * Dt,6:0.00} s  done: the sword waits at the etching station");
+                }
+                return (false, centre);
+
+            default:
+                return (false, centre);
+        }
+    }
+
+    public string? TakeShotRequest()
+    {
+        var s = pendingShot;
+        pendingShot = null;
+        return s;
+    }
+
+    void Shoot(string name)
+    {
+        if (shotsTaken.Add(name)) pendingShot = name;
+    }
+
+    void Give(string why)
+    {
+        Failure = why;
+        Finished = true;
+        journal.Add($"{frame * Dt,6:0.00} s  gave up: {why}");
+    }
+
+    // A tap is a press held for a few frames, then a release (one frame is too short to be seen).
+    (bool, Vector2) Tap(Vector2 at)
+    {
+        tapFrames = (tapFrames + 1) % 12;
+        return (tapFrames is > 0 and <= 4, at);
+    }
+
+    static Vector2? ButtonCentre(Transform? t)
+    {
+        var rt = t?.GameObject.GetComponent<Engine.UI.RectTransform>();
+        var canvas = t?.GameObject.GetComponentInParent<Engine.UI.Canvas>();
+        if (rt == null || canvas == null) return null;
+        return canvas.CanvasToScreen(rt.Rect.Center);
+    }
+
+    /// <summary>
+    /// Where to hold the finger so the pickaxe head, which floats above the finger, comes down on the
+    /// landed rock fragment nearest the camera; none while no rock has landed.
+    /// </summary>
+    public static Vector2? RockTouchPoint(GameStageHandler line, Pickaxe pick, int frame)
+    {
+        var cam = Camera.Main;
+        if (cam == null) return null;
+        Vector3? target = null;
+        float best = float.MaxValue;
+        foreach (var rock in line.currentRocks)
+        {
+            // A rock that still has its rigid body is falling.
+            if (!rock.IsAlive || rock.GetComponent<Engine.Physics.Rigidbody>() != null) continue;
+            foreach (var fragment in rock.Transform.Children)
+            {
+                float d = Vector3.Distance(fragment.Position, cam.Transform.Position);
+                if (d < best) { best = d; target = fragment.Position; }
+            }
+        }
+        if (target is not { } t) return null;
+        var s = cam.WorldToScreenPoint(t);
+        float sweep = 10f * MathF.Sin(frame * 0.23f);
+        return new Vector2(s.X + sweep, s.Y - pick.pickAxePixelSize);
+    }
+
+    /// <summary>Where to hold the finger so the hammer travels up and down the blade on the anvil.</summary>
+    public static Vector2? BladeTouchPoint(GameStageHandler line, Hammer hammer, int frame)
+    {
+        var cam = Camera.Main;
+        var sword = line.hammerItem;
+        if (cam == null || sword == null) return null;
+        var p = sword.Transform.Position;
+        float z0 = MathF.Min(hammer.bladeClamp.X, hammer.bladeClamp.Y), z1 = MathF.Max(hammer.bladeClamp.X, hammer.bladeClamp.Y);
+        var a = cam.WorldToScreenPoint(new Vector3(p.X, p.Y, z0));
+        var b = cam.WorldToScreenPoint(new Vector3(p.X, p.Y, z1));
+        // Past both ends a little: the hammer clamps itself to the blade.
+        float t = -0.1f + 1.2f * (0.5f + 0.5f * MathF.Sin(frame * 0.035f));
+        var at = Vector3.Lerp(a, b, t);
+        return new Vector2(at.X, at.Y);
+    }
+}
