@@ -27,7 +27,11 @@ public class FirstRoundScenarioTests : IDisposable
         host.AfterFrame += Record;
     }
 
-    public void Dispose() => host.Dispose();
+    public void Dispose()
+    {
+        host.Dispose();
+        ForgeScene.ResetProcessState();
+    }
 
     void Record()
     {
