@@ -34,12 +34,14 @@ sealed class DesktopApp : IDisposable
         this.options = options;
         showStats = options.Stats;
         RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
-        RL.Raylib.SetConfigFlags(RL.ConfigFlags.ResizableWindow | RL.ConfigFlags.AlwaysRunWindow | (options.Frames == null ? RL.ConfigFlags.VSyncHint : 0));
+        // A batch run (--frames, or --shots pictures) goes as fast as it can, which is also how its
+        // frame time is measured; a player's window keeps to 60 frames a second.
+        bool batch = options.Frames != null || options.ShotsDir != null;
+        RL.Raylib.SetConfigFlags(RL.ConfigFlags.ResizableWindow | RL.ConfigFlags.AlwaysRunWindow | (batch ? 0 : RL.ConfigFlags.VSyncHint));
         RL.Raylib.InitWindow(options.Width, options.Height, "Hollowmere");
         RL.Raylib.SetWindowMinSize(90, 160);
         RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
-        // A batch run (--frames) goes as fast as it can, which is also how its frame time is measured.
-        RL.Raylib.SetTargetFPS(options.Frames == null ? 60 : 0);
+        RL.Raylib.SetTargetFPS(batch ? 0 : 60);
         renderer = new Renderer3D { ShadowsEnabled = !options.NoShadows };
         audio = RaylibAudio.TryOpen();
         if (audio != null) Audio.Backend = audio;

@@ -353,7 +353,7 @@ public static class CanvasRenderer
     // ---- text --------------------------------------------------------------------------------------
 
     static readonly Vector2[] OutlineDirections = BuildDirections(8);
-    static readonly Vector2[] WideOutlineDirections = BuildDirections(16);
+    static readonly Vector2[] WideOutlineDirections = BuildDirections(12);
 
     static Vector2[] BuildDirections(int n)
     {
@@ -382,7 +382,8 @@ public static class CanvasRenderer
         if (t.OutlineWidth > 0.25f && t.OutlineColor.W > 0.001f)
         {
             var outline = ToColor(t.OutlineColor);
-            foreach (var d in t.OutlineWidth > 3f ? WideOutlineDirections : OutlineDirections)
+            // Eight copies close a ring up to about 8 px; only the big titles need more.
+            foreach (var d in t.OutlineWidth > 8f ? WideOutlineDirections : OutlineDirections)
                 Glyphs(font, face, t, origin + d * t.OutlineWidth, top, drawSize, outline);
         }
         Glyphs(font, face, t, origin, top, drawSize, ToColor(t.Color));

@@ -57,7 +57,7 @@ public sealed class AutoPlayer : IAutoPilot
 
         if (ui.homeScreenUI is { ActiveInHierarchy: true } home)
         {
-            if (frame >= 2) Shoot("home");
+            Shoot("home");
             // A new game leaves the home screen by itself; a returning one waits for the start button.
             return frame > 40 ? Tap(ButtonCentre(home.Transform.FindDeep("StartButton")) ?? centre) : (false, centre);
         }
