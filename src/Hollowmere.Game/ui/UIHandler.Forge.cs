@@ -153,7 +153,22 @@ public partial class UIHandler
 
     public static Action UpgradeEffect(Upgrade upgrade) => () => Master.instance?.ExecuteUpgradeEffect(upgrade);
 
-    public void ShowLedgerAlert() { }
+    /// <summary>Whether the ledger's badge is up; the ledger screen itself comes with the story tabs.</summary>
+    public bool ledgerAlertShown;
 
-    public void UpdateMaterialEntry(string materialName) { }
+    /// <summary>Puts the ledger's badge up; it survives a restart through the preference.</summary>
+    public void ShowLedgerAlert()
+    {
+        Services.Prefs.SetInt("ShowingLedgerAlert", 1);
+        ledgerAlertShown = true;
+    }
+
+    /// <summary>Refreshes a material's row in the materials tab, when that tab has one for it.</summary>
+    public void UpdateMaterialEntry(string materialName)
+    {
+        if (materialEntries.TryGetValue(materialName, out var refresh)) refresh();
+    }
+
+    /// <summary>The materials tab's rows by material name (the tab fills it when it is built).</summary>
+    public readonly Dictionary<string, Action> materialEntries = new();
 }
