@@ -108,16 +108,7 @@ public partial class Hammer : Component
         float step = swingSpeed * dt * 60f;
         if (Input.Held)
         {
-            if (decreasing)
-            {
-                curRot -= step;
-                if (curRot <= minRot) { curRot = minRot; decreasing = false; }
-            }
-            else
-            {
-                curRot += step;
-                if (curRot >= maxRot) { curRot = maxRot; decreasing = true; }
-            }
+            Swing.Advance(ref curRot, ref decreasing, minRot, maxRot, step);
             Transform.LocalEulerAngles = new Vector3(curRot, -90f, 90f);
             if (curRot == maxRot) Strike();
         }

@@ -148,16 +148,7 @@ public partial class Pickaxe : Component
             return;
         }
 
-        if (decreasing)
-        {
-            curRot -= step;
-            if (curRot <= minRot) { curRot = minRot; decreasing = false; }
-        }
-        else
-        {
-            curRot += step;
-            if (curRot >= maxRot) { curRot = maxRot; decreasing = true; }
-        }
+        Swing.Advance(ref curRot, ref decreasing, minRot, maxRot, step);
         Transform.LocalEulerAngles = new Vector3(curRot, 0f, tilt);
 
         if (curRot == maxRot) Strike(ray);
