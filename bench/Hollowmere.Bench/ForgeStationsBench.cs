@@ -10,8 +10,8 @@ namespace Hollowmere.Bench;
 /// pouring with the stream running, hammering with strikes landing. Every iteration plays a fresh
 /// round with the scripted player up to that moment, then times 30 frames of it.
 /// </summary>
-[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 3, iterationCount: 15, invocationCount: 1)]
-[MemoryDiagnoser]
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 5, iterationCount: 40, invocationCount: 1)]
+[MemoryDiagnoser, MedianColumn]
 public class ForgeStationsBench
 {
     const int Frames = 30;
