@@ -242,49 +242,21 @@ public partial class GameStageHandler : Component
     {
         // The etching station clears its state here once it is on the line.
         var master = Master.instance;
-        oreRequiredToProgress = master?.GetCrucibleCapacity() ?? Master.defaultCrucibleCapacity;
-        BreakableRock.oreNuggetSize = oreRequiredToProgress < 6 ? 0.35f : 0.32f;
-
         if (sun != null) sun.Transform.LocalEulerAngles = new Vector3(50f, -30f, 0f);
-        curBladeLengthDiff = (hammerItem?.GetBladeLengthDifference(currentBlade) ?? 0f) * 0.2f;
 
         var ui = UIHandler.instance;
         ui?.SwitchBarsAndMoney(true);
         ui?.ResetRoundUI();
 
-        if (hammerItem != null)
-        {
-            hammerItem.SetSwordAndHilt(currentBlade, currentHilt);
-            hammerItem.GetComponent<HammerItem>()?.Initialize();
-            foreach (var blade in hammerItem.blades)
-            {
-                var material = blade.GetComponent<MeshRenderer>()?.Material;
-                material?.SetFloat("_Smoothness", 0f);
-                material?.SetFloat("_Metallic", 0f);
-            }
-        }
-        if (hammer != null) hammer.Enabled = false;
-        if (castLiquidObject != null)
-        {
-            castLiquidObject.Transform.LocalPosition = new Vector3(0f, minCastLiquidLevel, 0f);
-            castLiquidObject.GetComponent<MeshRenderer>()?.Material?.SetFloat("_Heat", 1f);
-        }
-
         hammerBroken = showOffTransitionTriggered = buildSuccess = false;
         afterHammerPauseTime = 0f;
-        OreNugget.SelfDestruct = false;
-        heat = 0f;
+        // Each station puts back its own state and objects: the crucible capacity and nugget size,
+        // the rocks and the pickaxe; the heat, fire, pool, mould and cast liquid; the sword, hammer and anvil.
         ResetMiningForRound();
         ResetHeatingForRound();
         ResetHammeringForRound();
-
-        foreach (var on in new[] { crucibleRimCollide, rockPlatform, rockPlatformSides, crucible, castLiquidObject }) on?.SetActive(true);
-        foreach (var off in new[] { barCatcher, castingTable, fluidSurface, anvil, fireSystemObject }) off?.SetActive(false);
-        hammerItem?.GameObject.SetActive(false);
-        hammerItemSparkles?.GameObject.SetActive(false);
         if (hammerItem != null)
             foreach (var r in hammerItem.GameObject.GetComponentsInChildren<MeshRenderer>(true)) r.CastShadows = true;
-        if (pickaxe != null) pickaxe.Enabled = true;
 
         Camera?.Transition(CamTransitionController.CamPosition.Rock, 0.3f, ShopToRockTransitionEnd);
 
