@@ -74,11 +74,14 @@ public sealed class AutoPlayer : IAutoPilot
                 if (phaseFrames > 60 * 2 + 30 && line.currentRocks.Count >= 2 || phaseFrames > 60 * 6) Shoot("rocks");
                 return RockTouchPoint(line, pick, frame) is { } onRock ? (true, onRock) : (false, centre);
 
+            // A station acts on a touch that began after the camera arrived: let go while it moves.
             case GameStageHandler.Phase.Heating:
+                if (moving) return (false, centre);
                 if (line.heat >= 0.8f) Shoot("crucible");
                 return (true, centre);
 
             case GameStageHandler.Phase.Pouring:
+                if (moving) return (false, centre);
                 if (line.pourProgress >= 0.6f && line.pourProgress < 1f) Shoot("pouring");
                 return (line.pourProgress < 1f, centre);
 
