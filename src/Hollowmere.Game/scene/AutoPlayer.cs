@@ -87,7 +87,9 @@ public sealed class AutoPlayer : IAutoPilot
 
             case GameStageHandler.Phase.Hammering:
                 if (moving || line.hammer is not { IsActiveAndEnabled: true } hammer) return (false, centre);
-                if (phaseFrames >= 60 * 2) Shoot("hammering");
+                // Once about half the bend is gone: the glow then shows which rows are still bent.
+                float left = line.hammerItem?.GetActiveBlade()?.GetComponent<MeshRenderer>()?.Material?.GetFloat(HammerItem.HeatProperty) ?? 0f;
+                if (left <= 0.5f || phaseFrames >= 60 * 6) Shoot("hammering");
                 return (true, BladeTouchPoint(line, hammer, phaseFrames) ?? centre);
 
             case GameStageHandler.Phase.Etching:
