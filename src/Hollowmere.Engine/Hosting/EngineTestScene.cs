@@ -151,13 +151,13 @@ public static class EngineTestScene
         coin.AddComponent<SpriteRenderer>(s => { s.Sprite = new Sprite(coinTex, pixelsPerUnit: 100); s.Billboard = true; });
         coin.AddComponent<Bob>();
 
-        BuildPile(world);
-        BuildInterface(world);
+        BuildPile();
+        BuildInterface();
     }
 
 
     /// <summary>A floor collider and a pyramid of crates; a click knocks the crate it hits.</summary>
-    static void BuildPile(World world)
+    static void BuildPile()
     {
         var floor = new GameObject("Floor");
         floor.Transform.Position = new Vector3(0, -0.05f, 1.5f);
@@ -177,7 +177,7 @@ public static class EngineTestScene
         new GameObject("Knocker").AddComponent<Knocker>();
     }
 
-    static void BuildInterface(World world)
+    static void BuildInterface()
     {
         var canvas = new GameObject("Canvas").AddComponent<Canvas>();
         var banner = new GameObject("Banner", canvas.Transform).AddComponent<Image>(i =>

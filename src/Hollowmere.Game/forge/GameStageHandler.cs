@@ -203,7 +203,6 @@ public partial class GameStageHandler : Component
     /// <summary>Starts the line when the player leaves the home screen: the shop for a returning player, a round otherwise.</summary>
     public void Initialize(bool fromLoad)
     {
-        InitializeMining();
         InitializeHeating();
         InitializeHammering();
 
@@ -212,7 +211,6 @@ public partial class GameStageHandler : Component
         {
             currentPhase = Phase.Shop;
             Camera?.Transition(CamTransitionController.CamPosition.Shop, 0.5f, HomeScreenTransitionEnd);
-            ui?.SwitchBarsAndMoney(false);
             ui?.newForgeButton?.SetActive(true);
             ui?.ToggleUpgradeMode(true);
             ui?.UpdateUpgradeButtons(Upgrade.Station.Shop);
@@ -227,7 +225,6 @@ public partial class GameStageHandler : Component
         // The round start already moves the camera to the rocks, so this request is ignored and the
         // round start's own callback ends the home-screen move.
         Camera?.Transition(CamTransitionController.CamPosition.Rock, 0.5f, HomeScreenTransitionEnd);
-        ui?.SwitchBarsAndMoney(true);
         ui?.newForgeButton?.SetActive(false);
     }
 
@@ -245,7 +242,6 @@ public partial class GameStageHandler : Component
         if (sun != null) sun.Transform.LocalEulerAngles = new Vector3(50f, -30f, 0f);
 
         var ui = UIHandler.instance;
-        ui?.SwitchBarsAndMoney(true);
         ui?.ResetRoundUI();
 
         hammerBroken = showOffTransitionTriggered = buildSuccess = false;
@@ -353,7 +349,6 @@ public partial class GameStageHandler : Component
         ui?.newForgeButton?.SetActive(true);
         ui?.ToggleUpgradeMode(true);
         ui?.UpdateUpgradeButtons(Upgrade.Station.Shop);
-        ui?.SwitchBarsAndMoney(false);
         ui?.UpdateRoundEndText("");
         ui?.UpdateProgressBar(0f, true);
         if (ui != null)

@@ -45,7 +45,7 @@ public partial class GameStageHandler
 
     static bool SameRotation(Quaternion a, Quaternion b) => MathF.Abs(Quaternion.Dot(a, b)) > 0.999999f;
 
-    partial void ResetHeatingForRound()
+    private partial void ResetHeatingForRound()
     {
         heat = 0f;
         pourProgress = 0f;
@@ -74,7 +74,7 @@ public partial class GameStageHandler
         crucibleRimCollide?.SetActive(true);
     }
 
-    partial void InitializeHeating()
+    private partial void InitializeHeating()
     {
         heatToPourEnd ??= HeatToPourTransitionEnd;
         pourToHammerEnd ??= PourToHammerTransition;
@@ -82,7 +82,7 @@ public partial class GameStageHandler
 
     // ---- heating -------------------------------------------------------------------------------
 
-    partial void HeatPhase()
+    private partial void HeatPhase()
     {
         var ui = UIHandler.instance;
         if (!upgradedThisPhase)
@@ -171,7 +171,7 @@ public partial class GameStageHandler
 
     // ---- pouring -------------------------------------------------------------------------------
 
-    partial void PourPhase()
+    private partial void PourPhase()
     {
         if (!upgradedThisPhase)
         {
@@ -277,7 +277,7 @@ public partial class GameStageHandler
 
     // ---- to the anvil --------------------------------------------------------------------------
 
-    partial void TableToAnvil()
+    private partial void TableToAnvil()
     {
         if (Master.Tutorial) ShowRoundHint(LiftHint);
         if (hammerItem == null || hammerItemEndPos == null) return;

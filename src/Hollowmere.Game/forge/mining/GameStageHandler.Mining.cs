@@ -45,7 +45,7 @@ public partial class GameStageHandler
         waitingNuggets.Clear();
     }
 
-    partial void MiningPhase()
+    private partial void MiningPhase()
     {
         lastMiningFrame = Time.FrameCount;
         var ui = UIHandler.instance;
@@ -176,7 +176,7 @@ public partial class GameStageHandler
         PublisherAnalyticsHandler.PayloadWithConsentCheck(() => PublisherAnalyticsHandler.ProgressionEvent(true, level, "Melt"));
     }
 
-    partial void ResetMiningForRound()
+    private partial void ResetMiningForRound()
     {
         int capacity = Master.instance?.GetCrucibleCapacity() ?? Master.defaultCrucibleCapacity;
         oreRequiredToProgress = capacity;

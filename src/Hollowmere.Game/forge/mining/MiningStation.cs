@@ -60,7 +60,6 @@ public static partial class ForgeScene
     static readonly Color Wood = Color.FromHex("#6B4428");
     static readonly Color LightWood = Color.FromHex("#85582F");
     static readonly Color Iron = Color.FromHex("#3E434B");
-    static readonly Color Stone = Color.FromHex("#6A6460");
 
     static Quaternion PlatformRotation => Euler.ToQuaternion(new Vector3(0f, 0f, -Mining.PlatformSlope));
 
