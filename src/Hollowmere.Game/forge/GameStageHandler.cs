@@ -239,7 +239,7 @@ public partial class GameStageHandler : Component
     {
         // The etching station clears its state here once it is on the line.
         var master = Master.instance;
-        if (sun != null) sun.Transform.LocalEulerAngles = new Vector3(50f, -30f, 0f);
+        if (sun != null) sun.Transform.LocalEulerAngles = StationLayout.SunAngles;
 
         var ui = UIHandler.instance;
         ui?.ResetRoundUI();
@@ -483,12 +483,15 @@ public partial class GameStageHandler : Component
         }, true);
     }
 
-    /// <summary>Decides the hammering outcome after a strike: straight within 8 % is a success.</summary>
+    /// <summary>How far from straight (1) the hammering progress may be and count as a success.</summary>
+    public const float SuccessBand = 0.08f;
+
+    /// <summary>Decides the hammering outcome after a strike: straight within <see cref="SuccessBand"/> is a success.</summary>
     public void CheckCurrentRoundStatus(float progress, float hammerDamage)
     {
         if (hammerBroken || buildSuccess) return;
         if (hammerDamage >= 1f) hammerBroken = true;
-        if (MathF.Abs(progress - 1f) <= 0.08f)
+        if (MathF.Abs(progress - 1f) <= SuccessBand)
         {
             hammerItem?.GetComponent<HammerItem>()?.FixDamage();
             buildSuccess = true;
