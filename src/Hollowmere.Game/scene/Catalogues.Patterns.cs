@@ -18,6 +18,14 @@ public sealed class PatternPicture
         Pixels = new byte[width * height * 4];
     }
 
+    /// <summary>A separate picture with the same pixels.</summary>
+    public PatternPicture Copy()
+    {
+        var copy = new PatternPicture(Name, Width, Height, PixelsPerUnit);
+        Pixels.CopyTo(copy.Pixels, 0);
+        return copy;
+    }
+
     public string Name { get; }
     public int Width { get; }
     public int Height { get; }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Game;
+using Hollowmere.Engine.Rendering;
 
 namespace Hollowmere.Tests.Forge.Anvil;
 
@@ -148,7 +149,7 @@ public class HammerTests
     {
         var material = rig.BladeMaterial;
         var bent = TextureUtilities.MakeBlankTexture(1, 8, new Hollowmere.Engine.Rendering.Color(0.2f, 0.2f, 0.2f, 1f));
-        material.SetTexture(HammerItem.HeightMapProperty, bent);
+        material.SetTexture(ShaderProperties.HeightMapZ, bent);
         var h = rig.Hammer;
         // One step short of the strike: the next held frame comes down where the pointer is.
         h.curRot = -1f;
@@ -157,7 +158,7 @@ public class HammerTests
         rig.Host.Touch.Press(at);
         rig.Host.Step();
         Assert.Equal(before + 1, h.StrikesLanded);
-        var map = material.GetTexture(HammerItem.HeightMapProperty)!;
+        var map = material.GetTexture(ShaderProperties.HeightMapZ)!;
         for (int row = 0; row < 8; row++)
             if (MathF.Abs(map.GetPixel(0, row).R - 0.2f) > 1e-4f) return row;
         return -1;
@@ -202,10 +203,10 @@ public class HammerTests
         rig.BeginHammering();
         var h = rig.Hammer;
         var iron = h.GetComponentInChildren<Hollowmere.Engine.Rendering.MeshRenderer>()!.Material!;
-        iron.SetFloat(Hammer.DamageProperty, 0.7f);
+        iron.SetFloat(ShaderProperties.Damage, 0.7f);
         h.TurnOff();
         Assert.False(h.Enabled);
-        Assert.Equal(0f, iron.GetFloat(Hammer.DamageProperty));
+        Assert.Equal(0f, iron.GetFloat(ShaderProperties.Damage));
         Assert.Equal(h.hammerRestPos!.Position, h.Transform.Position);
         AssertRotation(h.hammerRestPos.Rotation, h.Transform.Rotation);
 

@@ -61,6 +61,6 @@ public class HudFitTests
             }
             Assert.True(outside.Count == 0, string.Join("\n", outside.Distinct().Take(40)));
         }
-        finally { ForgeScene.ResetProcessState(); }
+        finally { ProcessState.Reset(); }
     }
 }
