@@ -49,6 +49,8 @@ sealed class DesktopApp : IDisposable
         Haptics.Played += shake.Kick;
         CanvasHost.Load();
         UpdateViewport();
+        // A mouse: the pointer shows, so tools that follow it sit at it rather than above a finger.
+        Input.PointerVisible = true;
         world = new World();
         buildScene(world);
         if (options.Autoplay)

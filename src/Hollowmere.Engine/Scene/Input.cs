@@ -22,6 +22,13 @@ public static class Input
     public static Vector2 PreviousPosition { get; private set; }
     public static Vector2 Delta => Position - PreviousPosition;
 
+    /// <summary>
+    /// True where the pointer is drawn (a mouse on the desktop): a tool that follows the touch then sits
+    /// at the pointer, since nothing hides what is under it the way a finger does. A setting of the
+    /// platform, so <see cref="Reset"/> leaves it as it is.
+    /// </summary>
+    public static bool PointerVisible { get; set; }
+
     /// <summary>Set by the canvas when the current touch started on a control; cleared on release.</summary>
     public static bool CapturedByUI { get; set; }
 

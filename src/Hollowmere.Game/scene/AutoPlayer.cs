@@ -110,7 +110,7 @@ public sealed class AutoPlayer : ScriptedPlayer
     }
 
     /// <summary>
-    /// Where to hold the finger so the pickaxe head, which floats above the finger, comes down on the
+    /// Where to hold the touch so the pickaxe head (above a finger, at a shown pointer) comes down on the
     /// landed rock fragment nearest the camera; none while no rock has landed.
     /// </summary>
     public static Vector2? RockTouchPoint(GameStageHandler line, Pickaxe pick, int frame)
@@ -132,7 +132,7 @@ public sealed class AutoPlayer : ScriptedPlayer
         if (target is not { } t) return null;
         var s = cam.WorldToScreenPoint(t);
         float sweep = 10f * MathF.Sin(frame * 0.23f);
-        return new Vector2(s.X + sweep, s.Y - pick.pickAxePixelSize);
+        return new Vector2(s.X + sweep, s.Y - pick.TouchLift);
     }
 
     /// <summary>Where to hold the finger so the hammer travels up and down the blade on the anvil.</summary>
