@@ -160,8 +160,11 @@ sealed class DesktopApp : IDisposable
         string text = $"{RL.Raylib.GetFPS()} fps  {RL.Raylib.GetFrameTime() * 1000f:0.0} ms\n" +
                       $"draws {renderer.DrawCalls} + shadow {renderer.ShadowDrawCalls}\n" +
                       $"meshes {c.MeshCount} textures {c.TextureCount}";
-        RL.Raylib.DrawRectangle(vx + 6, vy + 6, 230, 64, new RL.Color(0, 0, 0, 150));
-        RL.Raylib.DrawText(text, vx + 12, vy + 12, 16, RL.Color.RayWhite);
+        // At the left edge a little above the middle: the HUD keeps to the top and bottom bands, the scene
+        // has the middle.
+        int y = vy + (int)(vh * 0.42f);
+        RL.Raylib.DrawRectangle(vx + 6, y, 230, 64, new RL.Color(0, 0, 0, 150));
+        RL.Raylib.DrawText(text, vx + 12, y + 6, 16, RL.Color.RayWhite);
     }
 
     static void WriteScreenshot(string path)
@@ -184,10 +187,17 @@ sealed class DesktopApp : IDisposable
 
     void ReportFrameTimes()
     {
-        long counted = Math.Max(1, frames - 5);
+        long counted = frames - 5;
+        string draws = $"draw calls {renderer.DrawCalls} (max {maxDrawCalls}), shadow draws {renderer.ShadowDrawCalls}";
+        // The first five frames are left out of the times; a run no longer than that has none to give.
+        if (counted <= 0)
+        {
+            Log.Info($"{frames} frames at {vw}x{vh}: too few to time (the first 5 are start-up), {draws}");
+            return;
+        }
         double mean = workSeconds / counted * 1000;
         Log.Info($"{frames} frames at {vw}x{vh}: mean {mean:0.00} ms per frame ({1000 / Math.Max(mean, 1e-6):0} fps), " +
-                 $"worst {worstFrame * 1000:0.00} ms, draw calls {renderer.DrawCalls} (max {maxDrawCalls}), shadow draws {renderer.ShadowDrawCalls}");
+                 $"worst {worstFrame * 1000:0.00} ms, {draws}");
     }
 
     public void Dispose()
