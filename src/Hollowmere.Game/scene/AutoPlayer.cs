@@ -60,7 +60,8 @@ public sealed class AutoPlayer : ScriptedPlayer
 
             case GameStageHandler.Phase.Mining:
                 if (moving || line.pickaxe is not { IsActiveAndEnabled: true } pick) return (false, centre);
-                if (phaseFrames > 60 * 2 + 30 && line.currentRocks.Count >= 2 || phaseFrames > 60 * 6) Shoot("rocks");
+                // With rocks on the chute and some ore already in: the count over the crucible shows it.
+                if (line.currentRocks.Count >= 2 && line.oreNuggets.Count >= 1 || phaseFrames > 60 * 15) Shoot("rocks");
                 return RockTouchPoint(line, pick, frame) is { } onRock ? (true, onRock) : (false, centre);
 
             // A station acts on a touch that began after the camera arrived: let go while it moves.
