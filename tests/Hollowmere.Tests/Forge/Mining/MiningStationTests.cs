@@ -95,6 +95,42 @@ public sealed class MiningStationTests : IDisposable
     }
 
     [Fact]
+    public void EachRockDropsFromAboveTheViewAndLandsClearOfTheOthers()
+    {
+        scene.Settle();
+        var line = scene.Line;
+        var cam = scene.Camera;
+        var started = new Dictionary<BreakableRock, Vector3>();
+        for (int f = 0; f < 60 * 8; f++)
+        {
+            scene.Host.Step();
+            foreach (var rock in line.currentRocks.Where(r => !started.ContainsKey(r)))
+            {
+                started[rock] = rock.Transform.Position;
+                // Nothing of it shows yet: every corner of its bounds lies beyond the top of the picture.
+                foreach (var c in rock.GetComponentsInChildren<Collider>())
+                    foreach (var corner in Corners(c.Bounds))
+                        Assert.True(cam.WorldToViewportPoint(corner).Y > 1f, $"rock {started.Count} shows at {corner} as it starts (viewport {cam.WorldToViewportPoint(corner)})");
+            }
+        }
+        Assert.True(started.Count >= 3, $"only {started.Count} rocks dropped");
+        var landed = scene.SettledRocks();
+        Assert.Equal(3, landed.Count);
+        foreach (var a in landed)
+            foreach (var b in landed.Where(b => b != a))
+            {
+                float apart = Vector2.Distance(new Vector2(a.Transform.Position.X, a.Transform.Position.Z), new Vector2(b.Transform.Position.X, b.Transform.Position.Z));
+                Assert.True(apart >= GameStageHandler.RockClearance * 0.8f, $"two rocks landed {apart:0.00} apart");
+            }
+    }
+
+    static IEnumerable<Vector3> Corners(Bounds b)
+    {
+        for (int i = 0; i < 8; i++)
+            yield return new Vector3((i & 1) == 0 ? b.Min.X : b.Max.X, (i & 2) == 0 ? b.Min.Y : b.Max.Y, (i & 4) == 0 ? b.Min.Z : b.Max.Z);
+    }
+
+    [Fact]
     public void ARockThatLandsOnAnythingButThePlatformKeepsItsBody()
     {
         scene.Settle();
