@@ -38,14 +38,16 @@ public class NuggetCount : Component
         var line = GameStageHandler.instance;
         if (label == null || line == null) return;
 
-        // From the first mining frame until the camera has carried the full count on to the crucible.
-        bool show = line.currentPhase == GameStageHandler.Phase.Mining
-            || (line.currentPhase == GameStageHandler.Phase.Heating && CamTransitionController.transitioning && line.oreNuggets.Count > 0);
+        // From the camera's arrival at the rocks until it has carried the full count on to the crucible,
+        // wherever the mouth is on the screen.
+        bool moving = CamTransitionController.transitioning;
+        bool show = (line.currentPhase == GameStageHandler.Phase.Mining && !moving)
+            || (line.currentPhase == GameStageHandler.Phase.Heating && moving && line.oreNuggets.Count > 0);
         var cam = Camera.Main;
-        if (show && cam != null && cam.WorldToScreenPoint(mouth) is var s && s.Z > 0f)
+        if (show && cam != null && cam.WorldToViewportPoint(mouth) is var v && v.Z > 0f && v.X is > 0.1f and < 0.9f && v.Y is > 0.05f and < 0.95f)
         {
             if (!label.GameObject.ActiveSelf) { label.GameObject.SetActive(true); shownCount = line.oreNuggets.Count; }
-            label.RectTransform.ScreenPosition = new Vector2(s.X, s.Y);
+            label.RectTransform.ScreenPosition = new Vector2(v.X * Screen.Width, v.Y * Screen.Height);
         }
         else
         {
