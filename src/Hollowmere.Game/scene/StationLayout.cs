@@ -42,6 +42,4 @@ public static class Layers
     public const int Crucible = 11;
     public const int Tools = 12;
     public const int Shop = 13;
-    /// <summary>Fragments knocked loose: they fall through rocks and each other.</summary>
-    public const int LooseFragments = 14;
 }

@@ -38,7 +38,6 @@ public static partial class ForgeScene
     private static partial void BuildMiningStation(ForgeSceneContext ctx)
     {
         var line = ctx.Line;
-        BreakableRock.SetUpLooseFragmentLayer();
         var platform = BuildRockPlatform(ctx.Root);
         line.rockPlatform = platform;
         line.rockPlatformSides = BuildPlatformSides(ctx.Root, platform.Transform);

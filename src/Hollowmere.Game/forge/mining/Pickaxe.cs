@@ -185,10 +185,7 @@ public partial class Pickaxe : Component
             }
             var body = fragment.GetComponent<Rigidbody>();
             body ??= BreakableRock.Detach(fragment.Transform, mass: 1f);
-            // The force acts over the next physics step: it leaves the piece with this much more speed.
-            var launch = body.Velocity + push * (StrikeForce / body.Mass * Time.FixedDeltaTime);
             body.AddForce(push * StrikeForce);
-            FallStarter.Start(body, launch);
         }
     }
 
