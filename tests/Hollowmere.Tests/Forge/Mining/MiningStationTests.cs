@@ -124,6 +124,22 @@ public sealed class MiningStationTests : IDisposable
             }
     }
 
+    [Fact]
+    public void A_piece_knocked_off_one_rock_lands_on_another_instead_of_falling_through_it()
+    {
+        scene.Settle();
+        scene.EndTutorial();
+        var rocks = scene.WaitForSettledRocks(2);
+        var below = rocks[1];
+        var top = Enumerable.Range(0, below.Transform.ChildCount).Select(below.Transform.GetChild).MaxBy(c => c.Position.Y)!;
+        var piece = rocks[0].Transform.GetChild(0);
+        piece.Position = top.Position + new Vector3(0f, 0.9f, 0f);
+        BreakableRock.Detach(piece);
+        // Falling freely it would be 1.2 units lower after 0.4 s: far through the rock below.
+        scene.Host.RunFrames(24);
+        Assert.True(piece.Position.Y > top.Position.Y, $"the piece fell to {piece.Position.Y:0.00}, through the rock's top at {top.Position.Y:0.00}");
+    }
+
     static IEnumerable<Vector3> Corners(Bounds b)
     {
         for (int i = 0; i < 8; i++)
