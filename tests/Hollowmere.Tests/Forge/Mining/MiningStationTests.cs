@@ -135,8 +135,8 @@ public sealed class MiningStationTests : IDisposable
         var piece = rocks[0].Transform.GetChild(0);
         piece.Position = top.Position + new Vector3(0f, 0.9f, 0f);
         BreakableRock.Detach(piece);
-        // Falling freely it would be 1.2 units lower after 0.4 s: far through the rock below.
-        scene.Host.RunFrames(24);
+        // Falling freely it would drop 1.8 units in 0.6 s: far through the rock below.
+        scene.Host.RunFrames(36);
         Assert.True(piece.Position.Y > top.Position.Y, $"the piece fell to {piece.Position.Y:0.00}, through the rock's top at {top.Position.Y:0.00}");
     }
 
