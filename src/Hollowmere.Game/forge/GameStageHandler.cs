@@ -164,7 +164,7 @@ public partial class GameStageHandler : Component
         var db = UpgradeDB.instance;
         if (alert == null || db == null) return;
         double money = Master.instance?.money ?? 0;
-        alert.SetActive(money >= db.GetLowestCostForStation(UpgradeDB.PhaseToStation(currentPhase)));
+        alert.SetActive(money >= db.GetLowestCostForStation(PhaseToStation(currentPhase)));
     }
 
     void UpdateIdleHints(UIHandler? ui, bool phaseChanged, float dt)
@@ -239,7 +239,7 @@ public partial class GameStageHandler : Component
     internal void StartForge()
     {
         var master = Master.instance;
-        if (sun != null) sun.Transform.LocalEulerAngles = new Vector3(50f, -30f, 0f);
+        if (sun != null) sun.Transform.LocalEulerAngles = StationLayout.SunAngles;
 
         var ui = UIHandler.instance;
         ui?.ResetRoundUI();
@@ -485,12 +485,26 @@ public partial class GameStageHandler : Component
         }, true);
     }
 
-    /// <summary>Decides the hammering outcome after a strike: straight within 8 % is a success.</summary>
+    /// <summary>The station whose upgrades a phase offers.</summary>
+    public static Upgrade.Station PhaseToStation(Phase phase) => phase switch
+    {
+        Phase.Mining => Upgrade.Station.Pickaxe,
+        Phase.Heating => Upgrade.Station.Crucible,
+        Phase.Pouring => Upgrade.Station.CastingTable,
+        Phase.Hammering => Upgrade.Station.Hammer,
+        Phase.Shop => Upgrade.Station.Shop,
+        _ => Upgrade.Station.Pickaxe,
+    };
+
+    /// <summary>How far from straight (1) the hammering progress may be and count as a success.</summary>
+    public const float SuccessBand = 0.08f;
+
+    /// <summary>Decides the hammering outcome after a strike: straight within <see cref="SuccessBand"/> is a success.</summary>
     public void CheckCurrentRoundStatus(float progress, float hammerDamage)
     {
         if (hammerBroken || buildSuccess) return;
         if (hammerDamage >= 1f) hammerBroken = true;
-        if (MathF.Abs(progress - 1f) <= 0.08f)
+        if (MathF.Abs(progress - 1f) <= SuccessBand)
         {
             hammerItem?.GetComponent<HammerItem>()?.FixDamage();
             buildSuccess = true;

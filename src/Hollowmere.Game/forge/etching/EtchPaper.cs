@@ -94,7 +94,7 @@ public sealed class EtchPaper : Component
         side = sides;
         posedPeel = posedRip = -1f;
         ripClock = 0f;
-        sheet.Material?.SetTexture(Material.StencilMapProperty, map);
+        sheet.Material?.SetTexture(ShaderProperties.Map, map);
     }
 
     protected override void LateUpdate()

@@ -49,8 +49,8 @@ public partial class GameStageHandler
         {
             var m = blade.GetComponent<MeshRenderer>()?.Material;
             if (m == null) continue;
-            m.SetFloat(SwordShapes.SmoothnessProperty, smoothness);
-            m.SetFloat(SwordShapes.MetallicProperty, metallic);
+            m.SetFloat(ShaderProperties.Smoothness, smoothness);
+            m.SetFloat(ShaderProperties.Metallic, metallic);
         }
     }
 

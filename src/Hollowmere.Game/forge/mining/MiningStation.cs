@@ -214,8 +214,8 @@ public static partial class ForgeScene
     {
         var go = new GameObject("Ore Nugget", parent) { Layer = Layers.Nuggets };
         var material = SceneKit.Lit(Color.White, 0.9f, 0.45f, "Ore nugget");
-        material.SetColor("_EmissionColor", new Color(1f, 0.95f, 0.8f));
-        material.SetFloat("_Emission", 0.08f);
+        material.SetColor(ShaderProperties.EmissionColor, new Color(1f, 0.95f, 0.8f));
+        material.SetFloat(ShaderProperties.Emission, 0.08f);
         go.AddComponent<MeshRenderer>(r => { r.Mesh = NuggetMesh; r.Material = material; });
         go.AddComponent<OreNugget>(n => n.physicMaterial = Mining.NuggetPhysics);
         return go;

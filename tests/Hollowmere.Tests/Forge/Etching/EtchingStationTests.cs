@@ -47,7 +47,7 @@ public class EtchingStationTests
         // The stencil covers the pattern, just above it, with the pattern as its map.
         var paper = line.currentStencilObject!;
         var sheet = paper.GetComponent<MeshRenderer>()!;
-        Assert.Same(source, sheet.Material!.GetTexture(Material.StencilMapProperty));
+        Assert.Same(source, sheet.Material!.GetTexture(ShaderProperties.Map));
         Assert.True(sheet.Bounds.Min.Y > top.Max.Y - 0.005f);
         Assert.True(sheet.Bounds.Min.X < top.Min.X && sheet.Bounds.Max.X > top.Max.X);
         Assert.Equal(0f, line.paperAnim!.GetFloat(EtchPaper.PeelParameter));
