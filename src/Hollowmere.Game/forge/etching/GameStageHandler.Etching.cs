@@ -26,8 +26,8 @@ public partial class GameStageHandler
     /// <summary>The blade style whose pattern is laid mirrored and shifted.</summary>
     public static readonly Vector3 MirroredPatternAngles = new(90f, 90f, 90f);
     static readonly Vector3 MirroredPatternShift = Vector3.UnitX * 0.03f + Vector3.UnitY * 0.01f;
-    /// <summary>Where the key light turns for the grinding wheel.</summary>
-    public static readonly Vector3 ShineLightAngles = new(150f, 10f, 0f);
+    /// <summary>Where the key light turns for the grinding wheel: from above and behind the camera, so the upright blade is lit.</summary>
+    public static readonly Vector3 ShineLightAngles = new(30f, 10f, 0f);
 
     /// <summary>The pattern being etched or previewed.</summary>
     public static Sprite? CurrentEtchPattern;
