@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
 
@@ -78,7 +79,14 @@ public sealed class EtchPaper : Component
         }
         var mesh = new Mesh("Paper Stencil");
         var v = vertices.ToArray();
-        mesh.SetData(v, triangles.ToArray(), uv: uv.ToArray());
+        // A faint mottle, so the sheet reads as paper rather than a flat card.
+        var shade = new Color[v.Length];
+        for (int i = 0; i < v.Length; i++)
+        {
+            float k = 0.94f + 0.06f * Perlin.Noise(v[i].X * 23f + 3.1f, v[i].Z * 17f + 7.7f);
+            shade[i] = new Color(k, k, k * 0.985f);
+        }
+        mesh.SetData(v, triangles.ToArray(), uv: uv.ToArray(), colors: shade);
         return (mesh, (Vector3[])v.Clone(), sides.ToArray());
     }
 

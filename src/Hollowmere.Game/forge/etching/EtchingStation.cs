@@ -111,7 +111,7 @@ public static partial class ForgeScene
         tool.SetActive(false);
     }
 
-    static readonly Color PaperColor = Color.FromHex("#EFE6D2");
+    static readonly Color PaperColor = Color.FromHex("#F6F0E2");
 
     /// <summary>A sheet of stencil paper: posed from its animator by <see cref="EtchPaper"/>.</summary>
     static Template PaperTemplate(World world) => new("Paper Stencil", parent =>
