@@ -45,8 +45,6 @@ public partial class GameStageHandler
     public Animator? paperAnim;
     public int activePixelsInCurrentPattern;
     public bool showEtchTutorial;
-    /// <summary>Whether the key light still has to be put back for the line; the move to the wheel clears it.</summary>
-    public bool resetLighting;
 
     EtchingTool? Stylus => etchingTool?.GetComponent<EtchingTool>();
 
@@ -287,6 +285,7 @@ public partial class GameStageHandler
     {
         etchComplete = true;
         etchingTool?.SetActive(false);
+        grindWheel?.SetActive(true);
         if (currentPatternObject?.GetComponent<SpriteRenderer>() is { } sr && CurrentEtchPattern != null) sr.Sprite = CurrentEtchPattern;
         if (Master.Tutorial) ui?.UpdateRoundEndText("");
         else ui?.HideUpgradeButtons();
@@ -303,7 +302,6 @@ public partial class GameStageHandler
             foreach (var r in hammerItem.GameObject.GetComponentsInChildren<MeshRenderer>(true)) r.CastShadows = false;
         if (!Master.Tutorial) ui?.ShowUpgradeButtons(Upgrade.Station.Shine);
         if (sun != null) sun.Transform.LocalEulerAngles = ShineLightAngles;
-        resetLighting = false;
         CamTransitionController.instance?.Transition(CamTransitionController.CamPosition.Shine, EtchToShineTime, EtchToShineTransitionEnd);
         currentPhase = Phase.EtchToShine;
     }

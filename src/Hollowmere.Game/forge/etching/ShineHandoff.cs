@@ -8,6 +8,8 @@ public partial class GameStageHandler
 {
     /// <summary>The sword's place at the grinding wheel.</summary>
     public Transform? shineItemPos;
+    /// <summary>The grinding wheel, shown once the etch is done.</summary>
+    public GameObject? grindWheel;
 
     /// <summary>The camera has reached the grinding wheel: full light, and the wheel's phase.</summary>
     public void EtchToShineTransitionEnd()
