@@ -109,6 +109,24 @@ public class EtchingStationTests
     }
 
     [Fact]
+    public void While_the_upgrade_step_is_pending_the_bench_opens_the_etch_upgrades_and_waits()
+    {
+        using var rig = new EtchingRig().Arrive();
+        var line = rig.Line;
+        line.upgradedThisPhase = false;
+        EtchingTool.NumberOfActivePixelsDrawn = line.activePixelsInCurrentPattern;
+        rig.Host.RunSeconds(0.5f);
+        Assert.True(UIHandler.UpgradeMenuOpen);
+        Assert.Equal(Upgrade.Station.Etch, UIHandler.instance!.shownUpgradeStation);
+        Assert.False(line.etchComplete);
+
+        line.ProgressPhase();
+        rig.Host.Step();
+        Assert.False(UIHandler.UpgradeMenuOpen);
+        Assert.True(line.etchComplete);
+    }
+
+    [Fact]
     public void A_pattern_without_visible_pixels_is_complete_on_the_first_frame()
     {
         using var rig = new EtchingRig().Arrive();
