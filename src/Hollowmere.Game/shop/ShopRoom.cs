@@ -86,6 +86,8 @@ public static partial class ForgeScene
         SceneKit.Solid("Shop Lights", room, glow.ToMesh("Shop Lights"), HallKit.SelfLit("Shop Glow"), Vector3.Zero, castShadows: false);
 
         BuildRack(ctx, room, p, back, floor);
+        BuildRackTemplates(ctx, new Vector3(0.7f));
+        BuildCustomer(ctx, room, door, counter, floor);
 
         // The coin fountain over the counter.
         var fountain = new GameObject("Coin Fountain", room, ctx.World);
@@ -93,8 +95,8 @@ public static partial class ForgeScene
         fountain.Transform.EulerAngles = new Vector3(-90f, 0f, 0f);
         core.Shop.coinParticles = fountain.AddComponent<ParticleSystem>(ps =>
         {
-            ps.PlayOnAwake = false; ps.RateOverTime = 0; ps.Duration = 1.2f; ps.Looping = false;
-            ps.Bursts.Add(new Burst(0, 26));
+            // Emits at the rate the rack's value sets; empty racks give nothing.
+            ps.PlayOnAwake = true; ps.RateOverTime = Shop.GetEmissionRate(); ps.Duration = 1.2f; ps.Looping = true;
             ps.StartLifetime = new MinMax(0.7f, 1.1f); ps.StartSpeed = new MinMax(3f, 4.5f); ps.StartSize = new MinMax(0.12f, 0.18f);
             ps.ShapeAngle = 20; ps.GravityModifier = 0.9f; ps.SimulationSpace = SimulationSpace.World;
             ps.StartColor = new ColorRange(Color.FromHex("#F2C14E"), Color.FromHex("#FFE08A"));
@@ -134,6 +136,15 @@ public static partial class ForgeScene
             HallKit.Box(b, new Vector3(0.6f, 0.1f, 0.36f), at + new Vector3(0, -0.38f, 0.05f), HallKit.Iron);
         }
         SceneKit.Solid("Rack Boards", rack.Transform, b.ToMesh("Sword Rack"), SceneKit.Lit(Color.White, 0.2f), Vector3.Zero);
+        // The fixed end, and the default end piece whose right side the first added piece hides.
+        var endMesh = MeshBuilder.Box(new Vector3(0.22f, 3.9f, 0.6f));
+        var endLook = SceneKit.Lit(HallKit.WoodMid, 0.2f);
+        rack.leftCap = SceneKit.Solid("Left Cap", rack.Transform, endMesh, endLook, new Vector3(0.25f, 1.25f, 0.15f));
+        var cap = new GameObject("Default End", rack.Transform, ctx.World);
+        cap.Transform.LocalPosition = new Vector3(-(SwordRack.defaultPieces - 1) * SwordRack.pieceWidth, 0, 0);
+        var capParts = cap.AddComponent<RackPiece>();
+        capParts.rightSide = SceneKit.Solid("Right End", cap.Transform, endMesh, endLook, new Vector3(-SwordRack.pieceWidth - 0.25f, 1.25f, 0.15f));
+        rack.rightCap = cap;
     }
 
     /// <summary>The sword shown behind the home screen, turning slowly.</summary>
