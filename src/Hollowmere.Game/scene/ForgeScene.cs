@@ -57,6 +57,7 @@ public static partial class ForgeScene
         BuildLaterStations(ctx);
         BuildShopRoom(ctx);
         HudBuilder.Build(world, core.UI);
+        ctx.StoryDialogue = PlainStoryDialogue.Build(world);
 
         // The home screen is shown over the shop; the first move leaves from here.
         if (moves.shopPos != null) camObject.Transform.SetPositionAndRotation(moves.shopPos.Position, moves.shopPos.Rotation);
