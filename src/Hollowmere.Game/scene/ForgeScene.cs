@@ -56,8 +56,8 @@ public static partial class ForgeScene
         BuildStations(ctx);
         BuildLaterStations(ctx);
         BuildShopRoom(ctx);
-        HudBuilder.Build(world, core.UI);
-        ctx.StoryDialogue = PlainStoryDialogue.Build(world);
+        var hud = HudBuilder.Build(world, core.UI);
+        AddShopInterface(ctx, hud);
 
         // The home screen is shown over the shop; the first move leaves from here.
         if (moves.shopPos != null) camObject.Transform.SetPositionAndRotation(moves.shopPos.Position, moves.shopPos.Rotation);

@@ -125,7 +125,7 @@ public partial class Shop
         var cam = Camera.Main;
         if (cam == null) return;
         var ray = cam.ScreenPointToRay(Input.Position);
-        foreach (var hit in Physics.RaycastAll(ray.Origin, ray.Direction, 50f))
+        foreach (var hit in Physics.RaycastAll(ray.Origin, ray.Direction, 50f, Physics.AllLayers, queryTriggers: true))
         {
             var go = hit.Collider.GameObject;
             if (go.GetComponentInParent<ShopSwordInstance>() is { } rackSword)

@@ -11,6 +11,8 @@ public partial class Shop
 {
     /// <summary>Builds a rack sword under a slot; without one a bare marker keeps the slot counted as taken.</summary>
     public Template? swordTemplate;
+    /// <summary>Where the rack swords' price tags go on the interface.</summary>
+    public Transform? priceTagRoot;
     /// <summary>The coin fountain over the counter.</summary>
     public ParticleSystem? coinParticles;
 

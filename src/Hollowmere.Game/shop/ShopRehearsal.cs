@@ -117,10 +117,10 @@ public static class ShopRehearsal
         }
 
         // A tap: held for a few frames, then released.
-        bool Tap(Vector2 where)
+        bool Tap(Vector2 where, int wait = 0)
         {
             at = where;
-            int f = frame - stepFrame;
+            int f = frame - stepFrame - wait;
             held = f is >= 2 and < 6;
             return f >= 8;
         }
@@ -131,7 +131,7 @@ public static class ShopRehearsal
             switch (step)
             {
                 case 0:
-                    if (shop.WalkState == Shop.CharacterWalkState.WalkIn && Shop.CurrentWalkProgress >= 0.45f)
+                    if (shop.WalkState == Shop.CharacterWalkState.WalkIn && Shop.CurrentWalkProgress >= 0.6f)
                     {
                         shots.Enqueue("shop-walk-in");
                         Next($"customer walking in ({Shop.CurrentWalkProgress:0.00})");
@@ -153,8 +153,7 @@ public static class ShopRehearsal
                     }
                     break;
                 case 3:
-                    if (frame - stepFrame < 10) break;
-                    if (Tap(ButtonCentre(dialogue?.left.button)))
+                    if (Tap(ButtonCentre(dialogue?.left.button), wait: 10))
                     {
                         if (!StoryCore.CustomerWaiting) { Fail("accept did not start the order"); return; }
                         Next("accepted: " + StoryCore.LedgerEntries[^1].Replace("\n", " | "));
@@ -162,22 +161,20 @@ public static class ShopRehearsal
                     break;
                 case 4:
                     var slot = shop.swordSlots[0];
-                    if (Tap(ScreenOf(slot.Position + Vector3.UnitY * 0.9f)))
+                    if (Tap(ScreenOf(slot.Position + Vector3.UnitY * 0.9f), wait: 10) && frame - stepFrame > 40)
                     {
-                        if (frame - stepFrame < 30) break;
                         if (dialogue?.IsOpen != true) { Fail("tapping a rack sword opened no panel"); return; }
                         shots.Enqueue("shop-sword-panel");
                         Next("the sword's panel: " + dialogue.LeftCaption);
                     }
                     break;
                 case 5:
-                    if (frame - stepFrame < 10) break;
-                    moneyBefore = Master.instance?.money ?? 0;
-                    if (Tap(ButtonCentre(dialogue?.left.button)))
+                    if (frame - stepFrame == 1) moneyBefore = Master.instance?.money ?? 0;
+                    if (Tap(ButtonCentre(dialogue?.left.button), wait: 10))
                     {
                         var mission = StoryCore.CurrentMission;
                         if (mission == null || !mission.fulfilled) { Fail("the sale did not go through"); return; }
-                        Next($"sold: {StoryCore.LedgerEntries[^1].Split('\n')[^1]}");
+                        Next($"sold for {(Master.instance?.money ?? 0) - moneyBefore:0} coins: {StoryCore.LedgerEntries[^1].Split('\n')[^1]}");
                     }
                     break;
                 case 6:
@@ -206,8 +203,7 @@ public static class ShopRehearsal
         {
             var rt = button?.GetComponent<Hollowmere.Engine.UI.RectTransform>();
             if (rt == null) return Vector2.Zero;
-            var r = rt.Rect;
-            return new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f) * Hollowmere.Engine.UI.Canvas.ScaleFor(Screen.Width);
+            return rt.Rect.Center * Hollowmere.Engine.UI.Canvas.ScaleFor(Screen.Width);
         }
 
         public string? TakeShotRequest() => shots.Count > 0 ? shots.Dequeue() : null;

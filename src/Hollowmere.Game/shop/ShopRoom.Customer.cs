@@ -14,7 +14,7 @@ public static partial class ForgeScene
     {
         var shop = ctx.Core.Shop;
         shop.charStartPos = SceneKit.Marker("Customer Door", room, new Vector3(door.X - 1.0f, floor, door.Z));
-        shop.charEndPos = SceneKit.Marker("Customer Counter", room, new Vector3(counter.X + 3.2f, floor, counter.Z - 0.4f));
+        shop.charEndPos = SceneKit.Marker("Customer Counter", room, new Vector3(counter.X + 2.9f, floor, counter.Z - 0.9f));
 
         // The figure's resting direction (its identity rotation) looks out of the room, towards the player.
         var spot = new GameObject("Customer Space", room, ctx.World).Transform;
@@ -81,10 +81,6 @@ public static partial class ForgeScene
             return piece;
         });
 
-        // The price tags live on a canvas of their own, under the HUD.
-        var tags = new GameObject("Price Tags", null, world);
-        tags.AddComponent<Canvas>(c => c.SortOrder = -10);
-        var tagRoot = tags.Transform;
         ctx.Core.Shop.swordTemplate = new Template("Rack Sword", parent =>
         {
             var go = new GameObject("Rack Sword", parent, world);
@@ -93,16 +89,26 @@ public static partial class ForgeScene
             // Sized to the tallest blade so any of them takes a tap.
             SceneKit.AddBox(go, new Vector3(0.9f, 0.5f, 4.2f), new Vector3(0, 0, 1.3f), trigger: true);
             sword.canvas = new GameObject("Price Anchor", go.Transform, world).Transform;
+            var tagRoot = ctx.Core.Shop.priceTagRoot ?? throw new InvalidOperationException("The shop's price tags have no place on the interface yet.");
             var tag = HudBuilder.Panel("Price Tag", tagRoot, HudBuilder.Ink, 22);
-            tag.Place(Vector2.Zero, Vector2.Zero, new Vector2(190, 64), new Vector2(0.5f, 0.5f));
-            var label = HudBuilder.Text("Price", tag.Transform, "", 40, HudBuilder.Gold);
-            label.RectTransform.Stretch(8, 2, 8, 2);
+            tag.Place(Vector2.Zero, Vector2.Zero, new Vector2(124, 50), new Vector2(0.5f, 0.5f));
+            var label = HudBuilder.Text("Price", tag.Transform, "", 30, HudBuilder.Gold);
+            label.RectTransform.Stretch(6, 2, 6, 2);
             label.AutoSize = true;
             sword.priceText = label;
             sword.priceTag = tag;
             tag.GameObject.SetActive(false);
             return go;
         });
+    }
+
+    /// <summary>The shop's part of the interface: the price tags under everything else, the conversation box over it.</summary>
+    static void AddShopInterface(ForgeSceneContext ctx, Canvas hud)
+    {
+        var tags = HudBuilder.Element("Price Tags", hud.Transform).Stretch();
+        tags.Transform.SetSiblingIndex(0);
+        ctx.Core.Shop.priceTagRoot = tags.Transform;
+        ctx.StoryDialogue = PlainStoryDialogue.Build(hud.Transform);
     }
 
     /// <summary>Bobs the marker over the customer's head and turns it slowly, so it reads as something to tap.</summary>

@@ -104,7 +104,7 @@ public static partial class ForgeScene
         });
 
         // Viewpoints: the room from its open front, and closer to the rack for its upgrades.
-        ctx.AddViewpoint(CamTransitionController.CamPosition.Shop, new Vector3(p.X, floor + 3.4f, p.Z - 10.5f), new Vector3(p.X, floor + 1.9f, p.Z + 4f));
+        ctx.AddViewpoint(CamTransitionController.CamPosition.Shop, new Vector3(p.X, floor + 4.0f, p.Z - 13f), new Vector3(p.X - 0.5f, floor + 2.0f, p.Z + 3f));
         ctx.AddViewpoint(CamTransitionController.CamPosition.ShopU, new Vector3(p.X + 0.8f, floor + 3.6f, p.Z - 6.5f), new Vector3(p.X + 0.4f, floor + 2.2f, p.Z + back));
         ctx.AddViewpoint(CamTransitionController.CamPosition.ShopUpgrade, new Vector3(p.X - 1.5f, floor + 3.4f, p.Z - 7f), new Vector3(counter.X, floor + 1.6f, counter.Z));
 

@@ -97,7 +97,7 @@ public partial class SwordRack
             var cam = Camera.Main;
             if (cam == null) return;
             var ray = cam.ScreenPointToRay(Input.Position);
-            foreach (var hit in Physics.RaycastAll(ray.Origin, ray.Direction, 50f))
+            foreach (var hit in Physics.RaycastAll(ray.Origin, ray.Direction, 50f, Physics.AllLayers, queryTriggers: true))
             {
                 if (hit.Collider.GameObject != GameObject) continue;
                 StartPos = Input.Position;

@@ -21,17 +21,17 @@ public sealed class PlainStoryDialogue : Component
     public string LeftCaption => left.button?.ActiveSelf == true ? left.caption.Text : "";
     public string RightCaption => right.button?.ActiveSelf == true ? right.caption.Text : "";
 
-    public static PlainStoryDialogue Build(World world)
+    /// <summary>Builds the box as the topmost element of the interface under <paramref name="canvasRoot"/>.</summary>
+    public static PlainStoryDialogue Build(Transform canvasRoot)
     {
-        var canvasObject = new GameObject("Story Dialogue", null, world);
-        canvasObject.AddComponent<Canvas>(c => c.SortOrder = 20);
-        var dialogue = canvasObject.AddComponent<PlainStoryDialogue>();
-        var root = canvasObject.Transform;
+        var holder = HudBuilder.Element("Story Dialogue", canvasRoot).Stretch();
+        var dialogue = holder.GameObject.AddComponent<PlainStoryDialogue>();
+        var root = holder.Transform;
 
         var shade = HudBuilder.Element("Shade", root).Stretch();
         shade.GameObject.AddComponent<Image>(i => i.Color = new Vector4(0.03f, 0.02f, 0.01f, 0.55f));
         var box = shade.GameObject;
-        var panel = HudBuilder.Panel("Box", shade.Transform, HudBuilder.Wood, 48)
+        var panel = HudBuilder.Panel("Box", shade.Transform, new Vector4(0.22f, 0.13f, 0.07f, 1f), 48)
             .Place(new Vector2(0.5f, 0f), new Vector2(0, 120), new Vector2(980, 720), new Vector2(0.5f, 0f));
         var text = HudBuilder.Text("Body", panel.Transform, "", 46, HudBuilder.Cream);
         text.RectTransform.Stretch(48, 200, 48, 48);
