@@ -29,8 +29,6 @@ public partial class Shop : Component
         CurrentWalkProgress = 0;
         StoryDialogueOpen = false;
         CustomerTapped = null;
-        ShopSwordInstance.ResetStatics();
-        SwordRack.ResetStatics();
     }
 
     /// <summary>Recomputes the total, sets the coin fountain's rate, shows the income and, outside loading, saves at once.</summary>

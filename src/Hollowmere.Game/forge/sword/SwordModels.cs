@@ -8,7 +8,7 @@ namespace Hollowmere.Game;
 // casting table whose mould shows the chosen blade and hilt as recesses.
 public static partial class ForgeScene
 {
-    static partial void BuildSwordModels(ForgeSceneContext ctx)
+    private static partial void BuildSwordModels(ForgeSceneContext ctx)
     {
         BuildLineSword(ctx);
         BuildCastingTable(ctx);
@@ -68,9 +68,9 @@ public static partial class ForgeScene
 
         var liquidObject = new GameObject("Cast Liquid", mouldObject.Transform, ctx.World);
         var liquidMaterial = SceneKit.Glow(new Color(1f, 0.55f, 0.18f), 1.1f, "Cast Liquid");
-        liquidMaterial.SetColor(Sword.TintProperty, Color.White);
-        liquidMaterial.SetFloat(HammerItem.HeatProperty, 1f);
-        liquidMaterial.SetFloat(SwordShapes.SmoothnessProperty, 0.6f);
+        liquidMaterial.SetColor(ShaderProperties.MainTextureTint, Color.White);
+        liquidMaterial.SetFloat(ShaderProperties.Heat, 1f);
+        liquidMaterial.SetFloat(ShaderProperties.Smoothness, 0.6f);
         mould.liquid = liquidObject.AddComponent<MeshRenderer>(r =>
         {
             r.Material = liquidMaterial;
@@ -85,6 +85,7 @@ public static partial class ForgeScene
         line.minCastLiquidLevel = -0.045f;
         line.maxCastLiquidLevel = 0.006f;
         liquidObject.Transform.LocalPosition = new Vector3(0, line.minCastLiquidLevel, 0);
+        ctx.AddViewpoint(CamTransitionController.CamPosition.CastingTableUpgrade, StationLayout.CastingTable + new Vector3(0f, 3.4f, -3.2f), StationLayout.CastingTable);
     }
 
     /// <summary>A heavy stone table with an iron band, on two stone feet reaching the floor; its top is at y = 0.</summary>
