@@ -185,7 +185,34 @@ public static class ShopRehearsal
                     }
                     break;
                 case 7:
-                    if (frame - stepFrame > 60) Finished = true;
+                    if (frame - stepFrame == 60)
+                    {
+                        CamTransitionController.instance?.Transition(CamTransitionController.CamPosition.ShopU, 0.6f);
+                    }
+                    else if (frame - stepFrame == 120)
+                    {
+                        shots.Enqueue("shop-rack");
+                        Next("the rack up close, every sword with its price");
+                    }
+                    break;
+                case 8:
+                    // A drag: held on the rack past the tap time, then moved left, then let go.
+                    var rack = shop.swordRack!;
+                    int f2 = frame - stepFrame;
+                    if (f2 == 1) journal.Add($"slot 1 on screen at x {ScreenOf(shop.swordSlots[1].Position).X:0}, the rack's right {ScreenOf(rack.Transform.Position + Vector3.Transform(Vector3.UnitX, rack.Transform.Rotation)).X - ScreenOf(rack.Transform.Position).X:0} px per unit of its x");
+                    if (f2 == 1) at = ScreenOf(rack.Transform.Position + Vector3.Transform(new Vector3(-5.25f, 1.2f, 0.5f), rack.Transform.Rotation));
+                    held = f2 is >= 2 and < 70;
+                    if (f2 > 25 && f2 < 70) at.X -= 4f;
+                    if (f2 == 40 && dialogue?.IsOpen == true) { Fail("holding on a rack sword opened its panel"); return; }
+                    if (f2 > 70 && !SwordRack.Active)
+                    {
+                        if (rack.ScrollOffset <= 0f) { Fail("dragging the rack left did not scroll it"); return; }
+                        shots.Enqueue("shop-rack-scrolled");
+                        Next($"dragged and glided to {rack.ScrollOffset:0.00} of {rack.MaxScroll:0.0}; slot 1 now at x {ScreenOf(shop.swordSlots[1].Position).X:0}");
+                    }
+                    break;
+                case 9:
+                    if (frame - stepFrame > 30) Finished = true;
                     break;
             }
         }
@@ -223,35 +250,45 @@ public static class ShopRehearsal
     {
         public ForgeSceneContext? ctx;
         public static readonly List<CustomerFigure> Figures = new();
+        bool leftHome;
 
         protected override void Update()
         {
             if (ctx == null || !StoryCore.Initialized) return;
+            if (!leftHome)
+            {
+                leftHome = true;
+                Master.SaveLoaded = true;
+                ctx.Core.UI.ExitHomeScreen();
+                return;
+            }
+            if (CamTransitionController.transitioning || ctx.Line.currentPhase != GameStageHandler.Phase.Shop) return;
             Enabled = false;
             Figures.Clear();
-            Master.SaveLoaded = true;
-            ctx.Core.UI.ExitHomeScreen();
+            // The sheet stands alone: no interface, no home-screen sword, no customer walking in.
+            ctx.Core.UI.homeScreenUI?.SetActive(false);
+            ctx.Core.UI.mainUI?.SetActive(false);
+            ctx.Line.homeScreenSword?.SetActive(false);
             StoryCore.Off = true;
             var cast = StoryCore.GetAllCharacters();
             var p = StationLayout.Shop;
             float floor = StationLayout.FloorY;
+            const int perRow = 3;
+            const float centreX = 1.2f, spacing = 2.3f, depth = 2.7f;
             for (int i = 0; i < cast.Count; i++)
             {
-                int row = i < 8 ? 1 : 0;
-                int col = row == 1 ? i : i - 8;
-                int inRow = row == 1 ? 8 : cast.Count - 8;
-                float x = p.X + (col - (inRow - 1) / 2f) * 1.75f;
+                int row = i / perRow, col = i % perRow;
+                float x = p.X + centreX + (col - (perRow - 1) / 2f) * spacing;
                 var go = new GameObject("Sheet " + cast[i].name, null, World);
-                go.Transform.Position = new Vector3(x, floor, p.Z + 1.2f + row * 2.2f);
+                go.Transform.Position = new Vector3(x, floor, p.Z - 4.5f + row * depth);
                 go.Transform.Rotation = Euler.LookRotation(-Vector3.UnitZ, Vector3.UnitY);
                 var figure = go.AddComponent<CustomerFigure>();
                 figure.ApplyLook(CharacterAppearance.Randomize(cast[i].male ? 0 : 1, cast[i].lookSeed));
                 Figures.Add(figure);
-                // A name plate at each figure's feet.
             }
             var cam = ctx.Camera.Transform;
-            var target = new Vector3(p.X, floor + 2.0f, p.Z + 2.2f);
-            var from = new Vector3(p.X, floor + 4.6f, p.Z - 13.5f);
+            var target = new Vector3(p.X + centreX, floor + 1.2f, p.Z - 4.5f + 2 * depth);
+            var from = new Vector3(p.X + centreX, floor + 15f, p.Z - 16f);
             cam.SetPositionAndRotation(from, Euler.LookRotation(Vector3.Normalize(target - from), Vector3.UnitY));
         }
     }

@@ -14,7 +14,7 @@ public static partial class ForgeScene
     {
         var shop = ctx.Core.Shop;
         shop.charStartPos = SceneKit.Marker("Customer Door", room, new Vector3(door.X - 1.0f, floor, door.Z));
-        shop.charEndPos = SceneKit.Marker("Customer Counter", room, new Vector3(counter.X + 2.9f, floor, counter.Z - 0.9f));
+        shop.charEndPos = SceneKit.Marker("Customer Counter", room, new Vector3(counter.X + 2.7f, floor, counter.Z - 0.3f));
 
         // The figure's resting direction (its identity rotation) looks out of the room, towards the player.
         var spot = new GameObject("Customer Space", room, ctx.World).Transform;
@@ -48,14 +48,14 @@ public static partial class ForgeScene
         var world = ctx.World;
         var boards = new MeshBuilder();
         float w = SwordRack.pieceWidth;
-        HallKit.Box(boards, new Vector3(w, 3.6f, 0.16f), new Vector3(-w / 2f, 1.2f, 0.3f), HallKit.WoodDark);
-        HallKit.Box(boards, new Vector3(w, 0.22f, 0.5f), new Vector3(-w / 2f, -0.5f, 0.1f), HallKit.WoodMid);
-        HallKit.Box(boards, new Vector3(w, 0.22f, 0.3f), new Vector3(-w / 2f, 3.05f, 0.15f), HallKit.WoodMid);
+        HallKit.Box(boards, new Vector3(w, 3.6f, 0.16f), new Vector3(-w / 2f, 1.2f, -0.3f), HallKit.WoodDark);
+        HallKit.Box(boards, new Vector3(w, 0.22f, 0.5f), new Vector3(-w / 2f, -0.5f, -0.1f), HallKit.WoodMid);
+        HallKit.Box(boards, new Vector3(w, 0.22f, 0.3f), new Vector3(-w / 2f, 3.05f, -0.15f), HallKit.WoodMid);
         for (int s = 0; s < 2; s++)
         {
             float x = -(s + 0.5f) * w / 2f;
-            HallKit.Box(boards, new Vector3(0.5f, 0.12f, 0.4f), new Vector3(x, 1.4f, 0.05f), HallKit.Iron);
-            HallKit.Box(boards, new Vector3(0.6f, 0.1f, 0.36f), new Vector3(x, -0.38f, 0.05f), HallKit.Iron);
+            HallKit.Box(boards, new Vector3(0.5f, 0.12f, 0.4f), new Vector3(x, 1.4f, -0.05f), HallKit.Iron);
+            HallKit.Box(boards, new Vector3(0.6f, 0.1f, 0.36f), new Vector3(x, -0.38f, -0.05f), HallKit.Iron);
         }
         var boardMesh = boards.ToMesh("Rack Piece");
         var boardLook = SceneKit.Lit(Color.White, 0.2f);
@@ -67,14 +67,14 @@ public static partial class ForgeScene
             var piece = new GameObject("Rack Piece", parent, world);
             SceneKit.Solid("Boards", piece.Transform, boardMesh, boardLook, Vector3.Zero);
             var parts = piece.AddComponent<RackPiece>();
-            parts.leftSide = SceneKit.Solid("Left End", piece.Transform, endMesh, endLook, new Vector3(0.05f, 1.25f, 0.15f));
+            parts.leftSide = SceneKit.Solid("Left End", piece.Transform, endMesh, endLook, new Vector3(0.05f, 1.25f, -0.15f));
             parts.leftSide.SetActive(false);
-            parts.rightSide = SceneKit.Solid("Right End", piece.Transform, endMesh, endLook, new Vector3(-w - 0.05f, 1.25f, 0.15f));
+            parts.rightSide = SceneKit.Solid("Right End", piece.Transform, endMesh, endLook, new Vector3(-w - 0.05f, 1.25f, -0.15f));
             for (int s = 0; s < 2; s++)
             {
                 var slot = new GameObject($"Slot {s + 1}", piece.Transform, world).Transform;
                 slot.LocalPosition = new Vector3(-(s + 0.5f) * w / 2f, 0f, 0f);
-                slot.LocalRotation = upright;
+                slot.LocalRotation = Quaternion.Inverse(RackTurn) * upright;
                 slot.LocalScale = slotScale;
                 if (s == 0) parts.swordSlot1 = slot; else parts.swordSlot2 = slot;
             }

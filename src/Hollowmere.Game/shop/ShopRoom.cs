@@ -59,7 +59,7 @@ public static partial class ForgeScene
         HallKit.Box(lit, new Vector3(0.1f, 0.1f, 0.3f), door + new Vector3(-0.14f, 1.5f, -0.6f), Color.FromHex("#C9A227"));
 
         // The counter at the front left, with a cash box and a lamp.
-        var counter = new Vector3(p.X - 3.6f, floor, p.Z - 2.4f);
+        var counter = new Vector3(p.X - 3.6f, floor, p.Z + 0.2f);
         HallKit.Box(lit, new Vector3(4.2f, 1.7f, 1.2f), counter + new Vector3(0, 0.85f, 0), HallKit.WoodMid);
         HallKit.Box(lit, new Vector3(4.5f, 0.14f, 1.4f), counter + new Vector3(0, 1.77f, 0), HallKit.PlankDark);
         for (float x = -1.8f; x <= 1.8f; x += 0.9f)
@@ -112,12 +112,18 @@ public static partial class ForgeScene
     }
 
     /// <summary>The rack on the back wall: boards and pegs behind the six default slots, swords standing upright.</summary>
+    /// <summary>The rack's turn in the room: its local x runs from right to left on screen.</summary>
+    static readonly Quaternion RackTurn = Euler.ToQuaternion(0f, 180f, 0f);
+
     static void BuildRack(ForgeSceneContext ctx, Transform room, Vector3 p, float back, float floor)
     {
         var rack = ctx.Core.Rack;
         float width = SwordRack.pieceWidth * SwordRack.defaultPieces;
         rack.Transform.SetParent(room, false);
-        rack.Transform.Position = new Vector3(p.X + width / 2f, floor + 1.9f, p.Z + back - 0.6f);
+        // Turned about the up axis so that its slots run left to right on screen and it grows to the
+        // right: a drag to the left then brings the added pieces into view, under the finger.
+        rack.Transform.Position = new Vector3(p.X - width / 2f, floor + 1.9f, p.Z + back - 0.6f);
+        rack.Transform.Rotation = RackTurn;
         var upright = Euler.LookRotation(Vector3.UnitY, -Vector3.UnitZ);
         foreach (var slot in rack.defaultSlots)
         {
@@ -126,24 +132,24 @@ public static partial class ForgeScene
         }
 
         var b = new MeshBuilder();
-        HallKit.Box(b, new Vector3(width + 0.4f, 3.6f, 0.16f), new Vector3(-width / 2f, 1.2f, 0.3f), HallKit.WoodDark);
-        HallKit.Box(b, new Vector3(width + 0.6f, 0.22f, 0.5f), new Vector3(-width / 2f, -0.5f, 0.1f), HallKit.WoodMid);
-        HallKit.Box(b, new Vector3(width + 0.6f, 0.22f, 0.3f), new Vector3(-width / 2f, 3.05f, 0.15f), HallKit.WoodMid);
+        HallKit.Box(b, new Vector3(width + 0.4f, 3.6f, 0.16f), new Vector3(-width / 2f, 1.2f, -0.3f), HallKit.WoodDark);
+        HallKit.Box(b, new Vector3(width + 0.6f, 0.22f, 0.5f), new Vector3(-width / 2f, -0.5f, -0.1f), HallKit.WoodMid);
+        HallKit.Box(b, new Vector3(width + 0.6f, 0.22f, 0.3f), new Vector3(-width / 2f, 3.05f, -0.15f), HallKit.WoodMid);
         foreach (var slot in rack.defaultSlots)
         {
             var at = slot.LocalPosition;
-            HallKit.Box(b, new Vector3(0.5f, 0.12f, 0.4f), at + new Vector3(0, 1.4f, 0.05f), HallKit.Iron);
-            HallKit.Box(b, new Vector3(0.6f, 0.1f, 0.36f), at + new Vector3(0, -0.38f, 0.05f), HallKit.Iron);
+            HallKit.Box(b, new Vector3(0.5f, 0.12f, 0.4f), at + new Vector3(0, 1.4f, -0.05f), HallKit.Iron);
+            HallKit.Box(b, new Vector3(0.6f, 0.1f, 0.36f), at + new Vector3(0, -0.38f, -0.05f), HallKit.Iron);
         }
         SceneKit.Solid("Rack Boards", rack.Transform, b.ToMesh("Sword Rack"), SceneKit.Lit(Color.White, 0.2f), Vector3.Zero);
         // The fixed end, and the default end piece whose right side the first added piece hides.
         var endMesh = MeshBuilder.Box(new Vector3(0.22f, 3.9f, 0.6f));
         var endLook = SceneKit.Lit(HallKit.WoodMid, 0.2f);
-        rack.leftCap = SceneKit.Solid("Left Cap", rack.Transform, endMesh, endLook, new Vector3(0.25f, 1.25f, 0.15f));
+        rack.leftCap = SceneKit.Solid("Left Cap", rack.Transform, endMesh, endLook, new Vector3(0.25f, 1.25f, -0.15f));
         var cap = new GameObject("Default End", rack.Transform, ctx.World);
         cap.Transform.LocalPosition = new Vector3(-(SwordRack.defaultPieces - 1) * SwordRack.pieceWidth, 0, 0);
         var capParts = cap.AddComponent<RackPiece>();
-        capParts.rightSide = SceneKit.Solid("Right End", cap.Transform, endMesh, endLook, new Vector3(-SwordRack.pieceWidth - 0.25f, 1.25f, 0.15f));
+        capParts.rightSide = SceneKit.Solid("Right End", cap.Transform, endMesh, endLook, new Vector3(-SwordRack.pieceWidth - 0.25f, 1.25f, -0.15f));
         rack.rightCap = cap;
     }
 

@@ -27,11 +27,12 @@ public partial class SwordRack
         Magnitude = 0;
     }
 
-    public float ScrollOffset => Transform.LocalPosition.X - restX;
+    /// <summary>How far the rack has moved along its own x axis from where it stands unscrolled.</summary>
+    public float ScrollOffset { get; private set; }
     public float MaxScroll => pieceWidth * PieceCount;
 
     // The rack's place in the room when it is not scrolled; the scroll is measured from there.
-    float restX;
+    Vector3 restPosition;
     bool restKnown;
 
     protected override void Start() => KnowRest();
@@ -39,7 +40,7 @@ public partial class SwordRack
     void KnowRest()
     {
         if (restKnown) return;
-        restX = Transform.LocalPosition.X;
+        restPosition = Transform.LocalPosition;
         restKnown = true;
     }
 
@@ -57,9 +58,8 @@ public partial class SwordRack
 
     void SetScroll(float x)
     {
-        var p = Transform.LocalPosition;
-        p.X = restX + Math.Clamp(x, 0f, MaxScroll);
-        Transform.LocalPosition = p;
+        ScrollOffset = Math.Clamp(x, 0f, MaxScroll);
+        Transform.LocalPosition = restPosition + Vector3.Transform(new Vector3(ScrollOffset, 0f, 0f), Transform.LocalRotation);
     }
 
     void Move(float dt)
