@@ -97,7 +97,7 @@ public static partial class StoryUtilities
         var first = GetValidRequestType(ref types);
         var second = d <= DoubleRequestChance ? GetValidRequestType(ref types) : MissionRequest.Type.None;
         int rarity = GameRandom.Range(0, Master.ItemRarityNames.Count - 1);
-        string material = MaterialDatabase.instance?.GetRandomMaterial().name ?? "Tin";
+        string material = MaterialDatabase.instance?.GetRandomMaterial(Master.instance?.level ?? 1).name ?? "Tin";
         float minutes = MathF.Round(GameRandom.Value * 5f + 5f, MidpointRounding.ToEven);
         int blade = RandomOwnedStyle(BladeStylesName);
         int hilt = RandomOwnedStyle(HiltStylesName);

@@ -101,15 +101,16 @@ public sealed class ShopVisitScenarioTests : IDisposable
         double price = StoryCore.GetCurrentSwordPrice(item);
         Assert.Equal("SELL - <sprite=1>" + DoubleExtensions.MakeString(price, false), Dialogue.LeftCaption);
         double income = Master.GetMoneyPerSecFromTotalValue() * host.Options.FrameTime;
-        double before = Master.instance!.money;
+        var master = Master.instance!;
+        double before = master.money;
         host.Touch.Tap(Centre(Dialogue.left.button), 3);
         while (!mission.fulfilled && !host.Touch.IsEmpty)
         {
-            before = Master.instance.money;
+            before = master.money;
             host.Step();
         }
         Assert.True(mission.fulfilled);
-        Assert.InRange(Master.instance.money - before, price, price + income * 1.01);
+        Assert.InRange(master.money - before, price, price + income * 1.01);
         Assert.Null(shop.forgedItems[0]);
         Assert.StartsWith("Item Sold: ", StoryCore.LedgerEntries[^1].Split('\n')[3]);
         var ledgerAtSale = StoryCore.LedgerEntries.ToList();
