@@ -82,7 +82,7 @@ public sealed class ShopVisitScenarioTests : IDisposable
         Assert.Equal(StoryCore.CurrentMission!.mainCharacter!.name, onFile.storyMission!.mainCharacter!.name);
 
         // The marker opens the introduction; accepting writes the order.
-        Tap(OnScreen(shop.characterExclaim.Transform.Position));
+        Tap(OnScreen(shop.characterExclaim!.Transform.Position));
         Assert.True(Dialogue.IsOpen);
         Assert.Contains(StoryCore.CurrentMission.mainCharacter.name, Dialogue.BodyText);
         Tap(Centre(Dialogue.left.button));
