@@ -135,7 +135,10 @@ public partial class Shop
             }
             if (character != null && (IsUnder(go, character.GameObject) || (characterExclaim != null && IsUnder(go, characterExclaim))))
             {
-                if (characterExclaim?.ActiveSelf == true || StoryCore.CustomerWaiting) CustomerTapped?.Invoke();
+                // A customer standing at the counter always answers a tap: one brought back from the
+                // world file stands there without its marker and would otherwise wait for ever.
+                bool standing = walkState == CharacterWalkState.Idle && character.GameObject.ActiveSelf;
+                if (StoryCore.CurrentMission != null && (standing || characterExclaim?.ActiveSelf == true)) CustomerTapped?.Invoke();
                 return;
             }
         }

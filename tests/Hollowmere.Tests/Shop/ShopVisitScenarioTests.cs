@@ -22,7 +22,8 @@ public sealed class ShopVisitScenarioTests : IDisposable
         host = Start();
     }
 
-    HeadlessHost Start() => new(w => ShopRehearsal.Build(w, swords: 6, extraPieces: 0), new HeadlessOptions { DataFolder = folder });
+    HeadlessHost Start(int extraPieces = 0) =>
+        new(w => ShopRehearsal.Build(w, swords: 6, extraPieces: extraPieces), new HeadlessOptions { DataFolder = folder });
 
     public void Dispose()
     {
@@ -145,5 +146,33 @@ public sealed class ShopVisitScenarioTests : IDisposable
         Assert.False(StoryCore.CurrentMission.fulfilled);
         Assert.Equal(ledgerAtSale.Count, StoryCore.LedgerEntries.Count);
         Assert.True(Shop.instance!.character!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_press_held_on_a_rack_sword_drags_the_rack_and_opens_nothing()
+    {
+        host.Dispose();
+        ProcessState.Reset();
+        host = Start(extraPieces: 2);
+        FramesUntil(() => GameStageHandler.instance!.currentPhase == GameStageHandler.Phase.Shop && !CamTransitionController.transitioning,
+            60 * 3, "the move to the shop");
+        var shop = Shop.instance!;
+        var rack = shop.swordRack!;
+        var start = OnScreen(shop.swordSlots[2].Position + Vector3.UnitY * 0.9f);
+        host.Touch.Press(start).Hold(15).DragTo(start - new Vector2(120, 0), 20).Hold(2).Release();
+        host.RunScript();
+        host.RunFrames(20);
+        Assert.False(Dialogue.IsOpen);
+        Assert.True(rack.ScrollOffset > 0.5f, $"the rack scrolled only {rack.ScrollOffset}");
+        Assert.InRange(rack.ScrollOffset, 0f, rack.MaxScroll);
+
+        // While the customer's dialogue is open, the same press moves nothing.
+        FramesUntil(() => shop.characterExclaim!.ActiveSelf, 60 * 12, "the customer's arrival");
+        Tap(OnScreen(shop.characterExclaim!.Transform.Position));
+        Assert.True(Dialogue.IsOpen);
+        float before = rack.ScrollOffset;
+        host.Touch.Press(start).Hold(15).DragTo(start + new Vector2(120, 0), 20).Release();
+        host.RunScript();
+        Assert.Equal(before, rack.ScrollOffset);
     }
 }

@@ -260,13 +260,49 @@ public sealed class StoryWorldTests : IDisposable
         Assert.NotNull(StoryCore.CurrentMission);
     }
 
-    [Fact]
-    public void An_accepted_visit_lapses_after_its_time_limit()
+    /// <summary>Gives the shop a figure with a marker, standing at the counter.</summary>
+    (CustomerFigure figure, Hollowmere.Engine.Scene.GameObject marker) StandAtCounter()
     {
+        var shop = core.Shop;
+        shop.charStartPos = new Hollowmere.Engine.Scene.GameObject("Door").Transform;
+        shop.charEndPos = new Hollowmere.Engine.Scene.GameObject("Counter").Transform;
+        shop.charEndPos.Position = new System.Numerics.Vector3(-3, 0, 0);
+        var figure = new Hollowmere.Engine.Scene.GameObject("Customer").AddComponent<CustomerFigure>();
+        var marker = new Hollowmere.Engine.Scene.GameObject("Marker", figure.Transform);
+        shop.character = figure;
+        shop.charAnim = figure.animator;
+        shop.characterExclaim = marker;
+        shop.ShowCharacter(false);
+        marker.SetActive(true);
+        return (figure, marker);
+    }
+
+    [Fact]
+    public void An_accepted_visit_lapses_after_its_time_limit_and_the_customer_walks_out()
+    {
+        var (figure, marker) = StandAtCounter();
         StoryCore.CurrentMission = Mission(Request(MissionRequest.Type.Material, minutes: 5));
         StoryCore.AddTime(5 * 60f);
         Assert.NotNull(StoryCore.CurrentMission);
         StoryCore.AddTime(0.5f);
         Assert.Null(StoryCore.CurrentMission);
+        Assert.False(marker.ActiveSelf);
+        Assert.Equal(Game.Shop.CharacterWalkState.WalkOut, core.Shop.WalkState);
+        fixture.Run(3.6f);
+        Assert.False(figure.GameObject.ActiveSelf);
+        Assert.Equal(core.Shop.charStartPos!.Position, figure.Transform.Position);
+    }
+
+    [Fact]
+    public void A_crafted_visit_without_its_people_walks_nobody_in()
+    {
+        var (figure, _) = StandAtCounter();
+        core.Shop.HideCharacter(false);
+        StoryCore.SetUpWorld(15);
+        fixture.Prefs.SetInt(StoryUtilities.HandCraftedMissionsKey, 3);
+        StoryCore.AddTime(5f);
+        Assert.Null(StoryCore.CurrentMission);
+        Assert.False(figure.GameObject.ActiveSelf);
+        Assert.Equal(Game.Shop.CharacterWalkState.Idle, core.Shop.WalkState);
     }
 }
