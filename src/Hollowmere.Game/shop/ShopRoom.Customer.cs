@@ -48,19 +48,10 @@ public static partial class ForgeScene
         var world = ctx.World;
         var boards = new MeshBuilder();
         float w = SwordRack.pieceWidth;
-        HallKit.Box(boards, new Vector3(w, 3.6f, 0.16f), new Vector3(-w / 2f, 1.2f, -0.3f), HallKit.WoodDark);
-        HallKit.Box(boards, new Vector3(w, 0.22f, 0.5f), new Vector3(-w / 2f, -0.5f, -0.1f), HallKit.WoodMid);
-        HallKit.Box(boards, new Vector3(w, 0.22f, 0.3f), new Vector3(-w / 2f, 3.05f, -0.15f), HallKit.WoodMid);
-        for (int s = 0; s < 2; s++)
-        {
-            float x = -(s + 0.5f) * w / 2f;
-            HallKit.Box(boards, new Vector3(0.5f, 0.12f, 0.4f), new Vector3(x, 1.4f, -0.05f), HallKit.Iron);
-            HallKit.Box(boards, new Vector3(0.6f, 0.1f, 0.36f), new Vector3(x, -0.38f, -0.05f), HallKit.Iron);
-        }
+        AddRackBoards(boards, w, 0f, new[] { -0.5f * w / 2f, -1.5f * w / 2f });
         var boardMesh = boards.ToMesh("Rack Piece");
         var boardLook = SceneKit.Lit(Color.White, 0.2f);
-        var endMesh = MeshBuilder.Box(new Vector3(0.22f, 3.9f, 0.6f));
-        var endLook = SceneKit.Lit(HallKit.WoodMid, 0.2f);
+        var (endMesh, endLook) = (RackEndMesh, RackEndLook());
         var upright = Euler.LookRotation(Vector3.UnitY, -Vector3.UnitZ);
         rack.rackTemplate = new Template("Rack Piece", parent =>
         {

@@ -115,6 +115,22 @@ public static partial class ForgeScene
     /// <summary>The rack's turn in the room: its local x runs from right to left on screen.</summary>
     static readonly Quaternion RackTurn = Euler.ToQuaternion(0f, 180f, 0f);
 
+    static readonly Mesh RackEndMesh = MeshBuilder.Box(new Vector3(0.22f, 3.9f, 0.6f));
+    static Material RackEndLook() => SceneKit.Lit(HallKit.WoodMid, 0.2f, 0f, "Rack End");
+
+    /// <summary>The back board, the shelf and the top rail of a stretch of rack, with a pair of pegs per slot.</summary>
+    static void AddRackBoards(MeshBuilder b, float width, float overhang, IEnumerable<float> slotXs)
+    {
+        HallKit.Box(b, new Vector3(width + overhang, 3.6f, 0.16f), new Vector3(-width / 2f, 1.2f, -0.3f), HallKit.WoodDark);
+        HallKit.Box(b, new Vector3(width + overhang * 1.5f, 0.22f, 0.5f), new Vector3(-width / 2f, -0.5f, -0.1f), HallKit.WoodMid);
+        HallKit.Box(b, new Vector3(width + overhang * 1.5f, 0.22f, 0.3f), new Vector3(-width / 2f, 3.05f, -0.15f), HallKit.WoodMid);
+        foreach (float x in slotXs)
+        {
+            HallKit.Box(b, new Vector3(0.5f, 0.12f, 0.4f), new Vector3(x, 1.4f, -0.05f), HallKit.Iron);
+            HallKit.Box(b, new Vector3(0.6f, 0.1f, 0.36f), new Vector3(x, -0.38f, -0.05f), HallKit.Iron);
+        }
+    }
+
     static void BuildRack(ForgeSceneContext ctx, Transform room, Vector3 p, float back, float floor)
     {
         var rack = ctx.Core.Rack;
@@ -132,19 +148,10 @@ public static partial class ForgeScene
         }
 
         var b = new MeshBuilder();
-        HallKit.Box(b, new Vector3(width + 0.4f, 3.6f, 0.16f), new Vector3(-width / 2f, 1.2f, -0.3f), HallKit.WoodDark);
-        HallKit.Box(b, new Vector3(width + 0.6f, 0.22f, 0.5f), new Vector3(-width / 2f, -0.5f, -0.1f), HallKit.WoodMid);
-        HallKit.Box(b, new Vector3(width + 0.6f, 0.22f, 0.3f), new Vector3(-width / 2f, 3.05f, -0.15f), HallKit.WoodMid);
-        foreach (var slot in rack.defaultSlots)
-        {
-            var at = slot.LocalPosition;
-            HallKit.Box(b, new Vector3(0.5f, 0.12f, 0.4f), at + new Vector3(0, 1.4f, -0.05f), HallKit.Iron);
-            HallKit.Box(b, new Vector3(0.6f, 0.1f, 0.36f), at + new Vector3(0, -0.38f, -0.05f), HallKit.Iron);
-        }
+        AddRackBoards(b, width, 0.2f, rack.defaultSlots.Select(slot => slot.LocalPosition.X));
         SceneKit.Solid("Rack Boards", rack.Transform, b.ToMesh("Sword Rack"), SceneKit.Lit(Color.White, 0.2f), Vector3.Zero);
         // The fixed end, and the default end piece whose right side the first added piece hides.
-        var endMesh = MeshBuilder.Box(new Vector3(0.22f, 3.9f, 0.6f));
-        var endLook = SceneKit.Lit(HallKit.WoodMid, 0.2f);
+        var (endMesh, endLook) = (RackEndMesh, RackEndLook());
         rack.leftCap = SceneKit.Solid("Left Cap", rack.Transform, endMesh, endLook, new Vector3(0.25f, 1.25f, -0.15f));
         var cap = new GameObject("Default End", rack.Transform, ctx.World);
         cap.Transform.LocalPosition = new Vector3(-(SwordRack.defaultPieces - 1) * SwordRack.pieceWidth, 0, 0);
