@@ -77,8 +77,9 @@ public static partial class ForgeScene
             var go = new GameObject("Rack Sword", parent, world);
             var sword = go.AddComponent<ShopSwordInstance>();
             SwordShapes.AddShapes(sword, SwordShapeLook.Metal);
-            // Sized to the tallest blade so any of them takes a tap.
-            SceneKit.AddBox(go, new Vector3(0.9f, 0.5f, 4.2f), new Vector3(0, 0, 1.3f), trigger: true);
+            // Sized to the tallest blade so any of them takes a tap. A plain static box: nothing moves
+            // through the rack, and a trigger would cost an overlap search every physics step.
+            SceneKit.AddBox(go, new Vector3(0.9f, 0.5f, 4.2f), new Vector3(0, 0, 1.3f));
             sword.canvas = new GameObject("Price Anchor", go.Transform, world).Transform;
             var tagRoot = ctx.Core.Shop.priceTagRoot ?? throw new InvalidOperationException("The shop's price tags have no place on the interface yet.");
             var tag = HudBuilder.Panel("Price Tag", tagRoot, HudBuilder.Ink, 22);
