@@ -126,11 +126,12 @@ public sealed class StoryWorldTests : IDisposable
         StoryCore.SellSword(Sword(metals: ("Tin", 0, 2)), false);
         Assert.False(m.fulfilled);
         m.active = true;
+        var sword = Sword(metals: ("Tin", 0, 2));
+        double price = StoryCore.GetCurrentSwordPrice(sword);
+        StoryCore.SellSword(sword, false);
+        Assert.Equal(before + price, core.Master.money, 6);
         StoryCore.SellSword(Sword(metals: ("Tin", 0, 2)), false);
-        double paid = core.Master.money - before;
-        StoryCore.SellSword(Sword(metals: ("Tin", 0, 2)), false);
-        Assert.True(paid > 0);
-        Assert.Equal(before + paid, core.Master.money, 6);
+        Assert.Equal(before + price, core.Master.money, 6);
     }
 
     [Theory]
