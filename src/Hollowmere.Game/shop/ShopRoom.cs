@@ -108,7 +108,7 @@ public static partial class ForgeScene
         ctx.AddViewpoint(CamTransitionController.CamPosition.ShopU, new Vector3(p.X + 0.8f, floor + 3.6f, p.Z - 6.5f), new Vector3(p.X + 0.4f, floor + 2.2f, p.Z + back));
         ctx.AddViewpoint(CamTransitionController.CamPosition.ShopUpgrade, new Vector3(p.X - 1.5f, floor + 3.4f, p.Z - 7f), new Vector3(counter.X, floor + 1.6f, counter.Z));
 
-        BuildHomeScreenSword(ctx, room, new Vector3(p.X, floor + 2.75f, p.Z - 1.2f));
+        BuildHomeScreenSword(ctx, room, new Vector3(p.X, floor + 2.7f, p.Z - 1.2f));
     }
 
     /// <summary>The rack on the back wall: boards and pegs behind the six default slots, swords standing upright.</summary>
@@ -166,7 +166,8 @@ public static partial class ForgeScene
         var holder = new GameObject("Home Screen Sword", room, ctx.World);
         holder.Transform.Position = at;
         holder.AddComponent<Turntable>(t => t.degreesPerSecond = 28f);
-        holder.Transform.LocalScale = new Vector3(0.95f);
+        // Sized for the shop's view from the open front of the room.
+        holder.Transform.LocalScale = new Vector3(1.2f);
         var steel = SceneKit.Lit(new Color(0.86f, 0.89f, 0.95f), 0.9f, 0.35f, "Home Blade");
         var gold = SceneKit.Lit(Color.FromHex("#D9A441"), 0.6f, 0.6f, "Home Guard");
         var leather = SceneKit.Lit(Color.FromHex("#5A3020"), 0.2f, 0f, "Home Grip");
