@@ -90,6 +90,7 @@ public static class ShopRehearsal
         bool held;
         Vector2 at;
         double moneyBefore;
+        float slotBefore;
 
         public bool Finished { get; private set; }
         public string? Failure { get; private set; }
@@ -199,7 +200,7 @@ public static class ShopRehearsal
                     // A drag: held on the rack past the tap time, then moved left, then let go.
                     var rack = shop.swordRack!;
                     int f2 = frame - stepFrame;
-                    if (f2 == 1) journal.Add($"slot 1 on screen at x {ScreenOf(shop.swordSlots[1].Position).X:0}, the rack's right {ScreenOf(rack.Transform.Position + Vector3.Transform(Vector3.UnitX, rack.Transform.Rotation)).X - ScreenOf(rack.Transform.Position).X:0} px per unit of its x");
+                    if (f2 == 1) slotBefore = ScreenOf(shop.swordSlots[1].Position).X;
                     if (f2 == 1) at = ScreenOf(rack.Transform.Position + Vector3.Transform(new Vector3(-5.25f, 1.2f, 0.5f), rack.Transform.Rotation));
                     held = f2 is >= 2 and < 70;
                     if (f2 > 25 && f2 < 70) at.X -= 4f;
@@ -208,7 +209,9 @@ public static class ShopRehearsal
                     {
                         if (rack.ScrollOffset <= 0f) { Fail("dragging the rack left did not scroll it"); return; }
                         shots.Enqueue("shop-rack-scrolled");
-                        Next($"dragged and glided to {rack.ScrollOffset:0.00} of {rack.MaxScroll:0.0}; slot 1 now at x {ScreenOf(shop.swordSlots[1].Position).X:0}");
+                        float slotAfter = ScreenOf(shop.swordSlots[1].Position).X;
+                        if (slotAfter >= slotBefore) { Fail("the rack did not follow the finger to the left"); return; }
+                        Next($"dragged the rack {rack.ScrollOffset:0.00} of {rack.MaxScroll:0.0} along; slot 1 went from x {slotBefore:0} to {slotAfter:0}");
                     }
                     break;
                 case 9:
