@@ -261,6 +261,24 @@ public sealed class StoryWorldTests : IDisposable
         Assert.NotNull(StoryCore.CurrentMission);
     }
 
+    [Fact]
+    public void Skipping_the_wait_brings_the_away_customer_back_or_the_next_one_in_at_once()
+    {
+        StoryCore.Initialize();
+        Assert.Equal(StoryCore.TimeBetweenMissions - StoryCore.TimeSinceLastMission, StoryCore.GetCurrentTime());
+        StoryCore.ZeroWaitTime();
+        var mission = StoryCore.CurrentMission!;
+        Assert.NotNull(mission);
+        mission.active = true;
+        StoryCore.LedgerEntries.Add("order");
+        StoryCore.SellSword(Sword(metals: ("Tin", 0, 1)), false);
+        StoryCore.AddTime(30f);
+        Assert.Equal(90f, StoryCore.GetCurrentTime(), 3);
+        StoryCore.ZeroWaitTime();
+        Assert.True(mission.charReturned);
+        Assert.StartsWith("Outcome: ", StoryCore.LedgerEntries[^1].Split('\n')[^1]);
+    }
+
     /// <summary>Gives the shop a figure with a marker, standing at the counter.</summary>
     (CustomerFigure figure, Hollowmere.Engine.Scene.GameObject marker) StandAtCounter()
     {
