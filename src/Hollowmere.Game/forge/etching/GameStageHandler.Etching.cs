@@ -70,7 +70,7 @@ public partial class GameStageHandler
     }
 
     // The hammer finds the blade through its thick colliders; at the bench they would stand above the
-    // pattern and catch the stylus's ray.
+    // pattern and catch the stylus's ray, so they are off from the arrival until the paper is gone.
     void SetBladeCollidersEnabled(bool on)
     {
         if (hammerItem == null) return;
@@ -295,6 +295,7 @@ public partial class GameStageHandler
     {
         Remove(ref currentStencilObject);
         paperAnim = null;
+        SetBladeCollidersEnabled(true);
         Services.Prefs.SetInt(DidEtchKey, 1);
         showEtchTutorial = false;
         ui?.UpdateRoundEndText("");

@@ -35,6 +35,8 @@ public class EtchingStationTests
         Assert.Equal(GameStageHandler.CountVisiblePixels(source), line.activePixelsInCurrentPattern);
         Assert.True(line.activePixelsInCurrentPattern > 0);
         Assert.Equal(0, EtchingTool.NumberOfActivePixelsDrawn);
+        // The blade's own thick collider would catch the stylus's ray above the pattern.
+        Assert.False(rig.Sword.GetActiveBlade()!.GetComponent<Hollowmere.Engine.Physics.BoxCollider>()!.Enabled);
 
         // The pattern lies flat on top of the blade, facing up, over its length.
         var blade = rig.Sword.GetActiveBlade()!.GetComponent<MeshRenderer>()!.Bounds;
@@ -204,6 +206,7 @@ public class EtchingStationTests
         // After the rip the stencil goes, and the sword is carried to the wheel with the light coming back.
         Assert.True(rig.Host.RunUntil(() => line.currentPhase == Phase.EtchToShine, 60));
         Assert.False(paper.IsAlive);
+        Assert.True(rig.Sword.GetActiveBlade()!.GetComponent<Hollowmere.Engine.Physics.BoxCollider>()!.Enabled);
         Assert.Equal(1, Services.Prefs.GetInt(GameStageHandler.DidEtchKey, 0));
         Assert.Equal("", UIHandler.instance!.roundEndText);
         Assert.All(rig.Sword.GameObject.GetComponentsInChildren<MeshRenderer>(true), r => Assert.False(r.CastShadows));
