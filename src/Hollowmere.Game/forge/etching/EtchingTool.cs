@@ -29,7 +29,6 @@ public sealed class EtchingTool : Component
     /// <summary>The blade style's squeeze of the pattern across the blade; the brush narrows by it.</summary>
     public static float ScaleOffset = 1f;
 
-    public Vector3 originalForward;
     public Vector2 lastTouchPos;
     public Transform? etchItemPos;
     public Transform? tipPoint;
@@ -48,8 +47,6 @@ public sealed class EtchingTool : Component
         AngleOffset = 0f;
         ScaleOffset = 1f;
     }
-
-    protected override void Awake() => originalForward = Transform.Forward;
 
     static GameStageHandler? Line => GameStageHandler.instance;
 
