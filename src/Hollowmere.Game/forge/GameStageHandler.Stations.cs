@@ -33,11 +33,16 @@ public partial class GameStageHandler
     partial void TableToAnvil();
     partial void HammerPhase();
     partial void HammerToEtch();
+    partial void ShinePhase();
+    partial void ShineToCut();
+    partial void CutPhase();
+    partial void CutToShowOff();
 
     // Round start (StartForge): each station puts its own state and scene objects back.
     partial void ResetMiningForRound();
     partial void ResetHeatingForRound();
     partial void ResetHammeringForRound();
+    partial void ResetShiningForRound();
 
     // The line starts (Initialize): stations remember what they need from the built scene.
     partial void InitializeMining();

@@ -150,9 +150,12 @@ public partial class GameStageHandler : Component
             case Phase.TableToAnvil: TableToAnvil(); break;
             case Phase.Hammering: HammerPhase(); break;
             case Phase.HammerToEtch: HammerToEtch(); break;
+            case Phase.Shining: ShinePhase(); break;
+            case Phase.ShineToCut: ShineToCut(); break;
+            case Phase.Cut: CutPhase(); break;
+            case Phase.CutToShowOff: CutToShowOff(); break;
             case Phase.ShowOff: ShowOffPhase(); break;
             case Phase.ShowOffToShop: ShowOffToShop(); break;
-            // Etching onwards have no station on the line yet; the round waits at the etching place.
         }
     }
 
@@ -255,6 +258,7 @@ public partial class GameStageHandler : Component
         ResetMiningForRound();
         ResetHeatingForRound();
         ResetHammeringForRound();
+        ResetShiningForRound();
         if (hammerItem != null)
             foreach (var r in hammerItem.GameObject.GetComponentsInChildren<MeshRenderer>(true)) r.CastShadows = true;
 

@@ -54,7 +54,9 @@ public static partial class ForgeScene
         var ctx = new ForgeSceneContext { World = world, Core = core, Root = root, Camera = camera, CameraMoves = moves, Sun = sun };
         BuildWorkshop(ctx);
         BuildStations(ctx);
-        HudBuilder.Build(world, core.UI);
+        var canvas = HudBuilder.Build(world, core.UI);
+        UIHandler.BuildFinishedItemPanel(canvas.Transform, core.UI);
+        BuildCuttingInterface(ctx, canvas);
 
         // The home screen is shown over the shop; the first move leaves from here.
         if (moves.shopPos != null) camObject.Transform.SetPositionAndRotation(moves.shopPos.Position, moves.shopPos.Rotation);
