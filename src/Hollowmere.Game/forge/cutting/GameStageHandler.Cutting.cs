@@ -12,7 +12,7 @@ public partial class GameStageHandler
 
     public bool showCutTutorial;
 
-    partial void CutPhase()
+    private partial void CutPhase()
     {
         var ui = UIHandler.instance;
         if ((Master.Tutorial || showCutTutorial) && ui != null)
@@ -22,7 +22,7 @@ public partial class GameStageHandler
         }
     }
 
-    partial void CutToShowOff()
+    private partial void CutToShowOff()
     {
         if (hammerItem == null || hammerItemShowOffPos == null || strawMat?.swordStartPos is not { } start) return;
         float t = Math.Clamp(CamTransitionController.transitionProgress, 0f, 1f);

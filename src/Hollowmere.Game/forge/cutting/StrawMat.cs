@@ -22,7 +22,6 @@ public class StrawMat : Component
     public const float pieceImpulse = 10f;
     public const float pieceFadeDelay = 0.5f;
     public const string ForgeSuccessText = "Forge Success!";
-    public const string CutMapProperty = "_CutMap", LastMapProperty = "_LastMap", InvertProperty = "_Invert";
 
     public bool cameFromShop;
     public bool active;
@@ -189,7 +188,7 @@ public class StrawMat : Component
         currentCutPiece = null;
     }
 
-    void UpdateMaterialTex() => strawMat?.SetTexture(CutMapProperty, currentCutMap);
+    void UpdateMaterialTex() => strawMat?.SetTexture(ShaderProperties.CutMap, currentCutMap);
 
     protected override void FixedUpdate()
     {
@@ -345,8 +344,8 @@ public class StrawMat : Component
         if (piece.GetComponent<MeshRenderer>() is { } r2 && strawMat != null)
         {
             var m = new Material(strawMat);
-            m.SetInt(InvertProperty, 1);
-            m.SetTexture(LastMapProperty, lastCutMap);
+            m.SetInt(ShaderProperties.Invert, 1);
+            m.SetTexture(ShaderProperties.LastMap, lastCutMap);
             m.RenderQueue = strawMat.RenderQueue + 1;
             r2.Material = m;
         }
@@ -395,7 +394,7 @@ public class StrawMat : Component
 
         currentCutPiece = null;
         lastCutMap = currentCutMap.Clone("Last Cut Map");
-        if (piece.GetComponent<MeshRenderer>()?.Material is { } pm) pm.SetTexture(CutMapProperty, currentCutMap.Clone("Piece Cut Map"));
+        if (piece.GetComponent<MeshRenderer>()?.Material is { } pm) pm.SetTexture(ShaderProperties.CutMap, currentCutMap.Clone("Piece Cut Map"));
 
         lastLowestY = curLowestY;
         curHighestY = 0f;

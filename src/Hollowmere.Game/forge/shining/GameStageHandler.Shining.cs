@@ -51,7 +51,7 @@ public partial class GameStageHandler
         ReportHammerStageChange("Etch", "Shine");
     }
 
-    partial void ShinePhase()
+    private partial void ShinePhase()
     {
         var ui = UIHandler.instance;
         if (!upgradedThisPhase)
@@ -96,7 +96,7 @@ public partial class GameStageHandler
             {
                 CamTransitionController.instance?.Transition(CamTransitionController.CamPosition.Cut, 1f, ShineToCutTransitionEnd);
                 strawMat?.MakeNewCutMap();
-                if (sun != null) sun.Transform.LocalEulerAngles = new Vector3(50f, -30f, 0f);
+                if (sun != null) sun.Transform.LocalEulerAngles = StationLayout.SunAngles;
                 shineSparkSystem?.GameObject.SetActive(false);
                 currentPhase = Phase.ShineToCut;
                 if (ui?.roundEndText == ShineTutorialText) ui.UpdateRoundEndText("");
@@ -130,11 +130,11 @@ public partial class GameStageHandler
     {
         var m = sword.GetActiveBlade()?.GetComponent<MeshRenderer>()?.Material;
         if (m == null) return;
-        m.SetFloat(SwordShapes.SmoothnessProperty, smoothness);
-        m.SetFloat(SwordShapes.MetallicProperty, metallic);
+        m.SetFloat(ShaderProperties.Smoothness, smoothness);
+        m.SetFloat(ShaderProperties.Metallic, metallic);
     }
 
-    partial void ShineToCut()
+    private partial void ShineToCut()
     {
         if (hammerItem == null || shineItemPos == null || strawMat?.swordStartPos is not { } start) return;
         float t = Math.Clamp(CamTransitionController.transitionProgress, 0f, 1f);
@@ -149,7 +149,7 @@ public partial class GameStageHandler
         UIHandler.instance?.HideUpgradeButtons();
         if (hammerItem != null && strawMat?.swordStartPos is { } start)
             hammerItem.Transform.SetPositionAndRotation(start.Position, start.Rotation);
-        if (sun != null) sun.Transform.LocalEulerAngles = new Vector3(50f, -30f, 0f);
+        if (sun != null) sun.Transform.LocalEulerAngles = StationLayout.SunAngles;
         grindWheel?.SetActive(false);
         if (hammerItem != null) strawMat?.ActivateStation(hammerItem.GameObject);
         showCutTutorial = Services.Prefs.GetInt(DidCutKey, 0) != 1;
@@ -167,7 +167,7 @@ public partial class GameStageHandler
         Services.Prefs.SetInt(DidShineKey, 1);
     }
 
-    partial void ResetShiningForRound()
+    private partial void ResetShiningForRound()
     {
         shineProgress = 0f;
         shineSparkSystem?.GameObject.SetActive(false);

@@ -20,7 +20,7 @@ public partial class GameStageHandler
         if (currentItem != null) ui?.DisplayFinishedItemUI(currentItem);
         ui?.upgradeButton?.SetActive(false);
         ui?.exitInLineUpgradeButton?.SetActive(false);
-        if (sun != null) sun.Transform.LocalEulerAngles = new Vector3(50f, -30f, 0f);
+        if (sun != null) sun.Transform.LocalEulerAngles = StationLayout.SunAngles;
         currentPhase = Phase.ShowOff;
     }
 }

@@ -68,6 +68,7 @@ sealed class LineEndRig : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        ForgeScene.ResetProcessState();
+        ProcessState.Reset();
+        CamTransitionController.ResetStatics();
     }
 }
