@@ -76,5 +76,6 @@ public static partial class ForgeScene
         BuildCuttingStation(ctx);
         BuildShowOffStand(ctx);
         BuildShopRoom(ctx);
+        ProvideRackSwordModel(ctx);
     }
 }
