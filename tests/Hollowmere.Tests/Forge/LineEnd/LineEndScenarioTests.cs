@@ -1,0 +1,154 @@
+using System.Numerics;
+using Hollowmere.Engine.Hosting;
+using Hollowmere.Engine.Platform;
+using Hollowmere.Engine.Scene;
+using Hollowmere.Game;
+using Phase = Hollowmere.Game.GameStageHandler.Phase;
+
+namespace Hollowmere.Tests.Forge.LineEnd;
+
+/// <summary>
+/// A new player's first round on the real scene from the grinding wheel to the shop, played with scripted
+/// touches: polish, cut, store the sword from the finished-item panel.
+/// </summary>
+public class LineEndScenarioTests : IDisposable
+{
+    readonly HeadlessHost host;
+    readonly GameStageHandler line;
+    readonly UIHandler ui;
+    readonly List<Phase> phases = new();
+    readonly List<(Phase phase, string progress)> progress = new();
+    readonly List<string> roundTexts = new();
+
+    public LineEndScenarioTests()
+    {
+        host = new HeadlessHost(w => ForgeScene.Build(w));
+        line = GameStageHandler.instance!;
+        ui = UIHandler.instance!;
+        host.AfterFrame += Record;
+    }
+
+    public void Dispose()
+    {
+        host.Dispose();
+        ProcessState.Reset();
+        CamTransitionController.ResetStatics();
+    }
+
+    void Record()
+    {
+        var phase = line.currentPhase;
+        if (phases.Count == 0 || phases[^1] != phase) phases.Add(phase);
+        string shown = ui.progressShown ? ui.progressCaption : "";
+        if (progress.Count == 0 || progress[^1] != (phase, shown)) progress.Add((phase, shown));
+        if (ui.roundEndText.Length > 0 && (roundTexts.Count == 0 || roundTexts[^1] != ui.roundEndText)) roundTexts.Add(ui.roundEndText);
+    }
+
+    IEnumerable<(Phase phase, string progress)> BarAtEndOfEachPhase()
+    {
+        for (int i = 0; i < progress.Count; i++)
+            if (i == progress.Count - 1 || progress[i + 1].phase != progress[i].phase) yield return progress[i];
+    }
+
+    void WaitUntil(Func<bool> done, int maxFrames, string what) =>
+        Assert.True(host.RunUntil(done, maxFrames), $"{what} did not happen within {maxFrames} frames (phase {line.currentPhase})");
+
+    void PlayUntil(Func<int, Vector2?> touch, Func<bool> done, int maxFrames, string what)
+    {
+        for (int f = 0; f < maxFrames && !done(); f++)
+        {
+            if (touch(f) is { } at) host.Touch.Press(at); else host.Touch.Release();
+            host.Step();
+        }
+        Assert.True(done(), $"{what} did not happen within {maxFrames} frames (phase {line.currentPhase})");
+        host.Touch.Release();
+        host.Step();
+    }
+
+    void TapButton(Hollowmere.Engine.UI.Button button)
+    {
+        var at = AutoPlayer.ButtonCentre(button.Transform)!.Value;
+        host.Touch.Press(at).Hold(3).Release();
+        host.RunFrames(6);
+    }
+
+    [Fact]
+    public void A_first_round_ends_in_the_shop_with_the_sword_on_the_rack_and_saved()
+    {
+        WaitUntil(() => line.currentPhase == Phase.Mining && line.homeScreenTransitionComplete && !CamTransitionController.transitioning, 120, "the round start");
+        Assert.True(Master.Tutorial && Master.SuspendSave);
+        // The sword arrives at the wheel as etching hands it on.
+        LineEndDevScene.HandToWheel(line);
+        var item = line.currentItem!;
+        WaitUntil(() => line.currentPhase == Phase.Shining, 120, "the move to the wheel");
+        host.RunFrames(2);
+
+        PlayUntil(f => AutoPlayer.ShineTouchPoint(f), () => line.currentPhase != Phase.Shining, 60 * 30, "polishing the blade");
+        WaitUntil(() => line.currentPhase == Phase.Cut, 120, "the move to the straw mat");
+        Assert.Equal(1, Services.Prefs.GetInt(GameStageHandler.DidShineKey, 0));
+
+        var mat = line.strawMat!;
+        PlayUntil(f => AutoPlayer.CutTouchPoint(mat, f), () => !mat.active, 60 * 20, "cutting the mat");
+        Assert.Equal(StrawMat.maxCuts, mat.cutCount);
+        WaitUntil(() => line.currentPhase == Phase.ShowOff, 60 * 4, "the move to the show-off stand");
+        Assert.Equal(1, Services.Prefs.GetInt(GameStageHandler.DidCutKey, 0));
+        Assert.True(ui.FinishedItemShown);
+        Assert.True(line.hammerItemSparkles!.GameObject.ActiveInHierarchy);
+        Assert.True(line.shop!.ActiveSelf);
+
+        // The sword turns at 60° a second about its length.
+        var before = line.hammerItem!.Transform.Rotation;
+        host.RunSeconds(0.5f);
+        float turned = 2f * MathF.Acos(Math.Clamp(MathF.Abs(Quaternion.Dot(before, line.hammerItem.Transform.Rotation)), 0f, 1f)) * 180f / MathF.PI;
+        Assert.Equal(30f, turned, 0);
+
+        Assert.False(Master.SaveFileExists(), "the first round saves nothing before it ends");
+        var store = ui.forgeEndCenterButton!;
+        Assert.True(store.GameObject.ActiveSelf);
+        Assert.Equal("STORE", ui.forgeEndCenterText!.Text);
+        TapButton(store);
+        Assert.Equal(Phase.ShowOffToShop, line.currentPhase);
+        WaitUntil(() => line.currentPhase == Phase.Shop && !CamTransitionController.transitioning, 60 * 4, "the move to the shop");
+        host.RunFrames(2);
+
+        Assert.Equal(new[]
+        {
+            Phase.EtchToShine, Phase.Shining, Phase.ShineToCut, Phase.Cut, Phase.CutToShowOff, Phase.ShowOff, Phase.ShowOffToShop, Phase.Shop,
+        }, phases.SkipWhile(p => p != Phase.EtchToShine).ToArray());
+        // A phase set by a camera move's continuation reaches the bar with the next frame's dispatch,
+        // so the bar is read as each phase leaves it.
+        Assert.Equal(new (Phase, string)[]
+        {
+            (Phase.Shining, "83%"), (Phase.ShineToCut, "83%"), (Phase.Cut, "83%"), (Phase.CutToShowOff, "83%"), (Phase.ShowOff, "100%"),
+            (Phase.ShowOffToShop, "100%"),
+        }, BarAtEndOfEachPhase().SkipWhile(p => p.phase != Phase.Shining).TakeWhile(p => p.phase != Phase.Shop).ToArray());
+        Assert.False(ui.progressShown);
+        Assert.Equal(new[] { GameStageHandler.ShineTutorialText, GameStageHandler.CutTutorialText, StrawMat.ForgeSuccessText },
+            roundTexts.SkipWhile(t => t != GameStageHandler.ShineTutorialText).ToArray());
+        Assert.Equal("", ui.roundEndText);
+
+        var events = SocialEventsHandler.LoggedEvents
+            .Select(e => e.parameters.TryGetValue("Name", out var n) ? $"{e.eventName} {n}" : e.eventName)
+            .SkipWhile(e => e != "Stage Complete Etch").ToArray();
+        Assert.Equal(new[]
+        {
+            "Stage Complete Etch", "Stage Started Shine", "Stage Complete Shine", "Stage Started Cut", "Stage Complete Cut",
+            "Level Complete", "Stage Started Shop",
+        }, events.Where(e => e.StartsWith("Stage") || e == "Level Complete").ToArray());
+
+        // The sword is on the rack, the level advanced, saving is on again and the player file holds the sword.
+        var shop = Shop.instance!;
+        Assert.Same(item, shop.forgedItems[0]);
+        Assert.Equal(0, item.slotIndex);
+        Assert.NotNull(shop.swordSlots[0].GameObject.GetComponentInChildren<Sword>());
+        Assert.Equal(2, Master.instance!.level);
+        Assert.False(Master.SuspendSave || Master.Tutorial);
+        Assert.True(Master.SaveFileExists());
+        var saved = DataSerialization.BinaryLoad(Master.saveFileName, false)!;
+        Assert.Equal(2, saved.level);
+        var stored = Assert.Single(saved.shopItems, s => s != null)!;
+        Assert.Equal(item.name, stored.name);
+        Assert.Equal(0, stored.slotIndex);
+        Assert.Equal(item.materials.Select(m => m.name), stored.materials.Select(m => m.name));
+    }
+}
