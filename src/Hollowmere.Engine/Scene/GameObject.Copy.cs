@@ -8,8 +8,8 @@ public sealed partial class GameObject
     /// <summary>
     /// Copies a live object with its children and components: names, tags, layers, active flags, local
     /// poses and every component's fields. References to objects, transforms and components inside the
-    /// copied tree point to their copies; everything else (meshes, materials, lists) is shared with the
-    /// original. The copy is placed at the original's world pose under <paramref name="parent"/>, and its
+    /// copied tree point to their copies, in fields and in the entries of lists and arrays, which the copy
+    /// gets of its own; everything else (meshes, materials, other collections) is shared with the original. The copy is placed at the original's world pose under <paramref name="parent"/>, and its
     /// components wake up only once the whole tree is built. Components for which <paramref name="keep"/>
     /// returns false are left out.
     /// </summary>
@@ -65,7 +65,8 @@ public sealed partial class GameObject
 
     static readonly Dictionary<Type, FieldInfo[]> referenceFields = new();
 
-    // Fields declared by component types (below Component itself) that can point at a scene object.
+    // Fields declared by component types (below Component itself) that can point at a scene object,
+    // or are lists or arrays, which a copy must not share.
     static FieldInfo[] ReferenceFields(Type type)
     {
         lock (referenceFields)
@@ -74,7 +75,7 @@ public sealed partial class GameObject
             var list = new List<FieldInfo>();
             for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
                 foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                    if (typeof(Component).IsAssignableFrom(f.FieldType) || f.FieldType == typeof(GameObject) || f.FieldType == typeof(Transform))
+                    if (IsSceneReference(f.FieldType) || f.FieldType.IsArray || IsList(f.FieldType))
                         list.Add(f);
             var fields = list.ToArray();
             referenceFields[type] = fields;
@@ -82,12 +83,24 @@ public sealed partial class GameObject
         }
     }
 
+    static bool IsSceneReference(Type t) => typeof(Component).IsAssignableFrom(t) || t == typeof(GameObject) || t == typeof(Transform);
+
+    static bool IsList(Type t) => t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>);
+
     static void Remap(Component copy, Dictionary<object, object> objects)
     {
         foreach (var f in ReferenceFields(copy.GetType()))
         {
             var value = f.GetValue(copy);
-            if (value != null && objects.TryGetValue(value, out var mapped)) f.SetValue(copy, mapped);
+            if (value == null) continue;
+            if (value is System.Collections.IList entries && (f.FieldType.IsArray || IsList(f.FieldType)))
+            {
+                var own = f.FieldType.IsArray ? (System.Collections.IList)((Array)value).Clone() : (System.Collections.IList)Activator.CreateInstance(f.FieldType, value)!;
+                for (int i = 0; i < own.Count; i++)
+                    if (own[i] is { } entry && objects.TryGetValue(entry, out var mappedEntry)) own[i] = mappedEntry;
+                f.SetValue(copy, own);
+            }
+            else if (objects.TryGetValue(value, out var mapped)) f.SetValue(copy, mapped);
         }
     }
 }
