@@ -1,5 +1,4 @@
 using System.Numerics;
-using Hollowmere.Engine.Physics;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
 
@@ -10,14 +9,15 @@ namespace Hollowmere.Game;
 public sealed partial class AutoPlayer
 {
     const int CutPassFrames = 34, CutTurnFrames = 10;
+    int secondCutFrame = -1;
 
     (bool, Vector2) Cut(GameStageHandler line, int frames)
     {
         var mat = line.strawMat;
         if (mat == null || !mat.active) return (false, Input.Position);
-        if (mat.cutCount >= 2 && mat.cutPieces.Count > 0 && mat.cutPieces[^1].GetComponent<Rigidbody>() is { } body &&
-            body.Velocity.Length() > 1f && Vector3.Distance(mat.cutPieces[^1].Transform.Position, mat.Transform.Position) > 0.6f)
-            Picture("cutting", "a cut piece flying off");
+        // A fifth of a second after the second cut its piece is well on its way.
+        if (mat.cutCount == 2 && secondCutFrame < 0) secondCutFrame = frames;
+        if (secondCutFrame >= 0 && frames - secondCutFrame >= 12) Picture("cutting", "a cut piece flying off");
         return CutTouchPoint(mat, frames) is { } at ? (true, at) : (false, Input.Position);
     }
 
