@@ -73,14 +73,7 @@ public class StrawMat : Component
     /// <summary>A fresh mat: every texel straw, no pieces, the sword at its start.</summary>
     public void MakeNewCutMap()
     {
-        skipButton?.SetActive(false);
-        timeSinceDeactivated = 0f;
-        cutCount = 0;
-        timeSinceLastCut = 0f;
-        timeSinceStart = 0f;
-        showedSkip = false;
-        deactivated = false;
-        lastPoint = Vector3.Zero;
+        ResetRun();
         ClearCutPieces();
 
         meshSwitcher?.SwitchMesh(false);
@@ -162,13 +155,19 @@ public class StrawMat : Component
 
     void Activate()
     {
+        ResetRun();
+        active = true;
+    }
+
+    // The counters and clocks of one run at the mat, and the skip button put away.
+    void ResetRun()
+    {
         timeSinceDeactivated = 0f;
         cutCount = 0;
         timeSinceLastCut = 0f;
         timeSinceStart = 0f;
         showedSkip = false;
         deactivated = false;
-        active = true;
         lastPoint = Vector3.Zero;
         skipButton?.SetActive(false);
     }

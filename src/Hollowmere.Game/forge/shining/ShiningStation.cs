@@ -74,27 +74,19 @@ public static partial class ForgeScene
         go.Transform.Position = at;
         // Thrown forward and down off the turning stone.
         go.Transform.Rotation = Euler.LookRotation(new Vector3(0.35f, -0.45f, -1f), Vector3.UnitY);
-        var ps = go.AddComponent<ParticleSystem>(p =>
+        var ps = SceneKit.Sparks(go, "Grind Sparks", p =>
         {
-            p.PlayOnAwake = false;
             p.Looping = true;
             p.RateOverTime = 140f;
-            p.Shape = ParticleShape.Cone;
             p.ShapeAngle = 28f;
             p.ShapeRadius = 0.05f;
             p.StartLifetime = new MinMax(0.2f, 0.55f);
             p.StartSpeed = new MinMax(2.5f, 6f);
             p.StartSize = new MinMax(0.03f, 0.06f);
-            p.StartColor = new ColorRange(new Color(1f, 0.96f, 0.75f), new Color(1f, 0.68f, 0.22f));
-            p.ColorOverLifetime = new ColorOverLifetime(new Color(1, 1, 1, 1), new Color(1f, 0.3f, 0.05f, 0f));
             p.GravityModifier = 1.2f;
             p.Drag = 0.6f;
-            p.SimulationSpace = SimulationSpace.World;
-            p.RenderMode = ParticleRenderMode.Stretched;
             p.LengthScale = 1.4f;
-            p.SpeedScale = 0.05f;
             p.MaxParticles = 200;
-            p.Material = new Material(ShaderKind.Additive, "Grind Sparks") { Color = new Color(1f, 0.85f, 0.5f) };
         });
         go.SetActive(false);
         return ps;

@@ -3,6 +3,7 @@ using Hollowmere.Engine.Hosting;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Game;
+using Hollowmere.Tests.Forge.Scenario;
 using Phase = Hollowmere.Game.GameStageHandler.Phase;
 
 namespace Hollowmere.Tests.Forge.LineEnd;
@@ -16,16 +17,14 @@ public class LineEndScenarioTests : IDisposable
     readonly HeadlessHost host;
     readonly GameStageHandler line;
     readonly UIHandler ui;
-    readonly List<Phase> phases = new();
-    readonly List<(Phase phase, string progress)> progress = new();
-    readonly List<string> roundTexts = new();
+    readonly RoundRecord round = new();
 
     public LineEndScenarioTests()
     {
         host = new HeadlessHost(w => ForgeScene.Build(w));
         line = GameStageHandler.instance!;
         ui = UIHandler.instance!;
-        host.AfterFrame += Record;
+        host.AfterFrame += () => round.Record(line, ui);
     }
 
     public void Dispose()
@@ -33,21 +32,6 @@ public class LineEndScenarioTests : IDisposable
         host.Dispose();
         ProcessState.Reset();
         CamTransitionController.ResetStatics();
-    }
-
-    void Record()
-    {
-        var phase = line.currentPhase;
-        if (phases.Count == 0 || phases[^1] != phase) phases.Add(phase);
-        string shown = ui.progressShown ? ui.progressCaption : "";
-        if (progress.Count == 0 || progress[^1] != (phase, shown)) progress.Add((phase, shown));
-        if (ui.roundEndText.Length > 0 && (roundTexts.Count == 0 || roundTexts[^1] != ui.roundEndText)) roundTexts.Add(ui.roundEndText);
-    }
-
-    IEnumerable<(Phase phase, string progress)> BarAtEndOfEachPhase()
-    {
-        for (int i = 0; i < progress.Count; i++)
-            if (i == progress.Count - 1 || progress[i + 1].phase != progress[i].phase) yield return progress[i];
     }
 
     void WaitUntil(Func<bool> done, int maxFrames, string what) =>
@@ -114,17 +98,15 @@ public class LineEndScenarioTests : IDisposable
         Assert.Equal(new[]
         {
             Phase.EtchToShine, Phase.Shining, Phase.ShineToCut, Phase.Cut, Phase.CutToShowOff, Phase.ShowOff, Phase.ShowOffToShop, Phase.Shop,
-        }, phases.SkipWhile(p => p != Phase.EtchToShine).ToArray());
-        // A phase set by a camera move's continuation reaches the bar with the next frame's dispatch,
-        // so the bar is read as each phase leaves it.
+        }, round.Phases.SkipWhile(p => p != Phase.EtchToShine).ToArray());
         Assert.Equal(new (Phase, string)[]
         {
             (Phase.Shining, "83%"), (Phase.ShineToCut, "83%"), (Phase.Cut, "83%"), (Phase.CutToShowOff, "83%"), (Phase.ShowOff, "100%"),
             (Phase.ShowOffToShop, "100%"),
-        }, BarAtEndOfEachPhase().SkipWhile(p => p.phase != Phase.Shining).TakeWhile(p => p.phase != Phase.Shop).ToArray());
+        }, round.BarAtEndOfEachPhase().SkipWhile(p => p.phase != Phase.Shining).TakeWhile(p => p.phase != Phase.Shop).ToArray());
         Assert.False(ui.progressShown);
         Assert.Equal(new[] { GameStageHandler.ShineTutorialText, GameStageHandler.CutTutorialText, StrawMat.ForgeSuccessText },
-            roundTexts.SkipWhile(t => t != GameStageHandler.ShineTutorialText).ToArray());
+            round.RoundTexts.SkipWhile(t => t != GameStageHandler.ShineTutorialText).ToArray());
         Assert.Equal("", ui.roundEndText);
 
         var events = SocialEventsHandler.LoggedEvents

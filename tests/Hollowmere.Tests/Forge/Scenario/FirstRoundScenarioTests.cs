@@ -16,31 +16,20 @@ public class FirstRoundScenarioTests : IDisposable
     readonly HeadlessHost host;
     readonly GameStageHandler line;
     readonly UIHandler ui;
-    readonly List<Phase> phases = new();
-    readonly List<(Phase phase, string progress)> progress = new();
-    readonly List<string> roundTexts = new();
+    readonly RoundRecord round = new();
 
     public FirstRoundScenarioTests()
     {
         host = new HeadlessHost(w => ForgeScene.Build(w));
         line = GameStageHandler.instance!;
         ui = UIHandler.instance!;
-        host.AfterFrame += Record;
+        host.AfterFrame += () => round.Record(line, ui);
     }
 
     public void Dispose()
     {
         host.Dispose();
         ProcessState.Reset();
-    }
-
-    void Record()
-    {
-        var phase = line.currentPhase;
-        if (phases.Count == 0 || phases[^1] != phase) phases.Add(phase);
-        string shown = ui.progressShown ? ui.progressCaption : "";
-        if (progress.Count == 0 || progress[^1].progress != shown) progress.Add((phase, shown));
-        if (ui.roundEndText.Length > 0 && (roundTexts.Count == 0 || roundTexts[^1] != ui.roundEndText)) roundTexts.Add(ui.roundEndText);
     }
 
     Vector2 Centre => new(Screen.Width * 0.5f, Screen.Height * 0.45f);
@@ -113,16 +102,16 @@ public class FirstRoundScenarioTests : IDisposable
         host.RunFrames(2);
 
         Assert.Equal(new[] { Phase.Mining, Phase.Heating, Phase.Pouring, Phase.TableToAnvil, Phase.Hammering, Phase.HammerToEtch, Phase.Etching },
-            phases.SkipWhile(p => p == Phase.None).ToArray());
+            round.Phases.SkipWhile(p => p == Phase.None).ToArray());
         Assert.Equal(new (Phase, string)[]
         {
             (Phase.Mining, "0%"), (Phase.Heating, "17%"), (Phase.Pouring, "33%"), (Phase.Hammering, "50%"), (Phase.Etching, "67%"),
-        }, progress.Where(p => p.progress != "").ToArray());
+        }, round.Progress.Where(p => p.progress != "").ToArray());
         Assert.Equal(new[]
         {
             "Hold & Drag to break rocks!", "Tap & Hold to keep heating!", "Tap & Hold to keep pouring!", "Good Job!",
             "Hold & Drag over hot parts to straighten and cool the sword!",
-        }, roundTexts.Where(t => t != "Tap & Hold to heat the metal!" && t != "Tap & Hold to pour!").ToArray());
+        }, round.RoundTexts.Where(t => t != "Tap & Hold to heat the metal!" && t != "Tap & Hold to pour!").ToArray());
         Assert.Equal(0f, Vector3.Distance(line.hammerItem.Transform.Position, line.etchItemPos!.Position), 3);
 
         var stages = SocialEventsHandler.LoggedEvents
