@@ -8,7 +8,7 @@ public sealed partial class AutoPlayer
 {
     (bool, Vector2) Shine(GameStageHandler line, int frames)
     {
-        if (line.shineProgress >= line.shineMax * 0.45f && line.shineSparkSystem is { ParticleCount: > 20 }) Picture("shining", "sparks off the wheel");
+        if (line.shineProgress >= line.shineMax * 0.75f && line.shineSparkSystem is { ParticleCount: > 20 }) Picture("shining", "sparks off the wheel");
         return (true, ShineTouchPoint(frames));
     }
 

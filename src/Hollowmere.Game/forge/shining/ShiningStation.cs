@@ -50,7 +50,8 @@ public static partial class ForgeScene
             stone.Append(MeshBuilder.Box(new Vector3(WheelRadius * 1.7f, 0.07f, 0.01f)), band, Color.FromHex("#8C7A63"));
         }
         stone.Append(MeshBuilder.Cylinder(0.16f, WheelThickness + 0.06f, 12), Matrix4x4.CreateRotationX(MathF.PI / 2f), HallKit.Iron);
-        var disc = SceneKit.Solid("Grind Stone", wheel.Transform, stone.ToMesh("Grind Stone"), SceneKit.Lit(Color.White, 0.1f), hub);
+        // The stone casts no shadow: its grit bands lie too close to its face for the shadow map.
+        var disc = SceneKit.Solid("Grind Stone", wheel.Transform, stone.ToMesh("Grind Stone"), SceneKit.Lit(Color.White, 0.1f), hub, castShadows: false);
         disc.AddComponent<WheelSpin>(s => s.degreesPerSecond = WheelSpin);
 
         // The sword stands upright in front of the stone, its flat to the camera.
