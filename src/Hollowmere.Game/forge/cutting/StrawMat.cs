@@ -277,7 +277,7 @@ public class StrawMat : Component
         timeSinceDeactivated += dt;
         if (timeSinceDeactivated < deactivateTime)
         {
-            if (Input.Held && Camera.Main is { } cam) LookAtTouch(cam);
+            if (Camera.Main is { } cam) LookAtTouch(cam);
             return;
         }
 
