@@ -33,7 +33,7 @@ public class TestCutTests : IDisposable
         Assert.False(mat.active);
         rig.Host.RunSeconds(1.1f);
         Assert.True(mat.active);
-        Assert.Equal(Vector3.Distance(display.Transform.Position, mat.swordStartPos!.Position), 0f, 3);
+        Assert.Equal(0f, Vector3.Distance(display.Transform.Position, mat.swordStartPos!.Position), 3);
 
         mat.SkipCut();
         rig.Host.Step();
