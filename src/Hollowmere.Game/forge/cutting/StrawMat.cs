@@ -87,8 +87,10 @@ public class StrawMat : Component
         curLowestY = 1f;
         curHighestY = 0f;
 
-        currentCutMap = new Texture2D(width, height, Straw, "Cut Map") { FilterMode = FilterMode.Point, WrapMode = WrapMode.Repeat };
-        lastCutMap = new Texture2D(width, height, Straw, "Last Cut Map");
+        currentCutMap = FreshMap();
+        currentCutMap.Fill(Straw);
+        lastCutMap = FreshMap();
+        lastCutMap.Fill(Straw);
         currentCutMap.Apply();
         UpdateMaterialTex();
 
@@ -182,8 +184,9 @@ public class StrawMat : Component
     void ClearCutPieces()
     {
         foreach (var piece in cutPieces) if (piece.IsAlive) piece.Destroy();
-        cutPieces.Clear();
         if (currentCutPiece is { IsAlive: true }) currentCutPiece.Destroy();
+        ReclaimMaps();
+        cutPieces.Clear();
         currentCutPiece = null;
     }
 
@@ -347,6 +350,7 @@ public class StrawMat : Component
             m.SetTexture(ShaderProperties.LastMap, lastCutMap);
             m.RenderQueue = strawMat.RenderQueue + 1;
             r2.Material = m;
+            pieceMaterials.Add((piece, m));
         }
         currentCutPiece = piece;
         cutPieces.Add(piece);
@@ -354,6 +358,54 @@ public class StrawMat : Component
         piece.GetComponent<MeshSwitcher>()?.SwitchMesh(false);
         if (!UIHandler.VibrationsOff) Haptics.Medium();
     }
+
+    // Every cut copies the map twice; the copies of pieces that have faded away are used again rather than
+    // left to the collector, whose sweeps of these large arrays would stall a frame.
+    readonly Stack<Texture2D> spareMaps = new();
+
+    Texture2D FreshMap()
+    {
+        var map = spareMaps.Count > 0 ? spareMaps.Pop() : new Texture2D(width, height, "Cut Map");
+        map.FilterMode = FilterMode.Point;
+        map.WrapMode = WrapMode.Repeat;
+        return map;
+    }
+
+    Texture2D CopyOfCurrentMap()
+    {
+        var copy = FreshMap();
+        currentCutMap!.Pixels.CopyTo(copy.Pixels);
+        copy.Apply();
+        return copy;
+    }
+
+    /// <summary>Takes back the maps of pieces that are gone, unless the mat or a piece still shows them.</summary>
+    void ReclaimMaps()
+    {
+        var inUse = new HashSet<Texture2D>(ReferenceEqualityComparer.Instance);
+        if (currentCutMap != null) inUse.Add(currentCutMap);
+        if (lastCutMap != null) inUse.Add(lastCutMap);
+        foreach (var (piece, m) in pieceMaterials)
+            if (piece.IsAlive)
+                foreach (var name in MapProperties)
+                    if (m.GetTexture(name) is { } t) inUse.Add(t);
+        foreach (var (piece, m) in pieceMaterials)
+        {
+            if (piece.IsAlive) continue;
+            foreach (var name in MapProperties)
+            {
+                if (m.GetTexture(name) is not { } t) continue;
+                m.SetTexture(name, null);
+                if (inUse.Add(t)) spareMaps.Push(t);
+            }
+        }
+        pieceMaterials.RemoveAll(p => !p.piece.IsAlive);
+    }
+
+    // The materials of the pieces, kept here because a piece that is gone no longer answers for its parts.
+    readonly List<(GameObject piece, Material material)> pieceMaterials = new();
+
+    static readonly string[] MapProperties = { ShaderProperties.CutMap, ShaderProperties.LastMap };
 
     /// <summary>Whether the point is over straw that stood before this cut began.</summary>
     bool IsCutting(Vector3 checkPoint)
@@ -392,8 +444,9 @@ public class StrawMat : Component
         body.AddTorque(push, ForceMode.Impulse);
 
         currentCutPiece = null;
-        lastCutMap = currentCutMap.Clone("Last Cut Map");
-        if (piece.GetComponent<MeshRenderer>()?.Material is { } pm) pm.SetTexture(ShaderProperties.CutMap, currentCutMap.Clone("Piece Cut Map"));
+        ReclaimMaps();
+        lastCutMap = CopyOfCurrentMap();
+        if (piece.GetComponent<MeshRenderer>()?.Material is { } pm) pm.SetTexture(ShaderProperties.CutMap, CopyOfCurrentMap());
 
         lastLowestY = curLowestY;
         curHighestY = 0f;

@@ -90,6 +90,28 @@ public class CuttingTests : IDisposable
     }
 
     [Fact]
+    public void Faded_pieces_lend_their_maps_to_later_cuts_while_live_pieces_keep_theirs()
+    {
+        var seen = new HashSet<Texture2D>(ReferenceEqualityComparer.Instance);
+        var shapes = new List<(GameObject piece, Color[] map)>();
+        for (int i = 0; i < 5; i++)
+        {
+            float v = 0.9f - i * 0.15f;
+            Stroke((-0.2f, 1.5f), (-0.2f, v), (1.2f, v), (1.2f, 1.5f));
+            var piece = Mat.cutPieces[^1];
+            var map = piece.GetComponent<MeshRenderer>()!.Material!.GetTexture("_CutMap")!;
+            seen.Add(map);
+            seen.Add(Mat.lastCutMap!);
+            shapes.Add((piece, map.GetPixels()));
+            // Long enough for the earlier pieces to fade away.
+            rig.Host.RunSeconds(i % 2 == 0 ? 0.3f : 1.8f);
+            foreach (var (p, pixels) in shapes.Where(s => s.piece.IsAlive))
+                Assert.Equal(pixels, p.GetComponent<MeshRenderer>()!.Material!.GetTexture("_CutMap")!.GetPixels());
+        }
+        Assert.True(seen.Count < 10, $"{seen.Count} maps for 5 cuts: none was used again");
+    }
+
+    [Fact]
     public void The_sixth_cut_deactivates_the_mat_at_once()
     {
         for (int i = 0; i < 6; i++)
