@@ -56,6 +56,52 @@ public class LineEndScenarioTests : IDisposable
         host.RunFrames(6);
     }
 
+    /// <summary>Polishes, cuts six times and stores the sword; the round ends in the shop.</summary>
+    void PlayFromTheWheelToTheShop()
+    {
+        LineEndDevScene.HandToWheel(line);
+        WaitUntil(() => line.currentPhase == Phase.Shining, 120, "the move to the wheel");
+        host.RunFrames(2);
+        PlayUntil(f => AutoPlayer.ShineTouchPoint(f), () => line.currentPhase != Phase.Shining, 60 * 30, "polishing the blade");
+        WaitUntil(() => line.currentPhase == Phase.Cut, 120, "the move to the straw mat");
+        var mat = line.strawMat!;
+        PlayUntil(f => AutoPlayer.CutTouchPoint(mat, f), () => !mat.active, 60 * 20, "cutting the mat");
+        WaitUntil(() => line.currentPhase == Phase.ShowOff && ui.FinishedItemShown, 60 * 4, "the move to the show-off stand");
+        host.RunSeconds(0.5f);
+        TapButton(ui.forgeEndCenterButton!);
+        WaitUntil(() => line.currentPhase == Phase.Shop && !CamTransitionController.transitioning, 60 * 4, "the move to the shop");
+        host.RunFrames(2);
+    }
+
+    [Fact]
+    public void The_next_round_finds_the_wheel_and_the_mat_fresh_and_stores_beside_the_first_sword()
+    {
+        WaitUntil(() => line.currentPhase == Phase.Mining && line.homeScreenTransitionComplete && !CamTransitionController.transitioning, 120, "the round start");
+        PlayFromTheWheelToTheShop();
+        var first = Shop.instance!.forgedItems[0];
+
+        // The first round ends with a question about a review; the answer clears the way to the next round.
+        Assert.True(UIHandler.PopupOpen);
+        TapButton(ui.popupRightButton!);
+        Assert.False(UIHandler.PopupOpen);
+        TapButton(ui.newForgeButton!.GetComponent<Hollowmere.Engine.UI.Button>()!);
+        WaitUntil(() => line.currentPhase == Phase.Mining && !CamTransitionController.transitioning, 120, "the next round's start");
+        Assert.Equal(0f, line.shineProgress);
+        Assert.True(line.grindWheel!.ActiveSelf);
+        var blade = line.hammerItem!.GetActiveBlade()!.GetComponent<Hollowmere.Engine.Rendering.MeshRenderer>()!.Material!;
+        Assert.Equal(0f, blade.GetFloat("_Smoothness"));
+        // The first round is over: no more round texts that teach.
+        Assert.False(Master.Tutorial);
+
+        PlayFromTheWheelToTheShop();
+        var shop = Shop.instance!;
+        Assert.Same(first, shop.forgedItems[0]);
+        Assert.NotNull(shop.forgedItems[1]);
+        Assert.NotSame(first, shop.forgedItems[1]);
+        Assert.Equal(3, Master.instance!.level);
+        Assert.Equal(2, DataSerialization.BinaryLoad(Master.saveFileName, false)!.shopItems.Count(i => i != null));
+    }
+
     [Fact]
     public void A_first_round_ends_in_the_shop_with_the_sword_on_the_rack_and_saved()
     {
