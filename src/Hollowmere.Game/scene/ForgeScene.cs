@@ -41,9 +41,10 @@ public static partial class ForgeScene
         var ctx = new ForgeSceneContext { World = world, Core = core, Root = root, Camera = camera, CameraMoves = moves, Sun = sun };
         BuildWorkshop(ctx);
         BuildStations(ctx);
-        var canvas = HudBuilder.Build(world, core.UI);
-        UIHandler.BuildFinishedItemPanel(canvas.Transform, core.UI);
-        BuildCuttingInterface(ctx, canvas);
+        var hud = HudBuilder.Build(world, core.UI);
+        AddShopInterface(ctx, hud);
+        UIHandler.BuildFinishedItemPanel(hud.Transform, core.UI);
+        BuildCuttingInterface(ctx, hud);
 
         // The home screen is shown over the shop; the first move leaves from here.
         if (moves.shopPos != null) camObject.Transform.SetPositionAndRotation(moves.shopPos.Position, moves.shopPos.Rotation);
