@@ -55,14 +55,12 @@ public partial class UIHandler
             var shop = Shop.instance;
             bool rackFull = shop == null || shop.GetNextFreeSlot() == -1;
             bool canReplace = shop != null && shop.GetNextSlot(item, false) != -1;
-            // A sale needs a customer at the counter; without a visit running nobody waits.
-            bool customerWaiting = false;
             double scrap = item.GetValue() * Master.swordValue * StoryCore.ItemScrapMultiplier;
 
-            var (left, right, center) = ChooseFinishedItemButtons(rackFull, customerWaiting, canReplace);
-            Wire(forgeEndLeftButton, forgeEndLeftText, left, scrap);
-            Wire(forgeEndRightButton, forgeEndRightText, right, scrap);
-            Wire(forgeEndCenterButton, forgeEndCenterText, center, scrap);
+            var (left, right, center) = ChooseFinishedItemButtons(rackFull, StoryCore.CustomerWaiting, canReplace);
+            Wire(forgeEndLeftButton, forgeEndLeftText, left, item, scrap);
+            Wire(forgeEndRightButton, forgeEndRightText, right, item, scrap);
+            Wire(forgeEndCenterButton, forgeEndCenterText, center, item, scrap);
         }
         catch (Exception e)
         {
@@ -85,7 +83,7 @@ public partial class UIHandler
         SetButton(forgeEndCenterButton, null);
     }
 
-    void Wire(Button? button, Label? caption, FinishedItemChoice? choice, double scrap)
+    void Wire(Button? button, Label? caption, FinishedItemChoice? choice, ForgedItem item, double scrap)
     {
         if (choice == null) return;
         switch (choice.Value)
@@ -103,7 +101,12 @@ public partial class UIHandler
                 });
                 break;
             case FinishedItemChoice.Sell:
-                // Selling goes through the waiting customer's visit, which the caller only offers when one waits.
+                if (caption != null) caption.Text = "SELL - <sprite=1>" + StoryCore.GetCurrentSwordPrice(item).MakeString(false);
+                SetButton(button, () =>
+                {
+                    StoryCore.SellSword(item, false);
+                    GameStageHandler.instance?.MoveToShop(true);
+                });
                 break;
         }
     }

@@ -85,6 +85,31 @@ public class FinishedItemPanelTests : IDisposable
     }
 
     [Fact]
+    public void A_waiting_customer_is_offered_the_sword_and_buys_it_at_the_story_price()
+    {
+        var mission = StoryUtilities.GetFirstCraftedMission()!;
+        mission.active = true;
+        StoryCore.CurrentMission = mission;
+        var item = Sword(Cheap);
+        rig.Line.currentItem = item;
+        Ui.DisplayFinishedItemUI(item);
+
+        double price = StoryCore.GetCurrentSwordPrice(item);
+        Assert.True(price > 0);
+        Assert.Equal("SELL - <sprite=1>" + price.MakeString(false), Ui.forgeEndLeftText!.Text);
+        Assert.Equal("STORE", Ui.forgeEndRightText!.Text);
+        Assert.False(Ui.forgeEndCenterButton!.GameObject.ActiveSelf);
+
+        double before = Master.instance!.money;
+        Ui.forgeEndLeftButton!.Click();
+        Assert.True(mission.fulfilled);
+        Assert.Equal(before + price, Master.instance.money, 6);
+        // Sold: the sword goes to no slot.
+        Assert.Equal(-1, rig.Line.currentSwordSlot);
+        Assert.DoesNotContain(item, Shop.forgedItems);
+    }
+
+    [Fact]
     public void The_make_up_is_listed_largest_first_with_one_decimal()
     {
         var names = MaterialDatabase.instance!.forgeMaterials.Take(3).Select(m => m.name).ToArray();
