@@ -285,6 +285,9 @@ public class StrawMat : Component
         }
 
         var moves = CamTransitionController.instance;
+        // The camera has been turning after the finger: the move leaves from where it looks now, not
+        // from the mat's viewpoint, so it does not jump.
+        if (moves != null) moves.currentPosition = CamTransitionController.CamPosition.Unknown;
         if (cameFromShop)
         {
             moves?.Transition(CamTransitionController.CamPosition.Shop, 1f, () =>

@@ -148,11 +148,23 @@ public class CuttingTests : IDisposable
         rig.Host.RunSeconds(0.2f);
         Assert.True(skip.ActiveSelf);
 
+        // A finger at the left edge, clear of the interface: the camera turns to look over there.
+        rig.Host.Touch.Press(new Vector2(40f, 640f)).Hold(20).Release();
+        rig.Host.RunFrames(22);
         Mat.SkipCut();
         Assert.False(skip.ActiveSelf);
         Assert.False(CamTransitionController.transitioning);
+        var cam = Camera.Main!.Transform;
+        var looking = cam.Rotation;
         rig.Host.Step();
         Assert.True(CamTransitionController.transitioning);
+        // The move leaves from where the camera looked after the finger: no jump back to the mat's viewpoint.
+        rig.Host.Step();
+        float turn = 2f * MathF.Acos(Math.Clamp(MathF.Abs(Quaternion.Dot(looking, cam.Rotation)), 0f, 1f)) * 180f / MathF.PI;
+        var marker = rig.Ctx.CameraMoves.GetCamPosition(CamTransitionController.CamPosition.Cut)!.Rotation;
+        float away = 2f * MathF.Acos(Math.Clamp(MathF.Abs(Quaternion.Dot(looking, marker)), 0f, 1f)) * 180f / MathF.PI;
+        Assert.True(away > 2f, $"the finger turned the camera only {away:0.0}° from the mat's viewpoint");
+        Assert.True(turn < 1f, $"the camera turned {turn:0.0}° in the move's first frame");
         Assert.Equal(Phase.CutToShowOff, rig.Line.currentPhase);
         Assert.Equal(StrawMat.ForgeSuccessText, UIHandler.instance!.roundEndText);
         // The move ends at the stand with the finished-item panel open.
