@@ -39,7 +39,10 @@ public static class Layers
     public const int Rocks = 8;
     public const int Nuggets = 9;
     public const int Sword = 10;
-    public const int Crucible = 11;
+    /// <summary>Straw cut off the mat, tumbling away.</summary>
+    public const int CutPieces = 11;
     public const int Tools = 12;
     public const int Shop = 13;
+    public const int Crucible = 15;
+    public const int StrawMat = 16;
 }
