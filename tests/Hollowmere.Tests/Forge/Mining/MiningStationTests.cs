@@ -115,7 +115,7 @@ public sealed class MiningStationTests : IDisposable
         }
         Assert.True(started.Count >= 3, $"only {started.Count} rocks dropped");
         var landed = scene.SettledRocks();
-        Assert.Equal(3, landed.Count);
+        Assert.True(landed.Count == 3, "rocks still in the air: " + string.Join("; ", line.currentRocks.Where(r => r.GetComponent<Rigidbody>() != null).Select(r => $"{r.Transform.Position}, asleep {r.GetComponent<Rigidbody>()!.IsSleeping}")));
         foreach (var a in landed)
             foreach (var b in landed.Where(b => b != a))
             {
