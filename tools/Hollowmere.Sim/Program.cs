@@ -1,0 +1,108 @@
+using System.Diagnostics;
+using System.Globalization;
+using Hollowmere.Sim;
+using Spectre.Console;
+
+return SimProgram.Main(args);
+
+static class SimProgram
+{
+    const string Usage = """
+        Hollowmere economy simulator: plays whole rounds of the real game headless and reports the economy.
+
+        dotnet run -c Release --project tools/Hollowmere.Sim -- --rounds N [--seed S] [--policy NAME] [--out DIR]
+
+          --rounds N      rounds to play per policy (required, 1 or more)
+          --seed S        random seed of the run (default 1)
+          --policy NAME   a purchasing policy; repeat it or give a comma list to compare several
+                          (default: every policy)
+          --out DIR       where to write rounds.csv and economy.png (default: sim-out)
+          --quiet         no per-round table on the console
+          --help          this text
+        """;
+
+    public static int Main(string[] args)
+    {
+        SimOptions o;
+        try { o = SimOptions.Parse(args); }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine("Run with --help for the options.");
+            return 2;
+        }
+        if (o.Help) { Console.WriteLine(Usage); return 0; }
+
+        // A log or CI console has no width of its own: give the table room instead of 80 columns.
+        if (Console.IsOutputRedirected) AnsiConsole.Profile.Width = 180;
+        Directory.CreateDirectory(o.OutDir);
+        AnsiConsole.MarkupLine($"Playing [bold]{o.Rounds}[/] rounds per policy with seed {o.Seed}: {string.Join(", ", o.Policies.Select(p => Markup.Escape(p.Name)))}");
+        var byPolicy = new Dictionary<string, List<RoundRecord>>();
+        var wall = Stopwatch.StartNew();
+        var failures = new List<string>();
+
+        AnsiConsole.Progress()
+            .Columns(new TaskDescriptionColumn(), new ProgressBarColumn(), new PercentageColumn(), new ElapsedTimeColumn(), new RemainingTimeColumn())
+            .Start(ctx =>
+            {
+                foreach (var policy in o.Policies)
+                {
+                    var task = ctx.AddTask(Markup.Escape(policy.Name), maxValue: o.Rounds);
+                    var rows = byPolicy[policy.Name] = new List<RoundRecord>();
+                    string? failure = Simulation.Run(policy, o.Rounds, o.Seed, r => { rows.Add(r); task.Increment(1); });
+                    if (failure != null) { failures.Add($"{policy.Name}: {failure}"); task.StopTask(); }
+                }
+            });
+        wall.Stop();
+
+        var all = byPolicy.Values.SelectMany(r => r).ToList();
+        if (!o.Quiet) AnsiConsole.Write(Report.ConsoleTable(all));
+        AnsiConsole.Write(Report.Summary(byPolicy, new long[] { 5, 10, 20 }));
+
+        string csv = Path.Combine(o.OutDir, "rounds.csv"), png = Path.Combine(o.OutDir, "economy.png");
+        File.WriteAllText(csv, Report.Csv(all));
+        if (all.Count > 0) Report.Chart(byPolicy, png);
+        int played = all.Count;
+        AnsiConsole.MarkupLine($"{played} rounds in {wall.Elapsed.TotalSeconds.ToString("0.0", CultureInfo.InvariantCulture)} s of wall time; wrote {Markup.Escape(csv)}" + (played > 0 ? $" and {Markup.Escape(png)}" : ""));
+        foreach (var f in failures) AnsiConsole.MarkupLine($"[red]stopped early[/] {Markup.Escape(f)}");
+        return failures.Count == 0 ? 0 : 1;
+    }
+}
+
+sealed record SimOptions(int Rounds, int Seed, IReadOnlyList<PurchasePolicy> Policies, string OutDir, bool Quiet, bool Help)
+{
+    public static SimOptions Parse(string[] args)
+    {
+        int? rounds = null; int seed = 1; string outDir = "sim-out"; bool quiet = false, help = false;
+        var names = new List<string>();
+        for (int i = 0; i < args.Length; i++)
+        {
+            string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value.");
+            switch (args[i])
+            {
+                case "--rounds":
+                    rounds = int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0
+                        ? n : throw new ArgumentException("--rounds takes a whole number of 1 or more.");
+                    break;
+                case "--seed":
+                    seed = int.TryParse(Value(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int s)
+                        ? s : throw new ArgumentException("--seed takes a whole number.");
+                    break;
+                case "--policy":
+                    names.AddRange(Value().Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+                    break;
+                case "--out": outDir = Value(); break;
+                case "--quiet": quiet = true; break;
+                case "--help" or "-h": help = true; break;
+                default: throw new ArgumentException($"Unknown option {args[i]}.");
+            }
+        }
+        if (help) return new SimOptions(0, seed, Array.Empty<PurchasePolicy>(), outDir, quiet, true);
+        if (rounds == null) throw new ArgumentException("--rounds is required.");
+        var policies = names.Count == 0
+            ? PurchasePolicy.All.ToList()
+            : names.Select(n => PurchasePolicy.Find(n) ?? throw new ArgumentException(
+                $"Unknown policy \"{n}\"; the policies are {string.Join(", ", PurchasePolicy.All.Select(p => p.Name))}.")).Distinct().ToList();
+        return new SimOptions(rounds.Value, seed, policies, outDir, quiet, false);
+    }
+}
