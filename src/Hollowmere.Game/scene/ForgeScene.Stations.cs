@@ -14,6 +14,8 @@ public sealed class ForgeSceneContext
     public required CamTransitionController CameraMoves { get; init; }
     public required Light Sun { get; init; }
     public GameStageHandler Line => Core.Line;
+    /// <summary>The shop's conversation box.</summary>
+    public PlainStoryDialogue? StoryDialogue { get; set; }
 
     /// <summary>A viewpoint marker named after its position, looking from <paramref name="position"/> at <paramref name="lookAt"/>.</summary>
     public Transform AddViewpoint(CamTransitionController.CamPosition which, Vector3 position, Vector3 lookAt)
@@ -60,6 +62,8 @@ public static partial class ForgeScene
     private static partial void BuildCrucibleStation(ForgeSceneContext ctx);
     private static partial void BuildAnvilStation(ForgeSceneContext ctx);
     private static partial void BuildEtchingStation(ForgeSceneContext ctx);
+    private static partial void BuildShiningStation(ForgeSceneContext ctx);
+    private static partial void BuildCuttingStation(ForgeSceneContext ctx);
     private static partial void BuildShowOffStand(ForgeSceneContext ctx);
     private static partial void BuildShopRoom(ForgeSceneContext ctx);
 
@@ -70,6 +74,8 @@ public static partial class ForgeScene
         BuildCrucibleStation(ctx);
         BuildAnvilStation(ctx);
         BuildEtchingStation(ctx);
+        BuildShiningStation(ctx);
+        BuildCuttingStation(ctx);
         BuildShowOffStand(ctx);
         BuildShopRoom(ctx);
     }
