@@ -32,6 +32,7 @@ static class SimProgram
             return 2;
         }
         if (o.Help) { Console.WriteLine(Usage); return 0; }
+        if (o.Worker) return Workers.RunOne(o.Policies[0], o.Rounds, o.Seed);
 
         // A log or CI console has no width of its own: give the table room instead of 80 columns.
         if (Console.IsOutputRedirected) AnsiConsole.Profile.Width = 180;
@@ -45,12 +46,15 @@ static class SimProgram
             .Columns(new TaskDescriptionColumn(), new ProgressBarColumn(), new PercentageColumn(), new ElapsedTimeColumn(), new RemainingTimeColumn())
             .Start(ctx =>
             {
-                foreach (var policy in o.Policies)
+                // The game keeps process-wide state, so each policy plays in a process of its own, all at once.
+                var tasks = o.Policies.Select(p => (policy: p, task: ctx.AddTask(Markup.Escape(p.Name), maxValue: o.Rounds))).ToList();
+                foreach (var (policy, _) in tasks) byPolicy[policy.Name] = new List<RoundRecord>();
+                var runs = tasks.Select(t => Workers.Start(t.policy, o.Rounds, o.Seed,
+                    r => { lock (byPolicy) byPolicy[t.policy.Name].Add(r); t.task.Increment(1); })).ToList();
+                foreach (var ((policy, task), run) in tasks.Zip(runs))
                 {
-                    var task = ctx.AddTask(Markup.Escape(policy.Name), maxValue: o.Rounds);
-                    var rows = byPolicy[policy.Name] = new List<RoundRecord>();
-                    string? failure = Simulation.Run(policy, o.Rounds, o.Seed, r => { rows.Add(r); task.Increment(1); });
-                    if (failure != null) { failures.Add($"{policy.Name}: {failure}"); task.StopTask(); }
+                    string? failure = run.Result;
+                    if (failure != null) { lock (failures) failures.Add($"{policy.Name}: {failure}"); task.StopTask(); }
                 }
             });
         wall.Stop();
@@ -69,11 +73,11 @@ static class SimProgram
     }
 }
 
-sealed record SimOptions(int Rounds, int Seed, IReadOnlyList<PurchasePolicy> Policies, string OutDir, bool Quiet, bool Help)
+sealed record SimOptions(int Rounds, int Seed, IReadOnlyList<PurchasePolicy> Policies, string OutDir, bool Quiet, bool Help, bool Worker = false)
 {
     public static SimOptions Parse(string[] args)
     {
-        int? rounds = null; int seed = 1; string outDir = "sim-out"; bool quiet = false, help = false;
+        int? rounds = null; int seed = 1; string outDir = "sim-out"; bool quiet = false, help = false, worker = false;
         var names = new List<string>();
         for (int i = 0; i < args.Length; i++)
         {
@@ -93,6 +97,7 @@ sealed record SimOptions(int Rounds, int Seed, IReadOnlyList<PurchasePolicy> Pol
                     break;
                 case "--out": outDir = Value(); break;
                 case "--quiet": quiet = true; break;
+                case Workers.Flag: worker = true; break;
                 case "--help" or "-h": help = true; break;
                 default: throw new ArgumentException($"Unknown option {args[i]}.");
             }
@@ -103,6 +108,7 @@ sealed record SimOptions(int Rounds, int Seed, IReadOnlyList<PurchasePolicy> Pol
             ? PurchasePolicy.All.ToList()
             : names.Select(n => PurchasePolicy.Find(n) ?? throw new ArgumentException(
                 $"Unknown policy \"{n}\"; the policies are {string.Join(", ", PurchasePolicy.All.Select(p => p.Name))}.")).Distinct().ToList();
-        return new SimOptions(rounds.Value, seed, policies, outDir, quiet, false);
+        if (worker && policies.Count != 1) throw new ArgumentException($"{Workers.Flag} plays exactly one policy.");
+        return new SimOptions(rounds.Value, seed, policies, outDir, quiet, false, worker);
     }
 }

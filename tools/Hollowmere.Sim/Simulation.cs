@@ -24,8 +24,19 @@ public static class Simulation
 
         for (int round = 1; round <= rounds; round++)
         {
-            var pilot = new AutoPlayer();
-            double moneyBefore = master.money;
+            // The story's side of the policy: every customer is taken on, every returning one heard out.
+            var mission = StoryCore.CurrentMission;
+            string outcome = "";
+            if (mission is { charReturned: true })
+            {
+                outcome = $"{mission.mainCharacter?.name}: {mission.outcome}";
+                StoryCore.AcceptOutcome();
+            }
+            else if (mission is { active: false }) StoryCore.AcceptMission();
+
+            var pilot = new AutoPlayer { SellToWaitingCustomer = true };
+            StoryMission? buyer = null;
+            double offered = 0;
             int frames = 0;
             while (!pilot.Finished)
             {
@@ -34,6 +45,11 @@ public static class Simulation
                 host.Step();
                 pilot.TakeShotRequest();
                 frames++;
+                if (line.currentPhase == GameStageHandler.Phase.ShowOff && line.currentItem is { } shown)
+                {
+                    buyer = StoryCore.CustomerWaiting ? StoryCore.CurrentMission : null;
+                    offered = buyer != null ? StoryCore.GetCurrentSwordPrice(shown) : 0;
+                }
             }
             playSeconds += frames * FrameTime;
             if (pilot.Failure != null) return $"round {round}: {pilot.Failure}";
@@ -46,8 +62,7 @@ public static class Simulation
             bool stalled = bought.Count == 0 && cheapest is { } c && c.Cost > master.money;
             onRound(new RoundRecord(policy.Name, round, playSeconds, master.level, master.money,
                 Master.GetMoneyPerSecFromTotalValue(), value, rarity, string.Join("; ", bought),
-                CustomerPrice: 0, Outcome: "", stalled));
-            _ = moneyBefore;
+                buyer is { fulfilled: true } ? offered : 0, outcome, stalled));
         }
         return null;
     }
