@@ -46,6 +46,7 @@ public static class GameCoreScene
         MaterialDatabase.ResetStatics();
         Shop.ResetStatics();
         UIHandler.ResetStatics();
+        StretchPanelController.ResetStatics();
         GameStageHandler.ResetStatics();
         StoryCore.ResetStatics();
         AdsHandler.ResetStatics();

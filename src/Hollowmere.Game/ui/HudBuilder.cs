@@ -10,7 +10,7 @@ namespace Hollowmere.Game;
 /// the new-round button, the idle hands, the home screen, the settings panel, the popup box and the grey
 /// overlay of the tutorial spotlight. Layout is in canvas units (1080 across, origin bottom left).
 /// </summary>
-public static class HudBuilder
+public static partial class HudBuilder
 {
     // The palette: dark wood and iron panels, warm cream text, gold and ember accents.
     public static readonly Vector4 Wood = UIColor.Rgba(0.20f, 0.12f, 0.07f, 0.92f);
@@ -37,7 +37,8 @@ public static class HudBuilder
         BuildMainUI(root, ui);
         BuildHomeScreen(root, ui);
         BuildSettingsPanel(root, ui);
-        BuildPopupBox(root, ui);
+        BuildGiftPanel(root, ui);
+        BuildPopupBoxes(root, ui);
 
         var gray = Element("GrayOverAll", root).Stretch();
         gray.GameObject.AddComponent<Image>(i => i.Color = UIColor.Rgba(0.04f, 0.03f, 0.03f, 0.72f));
@@ -74,6 +75,16 @@ public static class HudBuilder
         moneyText.HorizontalAlignment = HorizontalAlignment.Left;
         moneyText.AutoSize = true;
         ui.moneyText = moneyText;
+        // The money display opens the gift panel; a gift badge sits on its corner while a gift waits.
+        money.GameObject.AddComponent<Button>().OnClick.AddSceneListener(ui.OpenGiftPanel);
+        var giftBadge = Panel("CurrencyBGGiftAlert", money.Transform, Alert, 34).Place(new Vector2(1, 1), new Vector2(16, 16), new Vector2(76, 76), new Vector2(1, 1));
+        giftBadge.GameObject.GetComponent<Image>()!.Sprite = Sprites.Circle;
+        giftBadge.GameObject.GetComponent<Image>()!.RaycastTarget = false;
+        var giftIcon = Element("Gift", giftBadge.Transform).Stretch(12, 12, 12, 14);
+        giftIcon.GameObject.AddComponent<Image>(i => { i.Sprite = Sprites.Gift; i.Color = Cream; i.PreserveAspect = true; i.RaycastTarget = false; });
+        giftBadge.GameObject.AddComponent<Jiggle>();
+        giftBadge.GameObject.SetActive(false);
+        ui.currencyBGGiftAlert = giftBadge.GameObject;
 
         var income = Text("MoneyPerTime", main.Transform, "0.0/sec.", 42, Gold);
         income.RectTransform.Place(new Vector2(0, 1), new Vector2(52, -156), new Vector2(420, 60));
@@ -184,6 +195,7 @@ public static class HudBuilder
         // The idle hands: one over the line, one pointing at the bottom buttons.
         ui.tappingHand = Hand("TappingHand", main.Transform, new Vector2(0.5f, 0.5f), new Vector2(60, -330), 230);
         ui.bottomTappingHand = Hand("BottomTappingHand", main.Transform, new Vector2(0.5f, 0), new Vector2(120, 40), 200);
+        ui.freeGiftHand = Hand("FreeGiftHand", main.Transform, new Vector2(0, 1), new Vector2(330, -200), 170);
 
         main.GameObject.SetActive(false);
     }
@@ -262,32 +274,6 @@ public static class HudBuilder
         dim.GameObject.SetActive(false);
     }
 
-    // ---- popups ------------------------------------------------------------------------------------
-
-    static void BuildPopupBox(Transform root, UIHandler ui)
-    {
-        var dim = Element("PopupBox", root).Stretch();
-        dim.GameObject.AddComponent<Image>(i => i.Color = UIColor.Rgba(0, 0, 0, 0.55f));
-        ui.popupBox = dim.GameObject;
-
-        var panel = Panel("Panel", dim.Transform, Wood, 56).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 700));
-        Rim(panel.Transform, 56);
-        var text = Text("Message", panel.Transform, "", 56, Cream);
-        text.RectTransform.Stretch(50, 240, 50, 50);
-        text.AutoSize = true;
-        ui.popupText = text;
-
-        var (left, leftText) = CaptionButton("LeftButton", panel.Transform, Green, "", 58, null);
-        left.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), new Vector2(-200, 50), new Vector2(360, 150), new Vector2(0.5f, 0));
-        var (right, rightText) = CaptionButton("RightButton", panel.Transform, EmberDark, "", 58, null);
-        right.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), new Vector2(200, 50), new Vector2(360, 150), new Vector2(0.5f, 0));
-        ui.popupLeftButton = left.GetComponent<Button>();
-        ui.popupRightButton = right.GetComponent<Button>();
-        ui.popupLeftText = leftText;
-        ui.popupRightText = rightText;
-        dim.GameObject.SetActive(false);
-    }
-
     // ---- building blocks ---------------------------------------------------------------------------
 
     public static RectTransform Element(string name, Transform parent) =>
@@ -301,7 +287,7 @@ public static class HudBuilder
     }
 
     /// <summary>A thin light edge inside a panel, so it reads as a raised plate.</summary>
-    static void Rim(Transform panel, float radius)
+    internal static void Rim(Transform panel, float radius)
     {
         var rim = Element("Rim", panel).Stretch(6, 6, 6, 6);
         rim.GameObject.AddComponent<Image>(i => { i.Color = UIColor.Rgba(1f, 0.85f, 0.6f, 0.08f); i.CornerRadius = Math.Max(1, radius - 6); i.RaycastTarget = false; });
@@ -340,7 +326,7 @@ public static class HudBuilder
         return (rt.GameObject, label);
     }
 
-    static (GameObject button, Image icon) IconButton(string name, Transform parent, Sprite icon, Vector4 color, Vector2 anchor,
+    internal static (GameObject button, Image icon) IconButton(string name, Transform parent, Sprite icon, Vector4 color, Vector2 anchor,
         Vector2 position, float size, Action action)
     {
         var rt = Element(name, parent).Place(anchor, position, new Vector2(size, size));

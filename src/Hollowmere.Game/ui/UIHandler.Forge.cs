@@ -20,9 +20,9 @@ public partial class UIHandler
     public Button? upgradeLeft, upgradeRight;
     public Label? upgradeLeftText, upgradeRightText;
 
-    /// <summary>True while the settings panel or the away-earnings popup is up: stations ignore the touch.</summary>
+    /// <summary>True while the settings panel, the gift panel or the away-earnings popup is up: stations ignore the touch.</summary>
     public static bool StationInputBlocked =>
-        instance != null && (instance.settingsPanelShown || instance.awayEarningsPopupShown);
+        instance != null && (instance.settingsPanelShown || instance.awayEarningsPopupShown || instance.giftPanelShown);
 
     public void ToggleUpgradeMode(bool on) => ToggleUpgradeMode(on, false);
 

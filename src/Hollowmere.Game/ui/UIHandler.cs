@@ -43,10 +43,6 @@ public partial class UIHandler : Component
     public RectTransform? grayOverAll;
     public Template? handTemplate;
     public TappingHand? tappingHand, bottomTappingHand;
-    public GameObject? popupBox;
-    public Label? popupText;
-    public Button? popupLeftButton, popupRightButton;
-    public Label? popupLeftText, popupRightText;
 
     // The texts as last written, whether or not a canvas shows them.
     public string moneyCaption = "";
@@ -62,8 +58,6 @@ public partial class UIHandler : Component
     public bool homeScreenShown = true;
     public Upgrade.Station? shownUpgradeStation;
     public string rewardVideoBoostCaption = "";
-    public PopupRequest? currentPopup;
-    public double? freeGiftAmount;
 
     readonly List<GameObject> handInstances = new();
     readonly List<GameObject> grayificationClones = new();
@@ -117,12 +111,7 @@ public partial class UIHandler : Component
     public void ExitHomeScreen()
     {
         if (!homeScreenShown) return;
-        if (Master.SaveLoaded && currentPopup is { awayEarnings: true } away)
-        {
-            // It comes back over the game half a second later.
-            HidePopup();
-            Invoke(() => Open(away), 0.5f);
-        }
+        if (awayEarningsPopupShown) DelayAwayEarningsPopup(0.5f);
         homeScreenShown = false;
         try
         {
@@ -153,64 +142,4 @@ public partial class UIHandler : Component
     public bool storyTimeSkipPanelShown;
 
     public void HideStoryTimeSkipPanel() => storyTimeSkipPanelShown = false;
-
-    // ---- popups ----------------------------------------------------------------------------------
-
-    public void DisplayPopup(string message, string buttonText, Action? buttonAction) =>
-        Open(new PopupRequest(message, new[] { buttonText }, new[] { buttonAction }, false, 0));
-
-    public void DisplayPopup(string message, string buttonLeftText, string buttonRightText, Action? buttonLeftAction, Action? buttonRightAction) =>
-        Open(new PopupRequest(message, new[] { buttonLeftText, buttonRightText }, new[] { buttonLeftAction, buttonRightAction }, false, 0));
-
-    public void DisplayPopup(string message, string centerTopTextMsg, string centerBottomTextMsg, Action? centerTopAction,
-        Action? centerBottomAction, float timeToDelayCenterBottom) =>
-        Open(new PopupRequest(message, new[] { centerTopTextMsg, centerBottomTextMsg }, new[] { centerTopAction, centerBottomAction },
-            true, timeToDelayCenterBottom));
-
-    void Open(PopupRequest request)
-    {
-        PopupOpen = true;
-        currentPopup = request;
-        awayEarningsPopupShown = request.awayEarnings;
-        if (popupBox == null) return;
-        if (popupText != null) popupText.Text = request.message;
-        Bind(popupLeftButton, popupLeftText, request, 0);
-        Bind(popupRightButton, popupRightText, request, 1);
-        popupBox.SetActive(true);
-    }
-
-    static void Bind(Button? button, Label? caption, PopupRequest request, int i)
-    {
-        if (button == null) return;
-        bool used = i < request.buttonTexts.Count;
-        button.GameObject.SetActive(used);
-        if (!used) return;
-        if (caption != null) caption.Text = request.buttonTexts[i];
-        button.SetRuntimeListener(request.buttonActions[i]);
-    }
-
-    public void HidePopup()
-    {
-        PopupOpen = false;
-        currentPopup = null;
-        awayEarningsPopupShown = false;
-        popupBox?.SetActive(false);
-    }
-
-    // ---- free gift (its button and panel come with the popups) -----------------------------------
-
-    public void ShowFreeGiftButton(double giftAmount, bool firstTime)
-    {
-        freeGiftAmount = giftAmount;
-        Services.Prefs.SetInt("ShowingFreeGift", 1);
-        Services.Prefs.SetString("FreeGiftAmount", giftAmount.ToString(NumberFormat.Culture));
-    }
-
-    public void HideFreeGiftButton()
-    {
-        freeGiftAmount = null;
-        Services.Prefs.SetInt("TimeSinceLastFreeGift", 0);
-        Services.Prefs.SetInt("ShowingFreeGift", 0);
-        Services.Prefs.SetString("FreeGiftAmount", "0");
-    }
 }
