@@ -1,5 +1,3 @@
-using System.Reflection;
-using System.Runtime.CompilerServices;
 using Hollowmere.Engine.Hosting;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Scene;
@@ -40,7 +38,7 @@ public static class Program
             return ExitFailure;
         }
 
-        RegisterScenes();
+        Hollowmere.Game.SceneRegistration.Register();
         if (!SceneCatalog.TryGet(options.Scene, out var build))
         {
             Console.Error.WriteLine($"There is no scene '{options.Scene}'. Scenes: {string.Join(", ", SceneCatalog.Names)}.");
@@ -55,15 +53,5 @@ public static class Program
 
         using var app = new DesktopApp(options, build);
         return app.Run();
-    }
-
-    /// <summary>Scenes register themselves in their assemblies' module initialisers; make those run.</summary>
-    static void RegisterScenes()
-    {
-        foreach (var name in new[] { "Hollowmere.Game", "Hollowmere.Engine" })
-        {
-            try { RuntimeHelpers.RunModuleConstructor(Assembly.Load(name).ManifestModule.ModuleHandle); }
-            catch (FileNotFoundException) { }
-        }
     }
 }

@@ -49,14 +49,19 @@ public sealed class ForgeSceneContext
     }
 }
 
-// Each station builds its own scene objects and wires them into the game's components.
-// The scene builder (ForgeScene.cs) calls these in order; each lives in scene/stations/.
+// Each station builds its own scene objects and wires them into the game's components, in its own
+// folder (forge/<station>/, the shop room in shop/). The builders have an access modifier, so a
+// station whose builder is missing does not compile. The order matters: the etching bench lays the
+// sword as the anvil holds it.
 public static partial class ForgeScene
 {
-    static partial void BuildMiningStation(ForgeSceneContext ctx);
-    static partial void BuildCrucibleStation(ForgeSceneContext ctx);
-    static partial void BuildAnvilStation(ForgeSceneContext ctx);
-    static partial void BuildSwordModels(ForgeSceneContext ctx);
+    private static partial void BuildSwordModels(ForgeSceneContext ctx);
+    private static partial void BuildMiningStation(ForgeSceneContext ctx);
+    private static partial void BuildCrucibleStation(ForgeSceneContext ctx);
+    private static partial void BuildAnvilStation(ForgeSceneContext ctx);
+    private static partial void BuildEtchingStation(ForgeSceneContext ctx);
+    private static partial void BuildShowOffStand(ForgeSceneContext ctx);
+    private static partial void BuildShopRoom(ForgeSceneContext ctx);
 
     static void BuildStations(ForgeSceneContext ctx)
     {
@@ -64,5 +69,8 @@ public static partial class ForgeScene
         BuildMiningStation(ctx);
         BuildCrucibleStation(ctx);
         BuildAnvilStation(ctx);
+        BuildEtchingStation(ctx);
+        BuildShowOffStand(ctx);
+        BuildShopRoom(ctx);
     }
 }

@@ -54,8 +54,6 @@ public static partial class ForgeScene
         var ctx = new ForgeSceneContext { World = world, Core = core, Root = root, Camera = camera, CameraMoves = moves, Sun = sun };
         BuildWorkshop(ctx);
         BuildStations(ctx);
-        BuildLaterStations(ctx);
-        BuildShopRoom(ctx);
         HudBuilder.Build(world, core.UI);
 
         // The home screen is shown over the shop; the first move leaves from here.

@@ -1,14 +1,19 @@
-using System.Runtime.CompilerServices;
-
 namespace Hollowmere.Game;
 
-static class SceneRegistration
+/// <summary>
+/// The scenes a host can build by name: the game and the developer scenes of its stations, with
+/// their scripted players. A host calls <see cref="Register"/> once before it looks a scene up;
+/// a new developer scene adds its line here.
+/// </summary>
+public static class SceneRegistration
 {
-    // Hosts find the game's scene by name as soon as this assembly is loaded.
-    [ModuleInitializer]
-    internal static void Register()
+    public static void Register()
     {
         ForgeScene.Register();
         AutoPlayer.Register();
+        MiningDevScene.Register();
+        CrucibleRehearsal.Register();
+        AnvilPreview.Register();
+        MouldPreview.Register();
     }
 }

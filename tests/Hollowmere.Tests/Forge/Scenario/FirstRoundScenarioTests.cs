@@ -122,7 +122,7 @@ public class FirstRoundScenarioTests : IDisposable
             "Hold & Drag to break rocks!", "Tap & Hold to keep heating!", "Tap & Hold to keep pouring!", "Good Job!",
             "Hold & Drag over hot parts to straighten and cool the sword!",
         }, roundTexts.Where(t => t != "Tap & Hold to heat the metal!" && t != "Tap & Hold to pour!").ToArray());
-        Assert.Equal(Vector3.Distance(line.hammerItem.Transform.Position, line.etchItemPos!.Position), 0f, 3);
+        Assert.Equal(0f, Vector3.Distance(line.hammerItem.Transform.Position, line.etchItemPos!.Position), 3);
 
         var stages = SocialEventsHandler.LoggedEvents
             .Where(e => e.eventName is "Stage Started" or "Stage Complete")

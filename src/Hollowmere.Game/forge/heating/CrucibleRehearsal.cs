@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Hollowmere.Engine.Hosting;
 using Hollowmere.Engine.Physics;
 using Hollowmere.Engine.Rendering;
@@ -16,10 +15,6 @@ public static class CrucibleRehearsal
 {
     public const string SceneName = "crucible";
 
-    // Hosts look scenes up by name as soon as the game's assembly is loaded.
-#pragma warning disable CA2255
-    [ModuleInitializer]
-#pragma warning restore CA2255
     internal static void Register()
     {
         SceneCatalog.Register(SceneName, world => Build(world));

@@ -10,7 +10,7 @@ namespace Hollowmere.Game;
 // viewpoints of the heating and pouring stations.
 public static partial class ForgeScene
 {
-    static partial void BuildCrucibleStation(ForgeSceneContext ctx) => CrucibleStation.Build(ctx);
+    private static partial void BuildCrucibleStation(ForgeSceneContext ctx) => CrucibleStation.Build(ctx);
 
     /// <summary>The crucible station's builder, kept apart so its helpers don't meet the other stations'.</summary>
     internal static class CrucibleStation
@@ -71,6 +71,7 @@ public static partial class ForgeScene
             ctx.AddViewpoint(CamTransitionController.CamPosition.CrucibleU, new Vector3(0.3f, 3.9f, 4.5f), new Vector3(0f, -1.5f, 0f));
             ctx.AddViewpoint(CamTransitionController.CamPosition.Pouring, new Vector3(3.8f, 1.7f, -4.0f), new Vector3(0.12f, -0.78f, -0.7f));
             ctx.AddViewpoint(CamTransitionController.CamPosition.PouringU, new Vector3(4.4f, 2.3f, -4.7f), new Vector3(0.1f, -1.5f, -0.8f));
+            ctx.AddViewpoint(CamTransitionController.CamPosition.MeltUpgrade, StationLayout.Crucible + new Vector3(0f, 2.2f, -4.8f), StationLayout.Crucible);
         }
 
         // ---- the crucible ------------------------------------------------------------------------------

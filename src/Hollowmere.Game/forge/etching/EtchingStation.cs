@@ -4,15 +4,15 @@ using Hollowmere.Engine.Scene;
 
 namespace Hollowmere.Game;
 
-// The line after the anvil: the etching bench where the round waits for the etching station, the
-// places of the grinding wheel and the straw mat, and the show-off stand with its viewpoints.
+// The etching bench where the sword lies after the anvil, and the viewpoints over it, the grinding
+// wheel's place and the straw mat's.
 public static partial class ForgeScene
 {
-    static void BuildLaterStations(ForgeSceneContext ctx)
+    private static partial void BuildEtchingStation(ForgeSceneContext ctx)
     {
         var line = ctx.Line;
         float floor = StationLayout.FloorY;
-        var root = new GameObject("Later Stations", ctx.Root, ctx.World).Transform;
+        var root = new GameObject("Etching Station", ctx.Root, ctx.World).Transform;
 
         // Etching bench: a heavy table whose top is level with the anvil's face.
         var bench = new MeshBuilder();
@@ -36,29 +36,11 @@ public static partial class ForgeScene
         var rest = line.hammerItemEndPos?.Rotation ?? Quaternion.Identity;
         line.etchItemPos = SceneKit.Marker("Etch Item Pos", root, new Vector3(e.X - 0.1f, top + 0.06f, e.Z), rest);
 
-        // The show-off stand: a round plinth with a glowing ring, the sword spinning upright above it.
-        var s = StationLayout.ShowOff;
-        var plinth = new MeshBuilder();
-        plinth.Append(MeshBuilder.Cylinder(1.2f, 0.3f, 20), Matrix4x4.CreateTranslation(s.X, floor + 0.15f, s.Z), HallKit.WoodDark);
-        plinth.Append(MeshBuilder.Cylinder(0.95f, 0.25f, 20), Matrix4x4.CreateTranslation(s.X, floor + 0.42f, s.Z), HallKit.StoneA);
-        SceneKit.Solid("Show Off Plinth", root, plinth.ToMesh("Show Off Plinth"), SceneKit.Lit(Color.White, 0.25f), Vector3.Zero);
-        SceneKit.Solid("Show Off Ring", root, MeshBuilder.Cylinder(0.8f, 0.03f, 24), new Material(ShaderKind.Unlit, "Show Off Ring") { Color = new Color(1f, 0.62f, 0.24f) },
-            new Vector3(s.X, floor + 0.56f, s.Z), castShadows: false);
-        // Upright, flat side to the camera: the sword turns about its own length.
-        line.hammerItemShowOffPos = SceneKit.Marker("Hammer Item Show Off Pos", root, s, Euler.LookRotation(Vector3.UnitY, -Vector3.UnitZ));
-
         // Portrait framings: the camera stands in front of the line (−z) and looks down at each place.
         ctx.AddViewpoint(CamTransitionController.CamPosition.Etch, new Vector3(e.X, top + 3.4f, e.Z - 2.6f), new Vector3(e.X, top, e.Z + 0.2f));
         var w = StationLayout.ShineWheel;
         ctx.AddViewpoint(CamTransitionController.CamPosition.Shine, new Vector3(w.X, w.Y + 2.6f, w.Z - 4.2f), new Vector3(w.X, w.Y + 0.4f, w.Z));
         var c = StationLayout.StrawMat;
         ctx.AddViewpoint(CamTransitionController.CamPosition.Cut, new Vector3(c.X, c.Y + 3.2f, c.Z - 3.6f), new Vector3(c.X, c.Y, c.Z + 0.3f));
-        ctx.AddViewpoint(CamTransitionController.CamPosition.ShowOff, new Vector3(s.X, s.Y + 0.5f, s.Z - 6.4f), new Vector3(s.X, s.Y - 0.2f, s.Z));
-
-        // Upgrade views of the stations, registered for the upgrade panel.
-        ctx.AddViewpoint(CamTransitionController.CamPosition.PickUpgrade, StationLayout.RockPlatform + new Vector3(1.2f, 2.4f, -4.5f), StationLayout.RockPlatform);
-        ctx.AddViewpoint(CamTransitionController.CamPosition.MeltUpgrade, StationLayout.Crucible + new Vector3(0f, 2.2f, -4.8f), StationLayout.Crucible);
-        ctx.AddViewpoint(CamTransitionController.CamPosition.CastingTableUpgrade, StationLayout.CastingTable + new Vector3(0f, 3.4f, -3.2f), StationLayout.CastingTable);
-        ctx.AddViewpoint(CamTransitionController.CamPosition.HammerUpgrade, StationLayout.Anvil + new Vector3(0f, 2.8f, -4.2f), StationLayout.Anvil);
     }
 }

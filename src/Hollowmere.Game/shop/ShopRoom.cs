@@ -15,7 +15,7 @@ public static partial class ForgeScene
         internal static readonly Color Plaster = Color.FromHex("#B38B62");
     }
 
-    static void BuildShopRoom(ForgeSceneContext ctx)
+    private static partial void BuildShopRoom(ForgeSceneContext ctx)
     {
         var line = ctx.Line;
         var core = ctx.Core;

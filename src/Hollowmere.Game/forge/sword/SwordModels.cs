@@ -8,7 +8,7 @@ namespace Hollowmere.Game;
 // casting table whose mould shows the chosen blade and hilt as recesses.
 public static partial class ForgeScene
 {
-    static partial void BuildSwordModels(ForgeSceneContext ctx)
+    private static partial void BuildSwordModels(ForgeSceneContext ctx)
     {
         BuildLineSword(ctx);
         BuildCastingTable(ctx);
@@ -85,6 +85,7 @@ public static partial class ForgeScene
         line.minCastLiquidLevel = -0.045f;
         line.maxCastLiquidLevel = 0.006f;
         liquidObject.Transform.LocalPosition = new Vector3(0, line.minCastLiquidLevel, 0);
+        ctx.AddViewpoint(CamTransitionController.CamPosition.CastingTableUpgrade, StationLayout.CastingTable + new Vector3(0f, 3.4f, -3.2f), StationLayout.CastingTable);
     }
 
     /// <summary>A heavy stone table with an iron band, on two stone feet reaching the floor; its top is at y = 0.</summary>

@@ -11,7 +11,7 @@ public static partial class ForgeScene
     /// <summary>Where the sword lies on the anvil: along world +z, its blade's base here.</summary>
     public static readonly Vector3 SwordOnAnvil = StationLayout.Anvil + new Vector3(0, 0.045f, -0.9f);
 
-    static partial void BuildAnvilStation(ForgeSceneContext ctx)
+    private static partial void BuildAnvilStation(ForgeSceneContext ctx)
     {
         var line = ctx.Line;
         var anvil = BuildAnvil(ctx);
@@ -38,6 +38,7 @@ public static partial class ForgeScene
         Vector3 lookU = look + new Vector3(0.6f, 0.4f, 0.2f);
         var upgradeView = ctx.AddViewpoint(CamTransitionController.CamPosition.HammerU, lookU + new Vector3(-2.6f, 4.9f, -2.6f), lookU);
         upgradeView.Rotation = Euler.LookRotation(lookU - upgradeView.Position, Vector3.UnitZ);
+        ctx.AddViewpoint(CamTransitionController.CamPosition.HammerUpgrade, StationLayout.Anvil + new Vector3(0f, 2.8f, -4.2f), StationLayout.Anvil);
 
         AddHammerSounds(ctx.Core.Master);
     }

@@ -1,0 +1,126 @@
+using System.Numerics;
+using Hollowmere.Engine.Hosting;
+using Hollowmere.Engine.Rendering;
+using Hollowmere.Engine.Scene;
+
+namespace Hollowmere.Game;
+
+/// <summary>
+/// The developer scene "anvil": the hot bent cast on the anvil, hammer in hand, for looking at the
+/// station without playing the round up to it. Set the styles with HOLLOWMERE_BLADE / HOLLOWMERE_HILT.
+/// </summary>
+public static class AnvilPreview
+{
+    internal static void Register()
+    {
+        SceneCatalog.Register("anvil", Build);
+        AutoPilots.Register("anvil", _ => new Pilot());
+    }
+
+    static void Build(World world)
+    {
+        var ctx = ForgeScene.Build(world);
+        new GameObject("Anvil Preview", ctx.Root, world).AddComponent<Starter>(s => s.ctx = ctx);
+    }
+
+    /// <summary>Waits for the game to start its line, then lays the scene out as the station looks mid-play.</summary>
+    sealed class Starter : Component
+    {
+        public ForgeSceneContext? ctx;
+
+        protected override void Update()
+        {
+            var line = ctx?.Line;
+            if (ctx == null || line == null || line.currentPhase == GameStageHandler.Phase.None || line.hammerItem == null) return;
+            Enabled = false;
+            var item = MouldPreview.StageChosenSword(line);
+            var sword = line.hammerItem;
+            line.castingTable?.SetActive(false);
+            sword.GameObject.SetActive(true);
+            sword.SetSwordAndHilt(GameStageHandler.currentBlade, GameStageHandler.currentHilt);
+            sword.GetComponent<HammerItem>()!.Initialize();
+            sword.SetColor(item.GetEndColor());
+            var end = line.hammerItemEndPos!;
+            sword.Transform.SetPositionAndRotation(end.Position - sword.Transform.Forward * line.curBladeLengthDiff, end.Rotation);
+            line.anvil?.SetActive(true);
+            line.currentPhase = GameStageHandler.Phase.Hammering;
+            line.hammer!.Enabled = true;
+            MouldPreview.PutCameraAt(ctx, CamTransitionController.CamPosition.Hammer);
+        }
+    }
+
+    /// <summary>
+    /// Hammers the cast straight with the touch, as a player would: hold, then drag up and down the
+    /// blade. Pictures the hammering under way, the straight sword, and its arrival at the etching place.
+    /// </summary>
+    sealed class Pilot : IAutoPilot
+    {
+        const int Budget = 60 * 40;
+        const int FramesPerPass = 80;
+        readonly List<string> journal = new();
+        readonly Queue<string> shots = new();
+        int frame, passFrame, straightFrame = -1, doneFrame = -1, lastStrikes;
+        bool hammeringShot, straightShot, etchShot;
+
+        public bool Finished { get; private set; }
+        public string? Failure { get; private set; }
+        public IReadOnlyList<string> Journal => journal;
+
+        public (bool held, Vector2 position) NextTouch()
+        {
+            frame++;
+            var line = GameStageHandler.instance;
+            if (frame > Budget && !Finished)
+            {
+                Failure = $"the sword did not reach the etching place in {Budget} frames";
+                Finished = true;
+            }
+            if (line?.hammer == null || line.hammerItem == null) return (false, Vector2.Zero);
+            Observe(line);
+            bool hammering = line.currentPhase == GameStageHandler.Phase.Hammering && !line.buildSuccess && !CamTransitionController.transitioning;
+            if (!hammering) return (false, new Vector2(Screen.Width * 0.5f, Screen.Height * 0.5f));
+            // Up the blade and back, over and over.
+            passFrame++;
+            float u = (passFrame % (2 * FramesPerPass)) / (float)FramesPerPass;
+            float along = u <= 1f ? u : 2f - u;
+            var cam = Camera.Main;
+            var sword = line.hammerItem.Transform.Position;
+            float x = cam != null ? cam.WorldToScreenPoint(sword).X : Screen.Width * 0.5f;
+            return (true, new Vector2(x, Screen.Height * (0.08f + 0.84f * along)));
+        }
+
+        void Observe(GameStageHandler line)
+        {
+            int strikes = line.hammer!.StrikesLanded;
+            bool struckJustNow = strikes != lastStrikes;
+            lastStrikes = strikes;
+            if (!hammeringShot && strikes >= 8 && struckJustNow)
+            {
+                hammeringShot = true;
+                float heat = line.hammerItem!.GetActiveBlade()?.GetComponent<MeshRenderer>()?.Material?.GetFloat(HammerItem.HeatProperty) ?? 0f;
+                Shot("hammering", $"{strikes} strikes, bend left {heat:0.00}");
+            }
+            if (line.buildSuccess && straightFrame < 0) straightFrame = frame;
+            if (!straightShot && straightFrame >= 0 && frame - straightFrame >= 20)
+            {
+                straightShot = true;
+                Shot("straight", $"straight after {strikes} strikes");
+            }
+            if (!etchShot && line.currentPhase == GameStageHandler.Phase.Etching)
+            {
+                etchShot = true;
+                doneFrame = frame;
+                Shot("etch", "the sword is at the etching place");
+            }
+            if (doneFrame >= 0 && frame - doneFrame > 5) Finished = true;
+        }
+
+        void Shot(string name, string note)
+        {
+            shots.Enqueue(name);
+            journal.Add($"frame {frame}: {name} ({note})");
+        }
+
+        public string? TakeShotRequest() => shots.Count > 0 ? shots.Dequeue() : null;
+    }
+}

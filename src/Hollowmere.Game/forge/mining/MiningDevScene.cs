@@ -1,0 +1,127 @@
+using System.Numerics;
+using Hollowmere.Engine.Physics;
+using Hollowmere.Engine.Platform;
+using Hollowmere.Engine.Rendering;
+using Hollowmere.Engine.Scene;
+
+namespace Hollowmere.Game;
+
+/// <summary>
+/// The developer scene "mining": the game's scene with the camera at the rocks, mining round after
+/// round. Where the line does not run the station itself, this does.
+/// </summary>
+public static class MiningDevScene
+{
+    public const string SceneName = "mining";
+
+    internal static void Register()
+    {
+        Engine.Hosting.SceneCatalog.Register(SceneName, world => Build(world));
+        Engine.Hosting.AutoPilots.Register(SceneName, world => new Pilot(world));
+    }
+
+    public static ForgeSceneContext Build(World world)
+    {
+        var ctx = ForgeScene.Build(world);
+        var view = ctx.CameraMoves.rockPos;
+        if (view != null) ctx.Camera.Transform.SetPositionAndRotation(view.Position, view.Rotation);
+        new GameObject("Mining Dev Driver", ctx.Root, world).AddComponent<Driver>(d => d.line = ctx.Line);
+        return ctx;
+    }
+
+    sealed class Driver : Component
+    {
+        public GameStageHandler line = null!;
+        bool started;
+
+        protected override void LateUpdate()
+        {
+            if (Master.Initialized && !started && line.currentPhase is GameStageHandler.Phase.Mining or GameStageHandler.Phase.None)
+            {
+                started = true;
+                if (line.pickaxe is { Enabled: false })
+                {
+                    line.currentPhase = GameStageHandler.Phase.Mining;
+                    line.ResetMiningStation();
+                }
+            }
+            if (line.currentPhase == GameStageHandler.Phase.Mining && !line.MiningRanThisFrame) line.RunMiningPhase();
+        }
+    }
+
+    /// <summary>
+    /// Mines like a player: holds the finger under the landed rock fragment nearest the camera, so the
+    /// pickaxe's head comes down on it, and lets go while nothing has landed. Pictures: the rocks landed,
+    /// a strike, the first nugget rolling free, the crucible full.
+    /// </summary>
+    sealed class Pilot(World world) : Engine.Hosting.IAutoPilot
+    {
+        const int FrameBudget = 60 * 90;
+        readonly List<string> journal = new();
+        readonly Queue<string> shots = new();
+        int frame, strikesSeen;
+        bool shotRocks, shotStrike, shotNugget, done;
+
+        public bool Finished { get; private set; }
+        public string? Failure { get; private set; }
+        public IReadOnlyList<string> Journal => journal;
+
+        public string? TakeShotRequest()
+        {
+            Observe();
+            return shots.Count > 0 ? shots.Dequeue() : null;
+        }
+
+        void Observe()
+        {
+            var line = GameStageHandler.instance;
+            if (line == null || Finished) return;
+            var pick = line.pickaxe;
+            if (!shotRocks && Settled(line).Count >= 1) { shotRocks = true; shots.Enqueue("rocks"); journal.Add($"frame {frame}: a rock has landed on the chute"); }
+            if (!shotStrike && pick != null && pick.strikes > strikesSeen && world.FindObjectsOfType<Fader>().Count >= 2)
+            {
+                shotStrike = true;
+                shots.Enqueue("strike");
+                journal.Add($"frame {frame}: a strike knocks fragments off");
+            }
+            if (pick != null) strikesSeen = pick.strikes;
+            if (!shotNugget && world.FindObjectsOfType<OreNugget>().Any(n => n.rockDestroyed && !n.triggerEntered))
+            {
+                shotNugget = true;
+                shots.Enqueue("nugget");
+                journal.Add($"frame {frame}: a nugget rolls free");
+            }
+            if (!done && line.currentPhase != GameStageHandler.Phase.Mining && line.oreNuggets.Count > 0)
+            {
+                done = true;
+                shots.Enqueue("crucible-full");
+                journal.Add($"frame {frame}: {line.oreNuggets.Count} nuggets in the crucible: " + string.Join(", ", line.oreNuggets.Select(n => n.forgeMaterial?.name)));
+            }
+            else if (done && !CamTransitionController.transitioning) Finished = true;
+            if (!Finished && frame > FrameBudget) { Failure = "the crucible was not filled within the frame budget"; Finished = true; }
+        }
+
+        static List<BreakableRock> Settled(GameStageHandler line) =>
+            line.currentRocks.Where(r => r.IsAlive && r.GetComponent<Rigidbody>() == null && r.Transform.ChildCount > 0).ToList();
+
+        public (bool held, Vector2 position) NextTouch()
+        {
+            frame++;
+            var line = GameStageHandler.instance;
+            var cam = Camera.Main;
+            if (line == null || cam == null || line.pickaxe is not { } pick || line.currentPhase != GameStageHandler.Phase.Mining)
+                return (false, new Vector2(Screen.Width * 0.5f, Screen.Height * 0.4f));
+            Vector3? target = null;
+            float best = float.MaxValue;
+            foreach (var rock in Settled(line))
+                foreach (var fragment in rock.Transform.Children)
+                {
+                    float d = Vector3.Distance(fragment.Position, cam.Transform.Position);
+                    if (d < best) { best = d; target = fragment.Position; }
+                }
+            if (target is not { } t) return (false, Input.Position);
+            var s = cam.WorldToScreenPoint(t);
+            return (true, new Vector2(s.X, s.Y - pick.pickAxePixelSize));
+        }
+    }
+}

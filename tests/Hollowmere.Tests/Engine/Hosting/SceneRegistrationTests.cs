@@ -1,0 +1,25 @@
+using Hollowmere.Engine.Hosting;
+using Hollowmere.Engine.Scene;
+using Hollowmere.Game;
+using Xunit;
+
+namespace Hollowmere.Tests.Engine.Hosting;
+
+public class SceneRegistrationTests
+{
+    [Theory]
+    [InlineData("game", true)]
+    [InlineData("mining", true)]
+    [InlineData("crucible", true)]
+    [InlineData("anvil", true)]
+    [InlineData("mould", false)]
+    [InlineData("swords", false)]
+    public void Registration_makes_each_developer_scene_known_with_its_scripted_player(string scene, bool hasPlayer)
+    {
+        SceneRegistration.Register();
+        Assert.True(SceneCatalog.TryGet(scene, out _), $"no scene '{scene}'");
+        Assert.Contains(scene, SceneCatalog.Names);
+        Assert.Equal(hasPlayer, AutoPilots.Scenes.Contains(scene));
+        if (hasPlayer) Assert.True(AutoPilots.TryCreate(scene, new World(), out var pilot) && !pilot.Finished);
+    }
+}
