@@ -89,6 +89,8 @@ public class SwipePanel : Component
     public void ResetPanel()
     {
         if (rt != null) rt.AnchoredPosition = new Vector2(origX, rt.AnchoredPosition.Y);
+        // Back in place: no spring from where the box flew off.
+        snapBackTime = 1f;
         UIHandler.instance?.CloseStoryDialogue();
         swipeLeftCallback = swipeRightCallback = null;
     }
