@@ -151,20 +151,7 @@ public static partial class HudBuilder
         bottom.GameObject.SetActive(false);
         ui.bottomUIExtension = bottom.GameObject;
 
-        // The two upgrade buttons.
-        var holder = Element("UpgradeButtons", main.Transform).Place(new Vector2(0.5f, 0), new Vector2(0, 36), new Vector2(1024, 230), new Vector2(0.5f, 0));
-        var (left, leftText) = CaptionButton("UpgradeLeft", holder.Transform, Green, "", 44, null);
-        left.GetComponent<RectTransform>()!.SetAnchors(Vector2.Zero, new Vector2(0.5f, 1)).OffsetMin = Vector2.Zero;
-        left.GetComponent<RectTransform>()!.OffsetMax = new Vector2(-10, 0);
-        var (right, rightText) = CaptionButton("UpgradeRight", holder.Transform, Green, "", 44, null);
-        right.GetComponent<RectTransform>()!.SetAnchors(new Vector2(0.5f, 0), Vector2.One).OffsetMin = new Vector2(10, 0);
-        right.GetComponent<RectTransform>()!.OffsetMax = Vector2.Zero;
-        ui.upgradeButtons = holder.GameObject;
-        ui.upgradeLeft = left.GetComponent<Button>();
-        ui.upgradeRight = right.GetComponent<Button>();
-        ui.upgradeLeftText = leftText;
-        ui.upgradeRightText = rightText;
-        holder.GameObject.SetActive(false);
+        BuildUpgradePanel(main.Transform, ui);
 
         // The station's upgrade view: open and continue.
         var (openUpgrades, _) = IconButton("UpgradeButton", main.Transform, Sprites.ArrowUp, Green,
@@ -187,7 +174,7 @@ public static partial class HudBuilder
         // The shop's new-round button.
         var (newForge, newForgeText) = CaptionButton("NewForgeButton", main.Transform, Ember, "Forge a Sword", 70,
             () => GameStageHandler.instance?.StartNewRound());
-        newForge.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), new Vector2(0, 300), new Vector2(700, 180), new Vector2(0.5f, 0));
+        newForge.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), new Vector2(0, 460), new Vector2(700, 170), new Vector2(0.5f, 0));
         newForgeText.OutlineWidth = 6;
         newForge.SetActive(false);
         ui.newForgeButton = newForge;

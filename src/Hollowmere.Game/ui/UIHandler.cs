@@ -56,8 +56,6 @@ public partial class UIHandler : Component
     public float fadeMessageAlpha;
     public string sfxOnOffCaption = "", musicOnOffCaption = "", vibrationsOnOffCaption = "";
     public bool homeScreenShown = true;
-    public Upgrade.Station? shownUpgradeStation;
-    public string rewardVideoBoostCaption = "";
 
     readonly List<GameObject> handInstances = new();
     readonly List<GameObject> grayificationClones = new();
@@ -123,20 +121,6 @@ public partial class UIHandler : Component
         {
             SocialEventsHandler.LogEvent("Error", 1f, new Dictionary<string, object> { ["error"] = e.Message + "\n" + e.StackTrace });
         }
-    }
-
-    public void UpdateRewardVideoBoostText(Boost? boost)
-    {
-        if (boost == null) return;
-        var left = TimeSpan.FromSeconds(Math.Max(0, Math.Floor(boost.timeLeft)));
-        rewardVideoBoostCaption = "2x " + boost.upgradeName + "\n\n" + $"{(int)left.TotalMinutes:00}:{left.Seconds:00}";
-        ShowingRewardVidButton = true;
-    }
-
-    public void HideRewardVideoBoostButton()
-    {
-        rewardVideoBoostCaption = "";
-        ShowingRewardVidButton = false;
     }
 
     public bool storyTimeSkipPanelShown;
