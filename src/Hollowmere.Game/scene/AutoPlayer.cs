@@ -10,37 +10,26 @@ namespace Hollowmere.Game;
 /// hold to heat, hold to pour, drag along the blade — and asks for a picture of every station. It only
 /// touches the screen; it never calls the game's methods.
 /// </summary>
-public sealed class AutoPlayer : IAutoPilot
+public sealed class AutoPlayer : ScriptedPlayer
 {
     /// <summary>Game seconds the round may take before the player gives up.</summary>
     public const float BudgetSeconds = 120f;
     const float Dt = 1f / 60f;
 
-    readonly List<string> journal = new();
-    readonly HashSet<string> shotsTaken = new();
-    string? pendingShot;
     GameStageHandler.Phase lastPhase = GameStageHandler.Phase.None;
-    int frame, phaseFrames, tapFrames;
+    int phaseFrames, tapFrames;
     bool started;
 
-    public bool Finished { get; private set; }
-    public string? Failure { get; private set; }
-    public IReadOnlyList<string> Journal => journal;
-    /// <summary>The stations pictured so far, in order.</summary>
-    public IReadOnlyCollection<string> Shots => shotsTaken;
+    public AutoPlayer() : base((int)MathF.Round(BudgetSeconds / Dt)) { }
+
+    protected override string OverBudget => $"the round did not reach the etching station within {BudgetSeconds:0} s (stuck in {lastPhase})";
 
     public static void Register() => AutoPilots.Register(ForgeScene.SceneName, _ => new AutoPlayer());
 
-    public (bool held, Vector2 position) NextTouch()
+    protected override (bool held, Vector2 position) Touch()
     {
-        frame++;
+        int frame = Frame;
         var centre = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.45f);
-        if (Finished) return (false, centre);
-        if (frame > BudgetSeconds / Dt)
-        {
-            Give($"the round did not reach the etching station within {BudgetSeconds:0} s (stuck in {lastPhase})");
-            return (false, centre);
-        }
         var line = GameStageHandler.instance;
         var ui = UIHandler.instance;
         if (line == null || ui == null) return (false, centre);
@@ -49,7 +38,7 @@ public sealed class AutoPlayer : IAutoPilot
         if (phase != lastPhase || !started)
         {
             started = true;
-            journal.Add($"{frame * Dt,6:0.00} s  {phase}");
+            Note($"{frame * Dt:0.00} s  {phase}");
             lastPhase = phase;
             phaseFrames = 0;
         }
@@ -90,11 +79,7 @@ public sealed class AutoPlayer : IAutoPilot
             case GameStageHandler.Phase.Etching:
                 if (moving) return (false, centre);
                 Shoot("etching");
-                if (phaseFrames > 30)
-                {
-                    Finished = true;
-                    journal.Add($"{frame * Dt,6:0.00} s  done: the sword waits at the etching station");
-                }
+                if (phaseFrames > 30) Finish("done: the sword waits at the etching station");
                 return (false, centre);
 
             default:
@@ -102,24 +87,7 @@ public sealed class AutoPlayer : IAutoPilot
         }
     }
 
-    public string? TakeShotRequest()
-    {
-        var s = pendingShot;
-        pendingShot = null;
-        return s;
-    }
-
-    void Shoot(string name)
-    {
-        if (shotsTaken.Add(name)) pendingShot = name;
-    }
-
-    void Give(string why)
-    {
-        Failure = why;
-        Finished = true;
-        journal.Add($"{frame * Dt,6:0.00} s  gave up: {why}");
-    }
+    void Shoot(string name) => Picture(name);
 
     // A tap is a press held for a few frames, then a release (one frame is too short to be seen).
     (bool, Vector2) Tap(Vector2 at)

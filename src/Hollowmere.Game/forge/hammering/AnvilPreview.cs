@@ -53,28 +53,16 @@ public static class AnvilPreview
     /// Hammers the cast straight with the touch, as a player would: hold, then drag up and down the
     /// blade. Pictures the hammering under way, the straight sword, and its arrival at the etching place.
     /// </summary>
-    sealed class Pilot : IAutoPilot
+    sealed class Pilot() : ScriptedPlayer(60 * 40)
     {
-        const int Budget = 60 * 40;
         const int FramesPerPass = 80;
-        readonly List<string> journal = new();
-        readonly Queue<string> shots = new();
-        int frame, passFrame, straightFrame = -1, doneFrame = -1, lastStrikes;
-        bool hammeringShot, straightShot, etchShot;
+        int passFrame, straightFrame = -1, doneFrame = -1, lastStrikes;
 
-        public bool Finished { get; private set; }
-        public string? Failure { get; private set; }
-        public IReadOnlyList<string> Journal => journal;
+        protected override string OverBudget => $"the sword did not reach the etching place in {FrameBudget} frames";
 
-        public (bool held, Vector2 position) NextTouch()
+        protected override (bool held, Vector2 position) Touch()
         {
-            frame++;
             var line = GameStageHandler.instance;
-            if (frame > Budget && !Finished)
-            {
-                Failure = $"the sword did not reach the etching place in {Budget} frames";
-                Finished = true;
-            }
             if (line?.hammer == null || line.hammerItem == null) return (false, Vector2.Zero);
             Observe(line);
             bool hammering = line.currentPhase == GameStageHandler.Phase.Hammering && !line.buildSuccess && !CamTransitionController.transitioning;
@@ -94,33 +82,19 @@ public static class AnvilPreview
             int strikes = line.hammer!.StrikesLanded;
             bool struckJustNow = strikes != lastStrikes;
             lastStrikes = strikes;
-            if (!hammeringShot && strikes >= 8 && struckJustNow)
+            if (strikes >= 8 && struckJustNow && !Shots.Contains("hammering"))
             {
-                hammeringShot = true;
                 float heat = line.hammerItem!.GetActiveBlade()?.GetComponent<MeshRenderer>()?.Material?.GetFloat(HammerItem.HeatProperty) ?? 0f;
-                Shot("hammering", $"{strikes} strikes, bend left {heat:0.00}");
+                Picture("hammering", $"{strikes} strikes, bend left {heat:0.00}");
             }
-            if (line.buildSuccess && straightFrame < 0) straightFrame = frame;
-            if (!straightShot && straightFrame >= 0 && frame - straightFrame >= 20)
+            if (line.buildSuccess && straightFrame < 0) straightFrame = Frame;
+            if (straightFrame >= 0 && Frame - straightFrame >= 20) Picture("straight", $"straight after {strikes} strikes");
+            if (doneFrame < 0 && line.currentPhase == GameStageHandler.Phase.Etching)
             {
-                straightShot = true;
-                Shot("straight", $"straight after {strikes} strikes");
+                doneFrame = Frame;
+                Picture("etch", "the sword is at the etching place");
             }
-            if (!etchShot && line.currentPhase == GameStageHandler.Phase.Etching)
-            {
-                etchShot = true;
-                doneFrame = frame;
-                Shot("etch", "the sword is at the etching place");
-            }
-            if (doneFrame >= 0 && frame - doneFrame > 5) Finished = true;
+            if (doneFrame >= 0 && Frame - doneFrame > 5) Finish();
         }
-
-        void Shot(string name, string note)
-        {
-            shots.Enqueue(name);
-            journal.Add($"frame {frame}: {name} ({note})");
-        }
-
-        public string? TakeShotRequest() => shots.Count > 0 ? shots.Dequeue() : null;
     }
 }

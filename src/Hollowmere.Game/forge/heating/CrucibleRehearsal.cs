@@ -81,55 +81,29 @@ public static class CrucibleRehearsal
     }
 
     /// <summary>Holds the touch in the middle of the screen and pictures heating, pouring and the lift-out.</summary>
-    sealed class Pilot : IAutoPilot
+    sealed class Pilot() : ScriptedPlayer(60 * 20)
     {
-        const int Budget = 60 * 20;
-        readonly List<string> journal = new();
-        readonly Queue<string> shots = new();
-        int frame;
-        bool heatingShot, pouringShot, liftShot;
-        int doneFrames = -1;
+        int doneFrame = -1;
 
-        public bool Finished { get; private set; }
-        public string? Failure { get; private set; }
-        public IReadOnlyList<string> Journal => journal;
+        protected override string OverBudget => $"the cast was not on the anvil after {FrameBudget} frames";
 
-        public (bool held, Vector2 position) NextTouch()
+        protected override (bool held, Vector2 position) Touch()
         {
-            frame++;
             var line = GameStageHandler.instance;
             if (line != null) Observe(line);
-            if (frame > Budget && !Finished)
-            {
-                Failure = $"the cast was not on the anvil after {Budget} frames";
-                Finished = true;
-            }
             bool held = line != null && line.currentPhase is GameStageHandler.Phase.Heating or GameStageHandler.Phase.Pouring;
             return (held, new Vector2(Screen.Width * 0.5f, Screen.Height * 0.45f));
         }
 
         void Observe(GameStageHandler line)
         {
-            if (!heatingShot && line.currentPhase == GameStageHandler.Phase.Heating && line.heat >= 0.8f)
-                Shot("crucible", $"heat {line.heat:0.00}");
-            else if (!pouringShot && line.currentPhase == GameStageHandler.Phase.Pouring && line.pourProgress >= 0.6f)
-                Shot("pouring", $"pour {line.pourProgress:0.00}");
-            else if (!liftShot && line.currentPhase == GameStageHandler.Phase.Hammering)
-                Shot("anvil", "the cast is on the anvil");
-
-            if (liftShot && doneFrames < 0) doneFrames = frame;
-            if (doneFrames >= 0 && frame - doneFrames > 5) Finished = true;
+            if (line.currentPhase == GameStageHandler.Phase.Heating && line.heat >= 0.8f)
+                Picture("crucible", $"heat {line.heat:0.00}");
+            else if (line.currentPhase == GameStageHandler.Phase.Pouring && line.pourProgress >= 0.6f)
+                Picture("pouring", $"pour {line.pourProgress:0.00}");
+            else if (line.currentPhase == GameStageHandler.Phase.Hammering && Picture("anvil", "the cast is on the anvil"))
+                doneFrame = Frame;
+            if (doneFrame >= 0 && Frame - doneFrame > 5) Finish();
         }
-
-        void Shot(string name, string note)
-        {
-            if (name == "crucible") heatingShot = true;
-            else if (name == "pouring") pouringShot = true;
-            else liftShot = true;
-            shots.Enqueue(name);
-            journal.Add($"frame {frame}: {name} ({note})");
-        }
-
-        public string? TakeShotRequest() => shots.Count > 0 ? shots.Dequeue() : null;
     }
 }

@@ -180,7 +180,7 @@ public partial class GameStageHandler
     {
         int capacity = Master.instance?.GetCrucibleCapacity() ?? Master.defaultCrucibleCapacity;
         oreRequiredToProgress = capacity;
-        BreakableRock.oreNuggetSize = capacity < 6 ? 0.35f : 0.32f;
+        BreakableRock.oreNuggetSize = capacity < 6 ? BreakableRock.DefaultNuggetSize : BreakableRock.SmallNuggetSize;
         OreNugget.SelfDestruct = false;
         rocksSpawned = 0;
         rockSpawnTimer = 2f;

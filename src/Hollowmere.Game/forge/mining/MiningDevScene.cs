@@ -54,59 +54,37 @@ public static class MiningDevScene
     /// pickaxe's head comes down on it, and lets go while nothing has landed. Pictures: the rocks landed,
     /// a strike, the first nugget rolling free, the crucible full.
     /// </summary>
-    sealed class Pilot(World world) : Engine.Hosting.IAutoPilot
+    sealed class Pilot(World world) : Engine.Hosting.ScriptedPlayer(60 * 90)
     {
-        const int FrameBudget = 60 * 90;
-        readonly List<string> journal = new();
-        readonly Queue<string> shots = new();
-        int frame, strikesSeen;
-        bool shotRocks, shotStrike, shotNugget, done;
+        int strikesSeen;
+        bool done;
 
-        public bool Finished { get; private set; }
-        public string? Failure { get; private set; }
-        public IReadOnlyList<string> Journal => journal;
+        protected override string OverBudget => "the crucible was not filled within the frame budget";
 
-        public string? TakeShotRequest()
-        {
-            Observe();
-            return shots.Count > 0 ? shots.Dequeue() : null;
-        }
-
-        void Observe()
+        protected override void AfterFrame()
         {
             var line = GameStageHandler.instance;
-            if (line == null || Finished) return;
+            if (line == null) return;
             var pick = line.pickaxe;
-            if (!shotRocks && Settled(line).Count >= 1) { shotRocks = true; shots.Enqueue("rocks"); journal.Add($"frame {frame}: a rock has landed on the chute"); }
-            if (!shotStrike && pick != null && pick.strikes > strikesSeen && world.FindObjectsOfType<Fader>().Count >= 2)
-            {
-                shotStrike = true;
-                shots.Enqueue("strike");
-                journal.Add($"frame {frame}: a strike knocks fragments off");
-            }
+            if (Settled(line).Count >= 1) Picture("rocks", "a rock has landed on the chute");
+            if (pick != null && pick.strikes > strikesSeen && world.FindObjectsOfType<Fader>().Count >= 2)
+                Picture("strike", "a strike knocks fragments off");
             if (pick != null) strikesSeen = pick.strikes;
-            if (!shotNugget && world.FindObjectsOfType<OreNugget>().Any(n => n.rockDestroyed && !n.triggerEntered))
-            {
-                shotNugget = true;
-                shots.Enqueue("nugget");
-                journal.Add($"frame {frame}: a nugget rolls free");
-            }
+            if (world.FindObjectsOfType<OreNugget>().Any(n => n.rockDestroyed && !n.triggerEntered))
+                Picture("nugget", "a nugget rolls free");
             if (!done && line.currentPhase != GameStageHandler.Phase.Mining && line.oreNuggets.Count > 0)
             {
                 done = true;
-                shots.Enqueue("crucible-full");
-                journal.Add($"frame {frame}: {line.oreNuggets.Count} nuggets in the crucible: " + string.Join(", ", line.oreNuggets.Select(n => n.forgeMaterial?.name)));
+                Picture("crucible-full", $"{line.oreNuggets.Count} nuggets in the crucible: " + string.Join(", ", line.oreNuggets.Select(n => n.forgeMaterial?.name)));
             }
-            else if (done && !CamTransitionController.transitioning) Finished = true;
-            if (!Finished && frame > FrameBudget) { Failure = "the crucible was not filled within the frame budget"; Finished = true; }
+            else if (done && !CamTransitionController.transitioning) Finish();
         }
 
         static List<BreakableRock> Settled(GameStageHandler line) =>
             line.currentRocks.Where(r => r.IsAlive && r.GetComponent<Rigidbody>() == null && r.Transform.ChildCount > 0).ToList();
 
-        public (bool held, Vector2 position) NextTouch()
+        protected override (bool held, Vector2 position) Touch()
         {
-            frame++;
             var line = GameStageHandler.instance;
             var cam = Camera.Main;
             if (line == null || cam == null || line.pickaxe is not { } pick || line.currentPhase != GameStageHandler.Phase.Mining)

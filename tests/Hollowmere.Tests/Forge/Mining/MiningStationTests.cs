@@ -339,7 +339,7 @@ public sealed class FaderTests : IDisposable
 {
     readonly World world = new();
 
-    public void Dispose() => GameCoreScene.ResetProcessState();
+    public void Dispose() => ProcessState.Reset();
 
     [Theory]
     [InlineData(1f)]

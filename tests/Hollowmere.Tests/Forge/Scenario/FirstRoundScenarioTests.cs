@@ -30,7 +30,7 @@ public class FirstRoundScenarioTests : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        ForgeScene.ResetProcessState();
+        ProcessState.Reset();
     }
 
     void Record()
