@@ -3,6 +3,7 @@ using System.Numerics;
 using Hollowmere.Engine.Hosting;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Scene;
+using Hollowmere.Engine.UI;
 using RL = Raylib_cs;
 
 namespace Hollowmere.Desktop;
@@ -154,6 +155,9 @@ sealed class DesktopApp : IDisposable
         var pos = new Vector2(m.X - vx, vh - (m.Y - vy));
         Input.Feed(RL.Raylib.IsMouseButtonDown(RL.MouseButton.Left), pos);
         TextEntry.Feed();
+        // The wheel scrolls the list under the pointer (the rack, the ledger, the catalogue, a style list).
+        CanvasInput.Wheel(pos, RL.Raylib.GetMouseWheelMove());
+        if (RL.Raylib.IsKeyPressed(RL.KeyboardKey.Escape) && !TextInput.IsActive) Hollowmere.Game.UIHandler.instance?.Back();
     }
 
     void DrawStats()
