@@ -51,10 +51,11 @@ sealed class DesktopApp : IDisposable
         UpdateViewport();
         world = new World();
         buildScene(world);
-        if (options.Autoplay)
+        if (options.Autoplay || options.Tour)
         {
-            if (!AutoPilots.TryCreate(options.Scene, world, out var p))
-                throw new InvalidOperationException($"The scene '{options.Scene}' has no scripted player.");
+            string name = options.Tour ? options.Scene + ":tour" : options.Scene;
+            if (!AutoPilots.TryCreate(name, world, out var p))
+                throw new InvalidOperationException($"The scene '{options.Scene}' has no {(options.Tour ? "interface tour" : "scripted player")}.");
             pilot = p;
         }
     }
@@ -110,7 +111,8 @@ sealed class DesktopApp : IDisposable
             foreach (var line in pilot.Journal) Log.Info("autoplay: " + line);
             if (!pilot.Finished || pilot.Failure != null)
             {
-                Log.Error("The scripted player did not finish its round: " + (pilot.Failure ?? "the window was closed."));
+                Log.Error((options.Tour ? "The interface tour did not finish: " : "The scripted player did not finish its round: ")
+                    + (pilot.Failure ?? "the window was closed."));
                 return Program.ExitFailure;
             }
         }

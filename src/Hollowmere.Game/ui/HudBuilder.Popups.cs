@@ -12,7 +12,7 @@ public static partial class HudBuilder
     {
         var dim = Element(name, root).Stretch();
         dim.GameObject.AddComponent<Image>(i => i.Color = UIColor.Rgba(0, 0, 0, 0.55f));
-        var panel = Panel("Panel", dim.Transform, Wood, 56).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+        var panel = Panel("Panel", dim.Transform, Wood with { W = 1f }, 56).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size);
         Rim(panel.Transform, 56);
         panel.GameObject.AddComponent<PanelIntro>();
         dim.GameObject.SetActive(false);

@@ -16,7 +16,7 @@ public static partial class HudBuilder
         // Where the buttons sit: along the bottom in the shop; in a round, at the top under the progress
         // bar, so the station (the sword on the anvil, the mould) stays in sight.
         var shopPlace = Element("OriginalUpgradeButtonsLocation", main).Place(new Vector2(0.5f, 0), new Vector2(0, 36), new Vector2(1024, 230), new Vector2(0.5f, 0));
-        var roundPlace = Element("AltUpgradeButtonsLocation", main).Place(new Vector2(0.5f, 1), new Vector2(0, -310), new Vector2(1024, 210), new Vector2(0.5f, 1));
+        var roundPlace = Element("AltUpgradeButtonsLocation", main).Place(new Vector2(0.5f, 1), new Vector2(0, -380), new Vector2(1024, 210), new Vector2(0.5f, 1));
         ui.originalUpgradeButtonsLocation = shopPlace;
         ui.altUpgradeButtonsLocation = roundPlace;
 
@@ -39,8 +39,8 @@ public static partial class HudBuilder
 
         ui.leftUpgradeDD = StyleList("LeftUpgradeDD", holder.Transform, 0f, ui);
         ui.rightUpgradeDD = StyleList("RightUpgradeDD", holder.Transform, 0.5f, ui);
-        ui.leftUpgradeDDOpenButton = ListTab("LeftUpgradeDDOpenButton", left.transformOf(), () => ui.ToggleStyleList(true));
-        ui.rightUpgradeDDOpenButton = ListTab("RightUpgradeDDOpenButton", right.transformOf(), () => ui.ToggleStyleList(false));
+        (ui.leftUpgradeDDOpenButton, ui.leftUpgradeDDOpenText) = ListTab("LeftUpgradeDDOpenButton", left.transformOf(), () => ui.ToggleStyleList(true));
+        (ui.rightUpgradeDDOpenButton, ui.rightUpgradeDDOpenText) = ListTab("RightUpgradeDDOpenButton", right.transformOf(), () => ui.ToggleStyleList(false));
 
         // The boost for this station, over the right-hand button during a round.
         var (boost, boostText) = CaptionButton("StationBoostButton", main, VideoPurple, "", 44, null);
@@ -62,7 +62,7 @@ public static partial class HudBuilder
         ui.rewardVideoBoostText = offerText;
 
         // Full mode only: the bottom bar's station buttons and the banner under the top bar.
-        var stations = Element("StationUpgradeButtons", main).Place(new Vector2(0.5f, 0), new Vector2(0, 290), new Vector2(1024, 140), new Vector2(0.5f, 0));
+        var stations = Element("StationUpgradeButtons", main).Place(new Vector2(0.5f, 0), new Vector2(0, 350), new Vector2(1024, 140), new Vector2(0.5f, 0));
         stations.GameObject.AddComponent<PanelIntro>(p => p.slideFrom = new Vector2(0, -200));
         ui.stationUpgradeButtons = stations.GameObject;
         var entries = new (string caption, Action go, Action<GameObject> keep)[]
@@ -79,13 +79,15 @@ public static partial class HudBuilder
         for (int i = 0; i < entries.Length; i++)
         {
             var (caption, go, keep) = entries[i];
-            var (button, label) = CaptionButton(caption + "Button", stations.Transform, StationBlue, caption, 40, go);
-            button.GetComponent<RectTransform>()!.Place(new Vector2(0, 0.5f), new Vector2(width * (i + 0.5f), 0), new Vector2(width - 12, 130), new Vector2(0.5f, 0.5f));
-            label.Wrap = false;
-            var frame = Element("Select", button.transformOf()).Stretch(-8, -8, -8, -8);
-            frame.GameObject.AddComponent<Image>(im => { im.Sprite = Sprites.Ring; im.Color = Gold; im.RaycastTarget = false; });
-            frame.Transform.SetSiblingIndex(0);
+            // The highlight is a gold plate behind the button, showing as a rim around it.
+            var frame = Element("Select", stations.Transform).Place(new Vector2(0, 0.5f), new Vector2(width * (i + 0.5f), 0), new Vector2(width - 2, 140), new Vector2(0.5f, 0.5f));
+            frame.GameObject.AddComponent<Image>(im => { im.Color = Gold; im.CornerRadius = 50; im.RaycastTarget = false; });
             frame.GameObject.SetActive(false);
+            var (button, label) = CaptionButton(caption + "Button", stations.Transform, StationBlue, caption, 36, go);
+            button.GetComponent<RectTransform>()!.Place(new Vector2(0, 0.5f), new Vector2(width * (i + 0.5f), 0), new Vector2(width - 16, 126), new Vector2(0.5f, 0.5f));
+            label.Wrap = false;
+            label.AutoSize = false;
+            label.RectTransform.Stretch(4, 18, 4, 12);
             keep(frame.GameObject);
         }
 
@@ -106,20 +108,20 @@ public static partial class HudBuilder
     static Transform transformOf(this GameObject go) => go.Transform;
 
     /// <summary>A tab on top of an upgrade button that opens its style list.</summary>
-    static GameObject ListTab(string name, Transform button, Action open)
+    static (GameObject, Label) ListTab(string name, Transform button, Action open)
     {
         var (tab, caption) = CaptionButton(name, button, WoodLight, "Styles", 36, open);
         tab.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1), new Vector2(0, -4), new Vector2(260, 72), new Vector2(0.5f, 0));
         caption.Wrap = false;
         caption.RectTransform.Stretch(12, 10, 12, 6);
         tab.SetActive(false);
-        return tab;
+        return (tab, caption);
     }
 
     /// <summary>A scrolled list of styles standing on one half of the upgrade buttons.</summary>
     static CustomDropDownMenu StyleList(string name, Transform holder, float x, UIHandler ui)
     {
-        var list = Panel(name, holder, Ink, 36);
+        var list = Panel(name, holder, Ink with { W = 1f }, 36);
         list.SetAnchors(new Vector2(x, 1), new Vector2(x + 0.5f, 1));
         list.Pivot = new Vector2(0.5f, 0);
         list.OffsetMin = new Vector2(x == 0 ? 0 : 10, 84);

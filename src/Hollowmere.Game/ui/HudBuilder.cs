@@ -174,7 +174,7 @@ public static partial class HudBuilder
         // The shop's new-round button.
         var (newForge, newForgeText) = CaptionButton("NewForgeButton", main.Transform, Ember, "Forge a Sword", 70,
             () => GameStageHandler.instance?.StartNewRound());
-        newForge.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), new Vector2(0, 460), new Vector2(700, 170), new Vector2(0.5f, 0));
+        newForge.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), new Vector2(0, 520), new Vector2(700, 170), new Vector2(0.5f, 0));
         newForgeText.OutlineWidth = 6;
         newForge.SetActive(false);
         ui.newForgeButton = newForge;

@@ -14,6 +14,7 @@ public partial class UIHandler
     public Button? upgradeLeft, upgradeRight;
     public Label? upgradeLeftText, upgradeRightText;
     public GameObject? leftUpgradeDDOpenButton, rightUpgradeDDOpenButton;
+    public Label? leftUpgradeDDOpenText, rightUpgradeDDOpenText;
     public CustomDropDownMenu? leftUpgradeDD, rightUpgradeDD;
     public GameObject? pickaxeButtonSelect, crucibleButtonSelect, castButtonSelect, hammerButtonSelect, shopButtonSelect,
         shineButtonSelect, etchButtonSelect;
@@ -125,8 +126,31 @@ public partial class UIHandler
         var other = left ? rightUpgradeDD : leftUpgradeDD;
         if (open == null) return;
         other?.GameObject.SetActive(false);
-        open.GameObject.SetActive(!open.GameObject.ActiveSelf);
+        bool show = !open.GameObject.ActiveSelf;
+        if (show)
+        {
+            PlaceStyleList(open, left);
+            // Over everything else of the round's interface while it is open.
+            upgradeButtons?.Transform.SetAsLastSibling();
+        }
+        open.GameObject.SetActive(show);
     }
+
+    /// <summary>A list opens upwards from buttons along the bottom and downwards from buttons at the top.</summary>
+    void PlaceStyleList(CustomDropDownMenu list, bool left)
+    {
+        var rt = list.GetComponent<RectTransform>();
+        if (rt == null) return;
+        bool atBottom = (upgradeButtonsRect?.AnchorMin.Y ?? 0f) < 0.5f;
+        float x = left ? 0f : 0.5f, height = StyleListHeight;
+        // Upwards it clears the tab that opened it; downwards only a small gap.
+        float gap = atBottom ? 84f : 16f;
+        rt.SetAnchors(new Vector2(x, atBottom ? 1f : 0f), new Vector2(x + 0.5f, atBottom ? 1f : 0f));
+        rt.OffsetMin = new Vector2(left ? 0f : 10f, atBottom ? gap : -gap - height);
+        rt.OffsetMax = new Vector2(left ? -10f : 0f, atBottom ? gap + height : -gap);
+    }
+
+    public const float StyleListHeight = 560f;
 
     // ---- placements ------------------------------------------------------------------------------
 
@@ -345,6 +369,8 @@ public partial class UIHandler
         NarrowLeft();
         leftUpgradeDDOpenButton?.SetActive(true);
         rightUpgradeDDOpenButton?.SetActive(true);
+        if (leftUpgradeDDOpenText != null) leftUpgradeDDOpenText.Text = "Blades";
+        if (rightUpgradeDDOpenText != null) rightUpgradeDDOpenText.Text = "Hilts";
         leftUpgradeDD?.SetOnValueChanged(UpdateUpgradeButtonsForCastingTable);
         rightUpgradeDD?.SetOnValueChanged(UpdateUpgradeButtonsForCastingTable);
 
@@ -378,6 +404,7 @@ public partial class UIHandler
         var patterns = upgrades.Count > 0 ? upgrades[0] : null;
         NarrowLeft();
         leftUpgradeDDOpenButton?.SetActive(true);
+        if (leftUpgradeDDOpenText != null) leftUpgradeDDOpenText.Text = "Patterns";
         ClearRight();
         leftUpgradeDD?.SetOnValueChanged(UpdateUpgradeButtonsForEtching);
 

@@ -65,7 +65,9 @@ public class CustomDropDownMenu : Component
 /// <summary>One option of a <see cref="CustomDropDownMenu"/>.</summary>
 public class CustomDropDownMenuItem : Component
 {
-    public RectTransform? rt;
+    RectTransform? rectTransform;
+    /// <summary>Its rectangle (an item made under a hidden list is placed before it ever wakes).</summary>
+    public RectTransform? rt { get => rectTransform ??= GetComponent<RectTransform>(); set => rectTransform = value; }
     public Label? label;
     public GameObject? selectIndicator;
     public Button? button;
@@ -74,7 +76,6 @@ public class CustomDropDownMenuItem : Component
 
     protected override void Awake()
     {
-        rt = GetComponent<RectTransform>();
         button ??= GetComponent<Button>();
         button?.OnClick.AddSceneListener(() => Select(false));
     }
