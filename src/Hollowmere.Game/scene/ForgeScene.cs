@@ -28,7 +28,7 @@ public static partial class ForgeScene
         var moves = camObject.AddComponent<CamTransitionController>();
 
         var sunObject = new GameObject("Sun", root, world);
-        sunObject.Transform.LocalEulerAngles = new Vector3(50f, -30f, 0f);
+        sunObject.Transform.LocalEulerAngles = StationLayout.SunAngles;
         var sun = sunObject.AddComponent<Light>(l =>
         {
             l.Intensity = 1.05f;

@@ -10,28 +10,23 @@ namespace Hollowmere.Game;
 /// returning player's save (a rack of swords, coins, a few owned styles, time away), opens each panel
 /// in turn with real content, waits for its animation to settle and asks for a picture, then quits.
 /// </summary>
-public sealed class InterfaceTour : IAutoPilot
+public sealed class InterfaceTour : ScriptedPlayer
 {
     public const string PilotName = "tour";
     const int SettleFrames = 36;
-    const int BudgetFrames = 60 * 90;
 
     readonly List<(string shot, Action open)> steps = new();
-    readonly List<string> journal = new();
-    int step = -1, wait, frame;
-    string? pendingShot;
-
-    public bool Finished { get; private set; }
-    public string? Failure { get; private set; }
-    public IReadOnlyList<string> Journal => journal;
+    int step = -1, wait;
 
     public static void Register() => AutoPilots.Register(ForgeScene.SceneName + ":" + PilotName, _ => new InterfaceTour());
 
-    InterfaceTour()
+    InterfaceTour() : base(60 * 90)
     {
         WriteReturningPlayer();
         Build();
     }
+
+    protected override string OverBudget => $"the tour did not get past step {step} in time";
 
     /// <summary>A save two hours old: level 12, coins, six swords on the rack and some styles bought.</summary>
     static void WriteReturningPlayer()
@@ -115,52 +110,32 @@ public sealed class InterfaceTour : IAutoPilot
         steps.Add(("round-mining-upgrades", () => GameStageHandler.instance?.OpenUpgrades()));
     }
 
-    public (bool held, Vector2 position) NextTouch()
+    protected override (bool held, Vector2 position) Touch() => (false, new Vector2(Screen.Width * 0.5f, Screen.Height * 0.5f));
+
+    protected override void AfterFrame()
     {
-        frame++;
-        var idle = (false, new Vector2(Screen.Width * 0.5f, Screen.Height * 0.5f));
-        if (Finished) return idle;
-        if (frame > BudgetFrames)
-        {
-            Failure = $"the tour did not finish (stopped at step {step})";
-            Finished = true;
-            return idle;
-        }
-        if (UIHandler.instance == null || GameStageHandler.instance == null) return idle;
+        if (UIHandler.instance == null || GameStageHandler.instance == null) return;
         if (wait > 0)
         {
-            wait--;
-            if (wait == 0) pendingShot = steps[step].shot;
-            return idle;
+            if (--wait == 0) Picture(steps[step].shot);
+            return;
         }
-        if (pendingShot != null) return idle;
         step++;
         if (step >= steps.Count)
         {
-            Finished = true;
-            journal.Add("done");
-            return idle;
+            Finish("every panel pictured");
+            return;
         }
         try
         {
             steps[step].open();
-            journal.Add($"{frame / 60f,6:0.00} s  {steps[step].shot}");
         }
         catch (Exception e)
         {
-            Failure = $"step {steps[step].shot} failed: {e.Message}";
-            Finished = true;
-            return idle;
+            GiveUp($"opening {steps[step].shot} failed: {e.Message}");
+            return;
         }
-        // The round's first frames run the camera move; the first picture waits for the home screen's.
+        // The first picture waits for the home screen's camera move.
         wait = step == 0 ? 90 : SettleFrames;
-        return idle;
-    }
-
-    public string? TakeShotRequest()
-    {
-        var shot = pendingShot;
-        pendingShot = null;
-        return shot;
     }
 }

@@ -38,7 +38,7 @@ public partial class BreakableRock : Component, ICollisionHandler
             nuggetObject.Transform.LocalScale = new Vector3(oreNuggetSize);
             oreNuggetInstance = nuggetObject;
             var nugget = nuggetObject.GetComponent<OreNugget>();
-            nugget?.mr?.Material?.SetFloat("_NoiseOffset", GameRandom.Range(-10000, 10000));
+            nugget?.mr?.Material?.SetFloat(ShaderProperties.NoiseOffset, GameRandom.Range(-10000, 10000));
 
             ReseedFromClock();
             var table = MaterialDatabase.CurrentLevelDropTable;
