@@ -83,8 +83,8 @@ public sealed class MaterialDatabaseTests : IDisposable
     {
         var db = Db(tin, copper, iron);
         GameRandom.Seed(7);
-        var counts = Enumerable.Range(0, 3000).Select(_ => db.GetRandomMaterial().name).GroupBy(n => n).ToDictionary(g => g.Key, g => g.Count());
-        // No controller: level 0 has nothing, so the first unlock level's list is drawn from; iron never drops.
+        var counts = Enumerable.Range(0, 3000).Select(_ => db.GetRandomMaterial(0).name).GroupBy(n => n).ToDictionary(g => g.Key, g => g.Count());
+        // Level 0 has nothing, so the first unlock level's list is drawn from; iron never drops.
         Assert.False(counts.ContainsKey("Iron"));
         Assert.InRange(counts["Tin"] / (double)counts["Copper"], 1.7, 2.3);
     }

@@ -149,7 +149,7 @@ public sealed class UpgradeCatalogueTests : IDisposable
     [InlineData(GameStageHandler.Phase.Etching, Upgrade.Station.Pickaxe)]
     [InlineData(GameStageHandler.Phase.None, Upgrade.Station.Pickaxe)]
     public void PhaseToStation(GameStageHandler.Phase phase, Upgrade.Station station) =>
-        Assert.Equal(station, UpgradeDB.PhaseToStation(phase));
+        Assert.Equal(station, GameStageHandler.PhaseToStation(phase));
 
     [Theory]
     [InlineData(0, 10f, 10f)]
