@@ -88,6 +88,9 @@ public partial class UIHandler : Component
         RefreshMusicText();
         RefreshSFXText();
 
+        try { PopulateMaterialsTab(); }
+        catch (Exception e) { Log.Warning(MaterialPopulateWarning + e.Message); }
+
         var prefs = Services.Prefs;
         if (prefs.GetInt("ShowingLedgerAlert", 0) == 1) ShowLedgerAlert();
         if (prefs.GetInt("ShowingFreeGift", 0) == 1)
