@@ -79,7 +79,7 @@ public sealed class HudTests : IDisposable
     }
 
     [Fact]
-    public void TheHudShowsTheLoadedStateAtStartUp()
+    public void The_hud_shows_the_loaded_state_at_start_up()
     {
         fixture.Build();
         fixture.Step();
@@ -97,7 +97,7 @@ public sealed class HudTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Switches))]
-    public void EachSettingsSwitchFlipsItsPreferenceFlagAndCaption(string key, string caption, Func<UIHandler, Label?> text,
+    public void Each_settings_switch_flips_its_preference_flag_and_caption(string key, string caption, Func<UIHandler, Label?> text,
         Func<bool> flag, Action<UIHandler> toggle)
     {
         fixture.Build();
@@ -118,7 +118,7 @@ public sealed class HudTests : IDisposable
     }
 
     [Fact]
-    public void TheSwitchesReadTheirPreferencesAtStartUp()
+    public void The_switches_read_their_preferences_at_start_up()
     {
         fixture.Prefs.SetInt("VibrationOff", 1);
         fixture.Build();
@@ -129,7 +129,7 @@ public sealed class HudTests : IDisposable
     }
 
     [Fact]
-    public void TheSettingsPanelStaysShutWhileAPopupIsShowing()
+    public void The_settings_panel_stays_shut_while_a_popup_is_showing()
     {
         fixture.BuildNewGame();
         var ui = fixture.UI;
@@ -147,7 +147,7 @@ public sealed class HudTests : IDisposable
     }
 
     [Fact]
-    public void AFadeMessageStaysThenFadesInTwentyStepsAndARestartBeginsAgain()
+    public void A_fade_message_stays_then_fades_in_twenty_steps_and_a_restart_begins_again()
     {
         fixture.BuildNewGame();
         var ui = fixture.UI;
@@ -173,7 +173,7 @@ public sealed class HudTests : IDisposable
     }
 
     [Fact]
-    public void AnEmptyRoundTextStopsThePulseAndANewTextKeepsIt()
+    public void An_empty_round_text_stops_the_pulse_and_a_new_text_keeps_it()
     {
         fixture.BuildNewGame();
         // A phase no station writes the round text in.
@@ -197,7 +197,7 @@ public sealed class HudTests : IDisposable
     }
 
     [Fact]
-    public void PulseTextGrowsToItsMaximumAndBackThenRestsOnceSwitchedOff()
+    public void Pulse_text_grows_to_its_maximum_and_back_then_rests_once_switched_off()
     {
         var world = new World();
         var label = new GameObject("Text", null, world).AddComponent<Label>();
