@@ -20,7 +20,7 @@ public sealed class BackKeyTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Tops))]
-    public void EscClosesTheTopmostThingOrElseOpensTheSettings(string open, string expected)
+    public void Esc_closes_the_topmost_thing_or_else_opens_the_settings(string open, string expected)
     {
         fixture.BuildNewGame();
         Master.Tutorial = false;
@@ -44,7 +44,7 @@ public sealed class BackKeyTests : IDisposable
     }
 
     [Fact]
-    public void EscOnTheAwayBoxClaimsThePlainAmountOnlyOnceItIsOffered()
+    public void Esc_on_the_away_box_claims_the_plain_amount_only_once_it_is_offered()
     {
         fixture.BuildNewGame();
         var ui = fixture.UI;

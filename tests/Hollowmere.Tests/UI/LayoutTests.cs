@@ -61,7 +61,7 @@ public sealed class LayoutTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void NothingOverflowsOrOverlaps(string state, int width)
+    public void Nothing_overflows_or_overlaps(string state, int width)
     {
         fixture.BuildNewGame();
         Screen.Width = width;

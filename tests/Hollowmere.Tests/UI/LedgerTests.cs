@@ -11,7 +11,7 @@ public sealed class LedgerTests : IDisposable
     public void Dispose() => fixture.Dispose();
 
     [Fact]
-    public void EntriesReadNewestFirstWithALineOfEqualsSignsBetween()
+    public void Entries_read_newest_first_with_a_line_of_equals_signs_between()
     {
         Assert.Equal("C\n=================================\nB\n=================================\nA",
             UIHandler.GetFinalLedgerText(new[] { "A", "B", "C" }));
@@ -20,7 +20,7 @@ public sealed class LedgerTests : IDisposable
     }
 
     [Fact]
-    public void OpeningTheLedgerShowsItsEntriesClearsTheBadgeAndGrowsTheScrolledText()
+    public void Opening_the_ledger_shows_its_entries_clears_the_badge_and_grows_the_scrolled_text()
     {
         fixture.BuildNewGame();
         var ui = fixture.UI;
@@ -47,7 +47,7 @@ public sealed class LedgerTests : IDisposable
     MaterialEntry Row(string name) => fixture.UI.materialEntries[name];
 
     [Fact]
-    public void TheCatalogueHidesUnfoundMaterialsAndBandsNewFindsUntilTheLedgerTabIsChosen()
+    public void The_catalogue_hides_unfound_materials_and_bands_new_finds_until_the_ledger_tab_is_chosen()
     {
         fixture.BuildNewGame();
         var ui = fixture.UI;
@@ -88,7 +88,7 @@ public sealed class LedgerTests : IDisposable
     }
 
     [Fact]
-    public void ARarityBeyondTheColoursKeepsTheTextsColour()
+    public void A_rarity_beyond_the_colours_keeps_the_texts_colour()
     {
         fixture.BuildNewGame();
         var entry = Row(MaterialDatabase.instance!.forgeMaterials[0].name);

@@ -17,7 +17,7 @@ public sealed class PopupTests : IDisposable
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
-    public void TheGeneralBoxShowsOneOrTwoButtonsAndEachRunsItsOwnAction(int buttons)
+    public void The_general_box_shows_one_or_two_buttons_and_each_runs_its_own_action(int buttons)
     {
         fixture.BuildNewGame();
         var ui = fixture.UI;
@@ -64,7 +64,7 @@ public sealed class PopupTests : IDisposable
     [InlineData(2f, false)]
     [InlineData(0.01f, false)]
     [InlineData(0f, true)]
-    public void TheStackedBoxHoldsItsLowerButtonBackOnlyWhenADelayIsGiven(float delay, bool lowerAtOnce)
+    public void The_stacked_box_holds_its_lower_button_back_only_when_a_delay_is_given(float delay, bool lowerAtOnce)
     {
         fixture.BuildNewGame();
         var ui = fixture.UI;
@@ -82,7 +82,7 @@ public sealed class PopupTests : IDisposable
     }
 
     [Fact]
-    public void AStartUpAwayBoxShowsItsLowerButtonTwoAndAHalfSecondsAfterTheHomeScreen()
+    public void A_start_up_away_box_shows_its_lower_button_two_and_a_half_seconds_after_the_home_screen()
     {
         fixture.BuildNewGame();
         Assert.True(fixture.Master.SaveGame());
@@ -107,7 +107,7 @@ public sealed class PopupTests : IDisposable
     }
 
     [Fact]
-    public void AnAwayBoxClaimedDuringTheDelayDoesNotComeBack()
+    public void An_away_box_claimed_during_the_delay_does_not_come_back()
     {
         fixture.BuildNewGame();
         Assert.True(fixture.Master.SaveGame());
@@ -123,7 +123,7 @@ public sealed class PopupTests : IDisposable
     }
 
     [Fact]
-    public void CollectingASixThousandGiftAddsItSavesAtOnceAndClearsTheKeys()
+    public void Collecting_a_six_thousand_gift_adds_it_saves_at_once_and_clears_the_keys()
     {
         fixture.BuildNewGame();
         var ui = fixture.UI;
@@ -155,7 +155,7 @@ public sealed class PopupTests : IDisposable
     }
 
     [Fact]
-    public void AWaitingGiftComesBackAfterARestartWithoutTheHand()
+    public void A_waiting_gift_comes_back_after_a_restart_without_the_hand()
     {
         fixture.BuildNewGame();
         fixture.UI.ShowFreeGiftButton(9000, true);
@@ -170,7 +170,7 @@ public sealed class PopupTests : IDisposable
     }
 
     [Fact]
-    public void OpeningThePanelMovesTheHandOntoTheGiftAndClosingItDropsOnlyTheBadge()
+    public void Opening_the_panel_moves_the_hand_onto_the_gift_and_closing_it_drops_only_the_badge()
     {
         fixture.BuildNewGame();
         Master.Tutorial = false;
@@ -193,7 +193,7 @@ public sealed class PopupTests : IDisposable
     }
 
     [Fact]
-    public void TheGiftPanelStaysShutDuringTheTutorial()
+    public void The_gift_panel_stays_shut_during_the_tutorial()
     {
         fixture.BuildNewGame();
         Master.Tutorial = true;
@@ -208,13 +208,13 @@ public sealed class PopupTests : IDisposable
     [InlineData(0, "Next gift in\n4h 00m")]
     [InlineData(14_000, "Next gift in\n6m 40s")]
     [InlineData(20_000, "Next gift in\n0m 00s")]
-    public void TheEmptyGiftPanelTellsHowLongTheNextGiftTakes(int counted, string expected) =>
+    public void The_empty_gift_panel_tells_how_long_the_next_gift_takes(int counted, string expected) =>
         Assert.Equal(expected, UIHandler.NextGiftCaption(counted));
 
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void BothAnswersOfTheNotificationQuestionOnlyCloseIt(bool yes)
+    public void Both_answers_of_the_notification_question_only_close_it(bool yes)
     {
         fixture.BuildNewGame();
         var ui = fixture.UI;
@@ -234,7 +234,7 @@ public sealed class PopupTests : IDisposable
     [InlineData("javascript:alert(1)", false)]
     [InlineData("file:///etc/passwd", false)]
     [InlineData("--help", false)]
-    public void LinksOpenOnlyForWebAddresses(string url, bool opens)
+    public void Links_open_only_for_web_addresses(string url, bool opens)
     {
         fixture.BuildNewGame();
         var opener = new RecordingLinkOpener();

@@ -28,7 +28,7 @@ public sealed class UpgradePanelTests : IDisposable
     }
 
     [Fact]
-    public void TheCastingTableViewKeepsTheSelectionWhenOpenedTwiceAndRebuildsAfterAnotherStation()
+    public void The_casting_table_view_keeps_the_selection_when_opened_twice_and_rebuilds_after_another_station()
     {
         var ui = Shop();
         var (blades, hilts) = Styles();
@@ -54,7 +54,7 @@ public sealed class UpgradePanelTests : IDisposable
     }
 
     [Fact]
-    public void AnUnownedBladeIsPreviewedOffersItsPriceAndLeavesTheDefaultStyleToForge()
+    public void An_unowned_blade_is_previewed_offers_its_price_and_leaves_the_default_style_to_forge()
     {
         var ui = Shop();
         var (blades, _) = Styles();
@@ -77,7 +77,7 @@ public sealed class UpgradePanelTests : IDisposable
     }
 
     [Fact]
-    public void DuringARoundTheMouldShowsOnlyOwnedStyles()
+    public void During_a_round_the_mould_shows_only_owned_styles()
     {
         var ui = Shop();
         var (blades, _) = Styles();
@@ -89,7 +89,7 @@ public sealed class UpgradePanelTests : IDisposable
     }
 
     [Fact]
-    public void StyleIndicesBeyondTheListsAreClampedToTheLastStyle()
+    public void Style_indices_beyond_the_lists_are_clamped_to_the_last_style()
     {
         var ui = Shop();
         var (blades, hilts) = Styles();
@@ -111,7 +111,7 @@ public sealed class UpgradePanelTests : IDisposable
 
     [Theory]
     [MemberData(nameof(StationLayouts))]
-    public void AStationFillsOneOrTwoButtonsAndNeverLeavesAnEmptyOneOnScreen(Upgrade.Station station, int expected)
+    public void A_station_fills_one_or_two_buttons_and_never_leaves_an_empty_one_on_screen(Upgrade.Station station, int expected)
     {
         var ui = Shop();
         var upgrades = UpgradeDB.instance!.GetUpgradesForStation(station);
@@ -138,7 +138,7 @@ public sealed class UpgradePanelTests : IDisposable
     }
 
     [Fact]
-    public void DuringARoundTheUpgradeEntryShowsAtAStationAndOpensItsInLineView()
+    public void During_a_round_the_upgrade_entry_shows_at_a_station_and_opens_its_in_line_view()
     {
         fixture.BuildNewGame();
         Master.Tutorial = false;
@@ -165,7 +165,7 @@ public sealed class UpgradePanelTests : IDisposable
     }
 
     [Fact]
-    public void TheStationBoostIsOfferedAtThePickaxeAndHammerOnlyOutsideTheShopAndBoosts()
+    public void The_station_boost_is_offered_at_the_pickaxe_and_hammer_only_outside_the_shop_and_boosts()
     {
         fixture.BuildNewGame();
         var ui = fixture.UI;
@@ -188,7 +188,7 @@ public sealed class UpgradePanelTests : IDisposable
     }
 
     [Fact]
-    public void ABoostOfferedInARoundWaitsInvisibleAndShowsWithTheFullModeThenCountsDown()
+    public void A_boost_offered_in_a_round_waits_invisible_and_shows_with_the_full_mode_then_counts_down()
     {
         fixture.BuildNewGame();
         var ui = fixture.UI;
@@ -216,7 +216,7 @@ public sealed class UpgradePanelTests : IDisposable
     }
 
     [Fact]
-    public void TheFullModePutsTheLineAwayAndTheInLineModeClosesThePanelsOverIt()
+    public void The_full_mode_puts_the_line_away_and_the_in_line_mode_closes_the_panels_over_it()
     {
         fixture.BuildNewGame();
         var ui = fixture.UI;

@@ -36,7 +36,7 @@ public sealed class WidgetTests : UITest
     }
 
     [Fact]
-    public void ASwipeLetGoBeforeHalfTheScreenSpringsBackInAQuarterSecondWithoutACallback()
+    public void A_swipe_let_go_before_half_the_screen_springs_back_in_a_quarter_second_without_a_callback()
     {
         var (swipe, calls) = Swipe();
         float orig = swipe.rt!.AnchoredPosition.X;
@@ -57,7 +57,7 @@ public sealed class WidgetTests : UITest
     [Theory]
     [InlineData(-560, "left")]
     [InlineData(560, "right")]
-    public void ASwipePastHalfTheScreenRunsThatSideOnceHalfASecondLaterAndClearsBoth(float move, string expected)
+    public void A_swipe_past_half_the_screen_runs_that_side_once_half_a_second_later_and_clears_both(float move, string expected)
     {
         var (swipe, calls) = Swipe();
         float orig = swipe.rt!.AnchoredPosition.X;
@@ -99,7 +99,7 @@ public sealed class WidgetTests : UITest
     }
 
     [Fact]
-    public void ThreeOptionsMakeTheContentFourItemsTallWithItemsAtHalfSteps()
+    public void Three_options_make_the_content_four_items_tall_with_items_at_half_steps()
     {
         var menu = Menu(3);
         Assert.Equal(400f, menu.dropDownContent!.SizeDelta.Y);
@@ -114,7 +114,7 @@ public sealed class WidgetTests : UITest
     [InlineData(0, 9, 2, 1)]
     [InlineData(1, 1, 1, 0)]
     [InlineData(5, 2, 2, 0)]  // a stale value beyond the list is clamped first
-    public void SelectClampsToTheListAndCallsBackOnlyOnAChange(int start, int pick, int expected, int callbacks)
+    public void Select_clamps_to_the_list_and_calls_back_only_on_a_change(int start, int pick, int expected, int callbacks)
     {
         var menu = Menu(3);
         menu.value = start;
@@ -128,7 +128,7 @@ public sealed class WidgetTests : UITest
     }
 
     [Fact]
-    public void ClickingAnItemSelectsItAndClearingKeepsTheValue()
+    public void Clicking_an_item_selects_it_and_clearing_keeps_the_value()
     {
         var menu = Menu(4);
         int calls = 0;
@@ -146,7 +146,7 @@ public sealed class WidgetTests : UITest
     }
 
     [Fact]
-    public void PulseTextGrowsAndShrinksAndReturnsToScaleOneOnceWhenSwitchedOff()
+    public void Pulse_text_grows_and_shrinks_and_returns_to_scale_one_once_when_switched_off()
     {
         var pulse = Element("Text", new UIRect(0, 0, 300, 100)).AddComponent<PulseText>(p => p.pulse = true);
         float biggest = 1f;
@@ -166,7 +166,7 @@ public sealed class WidgetTests : UITest
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
-    public void StretchPanelsGlueAnEdgeToTheirTarget(int mode)
+    public void Stretch_panels_glue_an_edge_to_their_target(int mode)
     {
         StretchPanelController.ResetStatics();
         var target = Element("Target", new UIRect(0, 0, 100, 100)).GetComponent<RectTransform>()!;
@@ -196,7 +196,7 @@ public sealed class WidgetTests : UITest
     }
 
     [Fact]
-    public void AFaderRemovesItsObjectAfterASecondAndADelayedFaderStartsItAfterItsDelay()
+    public void A_fader_removes_its_object_after_a_second_and_a_delayed_fader_starts_it_after_its_delay()
     {
         var faded = new GameObject("Rock");
         faded.AddComponent<Fader>();
@@ -216,7 +216,7 @@ public sealed class WidgetTests : UITest
     }
 
     [Fact]
-    public void FlyToClosesInFasterAndFaster()
+    public void Fly_to_closes_in_faster_and_faster()
     {
         var go = new GameObject("Sword");
         var fly = go.AddComponent<FlyTo>();
@@ -231,7 +231,7 @@ public sealed class WidgetTests : UITest
     }
 
     [Fact]
-    public void AColorFlashRunsUpAndDownItsGradient()
+    public void A_color_flash_runs_up_and_down_its_gradient()
     {
         var go = Element("Glow", new UIRect(0, 0, 10, 10));
         var image = Panel(go);
@@ -249,7 +249,7 @@ public sealed class WidgetTests : UITest
     }
 
     [Fact]
-    public void JiggleSwingsTwiceThenRestsUprightForItsPause()
+    public void Jiggle_swings_twice_then_rests_upright_for_its_pause()
     {
         var jiggle = Element("Badge", new UIRect(0, 0, 10, 10)).AddComponent<Jiggle>();
         float min = 0, max = 0, t = 0;
@@ -276,11 +276,11 @@ public sealed class WidgetTests : UITest
     [InlineData(1080, 1920, 60f)]
     [InlineData(1536, 2048, 60f)]  // a 3:4 tablet
     [InlineData(1080, 2340, 67.03f)] // 9:19.5
-    public void TheFieldOfViewWidensOnlyForNarrowScreens(int width, int height, float expected) =>
+    public void The_field_of_view_widens_only_for_narrow_screens(int width, int height, float expected) =>
         Assert.Equal(expected, AdjustFOVForResolution.FieldOfViewFor(width, height), 2);
 
     [Fact]
-    public void ARotatorTurnsAtItsSpeedAboutItsAxis()
+    public void A_rotator_turns_at_its_speed_about_its_axis()
     {
         var go = new GameObject("Coin");
         go.AddComponent<Rotator>(r => { r.rotationSpeed = 90f; r.direction = new Vector3(0, 1, 0); });
