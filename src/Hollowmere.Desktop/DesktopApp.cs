@@ -29,6 +29,8 @@ sealed class DesktopApp : IDisposable
     int vx, vy, vw, vh;
     long frames;
     double workSeconds, worstFrame;
+    // Frame times (seconds) of the stretches a scripted player names, in the order they first came.
+    readonly Dictionary<string, List<double>> sectionTimes = new();
     int maxDrawCalls;
 
     public DesktopApp(Options options, Action<World> buildScene)
@@ -72,6 +74,7 @@ sealed class DesktopApp : IDisposable
             TrackPause();
             bool last = options.Frames is int n && frames + 1 >= n;
             clock.Restart();
+            string? section = (pilot as ITimedSections)?.Section;
             if (!paused || options.Frames != null)
             {
                 SampleInput();
@@ -103,6 +106,11 @@ sealed class DesktopApp : IDisposable
             frames++;
             // The first frames pay for shader compiles and uploads; keep them out of the figures.
             if (frames > 5) { workSeconds += work; worstFrame = Math.Max(worstFrame, work); }
+            if (section != null)
+            {
+                if (!sectionTimes.TryGetValue(section, out var times)) sectionTimes[section] = times = new List<double>();
+                times.Add(work);
+            }
             maxDrawCalls = Math.Max(maxDrawCalls, renderer.DrawCalls);
             if (last || world.QuitRequested || pilot is { Finished: true }) break;
         }
@@ -192,6 +200,13 @@ sealed class DesktopApp : IDisposable
         double mean = workSeconds / counted * 1000;
         Log.Info($"{frames} frames at {vw}x{vh}: mean {mean:0.00} ms per frame ({1000 / Math.Max(mean, 1e-6):0} fps), " +
                  $"worst {worstFrame * 1000:0.00} ms, draw calls {renderer.DrawCalls} (max {maxDrawCalls}), shadow draws {renderer.ShadowDrawCalls}");
+        foreach (var (name, times) in sectionTimes)
+        {
+            var sorted = times.Order().ToList();
+            double p99 = sorted[Math.Min(sorted.Count - 1, (int)Math.Ceiling(sorted.Count * 0.99) - 1)];
+            Log.Info($"frames of {name}: {sorted.Count} at {vw}x{vh}, mean {times.Average() * 1000:0.00} ms, " +
+                     $"99th percentile {p99 * 1000:0.00} ms, worst {sorted[^1] * 1000:0.00} ms");
+        }
     }
 
     public void Dispose()

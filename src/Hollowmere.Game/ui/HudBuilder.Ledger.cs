@@ -96,12 +96,15 @@ public static partial class HudBuilder
         value.HorizontalAlignment = HorizontalAlignment.Left;
         value.Wrap = false;
         value.AutoSize = true;
+        // A long list: the smaller lines keep only their shadow (an outline is eight more copies of each glyph).
+        value.OutlineWidth = 0;
         var rarity = Text("Rarity", plate.Transform, "", 44, Cream);
         rarity.RectTransform.SetAnchors(new Vector2(0.68f, 0), Vector2.One);
         rarity.RectTransform.OffsetMin = new Vector2(0, 14);
         rarity.RectTransform.OffsetMax = new Vector2(-24, -14);
         rarity.HorizontalAlignment = HorizontalAlignment.Right;
         rarity.AutoSize = true;
+        rarity.OutlineWidth = 0;
 
         // Not found yet: a dark cover with a lock; newly found: a red band in the corner.
         var cover = Panel("NotYetSeen", plate.Transform, UIColor.Rgba(0.03f, 0.02f, 0.02f, 0.55f), 34).Stretch();

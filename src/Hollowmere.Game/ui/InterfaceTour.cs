@@ -10,13 +10,20 @@ namespace Hollowmere.Game;
 /// returning player's save (a rack of swords, coins, a few owned styles, time away), opens each panel
 /// in turn with real content, waits for its animation to settle and asks for a picture, then quits.
 /// </summary>
-public sealed class InterfaceTour : ScriptedPlayer
+public sealed class InterfaceTour : ScriptedPlayer, ITimedSections
 {
     public const string PilotName = "tour";
     const int SettleFrames = 36;
 
-    readonly List<(string shot, Action open)> steps = new();
+    const int TimedFrames = 240;
+
+    readonly List<(string shot, Action open, string? timed)> steps = new();
     int step = -1, wait;
+
+    /// <summary>While a timed step holds its panel open, the frames count towards that panel's figures.</summary>
+    public string? Section => step >= 0 && step < steps.Count && wait > 0 ? steps[step].timed : null;
+
+    void Add(string shot, Action open, string? timed = null) => steps.Add((shot, open, timed));
 
     public static void Register() => AutoPilots.Register(ForgeScene.SceneName + ":" + PilotName, _ => new InterfaceTour());
 
@@ -56,58 +63,79 @@ public sealed class InterfaceTour : ScriptedPlayer
 
     void Build()
     {
-        steps.Add(("home-away-earnings", () => { }));
-        steps.Add(("away-earnings-claim", () =>
+        Add("home-away-earnings", () => { });
+        Add("away-earnings-claim", () =>
         {
             UI.ExitHomeScreen();
-        }));
-        steps.Add(("shop-upgrades", () =>
+        });
+        Add("shop-upgrades", () =>
         {
             UI.HidePopup();
             UI.TransitionToShopUpgrade();
-        }));
-        steps.Add(("upgrade-mine", UI.TransitionToPickUpgrade));
-        steps.Add(("upgrade-melt", UI.TransitionToMeltUpgrade));
-        steps.Add(("upgrade-cast", UI.TransitionToCastingTableUpgrade));
-        steps.Add(("upgrade-cast-blade-list", () =>
+        });
+        Add("shop-baseline", () => { }, "the shop with no panel open (baseline)");
+        Add("upgrade-mine", UI.TransitionToPickUpgrade);
+        Add("upgrade-melt", UI.TransitionToMeltUpgrade);
+        Add("upgrade-cast", UI.TransitionToCastingTableUpgrade);
+        Add("upgrade-cast-blade-list", () =>
         {
             UI.ToggleStyleList(true);
             UI.leftUpgradeDD?.Select(2);
             UI.ToggleStyleList(true);
-        }));
-        steps.Add(("upgrade-forge", () => { UI.ToggleStyleList(true); UI.TransitionToHammerUpgrade(); }));
-        steps.Add(("upgrade-shine", UI.TransitionToShineUpgrade));
-        steps.Add(("upgrade-etch-pattern-list", () => { UI.TransitionToEtchUpgrade(); UI.ToggleStyleList(true); }));
-        steps.Add(("reward-boost-offer", () =>
+        });
+        Add("upgrade-forge", () => { UI.ToggleStyleList(true); UI.TransitionToHammerUpgrade(); });
+        Add("upgrade-shine", UI.TransitionToShineUpgrade);
+        Add("upgrade-etch-pattern-list", () => { UI.TransitionToEtchUpgrade(); UI.ToggleStyleList(true); });
+        Add("reward-boost-offer", () =>
         {
             UI.ToggleStyleList(true);
             UI.TransitionToShopUpgrade();
             UI.ShowRewardVideoBoostButton(Master.BoostType.SwordValue);
-        }));
-        steps.Add(("reward-boost-countdown", () =>
-            UI.UpdateRewardVideoBoostText(new Boost("Sword Value", 2f, 163f, Master.BoostType.SwordValue))));
-        steps.Add(("free-gift-badge", () =>
+        });
+        Add("reward-boost-countdown", () =>
+            UI.UpdateRewardVideoBoostText(new Boost("Sword Value", 2f, 163f, Master.BoostType.SwordValue)));
+        Add("free-gift-badge", () =>
         {
             UI.HideRewardVideoBoostButton();
             UI.ShowFreeGiftButton(36_000, true);
-        }));
-        steps.Add(("free-gift-panel", UI.OpenGiftPanel));
-        steps.Add(("free-gift-waiting", () =>
+        });
+        Add("free-gift-panel", UI.OpenGiftPanel);
+        Add("free-gift-waiting", () =>
         {
             UI.newFreeGiftButton?.Click();
             Services.Prefs.SetInt("TimeSinceLastFreeGift", 4_210);
             UI.OpenGiftPanel();
-        }));
-        steps.Add(("notification-question", () => { UI.CloseGiftPanel(); UI.ShowNotificationPopup(); }));
-        steps.Add(("confirm-popup", () => UI.DisplayPopup("Are you sure?", "Yes", "No", UI.HidePopup, UI.HidePopup)));
-        steps.Add(("message-popup", () => UI.DisplayPopup("Not enough coins!\nForge and sell a few more swords.", "OK", UI.HidePopup)));
-        steps.Add(("settings", () => { UI.HidePopup(); UI.OpenSettings(); }));
-        steps.Add(("round-mining", () =>
+        });
+        Add("notification-question", () => { UI.CloseGiftPanel(); UI.ShowNotificationPopup(); });
+        Add("confirm-popup", () => UI.DisplayPopup("Are you sure?", "Yes", "No", UI.HidePopup, UI.HidePopup));
+        Add("message-popup", () => UI.DisplayPopup("Not enough coins!\nForge and sell a few more swords.", "OK", UI.HidePopup));
+        Add("settings", () => { UI.HidePopup(); UI.OpenSettings(); });
+        Add("materials-catalogue", () =>
         {
             UI.CloseSettings();
+            FindSomeMaterials();
+            UI.ShowLedger(Array.Empty<string>());
+            UI.MaterialTab();
+        }, "the materials catalogue");
+        Add("round-mining", () =>
+        {
+            UI.HideLedger();
             GameStageHandler.instance?.StartNewRound();
-        }));
-        steps.Add(("round-mining-upgrades", () => GameStageHandler.instance?.OpenUpgrades()));
+        });
+        Add("round-mining-upgrades", () => GameStageHandler.instance?.OpenUpgrades());
+    }
+
+    /// <summary>The first half of the catalogue found, its last two finds still new.</summary>
+    static void FindSomeMaterials()
+    {
+        var materials = MaterialDatabase.instance?.forgeMaterials ?? Array.Empty<ForgeMaterial>();
+        int found = materials.Length / 2;
+        for (int i = 0; i < found; i++)
+        {
+            Services.Prefs.SetInt(materials[i].name + "Seen", 1);
+            if (i >= found - 2) UIHandler.NewMaterials.Add(materials[i].name);
+            UI.UpdateMaterialEntry(materials[i].name);
+        }
     }
 
     protected override (bool held, Vector2 position) Touch() => (false, new Vector2(Screen.Width * 0.5f, Screen.Height * 0.5f));
@@ -136,6 +164,6 @@ public sealed class InterfaceTour : ScriptedPlayer
             return;
         }
         // The first picture waits for the home screen's camera move.
-        wait = step == 0 ? 90 : SettleFrames;
+        wait = step == 0 ? 90 : steps[step].timed != null ? TimedFrames : SettleFrames;
     }
 }

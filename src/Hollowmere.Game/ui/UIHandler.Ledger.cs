@@ -34,6 +34,7 @@ public partial class UIHandler
     }
 
     public const string LedgerSeparator = "\n=================================\n";
+    const string ShownSeparator = "\n<size=60%>=================================</size>\n";
 
     /// <summary>The entries newest first, a line of equals signs between two.</summary>
     public static string GetFinalLedgerText(IReadOnlyList<string> entries) => string.Join(LedgerSeparator, entries.Reverse());
@@ -44,7 +45,8 @@ public partial class UIHandler
         LedgerOpen = true;
         if (entries.Count > 0)
         {
-            if (ledgerText != null) ledgerText.Text = GetFinalLedgerText(entries);
+            // The rule between entries is drawn smaller, so it stays one line across the panel.
+            if (ledgerText != null) ledgerText.Text = GetFinalLedgerText(entries).Replace(LedgerSeparator, ShownSeparator);
             // Long entries need more than their share: the scrolled area grows to the whole text.
             float height = ledgerEntryHeight * entries.Count;
             if (ledgerText != null) height = Math.Max(height, ledgerText.PreferredHeight + 40f);

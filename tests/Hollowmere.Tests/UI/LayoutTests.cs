@@ -48,6 +48,19 @@ public sealed class LayoutTests : IDisposable
         ["gift"] = (ui, f) => { ui.ShowFreeGiftButton(123_456_789, false); ui.OpenGiftPanel(); },
         ["gift-waiting"] = (ui, f) => ui.OpenGiftPanel(),
         ["settings"] = (ui, f) => ui.OpenSettings(),
+        ["ledger"] = (ui, f) => ui.ShowLedger(Enumerable.Range(1, 25)
+            .Select(i => $"Day {i}: Brann the miner took a Rare broadsword to the Deepwater Caves and came back with a tale.").ToList()),
+        ["materials"] = (ui, f) =>
+        {
+            foreach (var m in MaterialDatabase.instance!.forgeMaterials.Take(6))
+            {
+                f.Prefs.SetInt(m.name + "Seen", 1);
+                UIHandler.NewMaterials.Add(m.name);
+                ui.UpdateMaterialEntry(m.name);
+            }
+            ui.ShowLedger(Array.Empty<string>());
+            ui.MaterialTab();
+        },
     };
 
     public static TheoryData<string, int> Cases()

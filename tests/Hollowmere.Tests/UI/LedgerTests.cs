@@ -37,6 +37,7 @@ public sealed class LedgerTests : IDisposable
         var entries = Enumerable.Range(1, 25).Select(i => $"Visit {i}: a long tale of a sword that went north and came back with a story worth telling.").ToList();
         ui.ShowLedger(entries);
         Assert.StartsWith("Visit 25:", ui.ledgerText.Text);
+        Assert.Equal(UIHandler.GetFinalLedgerText(entries), ui.ledgerText.Text.Replace("<size=60%>", "").Replace("</size>", ""));
         Assert.True(ui.ledgerContent!.Rect.Height >= 25 * ui.ledgerEntryHeight);
         Assert.True(ui.ledgerContent.Rect.Height >= ui.ledgerText.PreferredHeight);
         ui.HideLedger();
