@@ -32,6 +32,7 @@ public static partial class HudBuilder
         // Confirmations and questions: one button, or a row of two.
         var (dim, panel) = Modal("PopupBox", root, new Vector2(900, 700));
         var box = dim.GameObject.AddComponent<PopupBox>();
+        box.blocker = dim.GameObject.GetComponent<Image>();
         var text = Text("Message", panel.Transform, "", 60, Cream);
         text.RectTransform.Stretch(50, 240, 50, 50);
         text.AutoSize = true;
@@ -44,7 +45,10 @@ public static partial class HudBuilder
 
         // Earnings while away: the video offer on top, the plain claim under it.
         var (awayDim, awayPanel) = Modal("AwayEarningsPopupBox", root, new Vector2(900, 1000));
+        // Above the middle, so the home screen's Play button under it stays free.
+        awayPanel.AnchoredPosition = new Vector2(0, 110);
         var away = awayDim.GameObject.AddComponent<PopupBox>();
+        away.blocker = awayDim.GameObject.GetComponent<Image>();
         var coin = Element("Coin", awayPanel.Transform).Place(new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(170, 170), new Vector2(0.5f, 1));
         coin.GameObject.AddComponent<Image>(i => { i.Sprite = Sprites.Coin; i.PreserveAspect = true; i.RaycastTarget = false; });
         coin.GameObject.AddComponent<Rotator>(r => { r.rotationSpeed = 30f; r.direction = new Vector3(0, 0, 1); });

@@ -235,12 +235,8 @@ public static partial class HudBuilder
 
     static void BuildSettingsPanel(Transform root, UIHandler ui)
     {
-        var dim = Element("SettingsPanel", root).Stretch();
-        dim.GameObject.AddComponent<Image>(i => i.Color = UIColor.Rgba(0, 0, 0, 0.55f));
+        var (dim, panel) = Modal("SettingsPanel", root, new Vector2(820, 980));
         ui.settingsPanel = dim.GameObject;
-
-        var panel = Panel("Panel", dim.Transform, Wood, 56).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(820, 980));
-        Rim(panel.Transform, 56);
         var title = Text("Title", panel.Transform, "Settings", 84, Gold);
         title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(760, 130), new Vector2(0.5f, 1));
         title.OutlineWidth = 6;
@@ -259,7 +255,6 @@ public static partial class HudBuilder
 
         var (close, _) = CaptionButton("CloseButton", panel.Transform, Ember, "Close", 62, ui.CloseSettings);
         close.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), new Vector2(0, 50), new Vector2(460, 140), new Vector2(0.5f, 0));
-        dim.GameObject.SetActive(false);
     }
 
     // ---- building blocks ---------------------------------------------------------------------------

@@ -50,6 +50,9 @@ public partial class UIHandler
             true, timeToDelayCenterBottom));
         awayEarningsPopupShown = true;
         awayEarningsPopupBox?.ShowPopup(message, centerTopTextMsg, centerBottomTextMsg, centerTopAction, centerBottomAction, timeToDelayCenterBottom);
+        // Over the home screen its plain claim is held back: the Play button must stay usable, or the
+        // only way on would be the video.
+        if (awayEarningsPopupBox?.blocker is { } dim) dim.RaycastTarget = !homeScreenShown;
         ShowBox(awayEarningsPopupBox);
     }
 
@@ -89,6 +92,7 @@ public partial class UIHandler
         if (currentPopup is not { awayEarnings: true }) return;
         PopupOpen = true;
         awayEarningsPopupShown = true;
+        if (awayEarningsPopupBox?.blocker is { } dim) dim.RaycastTarget = true;
         ShowBox(awayEarningsPopupBox);
         CancelInvoke(ShowBottomButtonAwayEarningsBox);
         Invoke(ShowBottomButtonAwayEarningsBox, 2f);

@@ -93,11 +93,14 @@ public sealed class PopupTests : IDisposable
         ui.DisplayPopup("You earned", "CLAIM 2X", "CLAIM 1X", null, null, 2f);
         fixture.Run(5f); // the home screen waits as long as the player likes
         Assert.False(Shown(away.centerBottomButton));
+        // Its plain claim held back, the box must leave the Play button usable.
+        Assert.False(away.blocker!.RaycastTarget);
 
         ui.ExitHomeScreen();
         Assert.False(away.GameObject.ActiveSelf);
         fixture.Run(0.55f);
         Assert.True(away.GameObject.ActiveSelf);
+        Assert.True(away.blocker.RaycastTarget);
         Assert.True(Shown(away.centerTopButton));
         Assert.False(Shown(away.centerBottomButton));
         fixture.Run(1.85f);

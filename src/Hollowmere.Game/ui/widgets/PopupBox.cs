@@ -16,6 +16,8 @@ public class PopupBox : Component
     public Label? twoButtonLeftText, twoButtonRightText;
     public Button? centerTopButton, centerBottomButton;
     public Label? centerTopText, centerBottomText;
+    /// <summary>The dim behind the box; while it takes touches, nothing under the box can be used.</summary>
+    public Image? blocker;
 
     public void ShowPopup(string message, string buttonText, Action? buttonAction)
     {
