@@ -37,6 +37,7 @@ public static partial class HudBuilder
         BuildMainUI(root, ui);
         BuildHomeScreen(root, ui);
         BuildSettingsPanel(root, ui);
+        BuildShopItemPanel(root, ui);
         BuildLedgerPanel(root, ui);
         BuildGiftPanel(root, ui);
         BuildPopupBoxes(root, ui);

@@ -55,12 +55,10 @@ public partial class UIHandler
         CloseShopItemUI();
     }
 
-    // The item panels come with their own issue; the round only needs them closed.
-    public bool finishedItemShown, shopItemShown;
+    // The finished-item panel comes with the end of the line; the round only needs it closed.
+    public bool finishedItemShown;
 
     public void CloseFinishedItemUI() => finishedItemShown = false;
-
-    public void CloseShopItemUI() => shopItemShown = false;
 
     // ---- screen flow -----------------------------------------------------------------------------
 

@@ -18,7 +18,7 @@ public partial class UIHandler
     public CustomDropDownMenu? leftUpgradeDD, rightUpgradeDD;
     public GameObject? pickaxeButtonSelect, crucibleButtonSelect, castButtonSelect, hammerButtonSelect, shopButtonSelect,
         shineButtonSelect, etchButtonSelect;
-    public GameObject? missionTimeDisplay, ledgerButtonObject, shopItemStatPanel;
+    public GameObject? missionTimeDisplay, ledgerButtonObject;
     public RectTransform? upgradeButtonsRect, originalUpgradeButtonsLocation, altUpgradeButtonsLocation;
     public RectTransform? starsBGRect, currencyBGRect, starsBGOrigPos, currencyBGOrigPos, currencyBGAltPos;
     public Button? stationBoostButton, rewardVideoBoostButton;
@@ -60,7 +60,7 @@ public partial class UIHandler
                 CloseStoryDialogue();
                 giftPanelShown = false;
                 giftPanel?.SetActive(false);
-                shopItemStatPanel?.SetActive(false);
+                CloseShopItemUI();
             }
             FinishToggle(on);
             return;
@@ -81,7 +81,7 @@ public partial class UIHandler
         topUIExtension?.SetActive(on);
         ledgerButtonObject?.SetActive(on && !StoryCore.Off);
         upgradeButton?.SetActive(false);
-        shopItemStatPanel?.SetActive(false);
+        CloseShopItemUI();
         if (ShowingRewardVidButton) rewardVideoBoostButton?.GameObject.SetActive(on);
         FinishToggle(on);
     }

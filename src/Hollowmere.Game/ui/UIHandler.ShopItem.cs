@@ -1,0 +1,97 @@
+using System.Globalization;
+using Hollowmere.Engine.Platform;
+using Hollowmere.Engine.Scene;
+using Hollowmere.Engine.UI;
+
+namespace Hollowmere.Game;
+
+// The shop-item panel: a rack sword's facts, its name (editable), and what can be done with it.
+public partial class UIHandler
+{
+    public GameObject? shopItemStatPanel;
+    public InputField? shopItemName;
+    public Label? shopItemRarity, shopItemMaterials, shopItemMaterialPercents, shopItemValue;
+    public Button? shopItemSellButton, shopItemScrapButton;
+    public Label? shopItemSellText, shopItemScrapText;
+
+    /// <summary>The sword last shown in the panel (kept after it closes).</summary>
+    public ForgedItem? lastDisplayedItem;
+    /// <summary>The name before the edit began.</summary>
+    public string lastItemName = "";
+
+    public const int ShopItemNameLimit = 24;
+
+    public bool ShopItemShown => shopItemStatPanel?.ActiveSelf ?? CurrentForgeItemUIOpenInShop != null;
+
+    /// <summary>Opens the panel for a sword tapped on the rack.</summary>
+    public void DisplayShopItemUI(ForgedItem item)
+    {
+        lastDisplayedItem = item;
+        CurrentForgeItemUIOpenInShop = item;
+        shopItemStatPanel?.SetActive(true);
+        shopItemName?.SetTextWithoutNotify(item.name);
+        lastItemName = item.name;
+        if (shopItemRarity != null)
+        {
+            int r = item.GetRarity();
+            if (r >= 0 && r < rarityColors.Count) shopItemRarity.Color = rarityColors[r];
+            shopItemRarity.Text = RarityLineOf(item);
+        }
+        var (names, percents) = CompositionLines(item, false);
+        if (shopItemMaterials != null) shopItemMaterials.Text = names;
+        if (shopItemMaterialPercents != null) shopItemMaterialPercents.Text = percents;
+        if (shopItemValue != null) shopItemValue.Text = "<sprite=1>" + (item.GetValue() * Master.swordValue).MakeString(false) + "/min.";
+    }
+
+    /// <summary>The rarity's name, then the blade and hilt style names, smaller and in black, when both are known styles.</summary>
+    public static string RarityLineOf(ForgedItem item)
+    {
+        string text = Master.GetItemRarityName(item.GetRarity());
+        var db = UpgradeDB.instance;
+        var blades = db?.GetUpgradeByName(Sword.BladeStylesUpgrade)?.unlocks;
+        var hilts = db?.GetUpgradeByName("Hilt Styles")?.unlocks;
+        if (blades != null && hilts != null && item.blade >= 0 && item.blade < blades.Count && item.hilt >= 0 && item.hilt < hilts.Count)
+            text += " - <color=\"black\"><size=75%>" + blades[item.blade] + ", " + hilts[item.hilt] + "</size></color>";
+        return text;
+    }
+
+    public void CloseShopItemUI()
+    {
+        if (shopItemName is { IsFocused: true } field) field.Unfocus();
+        shopItemStatPanel?.SetActive(false);
+        CurrentForgeItemUIOpenInShop = null;
+    }
+
+    public void ShopItemNameSelect() => lastItemName = shopItemName?.Text ?? "";
+
+    /// <summary>
+    /// The end of a rename: an empty or over-long name puts the old one back; any other is the sword's
+    /// new name, saved at once. The name is kept as typed: the field and the rack show it as plain text.
+    /// </summary>
+    public void ShopItemNameOnEndEdit()
+    {
+        var sword = CurrentForgeItemUIOpenInShop;
+        if (sword == null || shopItemName == null) return;
+        string typed = shopItemName.Text;
+        int limit = shopItemName.CharacterLimit;
+        if (typed.Length == 0 || (limit > 0 && new StringInfo(typed).LengthInTextElements > limit))
+        {
+            shopItemName.SetTextWithoutNotify(lastItemName);
+            return;
+        }
+        sword.name = typed;
+        Master.instance?.SaveGame();
+        Master.SkipNextSave = true;
+        SocialEventsHandler.LogEvent("Sword Renamed", 1f, new Dictionary<string, object>());
+    }
+
+    /// <summary>The composition as the panels write it: names, and percentages with one decimal (prefixed by the name when asked).</summary>
+    public static (string names, string percents) CompositionLines(ForgedItem item, bool namedPercents)
+    {
+        var parts = item.GetComposition().OrderByDescending(kv => kv.Value).ToList();
+        string names = string.Join("\n", parts.Select(p => p.Key.name));
+        string percents = string.Join("\n", parts.Select(p =>
+            (namedPercents ? p.Key.name + ":  " : "") + (p.Value * 100f).ToString("N1", NumberFormat.Culture) + "%"));
+        return (names, percents);
+    }
+}
