@@ -19,6 +19,15 @@ public static partial class HudBuilder
         return (dim, panel);
     }
 
+    /// <summary>A panel's big gold title along its top edge.</summary>
+    internal static Label PanelTitle(Transform panel, string text, float width)
+    {
+        var title = Text("Title", panel, text, 84, Gold);
+        title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(width, 125), new Vector2(0.5f, 1));
+        title.OutlineWidth = 6;
+        return title;
+    }
+
     static Button PlaceButton(Transform parent, string name, Vector4 color, float fontSize, Vector2 anchor, Vector2 position, Vector2 size, out Label caption)
     {
         var (go, label) = CaptionButton(name, parent, color, "", fontSize, null);
@@ -66,9 +75,7 @@ public static partial class HudBuilder
         var (dim, panel) = Modal("GiftPanel", root, new Vector2(820, 900));
         ui.giftPanel = dim.GameObject;
 
-        var title = Text("Title", panel.Transform, "Free Gift", 84, Gold);
-        title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(700, 120), new Vector2(0.5f, 1));
-        title.OutlineWidth = 6;
+        PanelTitle(panel.Transform, "Free Gift", 700);
 
         var icon = Element("GiftIcon", panel.Transform).Place(new Vector2(0.5f, 1), new Vector2(0, -180), new Vector2(250, 250), new Vector2(0.5f, 1));
         icon.GameObject.AddComponent<Image>(i => { i.Sprite = Sprites.Gift; i.Color = Gold; i.PreserveAspect = true; i.RaycastTarget = false; });

@@ -238,9 +238,7 @@ public static partial class HudBuilder
     {
         var (dim, panel) = Modal("SettingsPanel", root, new Vector2(820, 980));
         ui.settingsPanel = dim.GameObject;
-        var title = Text("Title", panel.Transform, "Settings", 84, Gold);
-        title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(760, 130), new Vector2(0.5f, 1));
-        title.OutlineWidth = 6;
+        PanelTitle(panel.Transform, "Settings", 760);
 
         float y = -220;
         Label Switch(string name, Action toggle)

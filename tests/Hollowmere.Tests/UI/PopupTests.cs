@@ -81,16 +81,22 @@ public sealed class PopupTests : IDisposable
         Assert.True(Shown(away.centerBottomButton));
     }
 
-    [Fact]
-    public void A_start_up_away_box_shows_its_lower_button_two_and_a_half_seconds_after_the_home_screen()
+    /// <summary>A returning player's start-up with the away box over the home screen, its plain claim held back.</summary>
+    UIHandler AwayBoxAtStartUp()
     {
         fixture.BuildNewGame();
         Assert.True(fixture.Master.SaveGame());
         fixture.Restart();
         fixture.Run(0.2f);
-        var ui = fixture.UI;
+        fixture.UI.DisplayPopup("You earned", "CLAIM 2X", "CLAIM 1X", null, null, 2f);
+        return fixture.UI;
+    }
+
+    [Fact]
+    public void A_start_up_away_box_shows_its_lower_button_two_and_a_half_seconds_after_the_home_screen()
+    {
+        var ui = AwayBoxAtStartUp();
         var away = ui.awayEarningsPopupBox!;
-        ui.DisplayPopup("You earned", "CLAIM 2X", "CLAIM 1X", null, null, 2f);
         fixture.Run(5f); // the home screen waits as long as the player likes
         Assert.False(Shown(away.centerBottomButton));
         // Its plain claim held back, the box must leave the Play button usable.
@@ -112,12 +118,7 @@ public sealed class PopupTests : IDisposable
     [Fact]
     public void An_away_box_claimed_during_the_delay_does_not_come_back()
     {
-        fixture.BuildNewGame();
-        Assert.True(fixture.Master.SaveGame());
-        fixture.Restart();
-        fixture.Run(0.2f);
-        var ui = fixture.UI;
-        ui.DisplayPopup("You earned", "CLAIM 2X", "CLAIM 1X", null, null, 2f);
+        var ui = AwayBoxAtStartUp();
         ui.ExitHomeScreen();
         ui.HidePopup();
         fixture.Run(3f);
