@@ -38,6 +38,8 @@ public static partial class HudBuilder
         BuildHomeScreen(root, ui);
         BuildSettingsPanel(root, ui);
         BuildShopItemPanel(root, ui);
+        BuildStoryDialogue(root, ui);
+        BuildStoryTimeSkipPanel(root, ui);
         BuildLedgerPanel(root, ui);
         BuildGiftPanel(root, ui);
         BuildPopupBoxes(root, ui);

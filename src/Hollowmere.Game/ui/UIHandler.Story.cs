@@ -1,12 +1,21 @@
 using Hollowmere.Engine.Scene;
+using Hollowmere.Engine.UI;
 
 namespace Hollowmere.Game;
 
-// The story dialogue box.
+// The story dialogue box, the offer to skip a customer's wait and the mission timer.
 public partial class UIHandler
 {
     public GameObject? storyDialogueBox;
+    public Label? storyDialogueText;
+    public Button? storyAcceptButton, storyRefuseButton, storyCloseButton;
+    public Label? storyAcceptText, storyRefuseText;
     public SwipePanel? storyDialogueSwipePanel;
+    public GameObject? storyTimeSkipPanel, storyTimeSkipCloseButton;
+    public Label? storyTimeSkipText;
+    public Label? missionTimeText;
+
+    public bool storyTimeSkipPanelShown;
 
     public bool StoryDialogueShown => storyDialogueBox?.ActiveSelf ?? storyDialogueShown;
 
@@ -17,4 +26,13 @@ public partial class UIHandler
         storyDialogueShown = false;
         storyDialogueBox?.SetActive(false);
     }
+
+    public void HideStoryTimeSkipPanel()
+    {
+        CancelInvoke(ShowStoryTimeSkipClose);
+        storyTimeSkipPanelShown = false;
+        storyTimeSkipPanel?.SetActive(false);
+    }
+
+    void ShowStoryTimeSkipClose() => storyTimeSkipCloseButton?.SetActive(true);
 }

@@ -126,7 +126,4 @@ public partial class UIHandler : Component
         }
     }
 
-    public bool storyTimeSkipPanelShown;
-
-    public void HideStoryTimeSkipPanel() => storyTimeSkipPanelShown = false;
 }
