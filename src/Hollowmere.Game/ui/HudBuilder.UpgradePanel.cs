@@ -100,6 +100,7 @@ public static partial class HudBuilder
         title.AutoSize = true;
         ui.topUIExtension = banner.GameObject;
 
+        BuildLedgerButton(main, ui);
         holder.GameObject.SetActive(false);
         stations.GameObject.SetActive(false);
         banner.GameObject.SetActive(false);

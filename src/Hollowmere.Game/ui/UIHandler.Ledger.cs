@@ -39,6 +39,9 @@ public partial class UIHandler
     /// <summary>The entries newest first, a line of equals signs between two.</summary>
     public static string GetFinalLedgerText(IReadOnlyList<string> entries) => string.Join(LedgerSeparator, entries.Reverse());
 
+    /// <summary>The ledger button: the story world's entries.</summary>
+    public void ShowLedger() => ShowLedger(StoryCore.LedgerEntries);
+
     /// <summary>Opens the ledger panel on its current tab with these entries (the story world's, newest last).</summary>
     public void ShowLedger(IReadOnlyList<string> entries)
     {

@@ -41,6 +41,59 @@ public partial class UIHandler
         if (shopItemMaterials != null) shopItemMaterials.Text = names;
         if (shopItemMaterialPercents != null) shopItemMaterialPercents.Text = percents;
         if (shopItemValue != null) shopItemValue.Text = "<sprite=1>" + (item.GetValue() * Master.swordValue).MakeString(false) + "/min.";
+        ShopSwordInstance.PanelOpen = true;
+        RefreshShopItemInfoButtons();
+    }
+
+    /// <summary>The cutting station's test cut of a stored sword (it goes to its station and takes the sword), when the line has one.</summary>
+    public Action<ForgedItem>? TestCut;
+
+    /// <summary>
+    /// The sell and scrap buttons for the sword last shown: a sale to the waiting customer, or a test cut
+    /// without one; each sale or scrap asks first.
+    /// </summary>
+    public void RefreshShopItemInfoButtons()
+    {
+        var item = lastDisplayedItem;
+        if (item == null) return;
+        shopItemSellButton?.GameObject.SetActive(true);
+        if (StoryCore.CustomerWaiting)
+        {
+            if (shopItemSellText != null) shopItemSellText.Text = "Sell - <sprite=1>" + StoryCore.GetCurrentSwordPrice(item).MakeString(false);
+            SetShopItemAction(shopItemSellButton, () => Confirm(() => StoryCore.SellSword(item, true)));
+        }
+        else if (TestCut != null)
+        {
+            if (shopItemSellText != null) shopItemSellText.Text = "Use";
+            SetShopItemAction(shopItemSellButton, () =>
+            {
+                TestCut(item);
+                CloseShopItemUI();
+            });
+        }
+        else
+        {
+            // No cutting station on this line to try the sword on: no button rather than one that does nothing.
+            if (shopItemSellText != null) shopItemSellText.Text = "";
+            shopItemSellButton?.GameObject.SetActive(false);
+        }
+        double scrap = item.GetValue() * Master.swordValue * StoryCore.ItemScrapMultiplier;
+        if (shopItemScrapText != null) shopItemScrapText.Text = "Scrap - <sprite=1>" + scrap.MakeString(false);
+        SetShopItemAction(shopItemScrapButton, () => Confirm(() => Shop.instance?.ScrapSword(item)));
+    }
+
+    void Confirm(Action yes) => DisplayPopup("Are you sure?", "Yes", "No", () =>
+    {
+        yes();
+        CloseShopItemUI();
+        HidePopup();
+    }, HidePopup);
+
+    static void SetShopItemAction(Button? button, Action action)
+    {
+        if (button == null) return;
+        button.Interactable = true;
+        button.SetRuntimeListener(action);
     }
 
     /// <summary>The rarity's name, then the blade and hilt style names, smaller and in black, when both are known styles.</summary>
@@ -60,6 +113,7 @@ public partial class UIHandler
         if (shopItemName is { IsFocused: true } field) field.Unfocus();
         shopItemStatPanel?.SetActive(false);
         CurrentForgeItemUIOpenInShop = null;
+        ShopSwordInstance.PanelOpen = false;
     }
 
     public void ShopItemNameSelect() => lastItemName = shopItemName?.Text ?? "";

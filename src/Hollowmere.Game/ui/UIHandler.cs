@@ -65,7 +65,19 @@ public partial class UIHandler : Component
 
     protected override void Awake() => Singleton.Register(ref instance, this);
 
-    protected override void OnDestroy() => Singleton.Release(ref instance, this);
+    protected override void OnDestroy()
+    {
+        Shop.CustomerTapped -= OpenCustomerDialogue;
+        ShopSwordInstance.InfoRequested -= DisplayShopItemUI;
+        StoryCore.TimeAdvanced -= RefreshOpenShopItem;
+        Singleton.Release(ref instance, this);
+    }
+
+    // While a customer's mission runs, an open sword panel follows the customer (its price, or its test cut).
+    void RefreshOpenShopItem()
+    {
+        if (CurrentForgeItemUIOpenInShop != null) RefreshShopItemInfoButtons();
+    }
 
     public static void ResetStatics()
     {
@@ -87,6 +99,14 @@ public partial class UIHandler : Component
         RefreshVibrationsText();
         RefreshMusicText();
         RefreshSFXText();
+
+        // A tap on the customer opens the dialogue, a tap on a rack sword its panel.
+        Shop.CustomerTapped -= OpenCustomerDialogue;
+        Shop.CustomerTapped += OpenCustomerDialogue;
+        ShopSwordInstance.InfoRequested -= DisplayShopItemUI;
+        ShopSwordInstance.InfoRequested += DisplayShopItemUI;
+        StoryCore.TimeAdvanced -= RefreshOpenShopItem;
+        StoryCore.TimeAdvanced += RefreshOpenShopItem;
 
         try { PopulateMaterialsTab(); }
         catch (Exception e) { Log.Warning(MaterialPopulateWarning + e.Message); }
