@@ -35,6 +35,7 @@ public static partial class HudBuilder
         var hint = Text("SwipeHint", box.Transform, "Swipe right to accept, left to refuse", 34, Gold);
         hint.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 200), new Vector2(900, 50), new Vector2(0.5f, 0));
         hint.OutlineWidth = 0;
+        ui.storySwipeHint = hint.GameObject;
 
         var (close, _) = IconButton("StoryCloseButton", box.Transform, Sprites.Cross, EmberDark, new Vector2(1, 1), new Vector2(24, 24), 110, () => { });
         close.GetComponent<RectTransform>()!.Pivot = new Vector2(1, 1);

@@ -110,6 +110,13 @@ public sealed class InterfaceTour : ScriptedPlayer, ITimedSections
         Add("confirm-popup", () => UI.DisplayPopup("Are you sure?", "Yes", "No", UI.HidePopup, UI.HidePopup));
         Add("message-popup", () => UI.DisplayPopup("Not enough coins!\nForge and sell a few more swords.", "OK", UI.HidePopup));
         Add("settings", () => { UI.HidePopup(); UI.OpenSettings(); });
+        Add("ledger-25-entries", () =>
+        {
+            UI.CloseSettings();
+            WriteLedgerOf25();
+            UI.ShowLedger();
+            UI.LedgerTab();
+        }, "the ledger with 25 entries");
         Add("materials-catalogue", () =>
         {
             UI.CloseSettings();
@@ -117,12 +124,84 @@ public sealed class InterfaceTour : ScriptedPlayer, ITimedSections
             UI.ShowLedger(Array.Empty<string>());
             UI.MaterialTab();
         }, "the materials catalogue");
-        Add("round-mining", () =>
+        Add("customer-double-request", () =>
         {
             UI.HideLedger();
+            // Past the scripted first visits, a customer can be accepted or refused.
+            Services.Prefs.SetInt(StoryUtilities.HandCraftedMissionsKey, StoryUtilities.CraftedMissionsDone);
+            StoryCore.SetUpMission(DoubleRequest());
+            UI.OpenCustomerDialogue();
+        });
+        Add("customer-waiting-order", () =>
+        {
+            UI.storyAcceptButton?.Click();
+            UI.OpenCustomerDialogue();
+        });
+        Add("rack-sword-panel-sell", () =>
+        {
+            UI.CloseStoryDialogue();
+            if (Shop.instance?.forgedItems.FirstOrDefault(i => i != null) is { } sword) UI.DisplayShopItemUI(sword);
+        });
+        Add("rack-sword-confirm-sale", () => UI.shopItemSellButton?.Click());
+        Add("wait-skip-panel", () =>
+        {
+            UI.HidePopup();
+            UI.CloseShopItemUI();
+            if (StoryCore.CurrentMission is { } m) { m.fulfilled = true; m.timeAway = 41f; }
+            UI.ShowStoryTimeSkipPanel();
+        });
+        Add("customer-back-outcome", () =>
+        {
+            UI.HideStoryTimeSkipPanel();
+            if (StoryCore.CurrentMission is { } m) m.charReturned = true;
+            UI.OpenCustomerDialogue();
+        });
+        Add("round-mining", () =>
+        {
+            UI.CloseStoryDialogue();
             GameStageHandler.instance?.StartNewRound();
         });
         Add("round-mining-upgrades", () => GameStageHandler.instance?.OpenUpgrades());
+    }
+
+    /// <summary>Twenty-five visits written the way the story world writes them: accepted, refused, sold to, come back.</summary>
+    static void WriteLedgerOf25()
+    {
+        if (StoryCore.CharacterCount == 0) StoryCore.SetUpWorld(StoryCore.MaxCharacters);
+        var sword = Shop.instance?.forgedItems.FirstOrDefault(i => i != null);
+        for (int i = 0; StoryCore.LedgerEntries.Count < StoryCore.MaxLedgerEntries && i < 200; i++)
+        {
+            if (StoryUtilities.GenerateRandomMission() is not { } mission) continue;
+            StoryCore.CurrentMission = mission;
+            if (i % 4 == 3)
+            {
+                StoryCore.RefuseMission();
+                continue;
+            }
+            StoryCore.AcceptMission();
+            if (sword != null)
+            {
+                StoryCore.LedgerEntries[^1] += "\n" + StoryUtilities.GetLedgerItemSold(mission, sword);
+                mission.fulfilled = true;
+                StoryCore.LedgerEntries[^1] += "\n" + StoryUtilities.GetLedgerEntryOutcome(mission);
+            }
+        }
+        StoryCore.CurrentMission = null;
+    }
+
+    /// <summary>A customer who asks for two things at once.</summary>
+    static StoryMission? DoubleRequest()
+    {
+        for (int i = 0; i < 200; i++)
+        {
+            if (StoryUtilities.GenerateRandomMission() is { request: { } request } mission)
+            {
+                if (request.requestTypeTwo == MissionRequest.Type.None)
+                    request.requestTypeTwo = request.requestType == MissionRequest.Type.Rarity ? MissionRequest.Type.Blade : MissionRequest.Type.Rarity;
+                return mission;
+            }
+        }
+        return null;
     }
 
     /// <summary>The first half of the catalogue found, its last two finds still new.</summary>

@@ -12,6 +12,8 @@ public partial class UIHandler
     public Button? storyAcceptButton, storyRefuseButton, storyCloseButton;
     public Label? storyAcceptText, storyRefuseText;
     public SwipePanel? storyDialogueSwipePanel;
+    /// <summary>The line telling how to swipe, shown only while swiping works.</summary>
+    public GameObject? storySwipeHint;
     public GameObject? storyTimeSkipPanel, storyTimeSkipCloseButton;
     public Label? storyTimeSkipText;
     public Label? missionTimeText;
@@ -71,6 +73,7 @@ public partial class UIHandler
             storyDialogueSwipePanel.Enabled = swipe;
         }
         storySwipeEnabled = swipe;
+        storySwipeHint?.SetActive(swipe);
     }
 
     /// <summary>Whether the box can be swiped now (kept without a canvas too).</summary>

@@ -94,6 +94,7 @@ public sealed class StoryDialogueTests : IDisposable
         Assert.Equal(accept, Shown(ui.storyAcceptButton));
         Assert.Equal(refuse, Shown(ui.storyRefuseButton));
         Assert.False(ui.storySwipeEnabled);
+        Assert.False(ui.storySwipeHint!.ActiveSelf);
         Assert.Null(ui.storyDialogueSwipePanel!.swipeLeftCallback);
     }
 
