@@ -22,41 +22,27 @@ public sealed class CustomerLookTests
     [Fact]
     public void A_seed_gives_the_same_look_in_another_process()
     {
-        string engine = typeof(CharacterAppearance).Assembly.Location;
-        string dir = Path.Combine(Path.GetTempPath(), "hollowmere-look-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        try
+        string dll = Path.Combine(AppContext.BaseDirectory, "Hollowmere.SaveHelpers.dll");
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
-            File.WriteAllText(Path.Combine(dir, "Looks.csproj"), $"""
-                <Project Sdk="Microsoft.NET.Sdk">
-                  <PropertyGroup><OutputType>Exe</OutputType><TargetFramework>net10.0</TargetFramework><Nullable>enable</Nullable></PropertyGroup>
-                  <ItemGroup><Reference Include="Hollowmere.Engine"><HintPath>{engine}</HintPath></Reference></ItemGroup>
-                </Project>
-                """);
-            File.WriteAllText(Path.Combine(dir, "Program.cs"),
-                "foreach (var a in args) { int s = int.Parse(a); System.Console.WriteLine(Hollowmere.Engine.Platform.CharacterAppearance.Randomize(s & 1, s)); }");
-            var start = new ProcessStartInfo("dotnet", "run -c Release -- " + string.Join(' ', Seeds))
-            {
-                WorkingDirectory = dir,
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-            };
-            // A culture of its own, so a look cannot lean on how this process writes numbers.
-            start.Environment["DOTNET_CLI_UI_LANGUAGE"] = "en";
-            start.Environment["LANG"] = "de_DE.UTF-8";
-            using var child = Process.Start(start)!;
-            string output = child.StandardOutput.ReadToEnd();
-            child.WaitForExit();
-            Assert.True(child.ExitCode == 0, output + child.StandardError.ReadToEnd());
-            var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)[^Seeds.Length..];
-            var here = Seeds.Select(s => CharacterAppearance.Randomize(s & 1, s).ToString()).ToArray();
-            // The other process may print numbers its own way: compare the looks, not the digits.
-            for (int i = 0; i < Seeds.Length; i++) Assert.Equal(Normalize(here[i]), Normalize(lines[i]));
-        }
-        finally
-        {
-            try { Directory.Delete(dir, true); } catch (IOException) { }
-        }
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var arg in new[] { "exec", dll, "looks" }.Concat(Seeds.Select(s => s.ToString(System.Globalization.CultureInfo.InvariantCulture))))
+            start.ArgumentList.Add(arg);
+        // A culture of its own, so a look cannot lean on how this process writes numbers.
+        start.Environment["LANG"] = "de_DE.UTF-8";
+        start.Environment["DOTNET_EnableDiagnostics"] = "0";
+        using var child = Process.Start(start)!;
+        string output = child.StandardOutput.ReadToEnd();
+        child.WaitForExit();
+        Assert.True(child.ExitCode == 0, output + child.StandardError.ReadToEnd());
+        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.Equal(Seeds.Length, lines.Length);
+        var here = Seeds.Select(s => CharacterAppearance.Randomize(s & 1, s).ToString()).ToArray();
+        // The other process may print numbers its own way: compare the looks, not the digits.
+        for (int i = 0; i < Seeds.Length; i++) Assert.Equal(Normalize(here[i]), Normalize(lines[i]));
     }
 
     static string Normalize(string look) => look.Replace(',', '.').Replace(" ", "");
