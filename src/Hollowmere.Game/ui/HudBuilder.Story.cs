@@ -14,7 +14,7 @@ public static partial class HudBuilder
         ui.storyDialogueBox = dim.GameObject;
 
         // The box slides up from the bottom edge and follows the finger sideways.
-        var box = Panel("Box", dim.Transform, Wood with { W = 1f }, 56).Place(new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(1000, 980), new Vector2(0.5f, 0));
+        var box = Panel("Box", dim.Transform, Wood with { W = 1f }, 56).Place(new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(1000, 840), new Vector2(0.5f, 0));
         Rim(box.Transform, 56);
         var swipe = box.GameObject.AddComponent<SwipePanel>();
         var touch = box.GameObject.AddComponent<PointerEvents>();
