@@ -57,15 +57,10 @@ public static partial class HudBuilder
     {
         var (button, _) = IconButton("LedgerButton", main, Sprites.Book, Wood, new Vector2(1, 1), new Vector2(-28, -170), 124, ui.ShowLedger);
         button.GetComponent<RectTransform>()!.Pivot = new Vector2(1, 1);
-        var badge = Panel("LedgerUnreadAlert", button.Transform, Alert, 30).Place(new Vector2(1, 1), new Vector2(10, 10), new Vector2(56, 56), new Vector2(1, 1));
-        badge.GameObject.GetComponent<Image>()!.Sprite = Sprites.Circle;
-        badge.GameObject.GetComponent<Image>()!.RaycastTarget = false;
-        var mark = Text("Mark", badge.Transform, "!", 42, Cream);
-        mark.RectTransform.Stretch();
-        badge.GameObject.SetActive(false);
+        var badge = AlertBadge("LedgerUnreadAlert", button.Transform);
         button.SetActive(false);
         ui.ledgerButtonObject = button;
-        ui.ledgerUnreadAlertObject = badge.GameObject;
+        ui.ledgerUnreadAlertObject = badge;
     }
 
     /// <summary>A clipped, scrolled area between the tabs and the close button, with its content anchored to the top.</summary>

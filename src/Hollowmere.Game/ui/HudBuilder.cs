@@ -160,14 +160,10 @@ public static partial class HudBuilder
         // The station's upgrade view: open and continue.
         var (openUpgrades, _) = IconButton("UpgradeButton", main.Transform, Sprites.ArrowUp, Green,
             new Vector2(1, 0), new Vector2(-36, 300), 150, () => GameStageHandler.instance?.OpenUpgrades());
-        var badge = Panel("UpgradeButtonAlert", openUpgrades.Transform, Alert, 30).Place(new Vector2(1, 1), new Vector2(8, 8), new Vector2(60, 60));
-        badge.GameObject.GetComponent<Image>()!.Sprite = Sprites.Circle;
-        var mark = Text("Mark", badge.Transform, "!", 44, Cream);
-        mark.RectTransform.Stretch();
-        badge.GameObject.SetActive(false);
+        var badge = AlertBadge("UpgradeButtonAlert", openUpgrades.Transform);
         openUpgrades.SetActive(false);
         ui.upgradeButton = openUpgrades;
-        ui.upgradeButtonAlert = badge.GameObject;
+        ui.upgradeButtonAlert = badge;
 
         var (exitInLine, _) = CaptionButton("ExitInLineUpgradeButton", main.Transform, Ember, "Continue", 56,
             () => GameStageHandler.instance?.ProgressPhase());
@@ -259,6 +255,19 @@ public static partial class HudBuilder
     }
 
     // ---- building blocks ---------------------------------------------------------------------------
+
+    /// <summary>A red "!" disc on a control's top-right corner, hidden until something needs the player.</summary>
+    internal static GameObject AlertBadge(string name, Transform control)
+    {
+        var badge = Panel(name, control, Alert, 30).Place(new Vector2(1, 1), new Vector2(10, 10), new Vector2(58, 58), new Vector2(1, 1));
+        var image = badge.GameObject.GetComponent<Image>()!;
+        image.Sprite = Sprites.Circle;
+        image.RaycastTarget = false;
+        var mark = Text("Mark", badge.Transform, "!", 42, Cream);
+        mark.RectTransform.Stretch();
+        badge.GameObject.SetActive(false);
+        return badge.GameObject;
+    }
 
     public static RectTransform Element(string name, Transform parent) =>
         new GameObject(name, parent, parent.GameObject.World).AddComponent<RectTransform>();
