@@ -61,6 +61,17 @@ public static partial class HudBuilder
         button.SetActive(false);
         ui.ledgerButtonObject = button;
         ui.ledgerUnreadAlertObject = badge;
+
+        // While a customer is away on the quest: the seconds until the return; a tap offers to skip the wait.
+        var (timer, timerText) = CaptionButton("MissionTimeDisplay", main, Wood with { W = 1f }, "", 44, ui.ShowStoryTimeSkipPanel);
+        timer.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1), new Vector2(0, -300), new Vector2(340, 100), new Vector2(0.5f, 1));
+        timerText.Wrap = false;
+        timerText.RectTransform.Stretch(90, 14, 20, 10);
+        var clock = Element("Clock", timer.Transform).Place(new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(64, 64), new Vector2(0, 0.5f));
+        clock.GameObject.AddComponent<Image>(i => { i.Sprite = Sprites.Clock; i.Color = Cream; i.PreserveAspect = true; i.RaycastTarget = false; });
+        timer.SetActive(false);
+        ui.missionTimeDisplay = timer;
+        ui.missionTimeText = timerText;
     }
 
     /// <summary>A clipped, scrolled area between the tabs and the close button, with its content anchored to the top.</summary>

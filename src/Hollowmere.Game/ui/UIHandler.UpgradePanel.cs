@@ -80,6 +80,7 @@ public partial class UIHandler
         stationUpgradeButtons?.SetActive(on);
         topUIExtension?.SetActive(on);
         ledgerButtonObject?.SetActive(on && !StoryCore.Off);
+        if (StoryCore.CurrentMission is { } mission) missionTimeDisplay?.SetActive(on && CustomerAway(mission));
         upgradeButton?.SetActive(false);
         CloseShopItemUI();
         if (ShowingRewardVidButton) rewardVideoBoostButton?.GameObject.SetActive(on);
@@ -554,5 +555,21 @@ public partial class UIHandler
         exitInLineUpgradeButton?.SetActive(atStation && UpgradeMenuOpen && UpgradeInLineMode);
     }
 
-    protected override void LateUpdate() => RefreshRoundUpgradeEntry();
+    static bool CustomerAway(StoryMission mission) => mission.timeAway > 0 && !mission.charReturned;
+
+    /// <summary>The top bar's timer of an away customer, as the story world last wrote it; the offer to skip follows it.</summary>
+    void RefreshMissionTimer()
+    {
+        if (missionTimeDisplay == null || !UpgradeMenuOpen || UpgradeInLineMode) return;
+        bool away = StoryCore.CurrentMission is { } mission && CustomerAway(mission);
+        missionTimeDisplay.SetActive(away);
+        if (away && missionTimeText != null) missionTimeText.Text = StoryCore.MissionTimerText;
+        if (storyTimeSkipPanelShown && storyTimeSkipText != null && StoryCore.TimeSkipText.Length > 0) storyTimeSkipText.Text = StoryCore.TimeSkipText;
+    }
+
+    protected override void LateUpdate()
+    {
+        RefreshRoundUpgradeEntry();
+        RefreshMissionTimer();
+    }
 }

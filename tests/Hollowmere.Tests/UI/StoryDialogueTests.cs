@@ -99,6 +99,27 @@ public sealed class StoryDialogueTests : IDisposable
     }
 
     [Fact]
+    public void The_top_bar_counts_down_an_away_customer_and_hides_once_they_are_back()
+    {
+        var mission = Visit();
+        var ui = fixture.UI;
+        ui.ToggleUpgradeMode(true);
+        mission.active = mission.fulfilled = true;
+        fixture.Run(0.1f);
+        Assert.False(ui.missionTimeDisplay!.ActiveSelf); // sold, not yet gone
+        mission.timeAway = 1f;
+        fixture.Run(1.1f);
+        Assert.True(ui.missionTimeDisplay.ActiveSelf);
+        Assert.EndsWith(" sec.", ui.missionTimeText!.Text);
+        Assert.Equal(StoryCore.MissionTimerText, ui.missionTimeText.Text);
+        LineFixture.Click(ui.missionTimeDisplay);
+        Assert.True(ui.storyTimeSkipPanel!.ActiveSelf);
+        mission.charReturned = true;
+        fixture.Step();
+        Assert.False(ui.missionTimeDisplay.ActiveSelf);
+    }
+
+    [Fact]
     public void No_visit_opens_no_dialogue()
     {
         fixture.BuildNewGame();
