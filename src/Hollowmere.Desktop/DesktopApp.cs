@@ -29,8 +29,7 @@ sealed class DesktopApp : IDisposable
     int vx, vy, vw, vh;
     long frames;
     double workSeconds, worstFrame;
-    // Frame times (seconds) of the stretches a scripted player names, in the order they first came.
-    readonly Dictionary<string, List<double>> sectionTimes = new();
+    readonly PhaseFrameTimes phaseTimes = new();
     int maxDrawCalls;
 
     public DesktopApp(Options options, Action<World> buildScene)
@@ -96,8 +95,12 @@ sealed class DesktopApp : IDisposable
             if (showStats) DrawStats();
             RL.Raylib.EndScissorMode();
             if (last && options.Screenshot != null) WriteScreenshot(options.Screenshot);
+            bool pictured = false;
             if (pilot?.TakeShotRequest() is string shot && options.ShotsDir != null)
+            {
                 WriteScreenshot(Path.Combine(options.ShotsDir, $"{++shotCount:00}-{SafeName(shot)}.png"));
+                pictured = true;
+            }
             RL.Raylib.EndDrawing();
             audio?.Update();
             // The software rasteriser does much of its work at the buffer swap, so it is counted in.
@@ -106,15 +109,16 @@ sealed class DesktopApp : IDisposable
             frames++;
             // The first frames pay for shader compiles and uploads; keep them out of the figures.
             if (frames > 5) { workSeconds += work; worstFrame = Math.Max(worstFrame, work); }
-            if (section != null)
-            {
-                if (!sectionTimes.TryGetValue(section, out var times)) sectionTimes[section] = times = new List<double>();
-                times.Add(work);
-            }
+            // Writing a picture is not the game's work. A stretch the scripted player names is counted apart.
+            if (frames > 5 && !pictured) phaseTimes.Add(work, section);
             maxDrawCalls = Math.Max(maxDrawCalls, renderer.DrawCalls);
             if (last || world.QuitRequested || pilot is { Finished: true }) break;
         }
-        if (options.Frames != null || pilot != null) ReportFrameTimes();
+        if (options.Frames != null || pilot != null)
+        {
+            ReportFrameTimes();
+            phaseTimes.Report();
+        }
         if (pilot != null)
         {
             foreach (var line in pilot.Journal) Log.Info("autoplay: " + line);
@@ -200,13 +204,6 @@ sealed class DesktopApp : IDisposable
         double mean = workSeconds / counted * 1000;
         Log.Info($"{frames} frames at {vw}x{vh}: mean {mean:0.00} ms per frame ({1000 / Math.Max(mean, 1e-6):0} fps), " +
                  $"worst {worstFrame * 1000:0.00} ms, draw calls {renderer.DrawCalls} (max {maxDrawCalls}), shadow draws {renderer.ShadowDrawCalls}");
-        foreach (var (name, times) in sectionTimes)
-        {
-            var sorted = times.Order().ToList();
-            double p99 = sorted[Math.Min(sorted.Count - 1, (int)Math.Ceiling(sorted.Count * 0.99) - 1)];
-            Log.Info($"frames of {name}: {sorted.Count} at {vw}x{vh}, mean {times.Average() * 1000:0.00} ms, " +
-                     $"99th percentile {p99 * 1000:0.00} ms, worst {sorted[^1] * 1000:0.00} ms");
-        }
     }
 
     public void Dispose()

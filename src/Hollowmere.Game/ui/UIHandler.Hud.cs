@@ -55,11 +55,6 @@ public partial class UIHandler
         CloseShopItemUI();
     }
 
-    // The finished-item panel comes with the end of the line; the round only needs it closed.
-    public bool finishedItemShown;
-
-    public void CloseFinishedItemUI() => finishedItemShown = false;
-
     // ---- screen flow -----------------------------------------------------------------------------
 
     /// <summary>A stored sword goes from the shop to the cutting station for a test cut.</summary>

@@ -16,11 +16,6 @@ public partial class UIHandler
     public float ledgerEntryHeight = 400f, materialEntryHeight = 250f;
     public readonly Dictionary<string, MaterialEntry> materialEntries = new();
 
-    public List<Vector4> rarityColors = new()
-    {
-        UIColor.Hex(0xE9E4DA), UIColor.Hex(0x5FCB4A), UIColor.Hex(0x4A9BF0), UIColor.Hex(0xC27BF0),
-    };
-
     bool ledgerAlertShown;
     public bool LedgerAlertShown => ledgerUnreadAlertObject?.ActiveSelf ?? ledgerAlertShown;
     public bool MaterialsTabShown => materialScroll?.ActiveSelf ?? false;

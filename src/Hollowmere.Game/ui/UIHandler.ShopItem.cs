@@ -45,9 +45,6 @@ public partial class UIHandler
         RefreshShopItemInfoButtons();
     }
 
-    /// <summary>The cutting station's test cut of a stored sword (it goes to its station and takes the sword), when the line has one.</summary>
-    public Action<ForgedItem>? TestCut;
-
     /// <summary>
     /// The sell and scrap buttons for the sword last shown: a sale to the waiting customer, or a test cut
     /// without one; each sale or scrap asks first.
@@ -62,12 +59,14 @@ public partial class UIHandler
             if (shopItemSellText != null) shopItemSellText.Text = "Sell - <sprite=1>" + StoryCore.GetCurrentSwordPrice(item).MakeString(false);
             SetShopItemAction(shopItemSellButton, () => Confirm(() => StoryCore.SellSword(item, true)));
         }
-        else if (TestCut != null)
+        else if (GameStageHandler.instance?.strawMat is { } mat)
         {
+            // A test cut: the mat's station takes the stored sword.
             if (shopItemSellText != null) shopItemSellText.Text = "Use";
             SetShopItemAction(shopItemSellButton, () =>
             {
-                TestCut(item);
+                mat.GoToStation();
+                mat.SetSword(item);
                 CloseShopItemUI();
             });
         }

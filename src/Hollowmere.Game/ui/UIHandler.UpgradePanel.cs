@@ -190,6 +190,7 @@ public partial class UIHandler
     public void TransitionToPickUpgrade() => StationView(CamTransitionController.CamPosition.RockU, Upgrade.Station.Pickaxe, line =>
     {
         Show(line, crucible: true, rocks: true);
+        line.PreviewEtchPattern(-1);
         line.pickaxe?.SetOnUpgradeCam();
         line.hammer?.TurnOff();
     });
@@ -197,18 +198,21 @@ public partial class UIHandler
     public void TransitionToMeltUpgrade() => StationView(CamTransitionController.CamPosition.CrucibleU, Upgrade.Station.Crucible, line =>
     {
         Show(line, crucible: true);
+        line.PreviewEtchPattern(-1);
         ToolsOff(line);
     });
 
     public void TransitionToCastingTableUpgrade() => StationView(CamTransitionController.CamPosition.PouringU, Upgrade.Station.CastingTable, line =>
     {
         Show(line, crucible: true, table: true);
+        line.PreviewEtchPattern(-1);
         ToolsOff(line);
     });
 
     public void TransitionToHammerUpgrade() => StationView(CamTransitionController.CamPosition.HammerU, Upgrade.Station.Hammer, line =>
     {
         Show(line, anvil: true);
+        line.PreviewEtchPattern(-1);
         line.ResetAnvilPosition();
         line.hammer?.SetOnAnvil();
         line.pickaxe?.TurnOff();
@@ -217,12 +221,14 @@ public partial class UIHandler
     public void TransitionToShopUpgrade() => StationView(CamTransitionController.CamPosition.Shop, Upgrade.Station.Shop, line =>
     {
         Show(line);
+        line.PreviewEtchPattern(-1);
         ToolsOff(line);
     });
 
     public void TransitionToShineUpgrade() => StationView(CamTransitionController.CamPosition.Shine, Upgrade.Station.Shine, line =>
     {
-        Show(line);
+        Show(line, wheel: true);
+        line.PreviewEtchPattern(-1);
         ToolsOff(line);
     });
 
@@ -242,8 +248,9 @@ public partial class UIHandler
         UpdateUpgradeButtons(station);
     }
 
-    static void Show(GameStageHandler line, bool crucible = false, bool rocks = false, bool table = false, bool anvil = false)
+    static void Show(GameStageHandler line, bool crucible = false, bool rocks = false, bool table = false, bool anvil = false, bool wheel = false)
     {
+        line.grindWheel?.SetActive(wheel);
         line.crucible?.SetActive(crucible);
         line.rockPlatform?.SetActive(rocks);
         line.rockPlatformSides?.SetActive(rocks);
@@ -417,7 +424,11 @@ public partial class UIHandler
         bool owned = patterns?.unlocked.Contains(pattern) ?? true;
         GameStageHandler.UpdateCurrentEtchPattern(owned ? pattern : 0);
         var line = GameStageHandler.instance;
-        if (line?.currentPhase == GameStageHandler.Phase.Etching) line.currentItem?.SetEtchingPattern(GameStageHandler.currentEtching);
+        // In the shop the bench shows the chosen pattern, bought or not; at the bench only a bought one is laid.
+        if (line?.currentPhase == GameStageHandler.Phase.Shop) line.PreviewEtchPattern(pattern);
+        // Laying a pattern starts the etching afresh, so it is laid again only when the choice changed it.
+        else if (line?.currentPhase == GameStageHandler.Phase.Etching && line.currentItem?.etching != GameStageHandler.currentEtching)
+            line.SetEtchingPattern(GameStageHandler.currentEtching);
 
         FillStyle(upgradeLeft, upgradeLeftText, patterns, pattern, owned);
         PlaceRewardVideoBoostButton(ListHeight);

@@ -171,7 +171,8 @@ public sealed class StoryDialogueTests : IDisposable
         // The customer leaves: the panel follows once the story clock moves.
         StoryCore.CurrentMission = null;
         ui.RefreshShopItemInfoButtons();
-        Assert.False(ui.shopItemSellButton.GameObject.ActiveSelf); // no cutting station for a test cut here
+        Assert.Equal("Use", ui.shopItemSellText.Text);
+        Assert.True(ui.shopItemSellButton.GameObject.ActiveSelf);
 
         double money = fixture.Master.money;
         ui.shopItemScrapButton!.Click();
