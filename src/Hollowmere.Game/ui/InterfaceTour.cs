@@ -143,8 +143,15 @@ public sealed class InterfaceTour : ScriptedPlayer, ITimedSections
             if (Shop.instance?.forgedItems.FirstOrDefault(i => i != null) is { } sword) UI.DisplayShopItemUI(sword);
         });
         Add("rack-sword-confirm-sale", () => UI.shopItemSellButton?.Click());
+        Add("finished-item-sell-or-store", () =>
+        {
+            UI.HidePopup();
+            UI.CloseShopItemUI();
+            if (Shop.instance?.forgedItems.FirstOrDefault(i => i != null) is { } sword) UI.DisplayFinishedItemUI(sword);
+        });
         Add("wait-skip-panel", () =>
         {
+            UI.CloseFinishedItemUI();
             UI.HidePopup();
             UI.CloseShopItemUI();
             if (StoryCore.CurrentMission is { } m) { m.fulfilled = true; m.timeAway = 41f; }

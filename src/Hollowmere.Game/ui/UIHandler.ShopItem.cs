@@ -31,16 +31,7 @@ public partial class UIHandler
         shopItemStatPanel?.SetActive(true);
         shopItemName?.SetTextWithoutNotify(item.name);
         lastItemName = item.name;
-        if (shopItemRarity != null)
-        {
-            int r = item.GetRarity();
-            if (r >= 0 && r < rarityColors.Count) shopItemRarity.Color = rarityColors[r];
-            shopItemRarity.Text = RarityLineOf(item);
-        }
-        var (names, percents) = CompositionLines(item, false);
-        if (shopItemMaterials != null) shopItemMaterials.Text = names;
-        if (shopItemMaterialPercents != null) shopItemMaterialPercents.Text = percents;
-        if (shopItemValue != null) shopItemValue.Text = "<sprite=1>" + (item.GetValue() * Master.swordValue).MakeString(false) + "/min.";
+        FillItemLines(item, shopItemRarity, shopItemMaterials, shopItemMaterialPercents, shopItemValue, false);
         ShopSwordInstance.PanelOpen = true;
         RefreshShopItemInfoButtons();
     }
@@ -95,18 +86,6 @@ public partial class UIHandler
         button.SetRuntimeListener(action);
     }
 
-    /// <summary>The rarity's name, then the blade and hilt style names, smaller and in black, when both are known styles.</summary>
-    public static string RarityLineOf(ForgedItem item)
-    {
-        string text = Master.GetItemRarityName(item.GetRarity());
-        var db = UpgradeDB.instance;
-        var blades = db?.GetUpgradeByName(Sword.BladeStylesUpgrade)?.unlocks;
-        var hilts = db?.GetUpgradeByName("Hilt Styles")?.unlocks;
-        if (blades != null && hilts != null && item.blade >= 0 && item.blade < blades.Count && item.hilt >= 0 && item.hilt < hilts.Count)
-            text += " - <color=\"black\"><size=75%>" + blades[item.blade] + ", " + hilts[item.hilt] + "</size></color>";
-        return text;
-    }
-
     public void CloseShopItemUI()
     {
         if (shopItemName is { IsFocused: true } field) field.Unfocus();
@@ -136,15 +115,5 @@ public partial class UIHandler
         Master.instance?.SaveGame();
         Master.SkipNextSave = true;
         SocialEventsHandler.LogEvent("Sword Renamed", 1f, new Dictionary<string, object>());
-    }
-
-    /// <summary>The composition as the panels write it: names, and percentages with one decimal (prefixed by the name when asked).</summary>
-    public static (string names, string percents) CompositionLines(ForgedItem item, bool namedPercents)
-    {
-        var parts = item.GetComposition().OrderByDescending(kv => kv.Value).ToList();
-        string names = string.Join("\n", parts.Select(p => p.Key.name));
-        string percents = string.Join("\n", parts.Select(p =>
-            (namedPercents ? p.Key.name + ":  " : "") + (p.Value * 100f).ToString("N1", NumberFormat.Culture) + "%"));
-        return (names, percents);
     }
 }

@@ -48,6 +48,8 @@ public sealed class LayoutTests : IDisposable
         ["gift"] = (ui, f) => { ui.ShowFreeGiftButton(123_456_789, false); ui.OpenGiftPanel(); },
         ["gift-waiting"] = (ui, f) => ui.OpenGiftPanel(),
         ["settings"] = (ui, f) => ui.OpenSettings(),
+        ["finished-item"] = (ui, f) => ui.DisplayFinishedItemUI(Sword("Stormcaller of the Northern Reach", 6)),
+        ["shop-item"] = (ui, f) => ui.DisplayShopItemUI(Sword("<b>Dawn's</b> Edge", 8)),
         ["ledger"] = (ui, f) => ui.ShowLedger(Enumerable.Range(1, 25)
             .Select(i => $"Day {i}: Brann the miner took a Rare broadsword to the Deepwater Caves and came back with a tale.").ToList()),
         ["materials"] = (ui, f) =>
@@ -62,6 +64,15 @@ public sealed class LayoutTests : IDisposable
             ui.MaterialTab();
         },
     };
+
+    /// <summary>A sword of <paramref name="kinds"/> materials, one nugget more of each than the last.</summary>
+    static ForgedItem Sword(string name, int kinds)
+    {
+        var materials = MaterialDatabase.instance!.forgeMaterials;
+        var item = new ForgedItem { name = name, blade = 2, hilt = 1 };
+        for (int i = 0; i < kinds; i++) item.AddMaterials(materials[i % materials.Length], i + 1);
+        return item;
+    }
 
     public static TheoryData<string, int> Cases()
     {

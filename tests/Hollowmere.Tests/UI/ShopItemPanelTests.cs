@@ -28,14 +28,16 @@ public sealed class ShopItemPanelTests : IDisposable
         var m = MaterialDatabase.instance!.forgeMaterials;
         Assert.Equal($"{m[1].name}\n{m[0].name}\n{m[2].name}", ui.shopItemMaterials!.Text);
         Assert.Equal("50.0%\n30.0%\n20.0%", ui.shopItemMaterialPercents!.Text);
-        Assert.Equal($"{m[1].name}:  50.0%\n{m[0].name}:  30.0%\n{m[2].name}:  20.0%", UIHandler.CompositionLines(item, true).percents);
+        var named = new Hollowmere.Engine.Scene.GameObject("Percents").AddComponent<Label>();
+        ui.FillItemLines(item, null, null, named, null, true);
+        Assert.Equal($"{m[1].name}:  50.0%\n{m[0].name}:  30.0%\n{m[2].name}:  20.0%", named.Text);
         Assert.Equal("<sprite=1>" + (item.GetValue() * Master.swordValue).MakeString(false) + "/min.", ui.shopItemValue!.Text);
         Assert.Same(item, UIHandler.CurrentForgeItemUIOpenInShop);
         Assert.Equal("Emberfang", ui.shopItemName!.Text);
         Assert.Contains(" - <color=\"black\"><size=75%>", ui.shopItemRarity!.Text);
 
         item.blade = 999; // outside the style lists: the rarity alone
-        Assert.Equal(Master.GetItemRarityName(item.GetRarity()), UIHandler.RarityLineOf(item));
+        Assert.Equal(Master.GetItemRarityName(item.GetRarity()), UIHandler.RarityLine(item));
 
         ui.CloseShopItemUI();
         Assert.Null(UIHandler.CurrentForgeItemUIOpenInShop);
