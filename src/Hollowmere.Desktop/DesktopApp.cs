@@ -4,6 +4,7 @@ using Hollowmere.Engine.Hosting;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
+using Hollowmere.Engine.UI;
 using RL = Raylib_cs;
 
 namespace Hollowmere.Desktop;
@@ -54,10 +55,11 @@ sealed class DesktopApp : IDisposable
         Input.PointerVisible = true;
         world = new World();
         buildScene(world);
-        if (options.Autoplay)
+        if (options.Autoplay || options.Tour)
         {
-            if (!AutoPilots.TryCreate(options.Scene, world, out var p))
-                throw new InvalidOperationException($"The scene '{options.Scene}' has no scripted player.");
+            string name = options.Tour ? options.Scene + ":tour" : options.Scene;
+            if (!AutoPilots.TryCreate(name, world, out var p))
+                throw new InvalidOperationException($"The scene '{options.Scene}' has no {(options.Tour ? "interface tour" : "scripted player")}.");
             pilot = p;
         }
     }
@@ -73,6 +75,7 @@ sealed class DesktopApp : IDisposable
             TrackPause();
             bool last = options.Frames is int n && frames + 1 >= n;
             clock.Restart();
+            string? section = (pilot as ITimedSections)?.Section;
             if (!paused || options.Frames != null)
             {
                 SampleInput();
@@ -108,8 +111,8 @@ sealed class DesktopApp : IDisposable
             frames++;
             // The first frames pay for shader compiles and uploads; keep them out of the figures.
             if (frames > 5) { workSeconds += work; worstFrame = Math.Max(worstFrame, work); }
-            // Writing a picture is not the game's work.
-            if (frames > 5 && !pictured) phaseTimes.Add(work);
+            // Writing a picture is not the game's work. A stretch the scripted player names is counted apart.
+            if (frames > 5 && !pictured) phaseTimes.Add(work, section);
             maxDrawCalls = Math.Max(maxDrawCalls, renderer.DrawCalls);
             if (last || world.QuitRequested || pilot is { Finished: true }) break;
         }
@@ -123,7 +126,8 @@ sealed class DesktopApp : IDisposable
             foreach (var line in pilot.Journal) Log.Info("autoplay: " + line);
             if (!pilot.Finished || pilot.Failure != null)
             {
-                Log.Error("The scripted player did not finish its round: " + (pilot.Failure ?? "the window was closed."));
+                Log.Error((options.Tour ? "The interface tour did not finish: " : "The scripted player did not finish its round: ")
+                    + (pilot.Failure ?? "the window was closed."));
                 return Program.ExitFailure;
             }
         }
@@ -163,6 +167,9 @@ sealed class DesktopApp : IDisposable
         var pos = new Letterbox(vx, vy, vw, vh).WindowToPicture(RL.Raylib.GetMousePosition());
         Input.Feed(RL.Raylib.IsMouseButtonDown(RL.MouseButton.Left), pos);
         TextEntry.Feed();
+        // The wheel scrolls the list under the pointer (the rack, the ledger, the catalogue, a style list).
+        CanvasInput.Wheel(pos, RL.Raylib.GetMouseWheelMove());
+        if (RL.Raylib.IsKeyPressed(RL.KeyboardKey.Escape) && !TextInput.IsActive) Hollowmere.Game.UIHandler.instance?.Back();
     }
 
     void DrawStats()

@@ -382,24 +382,24 @@ public sealed class PhaseMachineTests : IDisposable
 
         fixture.Line.RequestReview();
         Assert.True(UIHandler.PopupOpen);
-        Assert.True(ui.popupBox!.ActiveSelf);
-        Assert.Equal(ReviewPrompt, ui.popupText!.Text);
-        Assert.Equal(("Yes", "No"), (ui.popupLeftText!.Text, ui.popupRightText!.Text));
+        Assert.True(ui.popupBox!.GameObject.ActiveSelf);
+        Assert.Equal(ReviewPrompt, ui.popupBox.bodyText!.Text);
+        Assert.Equal(("Yes", "No"), (ui.popupBox.twoButtonLeftText!.Text, ui.popupBox.twoButtonRightText!.Text));
 
         // No store page configured: a warning, and the popup stays.
         StorePage.Url = "";
-        ui.popupLeftButton!.OnClick.Invoke();
+        ui.popupBox.twoButtonLeft!.OnClick.Invoke();
         Assert.True(UIHandler.PopupOpen);
         Assert.Contains(Log.Warnings, w => w.Contains("store page"));
 
         StorePage.Url = "https://store.example/app/hollowmere";
-        ui.popupLeftButton.OnClick.Invoke();
+        ui.popupBox.twoButtonLeft!.OnClick.Invoke();
         Assert.False(UIHandler.PopupOpen);
-        Assert.False(ui.popupBox.ActiveSelf);
+        Assert.False(ui.popupBox.GameObject.ActiveSelf);
         Assert.Equal("https://store.example/app/hollowmere", Assert.Single(opener.Opened).AbsoluteUri);
 
         fixture.Line.RequestReview();
-        ui.popupRightButton!.OnClick.Invoke();
+        ui.popupBox.twoButtonRight!.OnClick.Invoke();
         Assert.False(UIHandler.PopupOpen);
         Assert.Single(opener.Opened);
     }
