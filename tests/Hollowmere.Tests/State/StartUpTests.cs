@@ -1,3 +1,4 @@
+using System.Globalization;
 using Hollowmere.Engine.Hosting;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Game;
@@ -188,6 +189,43 @@ public sealed class StartUpTests : IDisposable
         Assert.True(PublisherAnalyticsHandler.DebugOverlayHidden);
         // The failure came before the save tick was scheduled: no periodic save this run.
         Assert.False(core.Master.IsInvoking());
+    }
+
+    [Fact]
+    public void StartUpAndAFrameWorkInEveryInstalledCulture()
+    {
+        var first = fixture.Build();
+        fixture.Run(0.1f);
+        first.Master.money = 123456.5;
+        first.Master.level = 5;
+        Assert.True(first.Master.SaveGame());
+        var before = CultureInfo.CurrentCulture;
+        var failed = new List<string>();
+        try
+        {
+            foreach (var culture in CultureInfo.GetCultures(CultureTypes.AllCultures))
+            {
+                CultureInfo.CurrentCulture = culture;
+                NumberFormat.Reset();
+                var core = fixture.Restart();
+                try
+                {
+                    fixture.Run(2 * GameFixture.Frame);
+                    core.Master.AddMoney(1000);
+                    if (SocialEventsHandler.LoggedEvents.Any(e => e.eventName == "Error") || core.Master.level != 5)
+                        failed.Add(culture.Name);
+                }
+                catch (Exception e)
+                {
+                    failed.Add($"{culture.Name}: {e.Message}");
+                }
+            }
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = before;
+        }
+        Assert.Empty(failed);
     }
 
     [Fact]
