@@ -11,8 +11,8 @@ using OM = savehelpers::SaveManager;
 namespace Hollowmere.Bench;
 
 /// <summary>
-/// The player file of a full rack, written and read by the game and by BinaryFormatter (with classes
-/// of the same names) side by side: 40 swords of 6 materials each drawn from one shared catalogue,
+/// The player file of a rack of swords, written and read by the game and by BinaryFormatter (with classes
+/// of the same names) side by side: swords of 6 materials each drawn from one shared catalogue,
 /// and 15 upgrades. Both run in memory so the disk does not blur the comparison.
 /// </summary>
 [MemoryDiagnoser]
@@ -20,7 +20,11 @@ namespace Hollowmere.Bench;
 [CategoriesColumn]
 public class SaveBench
 {
-    const int Swords = 40, MaterialsPerSword = 6, Upgrades = 15, CatalogueSize = 8;
+    const int MaterialsPerSword = 6, Upgrades = 15, CatalogueSize = 8;
+
+    /// <summary>A full rack today, and ten and a hundred times that.</summary>
+    [Params(40, 400, 4000)]
+    public int Swords;
 
     PlayerData game = null!;
     OM.PlayerData oracle = null!;

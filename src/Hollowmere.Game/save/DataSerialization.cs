@@ -37,10 +37,10 @@ public static class DataSerialization
     /// record. An unreadable file logs "Error loading save file. " and the reason.
     /// </summary>
     public static PlayerData? BinaryLoad(string fileName, bool fromBackup) =>
-        Load(fileName, fromBackup, SaveReader.ReadPlayer, PlayerWarning);
+        Load(fileName, fromBackup, bytes => SaveReader.ReadPlayer(bytes, SaveLimits.ForGame()), PlayerWarning);
 
     public static WorldData? BinaryLoadWorldData(string fileName, bool fromBackup) =>
-        Load(fileName, fromBackup, SaveReader.ReadWorld, WorldWarning);
+        Load(fileName, fromBackup, bytes => SaveReader.ReadWorld(bytes, SaveLimits.ForGame()), WorldWarning);
 
     /// <summary>Deletes the file if it exists; its backup stays.</summary>
     public static void DeleteFile(string fileName) => Services.Storage.Delete(fileName);
