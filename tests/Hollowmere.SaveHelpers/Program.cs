@@ -5,8 +5,11 @@ using G = Hollowmere.Game;
 namespace Hollowmere.SaveHelpers;
 
 /// <summary>
-/// The crash test's child: "save-loop DATA_DIR FIRST" saves the player file over and over, the
-/// n-th save holding money FIRST + n, and prints each number once its save has returned.
+/// The crash test's child. "save-loop DATA_DIR FIRST" saves the player file over and over, the n-th
+/// save holding money FIRST + n, and prints each number once its save has returned.
+/// "fall-back-save DATA_DIR" starts as the game does on a damaged main file: it loads the main file,
+/// falls back to the backup, prints "loaded N" for the backup's save, saves N + 1, prints N + 1 and
+/// waits to be killed.
 /// </summary>
 public static class Program
 {
@@ -14,9 +17,10 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (args.Length == 2 && args[0] == "fall-back-save") return FallBackSave(args[1]);
         if (args.Length != 3 || args[0] != "save-loop" || !long.TryParse(args[2], out long first))
         {
-            Console.Error.WriteLine("usage: save-loop DATA_DIR FIRST");
+            Console.Error.WriteLine("usage: save-loop DATA_DIR FIRST | fall-back-save DATA_DIR");
             return 2;
         }
         Services.Install(args[1]);
@@ -26,6 +30,25 @@ public static class Program
             Console.Out.WriteLine(n);
             Console.Out.Flush();
         }
+    }
+
+    static int FallBackSave(string dataDir)
+    {
+        Services.Install(dataDir);
+        var loaded = G.DataSerialization.BinaryLoad(PlayerFile, fromBackup: false)
+            ?? G.DataSerialization.BinaryLoad(PlayerFile, fromBackup: true);
+        if (loaded is null)
+        {
+            Console.Error.WriteLine("neither file loaded");
+            return 1;
+        }
+        Console.Out.WriteLine("loaded " + loaded.level);
+        Console.Out.Flush();
+        G.DataSerialization.BinarySave(PlayerFile, Sample(loaded.level + 1));
+        Console.Out.WriteLine(loaded.level + 1);
+        Console.Out.Flush();
+        Thread.Sleep(Timeout.Infinite);
+        return 0;
     }
 
     /// <summary>A rack of swords sharing materials, all derived from n, so a reader can check every value.</summary>

@@ -11,6 +11,8 @@ public static class DataSerialization
     public const string BackupSuffix = "bu";
     /// <summary>A new file is written under this suffix first, then moved over the old one.</summary>
     public const string TempSuffix = ".tmp";
+    /// <summary>A main file that did not decode is kept under this suffix.</summary>
+    public const string CorruptSuffix = ".corrupt";
 
     const string PlayerWarning = "Error loading save file. ";
     const string WorldWarning = "Error loading world file. ";
@@ -90,20 +92,42 @@ public static class DataSerialization
     static T? Load<T>(string fileName, bool fromBackup, Func<byte[], T?> read, string warning) where T : class
     {
         string name = fromBackup ? fileName + BackupSuffix : fileName;
+        IStorage? storage = null;
         try
         {
-            var storage = Services.Storage;
+            storage = Services.Storage;
             if (!storage.Exists(name)) return null;
             long length = storage.Length(name);
             if (length == 0) return null;
             if (length > SaveReader.MaxFileBytes)
                 throw new InvalidDataException($"The file is {length} bytes long, more than a save file can be.");
-            return read(storage.ReadAllBytes(name));
+            var record = read(storage.ReadAllBytes(name));
+            if (record == null && !fromBackup) SetAside(storage, name);
+            return record;
         }
         catch (Exception e)
         {
             Log.Warning(warning + e.Message);
+            // A file we could not get at may be fine; one we read and could not use is not.
+            if (!fromBackup && storage != null && e is not (IOException or UnauthorizedAccessException))
+                SetAside(storage, name);
             return null;
+        }
+    }
+
+    /// <summary>
+    /// Moves a main file that did not decode to NAME.corrupt, so the next save does not copy it over
+    /// the backup the game is about to fall back on; it stays for a look at what went wrong.
+    /// </summary>
+    static void SetAside(IStorage storage, string name)
+    {
+        try
+        {
+            storage.MoveAtomically(name, name + CorruptSuffix);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Could not set the damaged file {name} aside: {e.Message}");
         }
     }
 }
