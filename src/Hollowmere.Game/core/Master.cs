@@ -88,7 +88,7 @@ public partial class Master : Component, IApplicationPauseHandler
         }
         catch (Exception e)
         {
-            SocialEventsHandler.LogEvent("Error", 1f, new Dictionary<string, object> { ["error"] = e.Message + "\n" + e.StackTrace });
+            SocialEventsHandler.LogError("Start-up", e);
         }
         Loading = false;
         Initialized = true;

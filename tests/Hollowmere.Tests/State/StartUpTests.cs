@@ -178,6 +178,7 @@ public sealed class StartUpTests : IDisposable
 
         fixture.Run(6f);
 
+        Assert.Contains(Log.Warnings, w => w.StartsWith($"Start-up failed: InvalidOperationException: The scene has no {missing}.\n"));
         var error = Assert.Single(SocialEventsHandler.LoggedEvents, e => e.eventName == "Error");
         string text = (string)error.parameters["error"];
         Assert.StartsWith($"The scene has no {missing}.\n", text);
@@ -226,6 +227,38 @@ public sealed class StartUpTests : IDisposable
             CultureInfo.CurrentCulture = before;
         }
         Assert.Empty(failed);
+    }
+
+    [Fact]
+    public void AStartUpFailureReachesTheLogWhenAnalyticsMayNotSendIt()
+    {
+        fixture.Prefs.SetInt(AnalyticsConsent.RevokedKey, 1);
+        var core = fixture.Build();
+        core.Shop.GameObject.Destroy();
+        core.Root.World.FlushDestroyed();
+
+        fixture.Run(0.1f);
+
+        Assert.DoesNotContain(SocialEventsHandler.LoggedEvents, e => e.eventName == "Error");
+        Assert.Contains(Log.Warnings, w => w.StartsWith("Start-up failed: ") && w.Contains("The scene has no Shop."));
+    }
+
+    [Fact]
+    public void TheAnalyticsRecordsKeepOnlyTheLatestEvents()
+    {
+        fixture.Build();
+        for (int i = 0; i < 3 * RecentList<SocialEvent>.Capacity; i++)
+        {
+            SocialEventsHandler.LogEvent("e" + i, i, new Dictionary<string, object>());
+            AttributionHandler.SendEvent("t" + i, Array.Empty<AttributionHandler.EventParams>());
+            PublisherAnalyticsHandler.DesignEvent("d" + i, new Dictionary<string, object>());
+        }
+
+        Assert.Equal(RecentList<SocialEvent>.Capacity, SocialEventsHandler.LoggedEvents.Count);
+        Assert.Equal("e" + (3 * RecentList<SocialEvent>.Capacity - 1), SocialEventsHandler.LoggedEvents[^1].eventName);
+        Assert.Equal("e" + 2 * RecentList<SocialEvent>.Capacity, SocialEventsHandler.LoggedEvents[0].eventName);
+        Assert.Equal(RecentList<SocialEvent>.Capacity, AttributionHandler.SentEvents.Count);
+        Assert.Equal(RecentList<SocialEvent>.Capacity, PublisherAnalyticsHandler.Recorded.Count);
     }
 
     [Fact]
