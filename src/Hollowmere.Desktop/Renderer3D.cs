@@ -125,10 +125,8 @@ sealed unsafe class Renderer3D : IDisposable
         var savedProjection = RL.Rlgl.GetMatrixProjection();
         var savedModelView = RL.Rlgl.GetMatrixModelview();
 
-        // World → camera, then z mirrored: GL's eye looks down −z in a right-handed frame.
-        var mirror = Matrix4x4.CreateScale(1, 1, -1);
-        Matrix4x4 view = camera.ViewMatrix * Matrix4x4.CreateTranslation(-ViewShake) * mirror;
-        Matrix4x4 projection = mirror * camera.ProjectionMatrix;
+        Matrix4x4 view = ViewMath.GlView(camera, ViewShake);
+        Matrix4x4 projection = ViewMath.GlProjection(camera);
         Matrix4x4 viewProj = view * projection;
         Vector3 camPos = camera.Transform.Position;
 
@@ -172,7 +170,7 @@ sealed unsafe class Renderer3D : IDisposable
         opaque.Clear();
         blended.Clear();
         Span<Vector4> planes = stackalloc Vector4[6];
-        FrustumPlanes(viewProj, planes);
+        ViewMath.FrustumPlanes(viewProj, planes);
         int mask = camera.CullingMask;
         foreach (var r in registry.Renderers)
         {
@@ -180,7 +178,7 @@ sealed unsafe class Renderer3D : IDisposable
             if (r is MeshRenderer { Mesh: null }) continue;
             if (r is SpriteRenderer { Sprite: null }) continue;
             var b = r.Bounds;
-            if (!Visible(planes, b)) continue;
+            if (!ViewMath.Visible(planes, b)) continue;
             var m = r.Material ?? (r is SpriteRenderer ? defaultSpriteMaterial : defaultMaterial);
             float d = Vector3.DistanceSquared(b.Center, camPos);
             (m.IsBlended ? blended : opaque).Add(new DrawItem(r, null, m, d));
@@ -197,27 +195,6 @@ sealed unsafe class Renderer3D : IDisposable
         // Blended: by queue, then far to near, then the renderer's own order.
         blended.Sort((a, b) => a.Queue != b.Queue ? a.Queue.CompareTo(b.Queue)
             : a.Distance != b.Distance ? b.Distance.CompareTo(a.Distance) : a.Order.CompareTo(b.Order));
-    }
-
-    static void FrustumPlanes(Matrix4x4 m, Span<Vector4> planes)
-    {
-        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
-        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
-        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
-        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
-        planes[0] = c4 + c1; planes[1] = c4 - c1; planes[2] = c4 + c2;
-        planes[3] = c4 - c2; planes[4] = c4 + c3; planes[5] = c4 - c3;
-    }
-
-    static bool Visible(ReadOnlySpan<Vector4> planes, Bounds b)
-    {
-        float radius = b.Extents.Length();
-        foreach (var p in planes)
-        {
-            var n = new Vector3(p.X, p.Y, p.Z);
-            if (Vector3.Dot(n, b.Center) + p.W < -radius * n.Length()) return false;
-        }
-        return true;
     }
 
     Matrix4x4 LightMatrix(Light light, Camera camera)
@@ -305,7 +282,7 @@ sealed unsafe class Renderer3D : IDisposable
             {
                 if (!cache.TryGetMesh(mr.Mesh, out var gpu)) return;
                 if (m.DoubleSided) RL.Rlgl.DisableBackfaceCulling(); else RL.Rlgl.EnableBackfaceCulling();
-                SetMaterialUniforms(m, m.Color * m.GetColor(Material.TintProperty), mr.ReceiveShadows && shadows);
+                SetMaterialUniforms(m, m.Color * m.GetColor(ShaderProperties.MainTextureTint), mr.ReceiveShadows && shadows);
                 SetBend(lit, m, mr);
                 lit.Set("uvRect", new Vector4(0, 0, 1, 1));
                 RL.Raylib.DrawMesh(gpu, lit.Material, Matrix4x4.Transpose(mr.Transform.LocalToWorld));
@@ -332,24 +309,24 @@ sealed unsafe class Renderer3D : IDisposable
         bool isLit = m.Shader is ShaderKind.Lit or ShaderKind.Transparent;
         lit.Set("tint", (Vector4)tint);
         lit.Set("lit", isLit ? 1 : 0);
-        var main = m.GetTexture(Material.MainTexProperty) ?? m.GetTexture("_Map");
+        var main = m.GetTexture(ShaderProperties.MainTex) ?? m.GetTexture(ShaderProperties.Map);
         lit.Set("useTexture", main != null ? 1 : 0);
         lit.SetMap(0, main != null ? cache.GetTexture(main) : white);
         lit.Set("alphaCutoff", m.IsBlended ? 0.002f : main != null ? 0.5f : 0f);
-        lit.Set("smoothness", Math.Clamp(m.GetFloat("_Smoothness"), 0f, 1f));
-        lit.Set("metallic", Math.Clamp(m.GetFloat("_Metallic"), 0f, 1f));
-        Color e = m.GetColor("_EmissionColor") * m.GetFloat("_Emission");
+        lit.Set("smoothness", Math.Clamp(m.GetFloat(ShaderProperties.Smoothness), 0f, 1f));
+        lit.Set("metallic", Math.Clamp(m.GetFloat(ShaderProperties.Metallic), 0f, 1f));
+        Color e = m.GetColor(ShaderProperties.EmissionColor) * m.GetFloat(ShaderProperties.Emission);
         lit.Set("emission", new Vector3(e.R, e.G, e.B));
-        lit.Set("heat", Math.Clamp(m.GetFloat("_Heat"), 0f, 1f));
+        lit.Set("heat", Math.Clamp(m.GetFloat(ShaderProperties.Heat), 0f, 1f));
         lit.Set("useShadows", receiveShadows && isLit ? 1 : 0);
         SetCut(lit, m);
     }
 
     void SetCut(ShaderProgram p, Material m)
     {
-        var cut = m.GetTexture("_CutMap");
-        int mode = cut == null ? 0 : m.GetInt("_Invert") == 1 ? 2 : 1;
-        var last = m.GetTexture("_LastMap");
+        var cut = m.GetTexture(ShaderProperties.CutMap);
+        int mode = cut == null ? 0 : m.GetInt(ShaderProperties.Invert) == 1 ? 2 : 1;
+        var last = m.GetTexture(ShaderProperties.LastMap);
         if (mode == 2 && last == null) mode = 1;
         p.Set("cutMode", mode);
         p.SetMap(3, cut != null ? cache.GetTexture(cut) : white);
@@ -358,13 +335,13 @@ sealed unsafe class Renderer3D : IDisposable
 
     void SetBend(ShaderProgram p, Material m, MeshRenderer mr)
     {
-        var map = m.GetTexture("_HeightMapZ");
+        var map = m.GetTexture(ShaderProperties.HeightMapZ);
         p.Set("useBend", map != null ? 1 : 0);
         p.SetMap(1, map != null ? cache.GetTexture(map) : white);
         if (map != null)
         {
-            p.Set("meshLengthZ", m.GetFloat("_MeshLengthZ"));
-            p.Set("bendHeight", m.GetFloat("_BendHeight"));
+            p.Set("meshLengthZ", m.GetFloat(ShaderProperties.MeshLengthZ));
+            p.Set("bendHeight", m.GetFloat(ShaderProperties.BendHeight));
             p.Set("objectOrigin", mr.Transform.Position);
         }
     }
@@ -381,7 +358,7 @@ sealed unsafe class Renderer3D : IDisposable
             : local * sr.Transform.LocalToWorld;
         if (!cache.TryGetMesh(quad, out var gpu)) return;
         RL.Rlgl.DisableBackfaceCulling();
-        SetMaterialUniforms(m, sr.Color * m.Color * m.GetColor(Material.TintProperty), sr.ReceiveShadows && shadows);
+        SetMaterialUniforms(m, sr.Color * m.Color * m.GetColor(ShaderProperties.MainTextureTint), sr.ReceiveShadows && shadows);
         // The sprite's own picture wins over the material's texture.
         lit.Set("useTexture", 1);
         lit.SetMap(0, cache.GetTexture(sprite.Texture));
@@ -401,9 +378,9 @@ sealed unsafe class Renderer3D : IDisposable
         var mesh = particleMeshes.Build(ps, camera);
         if (mesh.TriangleCount == 0) return;
         RL.Rlgl.DisableBackfaceCulling();
-        var tex = m.GetTexture(Material.MainTexProperty) ?? particleDot;
+        var tex = m.GetTexture(ShaderProperties.MainTex) ?? particleDot;
         particles.SetMap(0, cache.GetTexture(tex));
-        particles.Set("tint", (Vector4)(m.Color * m.GetColor(Material.TintProperty)));
+        particles.Set("tint", (Vector4)(m.Color * m.GetColor(ShaderProperties.MainTextureTint)));
         RL.Raylib.DrawMesh(mesh, particles.Material, Matrix4x4.Identity);
         DrawCalls++;
     }

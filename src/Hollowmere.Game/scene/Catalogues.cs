@@ -19,15 +19,20 @@ public sealed class CatalogueException : Exception
 }
 
 /// <summary>Everything the catalogue files define, as fresh objects for one scene.</summary>
-public sealed record GameCatalogue(ForgeMaterial[] Materials, List<Upgrade> Upgrades, List<PatternPicture> EtchPatterns);
+public sealed record GameCatalogue(ForgeMaterial[] Materials, List<Upgrade> Upgrades, List<PatternPicture> EtchPatterns)
+{
+    /// <summary>Fresh objects with the same content: a scene changes its catalogue (levels, seen materials).</summary>
+    public GameCatalogue Copy() => new(
+        Materials.Select(m => m.Copy()).ToArray(),
+        Upgrades.Select(u => u.Copy()).ToList(),
+        EtchPatterns.Select(p => p.Copy()).ToList());
+}
 
 /// <summary>Loads and checks the material and upgrade catalogues (JSON files embedded in the game).</summary>
 public static class Catalogues
 {
     public const string MaterialsFile = "materials.json";
     public const string UpgradesFile = "upgrades.json";
-    public const int BladeStyleCount = 14;
-    public const int HiltStyleCount = 12;
     public const int MinEtchPatterns = 8;
 
     /// <summary>The upgrades the game's rules look up by name, at the station whose panel offers them.</summary>
@@ -53,8 +58,11 @@ public static class Catalogues
         UnmappedMemberHandling = System.Text.Json.Serialization.JsonUnmappedMemberHandling.Disallow,
     };
 
-    /// <summary>The catalogues shipped inside the game.</summary>
-    public static GameCatalogue LoadEmbedded() => Load(ReadEmbedded);
+    // The shipped files are read and checked once a process; every scene gets its own copy.
+    static readonly Lazy<GameCatalogue> embedded = new(() => Load(ReadEmbedded));
+
+    /// <summary>The catalogues shipped inside the game, as fresh objects.</summary>
+    public static GameCatalogue LoadEmbedded() => embedded.Value.Copy();
 
     /// <summary>Loads both files through <paramref name="readFile"/> (file name → text, or null when missing).</summary>
     public static GameCatalogue Load(Func<string, string?> readFile)
@@ -216,8 +224,8 @@ public static class Catalogues
             var u = result.FirstOrDefault(x => x.name == name) ?? throw new CatalogueException(file, $"the upgrade \"{name}\" is missing.");
             if (u.station != station) throw new CatalogueException(file, $"the upgrade \"{name}\" belongs at the {station} station, not {u.station}.");
         }
-        RequireVariants(result, "Blade Styles", BladeStyleCount, exact: true, file);
-        RequireVariants(result, "Hilt Styles", HiltStyleCount, exact: true, file);
+        RequireVariants(result, "Blade Styles", SwordShapes.BladeStyleCount, exact: true, file);
+        RequireVariants(result, "Hilt Styles", SwordShapes.HiltStyleCount, exact: true, file);
         var etch = RequireVariants(result, "Etch Patterns", MinEtchPatterns, exact: false, file);
         foreach (var pattern in etch.unlocks)
             if (!EtchPatternPictures.CanDraw(pattern))

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Numerics;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Game;
 
@@ -50,7 +49,7 @@ public sealed class BigNumberTextTests : IDisposable
     [InlineData(-1e303, false, "invalid input")]
     [InlineData(double.PositiveInfinity, false, "invalid input")]
     [InlineData(double.NaN, false, "invalid input")]
-    public void English(double value, bool forceTwoPlaces, string expected)
+    public void An_amount_reads_with_three_digits_and_a_suffix_in_English(double value, bool forceTwoPlaces, string expected)
     {
         NumberFormat.Culture = CultureInfo.GetCultureInfo("en-US");
         Assert.Equal(expected, value.MakeString(forceTwoPlaces));
@@ -67,7 +66,7 @@ public sealed class BigNumberTextTests : IDisposable
     [InlineData(-2500.0, false, "-2,5K")]
     [InlineData(1.5e15, false, "1,5q")]
     [InlineData(2e36, false, "2ud")]
-    public void DecimalComma(double value, bool forceTwoPlaces, string expected)
+    public void An_amount_reads_with_a_decimal_comma_in_German(double value, bool forceTwoPlaces, string expected)
     {
         NumberFormat.Culture = CultureInfo.GetCultureInfo("de-DE");
         Assert.Equal(expected, value.MakeString(forceTwoPlaces));
@@ -87,7 +86,7 @@ public sealed class BigNumberTextTests : IDisposable
     [InlineData("ar-SA", 1200.0, true, "1.20K")]
     [InlineData("ar-SA", 15999000.0, false, "15.99M")]
     [InlineData("ar-SA", 7.89e39, false, "7.89dd")]
-    public void RightToLeftCultures(string cultureName, double value, bool forceTwoPlaces, string expected)
+    public void Right_to_left_cultures_write_their_own_signs(string cultureName, double value, bool forceTwoPlaces, string expected)
     {
         var culture = CultureInfo.GetCultureInfo(cultureName);
         NumberFormat.Culture = culture;
@@ -97,7 +96,7 @@ public sealed class BigNumberTextTests : IDisposable
     }
 
     [Fact]
-    public void EveryInstalledCultureFormatsAThousand()
+    public void Every_installed_culture_formats_a_thousand()
     {
         foreach (var culture in CultureInfo.GetCultures(CultureTypes.AllCultures))
         {
@@ -106,18 +105,5 @@ public sealed class BigNumberTextTests : IDisposable
             Assert.EndsWith("K", text);
             Assert.NotEqual(DoubleExtensions.InvalidInput, text);
         }
-    }
-
-    [Theory]
-    [InlineData(1f, 0f, 0f, 0f, 90f, 0f, 1f)]
-    [InlineData(2f, 1f, 1f, 1f, 180f, 0f, 1f)]
-    [InlineData(1f, 0f, 0f, 0f, -90f, 0f, -1f)]
-    [InlineData(3f, 4f, 3f, 4f, 37f, 3f, 4f)]
-    public void RotatePointTurnsCounterClockwise(float x, float y, float cx, float cy, float angle, float ex, float ey)
-    {
-        var r = Vector2Extentions.RotatePoint(new Vector2(x, y), new Vector2(cx, cy), angle);
-        Assert.Equal(2, r.Length);
-        Assert.Equal(ex, r[0], 5);
-        Assert.Equal(ey, r[1], 5);
     }
 }

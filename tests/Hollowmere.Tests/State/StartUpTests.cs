@@ -12,7 +12,7 @@ public sealed class StartUpTests : IDisposable
     public void Dispose() => fixture.Dispose();
 
     [Fact]
-    public void FirstRunWithoutASaveFile()
+    public void First_run_without_a_save_file()
     {
         var core = fixture.Build();
         fixture.Run(0.5f);
@@ -24,7 +24,8 @@ public sealed class StartUpTests : IDisposable
         Assert.Equal(0, core.Master.money);
         Assert.True(Master.Tutorial);
         Assert.True(Master.SuspendSave);
-        Assert.Equal("2024-03-01T09:30:00.0000000Z", fixture.Prefs.GetString("InstallTimeStamp"));
+        // The host moves the clock on before each frame: the first frame, which installs, is one frame after the start.
+        Assert.Equal("2024-03-01T09:30:00.0166666Z", fixture.Prefs.GetString("InstallTimeStamp"));
         Assert.Equal(new[] { 0 }, core.Upgrades.GetUpgradeByName("Blade Styles")!.unlocked);
         Assert.Equal(new[] { 0 }, core.Upgrades.GetUpgradeByName("Hilt Styles")!.unlocked);
         Assert.Equal(new[] { 0 }, core.Upgrades.GetUpgradeByName("Etch Patterns")!.unlocked);
@@ -41,7 +42,7 @@ public sealed class StartUpTests : IDisposable
     }
 
     [Fact]
-    public void FirstRunOnTheHeadlessHost()
+    public void First_run_on_the_headless_host()
     {
         GameCore? core = null;
         using (var host = new HeadlessHost(w => core = GameCoreScene.Build(w)))
@@ -59,7 +60,7 @@ public sealed class StartUpTests : IDisposable
     }
 
     [Fact]
-    public void DeleteSaveRemovesOnlyThePlayerFileAndQuits()
+    public void Delete_save_removes_only_the_player_file_and_quits()
     {
         var core = fixture.Build();
         fixture.Run(0.1f);
@@ -83,7 +84,7 @@ public sealed class StartUpTests : IDisposable
     }
 
     [Fact]
-    public void FirstRunKeepsAnInstallTimeStampThatIsThere()
+    public void First_run_keeps_an_install_time_stamp_that_is_there()
     {
         fixture.Prefs.SetString("InstallTimeStamp", "2023-12-24T18:00:00.0000000Z");
         fixture.Build();
@@ -92,7 +93,7 @@ public sealed class StartUpTests : IDisposable
     }
 
     [Fact]
-    public void FirstRunDoesNotSavePeriodically()
+    public void First_run_does_not_save_periodically()
     {
         fixture.Build();
         fixture.Run(11f);
@@ -100,7 +101,7 @@ public sealed class StartUpTests : IDisposable
     }
 
     [Fact]
-    public void AReturningPlayerGetsTheSaveBack()
+    public void A_returning_player_gets_the_save_back()
     {
         var first = fixture.Build();
         fixture.Run(0.1f);
@@ -128,7 +129,7 @@ public sealed class StartUpTests : IDisposable
     }
 
     [Fact]
-    public void AnUnreadableMainFileFallsBackToTheBackup()
+    public void An_unreadable_main_file_falls_back_to_the_backup()
     {
         var first = fixture.Build();
         fixture.Run(0.1f);
@@ -146,7 +147,7 @@ public sealed class StartUpTests : IDisposable
     }
 
     [Fact]
-    public void ASavedBoostRestartsWithItsTimeLeftAndSavesAtOnce()
+    public void A_saved_boost_restarts_with_its_time_left_and_saves_at_once()
     {
         var first = fixture.Build();
         fixture.Run(0.1f);
@@ -169,7 +170,7 @@ public sealed class StartUpTests : IDisposable
     [Theory]
     [InlineData("Shop")]
     [InlineData("UIHandler")]
-    public void AFailureInsideTheGuardIsReportedAndTheLastStepsStillRun(string missing)
+    public void A_failure_inside_the_guard_is_reported_and_the_last_steps_still_run(string missing)
     {
         var core = fixture.Build();
         if (missing == "Shop") core.Shop.GameObject.Destroy();
@@ -193,7 +194,7 @@ public sealed class StartUpTests : IDisposable
     }
 
     [Fact]
-    public void StartUpAndAFrameWorkInEveryInstalledCulture()
+    public void Start_up_and_a_frame_work_in_every_installed_culture()
     {
         var first = fixture.Build();
         fixture.Run(0.1f);
@@ -230,7 +231,7 @@ public sealed class StartUpTests : IDisposable
     }
 
     [Fact]
-    public void AStartUpFailureReachesTheLogWhenAnalyticsMayNotSendIt()
+    public void A_start_up_failure_reaches_the_log_when_analytics_may_not_send_it()
     {
         fixture.Prefs.SetInt(AnalyticsConsent.RevokedKey, 1);
         var core = fixture.Build();
@@ -244,7 +245,7 @@ public sealed class StartUpTests : IDisposable
     }
 
     [Fact]
-    public void TheAnalyticsRecordsKeepOnlyTheLatestEvents()
+    public void The_analytics_records_keep_only_the_latest_events()
     {
         fixture.Build();
         for (int i = 0; i < 3 * RecentList<SocialEvent>.Capacity; i++)
@@ -262,7 +263,7 @@ public sealed class StartUpTests : IDisposable
     }
 
     [Fact]
-    public void ASecondControllerDestroysItself()
+    public void A_second_controller_destroys_itself()
     {
         var core = fixture.Build();
         var extra = new Hollowmere.Engine.Scene.GameObject("Another Master").AddComponent<Master>();

@@ -76,7 +76,7 @@ public class PreferenceStoreTests
     [InlineData(Unreadable.LinkToDevZero)]
     [InlineData(Unreadable.Fifo)]
     [InlineData(Unreadable.DanglingLink)]
-    public void A_file_that_is_not_a_small_regular_file_gives_defaults_and_is_set_aside(Unreadable kind)
+    public async Task A_file_that_is_not_a_small_regular_file_gives_defaults_and_is_set_aside(Unreadable kind)
     {
         using var dir = new TempFolder();
         string path = dir.File("prefs.json");
@@ -101,10 +101,8 @@ public class PreferenceStoreTests
                 break;
         }
 
-        // A FIFO or /dev/zero would hang or fill memory; the test host's time-out catches a regression.
-        var open = Task.Run(() => new PreferenceStore(dir.Path));
-        Assert.True(open.Wait(TimeSpan.FromSeconds(20)), "opening the store did not return");
-        var store = open.Result;
+        // A FIFO or /dev/zero would hang or fill memory; the time-out turns a hang into a failure.
+        var store = await Task.Run(() => new PreferenceStore(dir.Path)).WaitAsync(TimeSpan.FromSeconds(20));
 
         Assert.Equal(0, store.Count);
         Assert.Single(Log.Warnings);
