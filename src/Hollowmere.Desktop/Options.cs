@@ -35,7 +35,7 @@ public sealed record Options
         ("--size", "WxH", $"window size in pixels (default {DefaultWidth}x{DefaultHeight})", ParseSize),
         ("--frames", "N", "quit after N frames", (o, v) => o with { Frames = PositiveInt("--frames", v) }),
         ("--screenshot", "PATH", "write a PNG of the last frame (interface included) before quitting", ParseScreenshot),
-        ("--scene", "NAME", "the scene to run: game (default) or engine, the developer scene", (o, v) => o with { Scene = v }),
+        ("--scene", "NAME", "the scene to run: game (default), or a developer scene (listed below)", (o, v) => o with { Scene = v }),
         ("--autoplay", null, "let the game's scripted player play a round (then quit)", (o, _) => o with { Autoplay = true }),
         ("--shots", "DIR", "with --autoplay: write a screenshot of every station into DIR", (o, v) => o with { ShotsDir = Path.GetFullPath(v) }),
         ("--dump-save", "PATH", "print a player or world save file as JSON and quit", (o, v) => o with { DumpSave = v }),
@@ -51,6 +51,9 @@ public sealed record Options
             var lines = new List<string> { "Usage: Hollowmere [options]", "" };
             foreach (var (name, arg, help, _) in table)
                 lines.Add($"  {(arg == null ? name : name + " " + arg),-20} {help}");
+            lines.Add("");
+            lines.Add("Scenes: " + string.Join(", ", Hollowmere.Engine.Hosting.SceneCatalog.Names)
+                + "; --autoplay works with: " + string.Join(", ", Hollowmere.Engine.Hosting.AutoPilots.Scenes) + ".");
             return string.Join(Environment.NewLine, lines);
         }
     }
