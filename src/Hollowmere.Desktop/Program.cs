@@ -66,7 +66,11 @@ public static class Program
             Console.Error.WriteLine(e.Message);
             return ExitFailure;
         }
-        using (app) return app.Run();
+        int code;
+        using (app) code = app.Run();
+        // The last save may still be on its way to the disk.
+        Hollowmere.Game.DataSerialization.WaitForWrites();
+        return code;
     }
 
     /// <summary>The data folder's services and what only a desktop has: a browser for links.</summary>

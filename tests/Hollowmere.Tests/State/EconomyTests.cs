@@ -163,7 +163,7 @@ public sealed class EconomyTests : IDisposable
         Assert.Equal(1, u.level);
         Assert.InRange(u.nextVideoLevel, 3, 7);
         Assert.Equal(Upgrade.Station.Hammer, core.UI.shownUpgradeStation);
-        Assert.True(File.Exists(fixture.SavePath));
+        Assert.True(DataSerialization.FileExists(Master.saveFileName));
         Assert.True(Master.SkipNextSave);
         Assert.Equal(core.Line.hammer!.defaultSwingSpeed * (1.1f + u.percentPerLevel), core.Line.hammer.swingSpeed, 5);
         var social = Assert.Single(SocialEventsHandler.LoggedEvents, e => e.eventName == "Upgrade");

@@ -137,6 +137,7 @@ public sealed class StartUpTests : IDisposable
         first.Master.SaveGame();
         first.Master.level = 8;
         first.Master.SaveGame(); // the level-7 file is now the backup
+        DataSerialization.WaitForWrites();
         File.WriteAllBytes(fixture.SavePath, new byte[] { 1, 2, 3, 4, 5 });
 
         var second = fixture.Restart();
@@ -153,6 +154,7 @@ public sealed class StartUpTests : IDisposable
         fixture.Run(0.1f);
         first.Master.currentBoost = new Boost(Master.BoostType.HammerPower, 30f);
         first.Master.SaveGame();
+        DataSerialization.WaitForWrites();
         var before = File.GetLastWriteTimeUtc(fixture.SavePath);
         File.SetLastWriteTimeUtc(fixture.SavePath, before.AddMinutes(-10));
 
@@ -163,6 +165,7 @@ public sealed class StartUpTests : IDisposable
         Assert.Equal(Master.BoostType.HammerPower, second.Master.currentBoost!.boostType);
         Assert.InRange(second.Master.currentBoost.timeLeft, 29.9f, 30f);
         Assert.True(Master.Boosting);
+        DataSerialization.WaitForWrites();
         Assert.True(File.GetLastWriteTimeUtc(fixture.SavePath) > before.AddMinutes(-10));
         Assert.True(Master.SkipNextSave);
     }
