@@ -98,4 +98,37 @@ public class SaveBench
 
     [Benchmark, BenchmarkCategory("Read")]
     public PlayerData? GameRead() => SaveReader.ReadPlayer(gameFile);
+
+    string? folder;
+
+    [GlobalSetup(Targets = new[] { nameof(MainThreadShareOfASave), nameof(WholeSaveOnTheCaller) })]
+    public void SetupDisk()
+    {
+        Setup();
+        folder = Directory.CreateTempSubdirectory("hollowmere-bench-").FullName;
+        Hollowmere.Engine.Platform.Services.Install(folder);
+    }
+
+    // The previous save's disk work is finished outside the measurement, as it is in the game, where
+    // saves are seconds apart.
+    [IterationCleanup(Target = nameof(MainThreadShareOfASave))]
+    public void FinishWrite() => DataSerialization.WaitForWrites();
+
+    [GlobalCleanup(Targets = new[] { nameof(MainThreadShareOfASave), nameof(WholeSaveOnTheCaller) })]
+    public void CleanupDisk()
+    {
+        DataSerialization.WaitForWrites();
+        if (folder != null) Directory.Delete(folder, recursive: true);
+    }
+
+    /// <summary>
+    /// What a save costs the frame: encoding the graph and handing the file work to the worker. The
+    /// task is dropped, not returned: the benchmark runner would wait for a returned one.
+    /// </summary>
+    [Benchmark, BenchmarkCategory("Save")]
+    public void MainThreadShareOfASave() => _ = DataSerialization.BinarySaveInBackground("hollowmere.hmsd", game);
+
+    /// <summary>The whole save on the calling thread, backup copy, flushes and renames included.</summary>
+    [Benchmark(Baseline = true), BenchmarkCategory("Save")]
+    public void WholeSaveOnTheCaller() => DataSerialization.BinarySave("hollowmere.hmsd", game);
 }
