@@ -68,7 +68,10 @@ public partial class Master : Component, IApplicationPauseHandler
     // frame, so by now every singleton has registered itself.
     protected override void Start() => RunStartUp();
 
-    /// <summary>The start-up sequence, once. Steps 1–8 share one guard; the rest runs whatever happened there.</summary>
+    /// <summary>
+    /// The start-up sequence, once. Everything up to the save tick shares one guard: a failure there is
+    /// logged and reported, and the story, drop table and overlay steps after it run whatever happened.
+    /// </summary>
     public void RunStartUp()
     {
         if (startUpRan) return;

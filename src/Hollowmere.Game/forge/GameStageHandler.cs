@@ -237,7 +237,6 @@ public partial class GameStageHandler : Component
     /// <summary>Resets the line for a new round and moves the camera to the rocks.</summary>
     internal void StartForge()
     {
-        // The etching station clears its state here once it is on the line.
         var master = Master.instance;
         if (sun != null) sun.Transform.LocalEulerAngles = StationLayout.SunAngles;
 

@@ -116,7 +116,7 @@ public partial class UIHandler
         }
     }
 
-    // Until the style lists arrive, the style buttons offer the chosen blade and hilt (or pattern).
+    // The style buttons offer the chosen blade and hilt (or the chosen pattern).
     void FillStyleButtons(Upgrade.Station station, List<Upgrade> upgrades)
     {
         var master = Master.instance;
@@ -153,7 +153,7 @@ public partial class UIHandler
 
     public static Action UpgradeEffect(Upgrade upgrade) => () => Master.instance?.ExecuteUpgradeEffect(upgrade);
 
-    /// <summary>Whether the ledger's badge is up; the ledger screen itself comes with the story tabs.</summary>
+    /// <summary>Whether the ledger's badge is up.</summary>
     public bool ledgerAlertShown;
 
     /// <summary>Puts the ledger's badge up; it survives a restart through the preference.</summary>

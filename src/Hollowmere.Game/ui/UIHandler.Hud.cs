@@ -55,7 +55,7 @@ public partial class UIHandler
         CloseShopItemUI();
     }
 
-    // The item panels come with their own issue; the round only needs them closed.
+    // Whether the finished-item and shop-item panels are up; a new round closes both.
     public bool finishedItemShown, shopItemShown;
 
     public void CloseFinishedItemUI() => finishedItemShown = false;

@@ -198,7 +198,7 @@ public partial class UIHandler : Component
         popupBox?.SetActive(false);
     }
 
-    // ---- free gift (its button and panel come with the popups) -----------------------------------
+    // ---- free gift -------------------------------------------------------------------------------
 
     public void ShowFreeGiftButton(double giftAmount, bool firstTime)
     {
