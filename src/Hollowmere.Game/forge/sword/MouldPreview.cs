@@ -81,6 +81,7 @@ public static class MouldPreview
             if (line.castLiquidObject != null) line.castLiquidObject.Transform.LocalPosition = new Vector3(0, line.maxCastLiquidLevel, 0);
             line.crucible?.SetActive(false);
             line.pickaxe?.GameObject.SetActive(false);
+            UIHandler.instance?.UpdateRoundEndText(""); // the mining prompt does not belong here
             line.currentPhase = GameStageHandler.Phase.Shop;
             PutCameraAt(ctx, CamTransitionController.CamPosition.Pouring);
         }
