@@ -5,11 +5,11 @@ using G = Hollowmere.Game;
 namespace Hollowmere.SaveHelpers;
 
 /// <summary>
-/// The crash test's child. "save-loop DATA_DIR FIRST" saves the player file over and over, the n-th
-/// save holding money FIRST + n, and prints each number once its save has returned.
+/// Child processes of the tests. "save-loop DATA_DIR FIRST" saves the player file over and over, the
+/// n-th save holding money FIRST + n, and prints each number once its save has returned.
 /// "fall-back-save DATA_DIR" starts as the game does on a damaged main file: it loads the main file,
 /// falls back to the backup, prints "loaded N" for the backup's save, saves N + 1, prints N + 1 and
-/// waits to be killed.
+/// waits to be killed. "looks SEED…" prints the customer look of each seed, one a line.
 /// </summary>
 public static class Program
 {
@@ -17,10 +17,15 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "looks")
+        {
+            foreach (var a in args.Skip(1)) Console.Out.WriteLine(CharacterAppearance.Randomize(int.Parse(a) & 1, int.Parse(a)));
+            return 0;
+        }
         if (args.Length == 2 && args[0] == "fall-back-save") return FallBackSave(args[1]);
         if (args.Length != 3 || args[0] != "save-loop" || !long.TryParse(args[2], out long first))
         {
-            Console.Error.WriteLine("usage: save-loop DATA_DIR FIRST | fall-back-save DATA_DIR");
+            Console.Error.WriteLine("usage: save-loop DATA_DIR FIRST | fall-back-save DATA_DIR | looks SEED...");
             return 2;
         }
         Services.Install(args[1]);

@@ -15,6 +15,7 @@ public static class ProcessState
         MaterialDatabase.ResetStatics, () => MaterialDatabase.instance = null,
         () => UpgradeDB.instance = null,
         Shop.ResetStatics, () => Shop.instance = null,
+        SwordRack.ResetStatics, ShopSwordInstance.ResetStatics,
         UIHandler.ResetStatics, () => UIHandler.instance = null,
         GameStageHandler.ResetStatics, () => GameStageHandler.instance = null,
         () => GameStageHandler.DroppedNugget = null,
@@ -27,6 +28,7 @@ public static class ProcessState
         CamTransitionController.ResetStatics, () => CamTransitionController.instance = null,
         () => CastingTable.instance = null,
         FluidSurface.ResetStatics,
+        EtchingTool.ResetStatics,
         () => OreNugget.SelfDestruct = false,
         () => BreakableRock.oreNuggetSize = BreakableRock.DefaultNuggetSize,
     };
