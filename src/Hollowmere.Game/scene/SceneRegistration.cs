@@ -16,5 +16,6 @@ public static class SceneRegistration
         AnvilPreview.Register();
         MouldPreview.Register();
         EtchingRehearsal.Register();
+        LineEndDevScene.Register();
     }
 }

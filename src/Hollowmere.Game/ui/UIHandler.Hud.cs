@@ -55,10 +55,8 @@ public partial class UIHandler
         CloseShopItemUI();
     }
 
-    // Whether the finished-item and shop-item panels are up; a new round closes both.
-    public bool finishedItemShown, shopItemShown;
-
-    public void CloseFinishedItemUI() => finishedItemShown = false;
+    // Whether the shop-item panel is up; a new round closes it.
+    public bool shopItemShown;
 
     public void CloseShopItemUI() => shopItemShown = false;
 
