@@ -42,6 +42,9 @@ sealed class DesktopApp : IDisposable
         bool batch = options.Frames != null || options.ShotsDir != null;
         RL.Raylib.SetConfigFlags(RL.ConfigFlags.ResizableWindow | RL.ConfigFlags.AlwaysRunWindow | (batch ? 0 : RL.ConfigFlags.VSyncHint));
         RL.Raylib.InitWindow(options.Width, options.Height, "Hollowmere");
+        // Anything drawn after a failed start would crash in the graphics driver.
+        if (!RL.Raylib.IsWindowReady())
+            throw new WindowNotOpenedException("No display: the window could not be opened (see the lines above for why).");
         RL.Raylib.SetWindowMinSize(90, 160);
         RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
         RL.Raylib.SetTargetFPS(batch ? 0 : 60);
@@ -259,3 +262,6 @@ sealed class CameraShake
         return new Vector3(MathF.Sin(time * 91f), MathF.Sin(time * 77f + 1.3f), 0) * amplitude;
     }
 }
+
+/// <summary>The window did not open; the game cannot go on without one.</summary>
+sealed class WindowNotOpenedException(string message) : Exception(message);

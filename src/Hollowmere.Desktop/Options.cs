@@ -37,7 +37,7 @@ public sealed record Options
         ("--size", "WxH", $"window size in pixels (default {DefaultWidth}x{DefaultHeight})", ParseSize),
         ("--frames", "N", "quit after N frames", (o, v) => o with { Frames = PositiveInt("--frames", v) }),
         ("--screenshot", "PATH", "write a PNG of the last frame (interface included) before quitting", ParseScreenshot),
-        ("--scene", "NAME", "the scene to run: game (default) or engine, the developer scene", (o, v) => o with { Scene = v }),
+        ("--scene", "NAME", "the scene to run: game (default), or a developer scene (listed below)", (o, v) => o with { Scene = v }),
         ("--autoplay", null, "let the game's scripted player play a round (then quit)", (o, _) => o with { Autoplay = true }),
         ("--tour", null, "open every panel and popup once (use a fresh --data-dir: it writes a save), then quit", (o, _) => o with { Tour = true }),
         ("--shots", "DIR", "with --autoplay or --tour: write a screenshot of every station or panel into DIR", (o, v) => o with { ShotsDir = Path.GetFullPath(v) }),
@@ -54,6 +54,9 @@ public sealed record Options
             var lines = new List<string> { "Usage: Hollowmere [options]", "" };
             foreach (var (name, arg, help, _) in table)
                 lines.Add($"  {(arg == null ? name : name + " " + arg),-20} {help}");
+            lines.Add("");
+            lines.Add("Scenes: " + string.Join(", ", Hollowmere.Engine.Hosting.SceneCatalog.Names)
+                + "; --autoplay works with: " + string.Join(", ", Hollowmere.Engine.Hosting.AutoPilots.Scenes) + ".");
             return string.Join(Environment.NewLine, lines);
         }
     }

@@ -22,7 +22,7 @@ public static class AttributionHandler
         public const string Retention14 = "retention_day_14";
     }
 
-    static readonly List<AttributionEvent> sent = new();
+    static readonly RecentList<AttributionEvent> sent = new();
     static Dictionary<string, string> tokens = new();
 
     public static IReadOnlyList<AttributionEvent> SentEvents => sent;
