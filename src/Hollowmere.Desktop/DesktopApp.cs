@@ -26,13 +26,15 @@ sealed class DesktopApp : IDisposable
     bool paused, everFocused, showStats;
     int vx, vy, vw, vh;
     long frames;
-    double workSeconds, worstFrame;
-    int maxDrawCalls;
+    readonly FrameStats stats = new();
+    readonly Stopwatch runClock = new();
+    readonly Func<string?>? section;
 
-    public DesktopApp(Options options, Action<World> buildScene)
+    public DesktopApp(Options options, Action<World> buildScene, Func<string?>? section = null)
     {
         this.options = options;
         showStats = options.Stats;
+        this.section = section;
         RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
         // A batch run (--frames, or --shots pictures) goes as fast as it can, which is also how its
         // frame time is measured; a player's window keeps to 60 frames a second.
@@ -63,6 +65,7 @@ sealed class DesktopApp : IDisposable
 
     public int Run()
     {
+        runClock.Start();
         while (!RL.Raylib.WindowShouldClose())
         {
             UpdateViewport();
@@ -79,31 +82,42 @@ sealed class DesktopApp : IDisposable
                 // Paused like a phone app: the game does not run; the window just waits to come back.
                 RL.Raylib.WaitTime(0.05);
             }
+            double simEnd = clock.Elapsed.TotalMilliseconds;
             if (RL.Raylib.IsKeyPressed(RL.KeyboardKey.F3)) showStats = !showStats;
 
             RL.Raylib.BeginDrawing();
             RL.Raylib.ClearBackground(RL.Color.Black);
             renderer.ViewShake = shake.Offset(RL.Raylib.GetFrameTime());
             renderer.Draw(world, vx, vy, vw, vh, RL.Raylib.GetScreenHeight());
+            double sceneEnd = FinishedAt();
             RL.Raylib.BeginScissorMode(vx, vy, vw, vh);
             CanvasHost.Draw(world, vx, vy, vw, vh);
             if (showStats) DrawStats();
             RL.Raylib.EndScissorMode();
+            double uiEnd = FinishedAt();
             if (last && options.Screenshot != null) WriteScreenshot(options.Screenshot);
+            bool wroteShot = last && options.Screenshot != null;
             if (pilot?.TakeShotRequest() is string shot && options.ShotsDir != null)
+            {
                 WriteScreenshot(Path.Combine(options.ShotsDir, $"{++shotCount:00}-{SafeName(shot)}.png"));
+                wroteShot = true;
+            }
             RL.Raylib.EndDrawing();
             audio?.Update();
             // The software rasteriser does much of its work at the buffer swap, so it is counted in.
-            double work = clock.Elapsed.TotalSeconds;
+            double work = clock.Elapsed.TotalMilliseconds;
+            if (frames == 0) ReportStart();
 
             frames++;
-            // The first frames pay for shader compiles and uploads; keep them out of the figures.
-            if (frames > 5) { workSeconds += work; worstFrame = Math.Max(worstFrame, work); }
-            maxDrawCalls = Math.Max(maxDrawCalls, renderer.DrawCalls);
+            // The first frames pay for shader compiles and uploads, and a frame that wrote a picture pays
+            // for the file: keep them out of the figures.
+            if (frames > 5 && !wroteShot)
+                stats.Add(new FrameStats.Frame(work, simEnd, sceneEnd - simEnd, uiEnd - sceneEnd,
+                    renderer.DrawCalls, renderer.ShadowDrawCalls, runClock.Elapsed.TotalSeconds, section?.Invoke()));
+            if (options.Frames == null && pilot == null && stats.Frames.Count > 72000) stats.KeepLast(36000);
             if (last || world.QuitRequested || pilot is { Finished: true }) break;
         }
-        if (options.Frames != null || pilot != null) ReportFrameTimes();
+        if (options.Frames != null || pilot != null || options.Stats) ReportFrameTimes();
         if (pilot != null)
         {
             foreach (var line in pilot.Journal) Log.Info("autoplay: " + line);
@@ -156,13 +170,23 @@ sealed class DesktopApp : IDisposable
         TextEntry.Feed();
     }
 
+    FrameStats.Summary recent;
+
     void DrawStats()
     {
         var c = renderer.Cache;
+        // The last two seconds' figures, refreshed twice a second so they can be read.
+        if (frames % 30 == 0)
+        {
+            var all = stats.Frames;
+            recent = FrameStats.Summary.Of(all.Skip(Math.Max(0, all.Count - 120)).ToList());
+        }
         string text = $"{RL.Raylib.GetFPS()} fps  {RL.Raylib.GetFrameTime() * 1000f:0.0} ms\n" +
+                      $"median {recent.Median:0.0}  p99 {recent.P99:0.0}  worst {recent.Worst:0.0} ms\n" +
+                      $"sim {recent.SimMean:0.0}  3D {recent.SceneMean:0.0}  UI {recent.UiMean:0.0} ms\n" +
                       $"draws {renderer.DrawCalls} + shadow {renderer.ShadowDrawCalls}\n" +
                       $"meshes {c.MeshCount} textures {c.TextureCount}";
-        RL.Raylib.DrawRectangle(vx + 6, vy + 6, 230, 64, new RL.Color(0, 0, 0, 150));
+        RL.Raylib.DrawRectangle(vx + 6, vy + 6, 250, 104, new RL.Color(0, 0, 0, 150));
         RL.Raylib.DrawText(text, vx + 12, vy + 12, 16, RL.Color.RayWhite);
     }
 
@@ -184,12 +208,29 @@ sealed class DesktopApp : IDisposable
         }
     }
 
+    // The software rasteriser works behind the calls; when the parts are measured, wait for it at each
+    // boundary so the 3D and interface shares are what they cost, not what they queued.
+    double FinishedAt()
+    {
+        if (!measuring) return clock.Elapsed.TotalMilliseconds;
+        RL.Rlgl.DrawRenderBatchActive();
+        Gl.Finish();
+        return clock.Elapsed.TotalMilliseconds;
+    }
+
+    bool measuring => options.Frames != null || pilot != null || showStats;
+
+    static void ReportStart()
+    {
+        double ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        Log.Info($"First frame shown {ms:0} ms after the process started.");
+    }
+
     void ReportFrameTimes()
     {
-        long counted = Math.Max(1, frames - 5);
-        double mean = workSeconds / counted * 1000;
-        Log.Info($"{frames} frames at {vw}x{vh}: mean {mean:0.00} ms per frame ({1000 / Math.Max(mean, 1e-6):0} fps), " +
-                 $"worst {worstFrame * 1000:0.00} ms, draw calls {renderer.DrawCalls} (max {maxDrawCalls}), shadow draws {renderer.ShadowDrawCalls}");
+        Log.Info($"{frames} frames at {vw}x{vh}: {stats.Summarise().Describe()}");
+        foreach (var name in stats.Frames.Select(f => f.Section).Where(s => s != null).Distinct())
+            Log.Info($"  {name}: {stats.Summarise(f => f.Section == name).Describe()}");
     }
 
     public void Dispose()
@@ -231,5 +272,22 @@ sealed class CameraShake
         // Gone in about 0.15 s.
         amplitude *= MathF.Exp(-dt * 30f);
         return new Vector3(MathF.Sin(time * 91f), MathF.Sin(time * 77f + 1.3f), 0) * amplitude;
+    }
+}
+
+static class Gl
+{
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glFinish")]
+    static extern void glFinish();
+
+    static bool missing;
+
+    /// <summary>Waits until the driver has drawn everything asked of it (nothing where GL cannot be found).</summary>
+    public static void Finish()
+    {
+        if (missing) return;
+        try { glFinish(); }
+        catch (DllNotFoundException) { missing = true; }
+        catch (EntryPointNotFoundException) { missing = true; }
     }
 }

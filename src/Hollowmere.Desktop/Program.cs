@@ -51,7 +51,8 @@ public static class Program
             return ExitFailure;
         }
 
-        using var app = new DesktopApp(options, build);
+        // The frame report groups the game's frames by station.
+        using var app = new DesktopApp(options, build, () => Hollowmere.Game.GameStageHandler.instance?.currentPhase.ToString());
         return app.Run();
     }
 }
