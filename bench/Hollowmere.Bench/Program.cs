@@ -1,5 +1,9 @@
 using BenchmarkDotNet.Running;
 
+if (args.Length > 0 && args[0] == "rounds")
+    return Hollowmere.Bench.RoundFrames.Run(args.Length > 1 && int.TryParse(args[1], out int n) && n > 0 ? n : 6);
+
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+return 0;
 
 public partial class Program { }
