@@ -305,7 +305,7 @@ sealed unsafe class Renderer3D : IDisposable
             {
                 if (!cache.TryGetMesh(mr.Mesh, out var gpu)) return;
                 if (m.DoubleSided) RL.Rlgl.DisableBackfaceCulling(); else RL.Rlgl.EnableBackfaceCulling();
-                SetMaterialUniforms(m, m.Color * m.GetColor(Material.TintProperty), mr.ReceiveShadows && shadows);
+                SetMaterialUniforms(m, m.Color * m.GetColor(ShaderProperties.MainTextureTint), mr.ReceiveShadows && shadows);
                 SetBend(lit, m, mr);
                 lit.Set("uvRect", new Vector4(0, 0, 1, 1));
                 RL.Raylib.DrawMesh(gpu, lit.Material, Matrix4x4.Transpose(mr.Transform.LocalToWorld));
@@ -332,24 +332,24 @@ sealed unsafe class Renderer3D : IDisposable
         bool isLit = m.Shader is ShaderKind.Lit or ShaderKind.Transparent;
         lit.Set("tint", (Vector4)tint);
         lit.Set("lit", isLit ? 1 : 0);
-        var main = m.GetTexture(Material.MainTexProperty) ?? m.GetTexture("_Map");
+        var main = m.GetTexture(ShaderProperties.MainTex) ?? m.GetTexture(ShaderProperties.Map);
         lit.Set("useTexture", main != null ? 1 : 0);
         lit.SetMap(0, main != null ? cache.GetTexture(main) : white);
         lit.Set("alphaCutoff", m.IsBlended ? 0.002f : main != null ? 0.5f : 0f);
-        lit.Set("smoothness", Math.Clamp(m.GetFloat("_Smoothness"), 0f, 1f));
-        lit.Set("metallic", Math.Clamp(m.GetFloat("_Metallic"), 0f, 1f));
-        Color e = m.GetColor("_EmissionColor") * m.GetFloat("_Emission");
+        lit.Set("smoothness", Math.Clamp(m.GetFloat(ShaderProperties.Smoothness), 0f, 1f));
+        lit.Set("metallic", Math.Clamp(m.GetFloat(ShaderProperties.Metallic), 0f, 1f));
+        Color e = m.GetColor(ShaderProperties.EmissionColor) * m.GetFloat(ShaderProperties.Emission);
         lit.Set("emission", new Vector3(e.R, e.G, e.B));
-        lit.Set("heat", Math.Clamp(m.GetFloat("_Heat"), 0f, 1f));
+        lit.Set("heat", Math.Clamp(m.GetFloat(ShaderProperties.Heat), 0f, 1f));
         lit.Set("useShadows", receiveShadows && isLit ? 1 : 0);
         SetCut(lit, m);
     }
 
     void SetCut(ShaderProgram p, Material m)
     {
-        var cut = m.GetTexture("_CutMap");
-        int mode = cut == null ? 0 : m.GetInt("_Invert") == 1 ? 2 : 1;
-        var last = m.GetTexture("_LastMap");
+        var cut = m.GetTexture(ShaderProperties.CutMap);
+        int mode = cut == null ? 0 : m.GetInt(ShaderProperties.Invert) == 1 ? 2 : 1;
+        var last = m.GetTexture(ShaderProperties.LastMap);
         if (mode == 2 && last == null) mode = 1;
         p.Set("cutMode", mode);
         p.SetMap(3, cut != null ? cache.GetTexture(cut) : white);
@@ -358,13 +358,13 @@ sealed unsafe class Renderer3D : IDisposable
 
     void SetBend(ShaderProgram p, Material m, MeshRenderer mr)
     {
-        var map = m.GetTexture("_HeightMapZ");
+        var map = m.GetTexture(ShaderProperties.HeightMapZ);
         p.Set("useBend", map != null ? 1 : 0);
         p.SetMap(1, map != null ? cache.GetTexture(map) : white);
         if (map != null)
         {
-            p.Set("meshLengthZ", m.GetFloat("_MeshLengthZ"));
-            p.Set("bendHeight", m.GetFloat("_BendHeight"));
+            p.Set("meshLengthZ", m.GetFloat(ShaderProperties.MeshLengthZ));
+            p.Set("bendHeight", m.GetFloat(ShaderProperties.BendHeight));
             p.Set("objectOrigin", mr.Transform.Position);
         }
     }
@@ -381,7 +381,7 @@ sealed unsafe class Renderer3D : IDisposable
             : local * sr.Transform.LocalToWorld;
         if (!cache.TryGetMesh(quad, out var gpu)) return;
         RL.Rlgl.DisableBackfaceCulling();
-        SetMaterialUniforms(m, sr.Color * m.Color * m.GetColor(Material.TintProperty), sr.ReceiveShadows && shadows);
+        SetMaterialUniforms(m, sr.Color * m.Color * m.GetColor(ShaderProperties.MainTextureTint), sr.ReceiveShadows && shadows);
         // The sprite's own picture wins over the material's texture.
         lit.Set("useTexture", 1);
         lit.SetMap(0, cache.GetTexture(sprite.Texture));
@@ -401,9 +401,9 @@ sealed unsafe class Renderer3D : IDisposable
         var mesh = particleMeshes.Build(ps, camera);
         if (mesh.TriangleCount == 0) return;
         RL.Rlgl.DisableBackfaceCulling();
-        var tex = m.GetTexture(Material.MainTexProperty) ?? particleDot;
+        var tex = m.GetTexture(ShaderProperties.MainTex) ?? particleDot;
         particles.SetMap(0, cache.GetTexture(tex));
-        particles.Set("tint", (Vector4)(m.Color * m.GetColor(Material.TintProperty)));
+        particles.Set("tint", (Vector4)(m.Color * m.GetColor(ShaderProperties.MainTextureTint)));
         RL.Raylib.DrawMesh(mesh, particles.Material, Matrix4x4.Identity);
         DrawCalls++;
     }

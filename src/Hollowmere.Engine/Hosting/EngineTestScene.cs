@@ -56,7 +56,7 @@ public static class EngineTestScene
         anvil.Append(MeshBuilder.Box(new Vector3(0.9f, 0.22f, 0.42f)), Matrix4x4.CreateTranslation(0, 0.61f, 0));
         anvil.Append(MeshBuilder.Cone(0.2f, 0.45f, 8), Matrix4x4.CreateRotationZ(-MathF.PI / 2) * Matrix4x4.CreateTranslation(-0.65f, 0.64f, 0));
         var iron = new Material(ShaderKind.Lit, "Iron") { Color = Color.FromHex("#3B3F46") };
-        iron.SetFloat("_Metallic", 0.8f); iron.SetFloat("_Smoothness", 0.55f);
+        iron.SetFloat(ShaderProperties.Metallic, 0.8f); iron.SetFloat(ShaderProperties.Smoothness, 0.55f);
         Spawn("Anvil", anvil.ToMesh("Anvil"), iron, new Vector3(-1.2f, 0, 0.6f));
 
         // A hot, bent blade on the anvil: the bend map is read by the vertex shader.
@@ -65,7 +65,7 @@ public static class EngineTestScene
         bend.Apply();
         var blade = MeshBuilder.Extrude(new[] { new Vector2(-0.06f, 0), new Vector2(0.06f, 0), new Vector2(0.06f, 0.85f), new Vector2(0, 1f), new Vector2(-0.06f, 0.85f) }, 0.02f, "Blade");
         var hot = new Material(ShaderKind.Lit, "Blade") { Color = Color.FromHex("#B8BEC8") };
-        hot.SetFloat("_Heat", 0.8f); hot.SetTexture("_HeightMapZ", bend); hot.SetFloat("_MeshLengthZ", 1f); hot.SetFloat("_BendHeight", 0.25f);
+        hot.SetFloat(ShaderProperties.Heat, 0.8f); hot.SetTexture(ShaderProperties.HeightMapZ, bend); hot.SetFloat(ShaderProperties.MeshLengthZ, 1f); hot.SetFloat(ShaderProperties.BendHeight, 0.25f);
         var bladeGo = Spawn("HotBlade", blade, hot, new Vector3(-1.2f, 0.73f, 0.1f));
         bladeGo.Transform.EulerAngles = new Vector3(90, 0, 0);
 
@@ -74,7 +74,7 @@ public static class EngineTestScene
         var clay = new Material(ShaderKind.Lit, "Clay") { Color = Color.FromHex("#6B4A3A") };
         Spawn("Crucible", crucible, clay, new Vector3(1.2f, 0.3f, 0.8f));
         var molten = new Material(ShaderKind.Lit, "Molten") { Color = Color.FromHex("#FF9A2E") };
-        molten.SetColor("_EmissionColor", new Color(1f, 0.45f, 0.08f)); molten.SetFloat("_Emission", 1.4f);
+        molten.SetColor(ShaderProperties.EmissionColor, new Color(1f, 0.45f, 0.08f)); molten.SetFloat(ShaderProperties.Emission, 1.4f);
         Spawn("Molten", MeshBuilder.Disc(0.36f, 16), molten, new Vector3(1.2f, 0.78f, 0.8f));
         var fire = new GameObject("Fire");
         fire.Transform.Position = new Vector3(1.2f, 0.15f, 0.8f);
@@ -101,7 +101,7 @@ public static class EngineTestScene
             if (isGem)
             {
                 m.Color = Color.FromHsv(i * 0.137f % 1f, 0.7f, 0.9f);
-                m.SetFloat("_Smoothness", 0.9f); m.SetFloat("_Metallic", 0.3f);
+                m.SetFloat(ShaderProperties.Smoothness, 0.9f); m.SetFloat(ShaderProperties.Metallic, 0.3f);
             }
             else m.Color = Color.Lerp(Color.FromHex("#6F655C"), Color.FromHex("#857868"), (i * 37 % 11) / 10f);
             var go = Spawn(isGem ? "Nugget" : "Rock", isGem ? gem : rockMesh, m, pos);
@@ -151,13 +151,13 @@ public static class EngineTestScene
         coin.AddComponent<SpriteRenderer>(s => { s.Sprite = new Sprite(coinTex, pixelsPerUnit: 100); s.Billboard = true; });
         coin.AddComponent<Bob>();
 
-        BuildPile(world);
-        BuildInterface(world);
+        BuildPile();
+        BuildInterface();
     }
 
 
     /// <summary>A floor collider and a pyramid of crates; a click knocks the crate it hits.</summary>
-    static void BuildPile(World world)
+    static void BuildPile()
     {
         var floor = new GameObject("Floor");
         floor.Transform.Position = new Vector3(0, -0.05f, 1.5f);
@@ -165,7 +165,7 @@ public static class EngineTestScene
 
         var crateMesh = MeshBuilder.Box(new Vector3(0.3f));
         var crate = new Material(ShaderKind.Lit, "Crate") { Color = Color.FromHex("#9C6B3C") };
-        crate.SetFloat("_Smoothness", 0.15f);
+        crate.SetFloat(ShaderProperties.Smoothness, 0.15f);
         int n = 0;
         for (int row = 0; row < 4; row++)
             for (int i = 0; i < 4 - row; i++)
@@ -177,7 +177,7 @@ public static class EngineTestScene
         new GameObject("Knocker").AddComponent<Knocker>();
     }
 
-    static void BuildInterface(World world)
+    static void BuildInterface()
     {
         var canvas = new GameObject("Canvas").AddComponent<Canvas>();
         var banner = new GameObject("Banner", canvas.Transform).AddComponent<Image>(i =>

@@ -23,7 +23,14 @@ public sealed class HeadlessHost : IDisposable
 {
     readonly bool ownsFolder;
 
-    public HeadlessHost(Action<World> build, HeadlessOptions? options = null)
+    public HeadlessHost(Action<World> build, HeadlessOptions? options = null) : this(options)
+    {
+        ArgumentNullException.ThrowIfNull(build);
+        Load(build);
+    }
+
+    /// <summary>Prepares the process and an empty world; <see cref="Load"/> builds a scene later.</summary>
+    public HeadlessHost(HeadlessOptions? options = null)
     {
         Options = options ?? new HeadlessOptions();
         ownsFolder = Options.DataFolder == null;
@@ -33,7 +40,19 @@ public sealed class HeadlessHost : IDisposable
         Clock = new FakeClock(Options.StartUtc);
         Prepare(Options, DataFolder, Clock);
         World = new World();
+    }
+
+    /// <summary>
+    /// Builds a scene on a fresh world, as a restart of the app would: the data folder, the clock and
+    /// the services stay; the touch script starts empty.
+    /// </summary>
+    public World Load(Action<World> build)
+    {
+        World = new World();
+        World.MakeCurrent();
+        Touch.Clear();
         build(World);
+        return World;
     }
 
     /// <summary>Process-wide set-up shared by every host: services, random seed, screen, input.</summary>
@@ -47,7 +66,7 @@ public sealed class HeadlessHost : IDisposable
     }
 
     public HeadlessOptions Options { get; }
-    public World World { get; }
+    public World World { get; private set; }
     public FakeClock Clock { get; }
     public string DataFolder { get; }
     public TouchScript Touch { get; } = new();

@@ -35,21 +35,18 @@ public sealed class Material
     public const int GeometryQueue = 2000;
     public const int TransparentQueue = 3000;
 
-    public const string ColorProperty = "_Color";
-    public const string TintProperty = "_MainTextureTint";
-    public const string MainTexProperty = "_MainTex";
 
     static readonly Dictionary<string, float> floatDefaults = new()
     {
-        ["_Smoothness"] = 0.3f, ["_Metallic"] = 0f, ["_Emission"] = 1f, ["_Heat"] = 0f,
-        ["_MeshLengthZ"] = 1f, ["_BendHeight"] = 0.5f,
+        [ShaderProperties.Smoothness] = 0.3f, [ShaderProperties.Metallic] = 0f, [ShaderProperties.Emission] = 1f, [ShaderProperties.Heat] = 0f,
+        [ShaderProperties.MeshLengthZ] = 1f, [ShaderProperties.BendHeight] = 0.5f,
     };
     static readonly Dictionary<string, Color> colorDefaults = new()
     {
-        [ColorProperty] = Color.White, [TintProperty] = Color.White, ["_EmissionColor"] = Color.Black,
+        [ShaderProperties.Color] = Color.White, [ShaderProperties.MainTextureTint] = Color.White, [ShaderProperties.EmissionColor] = Color.Black,
     };
-    static readonly Dictionary<string, int> intDefaults = new() { ["_Invert"] = 0 };
-    static readonly HashSet<string> textureNames = new() { MainTexProperty, "_Map", "_HeightMapZ", "_CutMap", "_LastMap" };
+    static readonly Dictionary<string, int> intDefaults = new() { [ShaderProperties.Invert] = 0 };
+    static readonly HashSet<string> textureNames = new() { ShaderProperties.MainTex, ShaderProperties.Map, ShaderProperties.HeightMapZ, ShaderProperties.CutMap, ShaderProperties.LastMap };
 
     readonly Dictionary<string, float> floats = new();
     readonly Dictionary<string, int> ints = new();
@@ -96,8 +93,8 @@ public sealed class Material
         set { renderQueue = value; Version++; }
     }
 
-    public Color Color { get => GetColor(ColorProperty); set => SetColor(ColorProperty, value); }
-    public Texture2D? MainTexture { get => GetTexture(MainTexProperty); set => SetTexture(MainTexProperty, value); }
+    public Color Color { get => GetColor(ShaderProperties.Color); set => SetColor(ShaderProperties.Color, value); }
+    public Texture2D? MainTexture { get => GetTexture(ShaderProperties.MainTex); set => SetTexture(ShaderProperties.MainTex, value); }
 
     /// <summary>Set on this material, or one the desktop's shaders read.</summary>
     public bool HasProperty(string name) =>

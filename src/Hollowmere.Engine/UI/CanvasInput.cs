@@ -18,7 +18,6 @@ public sealed class CanvasInput
 
     static bool hooked;
 
-    readonly World world;
     readonly List<Canvas> canvases = new();
     PointerEventData? touch;
     IPointerPressHandler? pressed;
@@ -26,14 +25,12 @@ public sealed class CanvasInput
     bool dragging;
     Vector2 lastPosition;
 
-    CanvasInput(World world) { this.world = world; }
-
     public static CanvasInput For(World world)
     {
         var input = world.GetService<CanvasInput>();
         if (input == null)
         {
-            input = new CanvasInput(world);
+            input = new CanvasInput();
             world.SetService(input);
         }
         if (!hooked)

@@ -4,8 +4,8 @@ using Hollowmere.Engine.Scene;
 namespace Hollowmere.Game;
 
 // Each station of the line implements its part of the phase machine in its own folder
-// (forge/mining, forge/heating, forge/hammering, …). The phase machine calls these hooks;
-// a hook a station does not implement compiles to nothing.
+// (forge/mining, forge/heating, forge/hammering, …). The phase machine calls these hooks; they carry
+// an access modifier, so a station that leaves one out does not compile.
 public partial class GameStageHandler
 {
     // Scene references and state that more than one station reads. Each station's own fields live
@@ -27,20 +27,19 @@ public partial class GameStageHandler
     public float curBladeLengthDiff;
 
     // Per-frame phase handlers.
-    partial void MiningPhase();
-    partial void HeatPhase();
-    partial void PourPhase();
-    partial void TableToAnvil();
-    partial void HammerPhase();
-    partial void HammerToEtch();
+    private partial void MiningPhase();
+    private partial void HeatPhase();
+    private partial void PourPhase();
+    private partial void TableToAnvil();
+    private partial void HammerPhase();
+    private partial void HammerToEtch();
 
     // Round start (StartForge): each station puts its own state and scene objects back.
-    partial void ResetMiningForRound();
-    partial void ResetHeatingForRound();
-    partial void ResetHammeringForRound();
+    private partial void ResetMiningForRound();
+    private partial void ResetHeatingForRound();
+    private partial void ResetHammeringForRound();
 
     // The line starts (Initialize): stations remember what they need from the built scene.
-    partial void InitializeMining();
-    partial void InitializeHeating();
-    partial void InitializeHammering();
+    private partial void InitializeHeating();
+    private partial void InitializeHammering();
 }

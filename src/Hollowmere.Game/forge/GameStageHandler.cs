@@ -203,7 +203,6 @@ public partial class GameStageHandler : Component
     /// <summary>Starts the line when the player leaves the home screen: the shop for a returning player, a round otherwise.</summary>
     public void Initialize(bool fromLoad)
     {
-        InitializeMining();
         InitializeHeating();
         InitializeHammering();
 
@@ -212,7 +211,6 @@ public partial class GameStageHandler : Component
         {
             currentPhase = Phase.Shop;
             Camera?.Transition(CamTransitionController.CamPosition.Shop, 0.5f, HomeScreenTransitionEnd);
-            ui?.SwitchBarsAndMoney(false);
             ui?.newForgeButton?.SetActive(true);
             ui?.ToggleUpgradeMode(true);
             ui?.UpdateUpgradeButtons(Upgrade.Station.Shop);
@@ -227,7 +225,6 @@ public partial class GameStageHandler : Component
         // The round start already moves the camera to the rocks, so this request is ignored and the
         // round start's own callback ends the home-screen move.
         Camera?.Transition(CamTransitionController.CamPosition.Rock, 0.5f, HomeScreenTransitionEnd);
-        ui?.SwitchBarsAndMoney(true);
         ui?.newForgeButton?.SetActive(false);
     }
 
@@ -242,10 +239,9 @@ public partial class GameStageHandler : Component
     {
         // The etching station clears its state here once it is on the line.
         var master = Master.instance;
-        if (sun != null) sun.Transform.LocalEulerAngles = new Vector3(50f, -30f, 0f);
+        if (sun != null) sun.Transform.LocalEulerAngles = StationLayout.SunAngles;
 
         var ui = UIHandler.instance;
-        ui?.SwitchBarsAndMoney(true);
         ui?.ResetRoundUI();
 
         hammerBroken = showOffTransitionTriggered = buildSuccess = false;
@@ -353,7 +349,6 @@ public partial class GameStageHandler : Component
         ui?.newForgeButton?.SetActive(true);
         ui?.ToggleUpgradeMode(true);
         ui?.UpdateUpgradeButtons(Upgrade.Station.Shop);
-        ui?.SwitchBarsAndMoney(false);
         ui?.UpdateRoundEndText("");
         ui?.UpdateProgressBar(0f, true);
         if (ui != null)
@@ -488,12 +483,15 @@ public partial class GameStageHandler : Component
         }, true);
     }
 
-    /// <summary>Decides the hammering outcome after a strike: straight within 8 % is a success.</summary>
+    /// <summary>How far from straight (1) the hammering progress may be and count as a success.</summary>
+    public const float SuccessBand = 0.08f;
+
+    /// <summary>Decides the hammering outcome after a strike: straight within <see cref="SuccessBand"/> is a success.</summary>
     public void CheckCurrentRoundStatus(float progress, float hammerDamage)
     {
         if (hammerBroken || buildSuccess) return;
         if (hammerDamage >= 1f) hammerBroken = true;
-        if (MathF.Abs(progress - 1f) <= 0.08f)
+        if (MathF.Abs(progress - 1f) <= SuccessBand)
         {
             hammerItem?.GetComponent<HammerItem>()?.FixDamage();
             buildSuccess = true;

@@ -26,8 +26,6 @@ public static class Catalogues
 {
     public const string MaterialsFile = "materials.json";
     public const string UpgradesFile = "upgrades.json";
-    public const int BladeStyleCount = 14;
-    public const int HiltStyleCount = 12;
     public const int MinEtchPatterns = 8;
 
     /// <summary>The upgrades the game's rules look up by name, at the station whose panel offers them.</summary>
@@ -216,8 +214,8 @@ public static class Catalogues
             var u = result.FirstOrDefault(x => x.name == name) ?? throw new CatalogueException(file, $"the upgrade \"{name}\" is missing.");
             if (u.station != station) throw new CatalogueException(file, $"the upgrade \"{name}\" belongs at the {station} station, not {u.station}.");
         }
-        RequireVariants(result, "Blade Styles", BladeStyleCount, exact: true, file);
-        RequireVariants(result, "Hilt Styles", HiltStyleCount, exact: true, file);
+        RequireVariants(result, "Blade Styles", SwordShapes.BladeStyleCount, exact: true, file);
+        RequireVariants(result, "Hilt Styles", SwordShapes.HiltStyleCount, exact: true, file);
         var etch = RequireVariants(result, "Etch Patterns", MinEtchPatterns, exact: false, file);
         foreach (var pattern in etch.unlocks)
             if (!EtchPatternPictures.CanDraw(pattern))

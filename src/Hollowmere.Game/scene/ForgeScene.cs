@@ -17,22 +17,9 @@ public static partial class ForgeScene
     /// <summary>Makes the scene known to hosts as "game".</summary>
     public static void Register() => SceneCatalog.Register(SceneName, world => Build(world));
 
-    /// <summary>Every process-wide flag of the game and its line back to its first value.</summary>
-    public static void ResetProcessState()
-    {
-        GameCoreScene.ResetProcessState();
-        CamTransitionController.ResetStatics();
-        CamTransitionController.instance = null;
-        FluidSurface.ResetStatics();
-        OreNugget.SelfDestruct = false;
-        GameStageHandler.DroppedNugget = null;
-        BreakableRock.oreNuggetSize = 0.35f;
-    }
-
     public static ForgeSceneContext Build(World world, GameCatalogue? catalogue = null)
     {
         world.MakeCurrent();
-        ResetProcessState();
         var core = GameCoreScene.Build(world, catalogue);
         var root = new GameObject("Forge", null, world).Transform;
 
@@ -41,7 +28,7 @@ public static partial class ForgeScene
         var moves = camObject.AddComponent<CamTransitionController>();
 
         var sunObject = new GameObject("Sun", root, world);
-        sunObject.Transform.LocalEulerAngles = new Vector3(50f, -30f, 0f);
+        sunObject.Transform.LocalEulerAngles = StationLayout.SunAngles;
         var sun = sunObject.AddComponent<Light>(l =>
         {
             l.Intensity = 1.05f;

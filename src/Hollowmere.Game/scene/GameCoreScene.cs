@@ -9,7 +9,8 @@ public sealed record GameCore(GameObject Root, Master Master, MaterialDatabase M
 public static class GameCoreScene
 {
     /// <summary>
-    /// Adds the game-state components to <paramref name="world"/> with the catalogues filled in.
+    /// Puts the game's process-wide state back (<see cref="ProcessState.Reset"/>), then adds the
+    /// game-state components to <paramref name="world"/> with the catalogues filled in.
     /// Nothing runs yet: the start-up sequence is Master's Start, which the first frame calls after
     /// every component here (and any the host adds before that frame) has been created and registered.
     /// Throws <see cref="CatalogueException"/> when a catalogue file is unusable.
@@ -18,6 +19,7 @@ public static class GameCoreScene
     {
         catalogue ??= Catalogues.LoadEmbedded();
         world.MakeCurrent();
+        ProcessState.Reset();
         var root = new GameObject("Game", null, world);
 
         var materials = new GameObject("MaterialDatabase", root.Transform).AddComponent<MaterialDatabase>(m => m.forgeMaterials = catalogue.Materials);
@@ -37,28 +39,5 @@ public static class GameCoreScene
         line.hammer = new GameObject("Hammer", line.Transform).AddComponent<Hammer>();
         var master = new GameObject("Master", root.Transform).AddComponent<Master>();
         return new GameCore(root, master, materials, upgrades, shop, rack, ui, line, ads);
-    }
-
-    /// <summary>Puts every process-wide game flag and table back to its initial value, before building a new scene.</summary>
-    public static void ResetProcessState()
-    {
-        Master.ResetStatics();
-        MaterialDatabase.ResetStatics();
-        Shop.ResetStatics();
-        UIHandler.ResetStatics();
-        GameStageHandler.ResetStatics();
-        StoryCore.ResetStatics();
-        AdsHandler.ResetStatics();
-        SocialEventsHandler.ResetStatics();
-        AttributionHandler.ResetStatics();
-        InstallTrackingHandler.ResetStatics();
-        PublisherAnalyticsHandler.ResetStatics();
-        Master.instance = null;
-        MaterialDatabase.instance = null;
-        UpgradeDB.instance = null;
-        Shop.instance = null;
-        UIHandler.instance = null;
-        GameStageHandler.instance = null;
-        AdsHandler.instance = null;
     }
 }

@@ -11,16 +11,16 @@ public static class SceneKit
     public static Material Lit(Color color, float smoothness = 0.2f, float metallic = 0f, string name = "Lit")
     {
         var m = new Material(ShaderKind.Lit, name) { Color = color };
-        m.SetFloat("_Smoothness", smoothness);
-        m.SetFloat("_Metallic", metallic);
+        m.SetFloat(ShaderProperties.Smoothness, smoothness);
+        m.SetFloat(ShaderProperties.Metallic, metallic);
         return m;
     }
 
     public static Material Glow(Color color, float emission = 1.5f, string name = "Glow")
     {
         var m = new Material(ShaderKind.Lit, name) { Color = color };
-        m.SetColor("_EmissionColor", color);
-        m.SetFloat("_Emission", emission);
+        m.SetColor(ShaderProperties.EmissionColor, color);
+        m.SetFloat(ShaderProperties.Emission, emission);
         return m;
     }
 

@@ -10,6 +10,8 @@ namespace Hollowmere.Game;
 public static class StationLayout
 {
     public const float FloorY = -2.6f;
+    /// <summary>The evening sun through the windows; the round start puts it back here after the etching dims it.</summary>
+    public static readonly Vector3 SunAngles = new(50f, -30f, 0f);
     public static readonly Vector3 Crucible = Vector3.Zero;
     // The crucible's cup around its origin (the tilt pivot): inner walls are colliders the pool's rim rays hit.
     public const float CrucibleInnerRadius = 0.75f;

@@ -13,7 +13,8 @@ public static class InstallTrackingHandler
 
     public static void SendEvent(string name, Dictionary<string, string> parameters)
     {
-        // Only the consent gate runs: the hook forwards nothing.
+        // Only the consent gate runs: no tracker is configured to receive the event.
+        _ = (name, parameters);
         AnalyticsConsent.Allows();
     }
 

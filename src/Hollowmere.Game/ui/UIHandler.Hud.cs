@@ -41,9 +41,6 @@ public partial class UIHandler
         if (starsValue != null) starsValue.Text = progressCaption;
     }
 
-    /// <summary>Kept for the phase machine's calls; the bars and the money share the top bar, so there is nothing to swap.</summary>
-    public void SwitchBarsAndMoney(bool showBars) { }
-
     /// <summary>Empties the round's line and closes the item panels.</summary>
     public void ResetRoundUI()
     {

@@ -64,6 +64,7 @@ public partial class UIHandler : Component
     public string rewardVideoBoostCaption = "";
     public PopupRequest? currentPopup;
     public double? freeGiftAmount;
+    public bool freeGiftWithHand;
 
     readonly List<GameObject> handInstances = new();
     readonly List<GameObject> grayificationClones = new();
@@ -202,6 +203,8 @@ public partial class UIHandler : Component
     public void ShowFreeGiftButton(double giftAmount, bool firstTime)
     {
         freeGiftAmount = giftAmount;
+        // The first gift is pointed out by the tapping hand.
+        freeGiftWithHand = firstTime;
         Services.Prefs.SetInt("ShowingFreeGift", 1);
         Services.Prefs.SetString("FreeGiftAmount", giftAmount.ToString(NumberFormat.Culture));
     }
@@ -209,6 +212,7 @@ public partial class UIHandler : Component
     public void HideFreeGiftButton()
     {
         freeGiftAmount = null;
+        freeGiftWithHand = false;
         Services.Prefs.SetInt("TimeSinceLastFreeGift", 0);
         Services.Prefs.SetInt("ShowingFreeGift", 0);
         Services.Prefs.SetString("FreeGiftAmount", "0");

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Numerics;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Game;
 
@@ -71,18 +70,5 @@ public sealed class BigNumberTextTests : IDisposable
     {
         NumberFormat.Culture = CultureInfo.GetCultureInfo("de-DE");
         Assert.Equal(expected, value.MakeString(forceTwoPlaces));
-    }
-
-    [Theory]
-    [InlineData(1f, 0f, 0f, 0f, 90f, 0f, 1f)]
-    [InlineData(2f, 1f, 1f, 1f, 180f, 0f, 1f)]
-    [InlineData(1f, 0f, 0f, 0f, -90f, 0f, -1f)]
-    [InlineData(3f, 4f, 3f, 4f, 37f, 3f, 4f)]
-    public void RotatePointTurnsCounterClockwise(float x, float y, float cx, float cy, float angle, float ex, float ey)
-    {
-        var r = Vector2Extentions.RotatePoint(new Vector2(x, y), new Vector2(cx, cy), angle);
-        Assert.Equal(2, r.Length);
-        Assert.Equal(ex, r[0], 5);
-        Assert.Equal(ey, r[1], 5);
     }
 }

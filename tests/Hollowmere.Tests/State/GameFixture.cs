@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hollowmere.Engine.Hosting;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Game;
@@ -6,63 +7,51 @@ using Hollowmere.Game;
 namespace Hollowmere.Tests.State;
 
 /// <summary>
-/// A fresh data folder, fake clock and preference store, with every game-wide static reset before and
-/// after. Build the scene with <see cref="Build"/>; run it with <see cref="Run"/>.
+/// The game's components on the headless host: a fresh data folder, fake clock and seeded random
+/// generator, with the process-wide state reset before and after. Build the scene with
+/// <see cref="Build"/>; run it with <see cref="Run"/>.
 /// </summary>
 public sealed class GameFixture : IDisposable
 {
     public const float Frame = 1f / 60f;
 
-    public readonly string Folder = Path.Combine(Path.GetTempPath(), "hollowmere-state-" + Guid.NewGuid().ToString("N"));
-    public readonly FakeClock Clock = new();
-    public readonly PreferenceStore Prefs;
-    public World World = null!;
+    public readonly HeadlessHost Host;
     public GameCore Core = null!;
 
     public GameFixture()
     {
-        Directory.CreateDirectory(Folder);
-        Prefs = new PreferenceStore();
-        Services.Install(Clock, Prefs, new DataFolderStorage(Folder));
-        GameCoreScene.ResetProcessState();
+        ProcessState.Reset();
         Log.ClearWarnings();
-        GameRandom.Seed(1234);
+        Host = new HeadlessHost(new HeadlessOptions { Seed = 1234, FrameTime = Frame });
     }
 
+    public string Folder => Host.DataFolder;
+    public FakeClock Clock => Host.Clock;
+    public PreferenceStore Prefs => Services.Prefs;
+    public World World => Host.World;
     public string SavePath => Path.Combine(Folder, Master.saveFileName);
 
     public GameCore Build(GameCatalogue? catalogue = null)
     {
-        World = new World();
-        Core = GameCoreScene.Build(World, catalogue);
+        Host.Load(w => Core = GameCoreScene.Build(w, catalogue));
         return Core;
     }
 
-    /// <summary>Builds the scene on a fresh world, as a restart of the app would (the data folder stays).</summary>
-    public GameCore Restart()
-    {
-        GameCoreScene.ResetProcessState();
-        return Build();
-    }
+    /// <summary>An empty fresh world, for tests that add the components they need themselves.</summary>
+    public World NewWorld() => Host.Load(_ => { });
 
-    /// <summary>Runs frames for <paramref name="seconds"/> of game time, moving the fake clock along.</summary>
-    public void Run(float seconds)
-    {
-        int frames = Math.Max(1, (int)MathF.Round(seconds / Frame));
-        for (int i = 0; i < frames; i++)
-        {
-            World.Frame(Frame);
-            Clock.Advance(Frame);
-        }
-    }
+    /// <summary>Builds the scene on a fresh world, as a restart of the app would (the data folder stays).</summary>
+    public GameCore Restart() => Build();
+
+    /// <summary>Runs frames for <paramref name="seconds"/> of game time on the host, which moves the fake clock along.</summary>
+    public void Run(float seconds) => Host.RunFrames(Math.Max(1, (int)MathF.Round(seconds / Frame)));
 
     public void Dispose()
     {
-        GameCoreScene.ResetProcessState();
-        Services.Reset();
+        Host.Dispose();
+        ProcessState.Reset();
         NumberFormat.Reset();
         Log.ClearWarnings();
-        try { Directory.Delete(Folder, true); } catch (IOException) { }
     }
 
     public static ForgeMaterial Material(string name, int rarity = 0, double value = 1, int weight = 1, int unlockLevel = 1,

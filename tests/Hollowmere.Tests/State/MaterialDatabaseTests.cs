@@ -16,7 +16,7 @@ public sealed class MaterialDatabaseTests : IDisposable
 
     MaterialDatabase Db(params ForgeMaterial[] materials)
     {
-        fixture.World = new World();
+        fixture.NewWorld();
         var db = new GameObject("materials").AddComponent<MaterialDatabase>(m => m.forgeMaterials = materials);
         db.PopulateNameDict();
         db.PopulateWeightedDropList();

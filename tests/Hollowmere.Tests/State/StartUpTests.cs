@@ -23,7 +23,8 @@ public sealed class StartUpTests : IDisposable
         Assert.Equal(0, core.Master.money);
         Assert.True(Master.Tutorial);
         Assert.True(Master.SuspendSave);
-        Assert.Equal("2024-03-01T09:30:00.0000000Z", fixture.Prefs.GetString("InstallTimeStamp"));
+        // The host moves the clock on before each frame: the first frame, which installs, is one frame after the start.
+        Assert.Equal("2024-03-01T09:30:00.0166666Z", fixture.Prefs.GetString("InstallTimeStamp"));
         Assert.Equal(new[] { 0 }, core.Upgrades.GetUpgradeByName("Blade Styles")!.unlocked);
         Assert.Equal(new[] { 0 }, core.Upgrades.GetUpgradeByName("Hilt Styles")!.unlocked);
         Assert.Equal(new[] { 0 }, core.Upgrades.GetUpgradeByName("Etch Patterns")!.unlocked);

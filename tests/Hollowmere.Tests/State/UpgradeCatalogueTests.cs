@@ -22,7 +22,7 @@ public sealed class UpgradeCatalogueTests : IDisposable
 
     UpgradeDB Db(params Upgrade[] upgrades)
     {
-        fixture.World = new World();
+        fixture.NewWorld();
         var db = new GameObject("db").AddComponent<UpgradeDB>(d => d.upgrades = upgrades.ToList());
         db.Initialize();
         return db;

@@ -84,7 +84,7 @@ public static class AnvilPreview
             lastStrikes = strikes;
             if (strikes >= 8 && struckJustNow && !Shots.Contains("hammering"))
             {
-                float heat = line.hammerItem!.GetActiveBlade()?.GetComponent<MeshRenderer>()?.Material?.GetFloat(HammerItem.HeatProperty) ?? 0f;
+                float heat = line.hammerItem!.GetActiveBlade()?.GetComponent<MeshRenderer>()?.Material?.GetFloat(ShaderProperties.Heat) ?? 0f;
                 Picture("hammering", $"{strikes} strikes, bend left {heat:0.00}");
             }
             if (line.buildSuccess && straightFrame < 0) straightFrame = Frame;

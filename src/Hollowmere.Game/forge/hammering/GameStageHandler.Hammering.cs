@@ -21,12 +21,12 @@ public partial class GameStageHandler
     // The etching station prepares itself on arrival (its tool, its paper, the pattern to etch).
     partial void PrepareEtchingStation();
 
-    partial void InitializeHammering()
+    private partial void InitializeHammering()
     {
         if (anvil != null) originalAnvilPos = anvil.Transform.Position;
     }
 
-    partial void ResetHammeringForRound()
+    private partial void ResetHammeringForRound()
     {
         hammer?.TurnOff();
         var item = hammerItem;
@@ -49,12 +49,12 @@ public partial class GameStageHandler
         {
             var m = blade.GetComponent<MeshRenderer>()?.Material;
             if (m == null) continue;
-            m.SetFloat(SwordShapes.SmoothnessProperty, smoothness);
-            m.SetFloat(SwordShapes.MetallicProperty, metallic);
+            m.SetFloat(ShaderProperties.Smoothness, smoothness);
+            m.SetFloat(ShaderProperties.Metallic, metallic);
         }
     }
 
-    partial void HammerPhase()
+    private partial void HammerPhase()
     {
         var ui = UIHandler.instance;
         if (!upgradedThisPhase)
@@ -97,7 +97,7 @@ public partial class GameStageHandler
         if (afterHammerPauseTime >= FailedRoundRestart) StartForge();
     }
 
-    partial void HammerToEtch()
+    private partial void HammerToEtch()
     {
         if (hammerItem == null || hammerItemEndPos == null || etchItemPos == null) return;
         float t = Math.Clamp(CamTransitionController.transitionProgress, 0f, 1f);

@@ -18,7 +18,6 @@ public partial class Hammer : Component
     /// <summary>How far along the finger's ray the hammer looks for the blade's z.</summary>
     public const float AimDistance = 3.8f;
     public static readonly Vector3 HangingAngles = new(-22.5f, -90f, 90f);
-    public const string DamageProperty = "_Damage";
 
     public GameObject? sword;
     public GameObject? anvil;
@@ -72,7 +71,7 @@ public partial class Hammer : Component
     public void TurnOff()
     {
         var material = GetComponentInChildren<MeshRenderer>(includeInactive: true)?.Material;
-        material?.SetFloat(DamageProperty, 0f);
+        material?.SetFloat(ShaderProperties.Damage, 0f);
         if (hammerRestPos != null) Transform.SetPositionAndRotation(hammerRestPos.Position, hammerRestPos.Rotation);
         Enabled = false;
     }

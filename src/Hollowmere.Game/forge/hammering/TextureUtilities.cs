@@ -18,6 +18,8 @@ public static class TextureUtilities
     /// <summary>A map of Perlin samples; every texel draws its own offset, so rows are independent.</summary>
     public static Texture2D MakeNoiseMap(float hiltPercent, float scale, int width, int height)
     {
+        // Callers pass the hilt's share of the sword; the map is the same along the whole blade.
+        _ = hiltPercent;
         var tex = new Texture2D(width, height, "HeightMapZ") { WrapMode = WrapMode.Clamp, FilterMode = FilterMode.Bilinear };
         for (int y = 0; y < height; y++)
             for (int x = 0; x < width; x++)

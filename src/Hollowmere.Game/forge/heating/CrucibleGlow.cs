@@ -16,7 +16,7 @@ public class CrucibleGlow : Component
         float heat = Math.Clamp(GameStageHandler.instance?.heat ?? 0f, 0f, 1f);
         if (heat == shown) return;
         shown = heat;
-        rim?.SetFloat("_Heat", rimColdHeat + (rimHotHeat - rimColdHeat) * heat);
-        body?.SetFloat("_Heat", bodyHotHeat * heat);
+        rim?.SetFloat(ShaderProperties.Heat, rimColdHeat + (rimHotHeat - rimColdHeat) * heat);
+        body?.SetFloat(ShaderProperties.Heat, bodyHotHeat * heat);
     }
 }

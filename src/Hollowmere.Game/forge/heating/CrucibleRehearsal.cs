@@ -55,7 +55,7 @@ public static class CrucibleRehearsal
                 go.Transform.Position = new Vector3(-0.3f + 0.2f * i, -0.6f + 0.1f * (i % 2), 0.25f * ((i % 3) - 1));
                 go.Transform.LocalScale = new Vector3(BreakableRock.oreNuggetSize);
                 var look = SceneKit.Lit(Color.White, 0.7f, 0.3f, "Nugget");
-                if (material != null) look.SetColor(Sword.TintProperty, material.color);
+                if (material != null) look.SetColor(ShaderProperties.MainTextureTint, material.color);
                 var renderer = go.AddComponent<MeshRenderer>(r => { r.Mesh = nuggetMesh; r.Material = look; });
                 go.AddComponent<SphereCollider>(c => c.Radius = 0.5f);
                 go.AddComponent<Rigidbody>();
@@ -67,7 +67,7 @@ public static class CrucibleRehearsal
             line.hammerItem?.SetSwordAndHilt(GameStageHandler.currentBlade, GameStageHandler.currentHilt);
             line.hammerItem?.SetColor(tint);
             foreach (var go in new[] { line.fluidSurface, line.castLiquidObject })
-                go?.GetComponent<MeshRenderer>()?.Material?.SetColor(Sword.TintProperty, tint);
+                go?.GetComponent<MeshRenderer>()?.Material?.SetColor(ShaderProperties.MainTextureTint, tint);
             line.rockPlatform?.SetActive(false);
             line.rockPlatformSides?.SetActive(false);
             line.crucibleRimCollide?.SetActive(false);

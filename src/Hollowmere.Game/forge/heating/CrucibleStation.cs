@@ -83,7 +83,7 @@ public static partial class ForgeScene
             var body = Solid("Crucible Body", crucible.Transform, CrucibleBodyMesh(), Lit(Color.White, 0.3f, 0.15f, "Crucible"), Vector3.Zero);
             var rim = Solid("Crucible Rim", crucible.Transform, CrucibleRimMesh(), Lit(Color.FromHex("#5A3A2C"), 0.5f, 0f, "Crucible Rim"),
                 Vector3.Zero, castShadows: false);
-            rim.GetComponent<MeshRenderer>()!.Material!.SetColor("_EmissionColor", Ember * 0.25f);
+            rim.GetComponent<MeshRenderer>()!.Material!.SetColor(ShaderProperties.EmissionColor, Ember * 0.25f);
             crucible.AddComponent<CrucibleGlow>(g =>
             {
                 g.body = body.GetComponent<MeshRenderer>()!.Material;
@@ -272,7 +272,7 @@ public static partial class ForgeScene
                     new Vector3(s), new Color(0.9f * glow, 0.28f * glow, 0.08f * glow));
             }
             var coalMaterial = Lit(Color.White, 0.1f, 0f, "Coals");
-            coalMaterial.SetColor("_EmissionColor", new Color(0.55f, 0.12f, 0.02f));
+            coalMaterial.SetColor(ShaderProperties.EmissionColor, new Color(0.55f, 0.12f, 0.02f));
             Solid("Coals", station, coals.ToMesh("Coals"), coalMaterial, Vector3.Zero, castShadows: false);
         }
 
@@ -367,9 +367,9 @@ public static partial class ForgeScene
             var pool = new GameObject("Molten Pool", station);
             pool.Transform.Position = new Vector3(0f, MinFluidLevel, 0f);
             var molten = new Material(ShaderKind.Lit, "Molten Metal") { Color = new Color(1f, 0.92f, 0.8f) };
-            molten.SetFloat("_Smoothness", 0.75f);
-            molten.SetColor("_EmissionColor", new Color(0.95f, 0.42f, 0.08f));
-            molten.SetFloat("_Emission", 0.9f);
+            molten.SetFloat(ShaderProperties.Smoothness, 0.75f);
+            molten.SetColor(ShaderProperties.EmissionColor, new Color(0.95f, 0.42f, 0.08f));
+            molten.SetFloat(ShaderProperties.Emission, 0.9f);
             var renderer = pool.AddComponent<MeshRenderer>(r => { r.Material = molten; r.CastShadows = false; });
 
             var bubbles = new GameObject("Pool Sparks", pool.Transform);

@@ -45,7 +45,7 @@ public partial class GameStageHandler
 
     static bool SameRotation(Quaternion a, Quaternion b) => MathF.Abs(Quaternion.Dot(a, b)) > 0.999999f;
 
-    partial void ResetHeatingForRound()
+    private partial void ResetHeatingForRound()
     {
         heat = 0f;
         pourProgress = 0f;
@@ -60,7 +60,7 @@ public partial class GameStageHandler
         {
             castLiquidObject.SetActive(true);
             castLiquidObject.Transform.LocalPosition = new Vector3(0f, minCastLiquidLevel, 0f);
-            castLiquidObject.GetComponent<MeshRenderer>()?.Material?.SetFloat("_Heat", 1f);
+            castLiquidObject.GetComponent<MeshRenderer>()?.Material?.SetFloat(ShaderProperties.Heat, 1f);
         }
         if (crucible != null)
         {
@@ -74,7 +74,7 @@ public partial class GameStageHandler
         crucibleRimCollide?.SetActive(true);
     }
 
-    partial void InitializeHeating()
+    private partial void InitializeHeating()
     {
         heatToPourEnd ??= HeatToPourTransitionEnd;
         pourToHammerEnd ??= PourToHammerTransition;
@@ -82,7 +82,7 @@ public partial class GameStageHandler
 
     // ---- heating -------------------------------------------------------------------------------
 
-    partial void HeatPhase()
+    private partial void HeatPhase()
     {
         var ui = UIHandler.instance;
         if (!upgradedThisPhase)
@@ -152,7 +152,7 @@ public partial class GameStageHandler
     void TintMolten(GameObject molten)
     {
         if (currentItem == null || currentItem.materials.Count == 0) return;
-        molten.GetComponent<MeshRenderer>()?.Material?.SetColor(Sword.TintProperty, currentItem.GetEndColor());
+        molten.GetComponent<MeshRenderer>()?.Material?.SetColor(ShaderProperties.MainTextureTint, currentItem.GetEndColor());
     }
 
     static void ShowRoundHint(string text)
@@ -171,7 +171,7 @@ public partial class GameStageHandler
 
     // ---- pouring -------------------------------------------------------------------------------
 
-    partial void PourPhase()
+    private partial void PourPhase()
     {
         if (!upgradedThisPhase)
         {
@@ -277,7 +277,7 @@ public partial class GameStageHandler
 
     // ---- to the anvil --------------------------------------------------------------------------
 
-    partial void TableToAnvil()
+    private partial void TableToAnvil()
     {
         if (Master.Tutorial) ShowRoundHint(LiftHint);
         if (hammerItem == null || hammerItemEndPos == null) return;
@@ -353,7 +353,7 @@ public partial class GameStageHandler
         bar.Transform.LocalScale = new Vector3(sx, sy, sz);
         float ax = GameRandom.Range(0f, 360f), ay = GameRandom.Range(0f, 360f), az = GameRandom.Range(0f, 360f);
         bar.Transform.Rotation = Euler.ToQuaternion(ax, ay, az);
-        if (tint is { } color) bar.GetComponent<MeshRenderer>()?.Material?.SetColor(Sword.TintProperty, color);
+        if (tint is { } color) bar.GetComponent<MeshRenderer>()?.Material?.SetColor(ShaderProperties.MainTextureTint, color);
         var steel = bar.GetComponent<Steel>() ?? bar.AddComponent<Steel>();
         steelBars.Add(steel);
     }

@@ -20,7 +20,9 @@ public partial class BreakableRock : Component, ICollisionHandler
     public const float SupportBoxScale = 0.525f;
 
     /// <summary>Uniform scale of every nugget: 0.35, or 0.32 with a crucible of 6 or more.</summary>
-    public static float oreNuggetSize = 0.35f;
+    /// <summary>A nugget's size; a crucible of six or more takes slightly smaller ones.</summary>
+    public const float DefaultNuggetSize = 0.35f, SmallNuggetSize = 0.32f;
+    public static float oreNuggetSize = DefaultNuggetSize;
 
     public Template? oreNuggetObject;
     public GameObject? oreNuggetInstance;
@@ -36,7 +38,7 @@ public partial class BreakableRock : Component, ICollisionHandler
             nuggetObject.Transform.LocalScale = new Vector3(oreNuggetSize);
             oreNuggetInstance = nuggetObject;
             var nugget = nuggetObject.GetComponent<OreNugget>();
-            nugget?.mr?.Material?.SetFloat("_NoiseOffset", GameRandom.Range(-10000, 10000));
+            nugget?.mr?.Material?.SetFloat(ShaderProperties.NoiseOffset, GameRandom.Range(-10000, 10000));
 
             ReseedFromClock();
             var table = MaterialDatabase.CurrentLevelDropTable;

@@ -23,7 +23,9 @@ public partial class GameStageHandler
     public List<BreakableRock> currentRocks = new();
     public int rocksSpawned;
     /// <summary>Starts at 2 so the first rock drops on the first mining frame.</summary>
-    public float rockSpawnTimer = 2f;
+    /// <summary>The spawn timer at round start: above the interval, so the first rock comes on the first frame.</summary>
+    public const float RockSpawnTimerAtStart = 2f;
+    public float rockSpawnTimer = RockSpawnTimerAtStart;
 
     /// <summary>Hand-over slot: a nugget that has just entered the crucible, not yet counted.</summary>
     public static OreNugget? DroppedNugget;
@@ -45,7 +47,7 @@ public partial class GameStageHandler
         waitingNuggets.Clear();
     }
 
-    partial void MiningPhase()
+    private partial void MiningPhase()
     {
         lastMiningFrame = Time.FrameCount;
         var ui = UIHandler.instance;
@@ -113,7 +115,7 @@ public partial class GameStageHandler
     {
         if (target == null) return;
         foreach (var r in target.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
-            r.Material?.SetColor(Material.TintProperty, color);
+            r.Material?.SetColor(ShaderProperties.MainTextureTint, color);
     }
 
     /// <summary>Drops a rock onto a free spot of the platform, unless three are there already.</summary>
@@ -176,14 +178,14 @@ public partial class GameStageHandler
         PublisherAnalyticsHandler.PayloadWithConsentCheck(() => PublisherAnalyticsHandler.ProgressionEvent(true, level, "Melt"));
     }
 
-    partial void ResetMiningForRound()
+    private partial void ResetMiningForRound()
     {
         int capacity = Master.instance?.GetCrucibleCapacity() ?? Master.defaultCrucibleCapacity;
         oreRequiredToProgress = capacity;
-        BreakableRock.oreNuggetSize = capacity < 6 ? 0.35f : 0.32f;
+        BreakableRock.oreNuggetSize = capacity < 6 ? BreakableRock.DefaultNuggetSize : BreakableRock.SmallNuggetSize;
         OreNugget.SelfDestruct = false;
         rocksSpawned = 0;
-        rockSpawnTimer = 2f;
+        rockSpawnTimer = RockSpawnTimerAtStart;
 
         // Whatever a previous round left behind goes: its melted nuggets are gone already.
         foreach (var rock in currentRocks) if (rock.IsAlive) rock.GameObject.Destroy();

@@ -60,7 +60,6 @@ public static partial class ForgeScene
     static readonly Color Wood = Color.FromHex("#6B4428");
     static readonly Color LightWood = Color.FromHex("#85582F");
     static readonly Color Iron = Color.FromHex("#3E434B");
-    static readonly Color Stone = Color.FromHex("#6A6460");
 
     static Quaternion PlatformRotation => Euler.ToQuaternion(new Vector3(0f, 0f, -Mining.PlatformSlope));
 
@@ -215,8 +214,8 @@ public static partial class ForgeScene
     {
         var go = new GameObject("Ore Nugget", parent) { Layer = Layers.Nuggets };
         var material = SceneKit.Lit(Color.White, 0.9f, 0.45f, "Ore nugget");
-        material.SetColor("_EmissionColor", new Color(1f, 0.95f, 0.8f));
-        material.SetFloat("_Emission", 0.08f);
+        material.SetColor(ShaderProperties.EmissionColor, new Color(1f, 0.95f, 0.8f));
+        material.SetFloat(ShaderProperties.Emission, 0.08f);
         go.AddComponent<MeshRenderer>(r => { r.Mesh = NuggetMesh; r.Material = material; });
         go.AddComponent<OreNugget>(n => n.physicMaterial = Mining.NuggetPhysics);
         return go;

@@ -30,7 +30,7 @@ public partial class OreNugget : Component, ITriggerHandler
     public void SetMaterial(ForgeMaterial material)
     {
         forgeMaterial = material;
-        mr?.Material?.SetColor(Material.TintProperty, material.color);
+        mr?.Material?.SetColor(ShaderProperties.MainTextureTint, material.color);
     }
 
     /// <summary>The rock has no fragments left: the nugget drops out, and a first find is announced.</summary>
@@ -113,7 +113,7 @@ public partial class OreNugget : Component, ITriggerHandler
     /// <summary>Glows with the heat and shrinks away as it melts; gone at melt 1.</summary>
     public void Melt(float heat, float melt)
     {
-        mr?.Material?.SetFloat("_Heat", heat);
+        mr?.Material?.SetFloat(ShaderProperties.Heat, heat);
         if (melt > 0f)
         {
             float s = BreakableRock.oreNuggetSize * (1f - MathF.Min(melt, 1f));

@@ -196,7 +196,7 @@ public partial class Pickaxe : Component
     public void TurnOff()
     {
         var material = GetComponentInChildren<MeshRenderer>(includeInactive: true)?.Material;
-        material?.SetFloat("_Damage", 0f);
+        material?.SetFloat(ShaderProperties.Damage, 0f);
         if (restPos != null)
         {
             Transform.SetPositionAndRotation(restPos.Position, restPos.Rotation);

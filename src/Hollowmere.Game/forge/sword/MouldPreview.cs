@@ -85,13 +85,13 @@ public static class MouldPreview
         for (int i = 0; i < SwordShapes.BladeStyleCount; i++)
         {
             var m = SwordShapes.BladeMaterial(SwordShapes.BladeMesh(i));
-            m.SetColor(Sword.TintProperty, tints[i % tints.Length]);
+            m.SetColor(ShaderProperties.MainTextureTint, tints[i % tints.Length]);
             SceneKit.Solid("Blade " + i, root, SwordShapes.BladeMesh(i), m, new Vector3(i % 5 * 1.1f, 0, 0.2f - i / 5 * 2.9f));
         }
         for (int i = 0; i < SwordShapes.HiltStyleCount; i++)
         {
             var m = SwordShapes.HiltMaterial();
-            m.SetColor(Sword.TintProperty, tints[i % tints.Length]);
+            m.SetColor(ShaderProperties.MainTextureTint, tints[i % tints.Length]);
             SceneKit.Solid("Hilt " + i, root, SwordShapes.HiltMesh(i), m, new Vector3(i % 4 * 1.4f, 0, -8.2f - i / 4 * 1.05f), localScale: new Vector3(1.3f));
         }
     }

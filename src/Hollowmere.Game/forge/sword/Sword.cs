@@ -11,7 +11,6 @@ namespace Hollowmere.Game;
 /// </summary>
 public partial class Sword : Component
 {
-    public const string TintProperty = "_MainTextureTint";
 
     public List<GameObject> blades = new();
     public List<GameObject> hilts = new();
@@ -59,7 +58,7 @@ public partial class Sword : Component
     static void SetTint(GameObject shape, Vector4 color)
     {
         var material = shape.GetComponent<MeshRenderer>()?.Material;
-        material?.SetColor(TintProperty, color);
+        material?.SetColor(ShaderProperties.MainTextureTint, color);
     }
 
     public GameObject? GetActiveBlade() => InRange ? blades[activeBlade] : null;
@@ -89,6 +88,6 @@ public partial class Sword : Component
     public Vector4 GetBladeTint()
     {
         var material = GetActiveBlade()?.GetComponent<MeshRenderer>()?.Material;
-        return material != null && material.IsSet(TintProperty) ? material.GetColor(TintProperty) : Vector4.One;
+        return material != null && material.IsSet(ShaderProperties.MainTextureTint) ? material.GetColor(ShaderProperties.MainTextureTint) : Vector4.One;
     }
 }

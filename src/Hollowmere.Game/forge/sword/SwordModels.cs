@@ -68,9 +68,9 @@ public static partial class ForgeScene
 
         var liquidObject = new GameObject("Cast Liquid", mouldObject.Transform, ctx.World);
         var liquidMaterial = SceneKit.Glow(new Color(1f, 0.55f, 0.18f), 1.1f, "Cast Liquid");
-        liquidMaterial.SetColor(Sword.TintProperty, Color.White);
-        liquidMaterial.SetFloat(HammerItem.HeatProperty, 1f);
-        liquidMaterial.SetFloat(SwordShapes.SmoothnessProperty, 0.6f);
+        liquidMaterial.SetColor(ShaderProperties.MainTextureTint, Color.White);
+        liquidMaterial.SetFloat(ShaderProperties.Heat, 1f);
+        liquidMaterial.SetFloat(ShaderProperties.Smoothness, 0.6f);
         mould.liquid = liquidObject.AddComponent<MeshRenderer>(r =>
         {
             r.Material = liquidMaterial;

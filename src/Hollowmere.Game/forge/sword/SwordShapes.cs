@@ -23,9 +23,6 @@ public static partial class SwordShapes
     public const int BladeStyleCount = 14;
     public const int HiltStyleCount = 12;
 
-    public const string SmoothnessProperty = "_Smoothness";
-    public const string MetallicProperty = "_Metallic";
-    public const string BendHeightProperty = "_BendHeight";
 
     /// <summary>How far the bend map's extremes lift or drop the blade.</summary>
     public const float BendHeight = 0.6f;
@@ -105,33 +102,33 @@ public static partial class SwordShapes
     public static Material BladeMaterial(Mesh mesh)
     {
         var m = new Material(ShaderKind.Lit, "Blade") { Color = new Color(0.86f, 0.87f, 0.9f) };
-        m.SetColor(Sword.TintProperty, Color.White);
-        m.SetFloat(SmoothnessProperty, 0.75f);
-        m.SetFloat(MetallicProperty, 0.85f);
-        m.SetFloat(HammerItem.HeatProperty, 0f);
-        m.SetTexture(HammerItem.HeightMapProperty, StraightMap);
+        m.SetColor(ShaderProperties.MainTextureTint, Color.White);
+        m.SetFloat(ShaderProperties.Smoothness, 0.75f);
+        m.SetFloat(ShaderProperties.Metallic, 0.85f);
+        m.SetFloat(ShaderProperties.Heat, 0f);
+        m.SetTexture(ShaderProperties.HeightMapZ, StraightMap);
         var b = mesh.Bounds;
-        m.SetFloat(HammerItem.MeshLengthProperty, Vector3.Distance(b.Min, b.Max));
-        m.SetFloat(BendHeightProperty, BendHeight);
+        m.SetFloat(ShaderProperties.MeshLengthZ, Vector3.Distance(b.Min, b.Max));
+        m.SetFloat(ShaderProperties.BendHeight, BendHeight);
         return m;
     }
 
     public static Material HiltMaterial()
     {
         var m = new Material(ShaderKind.Lit, "Hilt") { Color = new Color(0.8f, 0.78f, 0.75f) };
-        m.SetColor(Sword.TintProperty, Color.White);
-        m.SetFloat(SmoothnessProperty, 0.55f);
-        m.SetFloat(MetallicProperty, 0.7f);
-        m.SetFloat(HammerItem.HeatProperty, 0f);
+        m.SetColor(ShaderProperties.MainTextureTint, Color.White);
+        m.SetFloat(ShaderProperties.Smoothness, 0.55f);
+        m.SetFloat(ShaderProperties.Metallic, 0.7f);
+        m.SetFloat(ShaderProperties.Heat, 0f);
         return m;
     }
 
     static Material RecessMaterial()
     {
         var m = new Material(ShaderKind.Lit, "Mould") { Color = new Color(0.07f, 0.055f, 0.05f) };
-        m.SetColor(Sword.TintProperty, Color.White);
-        m.SetFloat(SmoothnessProperty, 0.05f);
-        m.SetFloat(MetallicProperty, 0f);
+        m.SetColor(ShaderProperties.MainTextureTint, Color.White);
+        m.SetFloat(ShaderProperties.Smoothness, 0.05f);
+        m.SetFloat(ShaderProperties.Metallic, 0f);
         return m;
     }
 

@@ -6,9 +6,13 @@ namespace Hollowmere.Tests.Engine.Rendering;
 
 public sealed class CameraTests : IDisposable
 {
-    readonly World world = new();
-
-    public CameraTests() { Screen.Width = 540; Screen.Height = 960; }
+    public CameraTests()
+    {
+        // The cameras are made in a world of their own.
+        new World().MakeCurrent();
+        Screen.Width = 540;
+        Screen.Height = 960;
+    }
     public void Dispose() { Screen.Width = 540; Screen.Height = 960; }
 
     Camera MakeCamera(Vector3 position, Vector3 euler, float fov = 60f)

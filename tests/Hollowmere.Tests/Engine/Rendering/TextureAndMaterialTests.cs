@@ -84,24 +84,24 @@ public class TextureAndMaterialTests
         var tex = new Texture2D(1, 8);
         var m = new Material(ShaderKind.Lit, "blade");
         Assert.Equal(Color.White, m.Color);
-        Assert.Equal(0.3f, m.GetFloat("_Smoothness"));
-        Assert.True(m.HasProperty("_Heat"));
+        Assert.Equal(0.3f, m.GetFloat(ShaderProperties.Smoothness));
+        Assert.True(m.HasProperty(ShaderProperties.Heat));
         Assert.False(m.HasProperty("_Nonsense"));
-        m.SetFloat("_Heat", 0.7f);
-        m.SetInt("_Invert", 1);
-        m.SetColor(Material.TintProperty, Color.Red);
-        m.SetTexture("_HeightMapZ", tex);
+        m.SetFloat(ShaderProperties.Heat, 0.7f);
+        m.SetInt(ShaderProperties.Invert, 1);
+        m.SetColor(ShaderProperties.MainTextureTint, Color.Red);
+        m.SetTexture(ShaderProperties.HeightMapZ, tex);
         m.Color = new Color(1, 1, 1, 0.5f);
-        Assert.True(m.IsSet("_Heat"));
-        Assert.False(m.IsSet("_Metallic"));
+        Assert.True(m.IsSet(ShaderProperties.Heat));
+        Assert.False(m.IsSet(ShaderProperties.Metallic));
 
         var copy = new Material(m);
-        copy.SetFloat("_Heat", 0f);
-        copy.SetColor(Material.TintProperty, Color.Blue);
-        Assert.Equal(0.7f, m.GetFloat("_Heat"));
-        Assert.Equal(Color.Red, m.GetColor(Material.TintProperty));
-        Assert.Equal(1, copy.GetInt("_Invert"));
-        Assert.Same(tex, copy.GetTexture("_HeightMapZ"));
+        copy.SetFloat(ShaderProperties.Heat, 0f);
+        copy.SetColor(ShaderProperties.MainTextureTint, Color.Blue);
+        Assert.Equal(0.7f, m.GetFloat(ShaderProperties.Heat));
+        Assert.Equal(Color.Red, m.GetColor(ShaderProperties.MainTextureTint));
+        Assert.Equal(1, copy.GetInt(ShaderProperties.Invert));
+        Assert.Same(tex, copy.GetTexture(ShaderProperties.HeightMapZ));
         Assert.Equal(0.5f, copy.Color.A);
     }
 

@@ -6,6 +6,44 @@ public class SchedulerTests
 {
     sealed class Host : Component { }
 
+    sealed class Recorder : Component
+    {
+        public readonly List<string> Calls = new();
+        protected internal override void Update() => Calls.Add("update");
+        protected internal override void LateUpdate() => Calls.Add("late");
+    }
+
+    [Fact]
+    public void Due_calls_run_after_Update_and_before_LateUpdate()
+    {
+        var world = new World();
+        var r = new GameObject("r").AddComponent<Recorder>();
+        world.Frame(1f / 60f);
+        r.Calls.Clear();
+        r.Invoke(() => r.Calls.Add("delayed"), 0f);
+        r.InvokeRepeating(() => r.Calls.Add("repeating"), 0f, 1f);
+        world.Frame(1f / 60f);
+        Assert.Equal(new[] { "update", "delayed", "repeating", "late" }, r.Calls);
+    }
+
+    [Fact]
+    public void A_repeating_call_catches_up_at_most_eight_runs_a_frame_and_the_rest_on_later_frames()
+    {
+        var world = new World();
+        var c = new GameObject("a").AddComponent<Host>();
+        int ran = 0;
+        c.InvokeRepeating(() => ran++, 0.01f, 0.01f);
+        world.Frame(0.001f);
+        Assert.Equal(0, ran);
+        // One capped frame of 0.1 s makes ten runs due.
+        world.Frame(0.1f);
+        Assert.Equal(8, ran);
+        world.Frame(0.001f);
+        Assert.Equal(10, ran);
+        world.Frame(0.001f);
+        Assert.Equal(10, ran);
+    }
+
     [Fact]
     public void A_delayed_call_runs_once_on_the_first_frame_at_or_after_its_time()
     {
@@ -64,7 +102,7 @@ public class SchedulerTests
         b.GameObject.Destroy();
         world.Frame(1f / 60f);
         for (int i = 0; i < 30; i++) world.Frame(1f / 60f);
-        Assert.True(ran <= 300);
+        Assert.Equal(200, ran);
         Assert.False(b.IsInvoking());
     }
 

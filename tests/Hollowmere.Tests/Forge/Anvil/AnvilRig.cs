@@ -87,7 +87,7 @@ sealed class AnvilRig : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        GameCoreScene.ResetProcessState();
+        ProcessState.Reset();
         CamTransitionController.ResetStatics();
         Haptics.Clear();
     }

@@ -113,15 +113,15 @@ public class HammerItemTests : IDisposable
         var sword = MakeSword();
         var item = sword.GetComponent<HammerItem>()!;
         var m = BladeMaterial(sword);
-        Assert.True(SwordShapes.IsSceneMap(m.GetTexture(HammerItem.HeightMapProperty)));
+        Assert.True(SwordShapes.IsSceneMap(m.GetTexture(ShaderProperties.HeightMapZ)));
         item.Initialize();
-        var map = m.GetTexture(HammerItem.HeightMapProperty)!;
+        var map = m.GetTexture(ShaderProperties.HeightMapZ)!;
         Assert.False(SwordShapes.IsSceneMap(map));
         Assert.Equal(TextureUtilities.GetTotalDistanceFromGray(map), item.maxGrayDisplacement, 6);
         Assert.True(item.maxGrayDisplacement > 0f);
-        Assert.Equal(1f, m.GetFloat(HammerItem.HeatProperty));
+        Assert.Equal(1f, m.GetFloat(ShaderProperties.Heat));
         var b = sword.GetActiveBlade()!.GetComponent<MeshRenderer>()!.Bounds;
-        Assert.Equal(Vector3.Distance(b.Min, b.Max), m.GetFloat(HammerItem.MeshLengthProperty), 5);
+        Assert.Equal(Vector3.Distance(b.Min, b.Max), m.GetFloat(ShaderProperties.MeshLengthZ), 5);
         Assert.Same(sword.GetActiveBlade()!.GetComponent<MeshRenderer>(), item.meshRenderer);
     }
 
@@ -133,7 +133,7 @@ public class HammerItemTests : IDisposable
         var item = sword.GetComponent<HammerItem>()!;
         item.Initialize();
         var m = BladeMaterial(sword);
-        var map = m.GetTexture(HammerItem.HeightMapProperty)!;
+        var map = m.GetTexture(ShaderProperties.HeightMapZ)!;
         // Straighten row 2 by hand, then strike it: nothing changes.
         map.SetPixel(0, 2, new Color(0.5f, 0.5f, 0.5f, 1f));
         float before = TextureUtilities.GetTotalDistanceFromGray(map);
@@ -148,14 +148,14 @@ public class HammerItemTests : IDisposable
         {
             float z = z0 + depth * ((strike % 8) + 0.5f) / 8f;
             item.Smack(new Vector3(0, 0, z), out left, 1.21f);
-            Assert.Equal(left, m.GetFloat(HammerItem.HeatProperty), 6);
+            Assert.Equal(left, m.GetFloat(ShaderProperties.Heat), 6);
             Assert.True(left <= last + 1e-6f, "a strike never bends the blade further");
             last = left;
         }
         Assert.Equal(0f, left, 5);
         item.FixDamage();
-        Assert.Equal(0f, m.GetFloat(HammerItem.HeatProperty));
-        Assert.Equal(0f, TextureUtilities.GetTotalDistanceFromGray(m.GetTexture(HammerItem.HeightMapProperty)!), 6);
+        Assert.Equal(0f, m.GetFloat(ShaderProperties.Heat));
+        Assert.Equal(0f, TextureUtilities.GetTotalDistanceFromGray(m.GetTexture(ShaderProperties.HeightMapZ)!), 6);
     }
 
     [Fact]
@@ -165,7 +165,7 @@ public class HammerItemTests : IDisposable
         var sword = MakeSword();
         var item = sword.GetComponent<HammerItem>()!;
         item.Smack(sword.GetActiveBlade()!.Transform.Position, out float left, 1.21f);
-        Assert.False(SwordShapes.IsSceneMap(BladeMaterial(sword).GetTexture(HammerItem.HeightMapProperty)));
+        Assert.False(SwordShapes.IsSceneMap(BladeMaterial(sword).GetTexture(ShaderProperties.HeightMapZ)));
         Assert.InRange(left, 0.5f, 1f);
 
         var bare = new GameObject("Bare", null, world);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Game;
+using Hollowmere.Engine.Rendering;
 
 namespace Hollowmere.Tests.Forge.Anvil;
 
@@ -171,10 +172,10 @@ public class HammerTests
         rig.BeginHammering();
         var h = rig.Hammer;
         var iron = h.GetComponentInChildren<Hollowmere.Engine.Rendering.MeshRenderer>()!.Material!;
-        iron.SetFloat(Hammer.DamageProperty, 0.7f);
+        iron.SetFloat(ShaderProperties.Damage, 0.7f);
         h.TurnOff();
         Assert.False(h.Enabled);
-        Assert.Equal(0f, iron.GetFloat(Hammer.DamageProperty));
+        Assert.Equal(0f, iron.GetFloat(ShaderProperties.Damage));
         Assert.Equal(h.hammerRestPos!.Position, h.Transform.Position);
         AssertRotation(h.hammerRestPos.Rotation, h.Transform.Rotation);
 

@@ -17,8 +17,8 @@ public class HammeringPhaseTests
 
         // Straight and cool at once, still on the anvil.
         var m = rig.BladeMaterial;
-        Assert.Equal(0f, m.GetFloat(HammerItem.HeatProperty));
-        Assert.Equal(0f, TextureUtilities.GetTotalDistanceFromGray(m.GetTexture(HammerItem.HeightMapProperty)!), 6);
+        Assert.Equal(0f, m.GetFloat(ShaderProperties.Heat));
+        Assert.Equal(0f, TextureUtilities.GetTotalDistanceFromGray(m.GetTexture(ShaderProperties.HeightMapZ)!), 6);
         Assert.Equal(GameStageHandler.Phase.Hammering, line.currentPhase);
 
         int framesToMove = 0;
@@ -109,8 +109,8 @@ public class HammeringPhaseTests
         rig.BeginHammering(blade: 2);
         foreach (var blade in rig.Sword.blades)
         {
-            blade.GetComponent<MeshRenderer>()!.Material!.SetFloat(SwordShapes.SmoothnessProperty, 0.9f);
-            blade.GetComponent<MeshRenderer>()!.Material!.SetFloat(SwordShapes.MetallicProperty, 0.9f);
+            blade.GetComponent<MeshRenderer>()!.Material!.SetFloat(ShaderProperties.Smoothness, 0.9f);
+            blade.GetComponent<MeshRenderer>()!.Material!.SetFloat(ShaderProperties.Metallic, 0.9f);
         }
         GameStageHandler.UpdateCurrentBladeAndHilt(7, 4);
         rig.Line.StartForge();
@@ -123,13 +123,13 @@ public class HammeringPhaseTests
         Assert.All(rig.Sword.blades, b =>
         {
             var m = b.GetComponent<MeshRenderer>()!.Material!;
-            Assert.Equal(0f, m.GetFloat(SwordShapes.SmoothnessProperty));
-            Assert.Equal(0f, m.GetFloat(SwordShapes.MetallicProperty));
+            Assert.Equal(0f, m.GetFloat(ShaderProperties.Smoothness));
+            Assert.Equal(0f, m.GetFloat(ShaderProperties.Metallic));
         });
         Assert.Equal(0.2f * SwordShapes.BladeMesh(7).Bounds.Size.Z, rig.Line.curBladeLengthDiff, 4);
-        var map = rig.BladeMaterial.GetTexture(HammerItem.HeightMapProperty);
+        var map = rig.BladeMaterial.GetTexture(ShaderProperties.HeightMapZ);
         Assert.False(SwordShapes.IsSceneMap(map));
-        Assert.Equal(1f, rig.BladeMaterial.GetFloat(HammerItem.HeatProperty));
+        Assert.Equal(1f, rig.BladeMaterial.GetFloat(ShaderProperties.Heat));
 
         // Blade 0 is never slid back.
         GameStageHandler.UpdateCurrentBladeAndHilt(0, 0);

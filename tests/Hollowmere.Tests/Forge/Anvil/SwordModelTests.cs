@@ -49,7 +49,7 @@ public class SwordModelTests : IDisposable
         Assert.Equal(0, sword.GetActiveBladeIndex());
         Assert.Equal(0f, sword.GetVerticalOffsetForRack());
         sword.SetColor(new Vector4(1, 0, 0, 1));
-        Assert.All(sword.blades.Concat(sword.hilts), s => Assert.Equal(Color.White, s.GetComponent<MeshRenderer>()!.Material!.GetColor(Sword.TintProperty)));
+        Assert.All(sword.blades.Concat(sword.hilts), s => Assert.Equal(Color.White, s.GetComponent<MeshRenderer>()!.Material!.GetColor(ShaderProperties.MainTextureTint)));
         Assert.All(sword.blades.Concat(sword.hilts), s => Assert.False(s.ActiveSelf));
     }
 
@@ -68,9 +68,9 @@ public class SwordModelTests : IDisposable
         var tint = new Vector4(0.3f, 0.6f, 0.9f, 1f);
         sword.SetColor(tint);
         for (int i = 0; i < sword.blades.Count; i++)
-            Assert.Equal(i == 4 ? (Color)tint : Color.White, sword.blades[i].GetComponent<MeshRenderer>()!.Material!.GetColor(Sword.TintProperty));
-        Assert.Equal((Color)tint, sword.hilts[3].GetComponent<MeshRenderer>()!.Material!.GetColor(Sword.TintProperty));
-        Assert.Equal(Color.White, sword.hilts[0].GetComponent<MeshRenderer>()!.Material!.GetColor(Sword.TintProperty));
+            Assert.Equal(i == 4 ? (Color)tint : Color.White, sword.blades[i].GetComponent<MeshRenderer>()!.Material!.GetColor(ShaderProperties.MainTextureTint));
+        Assert.Equal((Color)tint, sword.hilts[3].GetComponent<MeshRenderer>()!.Material!.GetColor(ShaderProperties.MainTextureTint));
+        Assert.Equal(Color.White, sword.hilts[0].GetComponent<MeshRenderer>()!.Material!.GetColor(ShaderProperties.MainTextureTint));
 
         // A taller hilt raises the sword on the rack by the difference.
         sword.SetSwordAndHilt(0, 0);
@@ -152,13 +152,13 @@ public class SwordModelTests : IDisposable
         foreach (var b in sword.blades)
         {
             var m = b.GetComponent<MeshRenderer>()!.Material!;
-            foreach (var p in new[] { Sword.TintProperty, SwordShapes.SmoothnessProperty, SwordShapes.MetallicProperty, HammerItem.HeatProperty,
-                HammerItem.HeightMapProperty, HammerItem.MeshLengthProperty, SwordShapes.BendHeightProperty })
+            foreach (var p in new[] { ShaderProperties.MainTextureTint, ShaderProperties.Smoothness, ShaderProperties.Metallic, ShaderProperties.Heat,
+                ShaderProperties.HeightMapZ, ShaderProperties.MeshLengthZ, ShaderProperties.BendHeight })
                 Assert.True(m.IsSet(p), $"{b.Name} lacks {p}");
             Assert.Equal(Layers.Sword, b.Layer);
             Assert.NotNull(b.GetComponent<BoxCollider>());
         }
-        Assert.All(sword.hilts, h => Assert.True(h.GetComponent<MeshRenderer>()!.Material!.IsSet(Sword.TintProperty)));
+        Assert.All(sword.hilts, h => Assert.True(h.GetComponent<MeshRenderer>()!.Material!.IsSet(ShaderProperties.MainTextureTint)));
         Assert.All(mould.blades, b => Assert.Null(b.GetComponent<BoxCollider>()));
         Assert.Throws<InvalidOperationException>(() => SwordShapes.AddShapes(sword));
     }

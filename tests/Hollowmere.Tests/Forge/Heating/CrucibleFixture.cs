@@ -152,7 +152,7 @@ public sealed class CrucibleFixture : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        GameCoreScene.ResetProcessState();
+        ProcessState.Reset();
         CamTransitionController.ResetStatics();
         FluidSurface.ResetStatics();
         Haptics.Clear();

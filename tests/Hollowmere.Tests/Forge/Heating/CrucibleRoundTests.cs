@@ -16,7 +16,7 @@ public class CrucibleRoundTests
         f.HeatThrough();
         Assert.True(f.HoldUntil(() => f.Line.pourProgress >= 0.5f));
         var line = f.Line;
-        line.castLiquidObject!.GetComponent<MeshRenderer>()!.Material!.SetFloat("_Heat", 0.2f);
+        line.castLiquidObject!.GetComponent<MeshRenderer>()!.Material!.SetFloat(ShaderProperties.Heat, 0.2f);
 
         line.StartForge();
 
@@ -29,7 +29,7 @@ public class CrucibleRoundTests
         Assert.False(line.castingTable!.ActiveSelf);
         Assert.True(line.castLiquidObject.ActiveSelf);
         Assert.Equal(line.minCastLiquidLevel, line.castLiquidObject.Transform.LocalPosition.Y);
-        Assert.Equal(1f, line.castLiquidObject.GetComponent<MeshRenderer>()!.Material!.GetFloat("_Heat"));
+        Assert.Equal(1f, line.castLiquidObject.GetComponent<MeshRenderer>()!.Material!.GetFloat(ShaderProperties.Heat));
         Assert.True(line.crucible!.ActiveSelf);
         Assert.Equal(Quaternion.Identity, line.crucible.Transform.LocalRotation);
         Assert.False(line.barCatcher!.ActiveSelf);
@@ -86,6 +86,6 @@ public class CrucibleRoundTests
         Assert.Equal(before + 3, line.currentItem.materials.Count);
         Assert.All(line.currentItem.materials.Skip(before), m => Assert.Same(gold, m));
         Assert.Equal(3, line.steelBars.Count);
-        Assert.All(line.steelBars, b => Assert.Equal((Color)gold.color, b.GetComponent<MeshRenderer>()!.Material!.GetColor(Sword.TintProperty)));
+        Assert.All(line.steelBars, b => Assert.Equal((Color)gold.color, b.GetComponent<MeshRenderer>()!.Material!.GetColor(ShaderProperties.MainTextureTint)));
     }
 }

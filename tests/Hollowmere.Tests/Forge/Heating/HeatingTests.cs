@@ -26,7 +26,7 @@ public class HeatingTests
         foreach (var nugget in f.Nuggets)
         {
             Assert.True(nugget.GameObject.IsAlive);
-            Assert.Equal(heat, nugget.mr!.Material!.GetFloat("_Heat"), 5);
+            Assert.Equal(heat, nugget.mr!.Material!.GetFloat(ShaderProperties.Heat), 5);
             Assert.Equal(size, nugget.Transform.LocalScale.X, 5);
         }
         Assert.Equal(melt > 0f, f.Pool.ActiveSelf);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Hollowmere.Engine.Hosting;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Engine.UI;
@@ -15,26 +16,21 @@ public sealed class LineFixture : IDisposable
 {
     public const float Frame = 1f / 60f;
 
-    public readonly string Folder = Path.Combine(Path.GetTempPath(), "hollowmere-line-" + Guid.NewGuid().ToString("N"));
-    public readonly FakeClock Clock = new();
-    public World World = null!;
+    public readonly HeadlessHost Host;
     public ForgeSceneContext Scene = null!;
 
     public LineFixture()
     {
-        Directory.CreateDirectory(Folder);
-        Services.Install(Clock, new PreferenceStore(), new DataFolderStorage(Folder));
-        NumberFormat.Culture = CultureInfo.GetCultureInfo("en-US");
-        Screen.Width = 540;
-        Screen.Height = 960;
-        Input.Reset();
+        ProcessState.Reset();
         Log.ClearWarnings();
         Haptics.Clear();
-        GameRandom.Seed(4321);
-        CamTransitionController.instance = null;
-        CastingTable.instance = null;
+        Host = new HeadlessHost(new HeadlessOptions { Seed = 4321, FrameTime = Frame, ScreenWidth = 540, ScreenHeight = 960 });
+        NumberFormat.Culture = CultureInfo.GetCultureInfo("en-US");
     }
 
+    public string Folder => Host.DataFolder;
+    public FakeClock Clock => Host.Clock;
+    public World World => Host.World;
     public PreferenceStore Prefs => Services.Prefs;
     public GameCore Core => Scene.Core;
     public GameStageHandler Line => Scene.Core.Line;
@@ -44,8 +40,7 @@ public sealed class LineFixture : IDisposable
 
     public ForgeSceneContext Build()
     {
-        World = new World();
-        Scene = ForgeScene.Build(World);
+        Host.Load(w => Scene = ForgeScene.Build(w));
         AddMissingStationViewpoints(Scene);
         return Scene;
     }
@@ -80,13 +75,7 @@ public sealed class LineFixture : IDisposable
     }
 
     /// <summary>The scene again on a fresh world, as a restart of the app would (the data folder stays).</summary>
-    public ForgeSceneContext Restart()
-    {
-        GameCoreScene.ResetProcessState();
-        CamTransitionController.instance = null;
-        CastingTable.instance = null;
-        return Build();
-    }
+    public ForgeSceneContext Restart() => Build();
 
     /// <summary>Runs whole frames for <paramref name="seconds"/> with the touch held or not.</summary>
     public void Run(float seconds, bool held = false)
@@ -95,12 +84,13 @@ public sealed class LineFixture : IDisposable
         for (int i = 0; i < frames; i++) Step(held);
     }
 
+    /// <summary>One frame on the host with the touch held (or not) in the middle of the upper screen.</summary>
     public void Step(bool held = false)
     {
-        World.MakeCurrent();
-        Input.Feed(held, new Vector2(270, 300));
-        World.Frame(Frame);
-        Clock.Advance(Frame);
+        Host.Touch.Clear();
+        var at = new Vector2(270, 300);
+        if (held) Host.Touch.Press(at); else Host.Touch.Release();
+        Host.Step();
     }
 
     /// <summary>Runs until the camera has finished its move (at most <paramref name="maxSeconds"/>).</summary>
@@ -115,17 +105,12 @@ public sealed class LineFixture : IDisposable
 
     public void Dispose()
     {
-        GameCoreScene.ResetProcessState();
-        CamTransitionController.ResetStatics();
-        CamTransitionController.instance = null;
-        CastingTable.instance = null;
-        Services.Reset();
+        Host.Dispose();
+        ProcessState.Reset();
         NumberFormat.Reset();
-        Input.Reset();
         Log.ClearWarnings();
         Haptics.Clear();
         Review.Reset();
         Links.Reset();
-        try { Directory.Delete(Folder, true); } catch (IOException) { }
     }
 }

@@ -142,6 +142,23 @@ public sealed class ScreenFlowTests : IDisposable
     }
 
     [Fact]
+    public void The_shop_upgrade_mode_puts_the_stations_away_and_switches_the_tools_off()
+    {
+        fixture.BuildNewGame();
+        var line = fixture.Line;
+        Assert.True(line.pickaxe!.Enabled);
+        line.hammer!.Enabled = true;
+
+        fixture.UI.ToggleUpgradeMode(true);
+
+        Assert.True(UIHandler.UpgradeMenuOpen);
+        Assert.False(line.pickaxe.Enabled);
+        Assert.False(line.hammer.Enabled);
+        foreach (var station in new[] { line.castingTable, line.crucible, line.rockPlatform, line.rockPlatformSides, line.anvil })
+            Assert.False(station!.ActiveSelf, station.Name);
+    }
+
+    [Fact]
     public void TheUpgradeButtonsOfAStationBuyItsUpgrades()
     {
         fixture.BuildNewGame();

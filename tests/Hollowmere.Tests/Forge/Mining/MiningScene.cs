@@ -34,7 +34,7 @@ internal sealed class MiningScene : IDisposable
 
     static void Reset()
     {
-        GameCoreScene.ResetProcessState();
+        ProcessState.Reset();
         CamTransitionController.ResetStatics();
         BreakableRock.oreNuggetSize = 0.35f;
         OreNugget.SelfDestruct = false;

@@ -50,9 +50,9 @@ public sealed class MiningStationTests : IDisposable
         var nugget = rock.oreNuggetInstance!.GetComponent<OreNugget>()!;
 
         Assert.Contains(nugget.forgeMaterial, MaterialDatabase.CurrentLevelDropTable);
-        Assert.Equal((Color)nugget.forgeMaterial!.color, nugget.mr!.Material!.GetColor(Material.TintProperty));
+        Assert.Equal((Color)nugget.forgeMaterial!.color, nugget.mr!.Material!.GetColor(ShaderProperties.MainTextureTint));
         Assert.Equal(new Vector3(BreakableRock.oreNuggetSize), nugget.Transform.LocalScale);
-        float noise = nugget.mr.Material.GetFloat("_NoiseOffset");
+        float noise = nugget.mr.Material.GetFloat(ShaderProperties.NoiseOffset);
         Assert.InRange(noise, -10000f, 9999f);
         Assert.Equal(MathF.Round(noise), noise);
         Assert.Same(rock.Transform, nugget.rock);
@@ -339,7 +339,7 @@ public sealed class FaderTests : IDisposable
 {
     readonly World world = new();
 
-    public void Dispose() => GameCoreScene.ResetProcessState();
+    public void Dispose() => ProcessState.Reset();
 
     [Theory]
     [InlineData(1f)]

@@ -229,7 +229,7 @@ public sealed class PickaxeTests : IDisposable
     {
         scene.Settle();
         var pick = scene.Pickaxe;
-        pick.GetComponentInChildren<MeshRenderer>()!.Material!.SetFloat("_Damage", 0.7f);
+        pick.GetComponentInChildren<MeshRenderer>()!.Material!.SetFloat(ShaderProperties.Damage, 0.7f);
 
         pick.TurnOff();
 
@@ -237,7 +237,7 @@ public sealed class PickaxeTests : IDisposable
         Assert.All(pick.GetComponentsInChildren<MeshRenderer>(), r => Assert.False(r.IsDrawn));
         Assert.True(Vector3.Distance(pick.restPos!.Position, pick.Transform.Position) < 1e-4f);
         Assert.Equal(pick.restPos.LossyScale, pick.Transform.LocalScale);
-        Assert.Equal(0f, pick.GetComponentInChildren<MeshRenderer>()!.Material!.GetFloat("_Damage"));
+        Assert.Equal(0f, pick.GetComponentInChildren<MeshRenderer>()!.Material!.GetFloat(ShaderProperties.Damage));
         var parked = pick.Transform.Position;
         Hold(new Vector2(200f, 400f), 20);
         Assert.Equal(parked, pick.Transform.Position);

@@ -14,12 +14,12 @@ public sealed class LooseFragmentTests : IDisposable
 
     public LooseFragmentTests()
     {
-        GameCoreScene.ResetProcessState();
+        ProcessState.Reset();
         world = new World();
         PhysicsWorld.Of(world).Gravity = Vector3.Zero;
     }
 
-    public void Dispose() => GameCoreScene.ResetProcessState();
+    public void Dispose() => ProcessState.Reset();
 
     /// <summary>A rock without a body whose fragments are spheres of the station's size at the given places.</summary>
     BreakableRock Rock(params Vector3[] fragments)

@@ -3,6 +3,7 @@ using Hollowmere.Engine.Hosting;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Game;
 using Phase = Hollowmere.Game.GameStageHandler.Phase;
+using Hollowmere.Engine.Rendering;
 
 namespace Hollowmere.Tests.Forge.Scenario;
 
@@ -30,7 +31,7 @@ public class FirstRoundScenarioTests : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        ForgeScene.ResetProcessState();
+        ProcessState.Reset();
     }
 
     void Record()
@@ -105,7 +106,7 @@ public class FirstRoundScenarioTests : IDisposable
         var hammerItem = line.hammerItem!.GetComponent<HammerItem>()!;
         HoldUntil(f => AutoPlayer.BladeTouchPoint(line, line.hammer!, f), () => line.buildSuccess, 60 * 40, "straightening the blade");
         var blade = line.hammerItem.GetActiveBlade()!.GetComponent<Hollowmere.Engine.Rendering.MeshRenderer>()!.Material!;
-        Assert.Equal(0f, blade.GetFloat(HammerItem.HeatProperty));
+        Assert.Equal(0f, blade.GetFloat(ShaderProperties.Heat));
         Assert.True(hammerItem.maxGrayDisplacement > 0f);
         WaitUntil(() => line.currentPhase == Phase.Etching && !CamTransitionController.transitioning, 60 * 4, "the move to etching");
         // A phase set by a camera move's continuation is seen by the next frame's dispatch.
