@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Hollowmere.Engine.Hosting;
 using Hollowmere.Engine.Platform;
+using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
 using RL = Raylib_cs;
 
@@ -61,37 +62,72 @@ sealed class DesktopApp : IDisposable
     }
 
     // A scripted run steps at a fixed rate, so it plays the same however slow the machine draws.
-    float FrameTime => pilot != null ? 1f / 60f : RL.Raylib.GetFrameTime();
+    float FrameTime(double now)
+    {
+        if (pilot != null) return 1f / 60f;
+        float dt = (float)(now - lastFrameAt);
+        return lastFrameAt < 0 ? 1f / 60f : Math.Max(dt, 0f);
+    }
+
+    // A window a player looks at rests when its scene stands still and nobody touches it: after half a
+    // second of that the game runs at a low rate, keeps the scene's last picture and draws only when
+    // something changes (an interface animation at that rate), or once a second.
+    const int StillFramesBeforeRest = 30;
+    int calmFrames;
+    const double RestStep = 0.1, RestRedraw = 1.0;
+    readonly Stillness stillness = new();
+    double lastFrameAt = -1, lastDrawAt;
+    bool CanRest => options.Frames == null && pilot == null && !showStats;
 
     public int Run()
     {
         runClock.Start();
         while (!RL.Raylib.WindowShouldClose())
         {
-            UpdateViewport();
+            bool resized = UpdateViewport();
             TrackPause();
+            if (paused && options.Frames == null)
+            {
+                // Paused like a phone app: the game does not run and nothing is drawn; the window waits.
+                RL.Raylib.PollInputEvents();
+                RL.Raylib.WaitTime(0.1);
+                lastFrameAt = -1;
+                stillness.Reset();
+                continue;
+            }
             bool last = options.Frames is int n && frames + 1 >= n;
             clock.Restart();
-            if (!paused || options.Frames != null)
-            {
-                SampleInput();
-                world.Frame(FrameTime);
-            }
-            else
-            {
-                // Paused like a phone app: the game does not run; the window just waits to come back.
-                RL.Raylib.WaitTime(0.05);
-            }
+            double now = runClock.Elapsed.TotalSeconds;
+            bool resting = CanRest && stillness.SceneStillFrames >= StillFramesBeforeRest && calmFrames >= StillFramesBeforeRest;
+            if (resting) RL.Raylib.PollInputEvents();
+            SampleInput();
+            float dt = FrameTime(now);
+            world.Frame(dt);
+            lastFrameAt = now;
             double simEnd = clock.Elapsed.TotalMilliseconds;
             if (RL.Raylib.IsKeyPressed(RL.KeyboardKey.F3)) showStats = !showStats;
 
+            var ui = CanvasHost.Build(world, vw, vh);
+            var viewShake = shake.Offset(dt);
+            bool touched = PointerActive();
+            calmFrames = touched ? 0 : calmFrames + 1;
+            bool still = stillness.Observe(world, ui, resized || viewShake != Vector3.Zero || touched || renderer.Cache.Uploaded);
+            if (resting && still && now - lastDrawAt < RestRedraw)
+            {
+                audio?.Update();
+                RL.Raylib.WaitTime(RestStep);
+                continue;
+            }
+            lastDrawAt = now;
+
             RL.Raylib.BeginDrawing();
             RL.Raylib.ClearBackground(RL.Color.Black);
-            renderer.ViewShake = shake.Offset(RL.Raylib.GetFrameTime());
+            renderer.ViewShake = viewShake;
+            renderer.ReuseLastPicture = stillness.SceneStill && viewShake == Vector3.Zero && !resized;
             renderer.Draw(world, vx, vy, vw, vh, RL.Raylib.GetScreenHeight());
             double sceneEnd = FinishedAt();
             RL.Raylib.BeginScissorMode(vx, vy, vw, vh);
-            CanvasHost.Draw(world, vx, vy, vw, vh);
+            CanvasHost.Draw(ui, vx, vy, vh);
             if (showStats) DrawStats();
             RL.Raylib.EndScissorMode();
             double uiEnd = FinishedAt();
@@ -106,6 +142,7 @@ sealed class DesktopApp : IDisposable
             audio?.Update();
             // The software rasteriser does much of its work at the buffer swap, so it is counted in.
             double work = clock.Elapsed.TotalMilliseconds;
+            if (resting) RL.Raylib.WaitTime(Math.Max(0, RestStep - work / 1000));
             if (frames == 0) ReportStart();
 
             frames++;
@@ -133,8 +170,14 @@ sealed class DesktopApp : IDisposable
     static string SafeName(string name) =>
         new(name.Select(c => char.IsLetterOrDigit(c) || c == '-' ? char.ToLowerInvariant(c) : '-').ToArray());
 
-    void UpdateViewport()
+    static bool PointerActive() =>
+        RL.Raylib.IsMouseButtonDown(RL.MouseButton.Left) || RL.Raylib.GetMouseDelta() != Vector2.Zero ||
+        RL.Raylib.GetMouseWheelMove() != 0 || RL.Raylib.GetKeyPressed() != 0;
+
+    /// <summary>Fits the 9:16 picture into the window; true when its size or place changed.</summary>
+    bool UpdateViewport()
     {
+        int ox = vx, oy = vy, ow = vw, oh = vh;
         int ww = RL.Raylib.GetScreenWidth(), wh = RL.Raylib.GetScreenHeight();
         int w = Math.Min(ww, (int)MathF.Round(wh * AspectWidth / AspectHeight));
         int h = Math.Min(wh, (int)MathF.Round(w * AspectHeight / AspectWidth));
@@ -142,6 +185,7 @@ sealed class DesktopApp : IDisposable
         vx = (ww - vw) / 2; vy = (wh - vh) / 2;
         Screen.Width = vw;
         Screen.Height = vh;
+        return ox != vx || oy != vy || ow != vw || oh != vh;
     }
 
     void TrackPause()

@@ -20,7 +20,7 @@ sealed unsafe class Renderer3D : IDisposable
     const int CullFront = 0, CullBack = 1; // rlgl's face names
 
     readonly GpuCache cache = new();
-    readonly ShaderProgram lit, shadow, particles, vignette;
+    readonly ShaderProgram lit, shadow, particles, composite;
     readonly RL.Texture2D white;
     readonly Texture2D particleDot;
     readonly Mesh quad = MeshBuilder.Quad(1f, 1f);
@@ -37,7 +37,7 @@ sealed unsafe class Renderer3D : IDisposable
         lit = new ShaderProgram("lit", Shaders.Vertex, Shaders.LitFragment);
         shadow = new ShaderProgram("shadow", Shaders.Vertex, Shaders.ShadowFragment);
         particles = new ShaderProgram("particle", Shaders.Vertex, Shaders.ParticleFragment);
-        vignette = new ShaderProgram("vignette", Shaders.VignetteVertex, Shaders.VignetteFragment);
+        composite = new ShaderProgram("composite", Shaders.CompositeVertex, Shaders.CompositeFragment);
         white = new RL.Texture2D { Id = RL.Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
         particleDot = MakeDot(32);
         ShadowsAvailable = CreateShadowMap();
@@ -111,13 +111,59 @@ sealed unsafe class Renderer3D : IDisposable
         camera ??= registry.Cameras.Count > 0 ? registry.Cameras[0] : null;
 
         RL.Rlgl.DrawRenderBatchActive();
-        // GL's viewport counts from the bottom of the window.
-        int glY = windowHeight - vy - vh;
-        RL.Raylib.BeginScissorMode(vx, vy, vw, vh);
         var bg = camera?.BackgroundColor ?? new Color(0.08f, 0.06f, 0.05f);
+        if (camera == null)
+        {
+            RL.Raylib.BeginScissorMode(vx, vy, vw, vh);
+            RL.Raylib.ClearBackground(ToRl(bg));
+            RL.Raylib.EndScissorMode();
+            return;
+        }
+
+        // The scene is drawn into its own picture at the render scale, then laid over the viewport
+        // with the vignette in the same pass. A still scene keeps its last picture.
+        int rw = Math.Max(1, (int)MathF.Round(vw * RenderScale)), rh = Math.Max(1, (int)MathF.Round(vh * RenderScale));
+        bool fresh = EnsureTarget(rw, rh);
+        if (!ReuseLastPicture || fresh || !pictureValid)
+        {
+            DrawScene(registry, settings, camera, bg, rw, rh);
+            pictureValid = true;
+        }
+        RL.Rlgl.Viewport(0, 0, RL.Raylib.GetRenderWidth(), RL.Raylib.GetRenderHeight());
+        Composite(vx, vy, vw, vh, settings.Vignette);
+    }
+
+    /// <summary>The 3D scene's size against the viewport's (1: full resolution); the interface is not scaled.</summary>
+    public float RenderScale
+    {
+        get => renderScale;
+        set => renderScale = Math.Clamp(value, MinRenderScale, 1f);
+    }
+    public const float MinRenderScale = 0.4f;
+    float renderScale = 1f;
+
+    /// <summary>Lay the last scene picture again instead of drawing it (the host knows nothing moved).</summary>
+    public bool ReuseLastPicture { get; set; }
+    bool pictureValid;
+    RL.RenderTexture2D target;
+
+    /// <summary>The scene's picture is <paramref name="w"/>×<paramref name="h"/>; true when it had to be made anew.</summary>
+    bool EnsureTarget(int w, int h)
+    {
+        if (target.Id != 0 && target.Texture.Width == w && target.Texture.Height == h) return false;
+        if (target.Id != 0) RL.Raylib.UnloadRenderTexture(target);
+        target = RL.Raylib.LoadRenderTexture(w, h);
+        RL.Raylib.SetTextureFilter(target.Texture, RL.TextureFilter.Bilinear);
+        RL.Raylib.SetTextureWrap(target.Texture, RL.TextureWrap.Clamp);
+        pictureValid = false;
+        return true;
+    }
+
+    void DrawScene(RenderRegistry registry, RenderSettings settings, Camera camera, Color bg, int rw, int rh)
+    {
+        RL.Rlgl.EnableFramebuffer(target.Id);
+        RL.Rlgl.Viewport(0, 0, rw, rh);
         RL.Raylib.ClearBackground(ToRl(bg));
-        RL.Raylib.EndScissorMode();
-        if (camera == null) return;
 
         Light? light = null;
         foreach (var l in registry.Lights) if (light == null || l.Intensity > light.Intensity) light = l;
@@ -139,9 +185,10 @@ sealed unsafe class Renderer3D : IDisposable
         {
             lightViewProj = LightMatrix(light!, camera);
             DrawShadowPass(lightViewProj);
+            RL.Rlgl.EnableFramebuffer(target.Id);
         }
 
-        RL.Rlgl.Viewport(vx, glY, vw, vh);
+        RL.Rlgl.Viewport(0, 0, rw, rh);
         RL.Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
         RL.Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         RL.Rlgl.EnableDepthTest();
@@ -161,10 +208,10 @@ sealed unsafe class Renderer3D : IDisposable
         RL.Rlgl.EnableBackfaceCulling();
         RL.Rlgl.DisableDepthTest();
 
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.DisableFramebuffer();
         RL.Rlgl.SetMatrixProjection(savedProjection);
         RL.Rlgl.SetMatrixModelView(savedModelView);
-        RL.Rlgl.Viewport(0, 0, RL.Raylib.GetRenderWidth(), RL.Raylib.GetRenderHeight());
-        DrawVignette(vx, vy, vw, vh, settings.Vignette);
     }
 
     void Collect(RenderRegistry registry, Camera camera, Matrix4x4 viewProj, Vector3 camPos)
@@ -408,13 +455,15 @@ sealed unsafe class Renderer3D : IDisposable
         DrawCalls++;
     }
 
-    void DrawVignette(int vx, int vy, int vw, int vh, float strength)
+    // The scene's picture over the viewport, scaled up when drawn smaller, darkened towards the corners.
+    void Composite(int vx, int vy, int vw, int vh, float strength)
     {
-        if (strength <= 0) return;
-        RL.Rlgl.SetBlendMode(RL.BlendMode.Alpha);
-        vignette.Set("strength", Math.Clamp(strength, 0f, 1f));
-        RL.Raylib.BeginShaderMode(vignette.Shader);
-        RL.Raylib.DrawTexturePro(white, new RL.Rectangle(0, 0, 1, 1), new RL.Rectangle(vx, vy, vw, vh), Vector2.Zero, 0, RL.Color.White);
+        RL.Rlgl.DrawRenderBatchActive();
+        composite.Set("strength", Math.Clamp(strength, 0f, 1f));
+        RL.Raylib.BeginShaderMode(composite.Shader);
+        var tex = target.Texture;
+        // A render target's rows run bottom up.
+        RL.Raylib.DrawTexturePro(tex, new RL.Rectangle(0, 0, tex.Width, -tex.Height), new RL.Rectangle(vx, vy, vw, vh), Vector2.Zero, 0, RL.Color.White);
         RL.Raylib.EndShaderMode();
     }
 
@@ -428,7 +477,8 @@ sealed unsafe class Renderer3D : IDisposable
     {
         particleMeshes.Dispose();
         cache.Dispose();
-        lit.Dispose(); shadow.Dispose(); particles.Dispose(); vignette.Dispose();
+        lit.Dispose(); shadow.Dispose(); particles.Dispose(); composite.Dispose();
+        if (target.Id != 0) RL.Raylib.UnloadRenderTexture(target);
         if (shadowDepth.Id != 0) RL.Rlgl.UnloadTexture(shadowDepth.Id);
         if (shadowFbo != 0) RL.Rlgl.UnloadFramebuffer(shadowFbo);
     }

@@ -196,8 +196,8 @@ static class Shaders
         }
         """;
 
-    // A full-screen darkening towards the corners, drawn over the 3D view.
-    public const string VignetteVertex = """
+    // The scene's picture laid over the viewport, darkened towards the corners in the same pass.
+    public const string CompositeVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -211,17 +211,19 @@ static class Shaders
         }
         """;
 
-    public const string VignetteFragment = """
+    public const string CompositeFragment = """
         #version 330
         in vec2 fragTexCoord;
+        uniform sampler2D texture0;
         uniform float strength;
         out vec4 finalColor;
         void main()
         {
-            // An ellipse that follows the portrait picture.
+            vec3 scene = texture(texture0, fragTexCoord).rgb;
+            // An ellipse that follows the portrait picture; it is symmetric, so the flipped rows do not matter.
             float d = length(fragTexCoord - 0.5);
             float a = smoothstep(0.25, 0.85, d) * strength;
-            finalColor = vec4(0.03, 0.015, 0.0, a);
+            finalColor = vec4(mix(scene, vec3(0.03, 0.015, 0.0), a), 1.0);
         }
         """;
 }
