@@ -45,7 +45,7 @@ sealed class DesktopApp : IDisposable
         RL.Raylib.SetWindowMinSize(90, 160);
         RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
         RL.Raylib.SetTargetFPS(batch ? 0 : 60);
-        renderer = new Renderer3D { ShadowsEnabled = !options.NoShadows };
+        renderer = new Renderer3D { ShadowsEnabled = !options.NoShadows, RenderScale = options.RenderScale ?? 1f };
         audio = RaylibAudio.TryOpen();
         if (audio != null) Audio.Backend = audio;
         Haptics.Played += shake.Kick;
@@ -91,7 +91,7 @@ sealed class DesktopApp : IDisposable
                 // Paused like a phone app: the game does not run and nothing is drawn; the window waits.
                 RL.Raylib.PollInputEvents();
                 RL.Raylib.WaitTime(0.1);
-                lastFrameAt = -1;
+                lastFrameAt = lastDrawnAt = -1;
                 stillness.Reset();
                 continue;
             }
@@ -119,6 +119,8 @@ sealed class DesktopApp : IDisposable
                 continue;
             }
             lastDrawAt = now;
+            if (!resting && lastDrawnAt >= 0) ChooseRenderScale(now - lastDrawnAt);
+            lastDrawnAt = now;
 
             RL.Raylib.BeginDrawing();
             RL.Raylib.ClearBackground(RL.Color.Black);
@@ -170,6 +172,32 @@ sealed class DesktopApp : IDisposable
     static string SafeName(string name) =>
         new(name.Select(c => char.IsLetterOrDigit(c) || c == '-' ? char.ToLowerInvariant(c) : '-').ToArray());
 
+    // The automatic render scale: when frames keep running late, the 3D scene is drawn smaller (and
+    // scaled up); the interface stays at full resolution. It is lowered in steps, never raised by
+    // itself, but a new window size starts again from full resolution.
+    const int ScaleWindow = 60;
+    const double LateFrame = FrameStats.BudgetMs * 1.1;
+    readonly List<double> recentPeriods = new();
+
+    double lastDrawnAt = -1;
+
+    /// <summary>Looks at the time since the last drawn frame.</summary>
+    void ChooseRenderScale(double period)
+    {
+        if (options.RenderScale != null) return;
+        if (frames < 60) return;
+        recentPeriods.Add(period * 1000.0);
+        if (recentPeriods.Count < ScaleWindow) return;
+        recentPeriods.Sort();
+        double p90 = FrameStats.Summary.Percentile(recentPeriods, 0.9);
+        recentPeriods.Clear();
+        if (p90 > LateFrame && renderer.RenderScale > Renderer3D.MinRenderScale + 1e-3f)
+        {
+            renderer.RenderScale = MathF.Max(Renderer3D.MinRenderScale, renderer.RenderScale - 0.1f);
+            Log.Info($"Frames run late ({p90:0.0} ms): the 3D scene is drawn at {renderer.RenderScale:0.0} of the window.");
+        }
+    }
+
     static bool PointerActive() =>
         RL.Raylib.IsMouseButtonDown(RL.MouseButton.Left) || RL.Raylib.GetMouseDelta() != Vector2.Zero ||
         RL.Raylib.GetMouseWheelMove() != 0 || RL.Raylib.GetKeyPressed() != 0;
@@ -185,7 +213,9 @@ sealed class DesktopApp : IDisposable
         vx = (ww - vw) / 2; vy = (wh - vh) / 2;
         Screen.Width = vw;
         Screen.Height = vh;
-        return ox != vx || oy != vy || ow != vw || oh != vh;
+        bool changed = ox != vx || oy != vy || ow != vw || oh != vh;
+        if (changed && ow != 0 && options.RenderScale == null) { renderer.RenderScale = 1f; recentPeriods.Clear(); }
+        return changed;
     }
 
     void TrackPause()
@@ -228,7 +258,7 @@ sealed class DesktopApp : IDisposable
         string text = $"{RL.Raylib.GetFPS()} fps  {RL.Raylib.GetFrameTime() * 1000f:0.0} ms\n" +
                       $"median {recent.Median:0.0}  p99 {recent.P99:0.0}  worst {recent.Worst:0.0} ms\n" +
                       $"sim {recent.SimMean:0.0}  3D {recent.SceneMean:0.0}  UI {recent.UiMean:0.0} ms\n" +
-                      $"draws {renderer.DrawCalls} + shadow {renderer.ShadowDrawCalls}\n" +
+                      $"draws {renderer.DrawCalls} + shadow {renderer.ShadowDrawCalls}  scale {renderer.RenderScale:0.0}\n" +
                       $"meshes {c.MeshCount} textures {c.TextureCount}";
         RL.Raylib.DrawRectangle(vx + 6, vy + 6, 250, 104, new RL.Color(0, 0, 0, 150));
         RL.Raylib.DrawText(text, vx + 12, vy + 12, 16, RL.Color.RayWhite);
@@ -272,7 +302,7 @@ sealed class DesktopApp : IDisposable
 
     void ReportFrameTimes()
     {
-        Log.Info($"{frames} frames at {vw}x{vh}: {stats.Summarise().Describe()}");
+        Log.Info($"{frames} frames at {vw}x{vh} (3D at {renderer.RenderScale:0.0} of it): {stats.Summarise().Describe()}");
         foreach (var name in stats.Frames.Select(f => f.Section).Where(s => s != null).Distinct())
             Log.Info($"  {name}: {stats.Summarise(f => f.Section == name).Describe()}");
     }

@@ -20,7 +20,9 @@ sealed unsafe class Renderer3D : IDisposable
     const int CullFront = 0, CullBack = 1; // rlgl's face names
 
     readonly GpuCache cache = new();
-    readonly ShaderProgram lit, shadow, particles, composite;
+    readonly ShaderProgram litOpaque, litCutout, shadow, particles, composite;
+    // The build of the lit shader for the item being drawn.
+    ShaderProgram lit;
     readonly RL.Texture2D white;
     readonly Texture2D particleDot;
     readonly Mesh quad = MeshBuilder.Quad(1f, 1f);
@@ -34,7 +36,9 @@ sealed unsafe class Renderer3D : IDisposable
 
     public Renderer3D()
     {
-        lit = new ShaderProgram("lit", Shaders.Vertex, Shaders.LitFragment);
+        litOpaque = new ShaderProgram("lit", Shaders.Vertex, Shaders.LitOpaqueFragment);
+        litCutout = new ShaderProgram("lit cut-out", Shaders.Vertex, Shaders.LitCutoutFragment);
+        lit = litOpaque;
         shadow = new ShaderProgram("shadow", Shaders.Vertex, Shaders.ShadowFragment);
         particles = new ShaderProgram("particle", Shaders.Vertex, Shaders.ParticleFragment);
         composite = new ShaderProgram("composite", Shaders.CompositeVertex, Shaders.CompositeFragment);
@@ -194,7 +198,8 @@ sealed unsafe class Renderer3D : IDisposable
         RL.Rlgl.EnableDepthTest();
         RL.Rlgl.EnableDepthMask();
 
-        SetFrameUniforms(lit, viewProj, lightViewProj, light, settings, camPos, shadows);
+        SetFrameUniforms(litOpaque, viewProj, lightViewProj, light, settings, camPos, shadows);
+        SetFrameUniforms(litCutout, viewProj, lightViewProj, light, settings, camPos, shadows);
         particles.Set("viewProj", viewProj);
         particles.Set("uvRect", new Vector4(0, 0, 1, 1));
         particles.Set("useBend", 0);
@@ -352,6 +357,7 @@ sealed unsafe class Renderer3D : IDisposable
             {
                 if (!cache.TryGetMesh(mr.Mesh, out var gpu)) return;
                 if (m.DoubleSided) RL.Rlgl.DisableBackfaceCulling(); else RL.Rlgl.EnableBackfaceCulling();
+                lit = NeedsCutout(m) ? litCutout : litOpaque;
                 SetMaterialUniforms(m, m.Color * m.GetColor(ShaderProperties.MainTextureTint), mr.ReceiveShadows && shadows);
                 SetBend(lit, m, mr);
                 lit.Set("uvRect", new Vector4(0, 0, 1, 1));
@@ -363,6 +369,31 @@ sealed unsafe class Renderer3D : IDisposable
                 DrawSprite(sr, m, camera, shadows);
                 break;
         }
+    }
+
+    readonly System.Runtime.CompilerServices.ConditionalWeakTable<Texture2D, ClearPixels> seeThrough = new();
+    sealed class ClearPixels { public int Version = int.MinValue; public bool Clear; }
+
+    /// <summary>Whether drawing <paramref name="m"/> may leave holes: a cut map, blending, or a texture or tint that is partly clear.</summary>
+    bool NeedsCutout(Material m)
+    {
+        if (m.IsBlended || m.GetTexture(ShaderProperties.CutMap) != null) return true;
+        var main = m.GetTexture(ShaderProperties.MainTex) ?? m.GetTexture(ShaderProperties.Map);
+        if (main == null) return false;
+        if ((m.Color * m.GetColor(ShaderProperties.MainTextureTint)).A < 0.5f) return true;
+        var box = seeThrough.GetOrCreateValue(main);
+        if (box.Version != main.Version)
+        {
+            box.Version = main.Version;
+            box.Clear = !main.IsReadable || HasClearPixels(main);
+        }
+        return box.Clear;
+    }
+
+    static bool HasClearPixels(Texture2D t)
+    {
+        foreach (var c in t.Pixels) if (c.A < 0.5f) return true;
+        return false;
     }
 
     void ApplyBlend(Material m)
@@ -428,6 +459,8 @@ sealed unsafe class Renderer3D : IDisposable
             : local * sr.Transform.LocalToWorld;
         if (!cache.TryGetMesh(quad, out var gpu)) return;
         RL.Rlgl.DisableBackfaceCulling();
+        // A sprite's picture is cut out where it is clear.
+        lit = litCutout;
         SetMaterialUniforms(m, sr.Color * m.Color * m.GetColor(ShaderProperties.MainTextureTint), sr.ReceiveShadows && shadows);
         // The sprite's own picture wins over the material's texture.
         lit.Set("useTexture", 1);
@@ -477,7 +510,7 @@ sealed unsafe class Renderer3D : IDisposable
     {
         particleMeshes.Dispose();
         cache.Dispose();
-        lit.Dispose(); shadow.Dispose(); particles.Dispose(); composite.Dispose();
+        litOpaque.Dispose(); litCutout.Dispose(); shadow.Dispose(); particles.Dispose(); composite.Dispose();
         if (target.Id != 0) RL.Raylib.UnloadRenderTexture(target);
         if (shadowDepth.Id != 0) RL.Rlgl.UnloadTexture(shadowDepth.Id);
         if (shadowFbo != 0) RL.Rlgl.UnloadFramebuffer(shadowFbo);

@@ -54,7 +54,12 @@ static class Shaders
 
     public static string Vertex => VertexCommon;
 
-    public const string LitFragment = """
+    // The lit shader comes in two builds: opaque, without any discard (so the rasteriser can keep its
+    // early depth test), and cut-out, for what a cut map, a see-through texture or blending leaves holes in.
+    public static string LitOpaqueFragment => LitFragment;
+    public static string LitCutoutFragment => LitFragment.Replace("#version 330\n", "#version 330\n#define CUTOUT\n");
+
+    const string LitFragment = """
         #version 330
         in vec3 fragWorldPos;
         in vec3 fragNormal;
@@ -112,15 +117,19 @@ static class Shaders
 
         void main()
         {
+        #ifdef CUTOUT
             if (cutMode != 0)
             {
                 float now = texture(texture3, fragTexCoord).a;
                 if (cutMode == 1 && now < 0.5) discard;
                 if (cutMode == 2 && (now >= 0.5 || texture(texture4, fragTexCoord).a < 0.5)) discard;
             }
+        #endif
             vec4 albedo = tint * fragColor;
             if (useTexture == 1) albedo *= texture(texture0, fragTexCoord);
+        #ifdef CUTOUT
             if (albedo.a < alphaCutoff) discard;
+        #endif
 
             vec3 color;
             if (lit == 1)
