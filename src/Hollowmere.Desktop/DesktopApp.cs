@@ -206,11 +206,8 @@ sealed class DesktopApp : IDisposable
     bool UpdateViewport()
     {
         int ox = vx, oy = vy, ow = vw, oh = vh;
-        int ww = RL.Raylib.GetScreenWidth(), wh = RL.Raylib.GetScreenHeight();
-        int w = Math.Min(ww, (int)MathF.Round(wh * AspectWidth / AspectHeight));
-        int h = Math.Min(wh, (int)MathF.Round(w * AspectHeight / AspectWidth));
-        vw = Math.Max(1, w); vh = Math.Max(1, h);
-        vx = (ww - vw) / 2; vy = (wh - vh) / 2;
+        var box = Letterbox.Fit(RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight(), AspectWidth, AspectHeight);
+        (vx, vy, vw, vh) = (box.X, box.Y, box.Width, box.Height);
         Screen.Width = vw;
         Screen.Height = vh;
         bool changed = ox != vx || oy != vy || ow != vw || oh != vh;
@@ -237,9 +234,7 @@ sealed class DesktopApp : IDisposable
             Input.Feed(held, position);
             return;
         }
-        Vector2 m = RL.Raylib.GetMousePosition();
-        // Window pixels (origin top left) to picture pixels (origin bottom left).
-        var pos = new Vector2(m.X - vx, vh - (m.Y - vy));
+        var pos = new Letterbox(vx, vy, vw, vh).WindowToPicture(RL.Raylib.GetMousePosition());
         Input.Feed(RL.Raylib.IsMouseButtonDown(RL.MouseButton.Left), pos);
         TextEntry.Feed();
     }

@@ -175,10 +175,8 @@ sealed unsafe class Renderer3D : IDisposable
         var savedProjection = RL.Rlgl.GetMatrixProjection();
         var savedModelView = RL.Rlgl.GetMatrixModelview();
 
-        // World → camera, then z mirrored: GL's eye looks down −z in a right-handed frame.
-        var mirror = Matrix4x4.CreateScale(1, 1, -1);
-        Matrix4x4 view = camera.ViewMatrix * Matrix4x4.CreateTranslation(-ViewShake) * mirror;
-        Matrix4x4 projection = mirror * camera.ProjectionMatrix;
+        Matrix4x4 view = ViewMath.GlView(camera, ViewShake);
+        Matrix4x4 projection = ViewMath.GlProjection(camera);
         Matrix4x4 viewProj = view * projection;
         Vector3 camPos = camera.Transform.Position;
 
@@ -224,7 +222,7 @@ sealed unsafe class Renderer3D : IDisposable
         opaque.Clear();
         blended.Clear();
         Span<Vector4> planes = stackalloc Vector4[6];
-        FrustumPlanes(viewProj, planes);
+        ViewMath.FrustumPlanes(viewProj, planes);
         int mask = camera.CullingMask;
         foreach (var r in registry.Renderers)
         {
@@ -232,7 +230,7 @@ sealed unsafe class Renderer3D : IDisposable
             if (r is MeshRenderer { Mesh: null }) continue;
             if (r is SpriteRenderer { Sprite: null }) continue;
             var b = r.Bounds;
-            if (!Visible(planes, b)) continue;
+            if (!ViewMath.Visible(planes, b)) continue;
             var m = r.Material ?? (r is SpriteRenderer ? defaultSpriteMaterial : defaultMaterial);
             float d = Vector3.DistanceSquared(b.Center, camPos);
             (m.IsBlended ? blended : opaque).Add(new DrawItem(r, null, m, d));
@@ -249,27 +247,6 @@ sealed unsafe class Renderer3D : IDisposable
         // Blended: by queue, then far to near, then the renderer's own order.
         blended.Sort((a, b) => a.Queue != b.Queue ? a.Queue.CompareTo(b.Queue)
             : a.Distance != b.Distance ? b.Distance.CompareTo(a.Distance) : a.Order.CompareTo(b.Order));
-    }
-
-    static void FrustumPlanes(Matrix4x4 m, Span<Vector4> planes)
-    {
-        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
-        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
-        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
-        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
-        planes[0] = c4 + c1; planes[1] = c4 - c1; planes[2] = c4 + c2;
-        planes[3] = c4 - c2; planes[4] = c4 + c3; planes[5] = c4 - c3;
-    }
-
-    static bool Visible(ReadOnlySpan<Vector4> planes, Bounds b)
-    {
-        float radius = b.Extents.Length();
-        foreach (var p in planes)
-        {
-            var n = new Vector3(p.X, p.Y, p.Z);
-            if (Vector3.Dot(n, b.Center) + p.W < -radius * n.Length()) return false;
-        }
-        return true;
     }
 
     Matrix4x4 LightMatrix(Light light, Camera camera)

@@ -16,6 +16,9 @@ public partial class ForgeMaterial
 
     public ForgeMaterial() { }
 
+    /// <summary>A separate material with the same values.</summary>
+    public ForgeMaterial Copy() => (ForgeMaterial)MemberwiseClone();
+
     public ForgeMaterial(string name, Vector4 color, int rarity, double value)
     {
         this.name = name;

@@ -66,12 +66,11 @@ public class MaterialDatabase : Component
         CurrentLevelDropTable = GetDropTableForLevel(level);
     }
 
-    /// <summary>A material drawn in proportion to its weight from the player's level's drop list.</summary>
-    public ForgeMaterial GetRandomMaterial()
+    /// <summary>A material drawn in proportion to its weight from the drop list of the player's <paramref name="level"/>.</summary>
+    public ForgeMaterial GetRandomMaterial(long level)
     {
-        long level = Master.instance?.level ?? 0;
         var table = GetDropTableForLevel(level);
-        // Below the first unlock level (no controller yet) draw from the first level's list rather than fail.
+        // Below the first unlock level draw from the first level's list rather than fail.
         if (table.Count == 0 && LevelDropTable.Count > 0) table = LevelDropTable[LevelDropTable.Keys.Min()];
         if (table.Count == 0)
         {

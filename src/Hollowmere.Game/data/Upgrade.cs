@@ -40,6 +40,19 @@ public partial class Upgrade
 
     public Upgrade() { }
 
+    /// <summary>A separate upgrade with the same values and its own lists.</summary>
+    public Upgrade Copy()
+    {
+        var copy = (Upgrade)MemberwiseClone();
+        copy.unlocks = new List<string>(unlocks);
+        copy.unlocked = new List<int>(unlocked);
+        copy.unlockPrices = new List<double>(unlockPrices);
+        copy.etchingAngleOffsets = new List<Vector3>(etchingAngleOffsets);
+        copy.etchingScaleOffsets = new List<float>(etchingScaleOffsets);
+        copy.etchingPositionOffset = new List<Vector3>(etchingPositionOffset);
+        return copy;
+    }
+
     public Upgrade(string name, Station station)
     {
         this.name = name;

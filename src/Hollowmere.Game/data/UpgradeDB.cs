@@ -89,16 +89,6 @@ public class UpgradeDB : Component
         return etchingPatternSprites[Math.Clamp(index, 0, etchingPatternSprites.Count - 1)];
     }
 
-    public static Upgrade.Station PhaseToStation(GameStageHandler.Phase phase) => phase switch
-    {
-        GameStageHandler.Phase.Mining => Upgrade.Station.Pickaxe,
-        GameStageHandler.Phase.Heating => Upgrade.Station.Crucible,
-        GameStageHandler.Phase.Pouring => Upgrade.Station.CastingTable,
-        GameStageHandler.Phase.Hammering => Upgrade.Station.Hammer,
-        GameStageHandler.Phase.Shop => Upgrade.Station.Shop,
-        _ => Upgrade.Station.Pickaxe,
-    };
-
     /// <summary>
     /// Merges saved progress into the catalogue by name. Prices, variants and stations stay the
     /// catalogue's, so a changed catalogue reprices existing players.

@@ -163,7 +163,7 @@ public partial class GameStageHandler : Component
         var db = UpgradeDB.instance;
         if (alert == null || db == null) return;
         double money = Master.instance?.money ?? 0;
-        alert.SetActive(money >= db.GetLowestCostForStation(UpgradeDB.PhaseToStation(currentPhase)));
+        alert.SetActive(money >= db.GetLowestCostForStation(PhaseToStation(currentPhase)));
     }
 
     void UpdateIdleHints(UIHandler? ui, bool phaseChanged, float dt)
@@ -482,6 +482,17 @@ public partial class GameStageHandler : Component
             Master.instance?.ExecuteUpgradeEffect(upgrade);
         }, true);
     }
+
+    /// <summary>The station whose upgrades a phase offers.</summary>
+    public static Upgrade.Station PhaseToStation(Phase phase) => phase switch
+    {
+        Phase.Mining => Upgrade.Station.Pickaxe,
+        Phase.Heating => Upgrade.Station.Crucible,
+        Phase.Pouring => Upgrade.Station.CastingTable,
+        Phase.Hammering => Upgrade.Station.Hammer,
+        Phase.Shop => Upgrade.Station.Shop,
+        _ => Upgrade.Station.Pickaxe,
+    };
 
     /// <summary>How far from straight (1) the hammering progress may be and count as a success.</summary>
     public const float SuccessBand = 0.08f;

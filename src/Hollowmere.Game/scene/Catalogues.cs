@@ -19,7 +19,14 @@ public sealed class CatalogueException : Exception
 }
 
 /// <summary>Everything the catalogue files define, as fresh objects for one scene.</summary>
-public sealed record GameCatalogue(ForgeMaterial[] Materials, List<Upgrade> Upgrades, List<PatternPicture> EtchPatterns);
+public sealed record GameCatalogue(ForgeMaterial[] Materials, List<Upgrade> Upgrades, List<PatternPicture> EtchPatterns)
+{
+    /// <summary>Fresh objects with the same content: a scene changes its catalogue (levels, seen materials).</summary>
+    public GameCatalogue Copy() => new(
+        Materials.Select(m => m.Copy()).ToArray(),
+        Upgrades.Select(u => u.Copy()).ToList(),
+        EtchPatterns.Select(p => p.Copy()).ToList());
+}
 
 /// <summary>Loads and checks the material and upgrade catalogues (JSON files embedded in the game).</summary>
 public static class Catalogues
@@ -51,8 +58,11 @@ public static class Catalogues
         UnmappedMemberHandling = System.Text.Json.Serialization.JsonUnmappedMemberHandling.Disallow,
     };
 
-    /// <summary>The catalogues shipped inside the game.</summary>
-    public static GameCatalogue LoadEmbedded() => Load(ReadEmbedded);
+    // The shipped files are read and checked once a process; every scene gets its own copy.
+    static readonly Lazy<GameCatalogue> embedded = new(() => Load(ReadEmbedded));
+
+    /// <summary>The catalogues shipped inside the game, as fresh objects.</summary>
+    public static GameCatalogue LoadEmbedded() => embedded.Value.Copy();
 
     /// <summary>Loads both files through <paramref name="readFile"/> (file name → text, or null when missing).</summary>
     public static GameCatalogue Load(Func<string, string?> readFile)

@@ -7,21 +7,27 @@ public partial class UIHandler
 {
     public const float fadeStep = 0.05f;
 
+    // The HUD's captions, as the labels show them.
+    public static string MoneyCaption(double money) => "<sprite=1>" + money.MakeString(true);
+    public static string LevelCaption(long level) => "Lvl " + NumberFormat.Group(level);
+    public static string MoneyPerTimeCaption(double moneyPerSec) => moneyPerSec.ToString("N1", NumberFormat.Culture) + "/sec.";
+    public static string ProgressCaption(float progress) => (progress * 100f).ToString("N0", NumberFormat.Culture) + "%";
+
     public void UpdateMoneyText(double money)
     {
-        moneyCaption = "<sprite=1>" + money.MakeString(true);
+        moneyCaption = MoneyCaption(money);
         if (moneyText != null) moneyText.Text = moneyCaption;
     }
 
     public void UpdateLevelText(long level)
     {
-        levelCaption = "Lvl " + NumberFormat.Group(level);
+        levelCaption = LevelCaption(level);
         if (levelText != null) levelText.Text = levelCaption;
     }
 
     public void UpdateMoneyPerTimeText(double moneyPerSec)
     {
-        moneyPerTimeCaption = moneyPerSec.ToString("N1", NumberFormat.Culture) + "/sec.";
+        moneyPerTimeCaption = MoneyPerTimeCaption(moneyPerSec);
         if (moneyPerTimeText != null) moneyPerTimeText.Text = moneyPerTimeCaption;
     }
 
@@ -35,7 +41,7 @@ public partial class UIHandler
         }
         progressShown = true;
         progressFill = progress;
-        progressCaption = (progress * 100f).ToString("N0", NumberFormat.Culture) + "%";
+        progressCaption = ProgressCaption(progress);
         starsDisplay?.SetActive(true);
         if (starsFill != null) starsFill.FillAmount = progress;
         if (starsValue != null) starsValue.Text = progressCaption;

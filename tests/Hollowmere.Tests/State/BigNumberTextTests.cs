@@ -49,7 +49,7 @@ public sealed class BigNumberTextTests : IDisposable
     [InlineData(-1e303, false, "invalid input")]
     [InlineData(double.PositiveInfinity, false, "invalid input")]
     [InlineData(double.NaN, false, "invalid input")]
-    public void English(double value, bool forceTwoPlaces, string expected)
+    public void An_amount_reads_with_three_digits_and_a_suffix_in_English(double value, bool forceTwoPlaces, string expected)
     {
         NumberFormat.Culture = CultureInfo.GetCultureInfo("en-US");
         Assert.Equal(expected, value.MakeString(forceTwoPlaces));
@@ -66,7 +66,7 @@ public sealed class BigNumberTextTests : IDisposable
     [InlineData(-2500.0, false, "-2,5K")]
     [InlineData(1.5e15, false, "1,5q")]
     [InlineData(2e36, false, "2ud")]
-    public void DecimalComma(double value, bool forceTwoPlaces, string expected)
+    public void An_amount_reads_with_a_decimal_comma_in_German(double value, bool forceTwoPlaces, string expected)
     {
         NumberFormat.Culture = CultureInfo.GetCultureInfo("de-DE");
         Assert.Equal(expected, value.MakeString(forceTwoPlaces));

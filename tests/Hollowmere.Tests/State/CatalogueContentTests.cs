@@ -9,7 +9,7 @@ public class CatalogueContentTests
     static Upgrade U(string name) => catalogue.Upgrades.Single(u => u.name == name);
 
     [Fact]
-    public void MaterialsCoverEveryRarityAndLevelRange()
+    public void Materials_cover_every_rarity_and_level_range()
     {
         var m = catalogue.Materials;
         Assert.True(m.Length >= 12);
@@ -22,7 +22,7 @@ public class CatalogueContentTests
     }
 
     [Fact]
-    public void ValueGrowsWithRarityAndUnlockLevel()
+    public void Value_grows_with_rarity_and_unlock_level()
     {
         foreach (var a in catalogue.Materials)
             foreach (var b in catalogue.Materials)
@@ -31,7 +31,7 @@ public class CatalogueContentTests
     }
 
     [Fact]
-    public void EveryNamedUpgradeIsAtItsStation()
+    public void Every_named_upgrade_is_at_its_station()
     {
         foreach (var (name, station) in Catalogues.RequiredUpgrades) Assert.Equal(station, U(name).station);
         Assert.Equal(14, U("Blade Styles").unlocks.Count);
@@ -51,7 +51,7 @@ public class CatalogueContentTests
     }
 
     [Fact]
-    public void BetterStylesCostMore()
+    public void Better_styles_cost_more()
     {
         // Prices follow the styles' value factors: a style worth more never costs less.
         foreach (var (name, factor) in new[] { ("Blade Styles", (Func<int, float>)UpgradeDB.GetBladeValue), ("Hilt Styles", UpgradeDB.GetHiltValue) })
@@ -70,7 +70,7 @@ public class CatalogueContentTests
     }
 
     [Fact]
-    public void TheFirstUpgradeIsAffordableAfterOneOrTwoSwords()
+    public void The_first_upgrade_is_affordable_after_one_or_two_swords()
     {
         double cheapest = catalogue.Upgrades.Where(u => u.unlocks.Count == 0).Min(u => u.Cost(-1));
         // Two swords scrapped pay five times their value each; the cheapest plain upgrade fits in that.
@@ -81,7 +81,7 @@ public class CatalogueContentTests
     [InlineData(10)]
     [InlineData(25)]
     [InlineData(50)]
-    public void PricesKeepPaceWithIncome(int playerLevel)
+    public void Prices_keep_pace_with_income(int playerLevel)
     {
         // Roughly one purchase every couple of rounds: a player at this level who bought about one upgrade
         // level per two rounds should find the next level costing a few swords' worth, not a fraction of one
@@ -96,7 +96,7 @@ public class CatalogueContentTests
     }
 
     [Fact]
-    public void EachLoadGivesFreshObjects()
+    public void Each_load_gives_fresh_objects()
     {
         var again = Catalogues.LoadEmbedded();
         Assert.NotSame(catalogue.Materials[0], again.Materials[0]);

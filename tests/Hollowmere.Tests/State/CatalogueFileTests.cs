@@ -44,7 +44,7 @@ public class CatalogueFileTests
 
     [Theory]
     [MemberData(nameof(BadMaterials))]
-    public void BadMaterialFiles(string materials, string file, string fault)
+    public void Bad_material_files(string materials, string file, string fault)
     {
         var e = Assert.Throws<CatalogueException>(() => Catalogues.Load(Files(materials, Shipped(Catalogues.UpgradesFile))));
         Assert.Equal(file, e.FileName);
@@ -74,7 +74,7 @@ public class CatalogueFileTests
 
     [Theory]
     [MemberData(nameof(BadUpgrades))]
-    public void BadUpgradeFiles(string upgrades, string fault)
+    public void Bad_upgrade_files(string upgrades, string fault)
     {
         var e = Assert.Throws<CatalogueException>(() => Catalogues.Load(Files(GoodMaterials, upgrades)));
         Assert.Equal(Catalogues.UpgradesFile, e.FileName);
@@ -82,7 +82,7 @@ public class CatalogueFileTests
     }
 
     [Fact]
-    public void FewerVariantPricesThanVariants()
+    public void Fewer_variant_prices_than_variants()
     {
         var text = Shipped(Catalogues.UpgradesFile);
         // Drop the last price of the hilt styles: 12 variants, 11 prices.
@@ -99,7 +99,7 @@ public class CatalogueFileTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void MissingFiles(bool materialsMissing)
+    public void Missing_files(bool materialsMissing)
     {
         var e = Assert.Throws<CatalogueException>(() => Catalogues.Load(
             Files(materialsMissing ? null : GoodMaterials, materialsMissing ? Shipped(Catalogues.UpgradesFile) : null)));
@@ -108,7 +108,7 @@ public class CatalogueFileTests
     }
 
     [Fact]
-    public void AGoodSmallCatalogueLoads()
+    public void A_good_small_catalogue_loads()
     {
         var c = Catalogues.Load(Files(GoodMaterials, Shipped(Catalogues.UpgradesFile)));
         Assert.Equal(new[] { "Tin", "Gold" }, c.Materials.Select(m => m.name));

@@ -22,7 +22,7 @@ public sealed class ControllerClockTests : IDisposable
     }
 
     [Fact]
-    public void StoryClockTicksEveryHalfSecond()
+    public void Story_clock_ticks_every_half_second()
     {
         double before = StoryCore.StoryTime;
         fixture.Run(0.45f);
@@ -36,7 +36,7 @@ public sealed class ControllerClockTests : IDisposable
     [InlineData(0, 10, 1)]
     [InlineData(14_380, 14_390, 1)]
     [InlineData(14_390, 0, 7)]
-    public void FreeGiftClockCountsTenSecondSteps(int stored, int expected, long level)
+    public void Free_gift_clock_counts_ten_second_steps(int stored, int expected, long level)
     {
         core.Master.level = level;
         fixture.Prefs.SetInt("TimeSinceLastFreeGift", stored);
@@ -47,7 +47,7 @@ public sealed class ControllerClockTests : IDisposable
     }
 
     [Fact]
-    public void HitSoundsPlayOneOfTheClipsUnlessSoundIsOff()
+    public void Hit_sounds_play_one_of_the_clips_unless_sound_is_off()
     {
         var backend = new SilentAudioBackend();
         Audio.Backend = backend;

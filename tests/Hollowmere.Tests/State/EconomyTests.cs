@@ -26,7 +26,7 @@ public sealed class EconomyTests : IDisposable
     [InlineData(0.0, true, 10.0)]
     [InlineData(double.NaN, false, 10.0)]
     [InlineData(double.NegativeInfinity, false, 10.0)]
-    public void AddMoneyNeverLeavesTheBalanceNegative(double amount, bool accepted, double balance)
+    public void Add_money_never_leaves_the_balance_negative(double amount, bool accepted, double balance)
     {
         M.money = 10;
         Assert.Equal(accepted, M.AddMoney(amount));
@@ -34,7 +34,7 @@ public sealed class EconomyTests : IDisposable
     }
 
     [Fact]
-    public void AddMoneyRefreshesTheMoneyText()
+    public void Add_money_refreshes_the_money_text()
     {
         NumberFormat.Culture = System.Globalization.CultureInfo.GetCultureInfo("en-US");
         M.money = 0;
@@ -64,7 +64,7 @@ public sealed class EconomyTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Multipliers))]
-    public void MultipliersWithAndWithoutABoost(string name, float start, bool boostable)
+    public void Multipliers_with_and_without_a_boost(string name, float start, bool boostable)
     {
         var u = U(name);
         u.percentPerLevel = 0.05f;
@@ -79,7 +79,7 @@ public sealed class EconomyTests : IDisposable
     }
 
     [Fact]
-    public void SwordValueBoostOfTwoAtLevelTenGivesThree()
+    public void Sword_value_boost_of_two_at_level_ten_gives_three()
     {
         U("Sword Value").percentPerLevel = 0.05f;
         U("Sword Value").level = 10;
@@ -91,7 +91,7 @@ public sealed class EconomyTests : IDisposable
     }
 
     [Fact]
-    public void BoostRunsDownAndEnds()
+    public void Boost_runs_down_and_ends()
     {
         M.StartBoost(Master.BoostType.SwordValue, 0.5f);
         Assert.Equal(2f, Master.swordValue, 5);
@@ -104,7 +104,7 @@ public sealed class EconomyTests : IDisposable
     [Theory]
     [InlineData(0, 4, 3, 6)]
     [InlineData(2, 6, 5, 10)]
-    public void CapacitiesFollowTheirUpgrades(long level, int nuggets, int rackSize, int slots)
+    public void Capacities_follow_their_upgrades(long level, int nuggets, int rackSize, int slots)
     {
         U("Crucible Capacity").level = level;
         U("Sword Capacity").level = level;
@@ -115,7 +115,7 @@ public sealed class EconomyTests : IDisposable
     }
 
     [Fact]
-    public void RackEarnsItsValueOncePerMinute()
+    public void Rack_earns_its_value_once_per_minute()
     {
         Shop.TotalItemValue = 600;
         Master.swordValue = 1.5f;
@@ -126,7 +126,7 @@ public sealed class EconomyTests : IDisposable
     }
 
     [Fact]
-    public void BuyingAtTheMaximumLevelShowsTheMessageEvenWhenUnaffordable()
+    public void Buying_at_the_maximum_level_shows_the_message_even_when_unaffordable()
     {
         var u = U("Crucible Capacity");
         u.level = u.maxLevel;
@@ -139,7 +139,7 @@ public sealed class EconomyTests : IDisposable
     }
 
     [Fact]
-    public void BuyingWithoutEnoughCoinsChangesNothing()
+    public void Buying_without_enough_coins_changes_nothing()
     {
         var u = U("Hammer Speed");
         M.money = u.Cost(-1) - 0.01;
@@ -152,7 +152,7 @@ public sealed class EconomyTests : IDisposable
     }
 
     [Fact]
-    public void BuyingAPlainLevelRunsEveryStep()
+    public void Buying_a_plain_level_runs_every_step()
     {
         var u = U("Hammer Speed");
         double cost = u.Cost(-1);
@@ -175,7 +175,7 @@ public sealed class EconomyTests : IDisposable
     }
 
     [Fact]
-    public void BuyingAVariantPaysItsPriceAndOwnsIt()
+    public void Buying_a_variant_pays_its_price_and_owns_it()
     {
         var blades = U("Blade Styles");
         double price = blades.Cost(3);
@@ -195,7 +195,7 @@ public sealed class EconomyTests : IDisposable
     }
 
     [Fact]
-    public void BuyingSwordValueAndCapacityUpdatesWhatDependsOnThem()
+    public void Buying_sword_value_and_capacity_updates_what_depends_on_them()
     {
         M.money = 1e9;
         M.ExecuteUpgradeEffect(U("Sword Value"));
@@ -212,7 +212,7 @@ public sealed class EconomyTests : IDisposable
     [InlineData(75, null, false)]
     [InlineData(1, null, false)]
     [InlineData(100, null, false)]
-    public void LevelMilestones(long before, string? token, bool search)
+    public void Level_milestones(long before, string? token, bool search)
     {
         AttributionHandler.Configure(new Dictionary<string, string>
         {
@@ -233,7 +233,7 @@ public sealed class EconomyTests : IDisposable
     }
 
     [Fact]
-    public void RevokedConsentStopsTheMilestoneButNotTheLevel()
+    public void Revoked_consent_stops_the_milestone_but_not_the_level()
     {
         Services.Prefs.SetInt(AnalyticsConsent.RevokedKey, 1);
         M.level = 74;

@@ -9,7 +9,7 @@ public class EtchPatternPictureTests
 
     [Theory]
     [MemberData(nameof(Patterns))]
-    public void APatternIsAShapeOnATransparentBackground(string name)
+    public void A_pattern_is_a_shape_on_a_transparent_background(string name)
     {
         var p = EtchPatternPictures.Draw(name);
         Assert.Equal(name, p.Name);
@@ -32,7 +32,7 @@ public class EtchPatternPictureTests
     }
 
     [Fact]
-    public void PatternsDifferFromEachOther()
+    public void Patterns_differ_from_each_other()
     {
         var pictures = EtchPatternPictures.Names.Select(EtchPatternPictures.Draw).ToList();
         for (int i = 0; i < pictures.Count; i++)
@@ -46,11 +46,11 @@ public class EtchPatternPictureTests
     }
 
     [Fact]
-    public void DrawingIsRepeatable() =>
+    public void Drawing_is_repeatable() =>
         Assert.Equal(EtchPatternPictures.Draw("Runes").Pixels, EtchPatternPictures.Draw("Runes").Pixels);
 
     [Fact]
-    public void PixelsCanBeWrittenAndReadBack()
+    public void Pixels_can_be_written_and_read_back()
     {
         var p = new PatternPicture("t", 2, 3, 100);
         p.SetPixel(1, 2, new Vector4(1, 0.5f, 0, 2));

@@ -25,7 +25,7 @@ public class ForgedItemTests
         Assert.Equal(expected, ItemOfRarities(rarities).GetRarity());
 
     [Fact]
-    public void CompositionGroupsByIdentityInOrderOfFirstAppearance()
+    public void Composition_groups_by_identity_in_order_of_first_appearance()
     {
         var a = GameFixture.Material("A");
         var b = GameFixture.Material("B");
@@ -46,7 +46,7 @@ public class ForgedItemTests
     }
 
     [Fact]
-    public void CompositionOfTwoToOne()
+    public void Composition_of_two_to_one()
     {
         var a = GameFixture.Material("A");
         var b = GameFixture.Material("B");
@@ -73,14 +73,14 @@ public class ForgedItemTests
     }
 
     [Fact]
-    public void EmptyItemIsWorthNothing()
+    public void Empty_item_is_worth_nothing()
     {
         Assert.Equal(0, new ForgedItem { blade = 13, hilt = 11 }.GetValue());
         Assert.Equal(new Vector4(0, 0, 0, 1), new ForgedItem().GetEndColor());
     }
 
     [Fact]
-    public void EndColourAveragesEveryEntryWithFullAlpha()
+    public void End_colour_averages_every_entry_with_full_alpha()
     {
         var red = new ForgeMaterial("Red", new Vector4(1, 0, 0, 0.2f), 0, 1);
         var blue = new ForgeMaterial("Blue", new Vector4(0, 0, 1, 0f), 0, 1);
@@ -95,7 +95,7 @@ public class ForgedItemTests
     }
 
     [Fact]
-    public void AddingNoneOrANegativeCountAddsNothing()
+    public void Adding_none_or_a_negative_count_adds_nothing()
     {
         var item = new ForgedItem();
         item.AddMaterials(GameFixture.Material("A"), 0);
@@ -104,7 +104,7 @@ public class ForgedItemTests
     }
 
     [Fact]
-    public void RarityNamesOutsideTheScaleAreEmpty()
+    public void Rarity_names_outside_the_scale_are_empty()
     {
         Assert.Equal(new[] { "Common", "Uncommon", "Rare", "Ultra Rare" }, Enumerable.Range(0, 4).Select(Master.GetItemRarityName));
         Assert.Equal("", Master.GetItemRarityName(-1));

@@ -36,7 +36,7 @@ public sealed class MaterialDatabaseTests : IDisposable
 
     [Theory]
     [MemberData(nameof(DropTables))]
-    public void DropTableHoldsEveryUnlockedLevelInOrder(long level, string[] expected)
+    public void Drop_table_holds_every_unlocked_level_in_order(long level, string[] expected)
     {
         // Catalogue order is deliberately not level order.
         Db(gold, tin, iron, copper);
@@ -44,14 +44,14 @@ public sealed class MaterialDatabaseTests : IDisposable
     }
 
     [Fact]
-    public void DropTablesHoldTheCatalogueInstances()
+    public void Drop_tables_hold_the_catalogue_instances()
     {
         Db(tin, iron);
         Assert.All(MaterialDatabase.GetDropTableForLevel(5), m => Assert.True(ReferenceEquals(m, tin) || ReferenceEquals(m, iron)));
     }
 
     [Fact]
-    public void RebuildingTheDropListDoesNotEnterMaterialsTwice()
+    public void Rebuilding_the_drop_list_does_not_enter_materials_twice()
     {
         var db = Db(tin, copper);
         db.PopulateWeightedDropList();
@@ -59,7 +59,7 @@ public sealed class MaterialDatabaseTests : IDisposable
     }
 
     [Fact]
-    public void RefreshSetsTheCurrentTableAndItsLevel()
+    public void Refresh_sets_the_current_table_and_its_level()
     {
         Db(tin, iron);
         MaterialDatabase.RefreshCurrentLevelDropTable(6);
@@ -68,7 +68,7 @@ public sealed class MaterialDatabaseTests : IDisposable
     }
 
     [Fact]
-    public void NameIndexAndLookups()
+    public void Name_index_and_lookups()
     {
         var db = Db(tin, iron);
         Assert.Equal(1, db.forgeMaterialNameDict["Iron"]);
@@ -79,18 +79,18 @@ public sealed class MaterialDatabaseTests : IDisposable
     }
 
     [Fact]
-    public void RandomMaterialFollowsTheWeightsOfTheLevel()
+    public void Random_material_follows_the_weights_of_the_level()
     {
         var db = Db(tin, copper, iron);
         GameRandom.Seed(7);
-        var counts = Enumerable.Range(0, 3000).Select(_ => db.GetRandomMaterial().name).GroupBy(n => n).ToDictionary(g => g.Key, g => g.Count());
-        // No controller: level 0 has nothing, so the first unlock level's list is drawn from; iron never drops.
+        var counts = Enumerable.Range(0, 3000).Select(_ => db.GetRandomMaterial(0).name).GroupBy(n => n).ToDictionary(g => g.Key, g => g.Count());
+        // Level 0 has nothing, so the first unlock level's list is drawn from; iron never drops.
         Assert.False(counts.ContainsKey("Iron"));
         Assert.InRange(counts["Tin"] / (double)counts["Copper"], 1.7, 2.3);
     }
 
     [Fact]
-    public void ASecondDatabaseDestroysItself()
+    public void A_second_database_destroys_itself()
     {
         var first = Db(tin);
         var second = new GameObject("again").AddComponent<MaterialDatabase>();

@@ -21,7 +21,7 @@ public sealed class SaveCadenceTests : IDisposable
     double? MoneyOnDisk() => DataSerialization.BinaryLoad(Master.saveFileName, false)?.money;
 
     [Fact]
-    public void AfterAForcedSaveTheNextTickWritesNothingAndTheOneAfterWrites()
+    public void After_a_forced_save_the_next_tick_writes_nothing_and_the_one_after_writes()
     {
         Master.SuspendSave = false;
         fixture.Run(2f);
@@ -39,7 +39,7 @@ public sealed class SaveCadenceTests : IDisposable
     }
 
     [Fact]
-    public void EveryTickWritesWhenNothingWasForced()
+    public void Every_tick_writes_when_nothing_was_forced()
     {
         Master.SuspendSave = false;
         core.Master.money = 1;
@@ -51,7 +51,7 @@ public sealed class SaveCadenceTests : IDisposable
     }
 
     [Fact]
-    public void SuspendedSavingWritesNothingButForcedSavesStillWrite()
+    public void Suspended_saving_writes_nothing_but_forced_saves_still_write()
     {
         Assert.True(Master.SuspendSave);
         fixture.Run(10.1f);
@@ -63,7 +63,7 @@ public sealed class SaveCadenceTests : IDisposable
     }
 
     [Fact]
-    public void PausingWritesNothingAndResumingPaysForTheTimeAway()
+    public void Pausing_writes_nothing_and_resuming_pays_for_the_time_away()
     {
         Master.SuspendSave = false;
         Shop.TotalItemValue = 60; // one coin a second
@@ -78,7 +78,7 @@ public sealed class SaveCadenceTests : IDisposable
     }
 
     [Fact]
-    public void AFailedForcedSaveDoesNotSkipTheNextTick()
+    public void A_failed_forced_save_does_not_skip_the_next_tick()
     {
         Master.SuspendSave = false;
         // A folder where the player file should be makes every write fail.

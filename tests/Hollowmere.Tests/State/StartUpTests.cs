@@ -11,7 +11,7 @@ public sealed class StartUpTests : IDisposable
     public void Dispose() => fixture.Dispose();
 
     [Fact]
-    public void FirstRunWithoutASaveFile()
+    public void First_run_without_a_save_file()
     {
         var core = fixture.Build();
         fixture.Run(0.5f);
@@ -41,7 +41,7 @@ public sealed class StartUpTests : IDisposable
     }
 
     [Fact]
-    public void FirstRunOnTheHeadlessHost()
+    public void First_run_on_the_headless_host()
     {
         GameCore? core = null;
         using (var host = new HeadlessHost(w => core = GameCoreScene.Build(w)))
@@ -59,7 +59,7 @@ public sealed class StartUpTests : IDisposable
     }
 
     [Fact]
-    public void DeleteSaveRemovesOnlyThePlayerFileAndQuits()
+    public void Delete_save_removes_only_the_player_file_and_quits()
     {
         var core = fixture.Build();
         fixture.Run(0.1f);
@@ -83,7 +83,7 @@ public sealed class StartUpTests : IDisposable
     }
 
     [Fact]
-    public void FirstRunKeepsAnInstallTimeStampThatIsThere()
+    public void First_run_keeps_an_install_time_stamp_that_is_there()
     {
         fixture.Prefs.SetString("InstallTimeStamp", "2023-12-24T18:00:00.0000000Z");
         fixture.Build();
@@ -92,7 +92,7 @@ public sealed class StartUpTests : IDisposable
     }
 
     [Fact]
-    public void FirstRunDoesNotSavePeriodically()
+    public void First_run_does_not_save_periodically()
     {
         fixture.Build();
         fixture.Run(11f);
@@ -100,7 +100,7 @@ public sealed class StartUpTests : IDisposable
     }
 
     [Fact]
-    public void AReturningPlayerGetsTheSaveBack()
+    public void A_returning_player_gets_the_save_back()
     {
         var first = fixture.Build();
         fixture.Run(0.1f);
@@ -128,7 +128,7 @@ public sealed class StartUpTests : IDisposable
     }
 
     [Fact]
-    public void AnUnreadableMainFileFallsBackToTheBackup()
+    public void An_unreadable_main_file_falls_back_to_the_backup()
     {
         var first = fixture.Build();
         fixture.Run(0.1f);
@@ -146,7 +146,7 @@ public sealed class StartUpTests : IDisposable
     }
 
     [Fact]
-    public void ASavedBoostRestartsWithItsTimeLeftAndSavesAtOnce()
+    public void A_saved_boost_restarts_with_its_time_left_and_saves_at_once()
     {
         var first = fixture.Build();
         fixture.Run(0.1f);
@@ -169,7 +169,7 @@ public sealed class StartUpTests : IDisposable
     [Theory]
     [InlineData("Shop")]
     [InlineData("UIHandler")]
-    public void AFailureInsideTheGuardIsReportedAndTheLastStepsStillRun(string missing)
+    public void A_failure_inside_the_guard_is_reported_and_the_last_steps_still_run(string missing)
     {
         var core = fixture.Build();
         if (missing == "Shop") core.Shop.GameObject.Destroy();
@@ -192,7 +192,7 @@ public sealed class StartUpTests : IDisposable
     }
 
     [Fact]
-    public void ASecondControllerDestroysItself()
+    public void A_second_controller_destroys_itself()
     {
         var core = fixture.Build();
         var extra = new Hollowmere.Engine.Scene.GameObject("Another Master").AddComponent<Master>();

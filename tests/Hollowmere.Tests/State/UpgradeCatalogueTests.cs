@@ -32,7 +32,7 @@ public sealed class UpgradeCatalogueTests : IDisposable
     [InlineData(0, 100.0)]
     [InlineData(1, 150.0)]
     [InlineData(3, 337.5)]
-    public void PlainCostGrowsGeometrically(long level, double expected) =>
+    public void Plain_cost_grows_geometrically(long level, double expected) =>
         Assert.Equal(expected, Plain("P", Upgrade.Station.Pickaxe, 100, 1.5f, level).Cost(-1), 9);
 
     [Theory]
@@ -41,7 +41,7 @@ public sealed class UpgradeCatalogueTests : IDisposable
     [InlineData(0, 0.0)]
     [InlineData(-1, 0.0)]
     [InlineData(3, 0.0)]
-    public void VariantCostIsItsOwnPriceInThousands(int index, double expected)
+    public void Variant_cost_is_its_own_price_in_thousands(int index, double expected)
     {
         var u = Variants("V", Upgrade.Station.CastingTable, 0, 2.5, 10);
         u.level = 5; // buying variants raises the level, which must not change the variant prices
@@ -49,7 +49,7 @@ public sealed class UpgradeCatalogueTests : IDisposable
     }
 
     [Fact]
-    public void LowestCostOfAStation()
+    public void Lowest_cost_of_a_station()
     {
         var db = Db(Plain("A", Upgrade.Station.Hammer, 80, 2), Plain("B", Upgrade.Station.Hammer, 50, 2),
             Plain("C", Upgrade.Station.Hammer, 50, 2), Plain("D", Upgrade.Station.Shop, 50, 2));
@@ -61,14 +61,14 @@ public sealed class UpgradeCatalogueTests : IDisposable
     }
 
     [Fact]
-    public void EqualCostsReportTheFirstIndex()
+    public void Equal_costs_report_the_first_index()
     {
         var db = Db(Plain("A", Upgrade.Station.Shop, 50, 2), Plain("B", Upgrade.Station.Shop, 50, 2));
         Assert.Equal(0, db.GetLowestCostIndexForStation(Upgrade.Station.Shop));
     }
 
     [Fact]
-    public void IndexesKeepCatalogueOrderAndTheFirstOfTwoNames()
+    public void Indexes_keep_catalogue_order_and_the_first_of_two_names()
     {
         var first = Plain("Same", Upgrade.Station.Pickaxe, 1, 1);
         var second = Plain("Same", Upgrade.Station.Crucible, 2, 1);
@@ -82,7 +82,7 @@ public sealed class UpgradeCatalogueTests : IDisposable
     }
 
     [Fact]
-    public void LoadUpgradesMergesByName()
+    public void Load_upgrades_merges_by_name()
     {
         var kept = Plain("Kept", Upgrade.Station.Pickaxe, 100, 1.5f);
         var untouched = Plain("Untouched", Upgrade.Station.Pickaxe, 100, 1.5f);
@@ -104,7 +104,7 @@ public sealed class UpgradeCatalogueTests : IDisposable
     }
 
     [Fact]
-    public void LoadUpgradesKeepsASavedVideoLevelAndIgnoresNoList()
+    public void Load_upgrades_keeps_a_saved_video_level_and_ignores_no_list()
     {
         var u = Plain("U", Upgrade.Station.Pickaxe, 1, 1);
         var db = Db(u);
@@ -115,7 +115,7 @@ public sealed class UpgradeCatalogueTests : IDisposable
     }
 
     [Fact]
-    public void UnlockedVariantsWithoutTheDefault()
+    public void Unlocked_variants_without_the_default()
     {
         var u = Variants("V", Upgrade.Station.CastingTable, 0, 1, 2, 3);
         u.unlocked = new List<int> { 3, 0, 1, 7 };
@@ -125,7 +125,7 @@ public sealed class UpgradeCatalogueTests : IDisposable
     [Theory]
     [InlineData(-1)]
     [InlineData(2)]
-    public void EtchingOffsetsOutsideTheTableAreZero(int blade)
+    public void Etching_offsets_outside_the_table_are_zero(int blade)
     {
         var u = new Upgrade("Blade Styles", Upgrade.Station.CastingTable)
         {
@@ -148,8 +148,8 @@ public sealed class UpgradeCatalogueTests : IDisposable
     [InlineData(GameStageHandler.Phase.Shop, Upgrade.Station.Shop)]
     [InlineData(GameStageHandler.Phase.Etching, Upgrade.Station.Pickaxe)]
     [InlineData(GameStageHandler.Phase.None, Upgrade.Station.Pickaxe)]
-    public void PhaseToStation(GameStageHandler.Phase phase, Upgrade.Station station) =>
-        Assert.Equal(station, UpgradeDB.PhaseToStation(phase));
+    public void A_phase_offers_the_upgrades_of_its_station(GameStageHandler.Phase phase, Upgrade.Station station) =>
+        Assert.Equal(station, GameStageHandler.PhaseToStation(phase));
 
     [Theory]
     [InlineData(0, 10f, 10f)]
@@ -157,14 +157,14 @@ public sealed class UpgradeCatalogueTests : IDisposable
     [InlineData(11, 23f, 24f)]
     [InlineData(14, 1f, 1f)]
     [InlineData(-1, 1f, 1f)]
-    public void StyleValueFactors(int index, float blade, float hilt)
+    public void Style_value_factors(int index, float blade, float hilt)
     {
         Assert.Equal(blade, UpgradeDB.GetBladeValue(index));
         Assert.Equal(hilt, UpgradeDB.GetHiltValue(index));
     }
 
     [Fact]
-    public void EtchPatternIndexIsClamped()
+    public void Etch_pattern_index_is_clamped()
     {
         var db = Db();
         Assert.Null(db.GetEtchPattern(0));

@@ -23,18 +23,11 @@ public static class AnvilPreview
         new GameObject("Anvil Preview", ctx.Root, world).AddComponent<Starter>(s => s.ctx = ctx);
     }
 
-    /// <summary>Waits for the game to start its line, then lays the scene out as the station looks mid-play.</summary>
-    sealed class Starter : Component
+    /// <summary>Puts the hot bent cast on the anvil with the hammer in hand.</summary>
+    sealed class Starter : MouldPreview.Stager
     {
-        public ForgeSceneContext? ctx;
-
-        protected override void Update()
+        protected override void Stage(ForgeSceneContext ctx, GameStageHandler line, Sword sword, ForgedItem item)
         {
-            var line = ctx?.Line;
-            if (ctx == null || line == null || line.currentPhase == GameStageHandler.Phase.None || line.hammerItem == null) return;
-            Enabled = false;
-            var item = MouldPreview.StageChosenSword(line);
-            var sword = line.hammerItem;
             line.castingTable?.SetActive(false);
             sword.GameObject.SetActive(true);
             sword.SetSwordAndHilt(GameStageHandler.currentBlade, GameStageHandler.currentHilt);

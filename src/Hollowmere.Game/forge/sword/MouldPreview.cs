@@ -47,18 +47,31 @@ public static class MouldPreview
         moves.currentPosition = view;
     }
 
-    /// <summary>Waits for the game to start its line, then fills the mould with the chosen sword's metal.</summary>
-    sealed class Starter : Component
+    /// <summary>
+    /// Waits for the game to start its line, then chooses the sword (<see cref="StageChosenSword"/>) and
+    /// lays the scene out as the station looks mid-play.
+    /// </summary>
+    internal abstract class Stager : Component
     {
         public ForgeSceneContext? ctx;
 
         protected override void Update()
         {
             var line = ctx?.Line;
-            if (ctx == null || line == null || line.currentPhase == GameStageHandler.Phase.None || line.hammerItem == null) return;
+            if (ctx == null || line?.hammerItem == null || line.currentPhase == GameStageHandler.Phase.None) return;
             Enabled = false;
-            StageChosenSword(line);
-            line.hammerItem.GameObject.SetActive(false);
+            Stage(ctx, line, line.hammerItem, StageChosenSword(line));
+        }
+
+        protected abstract void Stage(ForgeSceneContext ctx, GameStageHandler line, Sword sword, ForgedItem item);
+    }
+
+    /// <summary>Fills the mould with the chosen sword's metal.</summary>
+    sealed class Starter : Stager
+    {
+        protected override void Stage(ForgeSceneContext ctx, GameStageHandler line, Sword sword, ForgedItem item)
+        {
+            sword.GameObject.SetActive(false);
             line.castingTable?.SetActive(true);
             line.castLiquidObject?.SetActive(true);
             CastingTable.instance?.SetSwordAndHilt(GameStageHandler.currentBlade, GameStageHandler.currentHilt);

@@ -42,7 +42,7 @@ public sealed class CameraMoveTests : IDisposable
     }
 
     [Fact]
-    public void AMoveStartsWhereTheCameraStandsAndEndsOnTheFrameItsProgressReachesOne()
+    public void A_move_starts_where_the_camera_stands_and_ends_on_the_frame_its_progress_reaches_one()
     {
         Assert.Equal(CamPosition.Shop, moves.currentPosition);
         int calls = 0, endFrame = -1;
@@ -67,7 +67,7 @@ public sealed class CameraMoveTests : IDisposable
     }
 
     [Fact]
-    public void HalfwayTheCameraIsBetweenTheTwoViewpoints()
+    public void Halfway_the_camera_is_between_the_two_viewpoints()
     {
         moves.Transition(CamPosition.Crucible, 1f, null);
         for (int i = 0; i < 30; i++) world.Frame(Frame);
@@ -77,7 +77,7 @@ public sealed class CameraMoveTests : IDisposable
     }
 
     [Fact]
-    public void ARepeatedRequestForTheSameTargetIsIgnoredWithItsCallback()
+    public void A_repeated_request_for_the_same_target_is_ignored_with_its_callback()
     {
         int first = 0, second = 0;
         moves.Transition(CamPosition.Rock, 0.3f, () => first++);
@@ -98,7 +98,7 @@ public sealed class CameraMoveTests : IDisposable
     }
 
     [Fact]
-    public void TheTwoArgumentFormKeepsAnEarlierCallbackThatHasNotRun()
+    public void The_two_argument_form_keeps_an_earlier_callback_that_has_not_run()
     {
         int calls = 0;
         moves.Transition(CamPosition.Rock, 0.3f, () => calls++);
@@ -110,7 +110,7 @@ public sealed class CameraMoveTests : IDisposable
     }
 
     [Fact]
-    public void AMoveFromAnUnnamedPoseStartsAtATemporaryMarkerThatIsDestroyedAtTheEnd()
+    public void A_move_from_an_unnamed_pose_starts_at_a_temporary_marker_that_is_destroyed_at_the_end()
     {
         moves.Transform.Position = new Vector3(7, 7, 7);
         moves.currentPosition = moves.GetCurrentPos();
@@ -131,7 +131,7 @@ public sealed class CameraMoveTests : IDisposable
     }
 
     [Fact]
-    public void AfterAMoveThePositionIsNamedAndTheProgressStaysUntilTheNextMove()
+    public void After_a_move_the_position_is_named_and_the_progress_stays_until_the_next_move()
     {
         moves.Transition(CamPosition.Rock, 0.3f, null);
         for (int i = 0; i < 30; i++) world.Frame(Frame);
@@ -149,7 +149,7 @@ public sealed class CameraMoveTests : IDisposable
     }
 
     [Fact]
-    public void AnInterruptingMoveJumpsBackToWhereTheFirstMoveBegan()
+    public void An_interrupting_move_jumps_back_to_where_the_first_move_began()
     {
         moves.Transition(CamPosition.Rock, 1f, null);
         for (int i = 0; i < 30; i++) world.Frame(Frame);

@@ -12,63 +12,74 @@ public sealed class HudTests : IDisposable
 
     public void Dispose() => fixture.Dispose();
 
+    // The captions are pure functions of the number and the locale (the fixture sets en-US).
     [Theory]
     [InlineData(0, "<sprite=1>0")]
     [InlineData(1234, "<sprite=1>1.23K")]
     [InlineData(45_600_000, "<sprite=1>45.60M")]
-    public void MoneyReadsAsTheCoinIconAndTheShortAmount(double money, string expected)
+    public void Money_reads_as_the_coin_icon_and_the_short_amount(double money, string expected)
     {
-        fixture.Build();
-        fixture.UI.UpdateMoneyText(money);
-        Assert.Equal("<sprite=1>" + money.MakeString(true), fixture.UI.moneyText!.Text);
-        Assert.Equal(expected, fixture.UI.moneyText.Text);
+        Assert.Equal(expected, UIHandler.MoneyCaption(money));
+        Assert.Equal("<sprite=1>" + money.MakeString(true), UIHandler.MoneyCaption(money));
     }
 
     [Theory]
     [InlineData(1, "Lvl 1")]
     [InlineData(1204, "Lvl 1,204")]
     [InlineData(3_000_000, "Lvl 3,000,000")]
-    public void TheLevelIsGroupedInTheLocale(long level, string expected)
-    {
-        fixture.Build();
-        fixture.UI.UpdateLevelText(level);
-        Assert.Equal(expected, fixture.UI.levelText!.Text);
-        Assert.Equal(expected, fixture.UI.levelCaption);
-    }
+    public void The_level_is_grouped_in_the_locale(long level, string expected) =>
+        Assert.Equal(expected, UIHandler.LevelCaption(level));
 
     [Theory]
     [InlineData(12.5, "12.5/sec.")]
     [InlineData(0, "0.0/sec.")]
     [InlineData(1234.56, "1,234.6/sec.")]
-    public void TheIncomeHasOneDecimal(double perSecond, string expected)
-    {
-        fixture.Build();
-        fixture.UI.UpdateMoneyPerTimeText(perSecond);
-        Assert.Equal(expected, fixture.UI.moneyPerTimeText!.Text);
-    }
+    public void The_income_has_one_decimal(double perSecond, string expected) =>
+        Assert.Equal(expected, UIHandler.MoneyPerTimeCaption(perSecond));
 
     [Theory]
     [InlineData(0.456f, "46%")]
     [InlineData(0.999f, "100%")]
     [InlineData(0f, "0%")]
     [InlineData(1f, "100%")]
-    public void TheProgressBarShowsItsFillAndPercentage(float progress, string expected)
+    public void The_progress_reads_as_a_whole_percentage(float progress, string expected) =>
+        Assert.Equal(expected, UIHandler.ProgressCaption(progress));
+
+    [Fact]
+    public void The_hud_labels_show_the_captions_they_are_given()
     {
         fixture.Build();
         var ui = fixture.UI;
-        ui.UpdateProgressBar(progress, false);
-        Assert.True(ui.starsDisplay!.ActiveSelf);
-        Assert.Equal(progress, ui.starsFill!.FillAmount);
-        Assert.Equal(expected, ui.starsValue!.Text);
-
-        ui.UpdateProgressBar(0.3f, true);
-        Assert.False(ui.starsDisplay.ActiveSelf);
-        Assert.Equal(expected, ui.starsValue.Text);
-        Assert.Equal(progress, ui.starsFill.FillAmount);
+        ui.UpdateMoneyText(1234);
+        ui.UpdateLevelText(1204);
+        ui.UpdateMoneyPerTimeText(12.5);
+        Assert.Equal("<sprite=1>1.23K", ui.moneyText!.Text);
+        Assert.Equal("Lvl 1,204", ui.levelText!.Text);
+        Assert.Equal("Lvl 1,204", ui.levelCaption);
+        Assert.Equal("12.5/sec.", ui.moneyPerTimeText!.Text);
     }
 
     [Fact]
-    public void TheHudShowsTheLoadedStateAtStartUp()
+    public void The_progress_bar_shows_its_fill_and_percentage_and_keeps_them_while_hidden()
+    {
+        fixture.Build();
+        var ui = fixture.UI;
+        foreach (var (progress, expected) in new[] { (0.456f, "46%"), (0.999f, "100%"), (0f, "0%"), (1f, "100%") })
+        {
+            ui.UpdateProgressBar(progress, false);
+            Assert.True(ui.starsDisplay!.ActiveSelf);
+            Assert.Equal(progress, ui.starsFill!.FillAmount);
+            Assert.Equal(expected, ui.starsValue!.Text);
+
+            ui.UpdateProgressBar(0.3f, true);
+            Assert.False(ui.starsDisplay.ActiveSelf);
+            Assert.Equal(expected, ui.starsValue.Text);
+            Assert.Equal(progress, ui.starsFill.FillAmount);
+        }
+    }
+
+    [Fact]
+    public void The_hud_shows_the_loaded_state_at_start_up()
     {
         fixture.Build();
         fixture.Step();
@@ -86,7 +97,7 @@ public sealed class HudTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Switches))]
-    public void EachSettingsSwitchFlipsItsPreferenceFlagAndCaption(string key, string caption, Func<UIHandler, Label?> text,
+    public void Each_settings_switch_flips_its_preference_flag_and_caption(string key, string caption, Func<UIHandler, Label?> text,
         Func<bool> flag, Action<UIHandler> toggle)
     {
         fixture.Build();
@@ -107,7 +118,7 @@ public sealed class HudTests : IDisposable
     }
 
     [Fact]
-    public void TheSwitchesReadTheirPreferencesAtStartUp()
+    public void The_switches_read_their_preferences_at_start_up()
     {
         fixture.Prefs.SetInt("VibrationOff", 1);
         fixture.Build();
@@ -118,7 +129,7 @@ public sealed class HudTests : IDisposable
     }
 
     [Fact]
-    public void TheSettingsPanelStaysShutWhileAPopupIsShowing()
+    public void The_settings_panel_stays_shut_while_a_popup_is_showing()
     {
         fixture.BuildNewGame();
         var ui = fixture.UI;
@@ -136,7 +147,7 @@ public sealed class HudTests : IDisposable
     }
 
     [Fact]
-    public void AFadeMessageStaysThenFadesInTwentyStepsAndARestartBeginsAgain()
+    public void A_fade_message_stays_then_fades_in_twenty_steps_and_a_restart_begins_again()
     {
         fixture.BuildNewGame();
         var ui = fixture.UI;
@@ -162,7 +173,7 @@ public sealed class HudTests : IDisposable
     }
 
     [Fact]
-    public void AnEmptyRoundTextStopsThePulseAndANewTextKeepsIt()
+    public void An_empty_round_text_stops_the_pulse_and_a_new_text_keeps_it()
     {
         fixture.BuildNewGame();
         // A phase no station writes the round text in.
@@ -186,7 +197,7 @@ public sealed class HudTests : IDisposable
     }
 
     [Fact]
-    public void PulseTextGrowsToItsMaximumAndBackThenRestsOnceSwitchedOff()
+    public void Pulse_text_grows_to_its_maximum_and_back_then_rests_once_switched_off()
     {
         var world = new World();
         var label = new GameObject("Text", null, world).AddComponent<Label>();

@@ -17,7 +17,7 @@ public sealed class PhaseMachineTests : IDisposable
     }
 
     [Fact]
-    public void ANewGameStartsItsFirstRoundByItself()
+    public void A_new_game_starts_its_first_round_by_itself()
     {
         fixture.Build();
         var line = fixture.Line;
@@ -43,7 +43,7 @@ public sealed class PhaseMachineTests : IDisposable
     }
 
     [Fact]
-    public void TheProgressBarFollowsThePhaseOrder()
+    public void The_progress_bar_follows_the_phase_order()
     {
         fixture.BuildNewGame();
         var ui = fixture.UI;
@@ -76,13 +76,13 @@ public sealed class PhaseMachineTests : IDisposable
     [InlineData(Phase.Cut, 0f)]
     [InlineData(Phase.Shop, 0f)]
     [InlineData(Phase.None, 0f)]
-    public void EveryPhaseHasItsShareOfTheRound(Phase phase, float progress) =>
+    public void Every_phase_has_its_share_of_the_round(Phase phase, float progress) =>
         Assert.Equal(progress, ProgressOf(phase), 5);
 
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void TheUpgradeAlertShowsWhenTheCheapestUpgradeIsAffordable(bool affordable)
+    public void The_upgrade_alert_shows_when_the_cheapest_upgrade_is_affordable(bool affordable)
     {
         fixture.BuildNewGame();
         EnterPhase(Phase.Shop);
@@ -93,7 +93,7 @@ public sealed class PhaseMachineTests : IDisposable
     }
 
     [Fact]
-    public void IdleHintsAppearAfterTheirDelaysAndATouchHidesThemAtOnce()
+    public void Idle_hints_appear_after_their_delays_and_a_touch_hides_them_at_once()
     {
         fixture.BuildNewGame();
         var ui = fixture.UI;
@@ -120,7 +120,7 @@ public sealed class PhaseMachineTests : IDisposable
     }
 
     [Fact]
-    public void MiningAndHammeringHintAtHoldAndDragAndTheGreyedOutScreenShowsNone()
+    public void Mining_and_hammering_hint_at_hold_and_drag_and_the_greyed_out_screen_shows_none()
     {
         fixture.BuildNewGame();
         var ui = fixture.UI;
@@ -135,7 +135,7 @@ public sealed class PhaseMachineTests : IDisposable
     }
 
     [Fact]
-    public void WithTheUpgradeViewOpenTheBottomHandWaitsFiveSeconds()
+    public void With_the_upgrade_view_open_the_bottom_hand_waits_five_seconds()
     {
         fixture.BuildNewGame();
         Master.Tutorial = false;
@@ -149,7 +149,7 @@ public sealed class PhaseMachineTests : IDisposable
     }
 
     [Fact]
-    public void HeatingTicksALightHapticWhileHeldUnlessVibrationIsOff()
+    public void Heating_ticks_a_light_haptic_while_held_unless_vibration_is_off()
     {
         fixture.BuildNewGame();
         EnterPhase(Phase.Heating);
@@ -168,7 +168,7 @@ public sealed class PhaseMachineTests : IDisposable
     [InlineData(-3, 0)]
     [InlineData(0, 0)]
     [InlineData(5, 5)]
-    public void NegativeStyleIndicesBecomeTheDefault(int given, int stored)
+    public void Negative_style_indices_become_the_default(int given, int stored)
     {
         UpdateCurrentBlade(given);
         UpdateCurrentHilt(given);
@@ -185,7 +185,7 @@ public sealed class PhaseMachineTests : IDisposable
     [InlineData(1.09f, 0f, false, false)]
     [InlineData(0.5f, 1f, false, true)]
     [InlineData(1f, 1f, true, true)]
-    public void TheHammeringOutcomeIsDecidedOnce(float progress, float damage, bool success, bool broken)
+    public void The_hammering_outcome_is_decided_once(float progress, float damage, bool success, bool broken)
     {
         fixture.BuildNewGame();
         var line = fixture.Line;
@@ -205,7 +205,7 @@ public sealed class PhaseMachineTests : IDisposable
     [InlineData(1, 5, 0.35f)]
     [InlineData(2, 6, 0.32f)]
     [InlineData(5, 9, 0.32f)]
-    public void TheNuggetSizeFollowsTheCrucibleCapacity(int upgradeLevel, int capacity, float size)
+    public void The_nugget_size_follows_the_crucible_capacity(int upgradeLevel, int capacity, float size)
     {
         fixture.BuildNewGame();
         UpgradeDB.instance!.GetUpgradeByName("Crucible Capacity")!.level = upgradeLevel;
@@ -229,7 +229,7 @@ public sealed class PhaseMachineTests : IDisposable
     }
 
     [Fact]
-    public void ANewRoundIsIgnoredWhileTheSettingsAreOpen()
+    public void A_new_round_is_ignored_while_the_settings_are_open()
     {
         fixture.BuildNewGame();
         GoToShop();
@@ -250,7 +250,7 @@ public sealed class PhaseMachineTests : IDisposable
     }
 
     [Fact]
-    public void ANewRoundIsIgnoredBeforeTheHomeScreenMoveHasEnded()
+    public void A_new_round_is_ignored_before_the_home_screen_move_has_ended()
     {
         fixture.BuildNewGame();
         var line = fixture.Line;
@@ -261,7 +261,7 @@ public sealed class PhaseMachineTests : IDisposable
     }
 
     [Fact]
-    public void TheShopStageClosesBeforeTheNextRoundsStartEvents()
+    public void The_shop_stage_closes_before_the_next_rounds_start_events()
     {
         fixture.BuildNewGame();
         GoToShop();
@@ -278,7 +278,7 @@ public sealed class PhaseMachineTests : IDisposable
     }
 
     [Fact]
-    public void EndingTheFirstRoundStoresTheSwordAndOpensTheShop()
+    public void Ending_the_first_round_stores_the_sword_and_opens_the_shop()
     {
         fixture.BuildNewGame();
         SocialEventsHandler.ResetStatics();
@@ -312,7 +312,7 @@ public sealed class PhaseMachineTests : IDisposable
     }
 
     [Fact]
-    public void ASoldSwordAdvancesTheLevelButTakesNoRackSlot()
+    public void A_sold_sword_advances_the_level_but_takes_no_rack_slot()
     {
         fixture.BuildNewGame();
         var line = fixture.Line;
@@ -336,7 +336,7 @@ public sealed class PhaseMachineTests : IDisposable
     }
 
     [Fact]
-    public void TheTenthLevelRebuildsTheDropTableAndTheEleventhDoesNot()
+    public void The_tenth_level_rebuilds_the_drop_table_and_the_eleventh_does_not()
     {
         fixture.BuildNewGame();
         fixture.Master.level = 9;
@@ -355,7 +355,7 @@ public sealed class PhaseMachineTests : IDisposable
     [InlineData(29, GameStageHandler.SwordMilestoneTokenKeys.Swords30, "abc123")]
     [InlineData(49, GameStageHandler.SwordMilestoneTokenKeys.Swords50, "def456")]
     [InlineData(74, GameStageHandler.SwordMilestoneTokenKeys.Swords75, "ghi789")]
-    public void TheThirtiethFiftiethAndSeventyFifthSwordsSendTheirTokenOnce(int before, string key, string token)
+    public void The_thirtieth_fiftieth_and_seventy_fifth_swords_send_their_token_once(int before, string key, string token)
     {
         fixture.BuildNewGame();
         AttributionHandler.Configure(new Dictionary<string, string> { [key] = token });
@@ -371,7 +371,7 @@ public sealed class PhaseMachineTests : IDisposable
     }
 
     [Fact]
-    public void TheReviewFallbackOpensTheConfiguredStorePage()
+    public void The_review_fallback_opens_the_configured_store_page()
     {
         fixture.BuildNewGame();
         var opener = new RecordingLinkOpener();
@@ -403,7 +403,7 @@ public sealed class PhaseMachineTests : IDisposable
     }
 
     [Fact]
-    public void TheSecondRoundsHammerPromptGreysOutAllButTheCheapestUpgrade()
+    public void The_second_rounds_hammer_prompt_greys_out_all_but_the_cheapest_upgrade()
     {
         fixture.BuildNewGame();
         var line = fixture.Line;
@@ -432,7 +432,7 @@ public sealed class PhaseMachineTests : IDisposable
     }
 
     [Fact]
-    public void TheShopsUpgradeViewOpensAndClosesAgain()
+    public void The_shops_upgrade_view_opens_and_closes_again()
     {
         fixture.BuildNewGame();
         GoToShop();
@@ -454,7 +454,7 @@ public sealed class PhaseMachineTests : IDisposable
     }
 
     [Fact]
-    public void OutsideAStationWithAnUpgradeViewOpeningUpgradesDoesNothing()
+    public void Outside_a_station_with_an_upgrade_view_opening_upgrades_does_nothing()
     {
         fixture.BuildNewGame();
         var line = fixture.Line;
@@ -469,7 +469,7 @@ public sealed class PhaseMachineTests : IDisposable
     }
 
     [Fact]
-    public void TheShowOffSwordTurnsAboutItsLength()
+    public void The_show_off_sword_turns_about_its_length()
     {
         fixture.BuildNewGame();
         var sword = new Hollowmere.Engine.Scene.GameObject("Test Sword").AddComponent<Sword>();

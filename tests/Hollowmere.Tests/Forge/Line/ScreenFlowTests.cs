@@ -12,7 +12,7 @@ public sealed class ScreenFlowTests : IDisposable
     public void Dispose() => fixture.Dispose();
 
     [Fact]
-    public void ANewGameLeavesTheHomeScreenWithoutATap()
+    public void A_new_game_leaves_the_home_screen_without_a_tap()
     {
         fixture.Build();
         Assert.True(fixture.UI.homeScreenUI!.ActiveSelf);
@@ -24,7 +24,7 @@ public sealed class ScreenFlowTests : IDisposable
     }
 
     [Fact]
-    public void ALoadedGameWaitsOnTheHomeScreenAndThenOpensInTheShop()
+    public void A_loaded_game_waits_on_the_home_screen_and_then_opens_in_the_shop()
     {
         fixture.BuildNewGame();
         fixture.Master.level = 7;
@@ -52,7 +52,7 @@ public sealed class ScreenFlowTests : IDisposable
     }
 
     [Fact]
-    public void AnAwayEarningsPopupComesBackHalfASecondAfterLeavingTheHomeScreen()
+    public void An_away_earnings_popup_comes_back_half_a_second_after_leaving_the_home_screen()
     {
         fixture.BuildNewGame();
         Assert.True(fixture.Master.SaveGame());
@@ -70,7 +70,7 @@ public sealed class ScreenFlowTests : IDisposable
     }
 
     [Fact]
-    public void GrayifyingTwiceLeavesOneCopyWithTheSceneActionsOnly()
+    public void Grayifying_twice_leaves_one_copy_with_the_scene_actions_only()
     {
         fixture.BuildNewGame();
         var ui = fixture.UI;
@@ -107,7 +107,7 @@ public sealed class ScreenFlowTests : IDisposable
     }
 
     [Fact]
-    public void ShowingTheHandTwiceLeavesOneHandOnTheLastTarget()
+    public void Showing_the_hand_twice_leaves_one_hand_on_the_last_target()
     {
         fixture.BuildNewGame();
         var ui = fixture.UI;
@@ -132,7 +132,7 @@ public sealed class ScreenFlowTests : IDisposable
     }
 
     [Fact]
-    public void TheGreyOverlayTakesTouchesAwayFromTheScene()
+    public void The_grey_overlay_takes_touches_away_from_the_scene()
     {
         fixture.BuildNewGame();
         var ui = fixture.UI;
@@ -159,7 +159,7 @@ public sealed class ScreenFlowTests : IDisposable
     }
 
     [Fact]
-    public void TheUpgradeButtonsOfAStationBuyItsUpgrades()
+    public void The_upgrade_buttons_of_a_station_buy_its_upgrades()
     {
         fixture.BuildNewGame();
         var ui = fixture.UI;
@@ -185,7 +185,7 @@ public sealed class ScreenFlowTests : IDisposable
     [InlineData("Mining Power", 5, 0.05f, 0, "Mining Power + 25%\n<sprite=1>")]
     [InlineData("Crucible Capacity", 2, 0f, 0, "Crucible Capacity + 2\n<sprite=1>")]
     [InlineData("Crucible Capacity", 4, 0f, 4, "Crucible Capacity + 4\n(Max)")]
-    public void ALevelUpgradesCaptionShowsItsAmountAndPriceOrMax(string name, long level, float percent, long max, string start)
+    public void A_level_upgrades_caption_shows_its_amount_and_price_or_max(string name, long level, float percent, long max, string start)
     {
         var upgrade = new Upgrade { name = name, level = level, percentPerLevel = percent, maxLevel = max, baseCost = 100, multiplier = 2 };
         string caption = UIHandler.UpgradeButtonStringMaker(upgrade);

@@ -21,7 +21,7 @@ public sealed class TappingHandTests
     }
 
     [Fact]
-    public void ATapPressesAndReleasesEveryFourFifthsOfASecond()
+    public void A_tap_presses_and_releases_every_four_fifths_of_a_second()
     {
         var hand = MakeHand(HandAnimationType.Tap);
         world.Frame(Frame);
@@ -40,7 +40,7 @@ public sealed class TappingHandTests
     }
 
     [Fact]
-    public void HoldAndDragPressesDragsAQuarterOfTheWidthUpAndJumpsBack()
+    public void Hold_and_drag_presses_drags_a_quarter_of_the_width_up_and_jumps_back()
     {
         var hand = MakeHand(HandAnimationType.HoldAndDrag);
         world.Frame(Frame);
@@ -61,7 +61,7 @@ public sealed class TappingHandTests
     }
 
     [Fact]
-    public void AHandThatHasNotStartedIgnoresTheReset()
+    public void A_hand_that_has_not_started_ignores_the_reset()
     {
         var hand = MakeHand(HandAnimationType.Tap);
         hand.ResetHandToStart();

@@ -39,7 +39,7 @@ public sealed class MiningRoundTests : IDisposable
     }
 
     [Fact]
-    public void HoldingAndDraggingOverTheRocksFillsTheCrucibleWithFourNuggets()
+    public void Holding_and_dragging_over_the_rocks_fills_the_crucible_with_four_nuggets()
     {
         scene.Settle();
         Haptics.Clear();
@@ -73,7 +73,7 @@ public sealed class MiningRoundTests : IDisposable
     }
 
     [Fact]
-    public void ANewRoundClearsWhatThePreviousOneLeft()
+    public void A_new_round_clears_what_the_previous_one_left()
     {
         scene.Settle();
         Assert.InRange(MineUntilComplete(60 * 60), 1, 60 * 60);

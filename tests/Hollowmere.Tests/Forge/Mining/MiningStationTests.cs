@@ -26,7 +26,7 @@ public sealed class MiningStationTests : IDisposable
     [InlineData(5, 0.35f)]
     [InlineData(6, 0.32f)]
     [InlineData(9, 0.32f)]
-    public void TheRoundTakesItsNuggetCountAndSizeFromTheCrucible(int capacity, float size)
+    public void The_round_takes_its_nugget_count_and_size_from_the_crucible(int capacity, float size)
     {
         scene.Settle();
         SetCapacity(capacity);
@@ -43,7 +43,7 @@ public sealed class MiningStationTests : IDisposable
     }
 
     [Fact]
-    public void ARockStartsWithANuggetOfADroppableMaterialInside()
+    public void A_rock_starts_with_a_nugget_of_a_droppable_material_inside()
     {
         scene.Settle();
         var rock = Line.currentRocks[0];
@@ -63,7 +63,7 @@ public sealed class MiningStationTests : IDisposable
     }
 
     [Fact]
-    public void AnEmptyDropTableIsRebuiltBeforeANuggetIsGivenItsMaterial()
+    public void An_empty_drop_table_is_rebuilt_before_a_nugget_is_given_its_material()
     {
         scene.Settle();
         MaterialDatabase.CurrentLevelDropTable = new List<ForgeMaterial>();
@@ -77,7 +77,7 @@ public sealed class MiningStationTests : IDisposable
     }
 
     [Fact]
-    public void RocksLandOnThePlatformAndStayThere()
+    public void Rocks_land_on_the_platform_and_stay_there()
     {
         var rocks = scene.WaitForSettledRocks(2);
         var at = rocks.Select(r => r.Transform.Position).ToList();
@@ -95,7 +95,7 @@ public sealed class MiningStationTests : IDisposable
     }
 
     [Fact]
-    public void ARockThatLandsOnAnythingButThePlatformKeepsItsBody()
+    public void A_rock_that_lands_on_anything_but_the_platform_keeps_its_body()
     {
         scene.Settle();
         var shelf = new GameObject("Shelf", null, scene.World);
@@ -110,7 +110,7 @@ public sealed class MiningStationTests : IDisposable
     }
 
     [Fact]
-    public void NoMoreThanThreeRocksLieOnThePlatform()
+    public void No_more_than_three_rocks_lie_on_the_platform()
     {
         scene.Settle();
         Assert.True(scene.Host.RunUntil(() => Line.currentRocks.Count == 3, 60 * 8));
@@ -125,7 +125,7 @@ public sealed class MiningStationTests : IDisposable
     }
 
     [Fact]
-    public void WithoutThePlatformNoRockDrops()
+    public void Without_the_platform_no_rock_drops()
     {
         scene.Settle();
         foreach (var r in Line.currentRocks.ToList()) Line.RemoveAndDestroyRock(r);
@@ -140,7 +140,7 @@ public sealed class MiningStationTests : IDisposable
     }
 
     [Fact]
-    public void WhenTheLastFragmentIsGoneTheNuggetDropsOutAtTheNextCheck()
+    public void When_the_last_fragment_is_gone_the_nugget_drops_out_at_the_next_check()
     {
         var rock = scene.WaitForSettledRocks(1)[0];
         var nugget = rock.oreNuggetInstance!.GetComponent<OreNugget>()!;
@@ -169,7 +169,7 @@ public sealed class MiningStationTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Discoveries))]
-    public void AMaterialFoundForTheFirstTimeIsAnnouncedOnce(string name, int rarity, double value, string text)
+    public void A_material_found_for_the_first_time_is_announced_once(string name, int rarity, double value, string text)
     {
         scene.Settle();
         Master.Tutorial = false;
@@ -190,7 +190,7 @@ public sealed class MiningStationTests : IDisposable
     }
 
     [Fact]
-    public void TheFirstRoundsFindsAreNotAnnounced()
+    public void The_first_rounds_finds_are_not_announced()
     {
         scene.Settle();
         Assert.True(Master.Tutorial);
@@ -203,7 +203,7 @@ public sealed class MiningStationTests : IDisposable
     void Drop(OreNugget nugget) => nugget.OnTriggerEnter(scene.CrucibleTrigger);
 
     [Fact]
-    public void TheFourthNuggetFillsTheCrucibleAndAFifthOnItsWayIsDestroyed()
+    public void The_fourth_nugget_fills_the_crucible_and_a_fifth_on_its_way_is_destroyed()
     {
         scene.Settle();
         Master.Tutorial = false;
@@ -246,7 +246,7 @@ public sealed class MiningStationTests : IDisposable
     }
 
     [Fact]
-    public void NuggetsArrivingInTheSameFrameAreAllCounted()
+    public void Nuggets_arriving_in_the_same_frame_are_all_counted()
     {
         scene.Settle();
         var far = new Vector3(0f, 20f, 30f);
@@ -262,7 +262,7 @@ public sealed class MiningStationTests : IDisposable
     }
 
     [Fact]
-    public void ANuggetThatArrivesAfterTheCrucibleIsFullGoes()
+    public void A_nugget_that_arrives_after_the_crucible_is_full_goes()
     {
         scene.Settle();
         SetCapacity(4);
@@ -282,7 +282,7 @@ public sealed class MiningStationTests : IDisposable
     }
 
     [Fact]
-    public void ReachingTheCrucibleHidesTheRocksStationAndReportsTheStage()
+    public void Reaching_the_crucible_hides_the_rocks_station_and_reports_the_stage()
     {
         scene.Settle();
         Master.Tutorial = false;
@@ -307,7 +307,7 @@ public sealed class MiningStationTests : IDisposable
     [Theory]
     [InlineData(false, true)]
     [InlineData(true, false)]
-    public void LeavingTheStationsUpgradeViewOpenUnlessThePlayerJustSawIt(bool skip, bool opens)
+    public void Leaving_the_stations_upgrade_view_open_unless_the_player_just_saw_it(bool skip, bool opens)
     {
         scene.Settle();
         Master.Tutorial = false;
@@ -326,7 +326,7 @@ public sealed class MiningStationTests : IDisposable
     }
 
     [Fact]
-    public void TheFirstRoundTellsThePlayerWhatToDo()
+    public void The_first_round_tells_the_player_what_to_do()
     {
         scene.Settle();
         Assert.True(Master.Tutorial);
@@ -344,7 +344,7 @@ public sealed class FaderTests : IDisposable
     [Theory]
     [InlineData(1f)]
     [InlineData(2.5f)]
-    public void ShrinksToNothingInOneSecondAndIsGone(float startScale)
+    public void Shrinks_to_nothing_in_one_second_and_is_gone(float startScale)
     {
         var go = new GameObject("Piece", null, world);
         go.Transform.LocalScale = new Vector3(startScale);

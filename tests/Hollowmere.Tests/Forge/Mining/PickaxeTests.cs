@@ -44,7 +44,7 @@ public sealed class PickaxeTests : IDisposable
     }
 
     [Fact]
-    public void WaitsForTheCameraThenStandsRaisedInFrontOfIt()
+    public void Waits_for_the_camera_then_stands_raised_in_front_of_it()
     {
         scene.Settle();
         var pick = scene.Pickaxe;
@@ -69,7 +69,7 @@ public sealed class PickaxeTests : IDisposable
     }
 
     [Fact]
-    public void AHeldTouchStrikesOncePerFullSwingAt330DegreesPerSecond()
+    public void A_held_touch_strikes_once_per_full_swing_at_330_degrees_per_second()
     {
         scene.Settle();
         scene.EndTutorial();
@@ -121,7 +121,7 @@ public sealed class PickaxeTests : IDisposable
     [InlineData(true, 0, 0)]
     [InlineData(false, 3, 2)]
     [InlineData(true, 4, 5)]
-    public void TutorialAndUpgradesScaleSpeedAndPower(bool tutorial, long speedLevel, long powerLevel)
+    public void Tutorial_and_upgrades_scale_speed_and_power(bool tutorial, long speedLevel, long powerLevel)
     {
         scene.Settle();
         var upgrades = scene.Context.Core.Upgrades;
@@ -145,7 +145,7 @@ public sealed class PickaxeTests : IDisposable
     }
 
     [Fact]
-    public void AStrikeKnocksTheFragmentsUnderTheHeadOffTheirRock()
+    public void A_strike_knocks_the_fragments_under_the_head_off_their_rock()
     {
         scene.Settle();
         scene.EndTutorial();
@@ -178,7 +178,7 @@ public sealed class PickaxeTests : IDisposable
     }
 
     [Fact]
-    public void AStrikeThatMeetsNoRockHasNoEffect()
+    public void A_strike_that_meets_no_rock_has_no_effect()
     {
         scene.Settle();
         scene.EndTutorial();
@@ -201,7 +201,7 @@ public sealed class PickaxeTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Blockers))]
-    public void TheToolIgnoresTheTouchWhileSomethingElseHasIt(string blocker)
+    public void The_tool_ignores_the_touch_while_something_else_has_it(string blocker)
     {
         scene.Settle();
         scene.EndTutorial();
@@ -225,7 +225,7 @@ public sealed class PickaxeTests : IDisposable
     }
 
     [Fact]
-    public void TurnOffParksTheToolAndStopsIt()
+    public void Turn_off_parks_the_tool_and_stops_it()
     {
         scene.Settle();
         var pick = scene.Pickaxe;
@@ -244,7 +244,7 @@ public sealed class PickaxeTests : IDisposable
     }
 
     [Fact]
-    public void OnTheUpgradeViewTheToolStandsInFrontOfThatViewpoint()
+    public void On_the_upgrade_view_the_tool_stands_in_front_of_that_viewpoint()
     {
         scene.Settle();
         var pick = scene.Pickaxe;

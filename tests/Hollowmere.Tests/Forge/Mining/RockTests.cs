@@ -61,7 +61,7 @@ public sealed class LooseFragmentTests : IDisposable
     [InlineData(1, false)]
     [InlineData(2, true)]
     [InlineData(3, true)]
-    public void AFragmentStaysWhileItsBoxMeetsTwoOthers(int neighbours, bool stays)
+    public void A_fragment_stays_while_its_box_meets_two_others(int neighbours, bool stays)
     {
         // The fragment under test is the first child, so it is checked while all its neighbours are there.
         var rock = Rock(new[] { Vector3.Zero }.Concat(Around.Take(neighbours)).ToArray());
@@ -76,7 +76,7 @@ public sealed class LooseFragmentTests : IDisposable
     }
 
     [Fact]
-    public void OnceItsSecondSupportFallsAFragmentFallsAtTheNextCheck()
+    public void Once_its_second_support_falls_a_fragment_falls_at_the_next_check()
     {
         // The outer fragments lean on the middle one only. The first goes at the first check (the second,
         // moving into its place in the list, waits); then the middle has one support left and goes too.
@@ -93,7 +93,7 @@ public sealed class LooseFragmentTests : IDisposable
     }
 
     [Fact]
-    public void ADetachedFragmentsSuccessorWaitsForTheNextCheck()
+    public void A_detached_fragments_successor_waits_for_the_next_check()
     {
         var far = 2f;
         var rock = Rock(new Vector3(0, 0, 0), new Vector3(far, 0, 0), new Vector3(2 * far, 0, 0), new Vector3(3 * far, 0, 0));
@@ -108,7 +108,7 @@ public sealed class LooseFragmentTests : IDisposable
     }
 
     [Fact]
-    public void TheStationsRocksHoldTogetherUntilStruck()
+    public void The_stations_rocks_hold_together_until_struck()
     {
         // Every fragment of a rock as built meets at least two of its fellows.
         var template = new MiningTemplates(world);
@@ -126,7 +126,7 @@ public sealed class LooseFragmentTests : IDisposable
     }
 
     [Fact]
-    public void TheQuickSupportTestAgreesWithThePhysicsCountAsARockIsTakenApart()
+    public void The_quick_support_test_agrees_with_the_physics_count_as_a_rock_is_taken_apart()
     {
         var template = new MiningTemplates(world);
         var rock = template.Rock.Instantiate(Vector3.Zero, Euler.ToQuaternion(new Vector3(30f, 70f, 10f)));
