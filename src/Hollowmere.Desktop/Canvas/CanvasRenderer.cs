@@ -19,8 +19,19 @@ public static class CanvasRenderer
 
     static Font regular, bold;
     static bool regularOwned, boldOwned;
-    static Texture2D white, disc;
+    static Texture2D white;
     static readonly Dictionary<SpriteShape, Texture2D> icons = new();
+    // Icons are painted on the CPU off the main thread from the start; each is uploaded when first drawn.
+    static readonly Dictionary<SpriteShape, Task<Image>> painting = new();
+
+    static Texture2D Disc => Icon(SpriteShape.Circle);
+
+    static Texture2D Icon(SpriteShape shape)
+    {
+        if (icons.TryGetValue(shape, out var t)) return t;
+        if (!painting.Remove(shape, out var job)) return white;
+        return icons[shape] = Upload(job.Result);
+    }
     static readonly Dictionary<int, Texture2D> rings = new();
     static readonly Dictionary<Sprite, (Texture2D texture, int version)> pictures = new();
     static readonly Stack<UIRect> clips = new();
@@ -52,12 +63,11 @@ public static class CanvasRenderer
         var whiteImage = Raylib.GenImageColor(4, 4, new Color((byte)255, (byte)255, (byte)255, (byte)255));
         white = Raylib.LoadTextureFromImage(whiteImage);
         Raylib.UnloadImage(whiteImage);
-        disc = Upload(IconPainter.Paint(SpriteShape.Circle));
         foreach (var shape in Enum.GetValues<SpriteShape>())
         {
             if (shape is SpriteShape.Solid or SpriteShape.RoundedRect or SpriteShape.GradientHorizontal
-                or SpriteShape.GradientVertical or SpriteShape.Pixels or SpriteShape.Circle or SpriteShape.Ring) continue;
-            icons[shape] = Upload(IconPainter.Paint(shape));
+                or SpriteShape.GradientVertical or SpriteShape.Pixels or SpriteShape.Ring) continue;
+            painting[shape] = Task.Run(() => IconPainter.Paint(shape));
         }
         IsLoaded = true;
     }
@@ -96,8 +106,9 @@ public static class CanvasRenderer
         if (boldOwned) Raylib.UnloadFont(bold);
         regularOwned = boldOwned = false;
         Raylib.UnloadTexture(white);
-        Raylib.UnloadTexture(disc);
         foreach (var t in icons.Values) Raylib.UnloadTexture(t);
+        foreach (var job in painting.Values) Raylib.UnloadImage(job.Result);
+        painting.Clear();
         foreach (var t in rings.Values) Raylib.UnloadTexture(t);
         foreach (var (t, _) in pictures.Values) Raylib.UnloadTexture(t);
         icons.Clear();
@@ -203,13 +214,13 @@ public static class CanvasRenderer
                 DrawTexture(Picture(sprite), dest, q.Rotation, color);
                 break;
             case SpriteShape.Circle:
-                DrawTexture(disc, dest, q.Rotation, color);
+                DrawTexture(Disc, dest, q.Rotation, color);
                 break;
             case SpriteShape.Ring:
                 DrawTexture(Ring(sprite.Thickness), dest, q.Rotation, color);
                 break;
             default:
-                DrawTexture(icons.TryGetValue(sprite.Shape, out var t) ? t : white, dest, q.Rotation, color);
+                DrawTexture(Icon(sprite.Shape), dest, q.Rotation, color);
                 break;
         }
     }
@@ -240,6 +251,7 @@ public static class CanvasRenderer
         Raylib.DrawRectangleRec(new Rectangle(x + r, y, w - 2 * r, h), color);
         Raylib.DrawRectangleRec(new Rectangle(x, y + r, r, h - 2 * r), color);
         Raylib.DrawRectangleRec(new Rectangle(x + w - r, y + r, r, h - 2 * r), color);
+        var disc = Disc;
         float half = disc.Width / 2f;
         Raylib.DrawTexturePro(disc, new Rectangle(0, 0, half, half), new Rectangle(x, y, r, r), Vector2.Zero, 0, color);
         Raylib.DrawTexturePro(disc, new Rectangle(half, 0, half, half), new Rectangle(x + w - r, y, r, r), Vector2.Zero, 0, color);
@@ -256,10 +268,10 @@ public static class CanvasRenderer
         var texture = q.Sprite switch
         {
             null => white,
-            { Shape: SpriteShape.Circle } => disc,
+            { Shape: SpriteShape.Circle } => Disc,
             { Shape: SpriteShape.Ring } s => Ring(s.Thickness),
             { Shape: SpriteShape.Pixels or SpriteShape.GradientHorizontal or SpriteShape.GradientVertical } s => Picture(s),
-            { } s => icons.TryGetValue(s.Shape, out var t) ? t : white,
+            { } s => Icon(s.Shape),
         };
         var r = q.Rect;
         Vector2 c = r.Center, halfSize = r.Size / 2f;
