@@ -133,6 +133,20 @@ public class CompoundTests
     }
 
     [Fact]
+    public void Warming_the_physics_up_leaves_the_current_scene_alone()
+    {
+        var (s, rock, rb, pieces) = Rock(new Vector3(0, 5, 0));
+        int builds = s.Physics.BodyBuilds;
+        PhysicsWorld.WarmUp();
+        PhysicsWorld.WarmUp();
+        Assert.Same(s.World, World.Current);
+        Assert.Equal(builds, s.Physics.BodyBuilds);
+        Assert.Null(s.World.Find("Piece"));
+        s.Run(1);
+        Assert.Same(rb, pieces[0].GetComponent<BoxCollider>()!.AttachedRigidbody);
+    }
+
+    [Fact]
     public void Removing_the_rigid_body_leaves_the_pieces_as_static_colliders_where_they_are()
     {
         var (s, rock, rb, pieces) = Rock(new Vector3(0, 3, 0));
