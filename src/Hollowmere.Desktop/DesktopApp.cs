@@ -351,6 +351,13 @@ static class Gl
 
     static bool missing;
 
+    [System.Runtime.InteropServices.DllImport("raylib", EntryPoint = "rlBlitFramebuffer")]
+    static extern void rlBlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+
+    /// <summary>Copies the bound read framebuffer's <paramref name="mask"/> buffers into the bound draw framebuffer.</summary>
+    public static void BlitFramebuffer(int sx, int sy, int sw, int sh, int dx, int dy, int dw, int dh, int mask) =>
+        rlBlitFramebuffer(sx, sy, sw, sh, dx, dy, dw, dh, mask);
+
     /// <summary>Waits until the driver has drawn everything asked of it (nothing where GL cannot be found).</summary>
     public static void Finish()
     {

@@ -31,8 +31,11 @@ sealed unsafe class Renderer3D : IDisposable
     readonly Material defaultParticleMaterial = new(ShaderKind.Additive, "Particle");
     readonly ParticleMeshes particleMeshes = new();
     readonly List<DrawItem> opaque = new(), blended = new();
-    uint shadowFbo;
-    RL.Texture2D shadowDepth;
+    uint shadowFbo, staticFbo;
+    RL.Texture2D shadowDepth, staticDepth;
+    bool staticShadows;
+    readonly StaticCasters casters = new();
+    ulong staticMapKey;
 
     public Renderer3D()
     {
@@ -70,19 +73,28 @@ sealed unsafe class Renderer3D : IDisposable
 
     bool CreateShadowMap()
     {
-        shadowFbo = RL.Rlgl.LoadFramebuffer();
-        if (shadowFbo == 0) return false;
+        bool ok = MakeDepthTarget(out shadowFbo, out shadowDepth);
+        // Scenery that stays put is drawn into its own map once per light view and copied in each frame.
+        staticShadows = ok && MakeDepthTarget(out staticFbo, out staticDepth);
+        if (!ok) Log.Warning("Shadow map framebuffer is incomplete; drawing without shadows.");
+        return ok;
+    }
+
+    static bool MakeDepthTarget(out uint fbo, out RL.Texture2D texture)
+    {
+        texture = default;
+        fbo = RL.Rlgl.LoadFramebuffer();
+        if (fbo == 0) return false;
         uint depth = RL.Rlgl.LoadTextureDepth(ShadowMapSize, ShadowMapSize, false);
         RL.Rlgl.TextureParameters(depth, RL.Rlgl.TEXTURE_MIN_FILTER, RL.Rlgl.TEXTURE_FILTER_NEAREST);
         RL.Rlgl.TextureParameters(depth, RL.Rlgl.TEXTURE_MAG_FILTER, RL.Rlgl.TEXTURE_FILTER_NEAREST);
         RL.Rlgl.TextureParameters(depth, RL.Rlgl.TEXTURE_WRAP_S, RL.Rlgl.TEXTURE_WRAP_CLAMP);
         RL.Rlgl.TextureParameters(depth, RL.Rlgl.TEXTURE_WRAP_T, RL.Rlgl.TEXTURE_WRAP_CLAMP);
-        RL.Rlgl.EnableFramebuffer(shadowFbo);
-        RL.Rlgl.FramebufferAttach(shadowFbo, depth, RL.FramebufferAttachType.Depth, RL.FramebufferAttachTextureType.Texture2D, 0);
-        bool ok = RL.Rlgl.FramebufferComplete(shadowFbo);
+        RL.Rlgl.EnableFramebuffer(fbo);
+        RL.Rlgl.FramebufferAttach(fbo, depth, RL.FramebufferAttachType.Depth, RL.FramebufferAttachTextureType.Texture2D, 0);
+        bool ok = RL.Rlgl.FramebufferComplete(fbo);
         RL.Rlgl.DisableFramebuffer();
-        shadowDepth = new RL.Texture2D { Id = depth, Width = ShadowMapSize, Height = ShadowMapSize, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR32 };
-        if (!ok) Log.Warning("Shadow map framebuffer is incomplete; drawing without shadows.");
+        texture = new RL.Texture2D { Id = depth, Width = ShadowMapSize, Height = ShadowMapSize, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR32 };
         return ok;
     }
 
@@ -277,7 +289,49 @@ sealed unsafe class Renderer3D : IDisposable
     void DrawShadowPass(Matrix4x4 lightViewProj)
     {
         RL.Rlgl.DrawRenderBatchActive();
-        RL.Rlgl.EnableFramebuffer(shadowFbo);
+        shadow.Set("viewProj", lightViewProj);
+        shadow.Set("uvRect", new Vector4(0, 0, 1, 1));
+        casters.BeginFrame();
+        foreach (var item in opaque)
+            if (item.Renderer is MeshRenderer { CastShadows: true, Mesh: not null } mr) casters.See(mr, item.Material);
+
+        bool copyStatic = false;
+        if (staticShadows)
+        {
+            ulong key = casters.StaticKey(lightViewProj);
+            if (casters.StaticCount > 0 && key != staticMapKey)
+            {
+                BeginDepthPass(staticFbo);
+                foreach (var item in opaque)
+                    if (item.Renderer is MeshRenderer mr && casters.IsStatic(mr)) DrawCaster(mr, item.Material);
+                RL.Rlgl.DrawRenderBatchActive();
+            }
+            staticMapKey = casters.StaticCount > 0 ? key : 0;
+            copyStatic = casters.StaticCount > 0;
+        }
+
+        BeginDepthPass(shadowFbo);
+        if (copyStatic)
+        {
+            RL.Rlgl.BindFramebuffer(GlReadFramebuffer, staticFbo);
+            RL.Rlgl.BindFramebuffer(GlDrawFramebuffer, shadowFbo);
+            Gl.BlitFramebuffer(0, 0, ShadowMapSize, ShadowMapSize, 0, 0, ShadowMapSize, ShadowMapSize, GlDepthBufferBit);
+            RL.Rlgl.EnableFramebuffer(shadowFbo);
+        }
+        foreach (var item in opaque)
+            if (item.Renderer is MeshRenderer { CastShadows: true, Mesh: not null } mr && !(copyStatic && casters.IsStatic(mr)))
+                DrawCaster(mr, item.Material);
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.DisableFramebuffer();
+        RL.Rlgl.SetCullFace(CullBack);
+        RL.Rlgl.EnableBackfaceCulling();
+    }
+
+    const int GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9, GlDepthBufferBit = 0x100;
+
+    void BeginDepthPass(uint fbo)
+    {
+        RL.Rlgl.EnableFramebuffer(fbo);
         RL.Rlgl.Viewport(0, 0, ShadowMapSize, ShadowMapSize);
         RL.Rlgl.ClearScreenBuffers();
         RL.Rlgl.EnableDepthTest();
@@ -285,23 +339,16 @@ sealed unsafe class Renderer3D : IDisposable
         // Back faces only: the depth stored is the far side of each solid, so lit faces do not shadow themselves.
         RL.Rlgl.EnableBackfaceCulling();
         RL.Rlgl.SetCullFace(CullFront);
-        shadow.Set("viewProj", lightViewProj);
-        shadow.Set("uvRect", new Vector4(0, 0, 1, 1));
-        foreach (var item in opaque)
-        {
-            if (item.Renderer is not MeshRenderer { CastShadows: true, Mesh: { } mesh } mr) continue;
-            if (!cache.TryGetMesh(mesh, out var gpu)) continue;
-            var m = item.Material;
-            if (m.DoubleSided) RL.Rlgl.DisableBackfaceCulling(); else RL.Rlgl.EnableBackfaceCulling();
-            SetBend(shadow, m, mr);
-            SetCut(shadow, m);
-            RL.Raylib.DrawMesh(gpu, shadow.Material, Matrix4x4.Transpose(mr.Transform.LocalToWorld));
-            ShadowDrawCalls++;
-        }
-        RL.Rlgl.DrawRenderBatchActive();
-        RL.Rlgl.DisableFramebuffer();
-        RL.Rlgl.SetCullFace(CullBack);
-        RL.Rlgl.EnableBackfaceCulling();
+    }
+
+    void DrawCaster(MeshRenderer mr, Material m)
+    {
+        if (!cache.TryGetMesh(mr.Mesh!, out var gpu)) return;
+        if (m.DoubleSided) RL.Rlgl.DisableBackfaceCulling(); else RL.Rlgl.EnableBackfaceCulling();
+        SetBend(shadow, m, mr);
+        SetCut(shadow, m);
+        RL.Raylib.DrawMesh(gpu, shadow.Material, Matrix4x4.Transpose(mr.Transform.LocalToWorld));
+        ShadowDrawCalls++;
     }
 
     void SetFrameUniforms(ShaderProgram p, Matrix4x4 viewProj, Matrix4x4 lightViewProj, Light? light, RenderSettings s, Vector3 camPos, bool shadows)
@@ -491,5 +538,7 @@ sealed unsafe class Renderer3D : IDisposable
         if (target.Id != 0) RL.Raylib.UnloadRenderTexture(target);
         if (shadowDepth.Id != 0) RL.Rlgl.UnloadTexture(shadowDepth.Id);
         if (shadowFbo != 0) RL.Rlgl.UnloadFramebuffer(shadowFbo);
+        if (staticDepth.Id != 0) RL.Rlgl.UnloadTexture(staticDepth.Id);
+        if (staticFbo != 0) RL.Rlgl.UnloadFramebuffer(staticFbo);
     }
 }
