@@ -20,6 +20,35 @@ public static class CanvasRenderer
     static Font regular, bold;
     static bool regularOwned, boldOwned;
     static Texture2D white;
+    static Shader outlineShader;
+    static int outlineColorLoc, outlineStepLoc;
+
+    // Text with its outline in one draw: the outline is wherever the glyph is within reach, the fill
+    // is laid over it as the copies used to be.
+    const string OutlineFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 outlineColor;
+        uniform vec2 outlineStep;
+        out vec4 finalColor;
+        void main()
+        {
+            float fill = texture(texture0, fragTexCoord).a;
+            float edge = fill;
+            for (int i = 0; i < 8; i++)
+            {
+                float a = float(i) * 0.7853982;
+                edge = max(edge, texture(texture0, fragTexCoord + vec2(cos(a), sin(a)) * outlineStep).a);
+            }
+            float fa = fragColor.a * fill;
+            float oa = outlineColor.a * edge;
+            float alpha = fa + oa * (1.0 - fa);
+            vec3 rgb = (fragColor.rgb * fa + outlineColor.rgb * oa * (1.0 - fa)) / max(alpha, 0.00001);
+            finalColor = vec4(rgb, alpha);
+        }
+        """;
     static readonly Dictionary<SpriteShape, Texture2D> icons = new();
     // Icons are painted on the CPU off the main thread from the start; each is uploaded when first drawn.
     static readonly Dictionary<SpriteShape, Task<Image>> painting = new();
@@ -60,6 +89,10 @@ public static class CanvasRenderer
         (regular, regularOwned) = LoadFont(Fonts.RegularPath, codepoints);
         (bold, boldOwned) = LoadFont(Fonts.BoldPath, codepoints);
 
+        outlineShader = Raylib.LoadShaderFromMemory(null, OutlineFragment);
+        if (outlineShader.Id == Rlgl.GetShaderIdDefault()) outlineShader = default;
+        outlineColorLoc = Raylib.GetShaderLocation(outlineShader, "outlineColor");
+        outlineStepLoc = Raylib.GetShaderLocation(outlineShader, "outlineStep");
         var whiteImage = Raylib.GenImageColor(4, 4, new Color((byte)255, (byte)255, (byte)255, (byte)255));
         white = Raylib.LoadTextureFromImage(whiteImage);
         Raylib.UnloadImage(whiteImage);
@@ -76,8 +109,8 @@ public static class CanvasRenderer
     {
         if (path != null)
         {
-            var font = Raylib.LoadFontEx(path, FontAtlasSize, codepoints, codepoints.Length);
-            if (Raylib.IsFontValid(font) && font.Texture.Id != 0 && font.GlyphCount > 0)
+            var font = LoadPadded(path, codepoints);
+            if (font.Texture.Id != 0 && font.GlyphCount > 0 && Raylib.IsFontValid(font))
             {
                 Raylib.GenTextureMipmaps(ref font.Texture);
                 Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
@@ -87,6 +120,35 @@ public static class CanvasRenderer
         }
         else Log.Warning("DejaVu Sans was not found (Debian package fonts-dejavu-core); drawing text with raylib's built-in font.");
         return (Raylib.GetFontDefault(), false);
+    }
+
+    // Glyphs sit this far apart in the atlas (in atlas pixels, each side), so that an outline of up to
+    // about this width can be found around a glyph by looking at its own padded rectangle only.
+    const int GlyphPadding = 8;
+
+    static unsafe Font LoadPadded(string path, int[] codepoints)
+    {
+        byte[] data;
+        try { data = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return default; }
+        GlyphInfo* glyphs;
+        fixed (byte* d = data)
+        fixed (int* cps = codepoints)
+            glyphs = Raylib.LoadFontData(d, data.Length, FontAtlasSize, cps, codepoints.Length, FontType.Default);
+        if (glyphs == null) return default;
+        Rectangle* recs;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, FontAtlasSize, GlyphPadding, 0);
+        var font = new Font
+        {
+            BaseSize = FontAtlasSize,
+            GlyphCount = codepoints.Length,
+            GlyphPadding = GlyphPadding,
+            Glyphs = glyphs,
+            Recs = recs,
+            Texture = Raylib.LoadTextureFromImage(atlas),
+        };
+        Raylib.UnloadImage(atlas);
+        return font;
     }
 
     static Texture2D Upload(Image image)
@@ -102,6 +164,8 @@ public static class CanvasRenderer
     public static void Unload()
     {
         if (!IsLoaded) return;
+        if (outlineShader.Id != 0) Raylib.UnloadShader(outlineShader);
+        outlineShader = default;
         if (regularOwned) Raylib.UnloadFont(regular);
         if (boldOwned) Raylib.UnloadFont(bold);
         regularOwned = boldOwned = false;
@@ -391,14 +455,31 @@ public static class CanvasRenderer
         }
         if (t.ShadowColor.W > 0.001f && t.ShadowOffset != Vector2.Zero)
             Glyphs(font, face, t, origin + new Vector2(t.ShadowOffset.X, -t.ShadowOffset.Y), top, drawSize, ToColor(t.ShadowColor));
-        if (t.OutlineWidth > 0.25f && t.OutlineColor.W > 0.001f)
+        bool outlined = t.OutlineWidth > 0.25f && t.OutlineColor.W > 0.001f;
+        // The outline in the atlas's pixels: when it fits in a glyph's padding, one draw of each glyph
+        // finds its outline around it in the shader; wider ones are drawn as shifted copies.
+        float atlasWidth = t.OutlineWidth * font.BaseSize / MathF.Max(drawSize, 1e-3f);
+        if (outlined && outlineShader.Id != 0 && font.GlyphPadding >= GlyphPadding && atlasWidth < GlyphPadding - 0.5f)
         {
-            var outline = ToColor(t.OutlineColor);
-            // Eight copies close a ring up to about 8 px; only the big titles need more.
-            foreach (var d in t.OutlineWidth > 8f ? WideOutlineDirections : OutlineDirections)
-                Glyphs(font, face, t, origin + d * t.OutlineWidth, top, drawSize, outline);
+            Rlgl.DrawRenderBatchActive();
+            var oc = t.OutlineColor;
+            Raylib.SetShaderValue(outlineShader, outlineColorLoc, new Vector4(oc.X, oc.Y, oc.Z, oc.W), ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(outlineShader, outlineStepLoc, new Vector2(atlasWidth / font.Texture.Width, atlasWidth / font.Texture.Height), ShaderUniformDataType.Vec2);
+            Raylib.BeginShaderMode(outlineShader);
+            Glyphs(font, face, t, origin, top, drawSize, ToColor(t.Color));
+            Raylib.EndShaderMode();
         }
-        Glyphs(font, face, t, origin, top, drawSize, ToColor(t.Color));
+        else
+        {
+            if (outlined)
+            {
+                var outline = ToColor(t.OutlineColor);
+                // Eight copies close a ring up to about 8 px; only the big titles need more.
+                foreach (var d in t.OutlineWidth > 8f ? WideOutlineDirections : OutlineDirections)
+                    Glyphs(font, face, t, origin + d * t.OutlineWidth, top, drawSize, outline);
+            }
+            Glyphs(font, face, t, origin, top, drawSize, ToColor(t.Color));
+        }
         if (turned) Rlgl.PopMatrix();
     }
 
