@@ -70,11 +70,14 @@ sealed class DesktopApp : IDisposable
     }
 
     // A window a player looks at rests when its scene stands still and nobody touches it: after half a
-    // second of that the game runs at a low rate, keeps the scene's last picture and draws only when
-    // something changes (an interface animation at that rate), or once a second.
+    // second of that the game runs at a low rate (lower still after ten seconds), keeps the scene's last
+    // picture and draws only when something changes (an interface animation at that rate), or once a
+    // second.
     const int StillFramesBeforeRest = 30;
     int calmFrames;
-    const double RestStep = 0.1, RestRedraw = 1.0;
+    double calmSince;
+    const double RestRedraw = 1.0, DeepRestAfter = 10.0;
+    double RestStep => runClock.Elapsed.TotalSeconds - calmSince > DeepRestAfter ? 0.25 : 0.1;
     readonly Stillness stillness = new();
     double lastFrameAt = -1, lastDrawAt;
     bool CanRest => options.Frames == null && pilot == null && !showStats;
@@ -111,6 +114,7 @@ sealed class DesktopApp : IDisposable
             var viewShake = shake.Offset(dt);
             bool touched = PointerActive();
             calmFrames = touched ? 0 : calmFrames + 1;
+            if (calmFrames <= 1) calmSince = now;
             bool still = stillness.Observe(world, ui, resized || viewShake != Vector3.Zero || touched || renderer.Cache.Uploaded);
             if (resting && still && now - lastDrawAt < RestRedraw)
             {
