@@ -176,30 +176,16 @@ sealed class DesktopApp : IDisposable
     static string SafeName(string name) =>
         new(name.Select(c => char.IsLetterOrDigit(c) || c == '-' ? char.ToLowerInvariant(c) : '-').ToArray());
 
-    // The automatic render scale: when frames keep running late, the 3D scene is drawn smaller (and
-    // scaled up); the interface stays at full resolution. It is lowered in steps, never raised by
-    // itself, but a new window size starts again from full resolution.
-    const int ScaleWindow = 60;
-    const double LateFrame = FrameStats.BudgetMs * 1.1;
-    readonly List<double> recentPeriods = new();
-
+    readonly RenderScaleChooser scaleChooser = new();
     double lastDrawnAt = -1;
 
     /// <summary>Looks at the time since the last drawn frame.</summary>
     void ChooseRenderScale(double period)
     {
-        if (options.RenderScale != null) return;
-        if (frames < 60) return;
-        recentPeriods.Add(period * 1000.0);
-        if (recentPeriods.Count < ScaleWindow) return;
-        recentPeriods.Sort();
-        double p90 = FrameStats.Summary.Percentile(recentPeriods, 0.9);
-        recentPeriods.Clear();
-        if (p90 > LateFrame && renderer.RenderScale > Renderer3D.MinRenderScale + 1e-3f)
-        {
-            renderer.RenderScale = MathF.Max(Renderer3D.MinRenderScale, renderer.RenderScale - 0.1f);
-            Log.Info($"Frames run late ({p90:0.0} ms): the 3D scene is drawn at {renderer.RenderScale:0.0} of the window.");
-        }
+        if (options.RenderScale != null || frames < 60) return;
+        float before = renderer.RenderScale;
+        renderer.RenderScale = scaleChooser.Next(before, period * 1000.0);
+        if (renderer.RenderScale != before) Log.Info(scaleChooser.LastReason);
     }
 
     static bool PointerActive() =>
@@ -215,7 +201,11 @@ sealed class DesktopApp : IDisposable
         Screen.Width = vw;
         Screen.Height = vh;
         bool changed = ox != vx || oy != vy || ow != vw || oh != vh;
-        if (changed && ow != 0 && options.RenderScale == null) { renderer.RenderScale = 1f; recentPeriods.Clear(); }
+        if (changed && ow != 0 && options.RenderScale == null)
+        {
+            renderer.RenderScale = 1f;
+            scaleChooser.Reset();
+        }
         return changed;
     }
 

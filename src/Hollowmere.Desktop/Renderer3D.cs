@@ -155,7 +155,7 @@ sealed unsafe class Renderer3D : IDisposable
         get => renderScale;
         set => renderScale = Math.Clamp(value, MinRenderScale, 1f);
     }
-    public const float MinRenderScale = 0.4f;
+    public const float MinRenderScale = RenderScaleChooser.Min;
     float renderScale = 1f;
 
     /// <summary>Lay the last scene picture again instead of drawing it (the host knows nothing moved).</summary>
