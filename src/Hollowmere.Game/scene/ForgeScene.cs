@@ -44,7 +44,8 @@ public static partial class ForgeScene
         var ctx = new ForgeSceneContext { World = world, Core = core, Root = root, Camera = camera, CameraMoves = moves, Sun = sun };
         BuildWorkshop(ctx);
         BuildStations(ctx);
-        HudBuilder.Build(world, core.UI);
+        var hud = HudBuilder.Build(world, core.UI);
+        AddShopInterface(ctx, hud);
 
         // The home screen is shown over the shop; the first move leaves from here.
         if (moves.shopPos != null) camObject.Transform.SetPositionAndRotation(moves.shopPos.Position, moves.shopPos.Rotation);
