@@ -58,7 +58,7 @@ sealed class StaticCasters
     /// <summary>Identifies the static map's contents: the light's view and every still caster as it stands.</summary>
     public ulong StaticKey(Matrix4x4 lightViewProj)
     {
-        var h = new Fnv();
+        var h = new PictureHash();
         h.Add(lightViewProj);
         foreach (var (r, key) in statics)
         {
@@ -70,7 +70,7 @@ sealed class StaticCasters
 
     static ulong PoseKey(MeshRenderer r, Material m)
     {
-        var h = new Fnv();
+        var h = new PictureHash();
         h.Add(r.Transform.LocalToWorld);
         h.Add(RuntimeHelpers.GetHashCode(r.Mesh!));
         h.Add(r.Mesh!.Version);
@@ -79,20 +79,5 @@ sealed class StaticCasters
         h.Add(m.DoubleSided ? 1 : 0);
         foreach (var t in m.TextureValues) h.Add(t?.Version ?? 0);
         return h.Value;
-    }
-
-    struct Fnv
-    {
-        ulong v;
-        public Fnv() { v = 14695981039346656037UL; }
-        public readonly ulong Value => v;
-        public void Add(int x) { v = (v ^ (uint)x) * 1099511628211UL; }
-        public void Add(ulong x) { Add((int)x); Add((int)(x >> 32)); }
-        public void Add(float f) => Add(BitConverter.SingleToInt32Bits(f));
-        public void Add(Matrix4x4 m)
-        {
-            Add(m.M11); Add(m.M12); Add(m.M13); Add(m.M14); Add(m.M21); Add(m.M22); Add(m.M23); Add(m.M24);
-            Add(m.M31); Add(m.M32); Add(m.M33); Add(m.M34); Add(m.M41); Add(m.M42); Add(m.M43); Add(m.M44);
-        }
     }
 }

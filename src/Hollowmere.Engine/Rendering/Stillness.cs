@@ -69,7 +69,7 @@ public sealed class Stillness
     static ulong SceneHash(World world, out bool moving)
     {
         moving = false;
-        var h = new Hash();
+        var h = new PictureHash();
         var registry = RenderRegistry.Of(world);
         foreach (var c in registry.Cameras)
         {
@@ -107,21 +107,5 @@ public sealed class Stillness
         foreach (var p in registry.ParticleSystems)
             if (p.Visible && p.ParticleCount > 0) moving = true;
         return h.Value;
-    }
-
-    struct Hash
-    {
-        ulong v;
-        public Hash() { v = 14695981039346656037UL; }
-        public ulong Value => v;
-        public void Add(int x) { v = (v ^ (uint)x) * 1099511628211UL; }
-        public void Add(bool b) => Add(b ? 1 : 0);
-        public void Add(float f) => Add(BitConverter.SingleToInt32Bits(f));
-        public void Add(Vector3 a) { Add(a.X); Add(a.Y); Add(a.Z); }
-        public void Add(Matrix4x4 m)
-        {
-            Add(m.M11); Add(m.M12); Add(m.M13); Add(m.M21); Add(m.M22); Add(m.M23);
-            Add(m.M31); Add(m.M32); Add(m.M33); Add(m.M41); Add(m.M42); Add(m.M43);
-        }
     }
 }
