@@ -169,7 +169,8 @@ sealed unsafe class Renderer3D : IDisposable
         if (target.Id != 0 && target.Texture.Width == w && target.Texture.Height == h) return false;
         if (target.Id != 0) RL.Raylib.UnloadRenderTexture(target);
         target = RL.Raylib.LoadRenderTexture(w, h);
-        RL.Raylib.SetTextureFilter(target.Texture, RL.TextureFilter.Bilinear);
+        // At full size each pixel lands on its own: no need to blend four of them.
+        RL.Raylib.SetTextureFilter(target.Texture, renderScale >= 1f ? RL.TextureFilter.Point : RL.TextureFilter.Bilinear);
         RL.Raylib.SetTextureWrap(target.Texture, RL.TextureWrap.Clamp);
         pictureValid = false;
         return true;
