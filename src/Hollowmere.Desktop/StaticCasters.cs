@@ -74,6 +74,7 @@ sealed class StaticCasters
         h.Add(r.Transform.LocalToWorld);
         h.Add(RuntimeHelpers.GetHashCode(r.Mesh!));
         h.Add(r.Mesh!.Version);
+        h.Add(r.Mesh!.PoseVersion);
         h.Add(RuntimeHelpers.GetHashCode(m));
         h.Add(m.Version);
         h.Add(m.DoubleSided ? 1 : 0);

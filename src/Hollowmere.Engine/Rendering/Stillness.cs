@@ -94,7 +94,7 @@ public sealed class Stillness
             switch (r)
             {
                 case MeshRenderer mr when mr.Mesh != null:
-                    h.Add(mr.Mesh.GetHashCode()); h.Add(mr.Mesh.Version);
+                    h.Add(mr.Mesh.GetHashCode()); h.Add(mr.Mesh.Version); h.Add(mr.Mesh.PoseVersion);
                     break;
                 case SpriteRenderer sr:
                     h.Add(sr.Sprite?.GetHashCode() ?? 0); h.Add(sr.Sprite?.Texture.Version ?? 0);

@@ -1,13 +1,16 @@
 namespace Hollowmere.Engine.Scene;
 
 /// <summary>A named node of the scene with a transform, an active flag, a layer and components.</summary>
-public sealed class GameObject
+public sealed partial class GameObject
 {
     readonly List<Component> components = new();
     bool activeSelf = true;
     int layer;
 
-    public GameObject(string name = "GameObject", Transform? parent = null, World? world = null)
+    /// <summary>The name an object gets when it is made without one; code may recognise unnamed objects by "New".</summary>
+    public const string DefaultName = "New Game Object";
+
+    public GameObject(string name = DefaultName, Transform? parent = null, World? world = null)
     {
         Name = name;
         World = world ?? World.Current ?? throw new InvalidOperationException("No world is current; create a World first.");

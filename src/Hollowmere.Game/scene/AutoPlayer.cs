@@ -10,7 +10,7 @@ namespace Hollowmere.Game;
 /// hold to heat, hold to pour, drag along the blade — and asks for a picture of every station. It only
 /// touches the screen; it never calls the game's methods.
 /// </summary>
-public sealed class AutoPlayer : ScriptedPlayer
+public sealed partial class AutoPlayer : ScriptedPlayer
 {
     /// <summary>Game seconds the round may take before the player gives up.</summary>
     public const float BudgetSeconds = 120f;
@@ -22,7 +22,7 @@ public sealed class AutoPlayer : ScriptedPlayer
 
     public AutoPlayer() : base((int)MathF.Round(BudgetSeconds / Dt)) { }
 
-    protected override string OverBudget => $"the round did not reach the etching station within {BudgetSeconds:0} s (stuck in {lastPhase})";
+    protected override string OverBudget => $"the round did not reach the grinding wheel within {BudgetSeconds:0} s (stuck in {lastPhase})";
 
     public static void Register() => AutoPilots.Register(ForgeScene.SceneName, _ => new AutoPlayer());
 
@@ -52,9 +52,13 @@ public sealed class AutoPlayer : ScriptedPlayer
         }
 
         bool moving = CamTransitionController.transitioning;
+        // A forced choice greys out everything but one control: take it, as a new player would.
+        if (UIHandler.GrayedOut && !moving && ui.SpotlightControl is { } spotlit)
+            return Tap(ButtonCentre(spotlit.Transform) ?? centre);
         switch (phase)
         {
             case GameStageHandler.Phase.Shop:
+                if (roundFinished) return InShopAfterRound(moving, centre);
                 if (moving || ui.newForgeButton is not { ActiveInHierarchy: true } button) return (false, centre);
                 return Tap(ButtonCentre(button.Transform) ?? centre);
 
@@ -78,9 +82,16 @@ public sealed class AutoPlayer : ScriptedPlayer
 
             case GameStageHandler.Phase.Etching:
                 if (moving) return (false, centre);
-                Shoot("etching");
-                if (phaseFrames > 30) Finish("done: the sword waits at the etching station");
-                return (false, centre);
+                return EtchTouch(line, phaseFrames) ?? (false, centre);
+
+            case GameStageHandler.Phase.Shining:
+                return moving ? (false, centre) : Shine(line, phaseFrames);
+
+            case GameStageHandler.Phase.Cut:
+                return moving ? (false, centre) : Cut(line, phaseFrames);
+
+            case GameStageHandler.Phase.ShowOff:
+                return moving ? (false, centre) : ShowOff(ui, phaseFrames, centre);
 
             default:
                 return (false, centre);
@@ -96,7 +107,7 @@ public sealed class AutoPlayer : ScriptedPlayer
         return (tapFrames is > 0 and <= 4, at);
     }
 
-    static Vector2? ButtonCentre(Transform? t)
+    internal static Vector2? ButtonCentre(Transform? t)
     {
         var rt = t?.GameObject.GetComponent<Engine.UI.RectTransform>();
         var canvas = t?.GameObject.GetComponentInParent<Engine.UI.Canvas>();

@@ -46,6 +46,8 @@ public static partial class ForgeScene
         BuildStations(ctx);
         var hud = HudBuilder.Build(world, core.UI);
         AddShopInterface(ctx, hud);
+        UIHandler.BuildFinishedItemPanel(hud.Transform, core.UI);
+        BuildCuttingInterface(ctx, hud);
 
         // The home screen is shown over the shop; the first move leaves from here.
         if (moves.shopPos != null) camObject.Transform.SetPositionAndRotation(moves.shopPos.Position, moves.shopPos.Rotation);

@@ -15,5 +15,7 @@ public static class SceneRegistration
         CrucibleRehearsal.Register();
         AnvilPreview.Register();
         MouldPreview.Register();
+        EtchingRehearsal.Register();
+        LineEndDevScene.Register();
     }
 }

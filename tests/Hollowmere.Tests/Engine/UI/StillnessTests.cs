@@ -52,6 +52,7 @@ public class StillnessTests : UITest
         { "hidden", t => t.cube.Enabled = false },
         { "material", t => t.cube.Material!.SetFloat(ShaderProperties.Heat, 0.5f) },
         { "mesh", t => t.cube.Mesh = MeshBuilder.Box(new Vector3(2, 1, 1)) },
+        { "posed", t => t.cube.Mesh!.Pose(t.cube.Mesh.Vertices.Select(v => v * 1.1f).ToArray()) },
         { "camera", t => t.World.FindObjectOfType<Camera>()!.FieldOfView = 30 },
         { "vignette", t => RenderSettings.Of(t.World).Vignette = 0.9f },
     };
