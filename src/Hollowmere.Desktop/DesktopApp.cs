@@ -51,6 +51,8 @@ sealed class DesktopApp : IDisposable
         Haptics.Played += shake.Kick;
         CanvasHost.Load();
         UpdateViewport();
+        // A mouse: the pointer shows, so tools that follow it sit at it rather than above a finger.
+        Input.PointerVisible = true;
         world = new World();
         buildScene(world);
         if (options.Autoplay)
@@ -249,8 +251,11 @@ sealed class DesktopApp : IDisposable
                       $"sim {recent.SimMean:0.0}  3D {recent.SceneMean:0.0}  UI {recent.UiMean:0.0} ms\n" +
                       $"draws {renderer.DrawCalls} + shadow {renderer.ShadowDrawCalls}  scale {renderer.RenderScale:0.0}\n" +
                       $"meshes {c.MeshCount} textures {c.TextureCount}";
-        RL.Raylib.DrawRectangle(vx + 6, vy + 6, 250, 104, new RL.Color(0, 0, 0, 150));
-        RL.Raylib.DrawText(text, vx + 12, vy + 12, 16, RL.Color.RayWhite);
+        // At the left edge a little above the middle: the HUD keeps to the top and bottom bands, the scene
+        // has the middle.
+        int y = vy + (int)(vh * 0.42f);
+        RL.Raylib.DrawRectangle(vx + 6, y, 250, 104, new RL.Color(0, 0, 0, 150));
+        RL.Raylib.DrawText(text, vx + 12, y + 6, 16, RL.Color.RayWhite);
     }
 
     static void WriteScreenshot(string path)
@@ -291,6 +296,12 @@ sealed class DesktopApp : IDisposable
 
     void ReportFrameTimes()
     {
+        // The first five frames are left out of the times; a run no longer than that has none to give.
+        if (stats.Frames.Count == 0)
+        {
+            Log.Info($"{frames} frames at {vw}x{vh}: too few to time (the first 5 are start-up), draw calls {renderer.DrawCalls}, shadow draws {renderer.ShadowDrawCalls}");
+            return;
+        }
         Log.Info($"{frames} frames at {vw}x{vh} (3D at {renderer.RenderScale:0.0} of it): {stats.Summarise().Describe()}");
         foreach (var name in stats.Frames.Select(f => f.Section).Where(s => s != null).Distinct())
             Log.Info($"  {name}: {stats.Summarise(f => f.Section == name).Describe()}");

@@ -192,6 +192,7 @@ public sealed partial class PhysicsWorld
             b.AngularVelocity = rb.StoredAngularVelocity;
             // A reused body may carry a sleep from its past; one pushed before its build must move.
             if (rb.wakeOnBuild) b.SetActivationState(true);
+            Starting(rb);
         }
         else if (rb.IsKinematic)
         {

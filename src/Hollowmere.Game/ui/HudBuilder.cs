@@ -112,9 +112,10 @@ public static class HudBuilder
         ui.starsValue = value;
         stars.GameObject.SetActive(false);
 
-        // The round's line (prompts and results), breathing while it pulses.
+        // The round's line (prompts and results), breathing while it pulses: narrow enough that at its
+        // largest it still keeps clear of the screen's edges.
         var roundEnd = Text("RoundEndText", main.Transform, "", 68, Cream);
-        roundEnd.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -330), new Vector2(940, 190), new Vector2(0.5f, 1));
+        roundEnd.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -330), new Vector2(840, 190), new Vector2(0.5f, 1));
         roundEnd.OutlineWidth = 7;
         roundEnd.ShadowOffset = new Vector2(0, -6);
         roundEnd.AutoSize = true;
@@ -212,7 +213,7 @@ public static class HudBuilder
         glow.GameObject.AddComponent<Image>(i => { i.Sprite = EmberGlow; i.RaycastTarget = false; });
 
         var title = Text("Title", home.Transform, "Hollowmere", 170, Gold);
-        title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -250), new Vector2(1040, 230), new Vector2(0.5f, 1));
+        title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -250), new Vector2(960, 230), new Vector2(0.5f, 1));
         title.OutlineWidth = 12;
         title.OutlineColor = Ink;
         title.ShadowOffset = new Vector2(0, -12);

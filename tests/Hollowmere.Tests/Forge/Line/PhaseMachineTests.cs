@@ -152,6 +152,8 @@ public sealed class PhaseMachineTests : IDisposable
     public void Heating_ticks_a_light_haptic_while_held_unless_vibration_is_off()
     {
         fixture.BuildNewGame();
+        // A touch held into the round's first camera move would not count: start after it.
+        for (int f = 0; f < 120 && Hollowmere.Game.CamTransitionController.transitioning; f++) fixture.Step();
         EnterPhase(Phase.Heating);
         Haptics.Clear();
         fixture.Run(1f, held: true);
