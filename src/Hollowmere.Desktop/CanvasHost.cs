@@ -12,14 +12,17 @@ static class CanvasHost
         Canvas.CanvasRenderer.Load();
     }
 
-    /// <summary>Draws the world's canvas into the viewport (window pixels, origin top left).</summary>
-    public static void Draw(World world, int x, int y, int width, int height)
+    /// <summary>What the world's canvas draws in a picture of this size, or none without a canvas.</summary>
+    public static DrawList? Build(World world, int width, int height) =>
+        Hollowmere.Engine.UI.Canvas.Of(world)?.BuildDrawList(width, height);
+
+    /// <summary>Draws a canvas's draw list into the viewport (window pixels, origin top left).</summary>
+    public static void Draw(DrawList? list, int x, int y, int height)
     {
-        var canvas = Hollowmere.Engine.UI.Canvas.Of(world);
-        if (canvas == null) return;
+        if (list == null) return;
         // The canvas draws from the window's corner; shift it into the letterboxed picture.
         Raylib_cs.Raylib.BeginMode2D(new Raylib_cs.Camera2D { Offset = new System.Numerics.Vector2(x, y), Zoom = 1f });
-        Canvas.CanvasRenderer.Draw(canvas, width, height);
+        Canvas.CanvasRenderer.Draw(list, height);
         Raylib_cs.Raylib.EndMode2D();
     }
 

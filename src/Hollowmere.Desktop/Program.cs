@@ -59,7 +59,8 @@ public static class Program
         DesktopApp app;
         try
         {
-            app = new DesktopApp(options, build);
+            // The frame report groups the game's frames by station.
+            app = new DesktopApp(options, build, () => Hollowmere.Game.GameStageHandler.instance?.currentPhase.ToString());
         }
         catch (WindowNotOpenedException e)
         {
