@@ -8,7 +8,7 @@ namespace Hollowmere.Bench;
 /// Every frame of whole headless rounds, timed one by one: the process's first round (what a player's
 /// first round costs, compiles included) apart from the warm rounds after it, each as the mean, the
 /// 99th percentile and the worst frame, for the round and for each station. A median of means, as the
-/// station benchmark gives, hides a strike's frame; this does not.
+/// station benchmark gives, hides a strike's frame; this does not. Ends with the process's memory.
 /// Run: dotnet run -c Release --project bench/Hollowmere.Bench -- rounds [N]
 /// </summary>
 static class RoundFrames
@@ -18,6 +18,7 @@ static class RoundFrames
         Environment.SetEnvironmentVariable("HOLLOWMERE_QUIET", "1");
         var first = new FrameStats();
         var warm = new FrameStats();
+        long heldHeap = 0;
         for (int r = 0; r < rounds; r++)
         {
             var stats = r == 0 ? first : warm;
@@ -39,10 +40,21 @@ static class RoundFrames
                 Console.Error.WriteLine($"Round {r + 1} did not finish: {pilot.Failure}");
                 return 1;
             }
+            // With the finished round's world still held, as the game holds it before the next round.
+            if (r == rounds - 1) heldHeap = GC.GetTotalMemory(forceFullCollection: true);
         }
         Print("First round", first);
         if (rounds > 1) Print($"Warm rounds ({rounds - 1})", warm);
+        PrintMemory(heldHeap);
         return 0;
+    }
+
+    static void PrintMemory(long heldHeap)
+    {
+        using var self = Process.GetCurrentProcess();
+        Console.WriteLine($"Memory after the last round: GC heap {heldHeap / 1048576.0:0.0} MB (after a full collection), " +
+                          $"working set {self.WorkingSet64 / 1048576.0:0} MB, peak working set {self.PeakWorkingSet64 / 1048576.0:0} MB, " +
+                          $"allocated over the run {GC.GetTotalAllocatedBytes() / 1048576.0:0} MB");
     }
 
     static void Print(string title, FrameStats stats)
