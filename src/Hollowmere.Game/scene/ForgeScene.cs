@@ -42,6 +42,7 @@ public static partial class ForgeScene
         BuildWorkshop(ctx);
         BuildStations(ctx);
         HudBuilder.Build(world, core.UI);
+        ConsentScreens.Build(world, core.UI, core.Ads);
 
         // The home screen is shown over the shop; the first move leaves from here.
         if (moves.shopPos != null) camObject.Transform.SetPositionAndRotation(moves.shopPos.Position, moves.shopPos.Rotation);

@@ -22,7 +22,7 @@ public partial class UIHandler
 
     /// <summary>True while the settings panel or the away-earnings popup is up: stations ignore the touch.</summary>
     public static bool StationInputBlocked =>
-        instance != null && (instance.settingsPanelShown || instance.awayEarningsPopupShown);
+        ServiceScreenShown || (instance != null && (instance.settingsPanelShown || instance.awayEarningsPopupShown));
 
     public void ToggleUpgradeMode(bool on) => ToggleUpgradeMode(on, false);
 

@@ -33,7 +33,7 @@ public sealed class StartUpTests : IDisposable
         Assert.All(MaterialDatabase.CurrentLevelDropTable, m => Assert.Equal(1, m.unlockLevel));
         Assert.True(StoryCore.Initialized);
         Assert.True(PublisherAnalyticsHandler.DebugOverlayHidden);
-        Assert.True(core.Ads.initRequested);
+        Assert.NotNull(core.Ads.mediation);
         // A new player leaves the home screen by itself and the first round starts.
         Assert.False(core.UI.homeScreenShown);
         Assert.Equal(GameStageHandler.Phase.Mining, core.Line.currentPhase);
