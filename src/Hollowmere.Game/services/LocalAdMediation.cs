@@ -101,9 +101,13 @@ public sealed class LocalAdMediation
         After(0f, () => OnVariablesUpdatedEvent?.Invoke());
     }
 
+    /// <summary>How many loads were started (the retries included).</summary>
+    public int LoadRequests { get; private set; }
+
     public void LoadRewardedAd(string adUnitId)
     {
         if (ready.Contains(adUnitId) || !loading.Add(adUnitId)) return;
+        LoadRequests++;
         After(settings.loadSeconds, () =>
         {
             loading.Remove(adUnitId);

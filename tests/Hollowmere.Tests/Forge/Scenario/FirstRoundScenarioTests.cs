@@ -133,6 +133,20 @@ public class FirstRoundScenarioTests : IDisposable
             "Stage Started Mine", "Stage Complete Mine", "Stage Started Melt", "Stage Complete Melt",
             "Stage Started Pour", "Stage Complete Pour", "Stage Started Form", "Stage Complete Form", "Stage Started Etch",
         }, stages);
+
+        // The same events reached the analytics log, in order, one JSON object a line, with the
+        // game-analytics progression beside each stage change.
+        var log = AnalyticsLog.ReadAll(host.DataFolder)
+            .Select(l => (channel: l.GetProperty("channel").GetString(), name: l.GetProperty("name").GetString(), p: l.GetProperty("parameters")))
+            .ToList();
+        Assert.Equal(stages, log.Where(l => l.channel == "social" && l.name!.StartsWith("Stage"))
+            .Select(l => $"{l.name} {l.p.GetProperty("Name").GetString()}"));
+        Assert.Equal(new[]
+        {
+            "complete Mine", "start Melt", "complete Melt", "start Pour", "complete Pour", "start Form", "complete Form", "start Etch",
+        }, log.Where(l => l.channel == "game-analytics" && l.name!.StartsWith("progression"))
+            .Select(l => $"{l.name!.Split(':')[1]} {l.p.GetProperty("progression2").GetString()}"));
+        Assert.Equal(("publisher", "level:start"), log.Where(l => l.channel == "publisher").Select(l => (l.channel, l.name)).Last());
     }
 
     [Fact]
