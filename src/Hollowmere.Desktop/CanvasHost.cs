@@ -12,14 +12,16 @@ static class CanvasHost
         Canvas.CanvasRenderer.Load();
     }
 
-    /// <summary>Draws the world's canvas into the viewport (window pixels, origin top left).</summary>
+    /// <summary>Draws the world's canvases, lowest sort order first, into the viewport (window pixels, origin top left).</summary>
     public static void Draw(World world, int x, int y, int width, int height)
     {
-        var canvas = Hollowmere.Engine.UI.Canvas.Of(world);
-        if (canvas == null) return;
+        var canvases = world.GetService<CanvasInput>()?.Canvases;
+        if (canvases == null || canvases.Count == 0) return;
         // The canvas draws from the window's corner; shift it into the letterboxed picture.
         Raylib_cs.Raylib.BeginMode2D(new Raylib_cs.Camera2D { Offset = new System.Numerics.Vector2(x, y), Zoom = 1f });
-        Canvas.CanvasRenderer.Draw(canvas, width, height);
+        // Stable: canvases of one sort order keep the order they were made in.
+        foreach (var canvas in canvases.Select((c, i) => (c, i)).OrderBy(p => p.c.SortOrder).ThenBy(p => p.i).Select(p => p.c))
+            if (canvas.IsActiveAndEnabled) Canvas.CanvasRenderer.Draw(canvas, width, height);
         Raylib_cs.Raylib.EndMode2D();
     }
 

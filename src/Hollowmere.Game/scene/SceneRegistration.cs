@@ -15,5 +15,6 @@ public static class SceneRegistration
         CrucibleRehearsal.Register();
         AnvilPreview.Register();
         MouldPreview.Register();
+        ReturningPlayerScene.Register();
     }
 }

@@ -93,7 +93,7 @@ public class RewardedVideoOverlay : Component, IRewardedVideoPresenter
         if (hammer != null) hammer.Transform.LocalEulerAngles = new Vector3(0, 0, -10 + 55 * Smooth(lift));
         float heat = MathF.Exp(-phase * 4f);
         if (bladeImage != null) bladeImage.Color = Vector4.Lerp(UIColor.Hex(0xC4501A), UIColor.Hex(0xFFF0B0), heat);
-        if (glowImage != null) glowImage.Color = UIColor.Rgba(1f, 0.55f, 0.15f, 0.25f + 0.5f * heat);
+        if (glowImage != null) glowImage.Color = UIColor.Rgba(1f, 0.55f, 0.15f, 0.10f + 0.35f * heat);
         if (glow != null) glow.Transform.LocalScale = new Vector3(0.8f + 0.4f * heat, 0.8f + 0.4f * heat, 1);
 
         int strike = (int)(t / StrikePeriod);
