@@ -20,6 +20,8 @@ public static class ConsentScreens
         "You can keep playing without them, or go back and switch them on.";
     public const string BannerText = "Some privacy consents are off. Tap to review.";
 
+    static readonly Vector4 Plate = UIColor.Hex(0x2E1C10);
+
     public static void Build(World world, UIHandler ui, AdsHandler ads)
     {
         var canvasObject = new GameObject("PrivacyCanvas", null, world);
@@ -84,30 +86,27 @@ public static class ConsentScreens
         dim.GameObject.SetActive(ui.privacySettingsMenuShown);
     }
 
+    // Under the settings panel, which is where a player looks for it; without one, on the privacy canvas.
     static void BuildPrivacyButton(Transform root, UIHandler ui)
     {
-        var rt = HudBuilder.Element("PrivacyButton", root).Place(new Vector2(0, 1), new Vector2(36, -250), new Vector2(104, 104), new Vector2(0, 1));
-        rt.GameObject.AddComponent<Image>(i => { i.Color = HudBuilder.Wood; i.CornerRadius = 32; });
-        rt.GameObject.AddComponent<Button>().OnClick.AddSceneListener(ui.OpenPrivacySettingsMenu);
-        var shield = HudBuilder.Element("Shield", rt.Transform).Stretch(24, 20, 24, 18);
-        shield.GameObject.AddComponent<Image>(i => { i.Color = HudBuilder.Cream; i.CornerRadius = 24; i.RaycastTarget = false; });
-        var mark = HudBuilder.Element("Mark", shield.Transform).Stretch(14, 12, 14, 12);
-        mark.GameObject.AddComponent<Image>(i => { i.Color = HudBuilder.Green; i.CornerRadius = 14; i.RaycastTarget = false; });
-        ui.inGamePrivacySettingButton = rt.GameObject;
-        rt.GameObject.SetActive(ui.privacySettingButtonShown);
+        var parent = ui.settingsPanel?.Transform ?? root;
+        var (button, _) = HudBuilder.CaptionButton("PrivacyButton", parent, HudBuilder.WoodLight, "Privacy", 56, ui.OpenPrivacySettingsMenu);
+        button.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -600), new Vector2(460, 130));
+        ui.inGamePrivacySettingButton = button;
+        button.SetActive(ui.privacySettingButtonShown);
     }
 
     static void BuildBanner(Transform root, UIHandler ui)
     {
         var banner = HudBuilder.Element("GDPRWarningBanner", root).SetAnchors(new Vector2(0, 0), new Vector2(1, 0));
         banner.OffsetMin = new Vector2(0, 0);
-        banner.OffsetMax = new Vector2(0, 30);
+        banner.OffsetMax = new Vector2(0, 64);
         banner.Pivot = new Vector2(0.5f, 0);
         var plate = HudBuilder.Panel("Plate", banner.Transform, HudBuilder.Alert, 0).Stretch();
         plate.GameObject.AddComponent<Button>().OnClick.AddSceneListener(ui.TapGDPRWarningBanner);
-        var text = HudBuilder.Text("Text", plate.Transform, BannerText, 22, HudBuilder.Cream);
-        text.RectTransform.Stretch(20, 2, 20, 2);
-        text.OutlineWidth = 2;
+        var text = HudBuilder.Text("Text", plate.Transform, BannerText, 36, HudBuilder.Cream);
+        text.RectTransform.Stretch(20, 4, 20, 4);
+        text.OutlineWidth = 3;
         text.AutoSize = true;
         ui.GDPRWarningBanner = banner.GameObject;
         banner.GameObject.SetActive(ui.warningBannerShown);
@@ -115,7 +114,8 @@ public static class ConsentScreens
 
     static RectTransform Screen(Transform parent, string name, string title, string body)
     {
-        var panel = HudBuilder.Panel(name, parent, HudBuilder.Wood, 56).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 1180));
+        // Opaque, so the game's own texts do not show through.
+        var panel = HudBuilder.Panel(name, parent, Plate, 56).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 1180));
         var heading = HudBuilder.Text("Title", panel.Transform, title, 80, HudBuilder.Gold);
         heading.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(820, 120), new Vector2(0.5f, 1));
         heading.AutoSize = true;
