@@ -5,8 +5,9 @@ using G = Hollowmere.Game;
 namespace Hollowmere.SaveHelpers;
 
 /// <summary>
-/// The crash test's child: "save-loop DATA_DIR FIRST" saves the player file over and over, the
+/// Child processes of the tests. "save-loop DATA_DIR FIRST" saves the player file over and over, the
 /// n-th save holding money FIRST + n, and prints each number once its save has returned.
+/// "looks SEED…" prints the customer look of each seed, one a line.
 /// </summary>
 public static class Program
 {
@@ -14,9 +15,14 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "looks")
+        {
+            foreach (var a in args.Skip(1)) Console.Out.WriteLine(CharacterAppearance.Randomize(int.Parse(a) & 1, int.Parse(a)));
+            return 0;
+        }
         if (args.Length != 3 || args[0] != "save-loop" || !long.TryParse(args[2], out long first))
         {
-            Console.Error.WriteLine("usage: save-loop DATA_DIR FIRST");
+            Console.Error.WriteLine("usage: save-loop DATA_DIR FIRST | looks SEED...");
             return 2;
         }
         Services.Install(args[1]);

@@ -13,6 +13,7 @@ public static class ProcessState
         MaterialDatabase.ResetStatics, () => MaterialDatabase.instance = null,
         () => UpgradeDB.instance = null,
         Shop.ResetStatics, () => Shop.instance = null,
+        SwordRack.ResetStatics, ShopSwordInstance.ResetStatics,
         UIHandler.ResetStatics, () => UIHandler.instance = null,
         GameStageHandler.ResetStatics, () => GameStageHandler.instance = null,
         () => GameStageHandler.DroppedNugget = null,

@@ -41,7 +41,8 @@ public static partial class ForgeScene
         var ctx = new ForgeSceneContext { World = world, Core = core, Root = root, Camera = camera, CameraMoves = moves, Sun = sun };
         BuildWorkshop(ctx);
         BuildStations(ctx);
-        HudBuilder.Build(world, core.UI);
+        var hud = HudBuilder.Build(world, core.UI);
+        AddShopInterface(ctx, hud);
         ConsentScreens.Build(world, core.UI, core.Ads);
 
         // The home screen is shown over the shop; the first move leaves from here.

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hollowmere.Engine.Physics;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
@@ -10,6 +11,8 @@ public partial class Shop
 {
     /// <summary>Builds a rack sword under a slot; without one a bare marker keeps the slot counted as taken.</summary>
     public Template? swordTemplate;
+    /// <summary>Where the rack swords' price tags go on the interface.</summary>
+    public Transform? priceTagRoot;
     /// <summary>The coin fountain over the counter.</summary>
     public ParticleSystem? coinParticles;
 
@@ -79,22 +82,97 @@ public partial class Shop
     {
         int index = GetNextSlot(item, true);
         if (index < 0) throw new ArgumentOutOfRangeException(nameof(item), "The rack has no slot for this sword.");
-        var slot = swordSlots[index];
-        var rackSword = swordTemplate?.Instantiate(slot) ?? new GameObject("Rack Sword", slot);
-        if (rackSword.GetComponent<Sword>() is { } model)
+        if (!swordSlots[index].GameObject.IsAlive)
         {
-            model.SetSwordAndHilt(item.blade, item.hilt);
-            model.SetColor(item.GetEndColor());
-            rackSword.Transform.SetPositionAndRotation(
-                slot.Position + Vector3.UnitY * model.GetVerticalOffsetForRack() * slot.LocalScale.X, slot.Rotation);
+            // The slot went away with its rack piece: the cheapest sword's place is taken over instead.
+            index = GetLowestValueSword();
+            if (index < 0 || index >= swordSlots.Count) throw new ArgumentOutOfRangeException(nameof(item), "The rack has no slot for this sword.");
         }
-        else rackSword.Transform.SetPositionAndRotation(slot.Position, slot.Rotation);
-
+        PlaceRackSword(item, index);
         item.slotIndex = index;
         while (forgedItems.Count <= index) forgedItems.Add(null);
         forgedItems[index] = item;
         if (Master.Loading) return;
         UpdateTotalValue();
         if (!UIHandler.VibrationsOff) Haptics.Success();
+    }
+
+    /// <summary>Puts a saved sword back on its own slot, without saving or a haptic.</summary>
+    public void AddForgedItemFromLoadInSlot(ForgedItem item, int slot)
+    {
+        PlaceRackSword(item, slot);
+        while (forgedItems.Count <= slot) forgedItems.Add(null);
+        forgedItems[slot] = item;
+    }
+
+    void PlaceRackSword(ForgedItem item, int index)
+    {
+        var slot = swordSlots[index];
+        var rackSword = swordTemplate?.Instantiate(slot) ?? new GameObject("Rack Sword", slot);
+        var model = rackSword.GetComponent<Sword>();
+        float raise = 0f;
+        if (model != null)
+        {
+            model.SetSwordAndHilt(item.blade, item.hilt);
+            model.SetColor(item.GetEndColor());
+            model.SetPattern(item.etching);
+            raise = model.GetVerticalOffsetForRack() * slot.LocalScale.X;
+        }
+        rackSword.Transform.SetPositionAndRotation(slot.Position + Vector3.UnitY * raise, slot.Rotation);
+        if (rackSword.GetComponent<ShopSwordInstance>() is { } instance)
+        {
+            instance.index = index;
+            if (instance.canvas != null) instance.canvas.Position = slot.Position - Vector3.UnitY * 0.5f;
+        }
+    }
+
+    /// <summary>
+    /// Takes a sword off the rack: it shrinks away over a second (flying to the customer when sold) and
+    /// keeps its slot taken until it is gone.
+    /// </summary>
+    public void DestroySword(ForgedItem item, bool flyToCharacter)
+    {
+        int index = item.slotIndex;
+        if (index >= 0 && index < swordSlots.Count && swordSlots[index].ChildCount > 0)
+        {
+            var slot = swordSlots[index];
+            slot.GameObject.GetComponent<Collider>()?.DestroyComponent();
+            var sword = slot.GetChild(0).GameObject;
+            sword.GetComponent<ShopSwordInstance>()?.Leave();
+            sword.AddComponent<Fader>();
+            if (flyToCharacter && character != null)
+                sword.AddComponent<SwordFlight>(f => f.target = character.Transform.Position + Vector3.UnitY * 1.2f);
+        }
+        if (index >= 0 && index < forgedItems.Count && ReferenceEquals(forgedItems[index], item)) forgedItems[index] = null;
+        else
+        {
+            int at = forgedItems.IndexOf(item);
+            if (at >= 0) forgedItems[at] = null;
+        }
+        if (!Master.Loading) UpdateTotalValue();
+    }
+
+    /// <summary>Scraps a rack sword for five times its value at the current multiplier.</summary>
+    public void ScrapSword(ForgedItem item)
+    {
+        DestroySword(item, false);
+        Master.instance?.AddMoney(item.GetValue() * Master.swordValue * StoryCore.ItemScrapMultiplier);
+    }
+
+    /// <summary>Carries a sold sword from its slot to the buyer while it shrinks.</summary>
+    sealed class SwordFlight : Component
+    {
+        public Vector3 target;
+        Vector3 from;
+        float t;
+
+        protected override void Start() => from = Transform.Position;
+
+        protected override void Update()
+        {
+            t = Math.Min(1f, t + Time.DeltaTime);
+            float eased = t * t * (3f - 2f * t);
+            Transform.Position = Vector3.Lerp(from, target, eased) + Vector3.UnitY * MathF.Sin(eased * MathF.PI) * 0.8f;
+        }
     }
 }

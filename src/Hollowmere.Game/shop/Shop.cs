@@ -1,4 +1,5 @@
 using Hollowmere.Engine.Platform;
+using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
 
 namespace Hollowmere.Game;
@@ -26,16 +27,27 @@ public partial class Shop : Component
     {
         TotalItemValue = 0;
         CurrentWalkProgress = 0;
+        StoryDialogueOpen = false;
+        CustomerTapped = null;
     }
 
-    /// <summary>Recomputes the total, shows the income and, outside loading, saves at once.</summary>
+    /// <summary>Recomputes the total, sets the coin fountain's rate, shows the income and, outside loading, saves at once.</summary>
     public void UpdateTotalValue()
     {
         double total = 0;
         foreach (var item in forgedItems) if (item != null) total += item.GetValue();
         TotalItemValue = total;
+        if (coinParticles != null) coinParticles.RateOverTime = GetEmissionRate();
         UIHandler.instance?.UpdateMoneyPerTimeText(Master.GetMoneyPerSecFromTotalValue());
         if (!Master.Loading) Master.instance?.ForceSave();
+    }
+
+    /// <summary>Coins per second from the fountain: an eighth of the value per minute, at least 0.5 while anything is on the rack, at most 75.</summary>
+    public static float GetEmissionRate()
+    {
+        float r = (float)(TotalItemValue / 60.0 * 0.125);
+        if (TotalItemValue > 0 && r < 0.5f) r = 0.5f;
+        return Math.Min(r, 75f);
     }
 
     /// <summary>
@@ -51,15 +63,11 @@ public partial class Shop : Component
             foreach (var item in list)
             {
                 if (item == null || item.GetValue() == 0) continue;
-                if (item.slotIndex >= 0 && item.slotIndex < swordSlots.Count) PutInSlot(item, item.slotIndex);
+                if (item.slotIndex >= 0 && item.slotIndex < swordSlots.Count) AddForgedItemFromLoadInSlot(item, item.slotIndex);
                 else setAside.Add(item);
             }
-            foreach (var item in setAside)
-            {
-                int slot = FirstFreeEntry();
-                if (slot < 0) break;
-                PutInSlot(item, slot);
-            }
+            // Items without a place of their own come after the others: a free slot, or a cheaper sword's.
+            foreach (var item in setAside) AddForgedItem(item);
             UpdateTotalValue();
         }
         catch (Exception e)
@@ -68,24 +76,12 @@ public partial class Shop : Component
         }
     }
 
-    int FirstFreeEntry()
-    {
-        for (int i = 0; i < swordSlots.Count; i++)
-            if (i >= forgedItems.Count || forgedItems[i] == null) return i;
-        return -1;
-    }
-
-    void PutInSlot(ForgedItem item, int slot)
-    {
-        while (forgedItems.Count <= slot) forgedItems.Add(null);
-        item.slotIndex = slot;
-        forgedItems[slot] = item;
-    }
-
     /// <summary>Rewrites the rack swords' price labels after the sword value multiplier changed.</summary>
     public void UpdateAllSwordPriceTexts()
     {
-        // Price labels belong to the rack swords' models; until those are built there is nothing to rewrite.
+        foreach (var slot in swordSlots)
+            if (slot.ChildCount > 0 && slot.GetChild(0).GameObject.GetComponent<ShopSwordInstance>() is { } rackSword)
+                rackSword.UpdatePriceText();
     }
 
     /// <summary>A material name from a random rack sword, "Tin" when there is none to draw from.</summary>

@@ -59,7 +59,7 @@ public static partial class ForgeScene
         HallKit.Box(lit, new Vector3(0.1f, 0.1f, 0.3f), door + new Vector3(-0.14f, 1.5f, -0.6f), Color.FromHex("#C9A227"));
 
         // The counter at the front left, with a cash box and a lamp.
-        var counter = new Vector3(p.X - 3.6f, floor, p.Z - 2.4f);
+        var counter = new Vector3(p.X - 3.6f, floor, p.Z + 0.2f);
         HallKit.Box(lit, new Vector3(4.2f, 1.7f, 1.2f), counter + new Vector3(0, 0.85f, 0), HallKit.WoodMid);
         HallKit.Box(lit, new Vector3(4.5f, 0.14f, 1.4f), counter + new Vector3(0, 1.77f, 0), HallKit.PlankDark);
         for (float x = -1.8f; x <= 1.8f; x += 0.9f)
@@ -86,6 +86,8 @@ public static partial class ForgeScene
         SceneKit.Solid("Shop Lights", room, glow.ToMesh("Shop Lights"), HallKit.SelfLit("Shop Glow"), Vector3.Zero, castShadows: false);
 
         BuildRack(ctx, room, p, back, floor);
+        BuildRackTemplates(ctx, new Vector3(0.7f));
+        BuildCustomer(ctx, room, door, counter, floor);
 
         // The coin fountain over the counter.
         var fountain = new GameObject("Coin Fountain", room, ctx.World);
@@ -93,8 +95,8 @@ public static partial class ForgeScene
         fountain.Transform.EulerAngles = new Vector3(-90f, 0f, 0f);
         core.Shop.coinParticles = fountain.AddComponent<ParticleSystem>(ps =>
         {
-            ps.PlayOnAwake = false; ps.RateOverTime = 0; ps.Duration = 1.2f; ps.Looping = false;
-            ps.Bursts.Add(new Burst(0, 26));
+            // Emits at the rate the rack's value sets; empty racks give nothing.
+            ps.PlayOnAwake = true; ps.RateOverTime = Shop.GetEmissionRate(); ps.Duration = 1.2f; ps.Looping = true;
             ps.StartLifetime = new MinMax(0.7f, 1.1f); ps.StartSpeed = new MinMax(3f, 4.5f); ps.StartSize = new MinMax(0.12f, 0.18f);
             ps.ShapeAngle = 20; ps.GravityModifier = 0.9f; ps.SimulationSpace = SimulationSpace.World;
             ps.StartColor = new ColorRange(Color.FromHex("#F2C14E"), Color.FromHex("#FFE08A"));
@@ -102,20 +104,42 @@ public static partial class ForgeScene
         });
 
         // Viewpoints: the room from its open front, and closer to the rack for its upgrades.
-        ctx.AddViewpoint(CamTransitionController.CamPosition.Shop, new Vector3(p.X, floor + 3.4f, p.Z - 10.5f), new Vector3(p.X, floor + 1.9f, p.Z + 4f));
+        ctx.AddViewpoint(CamTransitionController.CamPosition.Shop, new Vector3(p.X, floor + 4.0f, p.Z - 13f), new Vector3(p.X - 0.5f, floor + 2.0f, p.Z + 3f));
         ctx.AddViewpoint(CamTransitionController.CamPosition.ShopU, new Vector3(p.X + 0.8f, floor + 3.6f, p.Z - 6.5f), new Vector3(p.X + 0.4f, floor + 2.2f, p.Z + back));
         ctx.AddViewpoint(CamTransitionController.CamPosition.ShopUpgrade, new Vector3(p.X - 1.5f, floor + 3.4f, p.Z - 7f), new Vector3(counter.X, floor + 1.6f, counter.Z));
 
-        BuildHomeScreenSword(ctx, room, new Vector3(p.X, floor + 2.75f, p.Z - 1.2f));
+        BuildHomeScreenSword(ctx, room, new Vector3(p.X, floor + 2.7f, p.Z - 1.2f));
     }
 
     /// <summary>The rack on the back wall: boards and pegs behind the six default slots, swords standing upright.</summary>
+    /// <summary>The rack's turn in the room: its local x runs from right to left on screen.</summary>
+    static readonly Quaternion RackTurn = Euler.ToQuaternion(0f, 180f, 0f);
+
+    static readonly Mesh RackEndMesh = MeshBuilder.Box(new Vector3(0.22f, 3.9f, 0.6f));
+    static Material RackEndLook() => SceneKit.Lit(HallKit.WoodMid, 0.2f, 0f, "Rack End");
+
+    /// <summary>The back board, the shelf and the top rail of a stretch of rack, with a pair of pegs per slot.</summary>
+    static void AddRackBoards(MeshBuilder b, float width, float overhang, IEnumerable<float> slotXs)
+    {
+        HallKit.Box(b, new Vector3(width + overhang, 3.6f, 0.16f), new Vector3(-width / 2f, 1.2f, -0.3f), HallKit.WoodDark);
+        HallKit.Box(b, new Vector3(width + overhang * 1.5f, 0.22f, 0.5f), new Vector3(-width / 2f, -0.5f, -0.1f), HallKit.WoodMid);
+        HallKit.Box(b, new Vector3(width + overhang * 1.5f, 0.22f, 0.3f), new Vector3(-width / 2f, 3.05f, -0.15f), HallKit.WoodMid);
+        foreach (float x in slotXs)
+        {
+            HallKit.Box(b, new Vector3(0.5f, 0.12f, 0.4f), new Vector3(x, 1.4f, -0.05f), HallKit.Iron);
+            HallKit.Box(b, new Vector3(0.6f, 0.1f, 0.36f), new Vector3(x, -0.38f, -0.05f), HallKit.Iron);
+        }
+    }
+
     static void BuildRack(ForgeSceneContext ctx, Transform room, Vector3 p, float back, float floor)
     {
         var rack = ctx.Core.Rack;
         float width = SwordRack.pieceWidth * SwordRack.defaultPieces;
         rack.Transform.SetParent(room, false);
-        rack.Transform.Position = new Vector3(p.X + width / 2f, floor + 1.9f, p.Z + back - 0.6f);
+        // Turned about the up axis so that its slots run left to right on screen and it grows to the
+        // right: a drag to the left then brings the added pieces into view, under the finger.
+        rack.Transform.Position = new Vector3(p.X - width / 2f, floor + 1.9f, p.Z + back - 0.6f);
+        rack.Transform.Rotation = RackTurn;
         var upright = Euler.LookRotation(Vector3.UnitY, -Vector3.UnitZ);
         foreach (var slot in rack.defaultSlots)
         {
@@ -124,16 +148,16 @@ public static partial class ForgeScene
         }
 
         var b = new MeshBuilder();
-        HallKit.Box(b, new Vector3(width + 0.4f, 3.6f, 0.16f), new Vector3(-width / 2f, 1.2f, 0.3f), HallKit.WoodDark);
-        HallKit.Box(b, new Vector3(width + 0.6f, 0.22f, 0.5f), new Vector3(-width / 2f, -0.5f, 0.1f), HallKit.WoodMid);
-        HallKit.Box(b, new Vector3(width + 0.6f, 0.22f, 0.3f), new Vector3(-width / 2f, 3.05f, 0.15f), HallKit.WoodMid);
-        foreach (var slot in rack.defaultSlots)
-        {
-            var at = slot.LocalPosition;
-            HallKit.Box(b, new Vector3(0.5f, 0.12f, 0.4f), at + new Vector3(0, 1.4f, 0.05f), HallKit.Iron);
-            HallKit.Box(b, new Vector3(0.6f, 0.1f, 0.36f), at + new Vector3(0, -0.38f, 0.05f), HallKit.Iron);
-        }
+        AddRackBoards(b, width, 0.2f, rack.defaultSlots.Select(slot => slot.LocalPosition.X));
         SceneKit.Solid("Rack Boards", rack.Transform, b.ToMesh("Sword Rack"), SceneKit.Lit(Color.White, 0.2f), Vector3.Zero);
+        // The fixed end, and the default end piece whose right side the first added piece hides.
+        var (endMesh, endLook) = (RackEndMesh, RackEndLook());
+        rack.leftCap = SceneKit.Solid("Left Cap", rack.Transform, endMesh, endLook, new Vector3(0.25f, 1.25f, -0.15f));
+        var cap = new GameObject("Default End", rack.Transform, ctx.World);
+        cap.Transform.LocalPosition = new Vector3(-(SwordRack.defaultPieces - 1) * SwordRack.pieceWidth, 0, 0);
+        var capParts = cap.AddComponent<RackPiece>();
+        capParts.rightSide = SceneKit.Solid("Right End", cap.Transform, endMesh, endLook, new Vector3(-SwordRack.pieceWidth - 0.25f, 1.25f, -0.15f));
+        rack.rightCap = cap;
     }
 
     /// <summary>The sword shown behind the home screen, turning slowly.</summary>
@@ -142,7 +166,8 @@ public static partial class ForgeScene
         var holder = new GameObject("Home Screen Sword", room, ctx.World);
         holder.Transform.Position = at;
         holder.AddComponent<Turntable>(t => t.degreesPerSecond = 28f);
-        holder.Transform.LocalScale = new Vector3(0.95f);
+        // Sized for the shop's view from the open front of the room.
+        holder.Transform.LocalScale = new Vector3(1.2f);
         var steel = SceneKit.Lit(new Color(0.86f, 0.89f, 0.95f), 0.9f, 0.35f, "Home Blade");
         var gold = SceneKit.Lit(Color.FromHex("#D9A441"), 0.6f, 0.6f, "Home Guard");
         var leather = SceneKit.Lit(Color.FromHex("#5A3020"), 0.2f, 0f, "Home Grip");

@@ -1,3 +1,5 @@
+using Hollowmere.Engine.Platform;
+
 namespace Hollowmere.Game;
 
 public static partial class StoryUtilities
@@ -40,6 +42,33 @@ public partial class StoryCharacter
     public int lookSeed;
 
     public StoryCharacter() { }
+
+    /// <summary>A new cast member: draws the name, the job, the residence and the look seed, in that order.</summary>
+    public StoryCharacter(bool male, StoryUtilities.CharacterType characterType, float mood)
+    {
+        this.male = male;
+        this.characterType = characterType;
+        this.mood = mood;
+        name = StoryUtilities.GetRandomName(male);
+        job = StoryUtilities.GetRandomJobByCharacterType(characterType);
+        residence = (StoryUtilities.StoryLocation)GameRandom.Range(0, 4);
+        lookSeed = GameRandom.Range(-100000, 100000);
+    }
+
+    public bool HasMet(StoryCharacter other) => relationships.ContainsKey(other.name);
+
+    public void Meet(StoryCharacter other)
+    {
+        if (!HasMet(other)) relationships[other.name] = 0.5f;
+    }
+
+    public void AdjustRelationship(StoryCharacter other, float amount)
+    {
+        if (relationships.TryGetValue(other.name, out float feeling))
+            relationships[other.name] = Math.Clamp(feeling + amount, 0f, 1f);
+    }
+
+    public void AddMood(float amount) => mood = Math.Clamp(mood + amount, 0f, 1f);
 }
 
 /// <summary>What a customer asks for.</summary>
@@ -98,4 +127,21 @@ public partial class StoryMission
     public StoryUtilities.OutcomeResult outcome = StoryUtilities.OutcomeResult.Survive;
 
     public StoryMission() { }
+
+    /// <summary>A new visit; its introduction is written at once, and the deadly flag waits until it is shown.</summary>
+    public StoryMission(StoryCharacter mainCharacter, MissionRequest request, string quest)
+    {
+        this.mainCharacter = mainCharacter;
+        this.request = request;
+        this.quest = quest;
+        dialogue = StoryUtilities.GetDialogueForMission(this);
+        deadly = false;
+    }
+
+    public void Activate()
+    {
+        timeActive = 0;
+        active = true;
+        timeAway = 0;
+    }
 }

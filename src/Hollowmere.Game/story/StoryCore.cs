@@ -1,32 +1,147 @@
+using Hollowmere.Engine.Platform;
+
 namespace Hollowmere.Game;
 
-/// <summary>The story world: cast, current visit and ledger (process-wide state).</summary>
+/// <summary>The story world: the cast, the visit under way and the ledger (process-wide state).</summary>
 public static partial class StoryCore
 {
-    /// <summary>Scrapping a sword pays its shop price times this.</summary>
-    public const float ItemScrapMultiplier = 5f;
-
-    /// <summary>The story world's off switch.</summary>
+    public static bool Initialized;
+    /// <summary>The story is switched off: the first tick sends the customer away, later ones do nothing.</summary>
     public static bool Off;
-
-    public static bool Initialized { get; private set; }
-
-    /// <summary>Story time gathered so far, in seconds.</summary>
-    public static double StoryTime { get; private set; }
-
-    /// <summary>Loads the world file or generates a new world.</summary>
-    public static void Initialize() => Initialized = true;
-
-    /// <summary>Advances the story clock.</summary>
-    public static void AddTime(float seconds) => StoryTime += seconds;
-
-    /// <summary>Ends the current wait at once.</summary>
-    public static void ZeroWaitTime() => AddTime(0f);
+    public static string SaveFileName = "world.hmsd";
+    public static int MaxCharacters = 15;
+    public static float TimeSinceLastMission;
+    public static float TimeBetweenMissions = 5.0f;
+    public static float TimeToCompleteMission = 120.0f;
+    public static int MaxLedgerEntries = 25;
+    public static StoryMission? CurrentMission;
+    /// <summary>A sale to a customer pays up to twice, and scrapping exactly, the sword's value times this.</summary>
+    public const float ItemScrapMultiplier = 5.0f;
+    public static Dictionary<string, StoryCharacter> CharacterNameDictionary = new();
+    public static Dictionary<string, List<StoryCharacter>> CharacterJobDictionary = new();
+    public static List<string> LedgerEntries = new();
+    static bool shutOff;
 
     public static void ResetStatics()
     {
-        Off = false;
-        Initialized = false;
-        StoryTime = 0;
+        Initialized = Off = shutOff = false;
+        SaveFileName = "world.hmsd";
+        MaxCharacters = 15;
+        TimeSinceLastMission = 0;
+        TimeBetweenMissions = 5.0f;
+        TimeToCompleteMission = 120.0f;
+        MaxLedgerEntries = 25;
+        CurrentMission = null;
+        CharacterNameDictionary = new();
+        CharacterJobDictionary = new();
+        LedgerEntries = new();
+        MissionTimerShown = false;
+        MissionTimerText = TimeSkipText = "";
+        TimeAdvanced = null;
+    }
+
+    // ---- the cast --------------------------------------------------------------------------------
+
+    public static int CharacterCount => CharacterNameDictionary.Count;
+
+    public static bool AddCharacter(StoryCharacter character)
+    {
+        if (!CharacterNameDictionary.TryAdd(character.name, character)) return false;
+        if (!CharacterJobDictionary.TryGetValue(character.job, out var sameJob))
+            CharacterJobDictionary[character.job] = sameJob = new List<StoryCharacter>();
+        sameJob.Add(character);
+        return true;
+    }
+
+    public static void AddCharacters(List<StoryCharacter>? characters)
+    {
+        if (characters == null) return;
+        foreach (var c in characters) AddCharacter(c);
+    }
+
+    public static void AddRandomCharacters(int count)
+    {
+        for (int i = 0; i < count; i++) AddCharacter(StoryUtilities.GenerateRandomCharacter());
+    }
+
+    /// <summary>A new cast of up to <paramref name="numChars"/> characters (duplicates of a name are dropped) and an empty ledger.</summary>
+    public static void SetUpWorld(int numChars)
+    {
+        CharacterNameDictionary.Clear();
+        CharacterJobDictionary.Clear();
+        LedgerEntries = new List<string>();
+        AddRandomCharacters(Math.Min(numChars, MaxCharacters));
+    }
+
+    public static bool NameAvailable(string name) => !CharacterNameDictionary.ContainsKey(name);
+
+    public static StoryCharacter? GetRandomCharacter()
+    {
+        if (CharacterNameDictionary.Count == 0) return null;
+        int i = GameRandom.Range(0, CharacterNameDictionary.Count);
+        return CharacterNameDictionary.Values.ElementAt(i);
+    }
+
+    public static StoryCharacter? GetCharacter(string name) => CharacterNameDictionary.GetValueOrDefault(name);
+
+    public static List<StoryCharacter> GetAllCharacters() => CharacterNameDictionary.Values.ToList();
+
+    public static List<string> GetAllCharacterNames() => CharacterNameDictionary.Keys.ToList();
+
+    public static List<StoryCharacter> GetAllCharactersWithJob(string job) =>
+        CharacterJobDictionary.TryGetValue(job, out var list) ? new List<StoryCharacter>(list) : new List<StoryCharacter>();
+
+    // ---- the world file --------------------------------------------------------------------------
+
+    /// <summary>Loads the world file (or its backup), else generates a fresh world.</summary>
+    public static void Initialize()
+    {
+        bool anyFile = DataSerialization.FileExists(SaveFileName) || DataSerialization.FileBackupExists(SaveFileName);
+        if (!anyFile || !LoadWorld(false))
+        {
+            CurrentMission = null;
+            SetUpWorld(MaxCharacters);
+        }
+        Initialized = true;
+    }
+
+    public static bool LoadWorld(bool fromBackup)
+    {
+        var data = DataSerialization.BinaryLoadWorldData(SaveFileName, fromBackup);
+        if (data == null)
+            return !fromBackup && DataSerialization.FileBackupExists(SaveFileName) && LoadWorld(true);
+        try
+        {
+            CharacterNameDictionary.Clear();
+            CharacterJobDictionary.Clear();
+            AddCharacters(data.storyCharacters);
+            SetUpMission(Usable(data.storyMission));
+            if (data.ledgerEntries == null) LedgerEntries = new List<string>();
+            else if (data.ledgerEntries.Count > 0) LedgerEntries = data.ledgerEntries;
+            return true;
+        }
+        catch (Exception e)
+        {
+            Log.Warning("Story did not load properly!\n" + e.StackTrace);
+            return false;
+        }
+    }
+
+    // A saved visit without its customer or its request cannot be played on; the next customer comes instead.
+    static StoryMission? Usable(StoryMission? mission) =>
+        mission?.mainCharacter == null || mission.request == null ? null : mission;
+
+    /// <summary>Writes the world file; a failed write is logged and the story goes on.</summary>
+    public static void SaveWorld()
+    {
+        var data = new WorldData(CurrentMission, GetAllCharacters(), LedgerEntries);
+        try
+        {
+            DataSerialization.BinarySaveWorldData(SaveFileName, data);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            Log.Warning("Error saving world file. " + e.Message);
+        }
     }
 }

@@ -24,11 +24,11 @@ public sealed class ControllerClockTests : IDisposable
     [Fact]
     public void Story_clock_ticks_every_half_second()
     {
-        double before = StoryCore.StoryTime;
+        double before = StoryCore.TimeSinceLastMission;
         fixture.Run(0.45f);
-        Assert.Equal(before, StoryCore.StoryTime);
+        Assert.Equal(before, StoryCore.TimeSinceLastMission);
         fixture.Run(0.1f);
-        Assert.InRange(StoryCore.StoryTime - before, 0.5, 0.6);
+        Assert.InRange(StoryCore.TimeSinceLastMission - before, 0.5, 0.6);
         Assert.InRange(core.Master.timeSinceLastStoryTick, 0f, 0.1f); // restarted at the tick
     }
 

@@ -1,0 +1,101 @@
+using System.Numerics;
+using Hollowmere.Engine.Rendering;
+using Hollowmere.Engine.Scene;
+using Hollowmere.Engine.UI;
+
+namespace Hollowmere.Game;
+
+/// <summary>A sword standing on the rack, with its price label; a quick tap opens its panel.</summary>
+public class ShopSwordInstance : Sword
+{
+    /// <summary>How long a press may last and still count as a tap rather than a drag of the rack.</summary>
+    public const float TapTime = 0.15f;
+
+    public int index = -1;
+    /// <summary>Where the price label hangs, under the sword.</summary>
+    public Transform? canvas;
+    public Label? priceText;
+    /// <summary>The label's backing on the shop's label canvas; it is what moves with the sword.</summary>
+    public RectTransform? priceTag;
+    /// <summary>The label's text, kept whether or not a label is drawn.</summary>
+    public string PriceCaption { get; private set; } = "";
+
+    /// <summary>Raised when a tap on a rack sword asks for its item panel.</summary>
+    public static event Action<ForgedItem>? InfoRequested;
+    /// <summary>Set while a rack sword's panel is open, so the rack and other swords leave the touch alone.</summary>
+    public static bool PanelOpen;
+
+    public static void ResetStatics()
+    {
+        InfoRequested = null;
+        PanelOpen = false;
+    }
+
+    // A rack sword needs none of the line sword's start-up.
+    protected override void StartUp() => UpdatePriceText();
+
+    ForgedItem? Item
+    {
+        get
+        {
+            var shop = Shop.instance;
+            if (shop == null || index < 0 || index >= shop.forgedItems.Count) return null;
+            return shop.forgedItems[index];
+        }
+    }
+
+    public void UpdatePriceText()
+    {
+        var item = Item;
+        if (item == null) return;
+        PriceCaption = "<sprite=1>" + DoubleExtensions.MakeString(item.GetValue() * Master.swordValue, false);
+        if (priceText != null) priceText.Text = PriceCaption;
+    }
+
+    /// <summary>A press landed on the sword: after <see cref="TapTime"/> it opens the panel unless the touch is still down.</summary>
+    public void Pressed()
+    {
+        if (Shop.PanelsBlockRack) return;
+        Invoke(DisplayInfoUI, TapTime);
+    }
+
+    public void DisplayInfoUI()
+    {
+        if (Input.Held) return;
+        var item = Item;
+        if (item == null) return;
+        InfoRequested?.Invoke(item);
+    }
+
+    /// <summary>The sword is going away: its label goes at once.</summary>
+    public void Leave()
+    {
+        CancelInvoke();
+        Tag?.GameObject.Destroy();
+        priceText = null;
+        priceTag = null;
+        index = -1;
+    }
+
+    RectTransform? Tag => priceTag ?? priceText?.RectTransform;
+
+    protected override void OnDestroy()
+    {
+        if (Tag is { IsAlive: true } tag) tag.GameObject.Destroy();
+    }
+
+    // The label lives on the shop's label canvas and follows the sword's place on screen.
+    protected override void LateUpdate()
+    {
+        var rt = Tag;
+        if (rt == null) return;
+        var cam = Camera.Main;
+        bool show = cam != null && canvas != null && GameObject.ActiveInHierarchy;
+        Vector3 screen = show ? cam!.WorldToScreenPoint(canvas!.Position) : default;
+        show &= screen.Z > 0;
+        if (rt.GameObject.ActiveSelf != show) rt.GameObject.SetActive(show);
+        if (!show) return;
+        float scale = Canvas.ScaleFor(Screen.Width);
+        rt.AnchoredPosition = new Vector2(screen.X, screen.Y) / scale;
+    }
+}

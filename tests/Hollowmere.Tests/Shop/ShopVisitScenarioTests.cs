@@ -1,0 +1,178 @@
+using System.Numerics;
+using Hollowmere.Engine.Hosting;
+using Hollowmere.Engine.Rendering;
+using Hollowmere.Engine.Scene;
+using Hollowmere.Engine.UI;
+using Hollowmere.Game;
+
+namespace Hollowmere.Tests.Storefront;
+
+/// <summary>
+/// One customer's visit on the real shop scene, played with taps: the walk-in, the introduction and
+/// acceptance, a sale from a rack sword's panel, the return with the outcome, and the world file.
+/// </summary>
+public sealed class ShopVisitScenarioTests : IDisposable
+{
+    readonly string folder = Path.Combine(Path.GetTempPath(), "hollowmere-visit-" + Guid.NewGuid().ToString("N"));
+    HeadlessHost host;
+
+    public ShopVisitScenarioTests()
+    {
+        Directory.CreateDirectory(folder);
+        host = Start();
+    }
+
+    HeadlessHost Start(int extraPieces = 0) =>
+        new(w => ShopRehearsal.Build(w, swords: 6, extraPieces: extraPieces), new HeadlessOptions { DataFolder = folder });
+
+    public void Dispose()
+    {
+        host.Dispose();
+        ProcessState.Reset();
+        try { Directory.Delete(folder, true); } catch (IOException) { }
+    }
+
+    float Seconds(int frames) => frames * host.Options.FrameTime;
+
+    static Vector2 OnScreen(Vector3 world)
+    {
+        var p = Camera.Main!.WorldToScreenPoint(world);
+        return new Vector2(p.X, p.Y);
+    }
+
+    static Vector2 Centre(GameObject button) =>
+        button.GetComponent<RectTransform>()!.Rect.Center * Canvas.ScaleFor(Screen.Width);
+
+    void Tap(Vector2 at)
+    {
+        host.Touch.Tap(at, 3);
+        host.RunScript();
+        host.RunFrames(12);
+    }
+
+    int FramesUntil(Func<bool> condition, int max, string what)
+    {
+        for (int f = 0; f < max; f++)
+        {
+            if (condition()) return f;
+            host.Step();
+        }
+        Assert.Fail($"{what} did not happen within {max} frames");
+        return max;
+    }
+
+    PlainStoryDialogue Dialogue => host.World.Objects.Select(o => o.GetComponent<PlainStoryDialogue>()).First(d => d != null)!;
+
+    [Fact]
+    public void A_customer_comes_buys_a_rack_sword_returns_and_the_world_file_keeps_each_step()
+    {
+        var shop = Shop.instance!;
+        int toWalk = FramesUntil(() => shop.WalkState == Shop.CharacterWalkState.WalkIn, 60 * 10, "the walk-in");
+        Assert.InRange(Seconds(toWalk), 5f, 5.6f);
+        var walker = shop.character!;
+        var legs = new List<float>();
+        int walking = FramesUntil(() =>
+        {
+            legs.Add(walker.LegSwing);
+            return shop.characterExclaim!.ActiveSelf;
+        }, 60 * 5, "the arrival at the counter");
+        Assert.InRange(Seconds(walking), 3.45f, 3.6f);
+        Assert.True(legs.Max() > 15f && legs.Min() < -15f, "the legs swing while walking");
+        Assert.Equal(shop.charEndPos!.Position, walker.Transform.Position);
+        var onFile = DataSerialization.BinaryLoadWorldData(StoryCore.SaveFileName, false)!;
+        Assert.Equal(StoryCore.CurrentMission!.mainCharacter!.name, onFile.storyMission!.mainCharacter!.name);
+
+        // The marker opens the introduction; accepting writes the order.
+        Tap(OnScreen(shop.characterExclaim!.Transform.Position));
+        Assert.True(Dialogue.IsOpen);
+        Assert.Contains(StoryCore.CurrentMission.mainCharacter.name, Dialogue.BodyText);
+        Tap(Centre(Dialogue.left.button));
+        var mission = StoryCore.CurrentMission!;
+        Assert.True(mission.active);
+        Assert.False(shop.characterExclaim.ActiveSelf);
+        Assert.StartsWith("Order: ", StoryCore.LedgerEntries[^1].Split('\n')[2]);
+        onFile = DataSerialization.BinaryLoadWorldData(StoryCore.SaveFileName, false)!;
+        Assert.True(onFile.storyMission!.active);
+        Assert.Equal(StoryCore.LedgerEntries, onFile.ledgerEntries);
+
+        // A tap on a rack sword opens its panel; selling pays the customer's price.
+        var item = shop.forgedItems[0]!;
+        Tap(OnScreen(shop.swordSlots[0].Position + Vector3.UnitY * 0.9f));
+        Assert.True(Dialogue.IsOpen);
+        double price = StoryCore.GetCurrentSwordPrice(item);
+        Assert.Equal("SELL - <sprite=1>" + DoubleExtensions.MakeString(price, false), Dialogue.LeftCaption);
+        double income = Master.GetMoneyPerSecFromTotalValue() * host.Options.FrameTime;
+        var master = Master.instance!;
+        double before = master.money;
+        host.Touch.Tap(Centre(Dialogue.left.button), 3);
+        while (!mission.fulfilled && !host.Touch.IsEmpty)
+        {
+            before = master.money;
+            host.Step();
+        }
+        Assert.True(mission.fulfilled);
+        Assert.InRange(master.money - before, price, price + income * 1.01);
+        Assert.Null(shop.forgedItems[0]);
+        Assert.StartsWith("Item Sold: ", StoryCore.LedgerEntries[^1].Split('\n')[3]);
+        var ledgerAtSale = StoryCore.LedgerEntries.ToList();
+        var names = StoryCore.GetAllCharacterNames();
+
+        // 120 s later the customer is back and the outcome is in the ledger.
+        int away = FramesUntil(() => mission.charReturned, 60 * 130, "the return");
+        Assert.InRange(Seconds(away), 119.5f, 120.6f);
+        Assert.Equal("Outcome: " + mission.outcome + (mission.killedEnemy ? ", Enemy Defeated" : ""), StoryCore.LedgerEntries[^1].Split('\n')[^1]);
+        FramesUntil(() => shop.characterExclaim.ActiveSelf, 60 * 5, "the returned customer's marker");
+
+        // The file holds the state of the sale (the return is not saved); a restart comes back to it.
+        host.Dispose();
+        ProcessState.Reset();
+        host = Start();
+        host.RunFrames(3);
+        Assert.Equal(names, StoryCore.GetAllCharacterNames());
+        Assert.Equal(ledgerAtSale, StoryCore.LedgerEntries);
+        Assert.True(StoryCore.CurrentMission!.fulfilled);
+        Assert.False(StoryCore.CurrentMission.charReturned);
+        Assert.Equal(mission.swordScore, StoryCore.CurrentMission.swordScore);
+        Assert.False(Shop.instance!.character!.GameObject.ActiveSelf);
+
+        // A damaged file falls back to its backup: the state written just before the sale.
+        File.WriteAllBytes(Path.Combine(folder, StoryCore.SaveFileName), new byte[] { 0, 1, 0, 0, 0, 255, 255, 255, 255, 7 });
+        host.Dispose();
+        ProcessState.Reset();
+        host = Start();
+        host.RunFrames(3);
+        Assert.Equal(names, StoryCore.GetAllCharacterNames());
+        Assert.True(StoryCore.CurrentMission!.active);
+        Assert.False(StoryCore.CurrentMission.fulfilled);
+        Assert.Equal(ledgerAtSale.Count, StoryCore.LedgerEntries.Count);
+        Assert.True(Shop.instance!.character!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_press_held_on_a_rack_sword_drags_the_rack_and_opens_nothing()
+    {
+        host.Dispose();
+        ProcessState.Reset();
+        host = Start(extraPieces: 2);
+        FramesUntil(() => GameStageHandler.instance!.currentPhase == GameStageHandler.Phase.Shop && !CamTransitionController.transitioning,
+            60 * 3, "the move to the shop");
+        var shop = Shop.instance!;
+        var rack = shop.swordRack!;
+        var start = OnScreen(shop.swordSlots[2].Position + Vector3.UnitY * 0.9f);
+        host.Touch.Press(start).Hold(15).DragTo(start - new Vector2(120, 0), 20).Hold(2).Release();
+        host.RunScript();
+        host.RunFrames(20);
+        Assert.False(Dialogue.IsOpen);
+        Assert.True(rack.ScrollOffset > 0.5f, $"the rack scrolled only {rack.ScrollOffset}");
+        Assert.InRange(rack.ScrollOffset, 0f, rack.MaxScroll);
+
+        // While the customer's dialogue is open, the same press moves nothing.
+        FramesUntil(() => shop.characterExclaim!.ActiveSelf, 60 * 12, "the customer's arrival");
+        Tap(OnScreen(shop.characterExclaim!.Transform.Position));
+        Assert.True(Dialogue.IsOpen);
+        float before = rack.ScrollOffset;
+        host.Touch.Press(start).Hold(15).DragTo(start + new Vector2(120, 0), 20).Release();
+        host.RunScript();
+        Assert.Equal(before, rack.ScrollOffset);
+    }
+}
