@@ -186,6 +186,10 @@ sealed class DesktopApp : IDisposable
         double mean = workSeconds / counted * 1000;
         Log.Info($"{frames} frames at {vw}x{vh}: mean {mean:0.00} ms per frame ({1000 / Math.Max(mean, 1e-6):0} fps), " +
                  $"worst {worstFrame * 1000:0.00} ms, draw calls {renderer.DrawCalls} (max {maxDrawCalls}), shadow draws {renderer.ShadowDrawCalls}");
+        // The engine's own reports, only with the player's analytics consent.
+        UsageReporting.Usage($"session of {frames} frames");
+        UsageReporting.Device($"window {vw}x{vh}, {Environment.ProcessorCount} processors, {Environment.OSVersion}");
+        UsageReporting.Performance($"mean {mean:0.00} ms per frame, worst {worstFrame * 1000:0.00} ms");
     }
 
     public void Dispose()
