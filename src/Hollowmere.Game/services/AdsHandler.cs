@@ -231,7 +231,7 @@ public partial class AdsHandler : Component
                 _ => null,
             };
             if (key == null) return;
-            AttributionHandler.SendEvent(AttributionHandler.TokenFor(key), Array.Empty<AttributionHandler.EventParams>());
+            AttributionHandler.SendEventFor(key);
             if (n == 9) SocialEventsHandler.LogStandardEvent(SocialEventsHandler.StandardEvents.Rated);
             if (n == 49) SocialEventsHandler.LogStandardEvent(SocialEventsHandler.StandardEvents.CompletedRegistration);
         }

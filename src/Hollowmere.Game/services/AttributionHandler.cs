@@ -71,6 +71,9 @@ public static class AttributionHandler
     /// <summary>Deferred deep links are only logged: the game opens none.</summary>
     public static void OnDeferredDeeplink(string url) => Log.Info("Deeplink URL: " + url);
 
+    /// <summary>The event without parameters whose token the settings give under <paramref name="key"/>.</summary>
+    public static void SendEventFor(string key) => SendEvent(TokenFor(key), Array.Empty<EventParams>());
+
     public static void SendEvent(string eventToken, EventParams[] parameters)
     {
         if (!AnalyticsConsent.Allows()) return;
