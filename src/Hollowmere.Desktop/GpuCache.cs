@@ -16,6 +16,7 @@ sealed unsafe class GpuCache : IDisposable
     {
         public RL.Mesh Mesh;
         public int Version = int.MinValue;
+        public int PoseVersion;
         public long LastUsed;
         public bool Valid;
     }
@@ -76,8 +77,29 @@ sealed unsafe class GpuCache : IDisposable
                 }
             }
         }
+        else if (g.Valid && g.PoseVersion != mesh.PoseVersion)
+        {
+            RewritePose(mesh, g.Mesh);
+            MeshUploads++;
+        }
+        g.PoseVersion = mesh.PoseVersion;
         gpu = g.Mesh;
         return g.Valid;
+    }
+
+    // Buffer slots of raylib's default vertex layout.
+    const int PositionBuffer = 0, NormalBuffer = 2;
+
+    /// <summary>A posed mesh keeps its triangles: only positions and normals go to the buffers it has.</summary>
+    static void RewritePose(Mesh mesh, RL.Mesh gpu)
+    {
+        var v = gpu.VerticesAs<Vector3>();
+        var n = gpu.NormalsAs<Vector3>();
+        mesh.Vertices.AsSpan().CopyTo(v);
+        mesh.Normals.AsSpan().CopyTo(n);
+        int bytes = mesh.VertexCount * sizeof(Vector3);
+        RL.Raylib.UpdateMeshBuffer(gpu, PositionBuffer, gpu.Vertices, bytes, 0);
+        RL.Raylib.UpdateMeshBuffer(gpu, NormalBuffer, gpu.Normals, bytes, 0);
     }
 
     static RL.Mesh Upload(Mesh mesh)

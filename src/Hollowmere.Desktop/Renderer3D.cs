@@ -309,9 +309,10 @@ sealed unsafe class Renderer3D : IDisposable
         bool isLit = m.Shader is ShaderKind.Lit or ShaderKind.Transparent;
         lit.Set("tint", (Vector4)tint);
         lit.Set("lit", isLit ? 1 : 0);
-        var main = m.GetTexture(ShaderProperties.MainTex) ?? m.GetTexture(ShaderProperties.Map);
-        lit.Set("useTexture", main != null ? 1 : 0);
-        lit.SetMap(0, main != null ? cache.GetTexture(main) : white);
+        var main = m.GetTexture(ShaderProperties.MainTex);
+        var stencil = main == null ? m.GetTexture(ShaderProperties.Map) : null;
+        lit.Set("useTexture", main != null ? 1 : stencil != null ? 2 : 0);
+        lit.SetMap(0, main != null ? cache.GetTexture(main) : stencil != null ? cache.GetTexture(stencil) : white);
         lit.Set("alphaCutoff", m.IsBlended ? 0.002f : main != null ? 0.5f : 0f);
         lit.Set("smoothness", Math.Clamp(m.GetFloat(ShaderProperties.Smoothness), 0f, 1f));
         lit.Set("metallic", Math.Clamp(m.GetFloat(ShaderProperties.Metallic), 0f, 1f));

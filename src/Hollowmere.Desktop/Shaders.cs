@@ -70,7 +70,7 @@ static class Shaders
 
         uniform vec4 tint;
         uniform int lit;
-        uniform int useTexture;
+        uniform int useTexture;       // 0 none, 1 _MainTex, 2 _Map (a stencil)
         uniform float alphaCutoff;
         uniform vec3 lightDir;        // direction the light travels
         uniform vec3 lightColor;
@@ -120,6 +120,8 @@ static class Shaders
             }
             vec4 albedo = tint * fragColor;
             if (useTexture == 1) albedo *= texture(texture0, fragTexCoord);
+            // A stencil: the surface has holes where its map is opaque.
+            if (useTexture == 2 && texture(texture0, fragTexCoord).a >= 0.5) discard;
             if (albedo.a < alphaCutoff) discard;
 
             vec3 color;

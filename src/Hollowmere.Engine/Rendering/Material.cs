@@ -19,7 +19,8 @@ public enum ShaderKind
 /// Shader choice plus named properties. The names the desktop's shaders read:
 /// <list type="bullet">
 /// <item>"_Color" and "_MainTextureTint" (colours, multiplied together: the tint; alpha fades blended materials)</item>
-/// <item>"_MainTex" (texture; "_Map" is read when "_MainTex" is unset)</item>
+/// <item>"_MainTex" (texture)</item>
+/// <item>"_Map" (texture, when "_MainTex" is unset): a stencil, the surface has holes where the map's alpha is 0.5 or more</item>
 /// <item>"_Smoothness", "_Metallic" (floats 0..1: the specular sheen)</item>
 /// <item>"_EmissionColor" × "_Emission" (glow added on top, unaffected by light)</item>
 /// <item>"_Heat" (0..1: metal glowing from dull red through orange to yellow-white)</item>

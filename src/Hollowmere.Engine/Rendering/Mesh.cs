@@ -26,7 +26,24 @@ public sealed class Mesh
     public int Version { get; private set; }
 
     /// <summary>Set by meshes that change every frame, so the renderer keeps them in dynamic buffers.</summary>
-    public bool Dynamic { get; set; }
+    public bool Dynamic
+    {
+        get => dynamic;
+        set
+        {
+            if (dynamic == value) return;
+            dynamic = value;
+            // The buffers are made static or dynamic when uploaded: a change needs a new upload.
+            Version++;
+        }
+    }
+    bool dynamic;
+
+    /// <summary>
+    /// Changes when <see cref="Pose"/> moves the vertices without touching the triangles: the renderer then
+    /// rewrites the positions and normals in the buffers it has instead of uploading the mesh again.
+    /// </summary>
+    public int PoseVersion { get; private set; }
 
     public int VertexCount => vertices.Length;
     public int TriangleCount => triangles.Length / 3;
@@ -105,6 +122,22 @@ public sealed class Mesh
         Changed();
     }
 
+    /// <summary>
+    /// Moves every vertex to <paramref name="positions"/> (one per vertex, same order) and recomputes normals
+    /// and bounds, keeping the triangles, texture coordinates and colours: how game code poses a model every
+    /// frame. The mesh becomes <see cref="Dynamic"/>.
+    /// </summary>
+    public void Pose(ReadOnlySpan<Vector3> positions)
+    {
+        if (positions.Length != vertices.Length)
+            throw new ArgumentException($"'{Name}': a pose moves the {vertices.Length} vertices it has; got {positions.Length} positions.", nameof(positions));
+        Dynamic = true;
+        positions.CopyTo(vertices);
+        ComputeNormals(normals.Length == vertices.Length ? normals : new Vector3[vertices.Length]);
+        RecalculateBounds();
+        PoseVersion++;
+    }
+
     /// <summary>Tells the mesh its arrays were edited in place.</summary>
     public void MarkChanged() => Changed();
 
@@ -126,7 +159,13 @@ public sealed class Mesh
     /// <summary>Smooth normals: each vertex gets the area-weighted mean of the faces that use it.</summary>
     public void RecalculateNormals()
     {
-        var n = new Vector3[vertices.Length];
+        ComputeNormals(new Vector3[vertices.Length]);
+        Version++;
+    }
+
+    void ComputeNormals(Vector3[] n)
+    {
+        Array.Clear(n);
         for (int t = 0; t + 2 < triangles.Length; t += 3)
         {
             int a = triangles[t], b = triangles[t + 1], c = triangles[t + 2];
@@ -136,7 +175,6 @@ public sealed class Mesh
         for (int i = 0; i < n.Length; i++)
             n[i] = n[i].LengthSquared() > 1e-20f ? Vector3.Normalize(n[i]) : Vector3.UnitY;
         normals = n;
-        Version++;
     }
 
     public void RecalculateBounds()

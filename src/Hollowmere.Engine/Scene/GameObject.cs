@@ -7,7 +7,10 @@ public sealed class GameObject
     bool activeSelf = true;
     int layer;
 
-    public GameObject(string name = "GameObject", Transform? parent = null, World? world = null)
+    /// <summary>The name an object gets when it is made without one; code may recognise unnamed objects by "New".</summary>
+    public const string DefaultName = "New Game Object";
+
+    public GameObject(string name = DefaultName, Transform? parent = null, World? world = null)
     {
         Name = name;
         World = world ?? World.Current ?? throw new InvalidOperationException("No world is current; create a World first.");

@@ -28,6 +28,7 @@ public static class ProcessState
         CamTransitionController.ResetStatics, () => CamTransitionController.instance = null,
         () => CastingTable.instance = null,
         FluidSurface.ResetStatics,
+        EtchingTool.ResetStatics,
         () => OreNugget.SelfDestruct = false,
         () => BreakableRock.oreNuggetSize = BreakableRock.DefaultNuggetSize,
     };

@@ -33,11 +33,14 @@ public partial class GameStageHandler
     private partial void TableToAnvil();
     private partial void HammerPhase();
     private partial void HammerToEtch();
+    private partial void EtchPhase();
+    private partial void EtchToShine();
 
     // Round start (StartForge): each station puts its own state and scene objects back.
     private partial void ResetMiningForRound();
     private partial void ResetHeatingForRound();
     private partial void ResetHammeringForRound();
+    private partial void ResetEtchingForRound();
 
     // The line starts (Initialize): stations remember what they need from the built scene.
     private partial void InitializeHeating();

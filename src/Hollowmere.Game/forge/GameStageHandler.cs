@@ -150,9 +150,10 @@ public partial class GameStageHandler : Component
             case Phase.TableToAnvil: TableToAnvil(); break;
             case Phase.Hammering: HammerPhase(); break;
             case Phase.HammerToEtch: HammerToEtch(); break;
+            case Phase.Etching: EtchPhase(); break;
+            case Phase.EtchToShine: EtchToShine(); break;
             case Phase.ShowOff: ShowOffPhase(); break;
             case Phase.ShowOffToShop: ShowOffToShop(); break;
-            // Etching onwards have no station on the line yet; the round waits at the etching place.
         }
     }
 
@@ -237,7 +238,6 @@ public partial class GameStageHandler : Component
     /// <summary>Resets the line for a new round and moves the camera to the rocks.</summary>
     internal void StartForge()
     {
-        // The etching station clears its state here once it is on the line.
         var master = Master.instance;
         if (sun != null) sun.Transform.LocalEulerAngles = StationLayout.SunAngles;
 
@@ -247,10 +247,12 @@ public partial class GameStageHandler : Component
         hammerBroken = showOffTransitionTriggered = buildSuccess = false;
         afterHammerPauseTime = 0f;
         // Each station puts back its own state and objects: the crucible capacity and nugget size,
-        // the rocks and the pickaxe; the heat, fire, pool, mould and cast liquid; the sword, hammer and anvil.
+        // the rocks and the pickaxe; the heat, fire, pool, mould and cast liquid; the sword, hammer and anvil;
+        // the etched pattern, its stencil and the count of revealed pixels.
         ResetMiningForRound();
         ResetHeatingForRound();
         ResetHammeringForRound();
+        ResetEtchingForRound();
         if (hammerItem != null)
             foreach (var r in hammerItem.GameObject.GetComponentsInChildren<MeshRenderer>(true)) r.CastShadows = true;
 
@@ -548,6 +550,7 @@ public partial class GameStageHandler : Component
     public static void ResetStatics()
     {
         currentBlade = currentHilt = currentEtching = 0;
+        ResetEtchingStatics();
         StorePage.Reset();
     }
 }

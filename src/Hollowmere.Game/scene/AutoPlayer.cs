@@ -10,7 +10,7 @@ namespace Hollowmere.Game;
 /// hold to heat, hold to pour, drag along the blade — and asks for a picture of every station. It only
 /// touches the screen; it never calls the game's methods.
 /// </summary>
-public sealed class AutoPlayer : ScriptedPlayer
+public sealed partial class AutoPlayer : ScriptedPlayer
 {
     /// <summary>Game seconds the round may take before the player gives up.</summary>
     public const float BudgetSeconds = 120f;
@@ -22,7 +22,7 @@ public sealed class AutoPlayer : ScriptedPlayer
 
     public AutoPlayer() : base((int)MathF.Round(BudgetSeconds / Dt)) { }
 
-    protected override string OverBudget => $"the round did not reach the etching station within {BudgetSeconds:0} s (stuck in {lastPhase})";
+    protected override string OverBudget => $"the round did not reach the grinding wheel within {BudgetSeconds:0} s (stuck in {lastPhase})";
 
     public static void Register() => AutoPilots.Register(ForgeScene.SceneName, _ => new AutoPlayer());
 
@@ -78,8 +78,10 @@ public sealed class AutoPlayer : ScriptedPlayer
 
             case GameStageHandler.Phase.Etching:
                 if (moving) return (false, centre);
-                Shoot("etching");
-                if (phaseFrames > 30) Finish("done: the sword waits at the etching station");
+                return EtchTouch(line, phaseFrames) ?? (false, centre);
+
+            case GameStageHandler.Phase.Shining:
+                Finish("done: the sword is at the grinding wheel");
                 return (false, centre);
 
             default:

@@ -15,6 +15,7 @@ public static class SceneRegistration
         CrucibleRehearsal.Register();
         AnvilPreview.Register();
         MouldPreview.Register();
+        EtchingRehearsal.Register();
         ReturningPlayerScene.Register();
     }
 }

@@ -177,7 +177,7 @@ public sealed class HudTests : IDisposable
     {
         fixture.BuildNewGame();
         // A phase no station writes the round text in.
-        fixture.Line.currentPhase = GameStageHandler.Phase.Etching;
+        fixture.Line.currentPhase = GameStageHandler.Phase.None;
         var ui = fixture.UI;
         var pulse = ui.roundEndLabel!.GetComponent<PulseText>()!;
         ui.UpdateRoundEndText("Hold & Drag to break rocks!");

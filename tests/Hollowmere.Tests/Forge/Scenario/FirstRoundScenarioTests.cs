@@ -1,5 +1,6 @@
 using System.Numerics;
 using Hollowmere.Engine.Hosting;
+using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Game;
 using Phase = Hollowmere.Game.GameStageHandler.Phase;
@@ -9,7 +10,7 @@ namespace Hollowmere.Tests.Forge.Scenario;
 
 /// <summary>
 /// A new player's first round on the real scene, played with scripted touches from the home screen
-/// to the etching station.
+/// to the grinding wheel.
 /// </summary>
 public class FirstRoundScenarioTests : IDisposable
 {
@@ -76,7 +77,7 @@ public class FirstRoundScenarioTests : IDisposable
         Assert.True(host.RunUntil(done, maxFrames), $"{what} did not happen within {maxFrames} frames (phase {line.currentPhase})");
 
     [Fact]
-    public void A_first_round_plays_from_the_home_screen_to_the_etching_station()
+    public void A_first_round_plays_from_the_home_screen_to_the_grinding_wheel()
     {
         // A new game leaves the home screen by itself and starts mining.
         Assert.True(ui.homeScreenUI!.ActiveSelf);
@@ -111,19 +112,27 @@ public class FirstRoundScenarioTests : IDisposable
         WaitUntil(() => line.currentPhase == Phase.Etching && !CamTransitionController.transitioning, 60 * 4, "the move to etching");
         // A phase set by a camera move's continuation is seen by the next frame's dispatch.
         host.RunFrames(2);
+        Assert.Equal(0f, Vector3.Distance(line.hammerItem.Transform.Position, line.etchItemPos!.Position), 3);
 
-        Assert.Equal(new[] { Phase.Mining, Phase.Heating, Phase.Pouring, Phase.TableToAnvil, Phase.Hammering, Phase.HammerToEtch, Phase.Etching },
+        // Drag the stylus over the stencil until the pattern is etched and the paper has come off.
+        Assert.Equal(0, Services.Prefs.GetInt(GameStageHandler.DidEtchKey, 0));
+        HoldUntil(f => EtchStroke.TouchAt(line, f), () => line.etchComplete, 60 * 30, "etching the pattern");
+        WaitUntil(() => line.currentPhase == Phase.Shining, 60 * 5, "the move to the grinding wheel");
+        host.RunFrames(2);
+        Assert.Equal(1, Services.Prefs.GetInt(GameStageHandler.DidEtchKey, 0));
+        Assert.Equal(0f, Vector3.Distance(line.hammerItem.Transform.Position, line.shineItemPos!.Position), 3);
+
+        Assert.Equal(new[] { Phase.Mining, Phase.Heating, Phase.Pouring, Phase.TableToAnvil, Phase.Hammering, Phase.HammerToEtch, Phase.Etching, Phase.EtchToShine, Phase.Shining },
             phases.SkipWhile(p => p == Phase.None).ToArray());
         Assert.Equal(new (Phase, string)[]
         {
-            (Phase.Mining, "0%"), (Phase.Heating, "17%"), (Phase.Pouring, "33%"), (Phase.Hammering, "50%"), (Phase.Etching, "67%"),
+            (Phase.Mining, "0%"), (Phase.Heating, "17%"), (Phase.Pouring, "33%"), (Phase.Hammering, "50%"), (Phase.Etching, "67%"), (Phase.Shining, "83%"),
         }, progress.Where(p => p.progress != "").ToArray());
         Assert.Equal(new[]
         {
             "Hold & Drag to break rocks!", "Tap & Hold to keep heating!", "Tap & Hold to keep pouring!", "Good Job!",
-            "Hold & Drag over hot parts to straighten and cool the sword!",
+            "Hold & Drag over hot parts to straighten and cool the sword!", GameStageHandler.EtchTutorialText,
         }, roundTexts.Where(t => t != "Tap & Hold to heat the metal!" && t != "Tap & Hold to pour!").ToArray());
-        Assert.Equal(0f, Vector3.Distance(line.hammerItem.Transform.Position, line.etchItemPos!.Position), 3);
 
         var stages = SocialEventsHandler.LoggedEvents
             .Where(e => e.eventName is "Stage Started" or "Stage Complete")
@@ -150,7 +159,7 @@ public class FirstRoundScenarioTests : IDisposable
     }
 
     [Fact]
-    public void The_scripted_player_reaches_the_etching_station_and_pictures_every_station()
+    public void The_scripted_player_reaches_the_grinding_wheel_and_pictures_every_station()
     {
         var pilot = new AutoPlayer();
         for (int f = 0; f < 60 * 90 && !pilot.Finished; f++)
@@ -162,6 +171,6 @@ public class FirstRoundScenarioTests : IDisposable
         }
         Assert.True(pilot.Finished, string.Join("\n", pilot.Journal));
         Assert.Null(pilot.Failure);
-        Assert.Equal(new[] { "home", "rocks", "crucible", "pouring", "hammering", "etching" }, pilot.Shots.ToArray());
+        Assert.Equal(new[] { "home", "rocks", "crucible", "pouring", "hammering", "etching", "paper peeling" }, pilot.Shots.ToArray());
     }
 }
