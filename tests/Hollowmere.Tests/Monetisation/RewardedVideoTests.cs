@@ -15,6 +15,8 @@ public sealed class RewardedVideoTests : IDisposable
     {
         var core = f.Start();
         f.WaitForVideo();
+        // A second start of the ads registers nothing twice: one reward, one event.
+        f.Ads.InitializeAllAds();
         core.Master.BoostVideo(Master.BoostType.HammerPower);
         Assert.True(f.Ads.displayingRewarded);
         f.WatchToTheEndAndClose();
@@ -36,6 +38,37 @@ public sealed class RewardedVideoTests : IDisposable
         Assert.All(ads, c => Assert.Equal("UpgradeBoost", c.fields["placement"]));
         // A new video is loading for the next placement.
         f.WaitForVideo();
+    }
+
+    [Fact]
+    public void A_watched_wait_skip_video_ends_the_story_wait_and_closes_its_panel()
+    {
+        var core = f.Start();
+        f.WaitForVideo();
+        core.UI.storyTimeSkipPanelShown = true;
+        float waiting = StoryCore.GetCurrentTime();
+        Assert.True(waiting > 7, $"the story wait is only {waiting} s");
+        core.Master.StoryWaitSkipVideo();
+        Assert.False(core.UI.storyTimeSkipPanelShown);
+        f.WatchToTheEndAndClose();
+        Assert.True(StoryCore.GetCurrentTime() <= 0 || StoryCore.CurrentMission != null,
+            $"the wait went on: {StoryCore.GetCurrentTime()} s left");
+        Assert.Contains(SocialEventsHandler.LoggedEvents, e => e.eventName == "Rewarded Ad Complete" && (string)e.parameters["Placement"] == "Skip Customer Wait");
+    }
+
+    [Fact]
+    public void A_reward_for_the_upgrade_level_placement_pays_nothing()
+    {
+        var core = f.Start();
+        f.WaitForVideo();
+        double money = core.Master.money;
+        Assert.True(core.Master.SetCurrentRewardType(Master.RewardedVideoType.UpgradeLevel));
+        f.Ads.ShowRewardedAd();
+        f.WatchToTheEndAndClose();
+        Assert.Null(core.Master.currentBoost);
+        Assert.Equal(Master.RewardedVideoType.UpgradeLevel, Master.CurrentRewardedVideoType);
+        Assert.Contains(SocialEventsHandler.LoggedEvents, e => e.eventName == "Rewarded Ad Complete" && (string)e.parameters["Placement"] == "Upgrade Level");
+        Assert.InRange(core.Master.money - money, 0, 1e-9 + Master.GetMoneyPerSecFromTotalValue() * 10);
     }
 
     [Fact]
