@@ -46,13 +46,17 @@ public sealed class RewardedVideoTests : IDisposable
         var core = f.Start();
         f.WaitForVideo();
         core.UI.storyTimeSkipPanelShown = true;
+        // The next customer is a minute away: longer than the video.
+        StoryCore.TimeBetweenMissions = 60f;
+        StoryCore.TimeSinceLastMission = 0;
+        Assert.Null(StoryCore.CurrentMission);
         float waiting = StoryCore.GetCurrentTime();
         Assert.True(waiting > 7, $"the story wait is only {waiting} s");
         core.Master.StoryWaitSkipVideo();
         Assert.False(core.UI.storyTimeSkipPanelShown);
         f.WatchToTheEndAndClose();
-        Assert.True(StoryCore.GetCurrentTime() <= 0 || StoryCore.CurrentMission != null,
-            $"the wait went on: {StoryCore.GetCurrentTime()} s left");
+        // The next customer came at once.
+        Assert.NotNull(StoryCore.CurrentMission);
         Assert.Contains(SocialEventsHandler.LoggedEvents, e => e.eventName == "Rewarded Ad Complete" && (string)e.parameters["Placement"] == "Skip Customer Wait");
     }
 
