@@ -28,6 +28,7 @@ sealed class DesktopApp : IDisposable
     int vx, vy, vw, vh;
     long frames;
     double workSeconds, worstFrame;
+    readonly PhaseFrameTimes phaseTimes = new();
     int maxDrawCalls;
 
     public DesktopApp(Options options, Action<World> buildScene)
@@ -91,8 +92,12 @@ sealed class DesktopApp : IDisposable
             if (showStats) DrawStats();
             RL.Raylib.EndScissorMode();
             if (last && options.Screenshot != null) WriteScreenshot(options.Screenshot);
+            bool pictured = false;
             if (pilot?.TakeShotRequest() is string shot && options.ShotsDir != null)
+            {
                 WriteScreenshot(Path.Combine(options.ShotsDir, $"{++shotCount:00}-{SafeName(shot)}.png"));
+                pictured = true;
+            }
             RL.Raylib.EndDrawing();
             audio?.Update();
             // The software rasteriser does much of its work at the buffer swap, so it is counted in.
@@ -101,10 +106,16 @@ sealed class DesktopApp : IDisposable
             frames++;
             // The first frames pay for shader compiles and uploads; keep them out of the figures.
             if (frames > 5) { workSeconds += work; worstFrame = Math.Max(worstFrame, work); }
+            // Writing a picture is not the game's work.
+            if (frames > 5 && !pictured) phaseTimes.Add(work);
             maxDrawCalls = Math.Max(maxDrawCalls, renderer.DrawCalls);
             if (last || world.QuitRequested || pilot is { Finished: true }) break;
         }
-        if (options.Frames != null || pilot != null) ReportFrameTimes();
+        if (options.Frames != null || pilot != null)
+        {
+            ReportFrameTimes();
+            phaseTimes.Report();
+        }
         if (pilot != null)
         {
             foreach (var line in pilot.Journal) Log.Info("autoplay: " + line);

@@ -44,6 +44,9 @@ public sealed class TouchScript
         return this;
     }
 
+    /// <summary>The pointer moves to <paramref name="at"/> without pressing (a mouse over the window).</summary>
+    public TouchScript Hover(Vector2 at) { samples.Enqueue((false, at)); lastQueued = (false, at); return this; }
+
     public TouchScript Release() { samples.Enqueue((false, lastQueued.pos)); lastQueued = (false, lastQueued.pos); return this; }
 
     /// <summary>A tap: press, hold a few frames (a press and release inside one frame is not seen), release.</summary>

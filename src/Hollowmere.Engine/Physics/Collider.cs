@@ -61,6 +61,19 @@ public abstract class Collider : Component
     protected internal override void OnEnable() => PhysicsWorld.Of(World).Add(this);
     protected internal override void OnDisable() => physics?.Remove(this);
 
+    // A copy starts with no shape of its own; the physics world builds one when it is enabled.
+    protected internal override void OnCopied()
+    {
+        id = 0;
+        physics = null;
+        shape = null;
+        attached = null;
+        staticBody = null;
+        syncedVersion = -1;
+        dirty = true;
+        placement = default;
+    }
+
     /// <summary>Casts a ray against this collider only.</summary>
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity)
     {

@@ -220,6 +220,23 @@ public sealed class Rigidbody : Component
 
     protected internal override void OnEnable() => PhysicsWorld.Of(World).Add(this);
 
+    // A copy keeps its settings and velocities and gets a body of its own when it is enabled.
+    protected internal override void OnCopied()
+    {
+        if (body != null && !isKinematic)
+        {
+            velocity = body.Velocity;
+            angularVelocity = body.AngularVelocity;
+        }
+        physics = null;
+        body = null;
+        shapesDirty = true;
+        syncedVersion = -1;
+        pendingForce = pendingAcceleration = pendingTorque = pendingAngularAcceleration = Vector3.Zero;
+        movePosition = null;
+        moveRotation = null;
+    }
+
     protected internal override void OnDisable()
     {
         // Keep what the game can still read after removal.

@@ -94,7 +94,7 @@ public sealed class ParticleSystem : Component
     public MinMax RotationSpeed { get; set; } = 0f;
     /// <summary>Particles per second while emitting.</summary>
     public float RateOverTime { get; set; } = 10f;
-    public List<Burst> Bursts { get; } = new();
+    public List<Burst> Bursts { get; private set; } = new();
     public ColorOverLifetime? ColorOverLifetime { get; set; }
     public FloatOverLifetime? SizeOverLifetime { get; set; }
     /// <summary>Multiplies <see cref="Gravity"/>.</summary>
@@ -155,6 +155,12 @@ public sealed class ParticleSystem : Component
     protected internal override void Awake()
     {
         if (PlayOnAwake) Play();
+    }
+
+    protected internal override void OnCopied()
+    {
+        particles = (Particle[])particles.Clone();
+        Bursts = new List<Burst>(Bursts);
     }
 
     protected internal override void OnEnable() => RenderRegistry.Add(RenderRegistry.Of(World).particleSystems, this);

@@ -36,6 +36,25 @@ public abstract class Component
 
     internal void Bind(GameObject go) => GameObject = go;
 
+    /// <summary>
+    /// A field-by-field copy of this component, not yet attached and not yet awake. References are
+    /// copied as they are (meshes, materials and lists are shared); the copying object remaps the
+    /// ones that point into the copied tree.
+    /// </summary>
+    internal Component CopyUnbound()
+    {
+        var c = (Component)MemberwiseClone();
+        c.GameObject = null!;
+        c.awoken = c.started = c.enabledCalled = false;
+        c.hooks = ComponentHooks.None;
+        c.IsDestroyed = false;
+        c.OnCopied();
+        return c;
+    }
+
+    /// <summary>Called on a fresh copy before it is attached: drop state that must not be shared with the original.</summary>
+    protected internal virtual void OnCopied() { }
+
     protected internal virtual void Awake() { }
     protected internal virtual void OnEnable() { }
     protected internal virtual void Start() { }

@@ -1,7 +1,7 @@
 namespace Hollowmere.Engine.Scene;
 
 /// <summary>A named node of the scene with a transform, an active flag, a layer and components.</summary>
-public sealed class GameObject
+public sealed partial class GameObject
 {
     readonly List<Component> components = new();
     bool activeSelf = true;

@@ -35,12 +35,17 @@ public partial class GameStageHandler
     private partial void HammerToEtch();
     private partial void EtchPhase();
     private partial void EtchToShine();
+    private partial void ShinePhase();
+    private partial void ShineToCut();
+    private partial void CutPhase();
+    private partial void CutToShowOff();
 
     // Round start (StartForge): each station puts its own state and scene objects back.
     private partial void ResetMiningForRound();
     private partial void ResetHeatingForRound();
     private partial void ResetHammeringForRound();
     private partial void ResetEtchingForRound();
+    private partial void ResetShiningForRound();
 
     // The line starts (Initialize): stations remember what they need from the built scene.
     private partial void InitializeHeating();

@@ -152,6 +152,10 @@ public partial class GameStageHandler : Component
             case Phase.HammerToEtch: HammerToEtch(); break;
             case Phase.Etching: EtchPhase(); break;
             case Phase.EtchToShine: EtchToShine(); break;
+            case Phase.Shining: ShinePhase(); break;
+            case Phase.ShineToCut: ShineToCut(); break;
+            case Phase.Cut: CutPhase(); break;
+            case Phase.CutToShowOff: CutToShowOff(); break;
             case Phase.ShowOff: ShowOffPhase(); break;
             case Phase.ShowOffToShop: ShowOffToShop(); break;
         }
@@ -253,6 +257,7 @@ public partial class GameStageHandler : Component
         ResetHeatingForRound();
         ResetHammeringForRound();
         ResetEtchingForRound();
+        ResetShiningForRound();
         if (hammerItem != null)
             foreach (var r in hammerItem.GameObject.GetComponentsInChildren<MeshRenderer>(true)) r.CastShadows = true;
 

@@ -55,6 +55,7 @@ public sealed partial class AutoPlayer : ScriptedPlayer
         switch (phase)
         {
             case GameStageHandler.Phase.Shop:
+                if (roundFinished) return InShopAfterRound(moving, centre);
                 if (moving || ui.newForgeButton is not { ActiveInHierarchy: true } button) return (false, centre);
                 return Tap(ButtonCentre(button.Transform) ?? centre);
 
@@ -81,8 +82,13 @@ public sealed partial class AutoPlayer : ScriptedPlayer
                 return EtchTouch(line, phaseFrames) ?? (false, centre);
 
             case GameStageHandler.Phase.Shining:
-                Finish("done: the sword is at the grinding wheel");
-                return (false, centre);
+                return moving ? (false, centre) : Shine(line, phaseFrames);
+
+            case GameStageHandler.Phase.Cut:
+                return moving ? (false, centre) : Cut(line, phaseFrames);
+
+            case GameStageHandler.Phase.ShowOff:
+                return moving ? (false, centre) : ShowOff(ui, phaseFrames, centre);
 
             default:
                 return (false, centre);
@@ -98,7 +104,7 @@ public sealed partial class AutoPlayer : ScriptedPlayer
         return (tapFrames is > 0 and <= 4, at);
     }
 
-    static Vector2? ButtonCentre(Transform? t)
+    internal static Vector2? ButtonCentre(Transform? t)
     {
         var rt = t?.GameObject.GetComponent<Engine.UI.RectTransform>();
         var canvas = t?.GameObject.GetComponentInParent<Engine.UI.Canvas>();

@@ -62,6 +62,8 @@ public static partial class ForgeScene
     private static partial void BuildCrucibleStation(ForgeSceneContext ctx);
     private static partial void BuildAnvilStation(ForgeSceneContext ctx);
     private static partial void BuildEtchingStation(ForgeSceneContext ctx);
+    private static partial void BuildShiningStation(ForgeSceneContext ctx);
+    private static partial void BuildCuttingStation(ForgeSceneContext ctx);
     private static partial void BuildShowOffStand(ForgeSceneContext ctx);
     private static partial void BuildShopRoom(ForgeSceneContext ctx);
 
@@ -72,6 +74,8 @@ public static partial class ForgeScene
         BuildCrucibleStation(ctx);
         BuildAnvilStation(ctx);
         BuildEtchingStation(ctx);
+        BuildShiningStation(ctx);
+        BuildCuttingStation(ctx);
         BuildShowOffStand(ctx);
         BuildShopRoom(ctx);
     }

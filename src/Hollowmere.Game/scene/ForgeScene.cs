@@ -43,6 +43,8 @@ public static partial class ForgeScene
         BuildStations(ctx);
         var hud = HudBuilder.Build(world, core.UI);
         AddShopInterface(ctx, hud);
+        UIHandler.BuildFinishedItemPanel(hud.Transform, core.UI);
+        BuildCuttingInterface(ctx, hud);
         ConsentScreens.Build(world, core.UI, core.Ads);
 
         // The home screen is shown over the shop; the first move leaves from here.

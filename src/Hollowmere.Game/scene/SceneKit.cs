@@ -45,6 +45,24 @@ public static class SceneKit
         return t;
     }
 
+    /// <summary>
+    /// Bright metal sparks on <paramref name="go"/>: white-gold streaks that cool to red and fall, in world
+    /// space, not playing until asked. <paramref name="tune"/> sets how many fly, how fast and how far.
+    /// </summary>
+    public static ParticleSystem Sparks(GameObject go, string name, Action<ParticleSystem> tune) =>
+        go.AddComponent<ParticleSystem>(p =>
+        {
+            p.PlayOnAwake = false;
+            p.Shape = ParticleShape.Cone;
+            p.StartColor = new ColorRange(new Color(1f, 0.95f, 0.7f), new Color(1f, 0.7f, 0.25f));
+            p.ColorOverLifetime = new ColorOverLifetime(new Color(1, 1, 1, 1), new Color(1f, 0.3f, 0.05f, 0f));
+            p.SimulationSpace = SimulationSpace.World;
+            p.RenderMode = ParticleRenderMode.Stretched;
+            p.SpeedScale = 0.05f;
+            p.Material = new Material(ShaderKind.Additive, name) { Color = new Color(1f, 0.85f, 0.5f) };
+            tune(p);
+        });
+
     public static BoxCollider AddBox(GameObject go, Vector3 size, Vector3? center = null, bool trigger = false)
     {
         var c = go.AddComponent<BoxCollider>();

@@ -16,6 +16,7 @@ public static class SceneRegistration
         AnvilPreview.Register();
         MouldPreview.Register();
         EtchingRehearsal.Register();
+        LineEndDevScene.Register();
         ReturningPlayerScene.Register();
     }
 }

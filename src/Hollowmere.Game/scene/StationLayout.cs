@@ -39,9 +39,12 @@ public static class Layers
     public const int Rocks = 8;
     public const int Nuggets = 9;
     public const int Sword = 10;
-    public const int Crucible = 11;
+    /// <summary>Straw cut off the mat, tumbling away.</summary>
+    public const int CutPieces = 11;
     public const int Tools = 12;
     public const int Shop = 13;
     /// <summary>Fragments knocked loose: they fall through rocks and each other.</summary>
     public const int LooseFragments = 14;
+    public const int Crucible = 15;
+    public const int StrawMat = 16;
 }

@@ -55,10 +55,7 @@ public partial class UIHandler
         CloseShopItemUI();
     }
 
-    // The item panels come with their own issue; the round only needs them closed.
-    public bool finishedItemShown, shopItemShown;
-
-    public void CloseFinishedItemUI() => finishedItemShown = false;
+    public bool shopItemShown;
 
     public void CloseShopItemUI() => shopItemShown = false;
 

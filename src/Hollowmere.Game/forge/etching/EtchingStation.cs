@@ -38,14 +38,9 @@ public static partial class ForgeScene
 
         BuildEtchingTool(ctx, root, line.etchItemPos);
         line.paperTemplate = PaperTemplate(ctx.World);
-        PlaceShineItemMarker(ctx, root);
 
-        // Portrait framings: the camera stands in front of the line (−z) and looks down at each place.
+        // Portrait framing: the camera stands in front of the bench (−z) and looks down at it.
         ctx.AddViewpoint(CamTransitionController.CamPosition.Etch, new Vector3(e.X, top + 3.4f, e.Z - 2.6f), new Vector3(e.X, top, e.Z + 0.2f));
-        var w = StationLayout.ShineWheel;
-        ctx.AddViewpoint(CamTransitionController.CamPosition.Shine, new Vector3(w.X, w.Y + 2.6f, w.Z - 4.2f), new Vector3(w.X, w.Y + 0.4f, w.Z));
-        var c = StationLayout.StrawMat;
-        ctx.AddViewpoint(CamTransitionController.CamPosition.Cut, new Vector3(c.X, c.Y + 3.2f, c.Z - 3.6f), new Vector3(c.X, c.Y, c.Z + 0.3f));
     }
 
     /// <summary>

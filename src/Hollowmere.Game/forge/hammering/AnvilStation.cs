@@ -123,29 +123,21 @@ public static partial class ForgeScene
     {
         var go = new GameObject("Hammer Sparks", ctx.Root, ctx.World);
         go.Transform.Rotation = Euler.LookRotation(Vector3.UnitY, Vector3.UnitZ);
-        return go.AddComponent<ParticleSystem>(p =>
+        return SceneKit.Sparks(go, "Sparks", p =>
         {
-            p.PlayOnAwake = false;
             p.Looping = false;
             p.Duration = 0.3f;
             p.RateOverTime = 0f;
             p.Bursts.Add(new Burst(0f, 40));
-            p.Shape = ParticleShape.Cone;
             p.ShapeAngle = 70f;
             p.ShapeRadius = 0.08f;
             p.StartLifetime = new MinMax(0.18f, 0.5f);
             p.StartSpeed = new MinMax(2.5f, 7f);
             p.StartSize = new MinMax(0.05f, 0.085f);
-            p.StartColor = new ColorRange(new Color(1f, 0.95f, 0.7f), new Color(1f, 0.7f, 0.25f));
-            p.ColorOverLifetime = new ColorOverLifetime(new Color(1, 1, 1, 1), new Color(1f, 0.3f, 0.05f, 0f));
             p.GravityModifier = 1.4f;
             p.Drag = 0.8f;
-            p.SimulationSpace = SimulationSpace.World;
-            p.RenderMode = ParticleRenderMode.Stretched;
             p.LengthScale = 1.2f;
-            p.SpeedScale = 0.05f;
             p.MaxParticles = 120;
-            p.Material = new Material(ShaderKind.Additive, "Sparks") { Color = new Color(1f, 0.85f, 0.5f) };
         });
     }
 

@@ -10,38 +10,27 @@ namespace Hollowmere.Tests.Forge.Scenario;
 
 /// <summary>
 /// A new player's first round on the real scene, played with scripted touches from the home screen
-/// to the grinding wheel.
+/// to the sword stored on the shop's rack.
 /// </summary>
 public class FirstRoundScenarioTests : IDisposable
 {
     readonly HeadlessHost host;
     readonly GameStageHandler line;
     readonly UIHandler ui;
-    readonly List<Phase> phases = new();
-    readonly List<(Phase phase, string progress)> progress = new();
-    readonly List<string> roundTexts = new();
+    readonly RoundRecord round = new();
 
     public FirstRoundScenarioTests()
     {
         host = new HeadlessHost(w => ForgeScene.Build(w));
         line = GameStageHandler.instance!;
         ui = UIHandler.instance!;
-        host.AfterFrame += Record;
+        host.AfterFrame += () => round.Record(line, ui);
     }
 
     public void Dispose()
     {
         host.Dispose();
         ProcessState.Reset();
-    }
-
-    void Record()
-    {
-        var phase = line.currentPhase;
-        if (phases.Count == 0 || phases[^1] != phase) phases.Add(phase);
-        string shown = ui.progressShown ? ui.progressCaption : "";
-        if (progress.Count == 0 || progress[^1].progress != shown) progress.Add((phase, shown));
-        if (ui.roundEndText.Length > 0 && (roundTexts.Count == 0 || roundTexts[^1] != ui.roundEndText)) roundTexts.Add(ui.roundEndText);
     }
 
     Vector2 Centre => new(Screen.Width * 0.5f, Screen.Height * 0.45f);
@@ -73,11 +62,24 @@ public class FirstRoundScenarioTests : IDisposable
         host.Step();
     }
 
+    /// <summary>Touches where <paramref name="touch"/> says (no touch where it says none) until the condition holds.</summary>
+    void PlayUntil(Func<int, Vector2?> touch, Func<bool> done, int maxFrames, string what)
+    {
+        for (int f = 0; f < maxFrames && !done(); f++)
+        {
+            if (touch(f) is { } at) host.Touch.Press(at); else host.Touch.Release();
+            host.Step();
+        }
+        Assert.True(done(), $"{what} did not happen within {maxFrames} frames (phase {line.currentPhase})");
+        host.Touch.Release();
+        host.Step();
+    }
+
     void WaitUntil(Func<bool> done, int maxFrames, string what) =>
         Assert.True(host.RunUntil(done, maxFrames), $"{what} did not happen within {maxFrames} frames (phase {line.currentPhase})");
 
     [Fact]
-    public void A_first_round_plays_from_the_home_screen_to_the_grinding_wheel()
+    public void A_first_round_plays_from_the_home_screen_to_the_shop()
     {
         // A new game leaves the home screen by itself and starts mining.
         Assert.True(ui.homeScreenUI!.ActiveSelf);
@@ -120,49 +122,92 @@ public class FirstRoundScenarioTests : IDisposable
         WaitUntil(() => line.currentPhase == Phase.Shining, 60 * 5, "the move to the grinding wheel");
         host.RunFrames(2);
         Assert.Equal(1, Services.Prefs.GetInt(GameStageHandler.DidEtchKey, 0));
-        Assert.Equal(0f, Vector3.Distance(line.hammerItem.Transform.Position, line.shineItemPos!.Position), 3);
+        // At the wheel the sword slides only in depth, with the pointer.
+        var atWheel = line.hammerItem.Transform.Position - line.shineItemPos!.Position;
+        Assert.Equal(0f, new Vector2(atWheel.X, atWheel.Y).Length(), 3);
 
-        Assert.Equal(new[] { Phase.Mining, Phase.Heating, Phase.Pouring, Phase.TableToAnvil, Phase.Hammering, Phase.HammerToEtch, Phase.Etching, Phase.EtchToShine, Phase.Shining },
-            phases.SkipWhile(p => p == Phase.None).ToArray());
+        // Polish on the wheel, cut the mat six times, then store the sword from the finished-item panel.
+        PlayUntil(f => AutoPlayer.ShineTouchPoint(f), () => line.currentPhase != Phase.Shining, 60 * 30, "polishing the blade");
+        WaitUntil(() => line.currentPhase == Phase.Cut, 120, "the move to the straw mat");
+        var mat = line.strawMat!;
+        PlayUntil(f => AutoPlayer.CutTouchPoint(mat, f), () => !mat.active, 60 * 20, "cutting the mat");
+        WaitUntil(() => line.currentPhase == Phase.ShowOff && ui.FinishedItemShown, 60 * 4, "the move to the show-off stand");
+        host.RunSeconds(0.5f);
+        Assert.False(Master.SaveFileExists(), "the first round saves nothing before it ends");
+        Assert.Equal("STORE", ui.forgeEndCenterText!.Text);
+        host.Touch.Press(AutoPlayer.ButtonCentre(ui.forgeEndCenterButton!.Transform)!.Value).Hold(3).Release();
+        WaitUntil(() => line.currentPhase == Phase.Shop && !CamTransitionController.transitioning, 60 * 4, "the move to the shop");
+        host.RunFrames(2);
+
+        Assert.Equal(new[]
+        {
+            Phase.Mining, Phase.Heating, Phase.Pouring, Phase.TableToAnvil, Phase.Hammering, Phase.HammerToEtch, Phase.Etching, Phase.EtchToShine,
+            Phase.Shining, Phase.ShineToCut, Phase.Cut, Phase.CutToShowOff, Phase.ShowOff, Phase.ShowOffToShop, Phase.Shop,
+        }, round.Phases.SkipWhile(p => p == Phase.None).ToArray());
         Assert.Equal(new (Phase, string)[]
         {
-            (Phase.Mining, "0%"), (Phase.Heating, "17%"), (Phase.Pouring, "33%"), (Phase.Hammering, "50%"), (Phase.Etching, "67%"), (Phase.Shining, "83%"),
-        }, progress.Where(p => p.progress != "").ToArray());
+            (Phase.Mining, "0%"), (Phase.Heating, "17%"), (Phase.Pouring, "33%"), (Phase.TableToAnvil, "33%"), (Phase.Hammering, "50%"),
+            (Phase.HammerToEtch, "50%"), (Phase.Etching, "67%"), (Phase.EtchToShine, "67%"), (Phase.Shining, "83%"), (Phase.ShineToCut, "83%"),
+            (Phase.Cut, "83%"), (Phase.CutToShowOff, "83%"), (Phase.ShowOff, "100%"), (Phase.ShowOffToShop, "100%"), (Phase.Shop, ""),
+        }, round.BarAtEndOfEachPhase().SkipWhile(p => p.phase == Phase.None).ToArray());
         Assert.Equal(new[]
         {
             "Hold & Drag to break rocks!", "Tap & Hold to keep heating!", "Tap & Hold to keep pouring!", "Good Job!",
             "Hold & Drag over hot parts to straighten and cool the sword!", GameStageHandler.EtchTutorialText,
-        }, roundTexts.Where(t => t != "Tap & Hold to heat the metal!" && t != "Tap & Hold to pour!").ToArray());
+            GameStageHandler.ShineTutorialText, GameStageHandler.CutTutorialText, StrawMat.ForgeSuccessText,
+        }, round.RoundTexts.Where(t => t != "Tap & Hold to heat the metal!" && t != "Tap & Hold to pour!").ToArray());
+        foreach (var key in new[] { GameStageHandler.DidEtchKey, GameStageHandler.DidShineKey, GameStageHandler.DidCutKey })
+            Assert.Equal(1, Services.Prefs.GetInt(key, 0));
 
-        var stages = SocialEventsHandler.LoggedEvents
-            .Where(e => e.eventName is "Stage Started" or "Stage Complete")
-            .Select(e => $"{e.eventName} {e.parameters["Name"]}").ToArray();
+        var events = SocialEventsHandler.LoggedEvents
+            .Select(e => e.parameters.TryGetValue("Name", out var n) ? $"{e.eventName} {n}" : e.eventName)
+            .Where(e => e.StartsWith("Stage") || e == "Level Complete").ToArray();
         Assert.Equal(new[]
         {
             "Stage Started Mine", "Stage Complete Mine", "Stage Started Melt", "Stage Complete Melt",
             "Stage Started Pour", "Stage Complete Pour", "Stage Started Form", "Stage Complete Form", "Stage Started Etch",
-        }, stages);
+            "Stage Complete Etch", "Stage Started Shine", "Stage Complete Shine", "Stage Started Cut", "Stage Complete Cut",
+            "Level Complete", "Stage Started Shop",
+        }, events);
 
-        // The same events reached the analytics log, in order, one JSON object a line, with the
-        // game-analytics progression beside each stage change.
+        // The sword is on the rack, the level advanced and the player file written at the end of the round holds it.
+        Assert.Same(item, Shop.instance!.forgedItems[0]);
+        Assert.Equal(2, Master.instance!.level);
+        Assert.False(Master.SuspendSave || Master.Tutorial);
+        var saved = DataSerialization.BinaryLoad(Master.saveFileName, false)!;
+        Assert.Equal(2, saved.level);
+        var stored = Assert.Single(saved.shopItems, s => s != null)!;
+        Assert.Equal(item.name, stored.name);
+        Assert.Equal(item.materials.Select(m => m.name), stored.materials.Select(m => m.name));
+
+        // The same round reached the analytics log, one JSON object a line, in the order it was played.
         var log = AnalyticsLog.ReadAll(host.DataFolder)
-            .Select(l => (channel: l.GetProperty("channel").GetString(), name: l.GetProperty("name").GetString(), p: l.GetProperty("parameters")))
+            .Select(l => (channel: l.GetProperty("channel").GetString()!, name: l.GetProperty("name").GetString()!, p: l.GetProperty("parameters")))
             .ToList();
-        Assert.Equal(stages, log.Where(l => l.channel == "social" && l.name!.StartsWith("Stage"))
-            .Select(l => $"{l.name} {l.p.GetProperty("Name").GetString()}"));
+        Assert.Equal(events, log.Where(l => l.channel == "social" && (l.name.StartsWith("Stage") || l.name == "Level Complete"))
+            .Select(l => l.p.TryGetProperty("Name", out var n) ? $"{l.name} {n.GetString()}" : l.name));
         Assert.Equal(new[]
         {
             "complete Mine", "start Melt", "complete Melt", "start Pour", "complete Pour", "start Form", "complete Form", "start Etch",
-        }, log.Where(l => l.channel == "game-analytics" && l.name!.StartsWith("progression"))
-            .Select(l => $"{l.name!.Split(':')[1]} {l.p.GetProperty("progression2").GetString()}"));
-        Assert.Equal(("publisher", "level:start"), log.Where(l => l.channel == "publisher").Select(l => (l.channel, l.name)).Last());
+            "complete Etch", "start Shine", "complete Shine", "start Cut", "complete Cut", "start Shop",
+        }, log.Where(l => l.channel == "game-analytics" && l.name.StartsWith("progression"))
+            .Select(l => $"{l.name.Split(':')[1]} {l.p.GetProperty("progression2").GetString()}"));
+        // The round's end: the level completes, advances, and the shop's stage opens at the new level.
+        var end = log.SkipWhile(l => !(l.channel == "social" && l.name == "Level Complete"))
+            .Where(l => l.channel != "social" || l.name.StartsWith("Stage") || l.name == "Level Complete")
+            .Select(l => $"{l.channel} {l.name}").Take(5);
+        Assert.Equal(new[]
+        {
+            "social Level Complete", "publisher level:complete", "publisher player:level", "social Stage Started", "game-analytics progression:start",
+        }, end);
+        Assert.Equal("L2", log.Last(l => l.channel == "game-analytics").p.GetProperty("progression1").GetString());
     }
 
     [Fact]
-    public void The_scripted_player_reaches_the_grinding_wheel_and_pictures_every_station()
+    public void The_scripted_player_plays_a_whole_round_and_pictures_every_station()
     {
         var pilot = new AutoPlayer();
-        for (int f = 0; f < 60 * 90 && !pilot.Finished; f++)
+        for (int f = 0; f < 60 * 180 && !pilot.Finished; f++)
         {
             var (held, at) = pilot.NextTouch();
             if (held) host.Touch.Press(at); else host.Touch.Release();
@@ -171,6 +216,10 @@ public class FirstRoundScenarioTests : IDisposable
         }
         Assert.True(pilot.Finished, string.Join("\n", pilot.Journal));
         Assert.Null(pilot.Failure);
-        Assert.Equal(new[] { "home", "rocks", "crucible", "pouring", "hammering", "etching", "paper peeling" }, pilot.Shots.ToArray());
+        Assert.Equal(new[]
+        {
+            "home", "rocks", "crucible", "pouring", "hammering", "etching", "paper peeling", "shining", "cutting", "showoff",
+            "finished item panel", "shop",
+        }, pilot.Shots.ToArray());
     }
 }
