@@ -182,4 +182,40 @@ public sealed class ConsentTests : IDisposable
         f.Game.Run(GameFixture.Frame);
         Assert.True(core.Master.SaveGame());
     }
+
+    /// <summary>Swings at the rocks the way the scripted player does, for <paramref name="frames"/> frames or until mining ends.</summary>
+    int MineFor(GameStageHandler line, int frames)
+    {
+        var host = f.Game.Host;
+        int f0 = 0;
+        for (; f0 < frames && line.currentPhase == GameStageHandler.Phase.Mining; f0++)
+        {
+            if (Hollowmere.Game.AutoPlayer.RockTouchPoint(line, line.pickaxe!, f0) is { } at) host.Touch.Press(at);
+            else host.Touch.Release();
+            host.Step();
+        }
+        host.Touch.Release();
+        host.Step();
+        return f0;
+    }
+
+    [Fact]
+    public void The_rocks_ignore_the_player_while_the_consent_dialog_shows()
+    {
+        GameCore core = null!;
+        f.Game.Host.Load(w => core = ForgeScene.Build(w).Core);
+        core.Ads.settings = ServiceFixture.Settings("applies");
+        f.Game.Host.RunFrames(2);
+        Assert.True(core.UI.consentDialogShown);
+        Assert.True(UIHandler.StationInputBlocked);
+        Assert.True(f.Game.Host.RunUntil(() => !CamTransitionController.transitioning && core.Line.currentRocks.Count > 0, 600));
+
+        MineFor(core.Line, 60 * 20);
+        Assert.Equal(GameStageHandler.Phase.Mining, core.Line.currentPhase);
+        Assert.Empty(core.Line.oreNuggets);
+
+        core.Ads.GDPRAcceptButton();
+        MineFor(core.Line, 60 * 60);
+        Assert.NotEqual(GameStageHandler.Phase.Mining, core.Line.currentPhase);
+    }
 }
