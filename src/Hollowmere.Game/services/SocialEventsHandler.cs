@@ -47,7 +47,8 @@ public static class SocialEventsHandler
         if (!AnalyticsConsent.Allows()) return;
         if (!IsInitialized)
         {
-            pendingEvents.Enqueue(new SocialEvent(eventName, sumValue, parameters));
+            // A copy: the caller may hand the same map on (the design event), which must not change later.
+            pendingEvents.Enqueue(new SocialEvent(eventName, sumValue, new Dictionary<string, object>(parameters)));
             return;
         }
         parameters["Experiment Group"] = AdsHandler.ExperimentGroupVar;

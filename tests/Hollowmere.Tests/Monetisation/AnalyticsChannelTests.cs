@@ -70,6 +70,26 @@ public sealed class AnalyticsChannelTests : IDisposable
         Assert.All(lines, l => Assert.Equal("", l.GetProperty("parameters").GetProperty("Experiment Group").GetString()));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_upgrade_design_event_carries_the_experiment_group_only_once_the_social_channel_runs(bool socialStarted)
+    {
+        AdsHandler.ExperimentGroupVar = "B";
+        PublisherAnalyticsHandler.SetSubmissionEnabled(true);
+        if (socialStarted) SocialEventsHandler.Init();
+        var parameters = new Dictionary<string, object> { ["Name"] = "Hammer Speed", ["Level"] = 2L };
+        SocialEventsHandler.LogEvent("Upgrade", 1f, parameters);
+        PublisherAnalyticsHandler.PayloadWithConsentCheck(() => PublisherAnalyticsHandler.DesignEvent("Upgrade", parameters));
+        SocialEventsHandler.Init();
+
+        var design = Lines().Single(l => l.GetProperty("channel").GetString() == "game-analytics").GetProperty("parameters");
+        Assert.Equal(socialStarted, design.TryGetProperty("Experiment Group", out _));
+        Assert.Equal(socialStarted, PublisherAnalyticsHandler.Recorded.Single().fields.ContainsKey("Experiment Group"));
+        // The replayed social event carries it either way.
+        Assert.Equal("B", SocialEventsHandler.LoggedEvents.Single().parameters["Experiment Group"]);
+    }
+
     [Fact]
     public void The_game_analytics_channel_waits_for_its_submission_switch()
     {
