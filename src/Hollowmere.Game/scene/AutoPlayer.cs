@@ -52,6 +52,9 @@ public sealed partial class AutoPlayer : ScriptedPlayer
         }
 
         bool moving = CamTransitionController.transitioning;
+        // A forced choice greys out everything but one control: take it, as a new player would.
+        if (UIHandler.GrayedOut && !moving && ui.SpotlightControl is { } spotlit)
+            return Tap(ButtonCentre(spotlit.Transform) ?? centre);
         switch (phase)
         {
             case GameStageHandler.Phase.Shop:

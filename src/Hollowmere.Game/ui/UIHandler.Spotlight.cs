@@ -51,6 +51,9 @@ public partial class UIHandler
         }
     }
 
+    /// <summary>The control lifted above the grey, while the screen is greyed out.</summary>
+    public GameObject? SpotlightControl => grayificationClones.Count > 0 ? grayificationClones[^1] : null;
+
     public void DeGrayify()
     {
         GrayedOut = false;

@@ -224,7 +224,9 @@ public class EtchingStationTests
         rig.Host.Step();
         Assert.Equal(1f, line.sun.Intensity);
         Assert.Equal(CamTransitionController.CamPosition.Shine, rig.Ctx.CameraMoves.currentPosition);
-        Assert.Equal(0f, Vector3.Distance(line.shineItemPos.Position, rig.Sword.Transform.Position), 3);
+        // At the wheel the sword slides only in depth, with the pointer.
+        var atWheel = rig.Sword.Transform.Position - line.shineItemPos.Position;
+        Assert.Equal(0f, new Vector2(atWheel.X, atWheel.Y).Length(), 3);
         // The etched pattern stays on the sword.
         Assert.True(rig.Pattern.IsAlive);
         Assert.Same(rig.Sword.Transform, rig.Pattern.Transform.Parent);
