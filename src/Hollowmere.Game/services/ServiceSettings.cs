@@ -134,8 +134,13 @@ public sealed class AdMediationSettings
 public sealed class AttributionSettings
 {
     public string appToken { get; set; } = "placeholder0";
-    /// <summary>Event tokens by the game's key for the event (see <see cref="AttributionHandler.TokenKeys"/>).</summary>
-    public Dictionary<string, string> eventTokens { get; set; } = AttributionHandler.TokenKeys.All.ToDictionary(k => k, _ => "aaaaaa");
+    /// <summary>
+    /// Event tokens by the game's key for the event (see <see cref="AttributionHandler.TokenKeys"/>); the
+    /// placeholders differ from each other so the events stay apart in the log.
+    /// </summary>
+    public Dictionary<string, string> eventTokens { get; set; } =
+        AttributionHandler.TokenKeys.All.Select((key, i) => (key, token: "ph" + (i + 1).ToString("0000", System.Globalization.CultureInfo.InvariantCulture)))
+            .ToDictionary(p => p.key, p => p.token);
 }
 
 public sealed class AnalyticsLogSettings

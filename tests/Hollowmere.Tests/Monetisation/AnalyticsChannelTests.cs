@@ -151,7 +151,8 @@ public sealed class AnalyticsChannelTests : IDisposable
         Assert.True(File.Exists(path));
         Assert.Equal(ConsentRegion.DoesNotApply, settings.adMediation.Region);
         Assert.Equal("1", settings.remoteVariables["ABTest_System"]);
-        Assert.All(AttributionHandler.TokenKeys.All, k => Assert.True(settings.attribution.eventTokens.ContainsKey(k)));
+        Assert.All(AttributionHandler.TokenKeys.All, k => Assert.Matches("^[a-z0-9]{6}$", settings.attribution.eventTokens[k]));
+        Assert.Equal(AttributionHandler.TokenKeys.All.Count, settings.attribution.eventTokens.Values.Distinct().Count());
 
         File.WriteAllText(path, "{ not json");
         var fallback = ServiceSettings.Load();
