@@ -55,12 +55,28 @@ public class ForgeStationsBench
         host.Step();
     }
 
+    // Every timed frame on its own, for the spread the iteration means hide: the 99th percentile and the worst.
+    readonly List<double> frameMicroseconds = new();
+
     [Benchmark(OperationsPerInvoke = Frames, Description = "one headless frame")]
     public void Frame()
     {
-        for (int i = 0; i < Frames; i++) Step();
+        for (int i = 0; i < Frames; i++)
+        {
+            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            Step();
+            frameMicroseconds.Add(System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMicroseconds);
+        }
     }
 
     [GlobalCleanup]
-    public void Cleanup() => host?.Dispose();
+    public void Cleanup()
+    {
+        host?.Dispose();
+        if (frameMicroseconds.Count == 0) return;
+        var sorted = frameMicroseconds.OrderBy(x => x).ToArray();
+        double p99 = sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(0.99 * sorted.Length) - 1)];
+        Console.WriteLine($"// frames {At}: {sorted.Length} timed, mean {sorted.Average():0} us, median {sorted[sorted.Length / 2]:0} us, " +
+                          $"p99 {p99:0} us, worst {sorted[^1]:0} us (warm-up included)");
+    }
 }

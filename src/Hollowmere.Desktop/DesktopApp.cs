@@ -4,6 +4,7 @@ using Hollowmere.Engine.Hosting;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
+using Hollowmere.Engine.UI;
 using RL = Raylib_cs;
 
 namespace Hollowmere.Desktop;
@@ -50,12 +51,15 @@ sealed class DesktopApp : IDisposable
         Haptics.Played += shake.Kick;
         CanvasHost.Load();
         UpdateViewport();
+        // A mouse: the pointer shows, so tools that follow it sit at it rather than above a finger.
+        Input.PointerVisible = true;
         world = new World();
         buildScene(world);
-        if (options.Autoplay)
+        if (options.Autoplay || options.Tour)
         {
-            if (!AutoPilots.TryCreate(options.Scene, world, out var p))
-                throw new InvalidOperationException($"The scene '{options.Scene}' has no scripted player.");
+            string name = options.Tour ? options.Scene + ":tour" : options.Scene;
+            if (!AutoPilots.TryCreate(name, world, out var p))
+                throw new InvalidOperationException($"The scene '{options.Scene}' has no {(options.Tour ? "interface tour" : "scripted player")}.");
             pilot = p;
         }
     }
@@ -71,6 +75,7 @@ sealed class DesktopApp : IDisposable
             TrackPause();
             bool last = options.Frames is int n && frames + 1 >= n;
             clock.Restart();
+            string? section = (pilot as ITimedSections)?.Section;
             if (!paused || options.Frames != null)
             {
                 SampleInput();
@@ -106,8 +111,8 @@ sealed class DesktopApp : IDisposable
             frames++;
             // The first frames pay for shader compiles and uploads; keep them out of the figures.
             if (frames > 5) { workSeconds += work; worstFrame = Math.Max(worstFrame, work); }
-            // Writing a picture is not the game's work.
-            if (frames > 5 && !pictured) phaseTimes.Add(work);
+            // Writing a picture is not the game's work. A stretch the scripted player names is counted apart.
+            if (frames > 5 && !pictured) phaseTimes.Add(work, section);
             maxDrawCalls = Math.Max(maxDrawCalls, renderer.DrawCalls);
             if (last || world.QuitRequested || pilot is { Finished: true }) break;
         }
@@ -121,7 +126,8 @@ sealed class DesktopApp : IDisposable
             foreach (var line in pilot.Journal) Log.Info("autoplay: " + line);
             if (!pilot.Finished || pilot.Failure != null)
             {
-                Log.Error("The scripted player did not finish its round: " + (pilot.Failure ?? "the window was closed."));
+                Log.Error((options.Tour ? "The interface tour did not finish: " : "The scripted player did not finish its round: ")
+                    + (pilot.Failure ?? "the window was closed."));
                 return Program.ExitFailure;
             }
         }
@@ -161,6 +167,9 @@ sealed class DesktopApp : IDisposable
         var pos = new Letterbox(vx, vy, vw, vh).WindowToPicture(RL.Raylib.GetMousePosition());
         Input.Feed(RL.Raylib.IsMouseButtonDown(RL.MouseButton.Left), pos);
         TextEntry.Feed();
+        // The wheel scrolls the list under the pointer (the rack, the ledger, the catalogue, a style list).
+        CanvasInput.Wheel(pos, RL.Raylib.GetMouseWheelMove());
+        if (RL.Raylib.IsKeyPressed(RL.KeyboardKey.Escape) && !TextInput.IsActive) Hollowmere.Game.UIHandler.instance?.Back();
     }
 
     void DrawStats()
@@ -169,8 +178,11 @@ sealed class DesktopApp : IDisposable
         string text = $"{RL.Raylib.GetFPS()} fps  {RL.Raylib.GetFrameTime() * 1000f:0.0} ms\n" +
                       $"draws {renderer.DrawCalls} + shadow {renderer.ShadowDrawCalls}\n" +
                       $"meshes {c.MeshCount} textures {c.TextureCount}";
-        RL.Raylib.DrawRectangle(vx + 6, vy + 6, 230, 64, new RL.Color(0, 0, 0, 150));
-        RL.Raylib.DrawText(text, vx + 12, vy + 12, 16, RL.Color.RayWhite);
+        // At the left edge a little above the middle: the HUD keeps to the top and bottom bands, the scene
+        // has the middle.
+        int y = vy + (int)(vh * 0.42f);
+        RL.Raylib.DrawRectangle(vx + 6, y, 230, 64, new RL.Color(0, 0, 0, 150));
+        RL.Raylib.DrawText(text, vx + 12, y + 6, 16, RL.Color.RayWhite);
     }
 
     static void WriteScreenshot(string path)
@@ -193,10 +205,17 @@ sealed class DesktopApp : IDisposable
 
     void ReportFrameTimes()
     {
-        long counted = Math.Max(1, frames - 5);
+        long counted = frames - 5;
+        string draws = $"draw calls {renderer.DrawCalls} (max {maxDrawCalls}), shadow draws {renderer.ShadowDrawCalls}";
+        // The first five frames are left out of the times; a run no longer than that has none to give.
+        if (counted <= 0)
+        {
+            Log.Info($"{frames} frames at {vw}x{vh}: too few to time (the first 5 are start-up), {draws}");
+            return;
+        }
         double mean = workSeconds / counted * 1000;
         Log.Info($"{frames} frames at {vw}x{vh}: mean {mean:0.00} ms per frame ({1000 / Math.Max(mean, 1e-6):0} fps), " +
-                 $"worst {worstFrame * 1000:0.00} ms, draw calls {renderer.DrawCalls} (max {maxDrawCalls}), shadow draws {renderer.ShadowDrawCalls}");
+                 $"worst {worstFrame * 1000:0.00} ms, {draws}");
         // The engine's own reports, only with the player's analytics consent.
         UsageReporting.Usage($"session of {frames} frames");
         UsageReporting.Device($"window {vw}x{vh}, {Environment.ProcessorCount} processors, {Environment.OSVersion}");

@@ -22,8 +22,10 @@ public sealed record Options
     public bool NoShadows { get; init; }
     /// <summary>The scene's own scripted player plays instead of the mouse, at a fixed 60 frames a second.</summary>
     public bool Autoplay { get; init; }
-    /// <summary>With --autoplay: write one PNG per station into this folder.</summary>
+    /// <summary>With --autoplay: write one PNG per station into this folder; with --tour, one per panel.</summary>
     public string? ShotsDir { get; init; }
+    /// <summary>Open every panel and popup once, from a returning player's save written into the data folder, then quit.</summary>
+    public bool Tour { get; init; }
     /// <summary>Print this save file as JSON and quit (no window).</summary>
     public string? DumpSave { get; init; }
 
@@ -37,7 +39,8 @@ public sealed record Options
         ("--screenshot", "PATH", "write a PNG of the last frame (interface included) before quitting", ParseScreenshot),
         ("--scene", "NAME", "the scene to run: game (default) or engine, the developer scene", (o, v) => o with { Scene = v }),
         ("--autoplay", null, "let the game's scripted player play a round (then quit)", (o, _) => o with { Autoplay = true }),
-        ("--shots", "DIR", "with --autoplay: write a screenshot of every station into DIR", (o, v) => o with { ShotsDir = Path.GetFullPath(v) }),
+        ("--tour", null, "open every panel and popup once (use a fresh --data-dir: it writes a save), then quit", (o, _) => o with { Tour = true }),
+        ("--shots", "DIR", "with --autoplay or --tour: write a screenshot of every station or panel into DIR", (o, v) => o with { ShotsDir = Path.GetFullPath(v) }),
         ("--dump-save", "PATH", "print a player or world save file as JSON and quit", (o, v) => o with { DumpSave = v }),
         ("--no-shadows", null, "draw without shadows (faster on slow graphics)", (o, _) => o with { NoShadows = true }),
         ("--stats", null, "show frame time and draw calls (F3 toggles)", (o, _) => o with { Stats = true }),
@@ -59,9 +62,14 @@ public sealed record Options
     public static Options? Parse(IReadOnlyList<string> args, out string? error)
     {
         var parsed = ParseEach(args, out error);
-        if (parsed is { ShotsDir: not null, Autoplay: false })
+        if (parsed is { ShotsDir: not null, Autoplay: false, Tour: false })
         {
-            error = "--shots goes with --autoplay.";
+            error = "--shots goes with --autoplay or --tour.";
+            return null;
+        }
+        if (parsed is { Autoplay: true, Tour: true })
+        {
+            error = "--autoplay and --tour each drive the game: choose one.";
             return null;
         }
         return parsed;

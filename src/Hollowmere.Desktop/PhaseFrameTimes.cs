@@ -3,15 +3,16 @@ using Hollowmere.Game;
 
 namespace Hollowmere.Desktop;
 
-/// <summary>Frame times gathered by the forging line's phase, reported as mean, 99th percentile and worst.</summary>
+/// <summary>Frame times gathered by the forging line's phase (or by a stretch a scripted player names), reported as mean, 99th percentile and worst.</summary>
 sealed class PhaseFrameTimes
 {
     readonly Dictionary<string, List<double>> byPhase = new();
 
-    public void Add(double seconds)
+    /// <param name="section">A stretch a scripted player named (an open panel), counted under its own name instead of the phase.</param>
+    public void Add(double seconds, string? section = null)
     {
-        if (GameStageHandler.instance is not { } line) return;
-        string phase = line.currentPhase.ToString();
+        if (section == null && GameStageHandler.instance is not { } line) return;
+        string phase = section ?? GameStageHandler.instance!.currentPhase.ToString();
         if (!byPhase.TryGetValue(phase, out var list)) byPhase[phase] = list = new List<double>();
         list.Add(seconds * 1000);
     }

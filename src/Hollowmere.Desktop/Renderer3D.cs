@@ -341,7 +341,9 @@ sealed unsafe class Renderer3D : IDisposable
         p.SetMap(1, map != null ? cache.GetTexture(map) : white);
         if (map != null)
         {
-            p.Set("meshLengthZ", m.GetFloat(ShaderProperties.MeshLengthZ));
+            // The strikes count the rows over the blade's depth along z; so does the picture.
+            float depth = mr.Bounds.Size.Z;
+            p.Set("meshLengthZ", depth > 1e-4f ? depth : m.GetFloat(ShaderProperties.MeshLengthZ));
             p.Set("bendHeight", m.GetFloat(ShaderProperties.BendHeight));
             p.Set("objectOrigin", mr.Transform.Position);
         }

@@ -28,20 +28,21 @@ static class Shaders
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out vec4 fragLightPos;
-        out float fragBend;
+        out float fragBendV;
 
         void main()
         {
             vec4 world = matModel * vec4(vertexPosition, 1.0);
-            fragBend = 0.0;
+            fragBendV = 0.0;
             if (useBend == 1)
             {
                 // A bent row lifts the steel off the anvil whichever way it is bent; the base stays on
-                // its hilt, so the bend grows in over the first stretch of the blade.
+                // its hilt, so the bend grows in over the first stretch of the blade. The rows share the
+                // blade's length from its base, as the strikes count them.
                 float v = (world.z - objectOrigin.z) / max(meshLengthZ, 0.0001);
                 float h = texture(texture1, vec2(0.5, clamp(v, 0.0, 1.0))).r;
                 world.y += abs(h - 0.5) * bendHeight * smoothstep(0.0, 0.12, v);
-                fragBend = abs(h - 0.5);
+                fragBendV = v;
             }
             fragWorldPos = world.xyz;
             fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
@@ -61,9 +62,10 @@ static class Shaders
         in vec2 fragTexCoord;
         in vec4 fragColor;
         in vec4 fragLightPos;
-        in float fragBend;
+        in float fragBendV;
 
         uniform sampler2D texture0;   // _MainTex
+        uniform sampler2D texture1;   // _HeightMapZ
         uniform sampler2D texture2;   // shadow map (depth)
         uniform sampler2D texture3;   // _CutMap
         uniform sampler2D texture4;   // _LastMap
@@ -148,8 +150,14 @@ static class Shaders
             else color = albedo.rgb;
 
             color += emission;
-            // A bent blade glows where it is bent: the straight stretches cool first.
-            float glowHeat = useBend == 1 ? heat * mix(0.45, 1.0, clamp(fragBend * 7.0, 0.0, 1.0)) : heat;
+            // A bent blade glows row by row where bend is left, brighter the more there is; a row struck
+            // straight has cooled. Sampled here, not per vertex, so each row shows however coarse the mesh.
+            float glowHeat = heat;
+            if (useBend == 1)
+            {
+                float bend = abs(texture(texture1, vec2(0.5, clamp(fragBendV, 0.0, 1.0))).r - 0.5);
+                glowHeat = heat > 0.001 ? smoothstep(0.0, 0.05, bend) * mix(0.6, 1.0, clamp(bend * 5.0, 0.0, 1.0)) * mix(0.75, 1.0, heat) : 0.0;
+            }
             if (glowHeat > 0.001)
             {
                 float heat = glowHeat;

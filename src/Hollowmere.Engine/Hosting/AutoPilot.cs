@@ -25,6 +25,16 @@ public interface IAutoPilot
     IReadOnlyList<string> Journal { get; }
 }
 
+/// <summary>
+/// A scripted player that names stretches of frames to be timed (the desktop reports each stretch's
+/// frame times apart, so a panel can be compared with a baseline of the same run).
+/// </summary>
+public interface ITimedSections
+{
+    /// <summary>The stretch the coming frame belongs to, or none.</summary>
+    string? Section { get; }
+}
+
 /// <summary>Scenes that come with a scripted player, by scene name.</summary>
 public static class AutoPilots
 {

@@ -27,15 +27,50 @@ public sealed partial class PhysicsWorld
         ApplyPending(dt);
         touchingNext.Clear();
 
+        NoteStartingVelocities();
         stepping = true;
         try { jitter.Step(dt, multiThread: false); }
         finally { stepping = false; }
+        KeepStartingBodiesAwake();
 
         StopKinematicMoves();
         WriteBack();
         FindContactChanges();
         FindTriggerChanges();
         Dispatch();
+    }
+
+    // A body taken from the spares can carry its last life's rest with it: Jitter then puts it to sleep on
+    // its first step, and a rock or a knocked-off piece would hang in the air where it was made. Over its
+    // first steps a new body that was not asked to sleep is woken with the speed it had before the step.
+    const int StartingSteps = 3;
+    readonly List<(Rigidbody rb, int left, JVector velocity, JVector angular)> starting = new();
+
+    void Starting(Rigidbody rb) => starting.Add((rb, StartingSteps, JVector.Zero, JVector.Zero));
+
+    void NoteStartingVelocities()
+    {
+        for (int i = 0; i < starting.Count; i++)
+        {
+            var (rb, left, _, _) = starting[i];
+            if (rb.body is { } b) starting[i] = (rb, left, b.Velocity, b.AngularVelocity);
+        }
+    }
+
+    void KeepStartingBodiesAwake()
+    {
+        for (int i = starting.Count - 1; i >= 0; i--)
+        {
+            var (rb, left, velocity, angular) = starting[i];
+            if (rb.body is { } b && rb.physics == this && !rb.IsKinematic && !rb.sleepAsked && !b.IsActive)
+            {
+                b.SetActivationState(true);
+                b.Velocity = velocity;
+                b.AngularVelocity = angular;
+            }
+            if (--left <= 0 || rb.body == null) starting.RemoveAt(i);
+            else starting[i] = (rb, left, velocity, angular);
+        }
     }
 
     void ApplyPending(float dt)

@@ -174,6 +174,7 @@ public sealed partial class PhysicsWorld
         {
             b.Velocity = rb.StoredVelocity;
             b.AngularVelocity = rb.StoredAngularVelocity;
+            Starting(rb);
         }
         else if (rb.IsKinematic)
         {

@@ -152,8 +152,12 @@ public sealed class Rigidbody : Component
         b.Velocity = JVector.Zero;
         b.AngularVelocity = JVector.Zero;
         pendingForce = pendingAcceleration = pendingTorque = pendingAngularAcceleration = Vector3.Zero;
+        sleepAsked = true;
         b.SetActivationState(false);
     }
+
+    /// <summary>Set once the game has put the body to sleep itself.</summary>
+    internal bool sleepAsked;
 
     public void WakeUp() => Live()?.SetActivationState(true);
 

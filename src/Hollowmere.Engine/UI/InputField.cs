@@ -21,6 +21,8 @@ public sealed class InputField : Selectable
 
     public UIEvent<string> OnValueChanged { get; } = new();
     public UIEvent<string> OnEndEdit { get; } = new();
+    /// <summary>The field was selected for editing (it took the focus).</summary>
+    public UIEvent OnSelect { get; } = new();
 
     public Label? TextLabel { get; set; }
     public Label? PlaceholderLabel { get; set; }
@@ -106,6 +108,7 @@ public sealed class InputField : Selectable
         IsFocused = true;
         blink = 0;
         Refresh();
+        OnSelect.Invoke();
     }
 
     /// <summary>Ends the edit: the field loses focus and reports its text.</summary>

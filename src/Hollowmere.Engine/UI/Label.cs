@@ -30,7 +30,7 @@ public sealed class Label : Graphic
     public bool Wrap { get => wrap; set { wrap = value; Invalidate(); } }
     /// <summary>Off shows tags as typed (player-entered names).</summary>
     public bool RichText { get => richText; set { richText = value; runs = null; Invalidate(); } }
-    /// <summary>Shrinks the text (down to <see cref="MinFontSize"/>) until it fits the rectangle.</summary>
+    /// <summary>Shrinks the text (down to <see cref="MinFontSize"/>) until it fits the rectangle with no word cut in two.</summary>
     public bool AutoSize { get => autoSize; set { autoSize = value; Invalidate(); } }
     public float MinFontSize { get => minFontSize; set { minFontSize = Math.Max(1f, value); Invalidate(); } }
     /// <summary>Multiplies the height of every line.</summary>
@@ -95,7 +95,8 @@ public sealed class Label : Graphic
         return layout;
     }
 
-    static bool Fits(TextLayout l, Vector2 size) => l.Height <= size.Y + 0.01f && l.Width <= size.X + 0.01f;
+    // Shrinking also goes on until no word has to be cut in the middle.
+    static bool Fits(TextLayout l, Vector2 size) => l.Height <= size.Y + 0.01f && l.Width <= size.X + 0.01f && !l.SplitsWord;
 
     /// <summary>The top-left corner of the text block inside <paramref name="rect"/>.</summary>
     internal Vector2 BlockTopLeft(UIRect rect, TextLayout l) => new(rect.X, vertical switch

@@ -72,6 +72,8 @@ public sealed class TextLayout
     public float Height { get; }
     /// <summary>The base size used (smaller than asked for when auto-sizing shrank it).</summary>
     public float FontSize { get; }
+    /// <summary>Whether a word had to be broken inside because it was wider than the line.</summary>
+    public bool SplitsWord { get; private init; }
 
     public static readonly TextLayout Empty = new(new List<TextLine>(), 0, 0, 0);
 
@@ -138,6 +140,7 @@ public sealed class TextLayout
         var cur = new List<Atom>();
         float curWidth = 0, top = 0, widest = 0;
         int lastSpace = -1;
+        bool splitsWord = false;
         float emptyLineSize = s.FontSize;
 
         void Emit(List<Atom> lineAtoms)
@@ -176,6 +179,8 @@ public sealed class TextLayout
                 }
                 else
                 {
+                    // No space on the line: the word in progress is cut here.
+                    splitsWord |= cur[^1].SpriteId < 0 && a.SpriteId < 0;
                     Emit(cur);
                     cur = new List<Atom>();
                 }
@@ -185,6 +190,7 @@ public sealed class TextLayout
                 // A word longer than the line is split where it no longer fits.
                 if (curWidth + a.Width > max + slack && cur.Count > 0)
                 {
+                    splitsWord = true;
                     Emit(cur);
                     cur = new List<Atom>();
                     curWidth = 0;
@@ -203,7 +209,7 @@ public sealed class TextLayout
                 HorizontalAlignment.Right => boxWidth - line.Width,
                 _ => 0f,
             };
-        return new TextLayout(lines, widest, top, s.FontSize);
+        return new TextLayout(lines, widest, top, s.FontSize) { SplitsWord = splitsWord };
     }
 
     static bool HasInk(List<Atom> atoms)

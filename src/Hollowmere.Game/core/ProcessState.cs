@@ -15,6 +15,7 @@ public static class ProcessState
         Shop.ResetStatics, () => Shop.instance = null,
         SwordRack.ResetStatics, ShopSwordInstance.ResetStatics,
         UIHandler.ResetStatics, () => UIHandler.instance = null,
+        StretchPanelController.ResetStatics,
         GameStageHandler.ResetStatics, () => GameStageHandler.instance = null,
         () => GameStageHandler.DroppedNugget = null,
         StoryCore.ResetStatics,

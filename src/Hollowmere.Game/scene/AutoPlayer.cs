@@ -64,20 +64,26 @@ public sealed partial class AutoPlayer : ScriptedPlayer
 
             case GameStageHandler.Phase.Mining:
                 if (moving || line.pickaxe is not { IsActiveAndEnabled: true } pick) return (false, centre);
-                if (phaseFrames > 60 * 2 + 30 && line.currentRocks.Count >= 2 || phaseFrames > 60 * 6) Shoot("rocks");
+                // With rocks on the chute and some ore already in: the count over the crucible shows it.
+                if (line.currentRocks.Count >= 2 && line.oreNuggets.Count >= 1 || phaseFrames > 60 * 15) Shoot("rocks");
                 return RockTouchPoint(line, pick, frame) is { } onRock ? (true, onRock) : (false, centre);
 
+            // A station acts on a touch that began after the camera arrived: let go while it moves.
             case GameStageHandler.Phase.Heating:
+                if (moving) return (false, centre);
                 if (line.heat >= 0.8f) Shoot("crucible");
                 return (true, centre);
 
             case GameStageHandler.Phase.Pouring:
+                if (moving) return (false, centre);
                 if (line.pourProgress >= 0.6f && line.pourProgress < 1f) Shoot("pouring");
                 return (line.pourProgress < 1f, centre);
 
             case GameStageHandler.Phase.Hammering:
                 if (moving || line.hammer is not { IsActiveAndEnabled: true } hammer) return (false, centre);
-                if (phaseFrames >= 60 * 2) Shoot("hammering");
+                // Once about half the bend is gone: the glow then shows which rows are still bent.
+                float left = line.hammerItem?.GetActiveBlade()?.GetComponent<MeshRenderer>()?.Material?.GetFloat(ShaderProperties.Heat) ?? 0f;
+                if (left <= 0.5f || phaseFrames >= 60 * 6) Shoot("hammering");
                 return (true, BladeTouchPoint(line, hammer, phaseFrames) ?? centre);
 
             case GameStageHandler.Phase.Etching:
@@ -116,7 +122,7 @@ public sealed partial class AutoPlayer : ScriptedPlayer
     }
 
     /// <summary>
-    /// Where to hold the finger so the pickaxe head, which floats above the finger, comes down on the
+    /// Where to hold the touch so the pickaxe head (above a finger, at a shown pointer) comes down on the
     /// landed rock fragment nearest the camera; none while no rock has landed.
     /// </summary>
     public static Vector2? RockTouchPoint(GameStageHandler line, Pickaxe pick, int frame)
@@ -138,7 +144,7 @@ public sealed partial class AutoPlayer : ScriptedPlayer
         if (target is not { } t) return null;
         var s = cam.WorldToScreenPoint(t);
         float sweep = 10f * MathF.Sin(frame * 0.23f);
-        return new Vector2(s.X + sweep, s.Y - pick.pickAxePixelSize);
+        return new Vector2(s.X + sweep, s.Y - pick.TouchLift);
     }
 
     /// <summary>Where to hold the finger so the hammer travels up and down the blade on the anvil.</summary>

@@ -14,8 +14,6 @@ public sealed class ForgeSceneContext
     public required CamTransitionController CameraMoves { get; init; }
     public required Light Sun { get; init; }
     public GameStageHandler Line => Core.Line;
-    /// <summary>The shop's conversation box.</summary>
-    public PlainStoryDialogue? StoryDialogue { get; set; }
 
     /// <summary>A viewpoint marker named after its position, looking from <paramref name="position"/> at <paramref name="lookAt"/>.</summary>
     public Transform AddViewpoint(CamTransitionController.CamPosition which, Vector3 position, Vector3 lookAt)

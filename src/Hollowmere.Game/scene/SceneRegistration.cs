@@ -11,6 +11,7 @@ public static class SceneRegistration
     {
         ForgeScene.Register();
         AutoPlayer.Register();
+        InterfaceTour.Register();
         MiningDevScene.Register();
         CrucibleRehearsal.Register();
         AnvilPreview.Register();

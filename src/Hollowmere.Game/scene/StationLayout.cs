@@ -43,8 +43,6 @@ public static class Layers
     public const int CutPieces = 11;
     public const int Tools = 12;
     public const int Shop = 13;
-    /// <summary>Fragments knocked loose: they fall through rocks and each other.</summary>
-    public const int LooseFragments = 14;
     public const int Crucible = 15;
     public const int StrawMat = 16;
 }

@@ -276,7 +276,7 @@ public partial class AdsHandler : Component
         if (timeSinceLastRewardPopup >= timeBetweenRewardPopups)
         {
             timeSinceLastRewardPopup = 0;
-            UIHandler.instance?.OfferRewardVideoBoost(Master.GetRandomBoostType());
+            UIHandler.instance?.ShowRewardVideoBoostButton(Master.GetRandomBoostType());
         }
     }
 

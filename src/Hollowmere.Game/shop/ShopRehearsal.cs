@@ -128,7 +128,7 @@ public static class ShopRehearsal
 
         void Advance(Shop shop)
         {
-            var dialogue = PlainDialogue;
+            var ui = UIHandler.instance;
             switch (step)
             {
                 case 0:
@@ -148,13 +148,13 @@ public static class ShopRehearsal
                 case 2:
                     if (Tap(ScreenOf(shop.characterExclaim!.Transform.Position)))
                     {
-                        if (dialogue?.IsOpen != true) { Fail("tapping the marker opened no dialogue"); return; }
+                        if (ui?.StoryDialogueShown != true) { Fail("tapping the marker opened no dialogue"); return; }
                         shots.Enqueue("shop-dialogue");
                         Next("the marker opened the introduction");
                     }
                     break;
                 case 3:
-                    if (Tap(ButtonCentre(dialogue?.left.button), wait: 10))
+                    if (Tap(ButtonCentre(ui?.storyAcceptButton?.GameObject), wait: 10))
                     {
                         if (!StoryCore.CustomerWaiting) { Fail("accept did not start the order"); return; }
                         Next("accepted: " + StoryCore.LedgerEntries[^1].Replace("\n", " | "));
@@ -164,28 +164,35 @@ public static class ShopRehearsal
                     var slot = shop.swordSlots[0];
                     if (Tap(ScreenOf(slot.Position + Vector3.UnitY * 0.9f), wait: 10) && frame - stepFrame > 40)
                     {
-                        if (dialogue?.IsOpen != true) { Fail("tapping a rack sword opened no panel"); return; }
+                        if (ui?.ShopItemShown != true) { Fail("tapping a rack sword opened no panel"); return; }
                         shots.Enqueue("shop-sword-panel");
-                        Next("the sword's panel: " + dialogue.LeftCaption);
+                        Next("the sword's panel: " + ui.shopItemSellText?.Text);
                     }
                     break;
                 case 5:
                     if (frame - stepFrame == 1) moneyBefore = Master.instance?.money ?? 0;
-                    if (Tap(ButtonCentre(dialogue?.left.button), wait: 10))
+                    if (Tap(ButtonCentre(ui?.shopItemSellButton?.GameObject), wait: 10))
+                    {
+                        if (!UIHandler.PopupOpen) { Fail("selling asked for no confirmation"); return; }
+                        Next("the sale asks to be sure");
+                    }
+                    break;
+                case 6:
+                    if (Tap(ButtonCentre(ui?.popupBox?.twoButtonLeft?.GameObject), wait: 10))
                     {
                         var mission = StoryCore.CurrentMission;
                         if (mission == null || !mission.fulfilled) { Fail("the sale did not go through"); return; }
                         Next($"sold for {(Master.instance?.money ?? 0) - moneyBefore:0} coins: {StoryCore.LedgerEntries[^1].Split('\n')[^1]}");
                     }
                     break;
-                case 6:
+                case 7:
                     if (shop.WalkState == Shop.CharacterWalkState.WalkOut && Shop.CurrentWalkProgress > 0.3f)
                     {
                         shots.Enqueue("shop-sold");
                         Next("the buyer walks out with the sword");
                     }
                     break;
-                case 7:
+                case 8:
                     if (frame - stepFrame == 60)
                     {
                         CamTransitionController.instance?.Transition(CamTransitionController.CamPosition.ShopU, 0.6f);
@@ -196,7 +203,7 @@ public static class ShopRehearsal
                         Next("the rack up close, every sword with its price");
                     }
                     break;
-                case 8:
+                case 9:
                     // A drag: held on the rack past the tap time, then moved left, then let go.
                     var rack = shop.swordRack!;
                     int f2 = frame - stepFrame;
@@ -204,7 +211,7 @@ public static class ShopRehearsal
                     if (f2 == 1) at = ScreenOf(rack.Transform.Position + Vector3.Transform(new Vector3(-5.25f, 1.2f, 0.5f), rack.Transform.Rotation));
                     held = f2 is >= 2 and < 70;
                     if (f2 > 25 && f2 < 70) at.X -= 4f;
-                    if (f2 == 40 && dialogue?.IsOpen == true) { Fail("holding on a rack sword opened its panel"); return; }
+                    if (f2 == 40 && ui?.ShopItemShown == true) { Fail("holding on a rack sword opened its panel"); return; }
                     if (f2 > 70 && !SwordRack.Active)
                     {
                         if (rack.ScrollOffset <= 0f) { Fail("dragging the rack left did not scroll it"); return; }
@@ -214,7 +221,7 @@ public static class ShopRehearsal
                         Next($"dragged the rack {rack.ScrollOffset:0.00} of {rack.MaxScroll:0.0} along; slot 1 went from x {slotBefore:0} to {slotAfter:0}");
                     }
                     break;
-                case 9:
+                case 10:
                     if (frame - stepFrame > 30) Finished = true;
                     break;
             }
@@ -225,9 +232,6 @@ public static class ShopRehearsal
             Failure = why;
             Finished = true;
         }
-
-        static PlainStoryDialogue? PlainDialogue =>
-            World.Current?.Objects.Select(o => o.GetComponent<PlainStoryDialogue>()).FirstOrDefault(d => d != null);
 
         static Vector2 ButtonCentre(GameObject? button)
         {

@@ -94,13 +94,12 @@ public static partial class ForgeScene
         });
     }
 
-    /// <summary>The shop's part of the interface: the price tags under everything else, the conversation box over it.</summary>
+    /// <summary>The shop's part of the interface: the price tags under everything else.</summary>
     static void AddShopInterface(ForgeSceneContext ctx, Canvas hud)
     {
         var tags = HudBuilder.Element("Price Tags", hud.Transform).Stretch();
         tags.Transform.SetSiblingIndex(0);
         ctx.Core.Shop.priceTagRoot = tags.Transform;
-        ctx.StoryDialogue = PlainStoryDialogue.Build(hud.Transform);
     }
 
     /// <summary>Bobs the marker over the customer's head and turns it slowly, so it reads as something to tap.</summary>

@@ -10,7 +10,7 @@ namespace Hollowmere.Game;
 /// the new-round button, the idle hands, the home screen, the settings panel, the popup box and the grey
 /// overlay of the tutorial spotlight. Layout is in canvas units (1080 across, origin bottom left).
 /// </summary>
-public static class HudBuilder
+public static partial class HudBuilder
 {
     // The palette: dark wood and iron panels, warm cream text, gold and ember accents.
     public static readonly Vector4 Wood = UIColor.Rgba(0.20f, 0.12f, 0.07f, 0.92f);
@@ -37,7 +37,12 @@ public static class HudBuilder
         BuildMainUI(root, ui);
         BuildHomeScreen(root, ui);
         BuildSettingsPanel(root, ui);
-        BuildPopupBox(root, ui);
+        BuildShopItemPanel(root, ui);
+        BuildStoryDialogue(root, ui);
+        BuildStoryTimeSkipPanel(root, ui);
+        BuildLedgerPanel(root, ui);
+        BuildGiftPanel(root, ui);
+        BuildPopupBoxes(root, ui);
 
         var gray = Element("GrayOverAll", root).Stretch();
         gray.GameObject.AddComponent<Image>(i => i.Color = UIColor.Rgba(0.04f, 0.03f, 0.03f, 0.72f));
@@ -74,6 +79,16 @@ public static class HudBuilder
         moneyText.HorizontalAlignment = HorizontalAlignment.Left;
         moneyText.AutoSize = true;
         ui.moneyText = moneyText;
+        // The money display opens the gift panel; a gift badge sits on its corner while a gift waits.
+        money.GameObject.AddComponent<Button>().OnClick.AddSceneListener(ui.OpenGiftPanel);
+        var giftBadge = Panel("CurrencyBGGiftAlert", money.Transform, Alert, 34).Place(new Vector2(1, 1), new Vector2(16, 16), new Vector2(76, 76), new Vector2(1, 1));
+        giftBadge.GameObject.GetComponent<Image>()!.Sprite = Sprites.Circle;
+        giftBadge.GameObject.GetComponent<Image>()!.RaycastTarget = false;
+        var giftIcon = Element("Gift", giftBadge.Transform).Stretch(12, 12, 12, 14);
+        giftIcon.GameObject.AddComponent<Image>(i => { i.Sprite = Sprites.Gift; i.Color = Cream; i.PreserveAspect = true; i.RaycastTarget = false; });
+        giftBadge.GameObject.AddComponent<Jiggle>();
+        giftBadge.GameObject.SetActive(false);
+        ui.currencyBGGiftAlert = giftBadge.GameObject;
 
         var income = Text("MoneyPerTime", main.Transform, "0.0/sec.", 42, Gold);
         income.RectTransform.Place(new Vector2(0, 1), new Vector2(52, -156), new Vector2(420, 60));
@@ -112,9 +127,10 @@ public static class HudBuilder
         ui.starsValue = value;
         stars.GameObject.SetActive(false);
 
-        // The round's line (prompts and results), breathing while it pulses.
+        // The round's line (prompts and results), breathing while it pulses: narrow enough that at its
+        // largest it still keeps clear of the screen's edges.
         var roundEnd = Text("RoundEndText", main.Transform, "", 68, Cream);
-        roundEnd.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -330), new Vector2(940, 190), new Vector2(0.5f, 1));
+        roundEnd.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -330), new Vector2(840, 190), new Vector2(0.5f, 1));
         roundEnd.OutlineWidth = 7;
         roundEnd.ShadowOffset = new Vector2(0, -6);
         roundEnd.AutoSize = true;
@@ -140,32 +156,15 @@ public static class HudBuilder
         bottom.GameObject.SetActive(false);
         ui.bottomUIExtension = bottom.GameObject;
 
-        // The two upgrade buttons.
-        var holder = Element("UpgradeButtons", main.Transform).Place(new Vector2(0.5f, 0), new Vector2(0, 36), new Vector2(1024, 230), new Vector2(0.5f, 0));
-        var (left, leftText) = CaptionButton("UpgradeLeft", holder.Transform, Green, "", 44, null);
-        left.GetComponent<RectTransform>()!.SetAnchors(Vector2.Zero, new Vector2(0.5f, 1)).OffsetMin = Vector2.Zero;
-        left.GetComponent<RectTransform>()!.OffsetMax = new Vector2(-10, 0);
-        var (right, rightText) = CaptionButton("UpgradeRight", holder.Transform, Green, "", 44, null);
-        right.GetComponent<RectTransform>()!.SetAnchors(new Vector2(0.5f, 0), Vector2.One).OffsetMin = new Vector2(10, 0);
-        right.GetComponent<RectTransform>()!.OffsetMax = Vector2.Zero;
-        ui.upgradeButtons = holder.GameObject;
-        ui.upgradeLeft = left.GetComponent<Button>();
-        ui.upgradeRight = right.GetComponent<Button>();
-        ui.upgradeLeftText = leftText;
-        ui.upgradeRightText = rightText;
-        holder.GameObject.SetActive(false);
+        BuildUpgradePanel(main.Transform, ui);
 
         // The station's upgrade view: open and continue.
         var (openUpgrades, _) = IconButton("UpgradeButton", main.Transform, Sprites.ArrowUp, Green,
             new Vector2(1, 0), new Vector2(-36, 300), 150, () => GameStageHandler.instance?.OpenUpgrades());
-        var badge = Panel("UpgradeButtonAlert", openUpgrades.Transform, Alert, 30).Place(new Vector2(1, 1), new Vector2(8, 8), new Vector2(60, 60));
-        badge.GameObject.GetComponent<Image>()!.Sprite = Sprites.Circle;
-        var mark = Text("Mark", badge.Transform, "!", 44, Cream);
-        mark.RectTransform.Stretch();
-        badge.GameObject.SetActive(false);
+        var badge = AlertBadge("UpgradeButtonAlert", openUpgrades.Transform);
         openUpgrades.SetActive(false);
         ui.upgradeButton = openUpgrades;
-        ui.upgradeButtonAlert = badge.GameObject;
+        ui.upgradeButtonAlert = badge;
 
         var (exitInLine, _) = CaptionButton("ExitInLineUpgradeButton", main.Transform, Ember, "Continue", 56,
             () => GameStageHandler.instance?.ProgressPhase());
@@ -176,7 +175,7 @@ public static class HudBuilder
         // The shop's new-round button.
         var (newForge, newForgeText) = CaptionButton("NewForgeButton", main.Transform, Ember, "Forge a Sword", 70,
             () => GameStageHandler.instance?.StartNewRound());
-        newForge.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), new Vector2(0, 300), new Vector2(700, 180), new Vector2(0.5f, 0));
+        newForge.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), new Vector2(0, 520), new Vector2(700, 170), new Vector2(0.5f, 0));
         newForgeText.OutlineWidth = 6;
         newForge.SetActive(false);
         ui.newForgeButton = newForge;
@@ -184,6 +183,7 @@ public static class HudBuilder
         // The idle hands: one over the line, one pointing at the bottom buttons.
         ui.tappingHand = Hand("TappingHand", main.Transform, new Vector2(0.5f, 0.5f), new Vector2(60, -330), 230);
         ui.bottomTappingHand = Hand("BottomTappingHand", main.Transform, new Vector2(0.5f, 0), new Vector2(120, 40), 200);
+        ui.freeGiftHand = Hand("FreeGiftHand", main.Transform, new Vector2(0, 1), new Vector2(330, -200), 170);
 
         main.GameObject.SetActive(false);
     }
@@ -212,7 +212,7 @@ public static class HudBuilder
         glow.GameObject.AddComponent<Image>(i => { i.Sprite = EmberGlow; i.RaycastTarget = false; });
 
         var title = Text("Title", home.Transform, "Hollowmere", 170, Gold);
-        title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -250), new Vector2(1040, 230), new Vector2(0.5f, 1));
+        title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -250), new Vector2(960, 230), new Vector2(0.5f, 1));
         title.OutlineWidth = 12;
         title.OutlineColor = Ink;
         title.ShadowOffset = new Vector2(0, -12);
@@ -235,15 +235,9 @@ public static class HudBuilder
 
     static void BuildSettingsPanel(Transform root, UIHandler ui)
     {
-        var dim = Element("SettingsPanel", root).Stretch();
-        dim.GameObject.AddComponent<Image>(i => i.Color = UIColor.Rgba(0, 0, 0, 0.55f));
+        var (dim, panel) = Modal("SettingsPanel", root, new Vector2(820, 980));
         ui.settingsPanel = dim.GameObject;
-
-        var panel = Panel("Panel", dim.Transform, Wood, 56).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(820, 980));
-        Rim(panel.Transform, 56);
-        var title = Text("Title", panel.Transform, "Settings", 84, Gold);
-        title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(760, 130), new Vector2(0.5f, 1));
-        title.OutlineWidth = 6;
+        PanelTitle(panel.Transform, "Settings", 760);
 
         float y = -220;
         Label Switch(string name, Action toggle)
@@ -259,36 +253,22 @@ public static class HudBuilder
 
         var (close, _) = CaptionButton("CloseButton", panel.Transform, Ember, "Close", 62, ui.CloseSettings);
         close.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), new Vector2(0, 50), new Vector2(460, 140), new Vector2(0.5f, 0));
-        dim.GameObject.SetActive(false);
-    }
-
-    // ---- popups ------------------------------------------------------------------------------------
-
-    static void BuildPopupBox(Transform root, UIHandler ui)
-    {
-        var dim = Element("PopupBox", root).Stretch();
-        dim.GameObject.AddComponent<Image>(i => i.Color = UIColor.Rgba(0, 0, 0, 0.55f));
-        ui.popupBox = dim.GameObject;
-
-        var panel = Panel("Panel", dim.Transform, Wood, 56).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 700));
-        Rim(panel.Transform, 56);
-        var text = Text("Message", panel.Transform, "", 56, Cream);
-        text.RectTransform.Stretch(50, 240, 50, 50);
-        text.AutoSize = true;
-        ui.popupText = text;
-
-        var (left, leftText) = CaptionButton("LeftButton", panel.Transform, Green, "", 58, null);
-        left.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), new Vector2(-200, 50), new Vector2(360, 150), new Vector2(0.5f, 0));
-        var (right, rightText) = CaptionButton("RightButton", panel.Transform, EmberDark, "", 58, null);
-        right.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), new Vector2(200, 50), new Vector2(360, 150), new Vector2(0.5f, 0));
-        ui.popupLeftButton = left.GetComponent<Button>();
-        ui.popupRightButton = right.GetComponent<Button>();
-        ui.popupLeftText = leftText;
-        ui.popupRightText = rightText;
-        dim.GameObject.SetActive(false);
     }
 
     // ---- building blocks ---------------------------------------------------------------------------
+
+    /// <summary>A red "!" disc on a control's top-right corner, hidden until something needs the player.</summary>
+    internal static GameObject AlertBadge(string name, Transform control)
+    {
+        var badge = Panel(name, control, Alert, 30).Place(new Vector2(1, 1), new Vector2(10, 10), new Vector2(58, 58), new Vector2(1, 1));
+        var image = badge.GameObject.GetComponent<Image>()!;
+        image.Sprite = Sprites.Circle;
+        image.RaycastTarget = false;
+        var mark = Text("Mark", badge.Transform, "!", 42, Cream);
+        mark.RectTransform.Stretch();
+        badge.GameObject.SetActive(false);
+        return badge.GameObject;
+    }
 
     public static RectTransform Element(string name, Transform parent) =>
         new GameObject(name, parent, parent.GameObject.World).AddComponent<RectTransform>();
@@ -301,7 +281,7 @@ public static class HudBuilder
     }
 
     /// <summary>A thin light edge inside a panel, so it reads as a raised plate.</summary>
-    static void Rim(Transform panel, float radius)
+    internal static void Rim(Transform panel, float radius)
     {
         var rim = Element("Rim", panel).Stretch(6, 6, 6, 6);
         rim.GameObject.AddComponent<Image>(i => { i.Color = UIColor.Rgba(1f, 0.85f, 0.6f, 0.08f); i.CornerRadius = Math.Max(1, radius - 6); i.RaycastTarget = false; });
@@ -340,7 +320,7 @@ public static class HudBuilder
         return (rt.GameObject, label);
     }
 
-    static (GameObject button, Image icon) IconButton(string name, Transform parent, Sprite icon, Vector4 color, Vector2 anchor,
+    internal static (GameObject button, Image icon) IconButton(string name, Transform parent, Sprite icon, Vector4 color, Vector2 anchor,
         Vector2 position, float size, Action action)
     {
         var rt = Element(name, parent).Place(anchor, position, new Vector2(size, size));

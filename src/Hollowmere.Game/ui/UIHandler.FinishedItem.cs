@@ -133,7 +133,7 @@ public partial class UIHandler
         if (materials != null) materials.Text = string.Join("\n", parts.Select(p => p.Key.name));
         if (percents != null)
             percents.Text = string.Join("\n", parts.Select(p =>
-                (namedPercents ? p.Key.name + ":  " : "") + (p.Value * 100f).ToString("N1", CultureInfo.CurrentCulture) + "%"));
+                (namedPercents ? p.Key.name + ":  " : "") + (p.Value * 100f).ToString("N1", NumberFormat.Culture) + "%"));
         if (value != null) value.Text = "<sprite=1>" + (item.GetValue() * Master.swordValue).MakeString(false) + "/min.";
     }
 
@@ -149,40 +149,18 @@ public partial class UIHandler
         return text;
     }
 
-    /// <summary>Builds the finished-item panel: a wooden plate at the bottom of the screen, below the turning sword.</summary>
+    /// <summary>Builds the finished-item panel: a wooden plate along the bottom, below the turning sword.</summary>
     public static void BuildFinishedItemPanel(Transform canvas, UIHandler ui)
     {
-        var panel = HudBuilder.Panel("FinishedItemStatPanel", canvas, HudBuilder.Wood, 56)
-            .Place(new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(980, 720), new Vector2(0.5f, 0));
-        ui.finishedItemStatPanel = panel.GameObject;
-
-        Label Line(string name, float y, float h, float size, Vector4 color)
-        {
-            var l = HudBuilder.Text(name, panel.Transform, "", size, color);
-            l.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, y), new Vector2(900, h), new Vector2(0.5f, 1));
-            l.AutoSize = true;
-            l.RichText = true;
-            return l;
-        }
-        ui.finishedItemName = Line("FinishedItemName", -30, 100, 72, HudBuilder.Cream);
-        ui.finishedItemRarity = Line("FinishedItemRarity", -130, 70, 52, HudBuilder.Cream);
-        ui.finishedItemMaterialPercents = Line("FinishedItemMaterialPercents", -210, 190, 44, HudBuilder.Cream);
-        ui.finishedItemMaterialPercents.Wrap = false;
-        ui.finishedItemValue = Line("FinishedItemValue", -405, 80, 60, HudBuilder.Gold);
-        // The names alone are kept for the layout that lists them beside the figures.
-        ui.finishedItemMaterials = Line("FinishedItemMaterials", -210, 190, 44, HudBuilder.Cream);
-        ui.finishedItemMaterials.GameObject.SetActive(false);
-
-        (Button, Label) ChoiceButton(string name, Vector2 position, float width, Vector4 color)
-        {
-            var (go, caption) = HudBuilder.CaptionButton(name, panel.Transform, color, "", 56, null);
-            go.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), position, new Vector2(width, 150), new Vector2(0.5f, 0));
-            go.SetActive(false);
-            return (go.GetComponent<Button>()!, caption);
-        }
-        (ui.forgeEndLeftButton, ui.forgeEndLeftText) = ChoiceButton("ForgeEndLeftButton", new Vector2(-225, 50), 420, HudBuilder.Green);
-        (ui.forgeEndRightButton, ui.forgeEndRightText) = ChoiceButton("ForgeEndRightButton", new Vector2(225, 50), 420, HudBuilder.Ember);
-        (ui.forgeEndCenterButton, ui.forgeEndCenterText) = ChoiceButton("ForgeEndCenterButton", new Vector2(0, 50), 560, HudBuilder.Green);
-        panel.GameObject.SetActive(false);
+        var parts = HudBuilder.BuildFinishedItemLook(canvas);
+        ui.finishedItemStatPanel = parts.Panel;
+        ui.finishedItemName = parts.Name;
+        ui.finishedItemRarity = parts.Rarity;
+        ui.finishedItemMaterials = parts.Materials;
+        ui.finishedItemMaterialPercents = parts.Percents;
+        ui.finishedItemValue = parts.Value;
+        (ui.forgeEndLeftButton, ui.forgeEndLeftText) = parts.Left;
+        (ui.forgeEndRightButton, ui.forgeEndRightText) = parts.Right;
+        (ui.forgeEndCenterButton, ui.forgeEndCenterText) = parts.Center;
     }
 }

@@ -55,10 +55,6 @@ public partial class UIHandler
         CloseShopItemUI();
     }
 
-    public bool shopItemShown;
-
-    public void CloseShopItemUI() => shopItemShown = false;
-
     // ---- screen flow -----------------------------------------------------------------------------
 
     /// <summary>A stored sword goes from the shop to the cutting station for a test cut.</summary>

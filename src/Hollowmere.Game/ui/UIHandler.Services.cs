@@ -1,19 +1,21 @@
 namespace Hollowmere.Game;
 
-// What the ad placements ask of the interface besides the consent.
+// What the ad placements' remote variables ask of the interface.
 public partial class UIHandler
 {
     /// <summary>Whether the ledger tab is offered (the story world runs) or only the materials.</summary>
     public bool ledgerLayoutFull = true;
 
-    /// <summary>The ad placements offer a boost of <paramref name="boostType"/> on the reward-video boost button.</summary>
-    public void OfferRewardVideoBoost(Master.BoostType boostType)
-    {
-        CurButtonBoostType = boostType;
-        ShowingRewardVidButton = true;
-        rewardVideoBoostCaption = "2x " + Master.GetDisplayNameForBoostType(boostType) + "\n\nAd<sprite=2>";
-    }
-
     /// <summary>The ledger-and-materials panel's two layouts follow whether the story world runs.</summary>
-    public void ShowLedgerLayout(bool full) => ledgerLayoutFull = full;
+    public void ShowLedgerLayout(bool full)
+    {
+        ledgerLayoutFull = full;
+        // Without a layout of its own for the materials alone, the full one stays and opens on the materials.
+        if (noLedgerTabObject != null)
+        {
+            fullTabObject?.SetActive(full);
+            noLedgerTabObject.SetActive(!full);
+        }
+        if (!full) SelectTab(ledger: false);
+    }
 }

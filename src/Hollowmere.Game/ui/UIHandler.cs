@@ -43,10 +43,6 @@ public partial class UIHandler : Component
     public RectTransform? grayOverAll;
     public Template? handTemplate;
     public TappingHand? tappingHand, bottomTappingHand;
-    public GameObject? popupBox;
-    public Label? popupText;
-    public Button? popupLeftButton, popupRightButton;
-    public Label? popupLeftText, popupRightText;
 
     // The texts as last written, whether or not a canvas shows them.
     public string moneyCaption = "";
@@ -60,11 +56,6 @@ public partial class UIHandler : Component
     public float fadeMessageAlpha;
     public string sfxOnOffCaption = "", musicOnOffCaption = "", vibrationsOnOffCaption = "";
     public bool homeScreenShown = true;
-    public Upgrade.Station? shownUpgradeStation;
-    public string rewardVideoBoostCaption = "";
-    public PopupRequest? currentPopup;
-    public double? freeGiftAmount;
-    public bool freeGiftWithHand;
 
     readonly List<GameObject> handInstances = new();
     readonly List<GameObject> grayificationClones = new();
@@ -74,7 +65,19 @@ public partial class UIHandler : Component
 
     protected override void Awake() => Singleton.Register(ref instance, this);
 
-    protected override void OnDestroy() => Singleton.Release(ref instance, this);
+    protected override void OnDestroy()
+    {
+        Shop.CustomerTapped -= OpenCustomerDialogue;
+        ShopSwordInstance.InfoRequested -= DisplayShopItemUI;
+        StoryCore.TimeAdvanced -= RefreshOpenShopItem;
+        Singleton.Release(ref instance, this);
+    }
+
+    // While a customer's mission runs, an open sword panel follows the customer (its price, or its test cut).
+    void RefreshOpenShopItem()
+    {
+        if (CurrentForgeItemUIOpenInShop != null) RefreshShopItemInfoButtons();
+    }
 
     public static void ResetStatics()
     {
@@ -97,6 +100,17 @@ public partial class UIHandler : Component
         RefreshMusicText();
         RefreshSFXText();
 
+        // A tap on the customer opens the dialogue, a tap on a rack sword its panel.
+        Shop.CustomerTapped -= OpenCustomerDialogue;
+        Shop.CustomerTapped += OpenCustomerDialogue;
+        ShopSwordInstance.InfoRequested -= DisplayShopItemUI;
+        ShopSwordInstance.InfoRequested += DisplayShopItemUI;
+        StoryCore.TimeAdvanced -= RefreshOpenShopItem;
+        StoryCore.TimeAdvanced += RefreshOpenShopItem;
+
+        try { PopulateMaterialsTab(); }
+        catch (Exception e) { Log.Warning(MaterialPopulateWarning + e.Message); }
+
         var prefs = Services.Prefs;
         if (prefs.GetInt("ShowingLedgerAlert", 0) == 1) ShowLedgerAlert();
         if (prefs.GetInt("ShowingFreeGift", 0) == 1)
@@ -118,12 +132,7 @@ public partial class UIHandler : Component
     public void ExitHomeScreen()
     {
         if (!homeScreenShown) return;
-        if (Master.SaveLoaded && currentPopup is { awayEarnings: true } away)
-        {
-            // It comes back over the game half a second later.
-            HidePopup();
-            Invoke(() => Open(away), 0.5f);
-        }
+        if (awayEarningsPopupShown) DelayAwayEarningsPopup(0.5f);
         homeScreenShown = false;
         try
         {
@@ -137,84 +146,4 @@ public partial class UIHandler : Component
         }
     }
 
-    public void UpdateRewardVideoBoostText(Boost? boost)
-    {
-        if (boost == null) return;
-        var left = TimeSpan.FromSeconds(Math.Max(0, Math.Floor(boost.timeLeft)));
-        rewardVideoBoostCaption = "2x " + boost.upgradeName + "\n\n" + $"{(int)left.TotalMinutes:00}:{left.Seconds:00}";
-        ShowingRewardVidButton = true;
-    }
-
-    public void HideRewardVideoBoostButton()
-    {
-        rewardVideoBoostCaption = "";
-        ShowingRewardVidButton = false;
-    }
-
-    public bool storyTimeSkipPanelShown;
-
-    public void HideStoryTimeSkipPanel() => storyTimeSkipPanelShown = false;
-
-    // ---- popups ----------------------------------------------------------------------------------
-
-    public void DisplayPopup(string message, string buttonText, Action? buttonAction) =>
-        Open(new PopupRequest(message, new[] { buttonText }, new[] { buttonAction }, false, 0));
-
-    public void DisplayPopup(string message, string buttonLeftText, string buttonRightText, Action? buttonLeftAction, Action? buttonRightAction) =>
-        Open(new PopupRequest(message, new[] { buttonLeftText, buttonRightText }, new[] { buttonLeftAction, buttonRightAction }, false, 0));
-
-    public void DisplayPopup(string message, string centerTopTextMsg, string centerBottomTextMsg, Action? centerTopAction,
-        Action? centerBottomAction, float timeToDelayCenterBottom) =>
-        Open(new PopupRequest(message, new[] { centerTopTextMsg, centerBottomTextMsg }, new[] { centerTopAction, centerBottomAction },
-            true, timeToDelayCenterBottom));
-
-    void Open(PopupRequest request)
-    {
-        PopupOpen = true;
-        currentPopup = request;
-        awayEarningsPopupShown = request.awayEarnings;
-        if (popupBox == null) return;
-        if (popupText != null) popupText.Text = request.message;
-        Bind(popupLeftButton, popupLeftText, request, 0);
-        Bind(popupRightButton, popupRightText, request, 1);
-        popupBox.SetActive(true);
-    }
-
-    static void Bind(Button? button, Label? caption, PopupRequest request, int i)
-    {
-        if (button == null) return;
-        bool used = i < request.buttonTexts.Count;
-        button.GameObject.SetActive(used);
-        if (!used) return;
-        if (caption != null) caption.Text = request.buttonTexts[i];
-        button.SetRuntimeListener(request.buttonActions[i]);
-    }
-
-    public void HidePopup()
-    {
-        PopupOpen = false;
-        currentPopup = null;
-        awayEarningsPopupShown = false;
-        popupBox?.SetActive(false);
-    }
-
-    // ---- free gift (its button and panel come with the popups) -----------------------------------
-
-    public void ShowFreeGiftButton(double giftAmount, bool firstTime)
-    {
-        freeGiftAmount = giftAmount;
-        // The first gift is pointed out by the tapping hand.
-        freeGiftWithHand = firstTime;
-        Services.Prefs.SetInt("ShowingFreeGift", 1);
-        Services.Prefs.SetString("FreeGiftAmount", giftAmount.ToString(NumberFormat.Culture));
-    }
-
-    public void HideFreeGiftButton()
-    {
-        freeGiftAmount = null;
-        freeGiftWithHand = false;
-        Services.Prefs.SetInt("TimeSinceLastFreeGift", 0);
-        Services.Prefs.SetInt("ShowingFreeGift", 0);
-        Services.Prefs.SetString("FreeGiftAmount", "0");
-    }
 }

@@ -61,7 +61,7 @@ public sealed class ShopVisitScenarioTests : IDisposable
         return max;
     }
 
-    PlainStoryDialogue Dialogue => host.World.Objects.Select(o => o.GetComponent<PlainStoryDialogue>()).First(d => d != null)!;
+    static UIHandler UI => UIHandler.instance!;
 
     [Fact]
     public void A_customer_comes_buys_a_rack_sword_returns_and_the_world_file_keeps_each_step()
@@ -84,9 +84,9 @@ public sealed class ShopVisitScenarioTests : IDisposable
 
         // The marker opens the introduction; accepting writes the order.
         Tap(OnScreen(shop.characterExclaim!.Transform.Position));
-        Assert.True(Dialogue.IsOpen);
-        Assert.Contains(StoryCore.CurrentMission.mainCharacter.name, Dialogue.BodyText);
-        Tap(Centre(Dialogue.left.button));
+        Assert.True(UI.StoryDialogueShown);
+        Assert.Contains(StoryCore.CurrentMission.mainCharacter.name, UI.storyDialogueText!.Text);
+        Tap(Centre(UI.storyAcceptButton!.GameObject));
         var mission = StoryCore.CurrentMission!;
         Assert.True(mission.active);
         Assert.False(shop.characterExclaim.ActiveSelf);
@@ -98,13 +98,17 @@ public sealed class ShopVisitScenarioTests : IDisposable
         // A tap on a rack sword opens its panel; selling pays the customer's price.
         var item = shop.forgedItems[0]!;
         Tap(OnScreen(shop.swordSlots[0].Position + Vector3.UnitY * 0.9f));
-        Assert.True(Dialogue.IsOpen);
+        Assert.True(UI.ShopItemShown);
         double price = StoryCore.GetCurrentSwordPrice(item);
-        Assert.Equal("SELL - <sprite=1>" + DoubleExtensions.MakeString(price, false), Dialogue.LeftCaption);
+        Assert.Equal("Sell - <sprite=1>" + DoubleExtensions.MakeString(price, false), UI.shopItemSellText!.Text);
+        // Selling asks first.
+        Tap(Centre(UI.shopItemSellButton!.GameObject));
+        Assert.True(UIHandler.PopupOpen);
+        Assert.False(mission.fulfilled);
         double income = Master.GetMoneyPerSecFromTotalValue() * host.Options.FrameTime;
         var master = Master.instance!;
         double before = master.money;
-        host.Touch.Tap(Centre(Dialogue.left.button), 3);
+        host.Touch.Tap(Centre(UI.popupBox!.twoButtonLeft!.GameObject), 3);
         while (!mission.fulfilled && !host.Touch.IsEmpty)
         {
             before = master.money;
@@ -162,14 +166,14 @@ public sealed class ShopVisitScenarioTests : IDisposable
         host.Touch.Press(start).Hold(15).DragTo(start - new Vector2(120, 0), 20).Hold(2).Release();
         host.RunScript();
         host.RunFrames(20);
-        Assert.False(Dialogue.IsOpen);
+        Assert.False(UI.ShopItemShown);
         Assert.True(rack.ScrollOffset > 0.5f, $"the rack scrolled only {rack.ScrollOffset}");
         Assert.InRange(rack.ScrollOffset, 0f, rack.MaxScroll);
 
         // While the customer's dialogue is open, the same press moves nothing.
         FramesUntil(() => shop.characterExclaim!.ActiveSelf, 60 * 12, "the customer's arrival");
         Tap(OnScreen(shop.characterExclaim!.Transform.Position));
-        Assert.True(Dialogue.IsOpen);
+        Assert.True(UI.StoryDialogueShown);
         float before = rack.ScrollOffset;
         host.Touch.Press(start).Hold(15).DragTo(start + new Vector2(120, 0), 20).Release();
         host.RunScript();

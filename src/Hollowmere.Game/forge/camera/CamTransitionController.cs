@@ -27,6 +27,7 @@ public partial class CamTransitionController
     {
         transitioning = false;
         transitionProgress = 0f;
+        Input.Suspend(false);
     }
 
     protected override void Awake() => Singleton.Register(ref instance, this);
@@ -110,6 +111,8 @@ public partial class CamTransitionController
         transitionProgress = 0f;
         curTransitionTime = time;
         transitioning = true;
+        // A touch held into the move does not act at its end: the station waits for a fresh one.
+        Input.Suspend(true);
         if (setCallback) transitionCallback = callback;
     }
 
@@ -126,6 +129,7 @@ public partial class CamTransitionController
         Transform.SetPositionAndRotation(end.Position, end.Rotation);
         currentPosition = GetCurrentPos();
         transitioning = false;
+        Input.Suspend(false);
         foreach (var marker in tempTransList) marker.Destroy();
         tempTransList.Clear();
         var callback = transitionCallback;

@@ -29,13 +29,14 @@ public static partial class ForgeScene
         hammer.sparks = BuildSparks(ctx);
         hammer.TurnOff();
 
-        // Nearly straight down on the sword, so that the finger's point 3.8 units along its ray reaches every
-        // row of every blade from the portrait screen; leaning in from the left (away from the hammer) shows
-        // the bend as the blade rises off the anvil. Screen up is the blade's direction.
-        Vector3 look = new(SwordOnAnvil.X + 0.3f, SwordOnAnvil.Y, 0.05f);
-        var hammerView = ctx.AddViewpoint(CamTransitionController.CamPosition.Hammer, look + new Vector3(-2.39f, 4.13f, -0.5f), look);
-        hammerView.Rotation = Euler.LookRotation(look - hammerView.Position, Vector3.UnitZ);
-        Vector3 lookU = look + new Vector3(0.6f, 0.4f, 0.2f);
+        // From above the sword, leaning in a little from the left (away from the hammer), with screen up
+        // along the blade. The hammer aims at the point 3.8 units along the pointer's ray, so the blade lies
+        // about that far away, around its middle: then the spot under the pointer is the spot the hammer
+        // strikes, from the guard to the tip of every blade (within a tenth of a bend row).
+        Vector3 bladeTop = new(SwordOnAnvil.X + 0.05f, SwordOnAnvil.Y + 0.04f, 0.1f);
+        var hammerView = ctx.AddViewpoint(CamTransitionController.CamPosition.Hammer, bladeTop + new Vector3(-1.25f, 3.5f, -0.3f), bladeTop);
+        hammerView.Rotation = Euler.LookRotation(bladeTop - hammerView.Position, Vector3.UnitZ);
+        Vector3 lookU = new(SwordOnAnvil.X + 0.9f, SwordOnAnvil.Y + 0.4f, 0.25f);
         var upgradeView = ctx.AddViewpoint(CamTransitionController.CamPosition.HammerU, lookU + new Vector3(-2.6f, 4.9f, -2.6f), lookU);
         upgradeView.Rotation = Euler.LookRotation(lookU - upgradeView.Position, Vector3.UnitZ);
         ctx.AddViewpoint(CamTransitionController.CamPosition.HammerUpgrade, StationLayout.Anvil + new Vector3(0f, 2.8f, -4.2f), StationLayout.Anvil);

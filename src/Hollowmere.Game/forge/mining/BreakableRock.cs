@@ -79,39 +79,17 @@ public partial class BreakableRock : Component, ICollisionHandler
             var child = t.GetChild(i);
             if (child.GameObject.GetComponent<Rigidbody>() != null) continue;
             if (IsSupported(child)) continue;
-            LetFall(Detach(child));
+            Detach(child);
         }
-    }
-
-    /// <summary>
-    /// Falling pieces fly through what is left of the rocks and through each other: a piece knocked off
-    /// starts inside its neighbours, and pushing it out of them would cost more than it shows.
-    /// </summary>
-    public const int LooseFragmentLayer = Layers.LooseFragments;
-
-    /// <summary>Makes the layers of falling pieces pass through rocks and each other, in the current world.</summary>
-    public static void SetUpLooseFragmentLayer()
-    {
-        Physics.SetLayerCollision(LooseFragmentLayer, Layers.Rocks, false);
-        Physics.SetLayerCollision(LooseFragmentLayer, LooseFragmentLayer, false);
     }
 
     /// <summary>A fragment leaves its rock: it falls (and fades) on its own from now on.</summary>
     internal static Rigidbody Detach(Transform fragment, float mass = 1f)
     {
         fragment.SetParent(null, keepWorldPose: true);
-        fragment.GameObject.Layer = LooseFragmentLayer;
         var body = fragment.GameObject.AddComponent<Rigidbody>(r => r.Mass = mass);
         fragment.GameObject.AddComponent<Fader>();
         return body;
-    }
-
-    /// <summary>Starts a freshly added body falling out of the rock.</summary>
-    internal static void LetFall(Rigidbody body)
-    {
-        var drop = new Vector3(0f, -0.6f, 0f);
-        body.Velocity = drop;
-        FallStarter.Start(body, drop);
     }
 
     /// <summary>

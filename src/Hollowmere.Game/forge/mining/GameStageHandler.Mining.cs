@@ -127,18 +127,73 @@ public partial class GameStageHandler
             var spot = GetRandomRockSpawnSpot();
             if (!Physics.SphereCast(spot, RockSpawnProbeRadius, -Vector3.UnitY, out var hit, 20f)) continue;
             if (hit.GameObject.Name != BreakableRock.PlatformName) continue;
+            // Not onto a rock that is there or on its way down.
+            if (currentRocks.Any(r => r.IsAlive && HorizontalDistance(r.Transform.Position, hit.Point) < RockClearance)) continue;
             var rotation = Euler.ToQuaternion(new Vector3(GameRandom.Range(0f, 360f), GameRandom.Range(0f, 360f), GameRandom.Range(0f, 360f)));
-            var rockObject = rockTemplate.Instantiate(hit.Point + new Vector3(0f, 5f, 0f), rotation);
+            var rockObject = rockTemplate.Instantiate(hit.Point + new Vector3(0f, RockDropHeight, 0f), rotation);
             var rock = rockObject.GetComponent<BreakableRock>();
             if (rock == null)
             {
                 rockObject.Destroy();
                 throw new InvalidOperationException($"The rock template '{rockTemplate.Name}' makes no BreakableRock.");
             }
+            // From 5 units up the rock would hang right in front of the camera: it starts its drop above the
+            // top of the view instead, and falls in.
+            var start = hit.Point + Vector3.UnitY * DropHeightOutOfView(hit.Point, RockRadius(rockObject));
+            rockObject.Transform.Position = start;
             currentRocks.Add(rock);
             rocksSpawned++;
             return;
         }
+    }
+
+    /// <summary>The least height above its landing spot a rock drops from.</summary>
+    public const float RockDropHeight = 5f;
+    /// <summary>How far apart, across the platform, two rocks land at the least.</summary>
+    public const float RockClearance = 1.1f;
+    const float HighestDrop = 40f;
+
+    static float HorizontalDistance(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
+
+    static float RockRadius(GameObject rock)
+    {
+        float r = 0f;
+        // Its pieces' meshes: a new body's colliders have no bounds until the physics has seen them.
+        foreach (var c in rock.GetComponentsInChildren<MeshRenderer>())
+        {
+            var b = c.Bounds;
+            r = MathF.Max(r, Vector3.Distance(b.Center, rock.Transform.Position) + b.Extents.Length());
+        }
+        return r;
+    }
+
+    /// <summary>
+    /// The least height, from <see cref="RockDropHeight"/> up, at which a ball of <paramref name="radius"/>
+    /// above <paramref name="spot"/> is out of the rocks' view (the camera may still be on its way there).
+    /// </summary>
+    public float DropHeightOutOfView(Vector3 spot, float radius)
+    {
+        var cam = Engine.Rendering.Camera.Main;
+        var view = CamTransitionController.instance?.GetCamPosition(CamTransitionController.CamPosition.Rock) ?? cam?.Transform;
+        if (cam == null || view == null) return RockDropHeight;
+        for (float h = RockDropHeight; h < HighestDrop; h += 0.25f)
+            if (!InView(view, cam.FieldOfView, cam.Aspect, spot + Vector3.UnitY * h, radius)) return h;
+        return HighestDrop;
+    }
+
+    /// <summary>Whether any of a ball shows in a camera standing at <paramref name="view"/>.</summary>
+    public static bool InView(Transform view, float fieldOfView, float aspect, Vector3 centre, float radius)
+    {
+        var v = centre - view.Position;
+        float z = Vector3.Dot(v, view.Forward);
+        if (z <= -radius) return false;
+        float t = MathF.Tan(fieldOfView * 0.5f * Euler.Deg2Rad);
+        float depth = MathF.Max(z, 1e-3f);
+        // A ball's edge on screen, in the same units, taken generously (as seen from straight ahead).
+        float r = radius / (depth * t) * 1.15f;
+        float y = Vector3.Dot(v, view.Up) / (depth * t);
+        float x = Vector3.Dot(v, view.Right) / (depth * t * aspect);
+        return MathF.Abs(y) - r < 1f && MathF.Abs(x) - r / aspect < 1f;
     }
 
     /// <summary>A point 10 units above the platform area, up to 1.3 units off its centre in x and z.</summary>

@@ -99,7 +99,7 @@ public static class MiningDevScene
                 }
             if (target is not { } t) return (false, Input.Position);
             var s = cam.WorldToScreenPoint(t);
-            return (true, new Vector2(s.X, s.Y - pick.pickAxePixelSize));
+            return (true, new Vector2(s.X, s.Y - pick.TouchLift));
         }
     }
 }

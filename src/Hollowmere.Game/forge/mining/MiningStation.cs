@@ -38,7 +38,6 @@ public static partial class ForgeScene
     private static partial void BuildMiningStation(ForgeSceneContext ctx)
     {
         var line = ctx.Line;
-        BreakableRock.SetUpLooseFragmentLayer();
         var platform = BuildRockPlatform(ctx.Root);
         line.rockPlatform = platform;
         line.rockPlatformSides = BuildPlatformSides(ctx.Root, platform.Transform);
@@ -50,6 +49,8 @@ public static partial class ForgeScene
         line.rockSpawnPos = platform.Transform.TransformPoint(new Vector3(-0.45f, 0f, 0f));
 
         BuildPickaxe(ctx, line);
+        // The count of nuggets in the crucible, over the middle of its mouth.
+        line.GameObject.AddComponent<NuggetCount>(c => c.mouth = StationLayout.Crucible + new Vector3(0f, StationLayout.CrucibleRimY, 0f));
         AddMiningViews(ctx, platform.Transform);
         ctx.AddViewpoint(CamTransitionController.CamPosition.PickUpgrade, StationLayout.RockPlatform + new Vector3(1.2f, 2.4f, -4.5f), StationLayout.RockPlatform);
     }

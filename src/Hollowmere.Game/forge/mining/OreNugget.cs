@@ -14,8 +14,6 @@ public partial class OreNugget : Component, ITriggerHandler
 
     /// <summary>Radius of the nugget's mesh and collider before the uniform nugget scale.</summary>
     public const float MeshRadius = 0.5f;
-    /// <summary>A free nugget this far below the floor has fallen off the line.</summary>
-    public const float LostBelowY = StationLayout.FloorY - 5f;
 
     public ForgeMaterial? forgeMaterial;
     public bool rockDestroyed;
@@ -41,7 +39,7 @@ public partial class OreNugget : Component, ITriggerHandler
         rockDestroyed = true;
 
         GameObject.AddComponent<SphereCollider>(c => { c.Radius = MeshRadius; c.Material = physicMaterial; });
-        BreakableRock.LetFall(GameObject.AddComponent<Rigidbody>(r => { r.Mass = 0.5f; r.AngularDrag = 0.2f; }));
+        GameObject.AddComponent<Rigidbody>();
 
         if (!Master.Tutorial) AnnounceDiscovery();
     }
@@ -78,14 +76,6 @@ public partial class OreNugget : Component, ITriggerHandler
         if (!rockDestroyed)
         {
             if (rock != null && rock.GameObject.IsAlive) Transform.Position = rock.Position;
-        }
-        else if (!triggerEntered)
-        {
-            // A nugget that went over the side is gone for good; it should not fall for ever.
-            if (Transform.Position.Y < LostBelowY) { GameObject.Destroy(); return; }
-            // On its way it keeps rolling: a nugget that dozed off on the slope would never arrive.
-            var body = GetComponent<Rigidbody>();
-            if (body != null && body.IsSleeping) body.WakeUp();
         }
     }
 

@@ -107,6 +107,12 @@ public partial class Pickaxe : Component
         Transform.Position = viewPosition + viewForward * distance - cameraUp * DropBelowCamera;
     }
 
+    /// <summary>
+    /// How far above the touch the head works, in pixels: its own size above a finger, so the finger does
+    /// not hide it; nothing where the pointer shows, so the head strikes at the pointer.
+    /// </summary>
+    public float TouchLift => Input.PointerVisible ? 0f : pickAxePixelSize;
+
     /// <summary>On-screen size in pixels of something <paramref name="diameter"/> across at <paramref name="distance"/>.</summary>
     public static float DistanceAndDiameterToPixelSize(float distance, float diameter, float fieldOfView) =>
         distance > 0f ? diameter * 57.29578f * Screen.Height / (fieldOfView * distance) : 0f;
@@ -136,7 +142,7 @@ public partial class Pickaxe : Component
         bool held = Input.Held;
         if (held) lastTouchPos = Input.Position;
 
-        var ray = cam.ScreenPointToRay(new Vector2(lastTouchPos.X, lastTouchPos.Y + pickAxePixelSize));
+        var ray = cam.ScreenPointToRay(new Vector2(lastTouchPos.X, lastTouchPos.Y + TouchLift));
         Transform.Position = ray.GetPoint(DistanceAlongRay) + originalForward;
         float tilt = (lastTouchPos.X / Math.Max(1, Screen.Width) - 0.5f) * -35f + 90f;
         float step = swingSpeed * Time.DeltaTime * 60f;
@@ -179,10 +185,7 @@ public partial class Pickaxe : Component
             }
             var body = fragment.GetComponent<Rigidbody>();
             body ??= BreakableRock.Detach(fragment.Transform, mass: 1f);
-            // The force acts over the next physics step: it leaves the piece with this much more speed.
-            var launch = body.Velocity + push * (StrikeForce / body.Mass * Time.FixedDeltaTime);
             body.AddForce(push * StrikeForce);
-            FallStarter.Start(body, launch);
         }
     }
 

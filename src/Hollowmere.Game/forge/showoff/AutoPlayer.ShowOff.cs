@@ -33,7 +33,7 @@ public sealed partial class AutoPlayer
     {
         if (moving) return (false, centre);
         // The first round ends with a question about a review: answer it to see the rack.
-        if (UIHandler.PopupOpen && UIHandler.instance?.popupRightButton is { } no && no.GameObject.ActiveInHierarchy)
+        if (UIHandler.PopupOpen && UIHandler.instance?.popupBox?.twoButtonRight is { } no && no.GameObject.ActiveInHierarchy)
         {
             shopFrames = 0;
             return Tap(ButtonCentre(no.Transform) ?? centre);

@@ -16,9 +16,13 @@ sealed class AnvilRig : IDisposable
     public readonly HeadlessHost Host;
     public ForgeSceneContext Ctx = null!;
 
-    public AnvilRig(int seed = 12345)
+    readonly int seed;
+
+    public AnvilRig(int seed = 12345, int screenWidth = 540, int screenHeight = 960)
     {
-        Host = new HeadlessHost(w => Ctx = ForgeScene.Build(w), new HeadlessOptions { Seed = seed });
+        this.seed = seed;
+        Host = new HeadlessHost(w => Ctx = ForgeScene.Build(w),
+            new HeadlessOptions { Seed = seed, ScreenWidth = screenWidth, ScreenHeight = screenHeight });
         // The first frames run the start-up and leave the home screen; the round's first camera move
         // (to the rocks) must be over before the rig puts the camera at the anvil.
         Host.RunUntil(() => Line.currentPhase != GameStageHandler.Phase.None && !CamTransitionController.transitioning, 60);
@@ -39,6 +43,8 @@ sealed class AnvilRig : IDisposable
         line.castingTable?.SetActive(false);
         Sword.GameObject.SetActive(true);
         Sword.SetSwordAndHilt(blade, hilt);
+        // The rocks of the first frames re-seed the shared generator from the clock: the bend is the rig's seed's.
+        GameRandom.Seed(seed);
         Item.Initialize();
         line.curBladeLengthDiff = 0.2f * Sword.GetBladeLengthDifference(blade);
         var end = line.hammerItemEndPos!;
@@ -49,26 +55,32 @@ sealed class AnvilRig : IDisposable
         var view = Ctx.CameraMoves.GetCamPosition(CamTransitionController.CamPosition.Hammer)!;
         Ctx.CameraMoves.Transform.SetPositionAndRotation(view.Position, view.Rotation);
         Ctx.CameraMoves.currentPosition = CamTransitionController.CamPosition.Hammer;
+        // Off and on again: enabling reads the blade's range, and the last blade's may still be in it.
+        Hammer.Enabled = false;
         Hammer.Enabled = true;
         return this;
+    }
+
+    public MeshRenderer BladeRenderer => Sword.GetActiveBlade()!.GetComponent<MeshRenderer>()!;
+
+    /// <summary>The world point on the blade's top, down its middle, a fraction of its length from the guard (0) to the tip (1).</summary>
+    public Vector3 PointAlongBlade(float fraction)
+    {
+        var b = BladeRenderer.Bounds;
+        return new Vector3(b.Center.X, b.Max.Y, b.Min.Z + fraction * b.Size.Z);
     }
 
     /// <summary>The screen point over a fraction of the blade's length (0 its base, 1 its tip).</summary>
     public Vector2 ScreenPointAlongBlade(float fraction)
     {
-        var blade = Sword.GetActiveBlade()!;
-        var b = blade.GetComponent<MeshRenderer>()!.Bounds;
-        var p = new Vector3(Sword.Transform.Position.X, Sword.Transform.Position.Y, b.Min.Z + fraction * b.Size.Z);
-        var s = Camera.WorldToScreenPoint(p);
+        var s = Camera.WorldToScreenPoint(PointAlongBlade(fraction));
         return new Vector2(s.X, s.Y);
     }
 
-    /// <summary>Holds and drags up and down the blade until <paramref name="until"/> holds; false if it never did.</summary>
+    /// <summary>Holds and drags from the guard to the tip and back, on the blade only, until <paramref name="until"/> holds.</summary>
     public bool HammerAlongBlade(Func<bool> until, int maxPasses = 40)
     {
-        // A little past both ends: the hammer aims at a fixed distance along the finger's ray and is held on
-        // the blade, so only a drag beyond the tip on screen reaches the tip's row of the bend map.
-        var ends = new[] { ScreenPointAlongBlade(-0.05f), ScreenPointAlongBlade(1.1f) };
+        var ends = new[] { ScreenPointAlongBlade(0.01f), ScreenPointAlongBlade(0.99f) };
         Host.Touch.Press(ends[0]);
         for (int pass = 0; pass < maxPasses; pass++)
         {

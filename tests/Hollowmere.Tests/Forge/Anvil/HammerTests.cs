@@ -113,24 +113,55 @@ public class HammerTests
         Assert.Equal(new Vector3(s.X + 1.2f, s.Y + 0.6f, z), h.Transform.Position);
     }
 
-    [Fact]
-    public void From_the_portrait_screen_the_finger_reaches_every_row_of_every_blade()
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]
+    public void Pointing_at_a_spot_of_any_blade_strikes_the_row_under_the_pointer(int width, int height)
     {
-        using var rig = new AnvilRig();
+        using var rig = new AnvilRig(screenWidth: width, screenHeight: height);
+        Master.Tutorial = false;
+        var misses = new List<string>();
         for (int blade = 0; blade < SwordShapes.BladeStyleCount; blade++)
         {
             rig.BeginHammering(blade);
             var h = rig.Hammer;
-            float row = (h.bladeClamp.Y - h.bladeClamp.X) / 8f;
-            rig.Host.Touch.Press(new Vector2(Screen.Width * 0.5f, Screen.Height * 0.97f));
-            rig.Host.Step();
-            Assert.True(h.Transform.Position.Z > h.bladeClamp.Y - row, $"blade {blade}: the top of the screen reaches the last row");
-            rig.Host.Touch.Press(new Vector2(Screen.Width * 0.5f, Screen.Height * 0.03f));
-            rig.Host.Step();
-            Assert.True(h.Transform.Position.Z < h.bladeClamp.X + row, $"blade {blade}: the bottom of the screen reaches the first row");
+            var mr = rig.BladeRenderer;
+            float bladeZ = mr.Transform.Position.Z, depth = mr.Bounds.Size.Z;
+            for (int row = 0; row < 8; row++)
+                foreach (float within in new[] { 0.2f, 0.5f, 0.8f })
+                {
+                    // A spot on the visible blade, and the pixel it shows at.
+                    var spot = rig.PointAlongBlade((bladeZ - mr.Bounds.Min.Z) / depth + (row + within) / 8f);
+                    var pixel = rig.Camera.WorldToScreenPoint(spot);
+                    Assert.InRange(pixel.X, 0f, width);
+                    Assert.InRange(pixel.Y, 0f, height);
+                    int struck = StrikeOnce(rig, new Vector2(pixel.X, pixel.Y));
+                    if (struck != row) misses.Add($"blade {blade}, {within:0.0} into row {row} (pixel {pixel.X:0},{pixel.Y:0}): struck row {struck}");
+                }
             rig.Host.Touch.Release();
             rig.Host.Step();
         }
+        Assert.True(misses.Count == 0, string.Join("\n", misses));
+    }
+
+    /// <summary>Brings the hammer down once with the pointer at <paramref name="at"/>; answers the row it straightened, or −1.</summary>
+    static int StrikeOnce(AnvilRig rig, Vector2 at)
+    {
+        var material = rig.BladeMaterial;
+        var bent = TextureUtilities.MakeBlankTexture(1, 8, new Hollowmere.Engine.Rendering.Color(0.2f, 0.2f, 0.2f, 1f));
+        material.SetTexture(ShaderProperties.HeightMapZ, bent);
+        var h = rig.Hammer;
+        // One step short of the strike: the next held frame comes down where the pointer is.
+        h.curRot = -1f;
+        h.decreasing = false;
+        int before = h.StrikesLanded;
+        rig.Host.Touch.Press(at);
+        rig.Host.Step();
+        Assert.Equal(before + 1, h.StrikesLanded);
+        var map = material.GetTexture(ShaderProperties.HeightMapZ)!;
+        for (int row = 0; row < 8; row++)
+            if (MathF.Abs(map.GetPixel(0, row).R - 0.2f) > 1e-4f) return row;
+        return -1;
     }
 
     [Fact]

@@ -7,6 +7,29 @@ namespace Hollowmere.Tests.Forge.Anvil;
 public class HammeringPhaseTests
 {
     [Fact]
+    public void Dragging_only_over_the_visible_blade_finishes_every_round()
+    {
+        var maps = new HashSet<string>();
+        var stuck = new List<string>();
+        for (int seed = 1; seed <= 50; seed++)
+        {
+            using var rig = new AnvilRig(seed);
+            Master.Tutorial = false;
+            int blade = seed % SwordShapes.BladeStyleCount;
+            rig.BeginHammering(blade, hilt: seed % SwordShapes.HiltStyleCount);
+            var map = rig.BladeMaterial.GetTexture(ShaderProperties.HeightMapZ)!;
+            maps.Add(string.Join(",", Enumerable.Range(0, 8).Select(r => map.GetPixel(0, r).R.ToString("0.000"))));
+            var line = rig.Line;
+            // Guard to tip and back, as a player would, never past either end.
+            if (!rig.HammerAlongBlade(() => line.buildSuccess, maxPasses: 30)) { stuck.Add($"seed {seed} (blade {blade}): the blade never came straight"); continue; }
+            if (!rig.Host.RunUntil(() => line.currentPhase == GameStageHandler.Phase.HammerToEtch, 90)) stuck.Add($"seed {seed}: the line did not move on to etching");
+        }
+        Assert.True(stuck.Count == 0, string.Join("\n", stuck));
+        // Each seed bends the cast its own way.
+        Assert.True(maps.Count > 40, $"only {maps.Count} different bends in 50 seeds");
+    }
+
+    [Fact]
     public void Striking_until_straight_succeeds_rests_a_second_then_carries_the_sword_to_etching()
     {
         using var rig = new AnvilRig();

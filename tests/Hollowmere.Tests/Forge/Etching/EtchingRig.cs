@@ -36,6 +36,9 @@ sealed class EtchingRig : IDisposable
         Master.Tutorial = tutorial;
         GameStageHandler.UpdateCurrentBladeAndHilt(blade, 0);
         GameStageHandler.UpdateCurrentEtchPattern(pattern);
+        // Only a bought pattern is etched: the player owns the one this bench is given.
+        var patterns = UpgradeDB.instance!.GetUpgradesForStation(Upgrade.Station.Etch)[0];
+        if (!patterns.unlocked.Contains(pattern)) patterns.unlocked.Add(pattern);
         var line = Line;
         line.currentItem = new ForgedItem { blade = blade, hilt = 0, etching = pattern };
         line.rockPlatform?.SetActive(false);

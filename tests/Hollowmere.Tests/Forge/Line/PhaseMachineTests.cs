@@ -152,6 +152,8 @@ public sealed class PhaseMachineTests : IDisposable
     public void Heating_ticks_a_light_haptic_while_held_unless_vibration_is_off()
     {
         fixture.BuildNewGame();
+        // A touch held into the round's first camera move would not count: start after it.
+        for (int f = 0; f < 120 && Hollowmere.Game.CamTransitionController.transitioning; f++) fixture.Step();
         EnterPhase(Phase.Heating);
         Haptics.Clear();
         fixture.Run(1f, held: true);
@@ -380,24 +382,24 @@ public sealed class PhaseMachineTests : IDisposable
 
         fixture.Line.RequestReview();
         Assert.True(UIHandler.PopupOpen);
-        Assert.True(ui.popupBox!.ActiveSelf);
-        Assert.Equal(ReviewPrompt, ui.popupText!.Text);
-        Assert.Equal(("Yes", "No"), (ui.popupLeftText!.Text, ui.popupRightText!.Text));
+        Assert.True(ui.popupBox!.GameObject.ActiveSelf);
+        Assert.Equal(ReviewPrompt, ui.popupBox.bodyText!.Text);
+        Assert.Equal(("Yes", "No"), (ui.popupBox.twoButtonLeftText!.Text, ui.popupBox.twoButtonRightText!.Text));
 
         // No store page configured: a warning, and the popup stays.
         StorePage.Url = "";
-        ui.popupLeftButton!.OnClick.Invoke();
+        ui.popupBox.twoButtonLeft!.OnClick.Invoke();
         Assert.True(UIHandler.PopupOpen);
         Assert.Contains(Log.Warnings, w => w.Contains("store page"));
 
         StorePage.Url = "https://store.example/app/hollowmere";
-        ui.popupLeftButton.OnClick.Invoke();
+        ui.popupBox.twoButtonLeft!.OnClick.Invoke();
         Assert.False(UIHandler.PopupOpen);
-        Assert.False(ui.popupBox.ActiveSelf);
+        Assert.False(ui.popupBox.GameObject.ActiveSelf);
         Assert.Equal("https://store.example/app/hollowmere", Assert.Single(opener.Opened).AbsoluteUri);
 
         fixture.Line.RequestReview();
-        ui.popupRightButton!.OnClick.Invoke();
+        ui.popupBox.twoButtonRight!.OnClick.Invoke();
         Assert.False(UIHandler.PopupOpen);
         Assert.Single(opener.Opened);
     }

@@ -82,7 +82,7 @@ public class LineEndScenarioTests : IDisposable
 
         // The first round ends with a question about a review; the answer clears the way to the next round.
         Assert.True(UIHandler.PopupOpen);
-        TapButton(ui.popupRightButton!);
+        TapButton(ui.popupBox!.twoButtonRight!);
         Assert.False(UIHandler.PopupOpen);
         TapButton(ui.newForgeButton!.GetComponent<Hollowmere.Engine.UI.Button>()!);
         WaitUntil(() => line.currentPhase == Phase.Mining && !CamTransitionController.transitioning, 120, "the next round's start");

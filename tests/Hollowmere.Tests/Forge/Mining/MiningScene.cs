@@ -89,7 +89,7 @@ internal sealed class MiningScene : IDisposable
     public Vector2 FingerFor(Vector3 world)
     {
         var s = Camera.WorldToScreenPoint(world);
-        return new Vector2(s.X, s.Y - Pickaxe.pickAxePixelSize);
+        return new Vector2(s.X, s.Y - Pickaxe.TouchLift);
     }
 
     public void Dispose()

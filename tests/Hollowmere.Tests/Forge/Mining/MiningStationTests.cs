@@ -95,6 +95,58 @@ public sealed class MiningStationTests : IDisposable
     }
 
     [Fact]
+    public void Each_rock_drops_from_above_the_view_and_lands_clear_of_the_others()
+    {
+        scene.Settle();
+        var line = scene.Line;
+        var cam = scene.Camera;
+        var started = new Dictionary<BreakableRock, Vector3>();
+        for (int f = 0; f < 60 * 8; f++)
+        {
+            scene.Host.Step();
+            foreach (var rock in line.currentRocks.Where(r => !started.ContainsKey(r)))
+            {
+                started[rock] = rock.Transform.Position;
+                // Nothing of it shows yet: every corner of its bounds lies beyond the top of the picture.
+                foreach (var c in rock.GetComponentsInChildren<Collider>())
+                    foreach (var corner in Corners(c.Bounds))
+                        Assert.True(cam.WorldToViewportPoint(corner).Y > 1f, $"rock {started.Count} shows at {corner} as it starts (viewport {cam.WorldToViewportPoint(corner)})");
+            }
+        }
+        Assert.True(started.Count >= 3, $"only {started.Count} rocks dropped");
+        var landed = scene.SettledRocks();
+        Assert.True(landed.Count == 3, "rocks still in the air: " + string.Join("; ", line.currentRocks.Where(r => r.GetComponent<Rigidbody>() != null).Select(r => $"{r.Transform.Position}, asleep {r.GetComponent<Rigidbody>()!.IsSleeping}")));
+        foreach (var a in landed)
+            foreach (var b in landed.Where(b => b != a))
+            {
+                float apart = Vector2.Distance(new Vector2(a.Transform.Position.X, a.Transform.Position.Z), new Vector2(b.Transform.Position.X, b.Transform.Position.Z));
+                Assert.True(apart >= GameStageHandler.RockClearance * 0.8f, $"two rocks landed {apart:0.00} apart");
+            }
+    }
+
+    [Fact]
+    public void A_piece_knocked_off_one_rock_lands_on_another_instead_of_falling_through_it()
+    {
+        scene.Settle();
+        scene.EndTutorial();
+        var rocks = scene.WaitForSettledRocks(2);
+        var below = rocks[1];
+        var top = Enumerable.Range(0, below.Transform.ChildCount).Select(below.Transform.GetChild).MaxBy(c => c.Position.Y)!;
+        var piece = rocks[0].Transform.GetChild(0);
+        piece.Position = top.Position + new Vector3(0f, 0.9f, 0f);
+        BreakableRock.Detach(piece);
+        // Falling freely it would drop 1.8 units in 0.6 s: far through the rock below.
+        scene.Host.RunFrames(36);
+        Assert.True(piece.Position.Y > top.Position.Y, $"the piece fell to {piece.Position.Y:0.00}, through the rock's top at {top.Position.Y:0.00}");
+    }
+
+    static IEnumerable<Vector3> Corners(Bounds b)
+    {
+        for (int i = 0; i < 8; i++)
+            yield return new Vector3((i & 1) == 0 ? b.Min.X : b.Max.X, (i & 2) == 0 ? b.Min.Y : b.Max.Y, (i & 4) == 0 ? b.Min.Z : b.Max.Z);
+    }
+
+    [Fact]
     public void A_rock_that_lands_on_anything_but_the_platform_keeps_its_body()
     {
         scene.Settle();

@@ -178,6 +178,38 @@ public sealed class PickaxeTests : IDisposable
     }
 
     [Fact]
+    public void With_a_shown_pointer_the_next_strike_hits_the_rock_under_the_pointer_with_the_point_at_it()
+    {
+        Input.PointerVisible = true;
+        try
+        {
+            scene.Settle();
+            scene.EndTutorial();
+            var rocks = scene.WaitForSettledRocks(2);
+            var target = rocks[0];
+            var others = rocks.Skip(1).ToDictionary(r => r, r => r.Transform.ChildCount);
+            int before = target.Transform.ChildCount;
+            // The pointer right on the fragment nearest the camera.
+            var fragment = Enumerable.Range(0, before).Select(target.Transform.GetChild)
+                .OrderBy(c => Vector3.Distance(c.Position, scene.Camera.Transform.Position)).First();
+            var s = scene.Camera.WorldToScreenPoint(fragment.Position);
+            var pointer = new Vector2(s.X, s.Y);
+
+            var strikes = new List<int>();
+            for (int i = 0; i < 30 && strikes.Count == 0; i++) Hold(pointer, 1, strikes);
+            Assert.Single(strikes);
+            var point = scene.Camera.WorldToScreenPoint(scene.Pickaxe.castPos!.Position);
+            Assert.True(Vector2.Distance(new Vector2(point.X, point.Y), pointer) < 0.05f * Screen.Height,
+                $"the pick's point is at {point.X:0},{point.Y:0}, the pointer at {pointer.X:0},{pointer.Y:0}");
+
+            Assert.Null(fragment.Parent);
+            Assert.True(target.Transform.ChildCount < before);
+            foreach (var (rock, count) in others) Assert.Equal(count, rock.Transform.ChildCount);
+        }
+        finally { Input.PointerVisible = false; }
+    }
+
+    [Fact]
     public void A_strike_that_meets_no_rock_has_no_effect()
     {
         scene.Settle();

@@ -102,6 +102,7 @@ public class FirstRoundScenarioTests : IDisposable
         HoldUntil(_ => null, () => line.currentPhase != Phase.Heating, 60 * 5, "melting the ore");
         Assert.Equal(1f, line.heat);
         Assert.Empty(line.oreNuggets);
+        WaitUntil(() => !CamTransitionController.transitioning, 60, "the move to the casting table");
         HoldUntil(_ => null, () => line.pourProgress >= 1f, 60 * 15, "pouring the metal");
         WaitUntil(() => line.currentPhase == Phase.Hammering && !CamTransitionController.transitioning, 60 * 5, "the cast reaching the anvil");
 
@@ -201,6 +202,46 @@ public class FirstRoundScenarioTests : IDisposable
             "social Level Complete", "publisher level:complete", "publisher player:level", "social Stage Started", "game-analytics progression:start",
         }, end);
         Assert.Equal("L2", log.Last(l => l.channel == "game-analytics").p.GetProperty("progression1").GetString());
+    }
+
+    [Fact]
+    public void A_touch_held_from_the_rocks_through_the_camera_moves_does_not_heat_or_pour_until_it_is_lifted()
+    {
+        host.RunFrames(2);
+        WaitUntil(() => !CamTransitionController.transitioning && line.pickaxe!.IsActiveAndEnabled && line.currentRocks.Count > 0, 240, "the first rock");
+
+        // One long drag: over the rocks while any has landed, and held at the centre otherwise.
+        for (int f = 0; f < 60 * 60 && line.currentPhase == Phase.Mining; f++)
+        {
+            host.Touch.Press(AutoPlayer.RockTouchPoint(line, line.pickaxe!, f) ?? Centre);
+            host.Step();
+        }
+        Assert.Equal(Phase.Heating, line.currentPhase);
+
+        // Still the same touch, through the move to the crucible and well after it.
+        host.Touch.Press(Centre).Hold(60 * 3);
+        host.RunUntil(() => host.Touch.IsEmpty, 60 * 4);
+        Assert.False(CamTransitionController.transitioning);
+        Assert.Equal(Phase.Heating, line.currentPhase);
+        Assert.Equal(0f, line.heat);
+        Assert.Equal("Tap & Hold to heat the metal!", ui.roundEndText);
+
+        // A fresh touch heats; held on into the move to the casting table, it does not pour there.
+        host.Touch.Release().Press(Centre);
+        host.RunUntil(() => line.currentPhase == Phase.Pouring, 60 * 5);
+        Assert.Equal(Phase.Pouring, line.currentPhase);
+        var upright = line.crucible!.Transform.Rotation;
+        host.Touch.Press(Centre).Hold(60 * 3);
+        host.RunUntil(() => host.Touch.IsEmpty, 60 * 4);
+        Assert.False(CamTransitionController.transitioning);
+        Assert.Equal(0f, line.pourProgress);
+        Assert.Equal(upright, line.crucible.Transform.Rotation);
+        Assert.Equal("Tap & Hold to pour!", ui.roundEndText);
+
+        // Lifted and pressed again, it pours.
+        host.Touch.Release().Press(Centre);
+        host.RunUntil(() => line.pourProgress > 0f, 60 * 5);
+        Assert.True(line.pourProgress > 0f);
     }
 
     [Fact]

@@ -1,0 +1,33 @@
+namespace Hollowmere.Game;
+
+// The desktop's Esc key: the topmost thing on the screen closes, or else the settings open.
+public partial class UIHandler
+{
+    /// <summary>Closes the topmost popup or panel; with none open, opens the settings. Returns what it did.</summary>
+    public string Back()
+    {
+        if (popupBox != null ? popupBox.GameObject.ActiveSelf : PopupOpen && !awayEarningsPopupShown)
+        {
+            HidePopup();
+            return "popup";
+        }
+        if (awayEarningsPopupShown)
+        {
+            // Closing it is the plain claim, and only once that choice is on offer.
+            if (AwayEarningsBottomShown && awayEarningsPopupBox?.centerBottomButton is { } claim) claim.Click();
+            return "away earnings";
+        }
+        if (settingsPanelShown) { CloseSettings(); return "settings"; }
+        if (giftPanelShown) { CloseGiftPanel(); return "gift panel"; }
+        if (StoryDialogueShown) { CloseStoryDialogue(); return "story dialogue"; }
+        if (leftUpgradeDD is { GameObject.ActiveSelf: true } || rightUpgradeDD is { GameObject.ActiveSelf: true })
+        {
+            leftUpgradeDD?.GameObject.SetActive(false);
+            rightUpgradeDD?.GameObject.SetActive(false);
+            return "style list";
+        }
+        if (homeScreenShown) return "";
+        OpenSettings();
+        return settingsPanelShown ? "opened settings" : "";
+    }
+}

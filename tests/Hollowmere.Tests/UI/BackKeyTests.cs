@@ -1,0 +1,61 @@
+using Hollowmere.Game;
+using Hollowmere.Tests.Forge.Line;
+
+namespace Hollowmere.Tests.UI;
+
+public sealed class BackKeyTests : IDisposable
+{
+    readonly LineFixture fixture = new();
+
+    public void Dispose() => fixture.Dispose();
+
+    public static TheoryData<string, string> Tops => new()
+    {
+        { "popup", "popup" },
+        { "settings", "settings" },
+        { "gift", "gift panel" },
+        { "list", "style list" },
+        { "none", "opened settings" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Tops))]
+    public void Esc_closes_the_topmost_thing_or_else_opens_the_settings(string open, string expected)
+    {
+        fixture.BuildNewGame();
+        Master.Tutorial = false;
+        var ui = fixture.UI;
+        ui.ToggleUpgradeMode(true);
+        ui.UpdateUpgradeButtons(Upgrade.Station.CastingTable);
+        bool confirmed = false;
+        switch (open)
+        {
+            case "popup": ui.DisplayPopup("Are you sure?", "Yes", "No", () => confirmed = true, ui.HidePopup); ui.OpenGiftPanel(); break;
+            case "settings": ui.OpenSettings(); ui.OpenGiftPanel(); break;
+            case "gift": ui.OpenGiftPanel(); break;
+            case "list": ui.ToggleStyleList(true); break;
+        }
+        Assert.Equal(expected, ui.Back());
+        Assert.False(confirmed);
+        Assert.False(UIHandler.PopupOpen);
+        Assert.Equal(open == "none", ui.settingsPanel!.ActiveSelf);
+        Assert.Equal(open is "popup" or "settings", ui.giftPanel!.ActiveSelf);
+        Assert.False(ui.leftUpgradeDD!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Esc_on_the_away_box_claims_the_plain_amount_only_once_it_is_offered()
+    {
+        fixture.BuildNewGame();
+        var ui = fixture.UI;
+        int claimed = 0;
+        ui.DisplayPopup("You earned", "CLAIM 2X", "CLAIM 1X", null, () => { claimed++; ui.HidePopup(); }, 2f);
+        Assert.Equal("away earnings", ui.Back());
+        Assert.Equal(0, claimed);
+        Assert.True(UIHandler.PopupOpen);
+        ui.ShowBottomButtonAwayEarningsBox();
+        ui.Back();
+        Assert.Equal(1, claimed);
+        Assert.False(UIHandler.PopupOpen);
+    }
+}
