@@ -14,7 +14,8 @@ public static class UIColor
     {
         ["red"] = Hex(0xFF0000),
         ["green"] = Hex(0x00FF00),
-        ["blue"] = Hex(0x0000FF),
+        // A pure blue is unreadable on the game's dark panels; this one reads on dark and light alike.
+        ["blue"] = Hex(0x3D8BFF),
         ["yellow"] = Hex(0xFFFF00),
         ["white"] = Hex(0xFFFFFF),
         ["black"] = Hex(0x000000),

@@ -28,6 +28,7 @@ public static partial class HudBuilder
         // A name is shown as it was given, never read as markup.
         name.RichText = false;
 
+        RarityPlate(panel.Transform, new Vector2(0, -100), new Vector2(920, 84));
         var rarity = Text("FinishedItemRarity", panel.Transform, "", 56, Cream);
         rarity.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -100), new Vector2(920, 84), new Vector2(0.5f, 1));
         rarity.Wrap = false;

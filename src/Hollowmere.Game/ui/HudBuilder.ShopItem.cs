@@ -38,6 +38,7 @@ public static partial class HudBuilder
         hint.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -190), new Vector2(700, 56), new Vector2(0.5f, 1));
         hint.OutlineWidth = 0;
 
+        RarityPlate(panel.Transform, new Vector2(0, -262), new Vector2(860, 90));
         var rarity = Text("ShopItemRarity", panel.Transform, "", 58, Cream);
         rarity.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -262), new Vector2(860, 90), new Vector2(0.5f, 1));
         rarity.Wrap = false;

@@ -280,6 +280,17 @@ public static partial class HudBuilder
         return rt;
     }
 
+    /// <summary>
+    /// A parchment strip behind an item's rarity line: the line ends in the sword's styles in small black
+    /// type, which the dark wood of the panels would swallow.
+    /// </summary>
+    internal static void RarityPlate(Transform panel, Vector2 position, Vector2 size)
+    {
+        var plate = Panel("RarityPlate", panel, UIColor.Rgba(0.86f, 0.76f, 0.58f, 1f), size.Y / 2f)
+            .Place(new Vector2(0.5f, 1), position, size, new Vector2(0.5f, 1));
+        plate.GameObject.GetComponent<Image>()!.RaycastTarget = false;
+    }
+
     /// <summary>A thin light edge inside a panel, so it reads as a raised plate.</summary>
     internal static void Rim(Transform panel, float radius)
     {

@@ -33,6 +33,8 @@ public class HudFitTests
             var outside = new List<string>();
             void Check(string what)
             {
+                // A panel sliding in starts past the edge on purpose: judge it once it has come to rest.
+                if (host.World.FindObjectsOfType<PanelIntro>().Any(p => p.IsActiveAndEnabled && p.t < 1f)) return;
                 foreach (var t in canvas.BuildDrawList().Texts)
                 {
                     float left = t.Origin.X - t.OutlineWidth, right = t.Origin.X + t.Width + t.OutlineWidth;
