@@ -14,7 +14,7 @@ public static class ConsentScreens
     public const string FirstScreenText =
         "We use analytics to improve the game and show optional videos that can reward you.\n\n" +
         "Tap Accept to allow both, or Settings to choose.";
-    public const string ToggleScreenText = "Choose what you allow. You can change this at any time from the privacy button.";
+    public const string ToggleScreenText = "Choose what you allow. You can change this at any time under Privacy in the settings.";
     public const string WarningText =
         "The game needs both consents to start its optional videos and analytics.\n\n" +
         "You can keep playing without them, or go back and switch them on.";

@@ -87,6 +87,27 @@ public partial class UIHandler
         GDPRConsentDialouge.ShowToggleScreen();
     }
 
+    /// <summary>
+    /// The back key over the privacy screens and the video: a video closes (early, so without its
+    /// reward), the privacy menu closes, and the consent dialog waits for one of its own buttons.
+    /// Null when none of them shows.
+    /// </summary>
+    string? ServiceBack()
+    {
+        if (AdsHandler.instance?.videoOverlay is { Playing: true } video)
+        {
+            video.Close();
+            return "rewarded video";
+        }
+        if (consentDialogShown) return "";
+        if (privacySettingsMenuShown)
+        {
+            ClosePrivacySettingsMenu();
+            return "privacy menu";
+        }
+        return null;
+    }
+
     /// <summary>The consent dialog or the rewarded video is up: stations ignore the touch.</summary>
     public static bool ServiceScreenShown =>
         instance != null && (instance.consentDialogShown || (AdsHandler.instance?.displayingRewarded ?? false));

@@ -141,6 +141,20 @@ public sealed class ConsentTests : IDisposable
     }
 
     [Fact]
+    public void The_back_key_leaves_the_consent_dialog_open_and_closes_the_privacy_menu()
+    {
+        var core = f.Start(ServiceFixture.Settings("applies"));
+        Assert.Equal("", core.UI.Back());
+        Assert.True(core.UI.consentDialogShown);
+        Assert.False(core.UI.settingsPanelShown);
+
+        core.Ads.GDPRAcceptButton();
+        core.UI.OpenPrivacySettingsMenu();
+        Assert.Equal("privacy menu", core.UI.Back());
+        Assert.False(core.UI.privacySettingsMenuShown);
+    }
+
+    [Fact]
     public void A_player_who_opened_the_settings_before_keeps_the_stored_choice()
     {
         f.Prefs.SetInt(AdsHandler.ToggledSettingsKey, 1);

@@ -96,6 +96,21 @@ public sealed class RewardedVideoTests : IDisposable
     }
 
     [Fact]
+    public void The_back_key_closes_a_video_early_without_its_reward()
+    {
+        var core = f.Start();
+        f.WaitForVideo();
+        core.Master.BoostVideo(Master.BoostType.HammerPower);
+        f.Game.Run(1f);
+        Assert.Equal("rewarded video", core.UI.Back());
+        f.Game.Run(GameFixture.Frame);
+        Assert.False(f.Overlay.Playing);
+        Assert.False(f.Ads.displayingRewarded);
+        Assert.Null(core.Master.currentBoost);
+        Assert.False(core.UI.settingsPanelShown);
+    }
+
+    [Fact]
     public void A_failed_load_retries_five_seconds_later_and_never_becomes_ready()
     {
         f.Start(ServiceSettings(fill: 0));
