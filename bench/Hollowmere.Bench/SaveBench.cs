@@ -11,8 +11,8 @@ using OM = savehelpers::SaveManager;
 namespace Hollowmere.Bench;
 
 /// <summary>
-/// The player file of a full rack, written and read by the game and by BinaryFormatter (with classes
-/// of the same names) side by side: 40 swords of 6 materials each drawn from one shared catalogue,
+/// The player file of a rack of swords, written and read by the game and by BinaryFormatter (with classes
+/// of the same names) side by side: swords of 6 materials each drawn from one shared catalogue,
 /// and 15 upgrades. Both run in memory so the disk does not blur the comparison.
 /// </summary>
 [MemoryDiagnoser]
@@ -20,7 +20,11 @@ namespace Hollowmere.Bench;
 [CategoriesColumn]
 public class SaveBench
 {
-    const int Swords = 40, MaterialsPerSword = 6, Upgrades = 15, CatalogueSize = 8;
+    const int MaterialsPerSword = 6, Upgrades = 15, CatalogueSize = 8;
+
+    /// <summary>A full rack today, and ten and a hundred times that.</summary>
+    [Params(40, 400, 4000)]
+    public int Swords;
 
     PlayerData game = null!;
     OM.PlayerData oracle = null!;
@@ -94,4 +98,37 @@ public class SaveBench
 
     [Benchmark, BenchmarkCategory("Read")]
     public PlayerData? GameRead() => SaveReader.ReadPlayer(gameFile);
+
+    string? folder;
+
+    [GlobalSetup(Targets = new[] { nameof(MainThreadShareOfASave), nameof(WholeSaveOnTheCaller) })]
+    public void SetupDisk()
+    {
+        Setup();
+        folder = Directory.CreateTempSubdirectory("hollowmere-bench-").FullName;
+        Hollowmere.Engine.Platform.Services.Install(folder);
+    }
+
+    // The previous save's disk work is finished outside the measurement, as it is in the game, where
+    // saves are seconds apart.
+    [IterationCleanup(Target = nameof(MainThreadShareOfASave))]
+    public void FinishWrite() => DataSerialization.WaitForWrites();
+
+    [GlobalCleanup(Targets = new[] { nameof(MainThreadShareOfASave), nameof(WholeSaveOnTheCaller) })]
+    public void CleanupDisk()
+    {
+        DataSerialization.WaitForWrites();
+        if (folder != null) Directory.Delete(folder, recursive: true);
+    }
+
+    /// <summary>
+    /// What a save costs the frame: encoding the graph and handing the file work to the worker. The
+    /// task is dropped, not returned: the benchmark runner would wait for a returned one.
+    /// </summary>
+    [Benchmark, BenchmarkCategory("Save")]
+    public void MainThreadShareOfASave() => _ = DataSerialization.BinarySaveInBackground("hollowmere.hmsd", game);
+
+    /// <summary>The whole save on the calling thread, backup copy, flushes and renames included.</summary>
+    [Benchmark(Baseline = true), BenchmarkCategory("Save")]
+    public void WholeSaveOnTheCaller() => DataSerialization.BinarySave("hollowmere.hmsd", game);
 }

@@ -12,16 +12,17 @@ static class CanvasHost
         Canvas.CanvasRenderer.Load();
     }
 
-    /// <summary>Draws the world's canvases, lowest sort order first, into the viewport (window pixels, origin top left).</summary>
-    public static void Draw(World world, int x, int y, int width, int height)
+    /// <summary>What the world's canvases draw in a picture of this size, lowest sort order first, or none without a canvas.</summary>
+    public static DrawList? Build(World world, int width, int height) =>
+        Hollowmere.Engine.UI.Canvas.BuildWorldDrawList(world, width, height);
+
+    /// <summary>Draws a canvas's draw list into the viewport (window pixels, origin top left).</summary>
+    public static void Draw(DrawList? list, int x, int y, int height)
     {
-        var canvases = world.GetService<CanvasInput>()?.Canvases;
-        if (canvases == null || canvases.Count == 0) return;
+        if (list == null) return;
         // The canvas draws from the window's corner; shift it into the letterboxed picture.
         Raylib_cs.Raylib.BeginMode2D(new Raylib_cs.Camera2D { Offset = new System.Numerics.Vector2(x, y), Zoom = 1f });
-        // Stable: canvases of one sort order keep the order they were made in.
-        foreach (var canvas in canvases.Select((c, i) => (c, i)).OrderBy(p => p.c.SortOrder).ThenBy(p => p.i).Select(p => p.c))
-            if (canvas.IsActiveAndEnabled) Canvas.CanvasRenderer.Draw(canvas, width, height);
+        Canvas.CanvasRenderer.Draw(list, height);
         Raylib_cs.Raylib.EndMode2D();
     }
 

@@ -28,24 +28,28 @@ sealed class DesktopApp : IDisposable
     bool paused, everFocused, showStats;
     int vx, vy, vw, vh;
     long frames;
-    double workSeconds, worstFrame;
-    readonly PhaseFrameTimes phaseTimes = new();
-    int maxDrawCalls;
+    readonly FrameStats stats = new();
+    readonly Stopwatch runClock = new();
+    readonly Func<string?>? section;
 
-    public DesktopApp(Options options, Action<World> buildScene)
+    public DesktopApp(Options options, Action<World> buildScene, Func<string?>? section = null)
     {
         this.options = options;
         showStats = options.Stats;
+        this.section = section;
         RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
         // A batch run (--frames, or --shots pictures) goes as fast as it can, which is also how its
         // frame time is measured; a player's window keeps to 60 frames a second.
         bool batch = options.Frames != null || options.ShotsDir != null;
         RL.Raylib.SetConfigFlags(RL.ConfigFlags.ResizableWindow | RL.ConfigFlags.AlwaysRunWindow | (batch ? 0 : RL.ConfigFlags.VSyncHint));
         RL.Raylib.InitWindow(options.Width, options.Height, "Hollowmere");
+        // Anything drawn after a failed start would crash in the graphics driver.
+        if (!RL.Raylib.IsWindowReady())
+            throw new WindowNotOpenedException("No display: the window could not be opened (see the lines above for why).");
         RL.Raylib.SetWindowMinSize(90, 160);
         RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
         RL.Raylib.SetTargetFPS(batch ? 0 : 60);
-        renderer = new Renderer3D { ShadowsEnabled = !options.NoShadows };
+        renderer = new Renderer3D { ShadowsEnabled = !options.NoShadows, RenderScale = options.RenderScale ?? 1f };
         audio = RaylibAudio.TryOpen();
         if (audio != null) Audio.Backend = audio;
         Haptics.Played += shake.Kick;
@@ -65,62 +69,107 @@ sealed class DesktopApp : IDisposable
     }
 
     // A scripted run steps at a fixed rate, so it plays the same however slow the machine draws.
-    float FrameTime => pilot != null ? 1f / 60f : RL.Raylib.GetFrameTime();
+    float FrameTime(double now)
+    {
+        if (pilot != null) return 1f / 60f;
+        float dt = (float)(now - lastFrameAt);
+        return lastFrameAt < 0 ? 1f / 60f : Math.Max(dt, 0f);
+    }
+
+    // A window a player looks at rests when its scene stands still and nobody touches it: after half a
+    // second of that the game runs at a low rate (lower still after ten seconds), keeps the scene's last
+    // picture and draws only when something changes (an interface animation at that rate), or once a
+    // second.
+    const int StillFramesBeforeRest = 30;
+    int calmFrames;
+    double calmSince;
+    const double RestRedraw = 1.0, DeepRestAfter = 10.0;
+    double RestStep => runClock.Elapsed.TotalSeconds - calmSince > DeepRestAfter ? 0.25 : 0.1;
+    readonly Stillness stillness = new();
+    double lastFrameAt = -1, lastDrawAt;
+    bool CanRest => options.Frames == null && pilot == null && !showStats;
 
     public int Run()
     {
+        runClock.Start();
         while (!RL.Raylib.WindowShouldClose())
         {
-            UpdateViewport();
+            bool resized = UpdateViewport();
             TrackPause();
+            if (paused && options.Frames == null)
+            {
+                // Paused like a phone app: the game does not run and nothing is drawn; the window waits.
+                RL.Raylib.PollInputEvents();
+                RL.Raylib.WaitTime(0.1);
+                lastFrameAt = lastDrawnAt = -1;
+                stillness.Reset();
+                continue;
+            }
             bool last = options.Frames is int n && frames + 1 >= n;
             clock.Restart();
-            string? section = (pilot as ITimedSections)?.Section;
-            if (!paused || options.Frames != null)
-            {
-                SampleInput();
-                world.Frame(FrameTime);
-            }
-            else
-            {
-                // Paused like a phone app: the game does not run; the window just waits to come back.
-                RL.Raylib.WaitTime(0.05);
-            }
+            // A stretch the scripted player names (the interface tour) is counted apart from the stations.
+            string? timedSection = (pilot as ITimedSections)?.Section;
+            double now = runClock.Elapsed.TotalSeconds;
+            bool resting = CanRest && stillness.SceneStillFrames >= StillFramesBeforeRest && calmFrames >= StillFramesBeforeRest;
+            if (resting) RL.Raylib.PollInputEvents();
+            SampleInput();
+            float dt = FrameTime(now);
+            world.Frame(dt);
+            lastFrameAt = now;
+            double simEnd = clock.Elapsed.TotalMilliseconds;
             if (RL.Raylib.IsKeyPressed(RL.KeyboardKey.F3)) showStats = !showStats;
+
+            var ui = CanvasHost.Build(world, vw, vh);
+            var viewShake = shake.Offset(dt);
+            bool touched = PointerActive();
+            calmFrames = touched ? 0 : calmFrames + 1;
+            if (calmFrames <= 1) calmSince = now;
+            bool still = stillness.Observe(world, ui, resized || viewShake != Vector3.Zero || touched || renderer.Cache.Uploaded);
+            if (resting && still && now - lastDrawAt < RestRedraw)
+            {
+                audio?.Update();
+                RL.Raylib.WaitTime(RestStep);
+                continue;
+            }
+            lastDrawAt = now;
+            if (!resting && lastDrawnAt >= 0) ChooseRenderScale(now - lastDrawnAt);
+            lastDrawnAt = now;
 
             RL.Raylib.BeginDrawing();
             RL.Raylib.ClearBackground(RL.Color.Black);
-            renderer.ViewShake = shake.Offset(RL.Raylib.GetFrameTime());
+            renderer.ViewShake = viewShake;
+            renderer.ReuseLastPicture = stillness.SceneStill && viewShake == Vector3.Zero && !resized;
             renderer.Draw(world, vx, vy, vw, vh, RL.Raylib.GetScreenHeight());
+            double sceneEnd = FinishedAt();
             RL.Raylib.BeginScissorMode(vx, vy, vw, vh);
-            CanvasHost.Draw(world, vx, vy, vw, vh);
+            CanvasHost.Draw(ui, vx, vy, vh);
             if (showStats) DrawStats();
             RL.Raylib.EndScissorMode();
+            double uiEnd = FinishedAt();
             if (last && options.Screenshot != null) WriteScreenshot(options.Screenshot);
-            bool pictured = false;
+            bool wroteShot = last && options.Screenshot != null;
             if (pilot?.TakeShotRequest() is string shot && options.ShotsDir != null)
             {
                 WriteScreenshot(Path.Combine(options.ShotsDir, $"{++shotCount:00}-{SafeName(shot)}.png"));
-                pictured = true;
+                wroteShot = true;
             }
             RL.Raylib.EndDrawing();
             audio?.Update();
             // The software rasteriser does much of its work at the buffer swap, so it is counted in.
-            double work = clock.Elapsed.TotalSeconds;
+            double work = clock.Elapsed.TotalMilliseconds;
+            if (resting) RL.Raylib.WaitTime(Math.Max(0, RestStep - work / 1000));
+            if (frames == 0) ReportStart();
 
             frames++;
-            // The first frames pay for shader compiles and uploads; keep them out of the figures.
-            if (frames > 5) { workSeconds += work; worstFrame = Math.Max(worstFrame, work); }
-            // Writing a picture is not the game's work. A stretch the scripted player names is counted apart.
-            if (frames > 5 && !pictured) phaseTimes.Add(work, section);
-            maxDrawCalls = Math.Max(maxDrawCalls, renderer.DrawCalls);
+            // The first frames pay for shader compiles and uploads, and a frame that wrote a picture pays
+            // for the file: keep them out of the figures.
+            if (frames > 5 && !wroteShot)
+                stats.Add(new FrameStats.Frame(work, simEnd, sceneEnd - simEnd, uiEnd - sceneEnd,
+                    renderer.DrawCalls, renderer.ShadowDrawCalls, runClock.Elapsed.TotalSeconds, timedSection ?? section?.Invoke()));
+            if (options.Frames == null && pilot == null && stats.Frames.Count > 72000) stats.KeepLast(36000);
             if (last || world.QuitRequested || pilot is { Finished: true }) break;
         }
-        if (options.Frames != null || pilot != null)
-        {
-            ReportFrameTimes();
-            phaseTimes.Report();
-        }
+        if (options.Frames != null || pilot != null || options.Stats) ReportFrameTimes();
         if (pilot != null)
         {
             foreach (var line in pilot.Journal) Log.Info("autoplay: " + line);
@@ -137,12 +186,37 @@ sealed class DesktopApp : IDisposable
     static string SafeName(string name) =>
         new(name.Select(c => char.IsLetterOrDigit(c) || c == '-' ? char.ToLowerInvariant(c) : '-').ToArray());
 
-    void UpdateViewport()
+    readonly RenderScaleChooser scaleChooser = new();
+    double lastDrawnAt = -1;
+
+    /// <summary>Looks at the time since the last drawn frame.</summary>
+    void ChooseRenderScale(double period)
     {
+        if (options.RenderScale != null || frames < 60) return;
+        float before = renderer.RenderScale;
+        renderer.RenderScale = scaleChooser.Next(before, period * 1000.0);
+        if (renderer.RenderScale != before) Log.Info(scaleChooser.LastReason);
+    }
+
+    static bool PointerActive() =>
+        RL.Raylib.IsMouseButtonDown(RL.MouseButton.Left) || RL.Raylib.GetMouseDelta() != Vector2.Zero ||
+        RL.Raylib.GetMouseWheelMove() != 0 || RL.Raylib.GetKeyPressed() != 0;
+
+    /// <summary>Fits the 9:16 picture into the window; true when its size or place changed.</summary>
+    bool UpdateViewport()
+    {
+        int ox = vx, oy = vy, ow = vw, oh = vh;
         var box = Letterbox.Fit(RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight(), AspectWidth, AspectHeight);
         (vx, vy, vw, vh) = (box.X, box.Y, box.Width, box.Height);
         Screen.Width = vw;
         Screen.Height = vh;
+        bool changed = ox != vx || oy != vy || ow != vw || oh != vh;
+        if (changed && ow != 0 && options.RenderScale == null)
+        {
+            renderer.RenderScale = 1f;
+            scaleChooser.Reset();
+        }
+        return changed;
     }
 
     void TrackPause()
@@ -172,16 +246,26 @@ sealed class DesktopApp : IDisposable
         if (RL.Raylib.IsKeyPressed(RL.KeyboardKey.Escape) && !TextInput.IsActive) Hollowmere.Game.UIHandler.instance?.Back();
     }
 
+    FrameStats.Summary recent;
+
     void DrawStats()
     {
         var c = renderer.Cache;
+        // The last two seconds' figures, refreshed twice a second so they can be read.
+        if (frames % 30 == 0)
+        {
+            var all = stats.Frames;
+            recent = FrameStats.Summary.Of(all.Skip(Math.Max(0, all.Count - 120)).ToList());
+        }
         string text = $"{RL.Raylib.GetFPS()} fps  {RL.Raylib.GetFrameTime() * 1000f:0.0} ms\n" +
-                      $"draws {renderer.DrawCalls} + shadow {renderer.ShadowDrawCalls}\n" +
+                      $"median {recent.Median:0.0}  p99 {recent.P99:0.0}  worst {recent.Worst:0.0} ms\n" +
+                      $"sim {recent.SimMean:0.0}  3D {recent.SceneMean:0.0}  UI {recent.UiMean:0.0} ms\n" +
+                      $"draws {renderer.DrawCalls} + shadow {renderer.ShadowDrawCalls}  scale {renderer.RenderScale:0.0}\n" +
                       $"meshes {c.MeshCount} textures {c.TextureCount}";
         // At the left edge a little above the middle: the HUD keeps to the top and bottom bands, the scene
         // has the middle.
         int y = vy + (int)(vh * 0.42f);
-        RL.Raylib.DrawRectangle(vx + 6, y, 230, 64, new RL.Color(0, 0, 0, 150));
+        RL.Raylib.DrawRectangle(vx + 6, y, 250, 104, new RL.Color(0, 0, 0, 150));
         RL.Raylib.DrawText(text, vx + 12, y + 6, 16, RL.Color.RayWhite);
     }
 
@@ -203,23 +287,39 @@ sealed class DesktopApp : IDisposable
         }
     }
 
+    // The software rasteriser works behind the calls; when the parts are measured, wait for it at each
+    // boundary so the 3D and interface shares are what they cost, not what they queued.
+    double FinishedAt()
+    {
+        if (!measuring) return clock.Elapsed.TotalMilliseconds;
+        RL.Rlgl.DrawRenderBatchActive();
+        Gl.Finish();
+        return clock.Elapsed.TotalMilliseconds;
+    }
+
+    bool measuring => options.Frames != null || pilot != null || showStats;
+
+    static void ReportStart()
+    {
+        double ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        Log.Info($"First frame shown {ms:0} ms after the process started.");
+    }
+
     void ReportFrameTimes()
     {
-        long counted = frames - 5;
-        string draws = $"draw calls {renderer.DrawCalls} (max {maxDrawCalls}), shadow draws {renderer.ShadowDrawCalls}";
         // The first five frames are left out of the times; a run no longer than that has none to give.
-        if (counted <= 0)
+        if (stats.Frames.Count == 0)
         {
-            Log.Info($"{frames} frames at {vw}x{vh}: too few to time (the first 5 are start-up), {draws}");
+            Log.Info($"{frames} frames at {vw}x{vh}: too few to time (the first 5 are start-up), draw calls {renderer.DrawCalls}, shadow draws {renderer.ShadowDrawCalls}");
             return;
         }
-        double mean = workSeconds / counted * 1000;
-        Log.Info($"{frames} frames at {vw}x{vh}: mean {mean:0.00} ms per frame ({1000 / Math.Max(mean, 1e-6):0} fps), " +
-                 $"worst {worstFrame * 1000:0.00} ms, {draws}");
+        Log.Info($"{frames} frames at {vw}x{vh} (3D at {renderer.RenderScale:0.0} of it): {stats.Summarise().Describe()}");
+        foreach (var name in stats.Frames.Select(f => f.Section).Where(s => s != null).Distinct())
+            Log.Info($"  {name}: {stats.Summarise(f => f.Section == name).Describe()}");
         // The engine's own reports, only with the player's analytics consent.
         UsageReporting.Usage($"session of {frames} frames");
         UsageReporting.Device($"window {vw}x{vh}, {Environment.ProcessorCount} processors, {Environment.OSVersion}");
-        UsageReporting.Performance($"mean {mean:0.00} ms per frame, worst {worstFrame * 1000:0.00} ms");
+        UsageReporting.Performance($"{stats.Summarise().Describe()}");
     }
 
     public void Dispose()
@@ -261,5 +361,32 @@ sealed class CameraShake
         // Gone in about 0.15 s.
         amplitude *= MathF.Exp(-dt * 30f);
         return new Vector3(MathF.Sin(time * 91f), MathF.Sin(time * 77f + 1.3f), 0) * amplitude;
+    }
+}
+
+/// <summary>The window did not open; the game cannot go on without one.</summary>
+sealed class WindowNotOpenedException(string message) : Exception(message);
+
+static class Gl
+{
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glFinish")]
+    static extern void glFinish();
+
+    static bool missing;
+
+    [System.Runtime.InteropServices.DllImport("raylib", EntryPoint = "rlBlitFramebuffer")]
+    static extern void rlBlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+
+    /// <summary>Copies the bound read framebuffer's <paramref name="mask"/> buffers into the bound draw framebuffer.</summary>
+    public static void BlitFramebuffer(int sx, int sy, int sw, int sh, int dx, int dy, int dw, int dh, int mask) =>
+        rlBlitFramebuffer(sx, sy, sw, sh, dx, dy, dw, dh, mask);
+
+    /// <summary>Waits until the driver has drawn everything asked of it (nothing where GL cannot be found).</summary>
+    public static void Finish()
+    {
+        if (missing) return;
+        try { glFinish(); }
+        catch (DllNotFoundException) { missing = true; }
+        catch (EntryPointNotFoundException) { missing = true; }
     }
 }

@@ -40,6 +40,8 @@ sealed unsafe class GpuCache : IDisposable
 
     public int MeshUploads { get; private set; }
     public int TextureUploads { get; private set; }
+    /// <summary>Something was uploaded in the last frame (a picture that changed).</summary>
+    public bool Uploaded => MeshUploads + TextureUploads > 0;
     public int MeshCount => meshes.Count;
     public int TextureCount => textures.Count;
 

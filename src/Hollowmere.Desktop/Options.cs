@@ -26,6 +26,8 @@ public sealed record Options
     public string? ShotsDir { get; init; }
     /// <summary>Open every panel and popup once, from a returning player's save written into the data folder, then quit.</summary>
     public bool Tour { get; init; }
+    /// <summary>The 3D scene's resolution against the window's (0.4–1), or null to choose it from the frame times.</summary>
+    public float? RenderScale { get; init; }
     /// <summary>Print this save file as JSON and quit (no window).</summary>
     public string? DumpSave { get; init; }
 
@@ -37,12 +39,13 @@ public sealed record Options
         ("--size", "WxH", $"window size in pixels (default {DefaultWidth}x{DefaultHeight})", ParseSize),
         ("--frames", "N", "quit after N frames", (o, v) => o with { Frames = PositiveInt("--frames", v) }),
         ("--screenshot", "PATH", "write a PNG of the last frame (interface included) before quitting", ParseScreenshot),
-        ("--scene", "NAME", "the scene to run: game (default) or engine, the developer scene", (o, v) => o with { Scene = v }),
+        ("--scene", "NAME", "the scene to run: game (default), or a developer scene (listed below)", (o, v) => o with { Scene = v }),
         ("--autoplay", null, "let the game's scripted player play a round (then quit)", (o, _) => o with { Autoplay = true }),
         ("--tour", null, "open every panel and popup once (use a fresh --data-dir: it writes a save), then quit", (o, _) => o with { Tour = true }),
         ("--shots", "DIR", "with --autoplay or --tour: write a screenshot of every station or panel into DIR", (o, v) => o with { ShotsDir = Path.GetFullPath(v) }),
         ("--dump-save", "PATH", "print a player or world save file as JSON and quit", (o, v) => o with { DumpSave = v }),
         ("--no-shadows", null, "draw without shadows (faster on slow graphics)", (o, _) => o with { NoShadows = true }),
+        ("--render-scale", "S", "draw the 3D scene at S (0.4 to 1) of the window's resolution, or auto (default: lowered when frames run late)", ParseRenderScale),
         ("--stats", null, "show frame time and draw calls (F3 toggles)", (o, _) => o with { Stats = true }),
         ("--help", null, "show this text", (o, _) => o with { ShowHelp = true }),
     };
@@ -54,6 +57,9 @@ public sealed record Options
             var lines = new List<string> { "Usage: Hollowmere [options]", "" };
             foreach (var (name, arg, help, _) in table)
                 lines.Add($"  {(arg == null ? name : name + " " + arg),-20} {help}");
+            lines.Add("");
+            lines.Add("Scenes: " + string.Join(", ", Hollowmere.Engine.Hosting.SceneCatalog.Names)
+                + "; --autoplay works with: " + string.Join(", ", Hollowmere.Engine.Hosting.AutoPilots.Scenes) + ".");
             return string.Join(Environment.NewLine, lines);
         }
     }
@@ -115,6 +121,14 @@ public sealed record Options
     {
         if (!v.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) throw new FormatException($"--screenshot writes a PNG: the path must end in .png, not '{v}'.");
         return o with { Screenshot = Path.GetFullPath(v) };
+    }
+
+    static Options ParseRenderScale(Options o, string v)
+    {
+        if (v.Equals("auto", StringComparison.OrdinalIgnoreCase)) return o with { RenderScale = null };
+        if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float s) || !(s >= 0.4f && s <= 1f))
+            throw new FormatException($"--render-scale wants auto or a number from 0.4 to 1, not '{v}'.");
+        return o with { RenderScale = s };
     }
 
     static int PositiveInt(string name, string v)

@@ -10,6 +10,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        Hollowmere.Game.SceneRegistration.Register();
         var options = Options.Parse(args, out var error);
         if (options == null)
         {
@@ -30,7 +31,7 @@ public static class Program
         try
         {
             dataFolder = DataFolder.Resolve(options.DataDir);
-            Services.Install(dataFolder);
+            InstallDesktopServices(dataFolder);
         }
         catch (IOException e)
         {
@@ -38,10 +39,14 @@ public static class Program
             return ExitFailure;
         }
 
-        Hollowmere.Game.SceneRegistration.Register();
         if (!SceneCatalog.TryGet(options.Scene, out var build))
         {
             Console.Error.WriteLine($"There is no scene '{options.Scene}'. Scenes: {string.Join(", ", SceneCatalog.Names)}.");
+            return ExitUsage;
+        }
+        if (options.Autoplay && !AutoPilots.Scenes.Contains(options.Scene, StringComparer.OrdinalIgnoreCase))
+        {
+            Console.Error.WriteLine($"The scene '{options.Scene}' has no scripted player; --autoplay works with: {string.Join(", ", AutoPilots.Scenes)}.");
             return ExitUsage;
         }
 
@@ -51,7 +56,28 @@ public static class Program
             return ExitFailure;
         }
 
-        using var app = new DesktopApp(options, build);
-        return app.Run();
+        DesktopApp app;
+        try
+        {
+            // The frame report groups the game's frames by station.
+            app = new DesktopApp(options, build, () => Hollowmere.Game.GameStageHandler.instance?.currentPhase.ToString());
+        }
+        catch (WindowNotOpenedException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return ExitFailure;
+        }
+        int code;
+        using (app) code = app.Run();
+        // The last save may still be on its way to the disk.
+        Hollowmere.Game.DataSerialization.WaitForWrites();
+        return code;
+    }
+
+    /// <summary>The data folder's services and what only a desktop has: a browser for links.</summary>
+    public static void InstallDesktopServices(string dataFolder)
+    {
+        Services.Install(dataFolder);
+        Links.Opener = new ProcessLinkOpener();
     }
 }

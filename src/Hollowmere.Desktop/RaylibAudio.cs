@@ -22,10 +22,15 @@ sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     /// <summary>Opens the audio device; false (and stay silent) when there is none.</summary>
     public static RaylibAudio? TryOpen()
     {
+        if (!AudioDeviceCheck.HasDevice())
+        {
+            Log.Info(AudioDeviceCheck.SilentMessage);
+            return null;
+        }
         RL.Raylib.InitAudioDevice();
         if (!RL.Raylib.IsAudioDeviceReady())
         {
-            Log.Info("No audio device: the game stays silent.");
+            Log.Info(AudioDeviceCheck.SilentMessage);
             return null;
         }
         return new RaylibAudio();

@@ -20,7 +20,9 @@ sealed unsafe class Renderer3D : IDisposable
     const int CullFront = 0, CullBack = 1; // rlgl's face names
 
     readonly GpuCache cache = new();
-    readonly ShaderProgram lit, shadow, particles, vignette;
+    readonly ShaderProgram litOpaque, litCutout, shadow, particles, composite;
+    // The build of the lit shader for the item being drawn.
+    ShaderProgram lit;
     readonly RL.Texture2D white;
     readonly Texture2D particleDot;
     readonly Mesh quad = MeshBuilder.Quad(1f, 1f);
@@ -29,15 +31,20 @@ sealed unsafe class Renderer3D : IDisposable
     readonly Material defaultParticleMaterial = new(ShaderKind.Additive, "Particle");
     readonly ParticleMeshes particleMeshes = new();
     readonly List<DrawItem> opaque = new(), blended = new();
-    uint shadowFbo;
-    RL.Texture2D shadowDepth;
+    uint shadowFbo, staticFbo;
+    RL.Texture2D shadowDepth, staticDepth;
+    bool staticShadows;
+    readonly StaticCasters casters = new();
+    ulong staticMapKey;
 
     public Renderer3D()
     {
-        lit = new ShaderProgram("lit", Shaders.Vertex, Shaders.LitFragment);
+        litOpaque = new ShaderProgram("lit", Shaders.Vertex, Shaders.LitOpaqueFragment);
+        litCutout = new ShaderProgram("lit cut-out", Shaders.Vertex, Shaders.LitCutoutFragment);
+        lit = litOpaque;
         shadow = new ShaderProgram("shadow", Shaders.Vertex, Shaders.ShadowFragment);
         particles = new ShaderProgram("particle", Shaders.Vertex, Shaders.ParticleFragment);
-        vignette = new ShaderProgram("vignette", Shaders.VignetteVertex, Shaders.VignetteFragment);
+        composite = new ShaderProgram("composite", Shaders.CompositeVertex, Shaders.CompositeFragment);
         white = new RL.Texture2D { Id = RL.Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
         particleDot = MakeDot(32);
         ShadowsAvailable = CreateShadowMap();
@@ -66,19 +73,28 @@ sealed unsafe class Renderer3D : IDisposable
 
     bool CreateShadowMap()
     {
-        shadowFbo = RL.Rlgl.LoadFramebuffer();
-        if (shadowFbo == 0) return false;
+        bool ok = MakeDepthTarget(out shadowFbo, out shadowDepth);
+        // Scenery that stays put is drawn into its own map once per light view and copied in each frame.
+        staticShadows = ok && MakeDepthTarget(out staticFbo, out staticDepth);
+        if (!ok) Log.Warning("Shadow map framebuffer is incomplete; drawing without shadows.");
+        return ok;
+    }
+
+    static bool MakeDepthTarget(out uint fbo, out RL.Texture2D texture)
+    {
+        texture = default;
+        fbo = RL.Rlgl.LoadFramebuffer();
+        if (fbo == 0) return false;
         uint depth = RL.Rlgl.LoadTextureDepth(ShadowMapSize, ShadowMapSize, false);
         RL.Rlgl.TextureParameters(depth, RL.Rlgl.TEXTURE_MIN_FILTER, RL.Rlgl.TEXTURE_FILTER_NEAREST);
         RL.Rlgl.TextureParameters(depth, RL.Rlgl.TEXTURE_MAG_FILTER, RL.Rlgl.TEXTURE_FILTER_NEAREST);
         RL.Rlgl.TextureParameters(depth, RL.Rlgl.TEXTURE_WRAP_S, RL.Rlgl.TEXTURE_WRAP_CLAMP);
         RL.Rlgl.TextureParameters(depth, RL.Rlgl.TEXTURE_WRAP_T, RL.Rlgl.TEXTURE_WRAP_CLAMP);
-        RL.Rlgl.EnableFramebuffer(shadowFbo);
-        RL.Rlgl.FramebufferAttach(shadowFbo, depth, RL.FramebufferAttachType.Depth, RL.FramebufferAttachTextureType.Texture2D, 0);
-        bool ok = RL.Rlgl.FramebufferComplete(shadowFbo);
+        RL.Rlgl.EnableFramebuffer(fbo);
+        RL.Rlgl.FramebufferAttach(fbo, depth, RL.FramebufferAttachType.Depth, RL.FramebufferAttachTextureType.Texture2D, 0);
+        bool ok = RL.Rlgl.FramebufferComplete(fbo);
         RL.Rlgl.DisableFramebuffer();
-        shadowDepth = new RL.Texture2D { Id = depth, Width = ShadowMapSize, Height = ShadowMapSize, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR32 };
-        if (!ok) Log.Warning("Shadow map framebuffer is incomplete; drawing without shadows.");
+        texture = new RL.Texture2D { Id = depth, Width = ShadowMapSize, Height = ShadowMapSize, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR32 };
         return ok;
     }
 
@@ -111,13 +127,60 @@ sealed unsafe class Renderer3D : IDisposable
         camera ??= registry.Cameras.Count > 0 ? registry.Cameras[0] : null;
 
         RL.Rlgl.DrawRenderBatchActive();
-        // GL's viewport counts from the bottom of the window.
-        int glY = windowHeight - vy - vh;
-        RL.Raylib.BeginScissorMode(vx, vy, vw, vh);
         var bg = camera?.BackgroundColor ?? new Color(0.08f, 0.06f, 0.05f);
+        if (camera == null)
+        {
+            RL.Raylib.BeginScissorMode(vx, vy, vw, vh);
+            RL.Raylib.ClearBackground(ToRl(bg));
+            RL.Raylib.EndScissorMode();
+            return;
+        }
+
+        // The scene is drawn into its own picture at the render scale, then laid over the viewport
+        // with the vignette in the same pass. A still scene keeps its last picture.
+        int rw = Math.Max(1, (int)MathF.Round(vw * RenderScale)), rh = Math.Max(1, (int)MathF.Round(vh * RenderScale));
+        bool fresh = EnsureTarget(rw, rh);
+        if (!ReuseLastPicture || fresh || !pictureValid)
+        {
+            DrawScene(registry, settings, camera, bg, rw, rh);
+            pictureValid = true;
+        }
+        RL.Rlgl.Viewport(0, 0, RL.Raylib.GetRenderWidth(), RL.Raylib.GetRenderHeight());
+        Composite(vx, vy, vw, vh, settings.Vignette);
+    }
+
+    /// <summary>The 3D scene's size against the viewport's (1: full resolution); the interface is not scaled.</summary>
+    public float RenderScale
+    {
+        get => renderScale;
+        set => renderScale = Math.Clamp(value, MinRenderScale, 1f);
+    }
+    public const float MinRenderScale = RenderScaleChooser.Min;
+    float renderScale = 1f;
+
+    /// <summary>Lay the last scene picture again instead of drawing it (the host knows nothing moved).</summary>
+    public bool ReuseLastPicture { get; set; }
+    bool pictureValid;
+    RL.RenderTexture2D target;
+
+    /// <summary>The scene's picture is <paramref name="w"/>×<paramref name="h"/>; true when it had to be made anew.</summary>
+    bool EnsureTarget(int w, int h)
+    {
+        if (target.Id != 0 && target.Texture.Width == w && target.Texture.Height == h) return false;
+        if (target.Id != 0) RL.Raylib.UnloadRenderTexture(target);
+        target = RL.Raylib.LoadRenderTexture(w, h);
+        // At full size each pixel lands on its own: no need to blend four of them.
+        RL.Raylib.SetTextureFilter(target.Texture, renderScale >= 1f ? RL.TextureFilter.Point : RL.TextureFilter.Bilinear);
+        RL.Raylib.SetTextureWrap(target.Texture, RL.TextureWrap.Clamp);
+        pictureValid = false;
+        return true;
+    }
+
+    void DrawScene(RenderRegistry registry, RenderSettings settings, Camera camera, Color bg, int rw, int rh)
+    {
+        RL.Rlgl.EnableFramebuffer(target.Id);
+        RL.Rlgl.Viewport(0, 0, rw, rh);
         RL.Raylib.ClearBackground(ToRl(bg));
-        RL.Raylib.EndScissorMode();
-        if (camera == null) return;
 
         Light? light = null;
         foreach (var l in registry.Lights) if (light == null || l.Intensity > light.Intensity) light = l;
@@ -137,15 +200,17 @@ sealed unsafe class Renderer3D : IDisposable
         {
             lightViewProj = LightMatrix(light!, camera);
             DrawShadowPass(lightViewProj);
+            RL.Rlgl.EnableFramebuffer(target.Id);
         }
 
-        RL.Rlgl.Viewport(vx, glY, vw, vh);
+        RL.Rlgl.Viewport(0, 0, rw, rh);
         RL.Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
         RL.Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         RL.Rlgl.EnableDepthTest();
         RL.Rlgl.EnableDepthMask();
 
-        SetFrameUniforms(lit, viewProj, lightViewProj, light, settings, camPos, shadows);
+        SetFrameUniforms(litOpaque, viewProj, lightViewProj, light, settings, camPos, shadows);
+        SetFrameUniforms(litCutout, viewProj, lightViewProj, light, settings, camPos, shadows);
         particles.Set("viewProj", viewProj);
         particles.Set("uvRect", new Vector4(0, 0, 1, 1));
         particles.Set("useBend", 0);
@@ -159,10 +224,10 @@ sealed unsafe class Renderer3D : IDisposable
         RL.Rlgl.EnableBackfaceCulling();
         RL.Rlgl.DisableDepthTest();
 
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.DisableFramebuffer();
         RL.Rlgl.SetMatrixProjection(savedProjection);
         RL.Rlgl.SetMatrixModelView(savedModelView);
-        RL.Rlgl.Viewport(0, 0, RL.Raylib.GetRenderWidth(), RL.Raylib.GetRenderHeight());
-        DrawVignette(vx, vy, vw, vh, settings.Vignette);
     }
 
     void Collect(RenderRegistry registry, Camera camera, Matrix4x4 viewProj, Vector3 camPos)
@@ -225,7 +290,49 @@ sealed unsafe class Renderer3D : IDisposable
     void DrawShadowPass(Matrix4x4 lightViewProj)
     {
         RL.Rlgl.DrawRenderBatchActive();
-        RL.Rlgl.EnableFramebuffer(shadowFbo);
+        shadow.Set("viewProj", lightViewProj);
+        shadow.Set("uvRect", new Vector4(0, 0, 1, 1));
+        casters.BeginFrame();
+        foreach (var item in opaque)
+            if (item.Renderer is MeshRenderer { CastShadows: true, Mesh: not null } mr) casters.See(mr, item.Material);
+
+        bool copyStatic = false;
+        if (staticShadows)
+        {
+            ulong key = casters.StaticKey(lightViewProj);
+            if (casters.StaticCount > 0 && key != staticMapKey)
+            {
+                BeginDepthPass(staticFbo);
+                foreach (var item in opaque)
+                    if (item.Renderer is MeshRenderer mr && casters.IsStatic(mr)) DrawCaster(mr, item.Material);
+                RL.Rlgl.DrawRenderBatchActive();
+            }
+            staticMapKey = casters.StaticCount > 0 ? key : 0;
+            copyStatic = casters.StaticCount > 0;
+        }
+
+        BeginDepthPass(shadowFbo);
+        if (copyStatic)
+        {
+            RL.Rlgl.BindFramebuffer(GlReadFramebuffer, staticFbo);
+            RL.Rlgl.BindFramebuffer(GlDrawFramebuffer, shadowFbo);
+            Gl.BlitFramebuffer(0, 0, ShadowMapSize, ShadowMapSize, 0, 0, ShadowMapSize, ShadowMapSize, GlDepthBufferBit);
+            RL.Rlgl.EnableFramebuffer(shadowFbo);
+        }
+        foreach (var item in opaque)
+            if (item.Renderer is MeshRenderer { CastShadows: true, Mesh: not null } mr && !(copyStatic && casters.IsStatic(mr)))
+                DrawCaster(mr, item.Material);
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.DisableFramebuffer();
+        RL.Rlgl.SetCullFace(CullBack);
+        RL.Rlgl.EnableBackfaceCulling();
+    }
+
+    const int GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9, GlDepthBufferBit = 0x100;
+
+    void BeginDepthPass(uint fbo)
+    {
+        RL.Rlgl.EnableFramebuffer(fbo);
         RL.Rlgl.Viewport(0, 0, ShadowMapSize, ShadowMapSize);
         RL.Rlgl.ClearScreenBuffers();
         RL.Rlgl.EnableDepthTest();
@@ -233,23 +340,16 @@ sealed unsafe class Renderer3D : IDisposable
         // Back faces only: the depth stored is the far side of each solid, so lit faces do not shadow themselves.
         RL.Rlgl.EnableBackfaceCulling();
         RL.Rlgl.SetCullFace(CullFront);
-        shadow.Set("viewProj", lightViewProj);
-        shadow.Set("uvRect", new Vector4(0, 0, 1, 1));
-        foreach (var item in opaque)
-        {
-            if (item.Renderer is not MeshRenderer { CastShadows: true, Mesh: { } mesh } mr) continue;
-            if (!cache.TryGetMesh(mesh, out var gpu)) continue;
-            var m = item.Material;
-            if (m.DoubleSided) RL.Rlgl.DisableBackfaceCulling(); else RL.Rlgl.EnableBackfaceCulling();
-            SetBend(shadow, m, mr);
-            SetCut(shadow, m);
-            RL.Raylib.DrawMesh(gpu, shadow.Material, Matrix4x4.Transpose(mr.Transform.LocalToWorld));
-            ShadowDrawCalls++;
-        }
-        RL.Rlgl.DrawRenderBatchActive();
-        RL.Rlgl.DisableFramebuffer();
-        RL.Rlgl.SetCullFace(CullBack);
-        RL.Rlgl.EnableBackfaceCulling();
+    }
+
+    void DrawCaster(MeshRenderer mr, Material m)
+    {
+        if (!cache.TryGetMesh(mr.Mesh!, out var gpu)) return;
+        if (m.DoubleSided) RL.Rlgl.DisableBackfaceCulling(); else RL.Rlgl.EnableBackfaceCulling();
+        SetBend(shadow, m, mr);
+        SetCut(shadow, m);
+        RL.Raylib.DrawMesh(gpu, shadow.Material, Matrix4x4.Transpose(mr.Transform.LocalToWorld));
+        ShadowDrawCalls++;
     }
 
     void SetFrameUniforms(ShaderProgram p, Matrix4x4 viewProj, Matrix4x4 lightViewProj, Light? light, RenderSettings s, Vector3 camPos, bool shadows)
@@ -282,6 +382,7 @@ sealed unsafe class Renderer3D : IDisposable
             {
                 if (!cache.TryGetMesh(mr.Mesh, out var gpu)) return;
                 if (m.DoubleSided) RL.Rlgl.DisableBackfaceCulling(); else RL.Rlgl.EnableBackfaceCulling();
+                lit = NeedsCutout(m) ? litCutout : litOpaque;
                 SetMaterialUniforms(m, m.Color * m.GetColor(ShaderProperties.MainTextureTint), mr.ReceiveShadows && shadows);
                 SetBend(lit, m, mr);
                 lit.Set("uvRect", new Vector4(0, 0, 1, 1));
@@ -293,6 +394,32 @@ sealed unsafe class Renderer3D : IDisposable
                 DrawSprite(sr, m, camera, shadows);
                 break;
         }
+    }
+
+    readonly System.Runtime.CompilerServices.ConditionalWeakTable<Texture2D, ClearPixels> seeThrough = new();
+    sealed class ClearPixels { public int Version = int.MinValue; public bool Clear; }
+
+    /// <summary>Whether drawing <paramref name="m"/> may leave holes: a cut map, blending, or a texture or tint that is partly clear.</summary>
+    bool NeedsCutout(Material m)
+    {
+        if (m.IsBlended || m.GetTexture(ShaderProperties.CutMap) != null) return true;
+        var main = m.GetTexture(ShaderProperties.MainTex);
+        // A stencil map makes holes wherever it is opaque.
+        if (main == null) return m.GetTexture(ShaderProperties.Map) != null;
+        if ((m.Color * m.GetColor(ShaderProperties.MainTextureTint)).A < 0.5f) return true;
+        var box = seeThrough.GetOrCreateValue(main);
+        if (box.Version != main.Version)
+        {
+            box.Version = main.Version;
+            box.Clear = !main.IsReadable || HasClearPixels(main);
+        }
+        return box.Clear;
+    }
+
+    static bool HasClearPixels(Texture2D t)
+    {
+        foreach (var c in t.Pixels) if (c.A < 0.5f) return true;
+        return false;
     }
 
     void ApplyBlend(Material m)
@@ -361,6 +488,8 @@ sealed unsafe class Renderer3D : IDisposable
             : local * sr.Transform.LocalToWorld;
         if (!cache.TryGetMesh(quad, out var gpu)) return;
         RL.Rlgl.DisableBackfaceCulling();
+        // A sprite's picture is cut out where it is clear.
+        lit = litCutout;
         SetMaterialUniforms(m, sr.Color * m.Color * m.GetColor(ShaderProperties.MainTextureTint), sr.ReceiveShadows && shadows);
         // The sprite's own picture wins over the material's texture.
         lit.Set("useTexture", 1);
@@ -388,13 +517,15 @@ sealed unsafe class Renderer3D : IDisposable
         DrawCalls++;
     }
 
-    void DrawVignette(int vx, int vy, int vw, int vh, float strength)
+    // The scene's picture over the viewport, scaled up when drawn smaller, darkened towards the corners.
+    void Composite(int vx, int vy, int vw, int vh, float strength)
     {
-        if (strength <= 0) return;
-        RL.Rlgl.SetBlendMode(RL.BlendMode.Alpha);
-        vignette.Set("strength", Math.Clamp(strength, 0f, 1f));
-        RL.Raylib.BeginShaderMode(vignette.Shader);
-        RL.Raylib.DrawTexturePro(white, new RL.Rectangle(0, 0, 1, 1), new RL.Rectangle(vx, vy, vw, vh), Vector2.Zero, 0, RL.Color.White);
+        RL.Rlgl.DrawRenderBatchActive();
+        composite.Set("strength", Math.Clamp(strength, 0f, 1f));
+        RL.Raylib.BeginShaderMode(composite.Shader);
+        var tex = target.Texture;
+        // A render target's rows run bottom up.
+        RL.Raylib.DrawTexturePro(tex, new RL.Rectangle(0, 0, tex.Width, -tex.Height), new RL.Rectangle(vx, vy, vw, vh), Vector2.Zero, 0, RL.Color.White);
         RL.Raylib.EndShaderMode();
     }
 
@@ -408,8 +539,11 @@ sealed unsafe class Renderer3D : IDisposable
     {
         particleMeshes.Dispose();
         cache.Dispose();
-        lit.Dispose(); shadow.Dispose(); particles.Dispose(); vignette.Dispose();
+        litOpaque.Dispose(); litCutout.Dispose(); shadow.Dispose(); particles.Dispose(); composite.Dispose();
+        if (target.Id != 0) RL.Raylib.UnloadRenderTexture(target);
         if (shadowDepth.Id != 0) RL.Rlgl.UnloadTexture(shadowDepth.Id);
         if (shadowFbo != 0) RL.Rlgl.UnloadFramebuffer(shadowFbo);
+        if (staticDepth.Id != 0) RL.Rlgl.UnloadTexture(staticDepth.Id);
+        if (staticFbo != 0) RL.Rlgl.UnloadFramebuffer(staticFbo);
     }
 }

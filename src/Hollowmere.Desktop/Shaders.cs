@@ -55,7 +55,12 @@ static class Shaders
 
     public static string Vertex => VertexCommon;
 
-    public const string LitFragment = """
+    // The lit shader comes in two builds: opaque, without any discard (so the rasteriser can keep its
+    // early depth test), and cut-out, for what a cut map, a see-through texture or blending leaves holes in.
+    public static string LitOpaqueFragment => LitFragment;
+    public static string LitCutoutFragment => LitFragment.Replace("#version 330\n", "#version 330\n#define CUTOUT\n");
+
+    const string LitFragment = """
         #version 330
         in vec3 fragWorldPos;
         in vec3 fragNormal;
@@ -114,17 +119,21 @@ static class Shaders
 
         void main()
         {
+        #ifdef CUTOUT
             if (cutMode != 0)
             {
                 float now = texture(texture3, fragTexCoord).a;
                 if (cutMode == 1 && now < 0.5) discard;
                 if (cutMode == 2 && (now >= 0.5 || texture(texture4, fragTexCoord).a < 0.5)) discard;
             }
+        #endif
             vec4 albedo = tint * fragColor;
             if (useTexture == 1) albedo *= texture(texture0, fragTexCoord);
+        #ifdef CUTOUT
             // A stencil: the surface has holes where its map is opaque.
             if (useTexture == 2 && texture(texture0, fragTexCoord).a >= 0.5) discard;
             if (albedo.a < alphaCutoff) discard;
+        #endif
 
             vec3 color;
             if (lit == 1)
@@ -206,8 +215,8 @@ static class Shaders
         }
         """;
 
-    // A full-screen darkening towards the corners, drawn over the 3D view.
-    public const string VignetteVertex = """
+    // The scene's picture laid over the viewport, darkened towards the corners in the same pass.
+    public const string CompositeVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -221,17 +230,19 @@ static class Shaders
         }
         """;
 
-    public const string VignetteFragment = """
+    public const string CompositeFragment = """
         #version 330
         in vec2 fragTexCoord;
+        uniform sampler2D texture0;
         uniform float strength;
         out vec4 finalColor;
         void main()
         {
-            // An ellipse that follows the portrait picture.
+            vec3 scene = texture(texture0, fragTexCoord).rgb;
+            // An ellipse that follows the portrait picture; it is symmetric, so the flipped rows do not matter.
             float d = length(fragTexCoord - 0.5);
             float a = smoothstep(0.25, 0.85, d) * strength;
-            finalColor = vec4(0.03, 0.015, 0.0, a);
+            finalColor = vec4(mix(scene, vec3(0.03, 0.015, 0.0), a), 1.0);
         }
         """;
 }

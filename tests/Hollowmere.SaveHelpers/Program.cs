@@ -7,7 +7,9 @@ namespace Hollowmere.SaveHelpers;
 /// <summary>
 /// Child processes of the tests. "save-loop DATA_DIR FIRST" saves the player file over and over, the
 /// n-th save holding money FIRST + n, and prints each number once its save has returned.
-/// "looks SEED…" prints the customer look of each seed, one a line.
+/// "fall-back-save DATA_DIR" starts as the game does on a damaged main file: it loads the main file,
+/// falls back to the backup, prints "loaded N" for the backup's save, saves N + 1, prints N + 1 and
+/// waits to be killed. "looks SEED…" prints the customer look of each seed, one a line.
 /// </summary>
 public static class Program
 {
@@ -20,9 +22,10 @@ public static class Program
             foreach (var a in args.Skip(1)) Console.Out.WriteLine(CharacterAppearance.Randomize(int.Parse(a) & 1, int.Parse(a)));
             return 0;
         }
+        if (args.Length == 2 && args[0] == "fall-back-save") return FallBackSave(args[1]);
         if (args.Length != 3 || args[0] != "save-loop" || !long.TryParse(args[2], out long first))
         {
-            Console.Error.WriteLine("usage: save-loop DATA_DIR FIRST | looks SEED...");
+            Console.Error.WriteLine("usage: save-loop DATA_DIR FIRST | fall-back-save DATA_DIR | looks SEED...");
             return 2;
         }
         Services.Install(args[1]);
@@ -32,6 +35,25 @@ public static class Program
             Console.Out.WriteLine(n);
             Console.Out.Flush();
         }
+    }
+
+    static int FallBackSave(string dataDir)
+    {
+        Services.Install(dataDir);
+        var loaded = G.DataSerialization.BinaryLoad(PlayerFile, fromBackup: false)
+            ?? G.DataSerialization.BinaryLoad(PlayerFile, fromBackup: true);
+        if (loaded is null)
+        {
+            Console.Error.WriteLine("neither file loaded");
+            return 1;
+        }
+        Console.Out.WriteLine("loaded " + loaded.level);
+        Console.Out.Flush();
+        G.DataSerialization.BinarySave(PlayerFile, Sample(loaded.level + 1));
+        Console.Out.WriteLine(loaded.level + 1);
+        Console.Out.Flush();
+        Thread.Sleep(Timeout.Infinite);
+        return 0;
     }
 
     /// <summary>A rack of swords sharing materials, all derived from n, so a reader can check every value.</summary>

@@ -19,8 +19,48 @@ public static class CanvasRenderer
 
     static Font regular, bold;
     static bool regularOwned, boldOwned;
-    static Texture2D white, disc;
+    static Texture2D white;
+    static Shader outlineShader;
+    static int outlineColorLoc, outlineStepLoc;
+
+    // Text with its outline in one draw: the outline is wherever the glyph is within reach, the fill
+    // is laid over it as the copies used to be.
+    const string OutlineFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 outlineColor;
+        uniform vec2 outlineStep;
+        out vec4 finalColor;
+        void main()
+        {
+            float fill = texture(texture0, fragTexCoord).a;
+            float edge = fill;
+            for (int i = 0; i < 8; i++)
+            {
+                float a = float(i) * 0.7853982;
+                edge = max(edge, texture(texture0, fragTexCoord + vec2(cos(a), sin(a)) * outlineStep).a);
+            }
+            float fa = fragColor.a * fill;
+            float oa = outlineColor.a * edge;
+            float alpha = fa + oa * (1.0 - fa);
+            vec3 rgb = (fragColor.rgb * fa + outlineColor.rgb * oa * (1.0 - fa)) / max(alpha, 0.00001);
+            finalColor = vec4(rgb, alpha);
+        }
+        """;
     static readonly Dictionary<SpriteShape, Texture2D> icons = new();
+    // Icons are painted on the CPU off the main thread from the start; each is uploaded when first drawn.
+    static readonly Dictionary<SpriteShape, Task<Image>> painting = new();
+
+    static Texture2D Disc => Icon(SpriteShape.Circle);
+
+    static Texture2D Icon(SpriteShape shape)
+    {
+        if (icons.TryGetValue(shape, out var t)) return t;
+        if (!painting.Remove(shape, out var job)) return white;
+        return icons[shape] = Upload(job.Result);
+    }
     static readonly Dictionary<int, Texture2D> rings = new();
     static readonly Dictionary<Sprite, (Texture2D texture, int version)> pictures = new();
     static readonly Stack<UIRect> clips = new();
@@ -49,15 +89,18 @@ public static class CanvasRenderer
         (regular, regularOwned) = LoadFont(Fonts.RegularPath, codepoints);
         (bold, boldOwned) = LoadFont(Fonts.BoldPath, codepoints);
 
+        outlineShader = Raylib.LoadShaderFromMemory(null, OutlineFragment);
+        if (outlineShader.Id == Rlgl.GetShaderIdDefault()) outlineShader = default;
+        outlineColorLoc = Raylib.GetShaderLocation(outlineShader, "outlineColor");
+        outlineStepLoc = Raylib.GetShaderLocation(outlineShader, "outlineStep");
         var whiteImage = Raylib.GenImageColor(4, 4, new Color((byte)255, (byte)255, (byte)255, (byte)255));
         white = Raylib.LoadTextureFromImage(whiteImage);
         Raylib.UnloadImage(whiteImage);
-        disc = Upload(IconPainter.Paint(SpriteShape.Circle));
         foreach (var shape in Enum.GetValues<SpriteShape>())
         {
             if (shape is SpriteShape.Solid or SpriteShape.RoundedRect or SpriteShape.GradientHorizontal
-                or SpriteShape.GradientVertical or SpriteShape.Pixels or SpriteShape.Circle or SpriteShape.Ring) continue;
-            icons[shape] = Upload(IconPainter.Paint(shape));
+                or SpriteShape.GradientVertical or SpriteShape.Pixels or SpriteShape.Ring) continue;
+            painting[shape] = Task.Run(() => IconPainter.Paint(shape));
         }
         IsLoaded = true;
     }
@@ -66,8 +109,8 @@ public static class CanvasRenderer
     {
         if (path != null)
         {
-            var font = Raylib.LoadFontEx(path, FontAtlasSize, codepoints, codepoints.Length);
-            if (Raylib.IsFontValid(font) && font.Texture.Id != 0 && font.GlyphCount > 0)
+            var font = LoadPadded(path, codepoints);
+            if (font.Texture.Id != 0 && font.GlyphCount > 0 && Raylib.IsFontValid(font))
             {
                 Raylib.GenTextureMipmaps(ref font.Texture);
                 Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
@@ -77,6 +120,35 @@ public static class CanvasRenderer
         }
         else Log.Warning("DejaVu Sans was not found (Debian package fonts-dejavu-core); drawing text with raylib's built-in font.");
         return (Raylib.GetFontDefault(), false);
+    }
+
+    // Glyphs sit this far apart in the atlas (in atlas pixels, each side), so that an outline of up to
+    // about this width can be found around a glyph by looking at its own padded rectangle only.
+    const int GlyphPadding = 8;
+
+    static unsafe Font LoadPadded(string path, int[] codepoints)
+    {
+        byte[] data;
+        try { data = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return default; }
+        GlyphInfo* glyphs;
+        fixed (byte* d = data)
+        fixed (int* cps = codepoints)
+            glyphs = Raylib.LoadFontData(d, data.Length, FontAtlasSize, cps, codepoints.Length, FontType.Default);
+        if (glyphs == null) return default;
+        Rectangle* recs;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, FontAtlasSize, GlyphPadding, 0);
+        var font = new Font
+        {
+            BaseSize = FontAtlasSize,
+            GlyphCount = codepoints.Length,
+            GlyphPadding = GlyphPadding,
+            Glyphs = glyphs,
+            Recs = recs,
+            Texture = Raylib.LoadTextureFromImage(atlas),
+        };
+        Raylib.UnloadImage(atlas);
+        return font;
     }
 
     static Texture2D Upload(Image image)
@@ -92,12 +164,15 @@ public static class CanvasRenderer
     public static void Unload()
     {
         if (!IsLoaded) return;
+        if (outlineShader.Id != 0) Raylib.UnloadShader(outlineShader);
+        outlineShader = default;
         if (regularOwned) Raylib.UnloadFont(regular);
         if (boldOwned) Raylib.UnloadFont(bold);
         regularOwned = boldOwned = false;
         Raylib.UnloadTexture(white);
-        Raylib.UnloadTexture(disc);
         foreach (var t in icons.Values) Raylib.UnloadTexture(t);
+        foreach (var job in painting.Values) Raylib.UnloadImage(job.Result);
+        painting.Clear();
         foreach (var t in rings.Values) Raylib.UnloadTexture(t);
         foreach (var (t, _) in pictures.Values) Raylib.UnloadTexture(t);
         icons.Clear();
@@ -203,13 +278,13 @@ public static class CanvasRenderer
                 DrawTexture(Picture(sprite), dest, q.Rotation, color);
                 break;
             case SpriteShape.Circle:
-                DrawTexture(disc, dest, q.Rotation, color);
+                DrawTexture(Disc, dest, q.Rotation, color);
                 break;
             case SpriteShape.Ring:
                 DrawTexture(Ring(sprite.Thickness), dest, q.Rotation, color);
                 break;
             default:
-                DrawTexture(icons.TryGetValue(sprite.Shape, out var t) ? t : white, dest, q.Rotation, color);
+                DrawTexture(Icon(sprite.Shape), dest, q.Rotation, color);
                 break;
         }
     }
@@ -240,6 +315,7 @@ public static class CanvasRenderer
         Raylib.DrawRectangleRec(new Rectangle(x + r, y, w - 2 * r, h), color);
         Raylib.DrawRectangleRec(new Rectangle(x, y + r, r, h - 2 * r), color);
         Raylib.DrawRectangleRec(new Rectangle(x + w - r, y + r, r, h - 2 * r), color);
+        var disc = Disc;
         float half = disc.Width / 2f;
         Raylib.DrawTexturePro(disc, new Rectangle(0, 0, half, half), new Rectangle(x, y, r, r), Vector2.Zero, 0, color);
         Raylib.DrawTexturePro(disc, new Rectangle(half, 0, half, half), new Rectangle(x + w - r, y, r, r), Vector2.Zero, 0, color);
@@ -256,10 +332,10 @@ public static class CanvasRenderer
         var texture = q.Sprite switch
         {
             null => white,
-            { Shape: SpriteShape.Circle } => disc,
+            { Shape: SpriteShape.Circle } => Disc,
             { Shape: SpriteShape.Ring } s => Ring(s.Thickness),
             { Shape: SpriteShape.Pixels or SpriteShape.GradientHorizontal or SpriteShape.GradientVertical } s => Picture(s),
-            { } s => icons.TryGetValue(s.Shape, out var t) ? t : white,
+            { } s => Icon(s.Shape),
         };
         var r = q.Rect;
         Vector2 c = r.Center, halfSize = r.Size / 2f;
@@ -379,14 +455,31 @@ public static class CanvasRenderer
         }
         if (t.ShadowColor.W > 0.001f && t.ShadowOffset != Vector2.Zero)
             Glyphs(font, face, t, origin + new Vector2(t.ShadowOffset.X, -t.ShadowOffset.Y), top, drawSize, ToColor(t.ShadowColor));
-        if (t.OutlineWidth > 0.25f && t.OutlineColor.W > 0.001f)
+        bool outlined = t.OutlineWidth > 0.25f && t.OutlineColor.W > 0.001f;
+        // The outline in the atlas's pixels: when it fits in a glyph's padding, one draw of each glyph
+        // finds its outline around it in the shader; wider ones are drawn as shifted copies.
+        float atlasWidth = t.OutlineWidth * font.BaseSize / MathF.Max(drawSize, 1e-3f);
+        if (outlined && outlineShader.Id != 0 && font.GlyphPadding >= GlyphPadding && atlasWidth < GlyphPadding - 0.5f)
         {
-            var outline = ToColor(t.OutlineColor);
-            // Eight copies close a ring up to about 8 px; only the big titles need more.
-            foreach (var d in t.OutlineWidth > 8f ? WideOutlineDirections : OutlineDirections)
-                Glyphs(font, face, t, origin + d * t.OutlineWidth, top, drawSize, outline);
+            Rlgl.DrawRenderBatchActive();
+            var oc = t.OutlineColor;
+            Raylib.SetShaderValue(outlineShader, outlineColorLoc, new Vector4(oc.X, oc.Y, oc.Z, oc.W), ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(outlineShader, outlineStepLoc, new Vector2(atlasWidth / font.Texture.Width, atlasWidth / font.Texture.Height), ShaderUniformDataType.Vec2);
+            Raylib.BeginShaderMode(outlineShader);
+            Glyphs(font, face, t, origin, top, drawSize, ToColor(t.Color));
+            Raylib.EndShaderMode();
         }
-        Glyphs(font, face, t, origin, top, drawSize, ToColor(t.Color));
+        else
+        {
+            if (outlined)
+            {
+                var outline = ToColor(t.OutlineColor);
+                // Eight copies close a ring up to about 8 px; only the big titles need more.
+                foreach (var d in t.OutlineWidth > 8f ? WideOutlineDirections : OutlineDirections)
+                    Glyphs(font, face, t, origin + d * t.OutlineWidth, top, drawSize, outline);
+            }
+            Glyphs(font, face, t, origin, top, drawSize, ToColor(t.Color));
+        }
         if (turned) Rlgl.PopMatrix();
     }
 

@@ -11,6 +11,9 @@ public sealed partial class PhysicsWorld
     readonly List<ColliderShape> solidBuffer = new();
     readonly List<ColliderShape> triggerBuffer = new();
 
+    /// <summary>How many times a body's shapes were built (a build re-inserts them into the broadphase).</summary>
+    internal int BodyBuilds { get; private set; }
+
     /// <summary>
     /// Brings the simulation up to date with the scene: colliders that were added, removed, re-parented,
     /// resized or moved by game code, and bodies whose transform was moved. Runs before every step and query.
@@ -53,6 +56,14 @@ public sealed partial class PhysicsWorld
             }
             c.dirty = false;
         }
+
+        // The pieces of every body to build, gathered in one walk over the colliders rather than one each.
+        bool anyBuild = false;
+        foreach (var rb in bodies)
+            if (rb.shapesDirty || rb.body == null) { rb.pieces.Clear(); rb.piecesGathered = true; anyBuild = true; }
+        if (anyBuild)
+            foreach (var c in colliders)
+                if (c.attached is { piecesGathered: true } owner && owner.physics == this) owner.pieces.Add(c);
 
         for (int i = 0; i < bodies.Count; i++)
         {
@@ -118,14 +129,20 @@ public sealed partial class PhysicsWorld
         bool fresh = rb.body == null;
         var b = rb.body ??= Acquire(rb);
         ClearShapes(b);
+        if (!rb.piecesGathered)
+        {
+            rb.pieces.Clear();
+            foreach (var c in colliders) if (c.attached == rb) rb.pieces.Add(c);
+        }
+        rb.piecesGathered = false;
+        BodyBuilds++;
 
         // Pieces are placed around the centre of mass: Jitter takes the body origin as that centre.
         float volume = 0f;
         var weighted = Vector3.Zero;
         Collider? first = null;
-        foreach (var c in colliders)
+        foreach (var c in rb.pieces)
         {
-            if (c.attached != rb) continue;
             c.placement = PlacementIn(c, rb);
             if (c.IsTrigger) continue;
             first ??= c;
@@ -137,9 +154,8 @@ public sealed partial class PhysicsWorld
 
         solidBuffer.Clear();
         triggerBuffer.Clear();
-        foreach (var c in colliders)
+        foreach (var c in rb.pieces)
         {
-            if (c.attached != rb) continue;
             var p = c.placement;
             var shape = new ColliderShape(c, c.CreateShape(p.Scale), (JVector)(PieceCenter(c) - com),
                 JMatrix.CreateFromQuaternion(p.Rotation), c.IsTrigger);
@@ -174,6 +190,8 @@ public sealed partial class PhysicsWorld
         {
             b.Velocity = rb.StoredVelocity;
             b.AngularVelocity = rb.StoredAngularVelocity;
+            // A reused body may carry a sleep from its past; one pushed before its build must move.
+            if (rb.wakeOnBuild) b.SetActivationState(true);
             Starting(rb);
         }
         else if (rb.IsKinematic)
@@ -181,6 +199,8 @@ public sealed partial class PhysicsWorld
             b.Velocity = JVector.Zero;
             b.AngularVelocity = JVector.Zero;
         }
+        rb.wakeOnBuild = false;
+        rb.pieces.Clear();
         rb.shapesDirty = false;
     }
 

@@ -252,3 +252,58 @@ public sealed partial class PhysicsWorld
         return true;
     }
 }
+
+public sealed partial class PhysicsWorld
+{
+    static int warmed;
+
+    /// <summary>
+    /// Once a process, runs a small private scene through what a struck piece goes through (a body
+    /// freed from a compound, pushed before its build, casts, steps with contacts, a shrinking piece),
+    /// so that code is compiled while a scene loads rather than in the frame of the first strike.
+    /// </summary>
+    public static void WarmUp()
+    {
+        if (Interlocked.Exchange(ref warmed, 1) == 1) return;
+        var previous = World.Current;
+        try
+        {
+            var w = new World();
+            var physics = Of(w);
+            var floor = new GameObject("Floor", null, w);
+            floor.Transform.Position = new Vector3(0, -0.5f, 0);
+            floor.AddComponent<BoxCollider>(b => b.Size = new Vector3(10, 1, 10));
+            var rock = new GameObject("Rock", null, w);
+            rock.Transform.Position = new Vector3(0, 1, 0);
+            var pieces = new GameObject[3];
+            for (int i = 0; i < pieces.Length; i++)
+            {
+                pieces[i] = new GameObject("Piece", rock.Transform, w);
+                pieces[i].Transform.LocalPosition = new Vector3(i - 1, 0, 0);
+                if (i == 2) pieces[i].AddComponent<SphereCollider>(s => s.Radius = 0.5f);
+                else pieces[i].AddComponent<BoxCollider>(b => b.Size = Vector3.One);
+            }
+            rock.AddComponent<Rigidbody>(r => r.Mass = 3f);
+            w.Frame(0.02f);
+            physics.SphereCast(new Vector3(0, 5, 0), 0.1f, -Vector3.UnitY, out _, 10f);
+            physics.SphereCastAll(new Vector3(0, 1, -2), 0.3f, Vector3.UnitZ, 3f);
+            physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out _);
+            physics.OverlapBox(rock.Transform.Position, Vector3.One, Quaternion.Identity);
+            var freed = pieces[0];
+            freed.Transform.SetParent(null, keepWorldPose: true);
+            var body = freed.AddComponent<Rigidbody>(r => r.Mass = 1f);
+            body.Velocity += new Vector3(0, 1, 0);
+            body.AddForce(new Vector3(0, 50, 0));
+            body.AddForce(new Vector3(0, 1, 0), ForceMode.Impulse);
+            body.WakeUp();
+            for (int f = 0; f < 30; f++)
+            {
+                if (f == 10) freed.Transform.LocalScale = new Vector3(0.8f);
+                w.Frame(1f / 60f);
+                _ = body.IsSleeping;
+            }
+            w.FlushDestroyed();
+        }
+        finally { previous?.MakeCurrent(); }
+    }
+}

@@ -55,6 +55,11 @@ public sealed class Rigidbody : Component
     internal Vector3? movePosition;
     internal Quaternion? moveRotation;
     internal Vector3 velocityBeforeStep;
+    /// <summary>Its pieces for the coming build, gathered by the sync in the colliders' order.</summary>
+    internal readonly List<Collider> pieces = new();
+    internal bool piecesGathered;
+    /// <summary>Woken while not yet built: the build wakes the (possibly reused) body.</summary>
+    internal bool wakeOnBuild;
     internal JVector lastWrittenPosition;
     internal JQuaternion lastWrittenOrientation;
 
@@ -114,10 +119,11 @@ public sealed class Rigidbody : Component
     /// <summary>World-space linear velocity (units per second).</summary>
     public Vector3 Velocity
     {
-        get { var b = Live(); return b != null && !isKinematic ? (Vector3)b.Velocity : velocity; }
+        get { if (Unbuilt) return velocity; var b = Live(); return b != null && !isKinematic ? (Vector3)b.Velocity : velocity; }
         set
         {
             velocity = value;
+            if (Unbuilt) return;
             var b = Live();
             if (b != null && !isKinematic) b.Velocity = value;
         }
@@ -126,10 +132,11 @@ public sealed class Rigidbody : Component
     /// <summary>World-space angular velocity (radians per second).</summary>
     public Vector3 AngularVelocity
     {
-        get { var b = Live(); return b != null && !isKinematic ? (Vector3)b.AngularVelocity : angularVelocity; }
+        get { if (Unbuilt) return angularVelocity; var b = Live(); return b != null && !isKinematic ? (Vector3)b.AngularVelocity : angularVelocity; }
         set
         {
             angularVelocity = value;
+            if (Unbuilt) return;
             var b = Live();
             if (b != null && !isKinematic) b.AngularVelocity = value;
         }
@@ -159,11 +166,28 @@ public sealed class Rigidbody : Component
     /// <summary>Set once the game has put the body to sleep itself.</summary>
     internal bool sleepAsked;
 
-    public void WakeUp() => Live()?.SetActivationState(true);
+    public void WakeUp()
+    {
+        if (Unbuilt) { wakeOnBuild = true; return; }
+        Live()?.SetActivationState(true);
+    }
 
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
         if (!IsFinite(force)) throw new ArgumentException("The force must be finite.", nameof(force));
+        if (Unbuilt)
+        {
+            if (isKinematic) return;
+            switch (mode)
+            {
+                case ForceMode.Force: pendingForce += force; break;
+                case ForceMode.Acceleration: pendingAcceleration += force; break;
+                case ForceMode.Impulse: velocity += force / mass; break;
+                case ForceMode.VelocityChange: velocity += force; break;
+            }
+            wakeOnBuild = true;
+            return;
+        }
         var b = Live();
         if (b == null || isKinematic) return;
         switch (mode)
@@ -193,6 +217,19 @@ public sealed class Rigidbody : Component
     public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
     {
         if (!IsFinite(torque)) throw new ArgumentException("The torque must be finite.", nameof(torque));
+        // An impulse needs the built body's inertia; the rest can wait for the build.
+        if (Unbuilt && mode != ForceMode.Impulse)
+        {
+            if (isKinematic) return;
+            switch (mode)
+            {
+                case ForceMode.Force: pendingTorque += torque; break;
+                case ForceMode.Acceleration: pendingAngularAcceleration += torque; break;
+                case ForceMode.VelocityChange: angularVelocity += torque; break;
+            }
+            wakeOnBuild = true;
+            return;
+        }
         var b = Live();
         if (b == null || isKinematic) return;
         switch (mode)
@@ -259,6 +296,12 @@ public sealed class Rigidbody : Component
     }
 
     static void Wake(JBody b) { if (!b.IsActive) b.SetActivationState(true); }
+
+    /// <summary>
+    /// Added to a simulation but not built yet. Its velocity, pushes and wake-up are kept and applied when
+    /// the next step or query builds it, so freeing many pieces in one frame costs one sync, not one each.
+    /// </summary>
+    bool Unbuilt => physics != null && body == null;
 
     /// <summary>The Jitter body, brought up to date with the scene, or none when not simulated.</summary>
     JBody? Live()

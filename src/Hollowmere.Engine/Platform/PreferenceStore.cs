@@ -13,6 +13,8 @@ public sealed class PreferenceStore
 {
     public const string FileName = "prefs.json";
     public const string CorruptSuffix = ".corrupt";
+    /// <summary>Far above what the game's keys take; a larger file is not one the game wrote.</summary>
+    public const int MaxFileBytes = 1 << 20;
     const string TempSuffix = ".tmp";
 
     readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
@@ -127,7 +129,17 @@ public sealed class PreferenceStore
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            if (!IsReadableFile(path, out string? refused))
+            {
+                SetAside(path, refused!);
+                return;
+            }
+            text = ReadLimited(path);
+        }
+        catch (InvalidDataException e)
+        {
+            SetAside(path, e.Message);
+            return;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -136,12 +148,17 @@ public sealed class PreferenceStore
         }
 
         if (TryParse(text, values, out string? problem)) return;
+        SetAside(path, problem!);
+    }
 
+    void SetAside(string path, string problem)
+    {
         values.Clear();
         string aside = path + CorruptSuffix;
         string kept;
         try
         {
+            // Moves a link itself, never what it points at.
             File.Move(path, aside, overwrite: true);
             kept = $"kept as {aside}";
         }
@@ -150,6 +167,49 @@ public sealed class PreferenceStore
             kept = $"could not set it aside: {e.Message}";
         }
         Log.Warning($"Preferences file {path} is damaged ({problem}); using defaults, {kept}.");
+    }
+
+    /// <summary>
+    /// Only a regular file with something in it is opened: FIFOs, sockets and device nodes report no
+    /// length, and opening a FIFO would wait for a writer forever. A link is judged by what it reaches.
+    /// </summary>
+    static bool IsReadableFile(string path, out string? refused)
+    {
+        var info = new FileInfo(path);
+        if (info.LinkTarget != null)
+        {
+            var target = File.ResolveLinkTarget(path, returnFinalTarget: true);
+            if (target is not FileInfo file || !file.Exists)
+            {
+                refused = "a link to nothing readable";
+                return false;
+            }
+            info = file;
+        }
+        if (info.Length == 0)
+        {
+            refused = "empty, or not a regular file";
+            return false;
+        }
+        if (info.Length > MaxFileBytes)
+        {
+            refused = $"{info.Length} bytes, more than the {MaxFileBytes} a preference file may hold";
+            return false;
+        }
+        refused = null;
+        return true;
+    }
+
+    /// <summary>Reads at most <see cref="MaxFileBytes"/>, even if the file grows while it is read.</summary>
+    static string ReadLimited(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        var buffer = new byte[MaxFileBytes + 1];
+        int total = 0, read;
+        while (total < buffer.Length && (read = stream.Read(buffer, total, buffer.Length - total)) > 0) total += read;
+        if (total > MaxFileBytes)
+            throw new InvalidDataException($"more than the {MaxFileBytes} bytes a preference file may hold");
+        return System.Text.Encoding.UTF8.GetString(buffer, 0, total).TrimStart('\uFEFF');
     }
 
     static bool TryParse(string text, Dictionary<string, object> into, out string? problem)

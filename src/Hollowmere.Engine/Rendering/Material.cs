@@ -120,6 +120,8 @@ public sealed class Material
 
     public void SetTexture(string name, Texture2D? value) { textures[Check(name)] = value; Version++; }
     public Texture2D? GetTexture(string name) => textures.GetValueOrDefault(name);
+    /// <summary>The textures set on the material (some may be none).</summary>
+    public Dictionary<string, Texture2D?>.ValueCollection TextureValues => textures.Values;
 
     /// <summary>Names of every property set on this material.</summary>
     public IEnumerable<string> PropertyNames => floats.Keys.Concat(ints.Keys).Concat(colors.Keys).Concat(textures.Keys).Distinct();

@@ -93,6 +93,8 @@ public partial class Master
         if (currentBoost != null && currentBoost.boostType == BoostType.SwordValue && currentBoost.boostAmount > 0)
             amount /= currentBoost.boostAmount;
         if (!(amount > 0)) return;
+        // A rack worth more than a double can count still pays a countable amount.
+        amount = Math.Min(amount, double.MaxValue);
         AddMoney(amount);
         if (fromPause && elapsed <= 300) return;
 

@@ -9,11 +9,15 @@ public partial class Master
     public const string EventFailedWarning = "Event Improperly Fired!";
     public const string RefreshFailedWarning = "problem refreshing pickaxe / hammer speed/power";
 
-    /// <summary>Adds (or, negative, spends) coins. Refuses any change that would leave the balance negative.</summary>
+    /// <summary>
+    /// Adds (or, negative, spends) coins. Refuses any change that would leave the balance negative.
+    /// The balance stops at the largest finite amount: an infinite one could not be saved.
+    /// </summary>
     public bool AddMoney(double amount)
     {
         double balance = money + amount;
         if (double.IsNaN(balance) || balance < 0) return false;
+        if (double.IsPositiveInfinity(balance)) balance = double.MaxValue;
         money = balance;
         UIHandler.instance?.UpdateMoneyText(money);
         return true;

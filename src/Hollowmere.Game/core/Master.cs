@@ -47,6 +47,8 @@ public partial class Master : Component, IApplicationPauseHandler
     public double lastAwayTimeEarnings;
 
     bool startUpRan;
+    // Set by the writer's worker when the last background write failed.
+    volatile bool lastWriteFailed;
 
     /// <summary>Puts every process-wide flag back to its initial value (a new scene in the same process, or a test).</summary>
     public static void ResetStatics()
@@ -66,7 +68,10 @@ public partial class Master : Component, IApplicationPauseHandler
     // frame, so by now every singleton has registered itself.
     protected override void Start() => RunStartUp();
 
-    /// <summary>The start-up sequence, once. Steps 1–8 share one guard; the rest runs whatever happened there.</summary>
+    /// <summary>
+    /// The start-up sequence, once. Everything up to the save tick shares one guard: a failure there is
+    /// logged and reported, and the story, drop table and overlay steps after it run whatever happened.
+    /// </summary>
     public void RunStartUp()
     {
         if (startUpRan) return;
@@ -88,7 +93,7 @@ public partial class Master : Component, IApplicationPauseHandler
         }
         catch (Exception e)
         {
-            SocialEventsHandler.LogEvent("Error", 1f, new Dictionary<string, object> { ["error"] = e.Message + "\n" + e.StackTrace });
+            SocialEventsHandler.LogError("Start-up", e);
         }
         Loading = false;
         Initialized = true;
@@ -141,8 +146,9 @@ public partial class Master : Component, IApplicationPauseHandler
     }
 
     /// <summary>
-    /// Writes the player file. A failed write is logged and the game goes on; the result says whether
-    /// the file was written.
+    /// Saves the player file: the state is encoded now and written to disk on a worker. A failure is
+    /// logged and the game goes on; the result says whether the save was started. A write that fails
+    /// later makes the next tick save again even if it was to be skipped.
     /// </summary>
     public bool SaveGame()
     {
@@ -152,7 +158,12 @@ public partial class Master : Component, IApplicationPauseHandler
             GameStageHandler.currentBlade, GameStageHandler.currentHilt, GameStageHandler.currentEtching, currentBoost);
         try
         {
-            DataSerialization.BinarySave(saveFileName, record);
+            lastWriteFailed = false;
+            DataSerialization.BinarySaveInBackground(saveFileName, record, e =>
+            {
+                lastWriteFailed = true;
+                Log.Warning("Error saving game. " + e.Message);
+            });
             return true;
         }
         catch (Exception e)
@@ -163,7 +174,7 @@ public partial class Master : Component, IApplicationPauseHandler
     }
 
     /// <summary>
-    /// Saves now and skips the next tick, which would write the same state again. When the write
+    /// Saves now and skips the next tick, which would write the same state again. When the save
     /// failed the tick is not skipped, so it tries again.
     /// </summary>
     public void ForceSave()
@@ -176,7 +187,7 @@ public partial class Master : Component, IApplicationPauseHandler
         if (SkipNextSave)
         {
             SkipNextSave = false;
-            return;
+            if (!lastWriteFailed) return;
         }
         if (!SuspendSave) SaveGame();
     }

@@ -9,6 +9,8 @@ public static class ProcessState
 {
     static readonly Action[] Resets =
     {
+        // A save still on its way to the disk belongs to the run that is ending.
+        DataSerialization.WaitForWrites,
         Master.ResetStatics, () => Master.instance = null,
         MaterialDatabase.ResetStatics, () => MaterialDatabase.instance = null,
         () => UpgradeDB.instance = null,

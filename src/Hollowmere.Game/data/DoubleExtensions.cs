@@ -30,7 +30,8 @@ public static class DoubleExtensions
         string scientific = d.ToString("E6", culture);
         int e = scientific.IndexOfAny(new[] { 'E', 'e' });
         decimal mantissa = decimal.Parse(scientific[..e], NumberStyles.Float, culture);
-        int k = int.Parse(scientific[(e + 1)..], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
+        // The exponent's sign is the culture's own, which in some cultures carries a direction mark.
+        int k = int.Parse(scientific[(e + 1)..], NumberStyles.AllowLeadingSign, culture);
 
         int g = 3 * (k / 3);
         if (g > 300) return InvalidInput;

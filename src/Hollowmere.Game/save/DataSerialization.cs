@@ -11,6 +11,11 @@ public static class DataSerialization
     public const string BackupSuffix = "bu";
     /// <summary>A new file is written under this suffix first, then moved over the old one.</summary>
     public const string TempSuffix = ".tmp";
+    /// <summary>A main file that did not decode is kept under this suffix.</summary>
+    public const string CorruptSuffix = ".corrupt";
+
+    static readonly object writeGate = new();
+    static Task pending = Task.CompletedTask;
 
     const string PlayerWarning = "Error loading save file. ";
     const string WorldWarning = "Error loading world file. ";
@@ -23,13 +28,67 @@ public static class DataSerialization
     public static void BinarySave(string fileName, PlayerData? data)
     {
         if (data is null) return;
-        Write(fileName, SaveWriter.Write(data));
+        var bytes = SaveWriter.Write(data);
+        WaitForWrites();
+        Write(Services.Storage, fileName, bytes);
     }
 
     public static void BinarySaveWorldData(string fileName, WorldData? data)
     {
         if (data is null) return;
-        Write(fileName, SaveWriter.Write(data));
+        var bytes = SaveWriter.Write(data);
+        WaitForWrites();
+        Write(Services.Storage, fileName, bytes);
+    }
+
+    /// <summary>
+    /// As <see cref="BinarySave"/>, but only the encoding (which reads the live lists) happens on the
+    /// caller's thread; the backup copy, the flushes and the rename run on a worker. A save first waits
+    /// for the one before it, so files land in the order they were saved, and each keeps the old-or-new
+    /// guarantee. A failed write calls <paramref name="failed"/> on the worker before its task ends
+    /// (so a caller of <see cref="WaitForWrites"/> sees its effect), and the task fails with it.
+    /// </summary>
+    public static Task BinarySaveInBackground(string fileName, PlayerData? data, Action<Exception>? failed = null)
+    {
+        if (data is null) return Task.CompletedTask;
+        var bytes = SaveWriter.Write(data);
+        var storage = Services.Storage;
+        lock (writeGate)
+        {
+            WaitForWrites();
+            var write = Task.Run(() =>
+            {
+                try
+                {
+                    Write(storage, fileName, bytes);
+                }
+                catch (Exception e)
+                {
+                    failed?.Invoke(e);
+                    throw;
+                }
+            });
+            pending = write;
+            return write;
+        }
+    }
+
+    /// <summary>
+    /// Returns once every background write has finished (their failures went to their own tasks).
+    /// Reads, deletes and quitting call this, so they see the last save.
+    /// </summary>
+    public static void WaitForWrites()
+    {
+        Task last;
+        lock (writeGate) last = pending;
+        try
+        {
+            last.Wait();
+        }
+        catch (AggregateException)
+        {
+            // Reported through the task the saver holds.
+        }
     }
 
     /// <summary>
@@ -37,23 +96,34 @@ public static class DataSerialization
     /// record. An unreadable file logs "Error loading save file. " and the reason.
     /// </summary>
     public static PlayerData? BinaryLoad(string fileName, bool fromBackup) =>
-        Load(fileName, fromBackup, SaveReader.ReadPlayer, PlayerWarning);
+        Load(fileName, fromBackup, bytes => SaveReader.ReadPlayer(bytes, SaveLimits.ForGame()), PlayerWarning);
 
     public static WorldData? BinaryLoadWorldData(string fileName, bool fromBackup) =>
-        Load(fileName, fromBackup, SaveReader.ReadWorld, WorldWarning);
+        Load(fileName, fromBackup, bytes => SaveReader.ReadWorld(bytes, SaveLimits.ForGame()), WorldWarning);
 
     /// <summary>Deletes the file if it exists; its backup stays.</summary>
-    public static void DeleteFile(string fileName) => Services.Storage.Delete(fileName);
+    public static void DeleteFile(string fileName)
+    {
+        WaitForWrites();
+        Services.Storage.Delete(fileName);
+    }
 
-    public static bool FileExists(string fileName) => Services.Storage.Exists(fileName);
+    public static bool FileExists(string fileName)
+    {
+        WaitForWrites();
+        return Services.Storage.Exists(fileName);
+    }
 
-    public static bool FileBackupExists(string fileName) => Services.Storage.Exists(fileName + BackupSuffix);
+    public static bool FileBackupExists(string fileName)
+    {
+        WaitForWrites();
+        return Services.Storage.Exists(fileName + BackupSuffix);
+    }
 
     public static string GetPathForFileName(string fileName) => Services.Storage.FullPath(fileName);
 
-    static void Write(string fileName, byte[] bytes)
+    static void Write(IStorage storage, string fileName, byte[] bytes)
     {
-        var storage = Services.Storage;
         string backup = fileName + BackupSuffix;
         // An empty main file is what a cut-short write used to leave; it must never replace a good backup.
         if (storage.Exists(fileName) && storage.Length(fileName) > 0)
@@ -90,20 +160,43 @@ public static class DataSerialization
     static T? Load<T>(string fileName, bool fromBackup, Func<byte[], T?> read, string warning) where T : class
     {
         string name = fromBackup ? fileName + BackupSuffix : fileName;
+        WaitForWrites();
+        IStorage? storage = null;
         try
         {
-            var storage = Services.Storage;
+            storage = Services.Storage;
             if (!storage.Exists(name)) return null;
             long length = storage.Length(name);
             if (length == 0) return null;
             if (length > SaveReader.MaxFileBytes)
                 throw new InvalidDataException($"The file is {length} bytes long, more than a save file can be.");
-            return read(storage.ReadAllBytes(name));
+            var record = read(storage.ReadAllBytes(name));
+            if (record == null && !fromBackup) SetAside(storage, name);
+            return record;
         }
         catch (Exception e)
         {
             Log.Warning(warning + e.Message);
+            // A file we could not get at may be fine; one we read and could not use is not.
+            if (!fromBackup && storage != null && e is not (IOException or UnauthorizedAccessException))
+                SetAside(storage, name);
             return null;
+        }
+    }
+
+    /// <summary>
+    /// Moves a main file that did not decode to NAME.corrupt, so the next save does not copy it over
+    /// the backup the game is about to fall back on; it stays for a look at what went wrong.
+    /// </summary>
+    static void SetAside(IStorage storage, string name)
+    {
+        try
+        {
+            storage.MoveAtomically(name, name + CorruptSuffix);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Could not set the damaged file {name} aside: {e.Message}");
         }
     }
 }

@@ -1,13 +1,19 @@
 using System.Formats.Nrbf;
 using System.Numerics;
 using System.Reflection.Metadata;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Hollowmere.Game;
 
 /// <summary>
 /// Rebuilds the game's records from a decoded MS-NRBF graph. The file never chooses what is built:
 /// each member is read as the record it must be, by name, and a record met twice becomes one object.
-/// Missing members keep their defaults; a member of the wrong kind or an impossible list fails the load.
+/// Each record's members are walked once and checked as they are read: a value no sound game writes
+/// (a non-finite number, negative money, an unknown enumeration value, a list of the wrong class, a
+/// boost longer than any the game grants, and, with <see cref="SaveLimits"/>, a time stamp outside
+/// 2000..now or an upgrade above its maximum) fails the load as a damaged file does. Missing members
+/// keep their defaults, except the player file's time stamp and level, without which it means nothing.
 /// </summary>
 internal sealed class SaveReader
 {
@@ -16,15 +22,25 @@ internal sealed class SaveReader
     /// <summary>Limit on one array's declared length, so a run of nulls cannot claim gigabytes.</summary>
     public const int MaxArrayLength = 1 << 20;
 
+    const string GenericList = "System.Collections.Generic.List`1";
+    const string GenericDictionary = "System.Collections.Generic.Dictionary`2";
+
     static readonly PayloadOptions Options = new()
     {
         TypeNameParseOptions = new TypeNameParseOptions { MaxNodes = 32 },
     };
 
+    // A record still being built maps to this marker: the game's records never contain themselves,
+    // so meeting one again means the file loops, and we stop rather than recurse without end.
+    static readonly object Building = new();
+
     readonly Dictionary<SerializationRecord, object> built = new(ReferenceEqualityComparer.Instance);
-    // The game's records never contain themselves, so meeting a record that is still being built
-    // means the file loops; stop rather than recurse without end.
-    readonly HashSet<SerializationRecord> building = new(ReferenceEqualityComparer.Instance);
+    readonly SaveLimits? limits;
+    // Most lists of a file share one class description; it is checked once.
+    TypeName? lastListType;
+    string? lastListElement;
+
+    SaveReader(SaveLimits? limits) => this.limits = limits;
 
     /// <summary>Decodes a file; throws with the decoder's message when it is not sound MS-NRBF.</summary>
     public static SerializationRecord Decode(byte[] bytes)
@@ -39,163 +55,264 @@ internal sealed class SaveReader
         root is ClassRecord c ? c.TypeName.FullName : null;
 
     /// <summary>The player record, or null when the root is some other class.</summary>
-    public static PlayerData? ReadPlayer(byte[] bytes)
+    public static PlayerData? ReadPlayer(byte[] bytes, SaveLimits? limits = null)
     {
         var root = Decode(bytes);
         if (RootClassName(root) != SaveNames.PlayerData) return null;
-        return new SaveReader().Player((ClassRecord)root);
+        return new SaveReader(limits).Player((ClassRecord)root);
     }
 
     /// <summary>The world record, or null when the root is some other class.</summary>
-    public static WorldData? ReadWorld(byte[] bytes)
+    public static WorldData? ReadWorld(byte[] bytes, SaveLimits? limits = null)
     {
         var root = Decode(bytes);
         if (RootClassName(root) != SaveNames.WorldData) return null;
-        return new SaveReader().World((ClassRecord)root);
+        return new SaveReader(limits).World((ClassRecord)root);
     }
 
-    internal PlayerData Player(ClassRecord r) => new(
-        DateTimeMember(r, "timestamp"),
-        Double(r, "money"),
-        Int64(r, "level"),
-        List(r, "shopItems", ForgedItem, keepNulls: true),
-        List(r, "upgrades", Upgrade, keepNulls: false)!,
-        Int32(r, "curBlade"),
-        Int32(r, "curHilt"),
-        Int32(r, "curEtching"),
-        Object(r, "curBoost", Boost));
+    internal PlayerData Player(ClassRecord r)
+    {
+        DateTime? stamp = null;
+        double money = 0;
+        long? level = null;
+        List<ForgedItem?>? shop = null;
+        List<Upgrade>? upgrades = null;
+        int blade = 0, hilt = 0, etching = 0;
+        Boost? boost = null;
+        foreach (string m in r.MemberNames)
+        {
+            switch (m)
+            {
+                case "timestamp": stamp = r.GetDateTime(m); break;
+                case "money": money = r.GetDouble(m); break;
+                case "level": level = r.GetInt64(m); break;
+                case "shopItems": shop = List(r, m, SaveNames.ForgedItem, ForgedItem, keepNulls: true); break;
+                case "upgrades": upgrades = List(r, m, SaveNames.Upgrade, Upgrade, keepNulls: false)!; break;
+                case "curBlade": blade = r.GetInt32(m); break;
+                case "curHilt": hilt = r.GetInt32(m); break;
+                case "curEtching": etching = r.GetInt32(m); break;
+                case "curBoost": boost = Object(r, m, Boost); break;
+            }
+        }
+        if (stamp is not { } time) throw Damaged("no time stamp");
+        time = AsUtc(time);
+        if (time < SaveLimits.EarliestStamp || (limits != null && time > limits.LatestStamp))
+            throw Damaged($"the time stamp {time:O}, outside the years the game can have saved in");
+        if (!double.IsFinite(money) || money < 0) throw Damaged($"an impossible amount of money ({money})");
+        if (level is not { } lv || lv < 1) throw Damaged(level is null ? "no level" : $"the level {level}, below 1");
+        return new PlayerData(time, money, lv, shop ?? new List<ForgedItem?>(), upgrades ?? new List<Upgrade>(),
+            blade, hilt, etching, boost);
+    }
 
-    internal WorldData World(ClassRecord r) => new(
-        Object(r, "storyMission", StoryMission),
-        List(r, "storyCharacters", StoryCharacter, keepNulls: false)!,
-        StringList(r, "ledgerEntries"));
+    internal WorldData World(ClassRecord r)
+    {
+        StoryMission? mission = null;
+        List<StoryCharacter>? characters = null;
+        List<string>? ledger = null;
+        foreach (string m in r.MemberNames)
+        {
+            switch (m)
+            {
+                case "storyMission": mission = Object(r, m, StoryMission); break;
+                case "storyCharacters": characters = List(r, m, SaveNames.StoryCharacter, StoryCharacter, keepNulls: false)!; break;
+                case "ledgerEntries": ledger = StringList(r, m); break;
+            }
+        }
+        return new WorldData(mission, characters ?? new List<StoryCharacter>(), ledger ?? new List<string>());
+    }
 
     ForgedItem ForgedItem(ClassRecord r)
     {
         Expect(r, SaveNames.ForgedItem);
-        return new ForgedItem(
-            String(r, "name"),
-            List(r, "materials", ForgeMaterial, keepNulls: false)!,
-            r.HasMember("slotIndex") ? r.GetInt32("slotIndex") : -1,
-            Int32(r, "blade"),
-            Int32(r, "hilt"),
-            Int32(r, "etching"));
+        string name = "";
+        List<ForgeMaterial>? materials = null;
+        int slot = -1, blade = 0, hilt = 0, etching = 0;
+        foreach (string m in r.MemberNames)
+        {
+            switch (m)
+            {
+                case "name": name = r.GetString(m) ?? ""; break;
+                case "materials": materials = List(r, m, SaveNames.ForgeMaterial, ForgeMaterial, keepNulls: false)!; break;
+                case "slotIndex": slot = r.GetInt32(m); break;
+                case "blade": blade = r.GetInt32(m); break;
+                case "hilt": hilt = r.GetInt32(m); break;
+                case "etching": etching = r.GetInt32(m); break;
+            }
+        }
+        return new ForgedItem(name, materials ?? new List<ForgeMaterial>(), slot, blade, hilt, etching);
     }
 
     // Named values: every key optional, unknown keys ignored; alpha is not stored and reads as 0.
-    ForgeMaterial ForgeMaterial(ClassRecord r)
+    static ForgeMaterial ForgeMaterial(ClassRecord r)
     {
         Expect(r, SaveNames.ForgeMaterial);
-        var color = new Vector4(Single(r, "color_r"), Single(r, "color_g"), Single(r, "color_b"), 0f);
-        return new ForgeMaterial(String(r, "name"), color, Int32(r, "rarity"), Double(r, "value"),
-            Int32(r, "weight"), Int32(r, "unlockLevel"), Bool(r, "seen"));
+        string name = "";
+        float red = 0, green = 0, blue = 0;
+        int rarity = 0, weight = 0, unlockLevel = 0;
+        double value = 0;
+        bool seen = false;
+        foreach (string m in r.MemberNames)
+        {
+            switch (m)
+            {
+                case "name": name = r.GetString(m) ?? ""; break;
+                case "color_r": red = Finite(r.GetSingle(m), m); break;
+                case "color_g": green = Finite(r.GetSingle(m), m); break;
+                case "color_b": blue = Finite(r.GetSingle(m), m); break;
+                case "rarity": rarity = r.GetInt32(m); break;
+                case "value": value = r.GetDouble(m); break;
+                case "weight": weight = r.GetInt32(m); break;
+                case "unlockLevel": unlockLevel = r.GetInt32(m); break;
+                case "seen": seen = r.GetBoolean(m); break;
+            }
+        }
+        if (!double.IsFinite(value) || value < 0) throw Damaged($"a material worth {value}");
+        if (rarity < 0 || rarity >= Master.ItemRarityNames.Count) throw Damaged($"a material of rarity {rarity}");
+        return new ForgeMaterial(name, new Vector4(red, green, blue, 0f), rarity, value, weight, unlockLevel, seen);
     }
 
     Upgrade Upgrade(ClassRecord r)
     {
         Expect(r, SaveNames.Upgrade);
-        return new Upgrade
+        var upgrade = new Upgrade { name = "", unlocked = new List<int>() };
+        foreach (string m in r.MemberNames)
         {
-            name = String(r, "name"),
-            level = Int64(r, "level"),
-            unlocked = Int32List(r, "unlocked"),
-            nextVideoLevel = Int64(r, "nextVideoLevel"),
-        };
+            switch (m)
+            {
+                case "name": upgrade.name = r.GetString(m) ?? ""; break;
+                case "level": upgrade.level = r.GetInt64(m); break;
+                case "unlocked": upgrade.unlocked = Int32List(r, m); break;
+                case "nextVideoLevel": upgrade.nextVideoLevel = r.GetInt64(m); break;
+            }
+        }
+        long? max = limits?.MaxLevel(upgrade.name);
+        if (upgrade.level < 0 || upgrade.level > max)
+            throw Damaged($"the upgrade \"{upgrade.name}\" at level {upgrade.level}, outside 0..{max?.ToString() ?? "its maximum"}");
+        return upgrade;
     }
 
-    Boost Boost(ClassRecord r)
+    static Boost Boost(ClassRecord r)
     {
         Expect(r, SaveNames.Boost);
-        return new Boost(
-            r.HasMember("upgradeName") ? r.GetString("upgradeName") : null,
-            Single(r, "boostAmount"),
-            Single(r, "timeLeft"),
-            (Master.BoostType)Enum(r, "boostType"));
+        var boost = new Boost();
+        foreach (string m in r.MemberNames)
+        {
+            switch (m)
+            {
+                case "upgradeName": boost.upgradeName = r.GetString(m); break;
+                case "boostAmount": boost.boostAmount = Finite(r.GetSingle(m), m); break;
+                case "timeLeft": boost.timeLeft = r.GetSingle(m); break;
+                case "boostType": boost.boostType = Enum<Master.BoostType>(r, m); break;
+            }
+        }
+        // NaN fails both comparisons, so it is caught here too.
+        if (!(boost.timeLeft >= 0 && boost.timeLeft <= Master.boostVideoDuration))
+            throw Damaged($"a boost with {boost.timeLeft} s left, outside 0..{Master.boostVideoDuration} s");
+        return boost;
     }
 
     StoryMission StoryMission(ClassRecord r)
     {
         Expect(r, SaveNames.StoryMission);
-        return new StoryMission
+        var mission = new StoryMission();
+        foreach (string m in r.MemberNames)
         {
-            mainCharacter = Object(r, "mainCharacter", StoryCharacter),
-            request = Object(r, "request", MissionRequest),
-            quest = String(r, "quest"),
-            dialogue = String(r, "dialogue"),
-            deadly = Bool(r, "deadly"),
-            active = Bool(r, "active"),
-            timeActive = Single(r, "timeActive"),
-            fulfilled = Bool(r, "fulfilled"),
-            timeAway = Single(r, "timeAway"),
-            charReturned = Bool(r, "charReturned"),
-            swordScore = Single(r, "swordScore"),
-            killedEnemy = Bool(r, "killedEnemy"),
-            died = Bool(r, "died"),
-            outcome = r.HasMember("outcome")
-                ? (StoryUtilities.OutcomeResult)Enum(r, "outcome")
-                : StoryUtilities.OutcomeResult.Survive,
-        };
+            switch (m)
+            {
+                case "mainCharacter": mission.mainCharacter = Object(r, m, StoryCharacter); break;
+                case "request": mission.request = Object(r, m, MissionRequest); break;
+                case "quest": mission.quest = r.GetString(m) ?? ""; break;
+                case "dialogue": mission.dialogue = r.GetString(m) ?? ""; break;
+                case "deadly": mission.deadly = r.GetBoolean(m); break;
+                case "active": mission.active = r.GetBoolean(m); break;
+                case "timeActive": mission.timeActive = Finite(r.GetSingle(m), m); break;
+                case "fulfilled": mission.fulfilled = r.GetBoolean(m); break;
+                case "timeAway": mission.timeAway = Finite(r.GetSingle(m), m); break;
+                case "charReturned": mission.charReturned = r.GetBoolean(m); break;
+                case "swordScore": mission.swordScore = Finite(r.GetSingle(m), m); break;
+                case "killedEnemy": mission.killedEnemy = r.GetBoolean(m); break;
+                case "died": mission.died = r.GetBoolean(m); break;
+                case "outcome": mission.outcome = Enum<StoryUtilities.OutcomeResult>(r, m); break;
+            }
+        }
+        return mission;
     }
 
-    MissionRequest MissionRequest(ClassRecord r)
+    static MissionRequest MissionRequest(ClassRecord r)
     {
         Expect(r, SaveNames.MissionRequest);
-        return new MissionRequest(
-            r.HasMember("requestType") ? (MissionRequest.Type)Enum(r, "requestType") : global::Hollowmere.Game.MissionRequest.Type.None,
-            r.HasMember("requestTypeTwo") ? (MissionRequest.Type)Enum(r, "requestTypeTwo") : global::Hollowmere.Game.MissionRequest.Type.None,
-            Int32(r, "targetRarity"),
-            String(r, "materialName"),
-            r.HasMember("timeToComplete") ? r.GetSingle("timeToComplete") : -1f,
-            Int32(r, "bladeStyle"),
-            Int32(r, "hiltStyle"));
+        var request = new MissionRequest();
+        foreach (string m in r.MemberNames)
+        {
+            switch (m)
+            {
+                case "requestType": request.requestType = Enum<MissionRequest.Type>(r, m); break;
+                case "requestTypeTwo": request.requestTypeTwo = Enum<MissionRequest.Type>(r, m); break;
+                case "targetRarity": request.targetRarity = r.GetInt32(m); break;
+                case "materialName": request.materialName = r.GetString(m) ?? ""; break;
+                case "timeToComplete": request.timeToComplete = Finite(r.GetSingle(m), m); break;
+                case "bladeStyle": request.bladeStyle = r.GetInt32(m); break;
+                case "hiltStyle": request.hiltStyle = r.GetInt32(m); break;
+            }
+        }
+        return request;
     }
 
     StoryCharacter StoryCharacter(ClassRecord r)
     {
         Expect(r, SaveNames.StoryCharacter);
-        return new StoryCharacter
+        var character = new StoryCharacter();
+        foreach (string m in r.MemberNames)
         {
-            name = String(r, "name"),
-            male = Bool(r, "male"),
-            characterType = (StoryUtilities.CharacterType)Enum(r, "characterType"),
-            job = String(r, "job"),
-            residence = (StoryUtilities.StoryLocation)Enum(r, "residence"),
-            mood = Single(r, "mood"),
-            relationships = Relationships(r, "relationships"),
-            lookSeed = Int32(r, "lookSeed"),
-        };
+            switch (m)
+            {
+                case "name": character.name = r.GetString(m) ?? ""; break;
+                case "male": character.male = r.GetBoolean(m); break;
+                case "characterType": character.characterType = Enum<StoryUtilities.CharacterType>(r, m); break;
+                case "job": character.job = r.GetString(m) ?? ""; break;
+                case "residence": character.residence = Enum<StoryUtilities.StoryLocation>(r, m); break;
+                case "mood": character.mood = Finite(r.GetSingle(m), m); break;
+                case "relationships": character.relationships = Relationships(r, m); break;
+                case "lookSeed": character.lookSeed = r.GetInt32(m); break;
+            }
+        }
+        return character;
     }
 
     // ---- shared objects ----
 
     T? Object<T>(ClassRecord owner, string member, Func<ClassRecord, T> build) where T : class
     {
-        if (!owner.HasMember(member)) return null;
         var record = owner.GetClassRecord(member);
         return record is null ? null : Shared(record, build);
     }
 
     T Shared<T>(ClassRecord record, Func<ClassRecord, T> build) where T : class
     {
-        if (built.TryGetValue(record, out var existing))
-            return existing as T ?? throw Mismatch(record, typeof(T).Name);
-        if (!building.Add(record))
-            throw new InvalidDataException($"A {typeof(T).Name} record contains itself.");
+        ref object? slot = ref CollectionsMarshal.GetValueRefOrAddDefault(built, record, out bool exists);
+        if (exists)
+        {
+            if (ReferenceEquals(slot, Building))
+                throw new InvalidDataException($"A {typeof(T).Name} record contains itself.");
+            return slot as T ?? throw Mismatch(record, typeof(T).Name);
+        }
+        slot = Building;
         var value = build(record);
-        building.Remove(record);
-        built.Add(record, value);
+        // The dictionary may have grown while building, so the slot is found again.
+        built[record] = value;
         return value;
     }
 
     // ---- lists: _items, _size (checked against the array), _version ignored ----
 
     /// <summary>An absent or null list reads as an empty one; null entries are kept only where they mean something.</summary>
-    List<T?> List<T>(ClassRecord owner, string member, Func<ClassRecord, T> build, bool keepNulls) where T : class
+    List<T?> List<T>(ClassRecord owner, string member, string elementClass, Func<ClassRecord, T> build, bool keepNulls) where T : class
     {
-        var listRecord = owner.HasMember(member) ? owner.GetClassRecord(member) : null;
+        var listRecord = owner.GetClassRecord(member);
         if (listRecord is null) return new List<T?>();
         return Shared(listRecord, l =>
         {
+            ExpectList(l, elementClass, member);
             var (items, size) = Items<SerializationRecord>(l, member);
             var list = new List<T?>(size);
             for (int i = 0; i < size; i++)
@@ -220,10 +337,11 @@ internal sealed class SaveReader
 
     List<string> StringList(ClassRecord owner, string member)
     {
-        var listRecord = owner.HasMember(member) ? owner.GetClassRecord(member) : null;
+        var listRecord = owner.GetClassRecord(member);
         if (listRecord is null) return new List<string>();
         return Shared(listRecord, l =>
         {
+            ExpectList(l, "System.String", member);
             var (items, size) = Items<string>(l, member);
             var list = new List<string>(size);
             for (int i = 0; i < size; i++)
@@ -234,10 +352,11 @@ internal sealed class SaveReader
 
     List<int> Int32List(ClassRecord owner, string member)
     {
-        var listRecord = owner.HasMember(member) ? owner.GetClassRecord(member) : null;
+        var listRecord = owner.GetClassRecord(member);
         if (listRecord is null) return new List<int>();
         return Shared(listRecord, l =>
         {
+            ExpectList(l, "System.Int32", member);
             var (items, size) = Items<int>(l, member);
             var list = new List<int>(size);
             for (int i = 0; i < size; i++) list.Add(items[i]);
@@ -245,10 +364,36 @@ internal sealed class SaveReader
         });
     }
 
+    void ExpectList(ClassRecord list, string elementClass, string member)
+    {
+        var type = list.TypeName;
+        if (ReferenceEquals(type, lastListType) && ReferenceEquals(elementClass, lastListElement)) return;
+        if (!IsGeneric(type, GenericList, elementClass))
+            throw new InvalidDataException($"Found a {type.FullName} record where the list {member} was expected.");
+        lastListType = type;
+        lastListElement = elementClass;
+    }
+
+    /// <summary>Compares names without their libraries: only the game that wrote a file has to read it.</summary>
+    static bool IsGeneric(TypeName type, string definition, params string[] arguments)
+    {
+        if (!type.IsConstructedGenericType || type.GetGenericTypeDefinition().FullName != definition) return false;
+        var actual = type.GetGenericArguments();
+        if (actual.Length != arguments.Length) return false;
+        for (int i = 0; i < arguments.Length; i++)
+            if (actual[i].FullName != arguments[i]) return false;
+        return true;
+    }
+
     static (T?[] items, int size) Items<T>(ClassRecord list, string member)
     {
-        int size = list.HasMember("_size") ? list.GetInt32("_size") : 0;
-        var array = list.HasMember("_items") ? list.GetArrayRecord("_items") : null;
+        int size = 0;
+        ArrayRecord? array = null;
+        foreach (string m in list.MemberNames)
+        {
+            if (m == "_size") size = list.GetInt32(m);
+            else if (m == "_items") array = list.GetArrayRecord(m);
+        }
         if (array is null)
         {
             if (size != 0) throw new InvalidDataException($"The list {member} has {size} entries but no array.");
@@ -265,10 +410,12 @@ internal sealed class SaveReader
 
     Dictionary<string, float> Relationships(ClassRecord owner, string member)
     {
-        var record = owner.HasMember(member) ? owner.GetClassRecord(member) : null;
+        var record = owner.GetClassRecord(member);
         if (record is null) return new Dictionary<string, float>();
         return Shared(record, d =>
         {
+            if (!IsGeneric(d.TypeName, GenericDictionary, "System.String", "System.Single"))
+                throw new InvalidDataException($"Found a {d.TypeName.FullName} record where the dictionary {member} was expected.");
             var result = new Dictionary<string, float>();
             var pairs = d.HasMember("KeyValuePairs") ? d.GetArrayRecord("KeyValuePairs") : null;
             if (pairs is null) return result;
@@ -281,7 +428,7 @@ internal sealed class SaveReader
                 if (entry is not ClassRecord pair)
                     throw new InvalidDataException($"An entry of {member} is not a key/value pair.");
                 string key = pair.GetString("key") ?? throw new InvalidDataException($"An entry of {member} has no key.");
-                result[key] = pair.GetSingle("value");
+                result[key] = Finite(pair.GetSingle("value"), member);
             }
             return result;
         });
@@ -297,23 +444,25 @@ internal sealed class SaveReader
     static InvalidDataException Mismatch(SerializationRecord r, string expected) =>
         new($"Found a {(r is ClassRecord c ? c.TypeName.FullName : r.RecordType.ToString())} record where a {expected} was expected.");
 
-    static int Enum(ClassRecord r, string member)
+    static InvalidDataException Damaged(string what) => new($"The file holds {what}.");
+
+    static float Finite(float value, string member) =>
+        float.IsFinite(value) ? value : throw Damaged($"{value} in {member}");
+
+    static T Enum<T>(ClassRecord r, string member) where T : struct, Enum
     {
-        if (!r.HasMember(member)) return 0;
-        return r.GetRawValue(member) switch
+        int value = r.GetRawValue(member) switch
         {
             null => 0,
-            int value => value,
+            int v => v,
             ClassRecord e => e.GetInt32("value__"),
             var other => throw new InvalidDataException($"The member {member} is a {other.GetType().Name}, not an enumeration value."),
         };
+        var result = Unsafe.As<int, T>(ref value);
+        if (!System.Enum.IsDefined(result)) throw Damaged($"the value {value} in {member}, which names nothing");
+        return result;
     }
 
-    static string String(ClassRecord r, string member) => r.HasMember(member) ? r.GetString(member) ?? "" : "";
-    static int Int32(ClassRecord r, string member) => r.HasMember(member) ? r.GetInt32(member) : 0;
-    static long Int64(ClassRecord r, string member) => r.HasMember(member) ? r.GetInt64(member) : 0;
-    static float Single(ClassRecord r, string member) => r.HasMember(member) ? r.GetSingle(member) : 0f;
-    static double Double(ClassRecord r, string member) => r.HasMember(member) ? r.GetDouble(member) : 0d;
-    static bool Bool(ClassRecord r, string member) => r.HasMember(member) && r.GetBoolean(member);
-    static DateTime DateTimeMember(ClassRecord r, string member) => r.HasMember(member) ? r.GetDateTime(member) : default;
+    // Saved times are UTC; one read back without a kind is taken as UTC, not shifted as local time.
+    static DateTime AsUtc(DateTime t) => t.Kind == DateTimeKind.Local ? t.ToUniversalTime() : DateTime.SpecifyKind(t, DateTimeKind.Utc);
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Hollowmere.Engine.Hosting;
+using Hollowmere.Engine.Physics;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
 
@@ -19,6 +20,8 @@ public static partial class ForgeScene
 
     public static ForgeSceneContext Build(World world, GameCatalogue? catalogue = null)
     {
+        // The pickaxe's first strike should not be the moment the physics code gets compiled.
+        PhysicsWorld.WarmUp();
         world.MakeCurrent();
         var core = GameCoreScene.Build(world, catalogue);
         var root = new GameObject("Forge", null, world).Transform;

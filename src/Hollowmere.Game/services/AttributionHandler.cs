@@ -38,7 +38,7 @@ public static class AttributionHandler
         };
     }
 
-    static readonly List<AttributionEvent> sent = new();
+    static readonly RecentList<AttributionEvent> sent = new();
     static Dictionary<string, string> tokens = new();
     static string appToken = "";
 

@@ -12,7 +12,7 @@ public static class PublisherAnalyticsHandler
 
     public sealed record AnalyticsCall(string kind, string name, IReadOnlyDictionary<string, object> fields);
 
-    static readonly List<AnalyticsCall> recorded = new();
+    static readonly RecentList<AnalyticsCall> recorded = new();
 
     public static IReadOnlyList<AnalyticsCall> Recorded => recorded;
 

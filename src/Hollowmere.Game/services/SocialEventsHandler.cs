@@ -28,7 +28,7 @@ public static class SocialEventsHandler
         public const string SpentCredits = "SpentCredits";
     }
 
-    static readonly List<SocialEvent> logged = new();
+    static readonly RecentList<SocialEvent> logged = new();
 
     public static Queue<SocialEvent> pendingEvents = new();
 
@@ -59,6 +59,16 @@ public static class SocialEventsHandler
         if (sumValue != 0) fields.Add(new("_valueToSum", sumValue));
         foreach (var (key, value) in parameters) fields.Add(new(key, value));
         AnalyticsLog.Append(Channel, eventName, fields);
+    }
+
+    /// <summary>
+    /// A failure the game survives: written to the game's log as an error first, since the app event
+    /// is dropped without consent, then sent as the "Error" event with the message and stack trace.
+    /// </summary>
+    public static void LogError(string where, Exception e)
+    {
+        Engine.Platform.Log.Error($"{where} failed: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+        LogEvent("Error", 1f, new Dictionary<string, object> { ["error"] = e.Message + "\n" + e.StackTrace });
     }
 
     /// <summary>A standard event of the channel, without parameters.</summary>

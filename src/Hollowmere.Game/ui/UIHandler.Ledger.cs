@@ -85,13 +85,15 @@ public partial class UIHandler
     public void PopulateMaterialsTab()
     {
         var materials = MaterialDatabase.instance?.forgeMaterials ?? Array.Empty<ForgeMaterial>();
-        if (materialEntries.Count == materials.Length) return;
+        // Without the interface built there is no tab to fill.
+        if (materialEntryTemplate == null || materialEntries.Count == materials.Length) return;
         if (materialContent != null) materialContent.SizeDelta = new Vector2(materialContent.SizeDelta.X, materialEntryHeight * materials.Length);
         for (int i = 0; i < materials.Length; i++)
         {
             var m = materials[i];
             var row = materialEntryTemplate?.Instantiate(materialContent?.Transform);
-            var entry = row?.GetComponent<MaterialEntry>() ?? row?.AddComponent<MaterialEntry>() ?? new MaterialEntry();
+            if (row == null) continue;
+            var entry = row.GetComponent<MaterialEntry>() ?? row.AddComponent<MaterialEntry>();
             entry.SetUpEntry(m, false);
             if (entry.rt is { } rt)
             {
@@ -100,7 +102,7 @@ public partial class UIHandler
             }
             // Two materials of one name are a catalogue error: the start-up reports it.
             materialEntries.Add(m.name, entry);
-            row?.SetActive(true);
+            row.SetActive(true);
         }
     }
 

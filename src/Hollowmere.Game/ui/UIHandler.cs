@@ -142,7 +142,7 @@ public partial class UIHandler : Component
         }
         catch (Exception e)
         {
-            SocialEventsHandler.LogEvent("Error", 1f, new Dictionary<string, object> { ["error"] = e.Message + "\n" + e.StackTrace });
+            SocialEventsHandler.LogError("Leaving the home screen", e);
         }
     }
 

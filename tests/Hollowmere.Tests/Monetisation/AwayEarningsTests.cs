@@ -129,6 +129,7 @@ public sealed class AwayEarningsTests : IDisposable
     {
         core = f.Start();
         M.StartBoost(Master.BoostType.MiningPower, 30);
+        DataSerialization.WaitForWrites();
         Assert.True(File.Exists(f.Game.SavePath));
         var saved = File.GetLastWriteTimeUtc(f.Game.SavePath);
 
@@ -139,6 +140,7 @@ public sealed class AwayEarningsTests : IDisposable
         Assert.True(Master.Boosting);
         // The restarted boost saved the game during start-up.
         Assert.True(Master.SkipNextSave);
+        DataSerialization.WaitForWrites();
         Assert.True(File.GetLastWriteTimeUtc(f.Game.SavePath) >= saved);
 
         f.Game.Run(29f);

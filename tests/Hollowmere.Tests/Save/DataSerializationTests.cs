@@ -47,6 +47,28 @@ public sealed class DataSerializationTests : IDisposable
         Assert.Equal(1, Money(true));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_unreadable_main_file_is_set_aside_and_never_replaces_the_backup(bool damagedValue)
+    {
+        DataSerialization.BinarySave(Player, SaveSamples.Player(money: 1));
+        DataSerialization.BinarySave(Player, SaveSamples.Player(money: 2));
+        byte[] bad = damagedValue ? SaveWriter.Write(SaveSamples.Player(money: double.NaN)) : "garbage"u8.ToArray();
+        File.WriteAllBytes(folder.File(Player), bad);
+
+        Assert.Null(DataSerialization.BinaryLoad(Player, false));
+        Assert.Single(Log.Warnings);
+        Assert.False(File.Exists(folder.File(Player)));
+        Assert.Equal(bad, File.ReadAllBytes(folder.File(Player + DataSerialization.CorruptSuffix)));
+        Assert.Equal(1, Money(true));
+
+        DataSerialization.BinarySave(Player, SaveSamples.Player(money: 3));
+
+        Assert.Equal(3, Money(false));
+        Assert.Equal(1, Money(true));
+    }
+
     [Fact]
     public void A_missing_file_or_backup_loads_as_none_without_a_warning()
     {

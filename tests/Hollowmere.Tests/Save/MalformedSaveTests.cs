@@ -170,6 +170,14 @@ public sealed class MalformedSaveTests : IDisposable
                 .Shape(ClassShape.ForgedItem, 5).Str(6, "x").Ref(3).I32(0).I32(0).I32(0).I32(0).End()
         },
         {
+            "the rack's list is the root itself", "where the list shopItems was expected",
+            new Raw().Player(r => r.Ref(RootId)).End()
+        },
+        {
+            "no time stamp", "The file holds no time stamp.",
+            new Raw().Class(RootId, SaveNames.PlayerData, TypePrimitive, null, "curBlade").I32(0).End()
+        },
+        {
             "not MS-NRBF at all", "Invalid value",
             "{\"money\": 1e308}"u8.ToArray()
         },

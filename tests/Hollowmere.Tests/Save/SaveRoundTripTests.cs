@@ -73,7 +73,7 @@ public sealed class SaveRoundTripTests : IDisposable
     [Fact]
     public void Empty_player_lists_round_trip()
     {
-        var saved = new PlayerData(SaveSamples.Stamp, 0, 0, new List<ForgedItem?>(), new List<Upgrade>(), 0, 0, 0, null);
+        var saved = new PlayerData(SaveSamples.Stamp, 0, 1, new List<ForgedItem?>(), new List<Upgrade>(), 0, 0, 0, null);
         DataSerialization.BinarySave(SaveSamples.PlayerFile, saved);
 
         SaveAssert.Equal(saved, DataSerialization.BinaryLoad(SaveSamples.PlayerFile, false)!);

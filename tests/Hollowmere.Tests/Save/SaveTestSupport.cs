@@ -21,6 +21,7 @@ public sealed class SaveFolder : IDisposable
 
     public void Dispose()
     {
+        DataSerialization.WaitForWrites();
         Services.Reset();
         Log.ClearWarnings();
         try

@@ -71,4 +71,39 @@ public sealed class BigNumberTextTests : IDisposable
         NumberFormat.Culture = CultureInfo.GetCultureInfo("de-DE");
         Assert.Equal(expected, value.MakeString(forceTwoPlaces));
     }
+
+    // These cultures put a direction mark in the exponent's sign of the scientific form.
+    [Theory]
+    [InlineData("he-IL", 0.0, false, "0")]
+    [InlineData("he-IL", 999.4, false, "999")]
+    [InlineData("he-IL", 1234.5678, false, "1.23K")]
+    [InlineData("he-IL", 1200.0, true, "1.20K")]
+    [InlineData("he-IL", 999999.9995, false, "1M")]
+    [InlineData("he-IL", 2e36, false, "2ud")]
+    [InlineData("ar-SA", 0.0, false, "0")]
+    [InlineData("ar-SA", 999.4, false, "999")]
+    [InlineData("ar-SA", 1234.5678, false, "1.23K")]
+    [InlineData("ar-SA", 1200.0, true, "1.20K")]
+    [InlineData("ar-SA", 15999000.0, false, "15.99M")]
+    [InlineData("ar-SA", 7.89e39, false, "7.89dd")]
+    public void Right_to_left_cultures_write_their_own_signs(string cultureName, double value, bool forceTwoPlaces, string expected)
+    {
+        var culture = CultureInfo.GetCultureInfo(cultureName);
+        NumberFormat.Culture = culture;
+        // The decimal separator and digits are the culture's own; compare against them, not a guess.
+        string want = expected.Replace(".", culture.NumberFormat.NumberDecimalSeparator);
+        Assert.Equal(want, value.MakeString(forceTwoPlaces));
+    }
+
+    [Fact]
+    public void Every_installed_culture_formats_a_thousand()
+    {
+        foreach (var culture in CultureInfo.GetCultures(CultureTypes.AllCultures))
+        {
+            NumberFormat.Culture = culture;
+            string text = 1234.5678.MakeString(false);
+            Assert.EndsWith("K", text);
+            Assert.NotEqual(DoubleExtensions.InvalidInput, text);
+        }
+    }
 }

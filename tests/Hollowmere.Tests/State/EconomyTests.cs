@@ -26,11 +26,27 @@ public sealed class EconomyTests : IDisposable
     [InlineData(0.0, true, 10.0)]
     [InlineData(double.NaN, false, 10.0)]
     [InlineData(double.NegativeInfinity, false, 10.0)]
-    public void Add_money_never_leaves_the_balance_negative(double amount, bool accepted, double balance)
+    [InlineData(double.PositiveInfinity, true, double.MaxValue)]
+    [InlineData(double.MaxValue, true, double.MaxValue)]
+    public void Add_money_never_leaves_the_balance_negative_or_infinite(double amount, bool accepted, double balance)
     {
         M.money = 10;
         Assert.Equal(accepted, M.AddMoney(amount));
         Assert.Equal(balance, M.money);
+        Assert.True(M.AddMoney(amount > 0 ? amount : 0));
+        Assert.True(double.IsFinite(M.money));
+    }
+
+    [Fact]
+    public void Earnings_while_away_from_a_rack_worth_more_than_a_double_can_count_stay_countable()
+    {
+        Shop.TotalItemValue = double.MaxValue;
+        M.money = 0;
+
+        M.AwayTimeEarnings(fixture.Clock.UtcNow.AddHours(-1), false);
+
+        Assert.Equal(double.MaxValue, M.lastAwayTimeEarnings);
+        Assert.Equal(double.MaxValue, M.money);
     }
 
     [Fact]
@@ -163,7 +179,7 @@ public sealed class EconomyTests : IDisposable
         Assert.Equal(1, u.level);
         Assert.InRange(u.nextVideoLevel, 3, 7);
         Assert.Equal(Upgrade.Station.Hammer, core.UI.shownUpgradeStation);
-        Assert.True(File.Exists(fixture.SavePath));
+        Assert.True(DataSerialization.FileExists(Master.saveFileName));
         Assert.True(Master.SkipNextSave);
         Assert.Equal(core.Line.hammer!.defaultSwingSpeed * (1.1f + u.percentPerLevel), core.Line.hammer.swingSpeed, 5);
         var social = Assert.Single(SocialEventsHandler.LoggedEvents, e => e.eventName == "Upgrade");

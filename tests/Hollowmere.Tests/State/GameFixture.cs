@@ -48,6 +48,7 @@ public sealed class GameFixture : IDisposable
 
     public void Dispose()
     {
+        DataSerialization.WaitForWrites();
         Host.Dispose();
         ProcessState.Reset();
         NumberFormat.Reset();

@@ -84,7 +84,12 @@ public sealed class SaveCadenceTests : IDisposable
         // A folder where the player file should be makes every write fail.
         Directory.CreateDirectory(fixture.SavePath);
         core.Master.ForceSave();
+        DataSerialization.WaitForWrites();
+        Assert.Single(Log.Warnings, w => w.StartsWith("Error saving game. "));
+
+        fixture.Run(5.1f); // past the first tick, which tries again
+        DataSerialization.WaitForWrites();
+        Assert.Equal(2, Log.Warnings.Count(w => w.StartsWith("Error saving game. ")));
         Assert.False(Master.SkipNextSave);
-        Assert.Contains(Log.Warnings, w => w.StartsWith("Error saving game. "));
     }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Hollowmere.Engine.Hosting;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Game;
@@ -136,6 +137,7 @@ public sealed class StartUpTests : IDisposable
         first.Master.SaveGame();
         first.Master.level = 8;
         first.Master.SaveGame(); // the level-7 file is now the backup
+        DataSerialization.WaitForWrites();
         File.WriteAllBytes(fixture.SavePath, new byte[] { 1, 2, 3, 4, 5 });
 
         var second = fixture.Restart();
@@ -152,6 +154,7 @@ public sealed class StartUpTests : IDisposable
         fixture.Run(0.1f);
         first.Master.currentBoost = new Boost(Master.BoostType.HammerPower, 30f);
         first.Master.SaveGame();
+        DataSerialization.WaitForWrites();
         var before = File.GetLastWriteTimeUtc(fixture.SavePath);
         File.SetLastWriteTimeUtc(fixture.SavePath, before.AddMinutes(-10));
 
@@ -162,6 +165,7 @@ public sealed class StartUpTests : IDisposable
         Assert.Equal(Master.BoostType.HammerPower, second.Master.currentBoost!.boostType);
         Assert.InRange(second.Master.currentBoost.timeLeft, 29.9f, 30f);
         Assert.True(Master.Boosting);
+        DataSerialization.WaitForWrites();
         Assert.True(File.GetLastWriteTimeUtc(fixture.SavePath) > before.AddMinutes(-10));
         Assert.True(Master.SkipNextSave);
     }
@@ -178,6 +182,7 @@ public sealed class StartUpTests : IDisposable
 
         fixture.Run(6f);
 
+        Assert.Contains(Log.Warnings, w => w.StartsWith($"Start-up failed: InvalidOperationException: The scene has no {missing}.\n"));
         var error = Assert.Single(SocialEventsHandler.LoggedEvents, e => e.eventName == "Error");
         string text = (string)error.parameters["error"];
         Assert.StartsWith($"The scene has no {missing}.\n", text);
@@ -189,6 +194,77 @@ public sealed class StartUpTests : IDisposable
         Assert.True(PublisherAnalyticsHandler.DebugOverlayHidden);
         // The failure came before the save tick was scheduled: no periodic save this run.
         Assert.False(core.Master.IsInvoking());
+    }
+
+    [Fact]
+    public void Start_up_and_a_frame_work_in_every_installed_culture()
+    {
+        var first = fixture.Build();
+        fixture.Run(0.1f);
+        first.Master.money = 123456.5;
+        first.Master.level = 5;
+        Assert.True(first.Master.SaveGame());
+        var before = CultureInfo.CurrentCulture;
+        var failed = new List<string>();
+        try
+        {
+            foreach (var culture in CultureInfo.GetCultures(CultureTypes.AllCultures))
+            {
+                CultureInfo.CurrentCulture = culture;
+                NumberFormat.Reset();
+                var core = fixture.Restart();
+                try
+                {
+                    fixture.Run(2 * GameFixture.Frame);
+                    core.Master.AddMoney(1000);
+                    if (SocialEventsHandler.LoggedEvents.Any(e => e.eventName == "Error") || core.Master.level != 5)
+                        failed.Add(culture.Name);
+                }
+                catch (Exception e)
+                {
+                    failed.Add($"{culture.Name}: {e.Message}");
+                }
+            }
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = before;
+        }
+        Assert.Empty(failed);
+    }
+
+    [Fact]
+    public void A_start_up_failure_reaches_the_log_when_analytics_may_not_send_it()
+    {
+        fixture.Prefs.SetInt(AnalyticsConsent.RevokedKey, 1);
+        var core = fixture.Build();
+        core.Shop.GameObject.Destroy();
+        core.Root.World.FlushDestroyed();
+
+        fixture.Run(0.1f);
+
+        Assert.DoesNotContain(SocialEventsHandler.LoggedEvents, e => e.eventName == "Error");
+        Assert.Contains(Log.Warnings, w => w.StartsWith("Start-up failed: ") && w.Contains("The scene has no Shop."));
+    }
+
+    [Fact]
+    public void The_analytics_records_keep_only_the_latest_events()
+    {
+        fixture.Build();
+        // The first frame starts the game and its analytics channels.
+        fixture.Run(GameFixture.Frame);
+        for (int i = 0; i < 3 * RecentList<SocialEvent>.Capacity; i++)
+        {
+            SocialEventsHandler.LogEvent("e" + i, i, new Dictionary<string, object>());
+            AttributionHandler.SendEvent("t" + i, Array.Empty<AttributionHandler.EventParams>());
+            PublisherAnalyticsHandler.DesignEvent("d" + i, new Dictionary<string, object>());
+        }
+
+        Assert.Equal(RecentList<SocialEvent>.Capacity, SocialEventsHandler.LoggedEvents.Count);
+        Assert.Equal("e" + (3 * RecentList<SocialEvent>.Capacity - 1), SocialEventsHandler.LoggedEvents[^1].eventName);
+        Assert.Equal("e" + 2 * RecentList<SocialEvent>.Capacity, SocialEventsHandler.LoggedEvents[0].eventName);
+        Assert.Equal(RecentList<SocialEvent>.Capacity, AttributionHandler.SentEvents.Count);
+        Assert.Equal(RecentList<SocialEvent>.Capacity, PublisherAnalyticsHandler.Recorded.Count);
     }
 
     [Fact]

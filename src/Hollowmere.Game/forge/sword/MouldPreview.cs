@@ -48,7 +48,7 @@ public static class MouldPreview
     }
 
     /// <summary>
-    /// Waits for the game to start its line, then chooses the sword (<see cref="StageChosenSword"/>) and
+    /// Waits for the game to start its line and its camera to settle, then chooses the sword (<see cref="StageChosenSword"/>) and
     /// lays the scene out as the station looks mid-play.
     /// </summary>
     internal abstract class Stager : Component
@@ -58,7 +58,10 @@ public static class MouldPreview
         protected override void Update()
         {
             var line = ctx?.Line;
-            if (ctx == null || line?.hammerItem == null || line.currentPhase == GameStageHandler.Phase.None) return;
+            // The first round opens with a camera move to the rocks; staging before it ends would be
+            // undone by its last frame, leaving the view on the mining table.
+            if (ctx == null || line?.hammerItem == null || line.currentPhase == GameStageHandler.Phase.None
+                || CamTransitionController.transitioning) return;
             Enabled = false;
             Stage(ctx, line, line.hammerItem, StageChosenSword(line));
         }
@@ -77,6 +80,8 @@ public static class MouldPreview
             CastingTable.instance?.SetSwordAndHilt(GameStageHandler.currentBlade, GameStageHandler.currentHilt);
             if (line.castLiquidObject != null) line.castLiquidObject.Transform.LocalPosition = new Vector3(0, line.maxCastLiquidLevel, 0);
             line.crucible?.SetActive(false);
+            line.pickaxe?.GameObject.SetActive(false);
+            UIHandler.instance?.UpdateRoundEndText(""); // the mining prompt does not belong here
             line.currentPhase = GameStageHandler.Phase.Shop;
             PutCameraAt(ctx, CamTransitionController.CamPosition.Pouring);
         }

@@ -23,4 +23,20 @@ public class SceneRegistrationTests
         Assert.Equal(hasPlayer, AutoPilots.Scenes.Contains(scene));
         if (hasPlayer) Assert.True(AutoPilots.TryCreate(scene, new World(), out var pilot) && !pilot.Finished);
     }
+
+    [Theory]
+    [InlineData("anvil", CamTransitionController.CamPosition.Hammer)]
+    [InlineData("mould", CamTransitionController.CamPosition.Pouring)]
+    public void A_station_scene_looks_at_its_own_station_once_the_first_round_has_started(string scene, CamTransitionController.CamPosition view)
+    {
+        SceneRegistration.Register();
+        Assert.True(SceneCatalog.TryGet(scene, out var build));
+        using var host = new HeadlessHost(build);
+        host.RunSeconds(5f);
+
+        var camera = Assert.Single(host.World.FindObjectsOfType<CamTransitionController>());
+        Assert.Equal(view, camera.currentPosition);
+        Assert.False(CamTransitionController.transitioning);
+        Assert.True(System.Numerics.Vector3.Distance(camera.GetCamPosition(view)!.Position, camera.Transform.Position) < 0.01f);
+    }
 }

@@ -81,6 +81,71 @@ public class CompoundTests
         Assert.Same(rb, hit.Rigidbody);
     }
 
+    [Theory]
+    [InlineData(ForceMode.Force)]
+    [InlineData(ForceMode.Impulse)]
+    [InlineData(ForceMode.VelocityChange)]
+    public void Pieces_freed_and_pushed_in_one_frame_are_built_once_and_keep_their_push(ForceMode mode)
+    {
+        var (s, rock, rb, pieces) = Rock(new Vector3(0, 0, 0));
+        rb.IsKinematic = true;
+        s.Run(1);
+        int builds = s.Physics.BodyBuilds;
+
+        var freed = new List<Rigidbody>();
+        foreach (var piece in pieces.Take(2))
+        {
+            piece.Transform.SetParent(null, keepWorldPose: true);
+            var body = piece.AddComponent<Rigidbody>(r => r.Mass = 2f);
+            // Reading it back and pushing it does not build it on the spot.
+            Assert.Equal(Vector3.Zero, body.Velocity);
+            body.Velocity = new Vector3(1, 0, 0);
+            body.AddForce(new Vector3(0, 40, 0), mode);
+            body.AddTorque(new Vector3(0, 0, 3), ForceMode.VelocityChange);
+            body.WakeUp();
+            freed.Add(body);
+        }
+        Assert.Equal(builds, s.Physics.BodyBuilds);
+        float expectedUp = mode switch
+        {
+            ForceMode.Force => 40f / 2f * 0.02f,
+            ForceMode.Impulse => 40f / 2f,
+            _ => 40f,
+        };
+        // A force acts over the next step; the others change the velocity at once.
+        Assert.Equal(mode == ForceMode.Force ? 0f : expectedUp, freed[0].Velocity.Y, 3);
+
+        s.Physics.Gravity = Vector3.Zero;
+        s.Run(1);
+        // Two new bodies and the rock once, however many pieces left it.
+        Assert.Equal(builds + 3, s.Physics.BodyBuilds);
+        foreach (var body in freed)
+        {
+            Assert.False(body.IsSleeping);
+            Assert.Equal(1f, body.Velocity.X, 2);
+            Assert.Equal(expectedUp, body.Velocity.Y, 1);
+            Assert.Equal(3f, body.AngularVelocity.Z, 1);
+        }
+        // The rock kept only its last piece; a freed one is hit as its own body.
+        Assert.Same(rb, pieces[2].GetComponent<BoxCollider>()!.AttachedRigidbody);
+        Assert.True(s.Physics.Raycast(pieces[0].Transform.Position + new Vector3(0, 0, -5), Vector3.UnitZ, out var hit, 10f));
+        Assert.Same(freed[0], hit.Rigidbody);
+    }
+
+    [Fact]
+    public void Warming_the_physics_up_leaves_the_current_scene_alone()
+    {
+        var (s, rock, rb, pieces) = Rock(new Vector3(0, 5, 0));
+        int builds = s.Physics.BodyBuilds;
+        PhysicsWorld.WarmUp();
+        PhysicsWorld.WarmUp();
+        Assert.Same(s.World, World.Current);
+        Assert.Equal(builds, s.Physics.BodyBuilds);
+        Assert.Null(s.World.Find("Piece"));
+        s.Run(1);
+        Assert.Same(rb, pieces[0].GetComponent<BoxCollider>()!.AttachedRigidbody);
+    }
+
     [Fact]
     public void Removing_the_rigid_body_leaves_the_pieces_as_static_colliders_where_they_are()
     {

@@ -69,6 +69,63 @@ public class PreferenceStoreTests
         Assert.Single(Log.Warnings);
     }
 
+    public enum Unreadable { TooLarge, LinkToDevZero, Fifo, DanglingLink }
+
+    [Theory]
+    [InlineData(Unreadable.TooLarge)]
+    [InlineData(Unreadable.LinkToDevZero)]
+    [InlineData(Unreadable.Fifo)]
+    [InlineData(Unreadable.DanglingLink)]
+    public async Task A_file_that_is_not_a_small_regular_file_gives_defaults_and_is_set_aside(Unreadable kind)
+    {
+        using var dir = new TempFolder();
+        string path = dir.File("prefs.json");
+        switch (kind)
+        {
+            case Unreadable.TooLarge:
+                // Valid JSON, so only the size can refuse it.
+                File.WriteAllText(path, "{\"pad\": \"" + new string('x', PreferenceStore.MaxFileBytes) + "\"}");
+                break;
+            case Unreadable.LinkToDevZero:
+                File.CreateSymbolicLink(path, "/dev/zero");
+                break;
+            case Unreadable.Fifo:
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", path)!)
+                {
+                    mkfifo.WaitForExit();
+                    Assert.Equal(0, mkfifo.ExitCode);
+                }
+                break;
+            case Unreadable.DanglingLink:
+                File.CreateSymbolicLink(path, dir.File("nowhere"));
+                break;
+        }
+
+        // A FIFO or /dev/zero would hang or fill memory; the time-out turns a hang into a failure.
+        var store = await Task.Run(() => new PreferenceStore(dir.Path)).WaitAsync(TimeSpan.FromSeconds(20));
+
+        Assert.Equal(0, store.Count);
+        Assert.Single(Log.Warnings);
+        Assert.Contains("using defaults", Log.Warnings[0]);
+        Assert.False(File.Exists(path) || new FileInfo(path).LinkTarget != null);
+        Assert.True(File.Exists(path + ".corrupt") || new FileInfo(path + ".corrupt").LinkTarget != null);
+
+        store.SetInt("after", 9);
+        Assert.Equal(9, new PreferenceStore(dir.Path).GetInt("after"));
+        Assert.Single(Log.Warnings);
+    }
+
+    [Fact]
+    public void A_link_to_a_good_file_is_read()
+    {
+        using var dir = new TempFolder();
+        File.WriteAllText(dir.File("real.json"), "{\"coins\": 12}");
+        File.CreateSymbolicLink(dir.File("prefs.json"), dir.File("real.json"));
+
+        Assert.Equal(12, new PreferenceStore(dir.Path).GetInt("coins"));
+        Assert.Empty(Log.Warnings);
+    }
+
     [Fact]
     public void Unwritable_folder_keeps_values_in_memory_and_warns_once()
     {

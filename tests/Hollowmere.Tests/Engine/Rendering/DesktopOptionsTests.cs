@@ -14,6 +14,20 @@ public class DesktopOptionsTests
         Assert.Null(o.Frames);
     }
 
+    [Theory]
+    [InlineData("auto", null)]
+    [InlineData("AUTO", null)]
+    [InlineData("0.5", 0.5f)]
+    [InlineData("1", 1f)]
+    [InlineData("0.4", 0.4f)]
+    public void The_render_scale_is_a_fraction_or_automatic(string value, float? expected)
+    {
+        var o = Options.Parse(new[] { "--render-scale", value }, out var error);
+        Assert.Null(error);
+        Assert.Equal(expected, o!.RenderScale);
+        Assert.Null(new Options().RenderScale);
+    }
+
     [Fact]
     public void Every_option_is_read_in_both_spellings()
     {
@@ -37,6 +51,9 @@ public class DesktopOptionsTests
     [InlineData("--size", "-540x960")]
     [InlineData("--screenshot", "x.jpg")]
     [InlineData("--stats=yes")]
+    [InlineData("--render-scale", "0.2")]
+    [InlineData("--render-scale", "1.5")]
+    [InlineData("--render-scale", "half")]
     [InlineData("--scene=")]
     public void Mistakes_are_refused_with_a_reason(params string[] args)
     {

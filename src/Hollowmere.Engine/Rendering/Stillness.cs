@@ -1,0 +1,111 @@
+using System.Numerics;
+using Hollowmere.Engine.Scene;
+using Hollowmere.Engine.UI;
+
+namespace Hollowmere.Engine.Rendering;
+
+/// <summary>
+/// Tells whether a frame would draw the same picture as the one before: the same cameras, lights and
+/// render settings, every renderer where it was with the same mesh and material, no live particles,
+/// and the same interface draw list. A host that sees enough still frames in a row may stop drawing
+/// until something changes.
+/// </summary>
+public sealed class Stillness
+{
+    ulong lastScene;
+    List<DrawCommand> lastUi = new();
+    List<DrawCommand> spareUi = new();
+    bool primed;
+
+    /// <summary>Still frames in a row up to now (0 after any change).</summary>
+    public int StillFrames { get; private set; }
+
+    /// <summary>Frames in a row whose 3D scene was still, whatever the interface did.</summary>
+    public int SceneStillFrames { get; private set; }
+
+    /// <summary>The 3D scene of the last frame looked at is as it was (the interface may have changed).</summary>
+    public bool SceneStill { get; private set; }
+
+    /// <summary>What changed in the last frame looked at, or none when it was still.</summary>
+    public string? LastChange { get; private set; }
+
+    /// <summary>Looks at this frame; true when it would look like the previous one.</summary>
+    public bool Observe(World world, DrawList? ui, bool somethingElseMoved = false)
+    {
+        ulong scene = SceneHash(world, out bool moving);
+        bool uiSame = ui == null ? lastUi.Count == 0 : SameList(ui, lastUi);
+        SceneStill = primed && !moving && scene == lastScene;
+        bool still = SceneStill && !somethingElseMoved && uiSame;
+        LastChange = still ? null : !primed ? "first frame" : moving ? "particles" : somethingElseMoved ? "input" : scene != lastScene ? "scene" : "interface";
+        lastScene = scene;
+        if (!uiSame)
+        {
+            (spareUi, lastUi) = (lastUi, spareUi);
+            lastUi.Clear();
+            if (ui != null) lastUi.AddRange(ui);
+        }
+        primed = true;
+        StillFrames = still ? StillFrames + 1 : 0;
+        SceneStillFrames = SceneStill ? SceneStillFrames + 1 : 0;
+        return still;
+    }
+
+    /// <summary>Forgets the last frame: the next one counts as a change.</summary>
+    public void Reset()
+    {
+        primed = false;
+        SceneStill = false;
+        StillFrames = SceneStillFrames = 0;
+    }
+
+    static bool SameList(DrawList now, List<DrawCommand> before)
+    {
+        if (now.Count != before.Count) return false;
+        for (int i = 0; i < now.Count; i++)
+            if (!Equals(now[i], before[i])) return false;
+        return true;
+    }
+
+    static ulong SceneHash(World world, out bool moving)
+    {
+        moving = false;
+        var h = new PictureHash();
+        var registry = RenderRegistry.Of(world);
+        foreach (var c in registry.Cameras)
+        {
+            h.Add(c.IsActiveAndEnabled);
+            h.Add(c.Transform.LocalToWorld);
+            h.Add(c.FieldOfView); h.Add(c.Near); h.Add(c.Far);
+            h.Add(c.BackgroundColor.GetHashCode());
+        }
+        foreach (var l in registry.Lights)
+        {
+            h.Add(l.Direction); h.Add(l.Intensity); h.Add(l.Color.GetHashCode()); h.Add(l.Shadows);
+        }
+        var s = RenderSettings.Of(world);
+        h.Add(s.AmbientSkyColor.GetHashCode()); h.Add(s.AmbientGroundColor.GetHashCode()); h.Add(s.AmbientIntensity);
+        h.Add(s.Fog); h.Add(s.FogDensity); h.Add(s.Vignette);
+        foreach (var r in registry.Renderers)
+        {
+            h.Add(r.Visible);
+            if (!r.Visible) continue;
+            h.Add(r.Transform.LocalToWorld);
+            if (r.Material is { } m) { h.Add(m.GetHashCode()); h.Add(m.Version); }
+            switch (r)
+            {
+                case MeshRenderer mr when mr.Mesh != null:
+                    h.Add(mr.Mesh.GetHashCode()); h.Add(mr.Mesh.Version); h.Add(mr.Mesh.PoseVersion);
+                    break;
+                case SpriteRenderer sr:
+                    h.Add(sr.Sprite?.GetHashCode() ?? 0); h.Add(sr.Sprite?.Texture.Version ?? 0);
+                    h.Add(sr.Color.GetHashCode()); h.Add(sr.FlipX); h.Add(sr.FlipY);
+                    break;
+            }
+            if (r.Material != null)
+                foreach (var t in r.Material.TextureValues) h.Add(t?.Version ?? 0);
+        }
+        foreach (var p in registry.ParticleSystems)
+            if (p.Visible && p.ParticleCount > 0) moving = true;
+        return h.Value;
+    }
+}

@@ -1,0 +1,60 @@
+using Hollowmere.Desktop;
+
+namespace Hollowmere.Tests.Engine.Rendering;
+
+public class RenderScaleChooserTests
+{
+    // Feeds one window of frames of the given length; returns the scale chosen after it.
+    static float Window(RenderScaleChooser c, float scale, double ms)
+    {
+        for (int i = 0; i < RenderScaleChooser.Window; i++) scale = c.Next(scale, ms);
+        return scale;
+    }
+
+    [Fact]
+    public void Frames_on_time_keep_full_resolution()
+    {
+        var c = new RenderScaleChooser();
+        Assert.Equal(1f, Window(c, 1f, 16.0));
+        Assert.Equal(1f, Window(c, 1f, 12.0));
+    }
+
+    [Fact]
+    public void Late_frames_lower_the_scale_step_by_step_while_it_helps_and_not_below_the_floor()
+    {
+        var c = new RenderScaleChooser();
+        float s = 1f;
+        double ms = 40;
+        var seen = new List<float>();
+        for (int w = 0; w < 9; w++)
+        {
+            s = Window(c, s, ms);
+            seen.Add(s);
+            ms = Math.Max(ms * 0.9, 19);   // each step makes frames faster, but never fast enough
+        }
+        Assert.Equal(new[] { 0.9f, 0.8f, 0.7f, 0.6f, 0.5f, 0.4f, 0.4f, 0.4f, 0.4f }, seen.Select(v => MathF.Round(v, 2)));
+    }
+
+    [Fact]
+    public void A_step_that_does_not_help_is_taken_back_until_a_reset()
+    {
+        var c = new RenderScaleChooser();
+        float s = Window(c, 1f, 40);
+        Assert.Equal(0.9f, s, 3);
+        s = Window(c, s, 39.5);           // no better: back to full and stay
+        Assert.Equal(1f, s, 3);
+        Assert.Contains("did not help", c.LastReason);
+        Assert.Equal(1f, Window(c, s, 60), 3);
+        c.Reset();
+        Assert.Equal(0.9f, Window(c, 1f, 60), 3);
+    }
+
+    [Fact]
+    public void One_slow_frame_in_a_window_does_not_lower_it()
+    {
+        var c = new RenderScaleChooser();
+        float s = 1f;
+        for (int i = 0; i < RenderScaleChooser.Window; i++) s = c.Next(s, i == 10 ? 200 : 15);
+        Assert.Equal(1f, s);
+    }
+}

@@ -1,0 +1,100 @@
+using System.Numerics;
+using Hollowmere.Engine.Rendering;
+using Hollowmere.Engine.Scene;
+using Hollowmere.Engine.UI;
+
+namespace Hollowmere.Tests.Engine.UI;
+
+/// <summary>A window may rest only while its next picture would be the last one again.</summary>
+public class StillnessTests : UITest
+{
+    readonly MeshRenderer cube;
+    readonly Image panel;
+    readonly Stillness watch = new();
+
+    public StillnessTests()
+    {
+        new GameObject("Camera").AddComponent<Camera>();
+        cube = new GameObject("Cube").AddComponent<MeshRenderer>(m =>
+        {
+            m.Mesh = MeshBuilder.Cube();
+            m.Material = new Material(ShaderKind.Lit, "Cube");
+        });
+        panel = Panel(Element("Panel", new UIRect(10, 10, 100, 50)));
+    }
+
+    bool Look() => watch.Observe(World, Canvas.BuildDrawList(1080, 1920));
+
+    void Settle()
+    {
+        Look();
+        Assert.True(Look());
+        Assert.True(watch.SceneStill);
+    }
+
+    [Fact]
+    public void Frames_that_change_nothing_are_still_and_counted()
+    {
+        Assert.False(Look());
+        Assert.Equal("first frame", watch.LastChange);
+        for (int i = 0; i < 5; i++) Assert.True(Look());
+        Assert.Equal(5, watch.StillFrames);
+        Assert.Equal(5, watch.SceneStillFrames);
+        // Setting a transform to where it already is moves nothing.
+        cube.Transform.Position = cube.Transform.Position;
+        Assert.True(Look());
+    }
+
+    public static TheoryData<string, Action<StillnessTests>> SceneChanges => new()
+    {
+        { "moved", t => t.cube.Transform.Position += new Vector3(0, 0.01f, 0) },
+        { "turned", t => t.cube.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.1f, 0, 0) },
+        { "hidden", t => t.cube.Enabled = false },
+        { "material", t => t.cube.Material!.SetFloat(ShaderProperties.Heat, 0.5f) },
+        { "mesh", t => t.cube.Mesh = MeshBuilder.Box(new Vector3(2, 1, 1)) },
+        { "posed", t => t.cube.Mesh!.Pose(t.cube.Mesh.Vertices.Select(v => v * 1.1f).ToArray()) },
+        { "camera", t => t.World.FindObjectOfType<Camera>()!.FieldOfView = 30 },
+        { "vignette", t => RenderSettings.Of(t.World).Vignette = 0.9f },
+    };
+
+    [Theory]
+    [MemberData(nameof(SceneChanges))]
+    public void A_change_to_the_scene_wakes_it(string what, Action<StillnessTests> change)
+    {
+        Settle();
+        change(this);
+        Assert.False(Look(), what);
+        Assert.False(watch.SceneStill, what);
+        Assert.Equal("scene", watch.LastChange);
+        Assert.Equal(0, watch.SceneStillFrames);
+    }
+
+    [Fact]
+    public void An_interface_change_wakes_the_window_but_leaves_the_scene_still()
+    {
+        Settle();
+        panel.Color = new Vector4(1, 0, 0, 1);
+        Assert.False(Look());
+        Assert.True(watch.SceneStill);
+        Assert.Equal("interface", watch.LastChange);
+        Assert.True(Look());
+    }
+
+    [Fact]
+    public void Live_particles_and_touches_keep_it_awake()
+    {
+        Settle();
+        var dust = new GameObject("Dust").AddComponent<ParticleSystem>();
+        dust.Emit(3);
+        Assert.False(Look());
+        Assert.False(Look());
+        Assert.Equal("particles", watch.LastChange);
+        dust.Clear();
+        Look();
+        Assert.True(Look());
+        Assert.False(watch.Observe(World, Canvas.BuildDrawList(1080, 1920), somethingElseMoved: true));
+        Assert.Equal("input", watch.LastChange);
+        watch.Reset();
+        Assert.False(Look());
+    }
+}
