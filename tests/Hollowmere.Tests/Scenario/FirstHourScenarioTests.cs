@@ -76,8 +76,10 @@ public sealed class FirstHourScenarioTests : IDisposable
             host.Step();
             pilot.TakeShotRequest();
         }
+        if (!pilot.Finished || pilot.Failure != null) Dump($"stuck: rocks {Line.currentRocks.Count} nuggets {Line.oreNuggets.Count} pick {Line.pickaxe?.IsActiveAndEnabled} moving {CamTransitionController.transitioning}");
+        if (pilot.Failure != null) foreach (var r in Line.currentRocks) output.WriteLine($"rock {r.IsAlive} {r.Transform.Position} rb {r.GetComponent<Hollowmere.Engine.Physics.Rigidbody>() != null} kids {r.Transform.Children.Count()} touch {AutoPlayer.RockTouchPoint(Line, Line.pickaxe!, 5)} pickpos {Line.pickaxe!.Transform.Position} blocked {UIHandler.StationInputBlocked} cam {Camera.Main!.Transform.Position} {CamTransitionController.instance?.currentPosition} held {Hollowmere.Engine.Scene.Input.Held} hit {Hollowmere.Engine.Scene.World.Current?.GetService<CanvasInput>()?.HitTest(AutoPlayer.RockTouchPoint(Line, Line.pickaxe!, 5)!.Value)?.Name}");
         Assert.True(pilot.Finished, string.Join("\n", pilot.Journal));
-        Assert.Null(pilot.Failure);
+        Assert.True(pilot.Failure == null, pilot.Failure + "\n" + string.Join("\n", pilot.Journal));
         host.Touch.Release();
         host.Step();
     }
@@ -121,5 +123,35 @@ public sealed class FirstHourScenarioTests : IDisposable
         });
         Assert.True(handShown, "no hand showed while the player waited at the crucible");
         Dump("after round 1");
+
+        // The customer at the counter: the marker opens the introduction, accepting places the order.
+        var mission = StoryCore.CurrentMission!;
+        Tap(OnScreen(Store.characterExclaim!.Transform.Position));
+        Assert.True(UI.StoryDialogueShown);
+        TapButton(UI.storyAcceptButton);
+        Dump("accepted");
+
+        // The second round's sword goes to the customer from the finished-item panel.
+        Play(new AutoPlayer { SellToWaitingCustomer = true });
+        Dump("after round 2");
+        var shopUpgrades = UpgradeDB.instance!.GetUpgradesForStation(Upgrade.Station.Shop);
+        foreach (var u in UpgradeDB.instance!.upgrades) output.WriteLine($"{u.station} {u.name} level {u.level} cost {u.Cost(-1)}");
+
+        int probe = 0;
+        Play(new AutoPlayer(), () =>
+        {
+            if (Line.currentPhase == Phase.Mining && ++probe % 300 == 0)
+                output.WriteLine($"probe {probe} menu {UIHandler.UpgradeMenuOpen} gray {UIHandler.GrayedOut} blocked {UIHandler.StationInputBlocked} held {Hollowmere.Engine.Scene.Input.Held} raw {Hollowmere.Engine.Scene.Input.RawHeld} captured {Hollowmere.Engine.Scene.Input.CapturedByUI} waiting {Line.pickaxe!.waiting} pick {Line.pickaxe.Transform.Position} popup {UIHandler.PopupOpen} dialog {UI.StoryDialogueShown}");
+            return false;
+        });
+        Dump("after round 3");
+        var quitAt = host.Clock.UtcNow;
+        host.Dispose();
+        ProcessState.Reset();
+        host = Start(quitAt + TimeSpan.FromMinutes(10));
+        host.RunFrames(3);
+        Dump("back");
+        host.RunSeconds(3);
+        Dump("back 3s");
     }
 }
