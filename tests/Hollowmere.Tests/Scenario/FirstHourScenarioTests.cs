@@ -6,7 +6,6 @@ using Hollowmere.Engine.Scene;
 using Hollowmere.Engine.UI;
 using Hollowmere.Game;
 using Hollowmere.Tests.Forge.Scenario;
-using Xunit.Abstractions;
 using Phase = Hollowmere.Game.GameStageHandler.Phase;
 
 namespace Hollowmere.Tests.Scenario;
@@ -18,12 +17,10 @@ namespace Hollowmere.Tests.Scenario;
 public sealed class FirstHourScenarioTests : IDisposable
 {
     readonly string folder = Path.Combine(Path.GetTempPath(), "hollowmere-hour-" + Guid.NewGuid().ToString("N"));
-    readonly ITestOutputHelper output;
     HeadlessHost host;
 
-    public FirstHourScenarioTests(ITestOutputHelper output)
+    public FirstHourScenarioTests()
     {
-        this.output = output;
         Directory.CreateDirectory(folder);
         host = Start(FakeClock.DefaultStart);
     }
@@ -76,8 +73,6 @@ public sealed class FirstHourScenarioTests : IDisposable
             host.Step();
             pilot.TakeShotRequest();
         }
-        if (!pilot.Finished || pilot.Failure != null) Dump($"stuck: rocks {Line.currentRocks.Count} nuggets {Line.oreNuggets.Count} pick {Line.pickaxe?.IsActiveAndEnabled} moving {CamTransitionController.transitioning}");
-        if (pilot.Failure != null) foreach (var r in Line.currentRocks) output.WriteLine($"rock {r.IsAlive} {r.Transform.Position} rb {r.GetComponent<Hollowmere.Engine.Physics.Rigidbody>() != null} kids {r.Transform.Children.Count()} touch {AutoPlayer.RockTouchPoint(Line, Line.pickaxe!, 5)} pickpos {Line.pickaxe!.Transform.Position} blocked {UIHandler.StationInputBlocked} cam {Camera.Main!.Transform.Position} {CamTransitionController.instance?.currentPosition} held {Hollowmere.Engine.Scene.Input.Held} hit {Hollowmere.Engine.Scene.World.Current?.GetService<CanvasInput>()?.HitTest(AutoPlayer.RockTouchPoint(Line, Line.pickaxe!, 5)!.Value)?.Name}");
         Assert.True(pilot.Finished, string.Join("\n", pilot.Journal));
         Assert.True(pilot.Failure == null, pilot.Failure + "\n" + string.Join("\n", pilot.Journal));
         host.Touch.Release();
@@ -87,12 +82,26 @@ public sealed class FirstHourScenarioTests : IDisposable
     static PlayerData PlayerFile() => DataSerialization.BinaryLoad(Master.saveFileName, false)!;
     static WorldData WorldFile() => DataSerialization.BinaryLoadWorldData(StoryCore.SaveFileName, false)!;
 
-    void Dump(string where)
+
+    static string[] Rack() => Store.forgedItems.Select(Describe).ToArray();
+    static string[] Rack(PlayerData file) => file.shopItems.Select(Describe).ToArray();
+    static string Describe(ForgedItem? item) => item == null ? "-" : item.name + ":" + string.Join("+", item.materials.Select(m => m.name));
+
+    /// <summary>What every step checks: the money, the level, the rack and the ledger, in play and on file.</summary>
+    static void CheckFiles(long level, int swords)
     {
-        output.WriteLine($"--- {where}: phase {Line.currentPhase} money {Game.money} level {Game.level} tutorial {Master.Tutorial} popup {UIHandler.PopupOpen} '{UI.currentPopup?.message}' grayed {UIHandler.GrayedOut} spot {UI.SpotlightControl?.Name}");
-        output.WriteLine($"rack {string.Join(",", Store.forgedItems.Select(i => i?.name ?? "-"))} mission {StoryCore.CurrentMission?.mainCharacter?.name} active {StoryCore.CurrentMission?.active} fulfilled {StoryCore.CurrentMission?.fulfilled} walk {Store.WalkState} exclaim {Store.characterExclaim?.ActiveSelf}");
-        output.WriteLine($"upgrades L {UI.upgradeLeft?.GameObject.ActiveInHierarchy} {UI.upgradeLeft?.Interactable} '{UI.upgradeLeftText?.Text}' R {UI.upgradeRight?.GameObject.ActiveInHierarchy} {UI.upgradeRight?.Interactable} '{UI.upgradeRightText?.Text}' menu {UIHandler.UpgradeMenuOpen} newforge {UI.newForgeButton?.ActiveInHierarchy} gift {UI.newFreeGiftButton?.GameObject.ActiveInHierarchy}");
-        foreach (var l in StoryCore.LedgerEntries) output.WriteLine("ledger: " + l.Replace("\n", " | "));
+        Assert.Equal(level, Game.level);
+        Assert.Equal(swords, Store.forgedItems.Count(i => i != null));
+        var player = PlayerFile();
+        Assert.Equal(level, player.level);
+        Assert.Equal(Rack(), Rack(player));
+        // Saved a moment ago: the rack's income since then is all that the money has gained.
+        Assert.InRange(player.money, Game.money - Master.GetMoneyPerSecFromTotalValue() * (Master.saveInterval + 1), Game.money);
+        var world = WorldFile();
+        Assert.Equal(StoryCore.LedgerEntries, world.ledgerEntries);
+        Assert.Equal(StoryCore.CurrentMission?.mainCharacter?.name, world.storyMission?.mainCharacter?.name);
+        Assert.Equal(StoryCore.CurrentMission?.active, world.storyMission?.active);
+        Assert.Equal(StoryCore.CurrentMission?.fulfilled, world.storyMission?.fulfilled);
     }
 
     [Fact]
@@ -106,10 +115,17 @@ public sealed class FirstHourScenarioTests : IDisposable
         Assert.True(Master.Tutorial);
         Assert.Equal(Phase.Mining, Line.currentPhase);
         Assert.Equal((0d, 1L), (Game.money, Game.level));
+        Assert.Empty(StoryCore.LedgerEntries);
 
-        // The tutorial round: at the crucible the player waits, and the idle hand shows what to do.
+        // The tutorial round; the first customer walks in while the player is at the forge. At the
+        // crucible the player waits, and the idle hand shows what to do.
         var round = new RoundRecord();
-        host.AfterFrame += () => round.Record(Line, UI);
+        var walkedInDuring = new List<Phase>();
+        host.AfterFrame += () =>
+        {
+            round.Record(Line, UI);
+            if (Store.WalkState == Shop.CharacterWalkState.WalkIn && walkedInDuring.LastOrDefault() != Line.currentPhase) walkedInDuring.Add(Line.currentPhase);
+        };
         bool waited = false, handShown = false;
         int idle = 0;
         Play(new AutoPlayer(), () =>
@@ -122,36 +138,122 @@ public sealed class FirstHourScenarioTests : IDisposable
             return false;
         });
         Assert.True(handShown, "no hand showed while the player waited at the crucible");
-        Dump("after round 1");
-
-        // The customer at the counter: the marker opens the introduction, accepting places the order.
-        var mission = StoryCore.CurrentMission!;
-        Tap(OnScreen(Store.characterExclaim!.Transform.Position));
-        Assert.True(UI.StoryDialogueShown);
-        TapButton(UI.storyAcceptButton);
-        Dump("accepted");
-
-        // The second round's sword goes to the customer from the finished-item panel.
-        Play(new AutoPlayer { SellToWaitingCustomer = true });
-        Dump("after round 2");
-        var shopUpgrades = UpgradeDB.instance!.GetUpgradesForStation(Upgrade.Station.Shop);
-        foreach (var u in UpgradeDB.instance!.upgrades) output.WriteLine($"{u.station} {u.name} level {u.level} cost {u.Cost(-1)}");
-
-        int probe = 0;
-        Play(new AutoPlayer(), () =>
+        Assert.Equal(new[]
         {
-            if (Line.currentPhase == Phase.Mining && ++probe % 300 == 0)
-                output.WriteLine($"probe {probe} menu {UIHandler.UpgradeMenuOpen} gray {UIHandler.GrayedOut} blocked {UIHandler.StationInputBlocked} held {Hollowmere.Engine.Scene.Input.Held} raw {Hollowmere.Engine.Scene.Input.RawHeld} captured {Hollowmere.Engine.Scene.Input.CapturedByUI} waiting {Line.pickaxe!.waiting} pick {Line.pickaxe.Transform.Position} popup {UIHandler.PopupOpen} dialog {UI.StoryDialogueShown}");
+            "Hold & Drag to break rocks!", "Tap & Hold to keep heating!", "Tap & Hold to keep pouring!", "Good Job!",
+            "Hold & Drag over hot parts to straighten and cool the sword!", GameStageHandler.EtchTutorialText,
+            GameStageHandler.ShineTutorialText, GameStageHandler.CutTutorialText, StrawMat.ForgeSuccessText,
+        }, round.RoundTexts.Where(t => t != "Tap & Hold to heat the metal!" && t != "Tap & Hold to pour!").ToArray());
+        Assert.Contains("Tap & Hold to heat the metal!", round.RoundTexts);
+        Assert.NotEmpty(walkedInDuring);
+        Assert.DoesNotContain(Phase.Shop, walkedInDuring);
+        Assert.False(Master.Tutorial);
+        Assert.Equal(Phase.Shop, Line.currentPhase);
+        var mission = StoryCore.CurrentMission!;
+        Assert.False(mission.active);
+        Assert.True(Store.characterExclaim!.ActiveSelf);
+        Assert.True(Game.money is > 0 and < 100, $"money after the first round: {Game.money}");
+        // The first free gift comes after hours of play, not in the first hour.
+        Assert.False(UI.newFreeGiftButton!.GameObject.ActiveInHierarchy);
+        CheckFiles(level: 2, swords: 1);
+
+        // The marker opens the introduction; accepting places the order.
+        Tap(OnScreen(Store.characterExclaim.Transform.Position));
+        Assert.True(UI.StoryDialogueShown);
+        Assert.Contains(mission.mainCharacter!.name, UI.storyDialogueText!.Text);
+        TapButton(UI.storyAcceptButton);
+        Assert.False(UI.StoryDialogueShown);
+        Assert.True(mission.active);
+        var order = Assert.Single(StoryCore.LedgerEntries);
+        Assert.StartsWith("Order: ", order.Split('\n')[2]);
+        CheckFiles(level: 2, swords: 1);
+
+        // The second round's sword goes to the customer from the finished-item panel, at the price it offers.
+        double price = 0, beforeSale = 0;
+        Play(new AutoPlayer { SellToWaitingCustomer = true }, () =>
+        {
+            if (Line.currentPhase == Phase.ShowOff && UI.FinishedItemShown && price == 0)
+            {
+                price = StoryCore.GetCurrentSwordPrice(Line.currentItem!);
+                beforeSale = Game.money;
+                Assert.Equal("SELL - <sprite=1>" + price.MakeString(false), UI.forgeEndLeftText!.Text);
+            }
             return false;
         });
-        Dump("after round 3");
+        Assert.True(price > 0);
+        Assert.True(mission.fulfilled);
+        Assert.Same(mission, StoryCore.CurrentMission);
+        Assert.Equal(order + "\n", StoryCore.LedgerEntries[0][..(order.Length + 1)]);
+        Assert.StartsWith("Item Sold: ", StoryCore.LedgerEntries[0].Split('\n')[3]);
+        Assert.InRange(Game.money - beforeSale, price, price + Master.GetMoneyPerSecFromTotalValue() * 20);
+        CheckFiles(level: 3, swords: 1);
+
+        // An upgrade bought in the shop: the mine's tab, then its first upgrade.
+        var speed = UpgradeDB.instance!.GetUpgradesForStation(Upgrade.Station.Pickaxe)[0];
+        double cost = speed.Cost(-1);
+        Assert.True(cost <= Game.money, $"{speed.name} costs {cost}, the player has {Game.money}");
+        TapButton(UI.stationUpgradeButtons!.Transform.FindDeep("MineButton")!.GameObject.GetComponent<Button>());
+        WaitUntil(() => !CamTransitionController.transitioning, 120, "the move to the mine");
+        Assert.StartsWith(speed.name, UI.upgradeLeftText!.Text);
+        double beforeUpgrade = Game.money;
+        TapButton(UI.upgradeLeft);
+        Assert.Equal(1, speed.level);
+        Assert.InRange(beforeUpgrade - Game.money, cost - Master.GetMoneyPerSecFromTotalValue(), cost);
+        host.RunSeconds(Master.saveInterval + 0.5f);
+        Assert.Equal(1, PlayerFile().upgrades.Single(u => u.name == speed.name).level);
+
+        // A third round, stored on the rack beside the first sword.
+        Play(new AutoPlayer());
+        CheckFiles(level: 4, swords: 2);
+        Assert.Equal(1, speed.level);
+        var rack = Rack();
+        var ledger = StoryCore.LedgerEntries.ToList();
+        string customer = mission.mainCharacter.name;
+        Assert.True(Master.GetMoneyPerSecFromTotalValue() > 0);
+
+        // Quitting ends the process; the player comes back ten minutes later by the clock.
+        host.RunSeconds(Master.saveInterval + 0.5f);
         var quitAt = host.Clock.UtcNow;
+        var saved = PlayerFile();
         host.Dispose();
         ProcessState.Reset();
         host = Start(quitAt + TimeSpan.FromMinutes(10));
-        host.RunFrames(3);
-        Dump("back");
-        host.RunSeconds(3);
-        Dump("back 3s");
+        host.Step();
+
+        // The home screen, with the away earnings for the time since the last save waiting on it.
+        Assert.True(UI.homeScreenUI!.ActiveSelf);
+        Assert.True(Master.SaveLoaded);
+        Assert.Equal(Phase.None, Line.currentPhase);
+        double perSecond = Master.GetMoneyPerSecFromTotalValue();
+        double away = (host.Clock.UtcNow - saved.timestamp).TotalSeconds;
+        // The last save was at most two ticks before quitting (a tick after a forced save is skipped).
+        Assert.InRange(away, 600, 600 + 2 * Master.saveInterval + 1);
+        double earned = away * perSecond;
+        Assert.True(UIHandler.PopupOpen);
+        Assert.True(UI.currentPopup!.awayEarnings);
+        Assert.Equal("You earned\n<sprite=1>" + earned.MakeString(false) + "\nwhile away.", UI.currentPopup.message);
+        Assert.InRange(Game.money, saved.money + earned * 0.999, saved.money + earned * 1.001 + perSecond);
+
+        // The rack, the level and the customer as they were.
+        Assert.Equal(4, Game.level);
+        Assert.Equal(rack, Rack());
+        Assert.Equal(ledger, StoryCore.LedgerEntries);
+        Assert.Equal(customer, StoryCore.CurrentMission!.mainCharacter!.name);
+        Assert.True(StoryCore.CurrentMission.fulfilled);
+        Assert.Equal(1, UpgradeDB.instance!.GetUpgradesForStation(Upgrade.Station.Pickaxe)[0].level);
+
+        // Start: the shop, and the popup back on top of it; claiming once keeps the money paid.
+        host.RunFrames(30);
+        TapButton(UI.homeScreenUI.Transform.FindDeep("StartButton")!.GameObject.GetComponent<Button>());
+        Assert.False(UI.homeScreenUI.ActiveSelf);
+        Assert.Equal(Phase.Shop, Line.currentPhase);
+        WaitUntil(() => UIHandler.PopupOpen && UI.AwayEarningsBottomShown, 60 * 4, "the away popup's claim button");
+        double beforeClaim = Game.money;
+        TapButton(UI.awayEarningsPopupBox!.centerBottomButton);
+        Assert.False(UIHandler.PopupOpen);
+        Assert.InRange(Game.money - beforeClaim, 0, perSecond);
+        Assert.Equal(rack, Rack());
+        host.RunSeconds(Master.saveInterval + 0.5f);
+        CheckFiles(level: 4, swords: 2);
     }
 }
