@@ -209,6 +209,9 @@ public sealed class FirstHourScenarioTests : IDisposable
         var rack = Rack();
         var ledger = StoryCore.LedgerEntries.ToList();
         string customer = mission.mainCharacter.name;
+        // The third round is shorter than the quest: the customer is still away.
+        Assert.False(mission.charReturned);
+        Assert.False(Store.character!.GameObject.ActiveSelf);
         Assert.True(Master.GetMoneyPerSecFromTotalValue() > 0);
 
         // Quitting ends the process; the player comes back ten minutes later by the clock.
@@ -240,6 +243,8 @@ public sealed class FirstHourScenarioTests : IDisposable
         Assert.Equal(ledger, StoryCore.LedgerEntries);
         Assert.Equal(customer, StoryCore.CurrentMission!.mainCharacter!.name);
         Assert.True(StoryCore.CurrentMission.fulfilled);
+        Assert.False(StoryCore.CurrentMission.charReturned);
+        Assert.False(Store.character!.GameObject.ActiveSelf);
         Assert.Equal(1, UpgradeDB.instance!.GetUpgradesForStation(Upgrade.Station.Pickaxe)[0].level);
 
         // Start: the shop, and the popup back on top of it; claiming once keeps the money paid.
@@ -248,10 +253,14 @@ public sealed class FirstHourScenarioTests : IDisposable
         Assert.False(UI.homeScreenUI.ActiveSelf);
         Assert.Equal(Phase.Shop, Line.currentPhase);
         WaitUntil(() => UIHandler.PopupOpen && UI.AwayEarningsBottomShown, 60 * 4, "the away popup's claim button");
+        int stacks = Services.Prefs.GetInt("ClaimStacks", Master.defaultClaimStacks);
+        Assert.Equal(new[] { $"CLAIM {stacks}X <sprite=2>", "CLAIM 1X" }, UI.currentPopup!.buttonTexts);
         double beforeClaim = Game.money;
         TapButton(UI.awayEarningsPopupBox!.centerBottomButton);
         Assert.False(UIHandler.PopupOpen);
         Assert.InRange(Game.money - beforeClaim, 0, perSecond);
+        // Taking the single claim raises the next return's offer.
+        Assert.Equal(stacks + 1, Services.Prefs.GetInt("ClaimStacks", 0));
         Assert.Equal(rack, Rack());
         host.RunSeconds(Master.saveInterval + 0.5f);
         CheckFiles(level: 4, swords: 2);
