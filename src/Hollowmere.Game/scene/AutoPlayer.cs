@@ -73,8 +73,6 @@ public sealed partial class AutoPlayer : ScriptedPlayer
 
             case GameStageHandler.Phase.Mining:
                 if (moving || line.pickaxe is not { IsActiveAndEnabled: true } pick) return (false, centre);
-                // A press that began on the interface stays with it: lift the finger and press again.
-                if (Input.RawHeld && Input.CapturedByUI) return (false, centre);
                 // With rocks on the chute and some ore already in: the count over the crucible shows it.
                 if (line.currentRocks.Count >= 2 && line.oreNuggets.Count >= 1 || phaseFrames > 60 * 15) Shoot("rocks");
                 return RockTouchPoint(line, pick, frame) is { } onRock ? (true, onRock) : (false, centre);
