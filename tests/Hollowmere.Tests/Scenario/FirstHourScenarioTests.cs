@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.Json;
 using Hollowmere.Engine.Hosting;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Rendering;
@@ -83,6 +84,16 @@ public sealed class FirstHourScenarioTests : IDisposable
     static WorldData WorldFile() => DataSerialization.BinaryLoadWorldData(StoryCore.SaveFileName, false)!;
 
 
+    /// <summary>The analytics log as the game wrote it to the data folder, one event a line.</summary>
+    List<(string channel, string name, JsonElement parameters, string line)> Analytics() =>
+        AnalyticsLog.ReadAll(folder).Select(l => (l.GetProperty("channel").GetString()!, l.GetProperty("name").GetString()!,
+            l.GetProperty("parameters"), l.GetRawText())).ToList();
+
+    /// <summary>The levels the log says were completed, in order.</summary>
+    long[] CompletedLevels() => Analytics()
+        .Where(l => l.channel == SocialEventsHandler.Channel && l.name == "Level Complete")
+        .Select(l => l.parameters.GetProperty("Number").GetInt64()).ToArray();
+
     static string[] Rack() => Store.forgedItems.Select(Describe).ToArray();
     static string[] Rack(PlayerData file) => file.shopItems.Select(Describe).ToArray();
     static string Describe(ForgedItem? item) => item == null ? "-" : item.name + ":" + string.Join("+", item.materials.Select(m => m.name));
@@ -156,6 +167,8 @@ public sealed class FirstHourScenarioTests : IDisposable
         // The first free gift comes after hours of play, not in the first hour.
         Assert.False(UI.newFreeGiftButton!.GameObject.ActiveInHierarchy);
         CheckFiles(level: 2, swords: 1);
+        Assert.Equal(new[] { 1L }, CompletedLevels());
+        Assert.Equal("L2", Analytics().Last(l => l.channel == PublisherAnalyticsHandler.GameAnalyticsChannel).parameters.GetProperty("progression1").GetString());
 
         // The marker opens the introduction; accepting places the order.
         Tap(OnScreen(Store.characterExclaim.Transform.Position));
@@ -187,6 +200,7 @@ public sealed class FirstHourScenarioTests : IDisposable
         Assert.StartsWith("Item Sold: ", StoryCore.LedgerEntries[0].Split('\n')[3]);
         Assert.InRange(Game.money - beforeSale, price, price + Master.GetMoneyPerSecFromTotalValue() * 20);
         CheckFiles(level: 3, swords: 1);
+        Assert.Equal(new[] { 1L, 2L }, CompletedLevels());
 
         // An upgrade bought in the shop: the mine's tab, then its first upgrade.
         var speed = UpgradeDB.instance!.GetUpgradesForStation(Upgrade.Station.Pickaxe)[0];
@@ -201,11 +215,13 @@ public sealed class FirstHourScenarioTests : IDisposable
         Assert.InRange(beforeUpgrade - Game.money, cost - Master.GetMoneyPerSecFromTotalValue(), cost);
         host.RunSeconds(Master.saveInterval + 0.5f);
         Assert.Equal(1, PlayerFile().upgrades.Single(u => u.name == speed.name).level);
+        Assert.Single(Analytics(), l => l.channel == SocialEventsHandler.Channel && l.name == "Upgrade");
 
         // A third round, stored on the rack beside the first sword.
         Play(new AutoPlayer());
         CheckFiles(level: 4, swords: 2);
         Assert.Equal(1, speed.level);
+        Assert.Equal(new[] { 1L, 2L, 3L }, CompletedLevels());
         var rack = Rack();
         var ledger = StoryCore.LedgerEntries.ToList();
         string customer = mission.mainCharacter.name;
@@ -218,6 +234,7 @@ public sealed class FirstHourScenarioTests : IDisposable
         host.RunSeconds(Master.saveInterval + 0.5f);
         var quitAt = host.Clock.UtcNow;
         var saved = PlayerFile();
+        var logged = Analytics().Select(l => l.line).ToList();
         host.Dispose();
         ProcessState.Reset();
         host = Start(quitAt + TimeSpan.FromMinutes(10));
@@ -246,6 +263,8 @@ public sealed class FirstHourScenarioTests : IDisposable
         Assert.False(StoryCore.CurrentMission.charReturned);
         Assert.False(Store.character!.GameObject.ActiveSelf);
         Assert.Equal(1, UpgradeDB.instance!.GetUpgradesForStation(Upgrade.Station.Pickaxe)[0].level);
+        // The log goes on from where the last session left it.
+        Assert.Equal(logged, Analytics().Take(logged.Count).Select(l => l.line));
 
         // Start: the shop, and the popup back on top of it; claiming once keeps the money paid.
         host.RunFrames(30);
@@ -264,5 +283,10 @@ public sealed class FirstHourScenarioTests : IDisposable
         Assert.Equal(rack, Rack());
         host.RunSeconds(Master.saveInterval + 0.5f);
         CheckFiles(level: 4, swords: 2);
+        Assert.Equal(new[] { 1L, 2L, 3L }, CompletedLevels());
+        // What the returning session wrote carries the clock of its return.
+        var fresh = AnalyticsLog.ReadAll(folder).Skip(logged.Count).ToList();
+        Assert.NotEmpty(fresh);
+        Assert.All(fresh, l => Assert.True(DateText.TryParseRoundTrip(l.GetProperty("time").GetString()!, out var at) && at >= quitAt.AddMinutes(10)));
     }
 }
