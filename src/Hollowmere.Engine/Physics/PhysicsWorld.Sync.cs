@@ -53,8 +53,12 @@ public sealed partial class PhysicsWorld
             }
             else
             {
-                c.staticBody.Position = c.Transform.Position;
-                c.staticBody.Orientation = c.Transform.Rotation;
+                // Jitter moves the shape in its broadphase and wakes what touches it on every pose it is given,
+                // even an unchanged one: a re-resolve of owners would otherwise wake the whole scene.
+                JVector position = c.Transform.Position;
+                JQuaternion orientation = c.Transform.Rotation;
+                if (position != c.staticBody.Position) c.staticBody.Position = position;
+                if (orientation != c.staticBody.Orientation) c.staticBody.Orientation = orientation;
             }
             c.dirty = false;
         }
@@ -250,9 +254,16 @@ public sealed partial class PhysicsWorld
 
         rb.centerOfMass = com;
         rb.syncedScale = rb.Transform.LossyScale;
+        // A pose Jitter is given moves the shapes in its broadphase even when unchanged; a piece shrinking
+        // where it stands keeps its pose. Its saved contacts were for its old size, and it is woken, as a
+        // new build would wake it, to settle at its new one.
         var rotation = rb.Transform.Rotation;
-        b.Position = rb.Transform.Position + Vector3.Transform(com, rotation);
-        b.Orientation = rotation;
+        JVector position = rb.Transform.Position + Vector3.Transform(com, rotation);
+        JQuaternion orientation = rotation;
+        if (position != b.Position) b.Position = position;
+        if (orientation != b.Orientation) b.Orientation = orientation;
+        b.ClearContactCache();
+        if (b.MotionType == MotionType.Dynamic && !b.IsActive) b.SetActivationState(true);
         rb.lastWrittenPosition = b.Position;
         rb.lastWrittenOrientation = b.Orientation;
         rb.placementsDirty = false;
