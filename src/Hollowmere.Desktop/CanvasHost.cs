@@ -12,9 +12,9 @@ static class CanvasHost
         Canvas.CanvasRenderer.Load();
     }
 
-    /// <summary>What the world's canvas draws in a picture of this size, or none without a canvas.</summary>
+    /// <summary>What the world's canvases draw in a picture of this size, lowest sort order first, or none without a canvas.</summary>
     public static DrawList? Build(World world, int width, int height) =>
-        Hollowmere.Engine.UI.Canvas.Of(world)?.BuildDrawList(width, height);
+        Hollowmere.Engine.UI.Canvas.BuildWorldDrawList(world, width, height);
 
     /// <summary>Draws a canvas's draw list into the viewport (window pixels, origin top left).</summary>
     public static void Draw(DrawList? list, int x, int y, int height)

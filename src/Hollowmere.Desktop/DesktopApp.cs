@@ -316,6 +316,10 @@ sealed class DesktopApp : IDisposable
         Log.Info($"{frames} frames at {vw}x{vh} (3D at {renderer.RenderScale:0.0} of it): {stats.Summarise().Describe()}");
         foreach (var name in stats.Frames.Select(f => f.Section).Where(s => s != null).Distinct())
             Log.Info($"  {name}: {stats.Summarise(f => f.Section == name).Describe()}");
+        // The engine's own reports, only with the player's analytics consent.
+        UsageReporting.Usage($"session of {frames} frames");
+        UsageReporting.Device($"window {vw}x{vh}, {Environment.ProcessorCount} processors, {Environment.OSVersion}");
+        UsageReporting.Performance($"{stats.Summarise().Describe()}");
     }
 
     public void Dispose()

@@ -52,7 +52,8 @@ public static class Simulation
                 }
             }
             playSeconds += frames * FrameTime;
-            if (pilot.Failure != null) return $"round {round}: {pilot.Failure}";
+            if (pilot.Failure != null)
+                return $"round {round}: {pilot.Failure}; the player's last steps: " + string.Join(" | ", pilot.Journal.TakeLast(6));
 
             var item = line.currentItem;
             double value = item?.GetValue() ?? 0;

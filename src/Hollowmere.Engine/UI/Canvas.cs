@@ -47,6 +47,20 @@ public sealed class Canvas : Component
 
     protected internal override void OnDestroy() => World.GetService<CanvasInput>()?.Remove(this);
 
+    /// <summary>What every active canvas of the world draws, lowest sort order first, as one list; none without a canvas.</summary>
+    public static DrawList? BuildWorldDrawList(World world, int screenWidth, int screenHeight)
+    {
+        var canvases = world.GetService<CanvasInput>()?.Canvases;
+        if (canvases is not { Count: > 0 }) return null;
+        var size = new Vector2(screenWidth, screenHeight);
+        var list = new DrawList(size);
+        var builder = new DrawListBuilder(list, ScaleFor(screenWidth));
+        // Stable: canvases of one sort order keep the order they were made in.
+        foreach (var canvas in canvases.Select((c, i) => (c, i)).OrderBy(p => p.c.SortOrder).ThenBy(p => p.i).Select(p => p.c))
+            if (canvas.IsActiveAndEnabled) CanvasWalker.Walk(canvas, size, builder);
+        return list;
+    }
+
     /// <summary>What this canvas would draw now, in screen pixels for the current <see cref="Screen"/>.</summary>
     public DrawList BuildDrawList() => BuildDrawList(Screen.Width, Screen.Height);
 

@@ -199,14 +199,12 @@ public partial class Master
                     SocialEventsHandler.LogStandardEvent(SocialEventsHandler.StandardEvents.AddToWishlist);
                     break;
                 case 7 when !markers.Contains("(SEVEN)"):
-                    AttributionHandler.SendEvent(AttributionHandler.TokenFor(AttributionHandler.TokenKeys.Retention7),
-                        Array.Empty<AttributionHandler.EventParams>());
+                    AttributionHandler.SendEventFor(AttributionHandler.TokenKeys.Retention7);
                     Mark("(SEVEN)");
                     SocialEventsHandler.LogStandardEvent(SocialEventsHandler.StandardEvents.AchievedLevel);
                     break;
                 case 14 when !markers.Contains("(FOURTEEN)"):
-                    AttributionHandler.SendEvent(AttributionHandler.TokenFor(AttributionHandler.TokenKeys.Retention14),
-                        Array.Empty<AttributionHandler.EventParams>());
+                    AttributionHandler.SendEventFor(AttributionHandler.TokenKeys.Retention14);
                     Mark("(FOURTEEN)");
                     SocialEventsHandler.LogStandardEvent(SocialEventsHandler.StandardEvents.ViewedContent);
                     break;

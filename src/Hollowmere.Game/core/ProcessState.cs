@@ -26,6 +26,8 @@ public static class ProcessState
         AttributionHandler.ResetStatics,
         InstallTrackingHandler.ResetStatics,
         PublisherAnalyticsHandler.ResetStatics,
+        AnalyticsLog.ResetStatics,
+        Engine.Platform.UsageReporting.Reset,
         CamTransitionController.ResetStatics, () => CamTransitionController.instance = null,
         () => CastingTable.instance = null,
         FluidSurface.ResetStatics,

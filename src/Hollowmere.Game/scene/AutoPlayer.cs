@@ -52,6 +52,15 @@ public sealed partial class AutoPlayer : ScriptedPlayer
         }
 
         bool moving = CamTransitionController.transitioning;
+        // A finger that went down on a button, or stayed down through a camera move, does nothing at a
+        // station: lift it first, as a player would.
+        if (Engine.Scene.Input.RawHeld && (Engine.Scene.Input.CapturedByUI || Engine.Scene.Input.HeldFromBefore)
+            && phase is not (GameStageHandler.Phase.Shop or GameStageHandler.Phase.ShowOff or GameStageHandler.Phase.None))
+            return (false, centre);
+        // A station's upgrade view opened by a stray tap on its entry: go back to work.
+        if (UIHandler.UpgradeMenuOpen && UIHandler.UpgradeInLineMode && !moving && phase != GameStageHandler.Phase.Shop
+            && ui.exitInLineUpgradeButton is { ActiveInHierarchy: true } resume)
+            return Tap(ButtonCentre(resume.Transform) ?? centre);
         // A forced choice greys out everything but one control: take it, as a new player would.
         if (UIHandler.GrayedOut && !moving && ui.SpotlightControl is { } spotlit)
             return Tap(ButtonCentre(spotlit.Transform) ?? centre);
@@ -129,20 +138,30 @@ public sealed partial class AutoPlayer : ScriptedPlayer
     {
         var cam = Camera.Main;
         if (cam == null) return null;
-        Vector3? target = null;
-        float best = float.MaxValue;
+        // A rock that still has its rigid body is falling; fragments near the screen's edge may sit
+        // behind the chute's wall. Like a player, work one landed rock for a while, then the next.
+        var canvas = Engine.UI.CanvasInput.For(line.GameObject.World);
+        var landed = new List<(Vector3 at, float distance)>();
         foreach (var rock in line.currentRocks)
         {
-            // A rock that still has its rigid body is falling.
             if (!rock.IsAlive || rock.GetComponent<Engine.Physics.Rigidbody>() != null) continue;
+            Vector3? nearest = null;
+            float best = float.MaxValue;
             foreach (var fragment in rock.Transform.Children)
             {
+                var p = cam.WorldToScreenPoint(fragment.Position);
+                if (p.X < Screen.Width * 0.08f || p.X > Screen.Width * 0.92f || p.Y < Screen.Height * 0.08f || p.Y > Screen.Height * 0.9f) continue;
+                // A finger put down on a button would press it instead.
+                if (canvas.IsOverUI(new Vector2(p.X, p.Y - pick.TouchLift))) continue;
                 float d = Vector3.Distance(fragment.Position, cam.Transform.Position);
-                if (d < best) { best = d; target = fragment.Position; }
+                if (d < best) { best = d; nearest = fragment.Position; }
             }
+            if (nearest is { } n) landed.Add((n, best));
         }
-        if (target is not { } t) return null;
-        var s = cam.WorldToScreenPoint(t);
+        if (landed.Count == 0) return null;
+        landed.Sort((x, y) => x.distance.CompareTo(y.distance));
+        var target = landed[frame / 150 % landed.Count].at;
+        var s = cam.WorldToScreenPoint(target);
         float sweep = 10f * MathF.Sin(frame * 0.23f);
         return new Vector2(s.X + sweep, s.Y - pick.TouchLift);
     }

@@ -48,6 +48,7 @@ public static partial class ForgeScene
         AddShopInterface(ctx, hud);
         UIHandler.BuildFinishedItemPanel(hud.Transform, core.UI);
         BuildCuttingInterface(ctx, hud);
+        ConsentScreens.Build(world, core.UI, core.Ads);
 
         // The home screen is shown over the shop; the first move leaves from here.
         if (moves.shopPos != null) camObject.Transform.SetPositionAndRotation(moves.shopPos.Position, moves.shopPos.Rotation);

@@ -18,5 +18,6 @@ public static class SceneRegistration
         MouldPreview.Register();
         EtchingRehearsal.Register();
         LineEndDevScene.Register();
+        ReturningPlayerScene.Register();
     }
 }

@@ -6,6 +6,7 @@ public partial class UIHandler
     /// <summary>Closes the topmost popup or panel; with none open, opens the settings. Returns what it did.</summary>
     public string Back()
     {
+        if (ServiceBack() is { } service) return service;
         if (popupBox != null ? popupBox.GameObject.ActiveSelf : PopupOpen && !awayEarningsPopupShown)
         {
             HidePopup();

@@ -14,7 +14,10 @@ public partial class UIHandler
     public bool awayEarningsPopupShown;
 
 
-    /// <summary>True while the settings panel, the gift panel or the away-earnings popup is up: stations ignore the touch.</summary>
+    /// <summary>
+    /// True while the settings panel, the gift panel, the away-earnings popup, the consent dialog or a
+    /// rewarded video is up: stations ignore the touch.
+    /// </summary>
     public static bool StationInputBlocked =>
-        instance != null && (instance.settingsPanelShown || instance.awayEarningsPopupShown || instance.giftPanelShown);
+        ServiceScreenShown || (instance != null && (instance.settingsPanelShown || instance.awayEarningsPopupShown || instance.giftPanelShown));
 }

@@ -52,3 +52,37 @@ public sealed class RetentionTests : IDisposable
         Assert.Equal("", fixture.Prefs.GetString("RetentionEvents", ""));
     }
 }
+
+public sealed class RetentionEventTests : IDisposable
+{
+    readonly GameFixture fixture = new();
+
+    public RetentionEventTests()
+    {
+        fixture.NewWorld();
+        AttributionHandler.Configure(new Dictionary<string, string>
+            {
+            [AttributionHandler.TokenKeys.Retention7] = "ret007", [AttributionHandler.TokenKeys.Retention14] = "ret014",
+        });
+        SocialEventsHandler.Init();
+    }
+
+    public void Dispose() => fixture.Dispose();
+
+    [Theory]
+    [InlineData(1, null, null)]
+    [InlineData(2, null, null)]
+    [InlineData(3, SocialEventsHandler.StandardEvents.AddToWishlist, null)]
+    [InlineData(7, SocialEventsHandler.StandardEvents.AchievedLevel, "ret007")]
+    [InlineData(14, SocialEventsHandler.StandardEvents.ViewedContent, "ret014")]
+    public void A_retention_day_sends_its_events_once(int day, string? social, string? token)
+    {
+        fixture.Prefs.SetString(Master.InstallTimeStampKey, DateText.ToRoundTrip(fixture.Clock.UtcNow.AddDays(-day).AddHours(-1)));
+        Master.CheckRetention();
+        Master.CheckRetention();
+        Assert.Equal(social == null ? Array.Empty<string>() : new[] { social }, SocialEventsHandler.LoggedEvents.Select(e => e.eventName));
+        Assert.Equal(token == null ? Array.Empty<string>() : new[] { token }, AttributionHandler.SentEvents.Select(e => e.eventToken));
+        var logged = AnalyticsLog.ReadAll(fixture.Folder).Select(l => l.GetProperty("name").GetString()).ToArray();
+        Assert.Equal(new[] { token, social }.Where(n => n != null), logged);
+    }
+}

@@ -34,7 +34,7 @@ public sealed class StartUpTests : IDisposable
         Assert.All(MaterialDatabase.CurrentLevelDropTable, m => Assert.Equal(1, m.unlockLevel));
         Assert.True(StoryCore.Initialized);
         Assert.True(PublisherAnalyticsHandler.DebugOverlayHidden);
-        Assert.True(core.Ads.initRequested);
+        Assert.NotNull(core.Ads.mediation);
         // A new player leaves the home screen by itself and the first round starts.
         Assert.False(core.UI.homeScreenShown);
         Assert.Equal(GameStageHandler.Phase.Mining, core.Line.currentPhase);
@@ -251,6 +251,8 @@ public sealed class StartUpTests : IDisposable
     public void The_analytics_records_keep_only_the_latest_events()
     {
         fixture.Build();
+        // The first frame starts the game and its analytics channels.
+        fixture.Run(GameFixture.Frame);
         for (int i = 0; i < 3 * RecentList<SocialEvent>.Capacity; i++)
         {
             SocialEventsHandler.LogEvent("e" + i, i, new Dictionary<string, object>());

@@ -14,6 +14,7 @@ public class SceneRegistrationTests
     [InlineData("anvil", true)]
     [InlineData("mould", false)]
     [InlineData("swords", false)]
+    [InlineData("returning", false)]
     public void Registration_makes_each_developer_scene_known_with_its_scripted_player(string scene, bool hasPlayer)
     {
         SceneRegistration.Register();

@@ -267,8 +267,8 @@ public sealed class PhaseMachineTests : IDisposable
     {
         fixture.BuildNewGame();
         GoToShop();
-        SocialEventsHandler.ResetStatics();
-        PublisherAnalyticsHandler.ResetStatics();
+        SocialEventsHandler.ClearLoggedEvents();
+        PublisherAnalyticsHandler.ClearRecorded();
         UIHandler.LastUpgradeStation = Upgrade.Station.Pickaxe;
         fixture.Line.StartNewRound();
 
@@ -283,8 +283,8 @@ public sealed class PhaseMachineTests : IDisposable
     public void Ending_the_first_round_stores_the_sword_and_opens_the_shop()
     {
         fixture.BuildNewGame();
-        SocialEventsHandler.ResetStatics();
-        PublisherAnalyticsHandler.ResetStatics();
+        SocialEventsHandler.ClearLoggedEvents();
+        PublisherAnalyticsHandler.ClearRecorded();
         GoToShop();
         var line = fixture.Line;
 

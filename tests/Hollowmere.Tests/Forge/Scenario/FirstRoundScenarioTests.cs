@@ -180,6 +180,28 @@ public class FirstRoundScenarioTests : IDisposable
         var stored = Assert.Single(saved.shopItems, s => s != null)!;
         Assert.Equal(item.name, stored.name);
         Assert.Equal(item.materials.Select(m => m.name), stored.materials.Select(m => m.name));
+
+        // The same round reached the analytics log, one JSON object a line, in the order it was played.
+        var log = AnalyticsLog.ReadAll(host.DataFolder)
+            .Select(l => (channel: l.GetProperty("channel").GetString()!, name: l.GetProperty("name").GetString()!, p: l.GetProperty("parameters")))
+            .ToList();
+        Assert.Equal(events, log.Where(l => l.channel == "social" && (l.name.StartsWith("Stage") || l.name == "Level Complete"))
+            .Select(l => l.p.TryGetProperty("Name", out var n) ? $"{l.name} {n.GetString()}" : l.name));
+        Assert.Equal(new[]
+        {
+            "complete Mine", "start Melt", "complete Melt", "start Pour", "complete Pour", "start Form", "complete Form", "start Etch",
+            "complete Etch", "start Shine", "complete Shine", "start Cut", "complete Cut", "start Shop",
+        }, log.Where(l => l.channel == "game-analytics" && l.name.StartsWith("progression"))
+            .Select(l => $"{l.name.Split(':')[1]} {l.p.GetProperty("progression2").GetString()}"));
+        // The round's end: the level completes, advances, and the shop's stage opens at the new level.
+        var end = log.SkipWhile(l => !(l.channel == "social" && l.name == "Level Complete"))
+            .Where(l => l.channel != "social" || l.name.StartsWith("Stage") || l.name == "Level Complete")
+            .Select(l => $"{l.channel} {l.name}").Take(5);
+        Assert.Equal(new[]
+        {
+            "social Level Complete", "publisher level:complete", "publisher player:level", "social Stage Started", "game-analytics progression:start",
+        }, end);
+        Assert.Equal("L2", log.Last(l => l.channel == "game-analytics").p.GetProperty("progression1").GetString());
     }
 
     [Fact]
