@@ -57,6 +57,9 @@ public sealed partial class AutoPlayer : ScriptedPlayer
         if (Engine.Scene.Input.RawHeld && (Engine.Scene.Input.CapturedByUI || Engine.Scene.Input.HeldFromBefore)
             && phase is not (GameStageHandler.Phase.Shop or GameStageHandler.Phase.ShowOff or GameStageHandler.Phase.None))
             return (false, centre);
+        // A video started by a stray tap on an offer: watch it to the end, then close it.
+        if (line.GameObject.World.FindObjectsOfType<RewardedVideoOverlay>().FirstOrDefault(v => v.Playing) is { } video)
+            return video.RewardEarned && video.CloseControl is { } close ? Tap(ButtonCentre(close.Transform) ?? centre) : (false, centre);
         // A station's upgrade view opened by a stray tap on its entry: go back to work.
         if (UIHandler.UpgradeMenuOpen && UIHandler.UpgradeInLineMode && !moving && phase != GameStageHandler.Phase.Shop
             && ui.exitInLineUpgradeButton is { ActiveInHierarchy: true } resume)

@@ -20,6 +20,8 @@ public class RewardedVideoOverlay : Component, IRewardedVideoPresenter
     public float Elapsed { get; private set; }
     public bool RewardEarned { get; private set; }
     public float Remaining => Math.Max(0f, Duration - Elapsed);
+    /// <summary>The clip's close button, where the picture is built.</summary>
+    public GameObject? CloseControl { get; private set; }
 
     /// <summary>The countdown text: "Reward in 4" while it runs, "Reward earned!" after.</summary>
     public string CountdownCaption => RewardEarned ? "Reward earned!" : "Reward in " + (int)MathF.Ceiling(Remaining);
@@ -177,6 +179,7 @@ public class RewardedVideoOverlay : Component, IRewardedVideoPresenter
         var close = HudBuilder.Element("CloseButton", screen.Transform).Place(new Vector2(1, 1), new Vector2(-40, -60), new Vector2(120, 120), new Vector2(1, 1));
         closeImage = close.GameObject.AddComponent<Image>(i => { i.Sprite = Sprites.Circle; i.Color = UIColor.Rgba(0, 0, 0, 0.55f); });
         close.GameObject.AddComponent<Button>().OnClick.AddSceneListener(Close);
+        CloseControl = close.GameObject;
         var x = HudBuilder.Text("X", close.Transform, "X", 64, HudBuilder.Cream);
         x.RectTransform.Stretch();
 
