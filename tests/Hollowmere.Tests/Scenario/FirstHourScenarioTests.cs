@@ -164,8 +164,19 @@ public sealed class FirstHourScenarioTests : IDisposable
         Assert.False(mission.active);
         Assert.True(Store.characterExclaim!.ActiveSelf);
         Assert.True(Game.money is > 0 and < 100, $"money after the first round: {Game.money}");
-        // The first free gift comes after hours of play, not in the first hour.
+        // The first round ends with a free gift on the money display: open it and collect it.
+        Assert.True(UI.currencyBGGiftAlert!.ActiveSelf);
         Assert.False(UI.newFreeGiftButton!.GameObject.ActiveInHierarchy);
+        double beforeGift = Game.money;
+        TapButton(UI.mainUI!.Transform.FindDeep("Money")!.GameObject.GetComponent<Button>());
+        Assert.True(UI.giftPanelShown);
+        TapButton(UI.newFreeGiftButton);
+        Assert.InRange(Game.money - beforeGift, GameStageHandler.firstRoundGift, GameStageHandler.firstRoundGift + 1);
+        Assert.False(UI.currencyBGGiftAlert.ActiveSelf);
+        if (UI.giftPanelShown) TapButton(UI.giftPanel!.Transform.FindDeep("CloseButton")!.GameObject.GetComponent<Button>());
+        Assert.False(UI.giftPanelShown);
+        // The gift is saved at once.
+        Assert.InRange(PlayerFile().money, GameStageHandler.firstRoundGift, Game.money);
         CheckFiles(level: 2, swords: 1);
         Assert.Equal(new[] { 1L }, CompletedLevels());
         Assert.Equal("L2", Analytics().Last(l => l.channel == PublisherAnalyticsHandler.GameAnalyticsChannel).parameters.GetProperty("progression1").GetString());
@@ -215,7 +226,12 @@ public sealed class FirstHourScenarioTests : IDisposable
         Assert.InRange(beforeUpgrade - Game.money, cost - Master.GetMoneyPerSecFromTotalValue(), cost);
         host.RunSeconds(Master.saveInterval + 0.5f);
         Assert.Equal(1, PlayerFile().upgrades.Single(u => u.name == speed.name).level);
-        Assert.Single(Analytics(), l => l.channel == SocialEventsHandler.Channel && l.name == "Upgrade");
+        Assert.Single(Analytics(), l => l.channel == SocialEventsHandler.Channel && l.name == "Upgrade"
+            && l.parameters.GetProperty("Name").GetString() == speed.name);
+        // The second round's hammer offer, paid from the gift, is the other upgrade of the hour.
+        var hammerUpgrades = UpgradeDB.instance.GetUpgradesForStation(Upgrade.Station.Hammer);
+        Assert.Equal(1, hammerUpgrades.Sum(u => u.level));
+        Assert.Equal(2, Analytics().Count(l => l.channel == SocialEventsHandler.Channel && l.name == "Upgrade"));
 
         // A third round, stored on the rack beside the first sword.
         Play(new AutoPlayer());
