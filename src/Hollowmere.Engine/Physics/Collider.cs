@@ -89,6 +89,8 @@ public abstract class Collider : Component
     }
 
     internal abstract RigidBodyShape CreateShape(Vector3 scale);
+    /// <summary>Gives a shape this collider made the size <see cref="CreateShape"/> would give it now.</summary>
+    internal abstract void Resize(RigidBodyShape shape, Vector3 scale);
     internal abstract float Volume(Vector3 scale);
     internal abstract Bounds ComputeBounds(Matrix4x4 localToWorld);
 
@@ -143,6 +145,7 @@ public sealed class BoxCollider : Collider
     Vector3 ScaledSize(Vector3 scale) => Vector3.Max(Vector3.Abs(size * scale), new Vector3(MinimumSize));
 
     internal override RigidBodyShape CreateShape(Vector3 scale) => new BoxShape(ScaledSize(scale));
+    internal override void Resize(RigidBodyShape shape, Vector3 scale) => ((BoxShape)shape).Size = ScaledSize(scale);
 
     internal override float Volume(Vector3 scale)
     {
@@ -185,6 +188,7 @@ public sealed class SphereCollider : Collider
     }
 
     internal override RigidBodyShape CreateShape(Vector3 scale) => new SphereShape(ScaledRadius(scale));
+    internal override void Resize(RigidBodyShape shape, Vector3 scale) => ((SphereShape)shape).Radius = ScaledRadius(scale);
 
     internal override float Volume(Vector3 scale)
     {

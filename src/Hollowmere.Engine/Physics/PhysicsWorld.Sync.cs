@@ -1,5 +1,6 @@
 using System.Numerics;
 using Hollowmere.Engine.Scene;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
@@ -43,7 +44,8 @@ public sealed partial class PhysicsWorld
             }
             else if (owner != null)
             {
-                if (c.dirty || c.shape == null || !PlacementIn(c, owner).Equals(c.placement)) owner.shapesDirty = true;
+                if (c.dirty || c.shape == null) owner.shapesDirty = true;
+                else if (!PlacementIn(c, owner).Equals(c.placement)) owner.placementsDirty = true;
             }
             else if (c.dirty || c.staticBody == null || c.Transform.LossyScale != c.placement.Scale)
             {
@@ -51,8 +53,12 @@ public sealed partial class PhysicsWorld
             }
             else
             {
-                c.staticBody.Position = c.Transform.Position;
-                c.staticBody.Orientation = c.Transform.Rotation;
+                // Jitter moves the shape in its broadphase and wakes what touches it on every pose it is given,
+                // even an unchanged one: a re-resolve of owners would otherwise wake the whole scene.
+                JVector position = c.Transform.Position;
+                JQuaternion orientation = c.Transform.Rotation;
+                if (position != c.staticBody.Position) c.staticBody.Position = position;
+                if (orientation != c.staticBody.Orientation) c.staticBody.Orientation = orientation;
             }
             c.dirty = false;
         }
@@ -70,6 +76,7 @@ public sealed partial class PhysicsWorld
             var rb = bodies[i];
             int version = rb.Transform.Version;
             if (rb.shapesDirty || rb.body == null) Rebuild(rb);
+            else if (rb.placementsDirty) Reshape(rb);
             else if (version != rb.syncedVersion) Teleport(rb);
             rb.syncedVersion = rb.Transform.Version;
         }
@@ -202,6 +209,64 @@ public sealed partial class PhysicsWorld
         rb.wakeOnBuild = false;
         rb.pieces.Clear();
         rb.shapesDirty = false;
+        rb.placementsDirty = false;
+    }
+
+    /// <summary>How many times a body's shapes were resized where they stand instead of being built again.</summary>
+    internal int BodyReshapes { get; private set; }
+
+    /// <summary>
+    /// A body whose pieces only moved or changed size within it (a piece shrinking away does so every
+    /// step): its spheres and boxes are resized and moved in place, which keeps them in the broadphase
+    /// and costs no new shapes. Anything else is built again.
+    /// </summary>
+    void Reshape(Rigidbody rb)
+    {
+        var b = rb.body!;
+        foreach (var s in b.Shapes)
+            if (s is not ColliderShape { IsTrigger: false, OriginalShape: SphereShape or BoxShape } cs || cs.Collider.attached != rb)
+            {
+                Rebuild(rb);
+                return;
+            }
+
+        float volume = 0f;
+        var weighted = Vector3.Zero;
+        foreach (var s in b.Shapes)
+        {
+            var c = ((ColliderShape)s).Collider;
+            c.placement = PlacementIn(c, rb);
+            float v = c.Volume(c.placement.Scale);
+            volume += v;
+            weighted += v * PieceCenter(c);
+        }
+        var com = volume > 0f ? weighted / volume : Vector3.Zero;
+        foreach (var s in b.Shapes)
+        {
+            var cs = (ColliderShape)s;
+            var c = cs.Collider;
+            c.Resize(cs.OriginalShape, c.placement.Scale);
+            cs.Translation = (JVector)(PieceCenter(c) - com);
+            cs.Transformation = JMatrix.CreateFromQuaternion(c.placement.Rotation);
+        }
+        b.SetMassInertia(rb.Mass);
+        BodyReshapes++;
+
+        rb.centerOfMass = com;
+        rb.syncedScale = rb.Transform.LossyScale;
+        // A pose Jitter is given moves the shapes in its broadphase even when unchanged; a piece shrinking
+        // where it stands keeps its pose. Its saved contacts were for its old size, and it is woken, as a
+        // new build would wake it, to settle at its new one.
+        var rotation = rb.Transform.Rotation;
+        JVector position = rb.Transform.Position + Vector3.Transform(com, rotation);
+        JQuaternion orientation = rotation;
+        if (position != b.Position) b.Position = position;
+        if (orientation != b.Orientation) b.Orientation = orientation;
+        b.ClearContactCache();
+        if (b.MotionType == MotionType.Dynamic && !b.IsActive) b.SetActivationState(true);
+        rb.lastWrittenPosition = b.Position;
+        rb.lastWrittenOrientation = b.Orientation;
+        rb.placementsDirty = false;
     }
 
     static Vector3 PieceCenter(Collider c) =>
@@ -216,7 +281,7 @@ public sealed partial class PhysicsWorld
     void Teleport(Rigidbody rb)
     {
         var b = rb.body!;
-        if (rb.Transform.LossyScale != rb.syncedScale) { Rebuild(rb); return; }
+        if (rb.Transform.LossyScale != rb.syncedScale) { Reshape(rb); return; }
         var rotation = rb.Transform.Rotation;
         b.Position = rb.Transform.Position + Vector3.Transform(rb.centerOfMass, rotation);
         b.Orientation = rotation;

@@ -47,6 +47,8 @@ public sealed class Rigidbody : Component
     internal PhysicsWorld? physics;
     internal JBody? body;
     internal bool shapesDirty = true;
+    /// <summary>Its pieces only moved or changed size within it: resizing them in place will do.</summary>
+    internal bool placementsDirty;
     internal int syncedVersion = -1;
     internal Vector3 syncedScale;
     /// <summary>Centre of mass in the body frame (the transform's rotation, no scale), from the transform's origin.</summary>

@@ -337,6 +337,9 @@ public partial class GameStageHandler : Component
         master?.AdvanceLevel();
         Master.SuspendSave = false;
         Master.Tutorial = false;
+        // A stored sword saves once it reaches the rack; a sold one never does, and the sale is already
+        // in the world file: save the money and the level with it now.
+        if (sold) master?.ForceSave();
         long newLevel = master?.level ?? level;
         PublisherAnalyticsHandler.PayloadWithConsentCheck(() => PublisherAnalyticsHandler.SetPlayerLevel(newLevel));
     }

@@ -130,8 +130,7 @@ public partial class UIHandler
     {
         Master.instance?.AddMoney(amount);
         HideFreeGiftButton();
-        Master.SkipNextSave = true;
-        Master.instance?.SaveGame();
+        Master.instance?.ForceSave();
     }
 
     public void HideFreeGiftButton()

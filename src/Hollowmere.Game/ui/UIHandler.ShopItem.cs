@@ -112,8 +112,7 @@ public partial class UIHandler
             return;
         }
         sword.name = typed;
-        Master.instance?.SaveGame();
-        Master.SkipNextSave = true;
+        Master.instance?.ForceSave();
         SocialEventsHandler.LogEvent("Sword Renamed", 1f, new Dictionary<string, object>());
     }
 }
