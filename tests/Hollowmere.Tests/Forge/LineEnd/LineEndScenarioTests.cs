@@ -12,41 +12,12 @@ namespace Hollowmere.Tests.Forge.LineEnd;
 /// A new player's first round on the real scene from the grinding wheel to the shop, played with scripted
 /// touches: polish, cut, store the sword from the finished-item panel.
 /// </summary>
-public class LineEndScenarioTests : IDisposable
+public class LineEndScenarioTests : RoundScenario
 {
-    readonly HeadlessHost host;
-    readonly GameStageHandler line;
-    readonly UIHandler ui;
-    readonly RoundRecord round = new();
-
-    public LineEndScenarioTests()
+    public override void Dispose()
     {
-        host = new HeadlessHost(w => ForgeScene.Build(w));
-        line = GameStageHandler.instance!;
-        ui = UIHandler.instance!;
-        host.AfterFrame += () => round.Record(line, ui);
-    }
-
-    public void Dispose()
-    {
-        host.Dispose();
-        ProcessState.Reset();
+        base.Dispose();
         CamTransitionController.ResetStatics();
-    }
-
-    void WaitUntil(Func<bool> done, int maxFrames, string what) =>
-        Assert.True(host.RunUntil(done, maxFrames), $"{what} did not happen within {maxFrames} frames (phase {line.currentPhase})");
-
-    void PlayUntil(Func<int, Vector2?> touch, Func<bool> done, int maxFrames, string what)
-    {
-        for (int f = 0; f < maxFrames && !done(); f++)
-        {
-            if (touch(f) is { } at) host.Touch.Press(at); else host.Touch.Release();
-            host.Step();
-        }
-        Assert.True(done(), $"{what} did not happen within {maxFrames} frames (phase {line.currentPhase})");
-        host.Touch.Release();
-        host.Step();
     }
 
     void TapButton(Hollowmere.Engine.UI.Button button)

@@ -12,27 +12,8 @@ namespace Hollowmere.Tests.Forge.Scenario;
 /// A new player's first round on the real scene, played with scripted touches from the home screen
 /// to the sword stored on the shop's rack.
 /// </summary>
-public class FirstRoundScenarioTests : IDisposable
+public class FirstRoundScenarioTests : RoundScenario
 {
-    readonly HeadlessHost host;
-    readonly GameStageHandler line;
-    readonly UIHandler ui;
-    readonly RoundRecord round = new();
-
-    public FirstRoundScenarioTests()
-    {
-        host = new HeadlessHost(w => ForgeScene.Build(w));
-        line = GameStageHandler.instance!;
-        ui = UIHandler.instance!;
-        host.AfterFrame += () => round.Record(line, ui);
-    }
-
-    public void Dispose()
-    {
-        host.Dispose();
-        ProcessState.Reset();
-    }
-
     Vector2 Centre => new(Screen.Width * 0.5f, Screen.Height * 0.45f);
 
     /// <summary>Holds the touch (following <paramref name="where"/>) until the condition holds, then lets go.</summary>
@@ -61,22 +42,6 @@ public class FirstRoundScenarioTests : IDisposable
         host.Touch.Release();
         host.Step();
     }
-
-    /// <summary>Touches where <paramref name="touch"/> says (no touch where it says none) until the condition holds.</summary>
-    void PlayUntil(Func<int, Vector2?> touch, Func<bool> done, int maxFrames, string what)
-    {
-        for (int f = 0; f < maxFrames && !done(); f++)
-        {
-            if (touch(f) is { } at) host.Touch.Press(at); else host.Touch.Release();
-            host.Step();
-        }
-        Assert.True(done(), $"{what} did not happen within {maxFrames} frames (phase {line.currentPhase})");
-        host.Touch.Release();
-        host.Step();
-    }
-
-    void WaitUntil(Func<bool> done, int maxFrames, string what) =>
-        Assert.True(host.RunUntil(done, maxFrames), $"{what} did not happen within {maxFrames} frames (phase {line.currentPhase})");
 
     [Fact]
     public void A_first_round_plays_from_the_home_screen_to_the_shop()
