@@ -36,6 +36,9 @@ public sealed class EtchingTool : Component
     public ParticleSystem? dustSystem;
     public float timeSinceLastVibrate;
     public bool moved;
+    // Where the last brush of an unbroken stroke landed: a pointer that moved far in one step is filled in
+    // between, so a quick stroke leaves a line and not a row of dots.
+    (int x, int y)? lastStamp;
 
     /// <summary>The stylus's own mesh, for its height over the blade.</summary>
     public MeshRenderer? body;
@@ -65,6 +68,7 @@ public sealed class EtchingTool : Component
         var p = etchItemPos.Position;
         Transform.Position = new Vector3(p.X, HoverY(), p.Z);
         moved = false;
+        lastStamp = null;
         circle?.SetActive(false);
         dustSystem?.Stop();
     }
@@ -88,6 +92,7 @@ public sealed class EtchingTool : Component
         {
             circle?.SetActive(false);
             StopDust();
+            lastStamp = null;
             return;
         }
         if (circle != null)
@@ -101,6 +106,7 @@ public sealed class EtchingTool : Component
         if (!Input.Held || !target.GameObject.Name.Contains("New") || !onTop)
         {
             StopDust();
+            lastStamp = null;
             return;
         }
 
@@ -115,7 +121,10 @@ public sealed class EtchingTool : Component
         var pattern = GameStageHandler.CurrentEtchPattern?.Texture;
         if (working == null || pattern == null || !working.IsReadable) return;
         var (px, py) = GetTexCoords(hit.Point, target.Transform.Position, target.Bounds, working.Width, working.Height);
-        NumberOfActivePixelsDrawn += Brush(pattern, working, px, py, ScaleOffset);
+        NumberOfActivePixelsDrawn += lastStamp is { } from
+            ? BrushStroke(pattern, working, from, (px, py), ScaleOffset)
+            : Brush(pattern, working, px, py, ScaleOffset);
+        lastStamp = (px, py);
         working.Apply();
     }
 
@@ -186,6 +195,25 @@ public sealed class EtchingTool : Component
         }
         return revealed;
     }
+
+    /// <summary>
+    /// Brushes from just past <paramref name="from"/> (already brushed) to <paramref name="to"/>, a disc every
+    /// few pixels, and answers the pixels revealed for the first time.
+    /// </summary>
+    public static int BrushStroke(Texture2D pattern, Texture2D working, (int x, int y) from, (int x, int y) to, float scaleOffset)
+    {
+        float dx = to.x - from.x, dy = to.y - from.y;
+        // A jump across the whole texture is not a stroke: brush where the tip is now.
+        int steps = (int)MathF.Ceiling(MathF.Sqrt(dx * dx + dy * dy) / StrokeSpacing);
+        if (steps > MaxStrokeStamps) steps = 1;
+        int revealed = 0;
+        for (int i = 1; i <= steps; i++)
+            revealed += Brush(pattern, working, from.x + (int)MathF.Round(dx * i / steps), from.y + (int)MathF.Round(dy * i / steps), scaleOffset);
+        return revealed;
+    }
+
+    const float StrokeSpacing = BrushRadius / 3f;
+    const int MaxStrokeStamps = 48;
 
     static bool Differs(Color a, Color b)
     {

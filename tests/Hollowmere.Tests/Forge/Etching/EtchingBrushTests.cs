@@ -109,4 +109,30 @@ public sealed class EtchingBrushTests : IDisposable
         var (u, v) = EtchingTool.GetTexCoords(new Vector3(x, 0.005f, z), Collider.Center, Collider, 64, 256);
         Assert.Equal((px, py), (u, v));
     }
+    [Fact]
+    public void A_quick_stroke_between_two_steps_leaves_an_unbroken_line()
+    {
+        var pattern = Filled(Ink);
+        var working = Filled(Clear);
+        // The tip was at row 40 and is at row 200 a step later: 160 rows apart, far more than a disc.
+        int counted = EtchingTool.BrushStroke(pattern, working, (32, 40), (32, 200), 1f);
+        for (int y = 40; y <= 200; y++) Assert.Equal(Ink, working.GetPixel(32, y));
+        Assert.Equal(working.GetPixels().Count(c => c == Ink), counted);
+
+        // Brushed only where the tip stood, the same stroke leaves gaps.
+        var dotted = Filled(Clear);
+        EtchingTool.Brush(pattern, dotted, 32, 40, 1f);
+        EtchingTool.Brush(pattern, dotted, 32, 200, 1f);
+        Assert.Equal(Clear, dotted.GetPixel(32, 120));
+    }
+
+    [Fact]
+    public void A_jump_across_the_whole_texture_is_brushed_only_where_the_tip_lands()
+    {
+        var pattern = Filled(Ink, 256, 256);
+        var working = Filled(Clear, 256, 256);
+        EtchingTool.BrushStroke(pattern, working, (0, 0), (255, 255), 1f);
+        Assert.Equal(Ink, working.GetPixel(255, 255));
+        Assert.Equal(Clear, working.GetPixel(128, 128));
+    }
 }
