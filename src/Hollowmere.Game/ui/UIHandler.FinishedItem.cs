@@ -10,8 +10,6 @@ namespace Hollowmere.Game;
 // the choice of where it goes (sell, store or scrap).
 public partial class UIHandler
 {
-    public static readonly string[] RarityNames = { "Common", "Uncommon", "Rare", "Ultra Rare" };
-
     public GameObject? finishedItemStatPanel;
     public Label? finishedItemName, finishedItemRarity, finishedItemMaterials, finishedItemMaterialPercents, finishedItemValue;
     public Button? forgeEndLeftButton, forgeEndRightButton, forgeEndCenterButton;
@@ -140,7 +138,7 @@ public partial class UIHandler
     public static string RarityLine(ForgedItem item)
     {
         int r = item.GetRarity();
-        string text = r >= 0 && r < RarityNames.Length ? RarityNames[r] : RarityNames[0];
+        string text = Master.GetItemRarityName(r) is { Length: > 0 } name ? name : Master.ItemRarityNames[0];
         var db = UpgradeDB.instance;
         var blades = db?.GetUpgradeByName(Sword.BladeStylesUpgrade)?.unlocks;
         var hilts = db?.GetUpgradeByName("Hilt Styles")?.unlocks;
