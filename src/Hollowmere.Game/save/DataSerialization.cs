@@ -53,6 +53,19 @@ public static class DataSerialization
     {
         if (data is null) return Task.CompletedTask;
         var snapshot = SaveSnapshot.Of(data);
+        return Queue(fileName, () => SaveWriter.Write(snapshot), failed);
+    }
+
+    /// <summary>As <see cref="BinarySaveInBackground"/>, for the world graph; it queues behind player saves too.</summary>
+    public static Task BinarySaveWorldDataInBackground(string fileName, WorldData? data, Action<Exception>? failed = null)
+    {
+        if (data is null) return Task.CompletedTask;
+        var snapshot = SaveSnapshot.Of(data);
+        return Queue(fileName, () => SaveWriter.Write(snapshot), failed);
+    }
+
+    static Task Queue(string fileName, Func<byte[]> encode, Action<Exception>? failed)
+    {
         var storage = Services.Storage;
         lock (writeGate)
         {
@@ -60,7 +73,7 @@ public static class DataSerialization
             {
                 try
                 {
-                    Write(storage, fileName, SaveWriter.Write(snapshot));
+                    Write(storage, fileName, encode());
                 }
                 catch (Exception e)
                 {

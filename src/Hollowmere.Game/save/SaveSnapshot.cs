@@ -19,9 +19,9 @@ public partial class ForgeMaterial
 }
 
 /// <summary>
-/// The player record a background save encodes: copies that no game code can reach, taken on the
-/// main thread between frames, so the worker never meets a sword or an upgrade half-changed, and a
-/// change made after the call is in the next save only. A sword and a material keep the copy from the
+/// The records a background save encodes: copies that no game code can reach, taken on the main
+/// thread between frames, so the worker never meets a sword, an upgrade or a customer half-changed,
+/// and a change made after the call is in the next save only. A sword and a material keep the copy from the
 /// save before while nothing in them changed: a full rack costs a comparison and a reference per
 /// sword, not a new sword. Shared materials stay shared: each has one copy.
 /// </summary>
@@ -55,6 +55,54 @@ internal static class SaveSnapshot
             return new PlayerData(live.timestamp, live.money, live.level, shop!, upgrades!,
                 live.curBlade, live.curHilt, live.curEtching, boost);
         }
+    }
+
+    /// <summary>
+    /// The world record as it is now. The cast is small, so it is copied whole; a character met twice
+    /// (the mission's customer is one of the cast) is copied once, so it stays one object in the file.
+    /// </summary>
+    public static WorldData Of(WorldData live)
+    {
+        var copies = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        StoryCharacter? Character(StoryCharacter? c)
+        {
+            if (c is null) return null;
+            if (copies.TryGetValue(c, out var seen)) return (StoryCharacter)seen;
+            var copy = new StoryCharacter
+            {
+                name = c.name, male = c.male, characterType = c.characterType, job = c.job, residence = c.residence,
+                mood = c.mood, lookSeed = c.lookSeed,
+            };
+            copies.Add(c, copy);
+            if (c.relationships is null) copy.relationships = null!;
+            else if (copies.TryGetValue(c.relationships, out var shared)) copy.relationships = (Dictionary<string, float>)shared;
+            else copies.Add(c.relationships, copy.relationships = new Dictionary<string, float>(c.relationships));
+            return copy;
+        }
+
+        StoryMission? mission = null;
+        if (live.storyMission is { } m)
+        {
+            var r = m.request;
+            mission = new StoryMission
+            {
+                mainCharacter = Character(m.mainCharacter),
+                request = r is null ? null : new MissionRequest(r.requestType, r.requestTypeTwo, r.targetRarity, r.materialName,
+                    r.timeToComplete, r.bladeStyle, r.hiltStyle),
+                quest = m.quest, dialogue = m.dialogue, deadly = m.deadly, active = m.active, timeActive = m.timeActive,
+                fulfilled = m.fulfilled, timeAway = m.timeAway, charReturned = m.charReturned, swordScore = m.swordScore,
+                killedEnemy = m.killedEnemy, died = m.died, outcome = m.outcome,
+            };
+        }
+        List<StoryCharacter>? cast = null;
+        if (live.storyCharacters != null)
+        {
+            cast = new List<StoryCharacter>(live.storyCharacters.Count);
+            foreach (var c in live.storyCharacters) cast.Add(Character(c)!);
+        }
+        // Ledger entries are strings, which never change: the list's references are the copy.
+        var ledger = live.ledgerEntries is null ? null : new List<string>(live.ledgerEntries);
+        return new WorldData(mission, cast!, ledger!);
     }
 
     static ForgedItem Sword(ForgedItem live, int stamp)

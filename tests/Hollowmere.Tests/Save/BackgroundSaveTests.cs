@@ -119,37 +119,37 @@ public sealed class BackgroundSaveTests : IDisposable
     }
 
     /// <summary>A change the game can make to what it saves, and what it reads back as in a loaded file.</summary>
-    public sealed record Change(string Name, Action<PlayerData> Make, Func<PlayerData, string> Read)
+    public sealed record Change<T>(string Name, Action<T> Make, Func<T, string> Read)
     {
         public override string ToString() => Name;
     }
 
     static ForgeMaterial Iron(PlayerData p) => p.shopItems[0]!.materials[0];
 
-    static readonly Change[] Changes =
+    static readonly Change<PlayerData>[] Changes =
     {
-        new("a sword renamed", p => p.shopItems[0]!.name = "Renamed", p => p.shopItems[0]!.name),
-        new("a sword moved to another slot", p => p.shopItems[2]!.slotIndex = 4, p => $"{p.shopItems[2]!.slotIndex}"),
-        new("a sword restyled", p => p.shopItems[0]!.blade = 9, p => $"{p.shopItems[0]!.blade}"),
-        new("a material added to a sword", p => p.shopItems[2]!.materials.Add(Iron(p)), p => $"{p.shopItems[2]!.materials.Count}"),
-        new("a material of a sword replaced", p => p.shopItems[0]!.materials[1] = Iron(p),
+        new Change<PlayerData>("a sword renamed", p => p.shopItems[0]!.name = "Renamed", p => p.shopItems[0]!.name),
+        new Change<PlayerData>("a sword moved to another slot", p => p.shopItems[2]!.slotIndex = 4, p => $"{p.shopItems[2]!.slotIndex}"),
+        new Change<PlayerData>("a sword restyled", p => p.shopItems[0]!.blade = 9, p => $"{p.shopItems[0]!.blade}"),
+        new Change<PlayerData>("a material added to a sword", p => p.shopItems[2]!.materials.Add(Iron(p)), p => $"{p.shopItems[2]!.materials.Count}"),
+        new Change<PlayerData>("a material of a sword replaced", p => p.shopItems[0]!.materials[1] = Iron(p),
             p => string.Join(",", p.shopItems[0]!.materials.Select(m => m.name))),
-        new("a material shared by two swords changed", p => Iron(p).value = 99, p => $"{p.shopItems[2]!.materials[0].value}"),
-        new("a material seen", p => p.shopItems[0]!.materials[1].seen = true, p => $"{p.shopItems[0]!.materials[1].seen}"),
-        new("a sword sold off the rack", p => p.shopItems[0] = null, p => $"{p.shopItems[0] is null}"),
-        new("a sword put on an empty slot", p => p.shopItems[1] = new ForgedItem("New", new List<ForgeMaterial> { Iron(p) }, 1, 0, 0, 0),
+        new Change<PlayerData>("a material shared by two swords changed", p => Iron(p).value = 99, p => $"{p.shopItems[2]!.materials[0].value}"),
+        new Change<PlayerData>("a material seen", p => p.shopItems[0]!.materials[1].seen = true, p => $"{p.shopItems[0]!.materials[1].seen}"),
+        new Change<PlayerData>("a sword sold off the rack", p => p.shopItems[0] = null, p => $"{p.shopItems[0] is null}"),
+        new Change<PlayerData>("a sword put on an empty slot", p => p.shopItems[1] = new ForgedItem("New", new List<ForgeMaterial> { Iron(p) }, 1, 0, 0, 0),
             p => p.shopItems[1]?.name ?? "empty"),
-        new("an upgrade bought", p => p.upgrades[0].level++, p => $"{p.upgrades[0].level}"),
-        new("a style unlocked", p => p.upgrades[1].unlocked.Add(7), p => string.Join(",", p.upgrades[1].unlocked)),
-        new("the boost ticking down", p => p.curBoost!.timeLeft = 1.5f, p => $"{p.curBoost!.timeLeft}"),
-        new("money earned", p => p.money += 10, p => $"{p.money}"),
+        new Change<PlayerData>("an upgrade bought", p => p.upgrades[0].level++, p => $"{p.upgrades[0].level}"),
+        new Change<PlayerData>("a style unlocked", p => p.upgrades[1].unlocked.Add(7), p => string.Join(",", p.upgrades[1].unlocked)),
+        new Change<PlayerData>("the boost ticking down", p => p.curBoost!.timeLeft = 1.5f, p => $"{p.curBoost!.timeLeft}"),
+        new Change<PlayerData>("money earned", p => p.money += 10, p => $"{p.money}"),
     };
 
-    public static TheoryData<Change> AllChanges() => new(Changes);
+    public static TheoryData<Change<PlayerData>> AllChanges() => new(Changes);
 
     [Theory]
     [MemberData(nameof(AllChanges))]
-    public void A_change_made_after_a_save_started_is_in_the_next_save_only(Change change)
+    public void A_change_made_after_a_save_started_is_in_the_next_save_only(Change<PlayerData> change)
     {
         var live = SaveSamples.Player();
         string before = change.Read(live);
@@ -166,6 +166,48 @@ public sealed class BackgroundSaveTests : IDisposable
         DataSerialization.BinarySaveInBackground(SaveSamples.PlayerFile, live);
         Assert.Equal(after, change.Read(DataSerialization.BinaryLoad(SaveSamples.PlayerFile, false)!));
         Assert.Equal(before, change.Read(DataSerialization.BinaryLoad(SaveSamples.PlayerFile, true)!));
+    }
+
+    static readonly Change<WorldData>[] WorldChanges =
+    {
+        new Change<WorldData>("a customer's mood", w => w.storyCharacters[1].mood = 0.9f, w => $"{w.storyCharacters[1].mood}"),
+        new Change<WorldData>("a relationship", w => w.storyCharacters[0].relationships["Bjørn"] = 0.1f,
+            w => $"{w.storyCharacters[0].relationships["Bjørn"]}"),
+        new Change<WorldData>("a new acquaintance", w => w.storyCharacters[1].relationships["Ana"] = 1f,
+            w => string.Join(",", w.storyCharacters[1].relationships.Keys)),
+        new Change<WorldData>("a ledger entry written", w => w.ledgerEntries.Add("02/03\nBjørn"), w => $"{w.ledgerEntries.Count}"),
+        new Change<WorldData>("the visit's outcome", w => w.storyMission!.outcome = StoryUtilities.OutcomeResult.Success,
+            w => $"{w.storyMission!.outcome}"),
+        new Change<WorldData>("the request's material", w => w.storyMission!.request!.materialName = "Gold", w => w.storyMission!.request!.materialName),
+        new Change<WorldData>("the customer returning", w => w.storyMission!.mainCharacter!.mood = 0f, w => $"{w.storyMission!.mainCharacter!.mood}"),
+        new Change<WorldData>("a customer joining the cast", w => w.storyCharacters.Add(new StoryCharacter { name = "Cara" }),
+            w => string.Join(",", w.storyCharacters.Select(c => c.name))),
+        new Change<WorldData>("the visit closed", w => w.storyMission = null, w => $"{w.storyMission is null}"),
+    };
+
+    public static TheoryData<Change<WorldData>> AllWorldChanges() => new(WorldChanges);
+
+    [Theory]
+    [MemberData(nameof(AllWorldChanges))]
+    public void A_change_to_the_world_after_its_save_started_is_in_the_next_save_only(Change<WorldData> change)
+    {
+        var live = SaveSamples.World();
+        string before = change.Read(live);
+        DataSerialization.BinarySaveInBackground(SaveSamples.PlayerFile, SaveSamples.Player());
+        DataSerialization.BinarySaveWorldDataInBackground(SaveSamples.WorldFile, live);
+
+        change.Make(live);
+        string after = change.Read(live);
+        Assert.NotEqual(before, after);
+        storage.Gate.Release(100);
+        var first = DataSerialization.BinaryLoadWorldData(SaveSamples.WorldFile, false)!;
+        Assert.Equal(before, change.Read(first));
+        // The visit's customer is one of the cast, and stays one object.
+        Assert.Same(first.storyMission!.mainCharacter, first.storyCharacters[0]);
+
+        DataSerialization.BinarySaveWorldDataInBackground(SaveSamples.WorldFile, live);
+        Assert.Equal(after, change.Read(DataSerialization.BinaryLoadWorldData(SaveSamples.WorldFile, false)!));
+        SaveAssert.Equal(live, DataSerialization.BinaryLoadWorldData(SaveSamples.WorldFile, false)!);
     }
 
     [Fact]
