@@ -149,23 +149,33 @@ public sealed class BackgroundSaveTests : IDisposable
 
     [Theory]
     [MemberData(nameof(AllChanges))]
-    public void A_change_made_after_a_save_started_is_in_the_next_save_only(Change<PlayerData> change)
+    public void A_change_made_after_a_save_started_is_in_the_next_save_only(Change<PlayerData> change) =>
+        ChangeRacingASave(change, SaveSamples.Player(), p => DataSerialization.BinarySaveInBackground(SaveSamples.PlayerFile, p),
+            backup => DataSerialization.BinaryLoad(SaveSamples.PlayerFile, backup)!);
+
+    /// <summary>
+    /// Saves <paramref name="live"/>, makes the change before the save is encoded, and checks the file
+    /// holds the state from before it, the next save the state after it and the backup the one before.
+    /// Returns the first save as read back.
+    /// </summary>
+    T ChangeRacingASave<T>(Change<T> change, T live, Action<T> save, Func<bool, T> load)
     {
-        var live = SaveSamples.Player();
         string before = change.Read(live);
         // An earlier save holds the worker, so this one is encoded only after the change below.
         DataSerialization.BinarySaveInBackground("other.hmsd", SaveSamples.Player());
-        DataSerialization.BinarySaveInBackground(SaveSamples.PlayerFile, live);
+        save(live);
 
         change.Make(live);
         string after = change.Read(live);
         Assert.NotEqual(before, after);
         storage.Gate.Release(100);
-        Assert.Equal(before, change.Read(DataSerialization.BinaryLoad(SaveSamples.PlayerFile, false)!));
+        var first = load(false);
+        Assert.Equal(before, change.Read(first));
 
-        DataSerialization.BinarySaveInBackground(SaveSamples.PlayerFile, live);
-        Assert.Equal(after, change.Read(DataSerialization.BinaryLoad(SaveSamples.PlayerFile, false)!));
-        Assert.Equal(before, change.Read(DataSerialization.BinaryLoad(SaveSamples.PlayerFile, true)!));
+        save(live);
+        Assert.Equal(after, change.Read(load(false)));
+        Assert.Equal(before, change.Read(load(true)));
+        return first;
     }
 
     static readonly Change<WorldData>[] WorldChanges =
@@ -192,21 +202,11 @@ public sealed class BackgroundSaveTests : IDisposable
     public void A_change_to_the_world_after_its_save_started_is_in_the_next_save_only(Change<WorldData> change)
     {
         var live = SaveSamples.World();
-        string before = change.Read(live);
-        DataSerialization.BinarySaveInBackground(SaveSamples.PlayerFile, SaveSamples.Player());
-        DataSerialization.BinarySaveWorldDataInBackground(SaveSamples.WorldFile, live);
+        var first = ChangeRacingASave(change, live, w => DataSerialization.BinarySaveWorldDataInBackground(SaveSamples.WorldFile, w),
+            backup => DataSerialization.BinaryLoadWorldData(SaveSamples.WorldFile, backup)!);
 
-        change.Make(live);
-        string after = change.Read(live);
-        Assert.NotEqual(before, after);
-        storage.Gate.Release(100);
-        var first = DataSerialization.BinaryLoadWorldData(SaveSamples.WorldFile, false)!;
-        Assert.Equal(before, change.Read(first));
         // The visit's customer is one of the cast, and stays one object.
         Assert.Same(first.storyMission!.mainCharacter, first.storyCharacters[0]);
-
-        DataSerialization.BinarySaveWorldDataInBackground(SaveSamples.WorldFile, live);
-        Assert.Equal(after, change.Read(DataSerialization.BinaryLoadWorldData(SaveSamples.WorldFile, false)!));
         SaveAssert.Equal(live, DataSerialization.BinaryLoadWorldData(SaveSamples.WorldFile, false)!);
     }
 
