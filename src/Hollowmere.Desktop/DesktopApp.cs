@@ -31,6 +31,8 @@ sealed class DesktopApp : IDisposable
     readonly FrameStats stats = new();
     readonly Stopwatch runClock = new();
     readonly Func<string?>? section;
+    readonly FramePacer? pacer;
+    readonly SlowFrameTrace? trace;
 
     public DesktopApp(Options options, Action<World> buildScene, Func<string?>? section = null)
     {
@@ -48,7 +50,11 @@ sealed class DesktopApp : IDisposable
             throw new WindowNotOpenedException("No display: the window could not be opened (see the lines above for why).");
         RL.Raylib.SetWindowMinSize(90, 160);
         RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
-        RL.Raylib.SetTargetFPS(batch ? 0 : 60);
+        // raylib's own frame limit measures from its own time points and lets intervals run a little
+        // long; the deadline pacer ends each frame on the 60 Hz grid instead.
+        RL.Raylib.SetTargetFPS(0);
+        if (!batch) pacer = new FramePacer(1.0 / 60.0, new FramePacer.SystemClock());
+        if (options.Stats) trace = new SlowFrameTrace();
         renderer = new Renderer3D { ShadowsEnabled = !options.NoShadows, RenderScale = options.RenderScale ?? 1f };
         audio = RaylibAudio.TryOpen();
         if (audio != null) Audio.Backend = audio;
@@ -92,6 +98,7 @@ sealed class DesktopApp : IDisposable
     public int Run()
     {
         runClock.Start();
+        trace?.Start(Counters());
         while (!RL.Raylib.WindowShouldClose())
         {
             bool resized = UpdateViewport();
@@ -103,6 +110,7 @@ sealed class DesktopApp : IDisposable
                 RL.Raylib.WaitTime(0.1);
                 lastFrameAt = lastDrawnAt = -1;
                 stillness.Reset();
+                pacer?.Reset();
                 continue;
             }
             bool last = options.Frames is int n && frames + 1 >= n;
@@ -153,11 +161,9 @@ sealed class DesktopApp : IDisposable
                 WriteScreenshot(Path.Combine(options.ShotsDir, $"{++shotCount:00}-{SafeName(shot)}.png"));
                 wroteShot = true;
             }
-            RL.Raylib.EndDrawing();
-            audio?.Update();
+            var (presentMs, waitMs) = EndFrame(resting);
             // The software rasteriser does much of its work at the buffer swap, so it is counted in.
             double work = clock.Elapsed.TotalMilliseconds;
-            if (resting) RL.Raylib.WaitTime(Math.Max(0, RestStep - work / 1000));
             if (frames == 0) ReportStart();
 
             frames++;
@@ -167,6 +173,9 @@ sealed class DesktopApp : IDisposable
                 stats.Add(new FrameStats.Frame(work, simEnd, sceneEnd - simEnd, uiEnd - sceneEnd,
                     renderer.DrawCalls, renderer.ShadowDrawCalls, runClock.Elapsed.TotalSeconds, timedSection ?? section?.Invoke()));
             if (options.Frames == null && pilot == null && stats.Frames.Count > 72000) stats.KeepLast(36000);
+            if (trace?.Observe(frames, runClock.Elapsed.TotalSeconds, timedSection ?? section?.Invoke(),
+                    new SlowFrameTrace.Parts(work, simEnd, sceneEnd - simEnd, uiEnd - sceneEnd, presentMs, waitMs), Counters()) is { } slow)
+                Log.Info(slow.Describe());
             if (last || world.QuitRequested || pilot is { Finished: true }) break;
         }
         if (options.Frames != null || pilot != null || options.Stats) ReportFrameTimes();
@@ -182,6 +191,35 @@ sealed class DesktopApp : IDisposable
         }
         return 0;
     }
+
+    // The frame ends as raylib's EndDrawing would end it (draw what is queued, swap, read input),
+    // with the wait for the frame's deadline between the swap and the input, so the next frame sees
+    // the freshest input.
+    (double presentMs, double waitMs) EndFrame(bool resting)
+    {
+        double start = clock.Elapsed.TotalMilliseconds;
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Raylib.SwapScreenBuffer();
+        double swapped = clock.Elapsed.TotalMilliseconds;
+        audio?.Update();
+        double waitStart = clock.Elapsed.TotalMilliseconds;
+        if (resting)
+        {
+            RL.Raylib.WaitTime(Math.Max(0, RestStep - waitStart / 1000));
+            pacer?.Reset();
+        }
+        else pacer?.Wait();
+        double waited = clock.Elapsed.TotalMilliseconds - waitStart;
+        RL.Raylib.PollInputEvents();
+        return (swapped - start, waited);
+    }
+
+    SlowFrameTrace.Counters Counters() => new(
+        GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2), GC.GetTotalPauseDuration().TotalMilliseconds,
+        GC.GetTotalAllocatedBytes(false), System.Runtime.JitInfo.GetCompiledMethodCount(false),
+        System.Runtime.JitInfo.GetCompilationTime(false).TotalMilliseconds,
+        renderer.Cache.TotalMeshUploads, renderer.Cache.TotalTextureUploads + Canvas.CanvasRenderer.TextureUploads,
+        ShaderProgram.Built + Canvas.CanvasRenderer.ShadersBuilt);
 
     static string SafeName(string name) =>
         new(name.Select(c => char.IsLetterOrDigit(c) || c == '-' ? char.ToLowerInvariant(c) : '-').ToArray());
@@ -257,7 +295,8 @@ sealed class DesktopApp : IDisposable
             var all = stats.Frames;
             recent = FrameStats.Summary.Of(all.Skip(Math.Max(0, all.Count - 120)).ToList());
         }
-        string text = $"{RL.Raylib.GetFPS()} fps  {RL.Raylib.GetFrameTime() * 1000f:0.0} ms\n" +
+        double lastMs = stats.Frames.Count > 0 ? stats.Frames[^1].TotalMs : 0;
+        string text = $"{(recent.Mean > 0 ? 1000 / recent.Mean : 0):0} fps  {lastMs:0.0} ms\n" +
                       $"median {recent.Median:0.0}  p99 {recent.P99:0.0}  worst {recent.Worst:0.0} ms\n" +
                       $"sim {recent.SimMean:0.0}  3D {recent.SceneMean:0.0}  UI {recent.UiMean:0.0} ms\n" +
                       $"draws {renderer.DrawCalls} + shadow {renderer.ShadowDrawCalls}  scale {renderer.RenderScale:0.0}\n" +

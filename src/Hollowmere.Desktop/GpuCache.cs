@@ -40,6 +40,10 @@ sealed unsafe class GpuCache : IDisposable
 
     public int MeshUploads { get; private set; }
     public int TextureUploads { get; private set; }
+    /// <summary>Uploads since the start, for the slow-frame trace.</summary>
+    public int TotalMeshUploads => earlierMeshUploads + MeshUploads;
+    public int TotalTextureUploads => earlierTextureUploads + TextureUploads;
+    int earlierMeshUploads, earlierTextureUploads;
     /// <summary>Something was uploaded in the last frame (a picture that changed).</summary>
     public bool Uploaded => MeshUploads + TextureUploads > 0;
     public int MeshCount => meshes.Count;
@@ -48,6 +52,8 @@ sealed unsafe class GpuCache : IDisposable
     public void BeginFrame()
     {
         frame++;
+        earlierMeshUploads += MeshUploads;
+        earlierTextureUploads += TextureUploads;
         MeshUploads = TextureUploads = 0;
         if (frame % 60 == 0) Evict();
     }

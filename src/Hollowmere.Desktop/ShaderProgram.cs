@@ -8,10 +8,14 @@ sealed class ShaderProgram : IDisposable
 {
     readonly Dictionary<string, int> locations = new();
 
+    /// <summary>Programs compiled since the start, for the slow-frame trace.</summary>
+    public static int Built { get; private set; }
+
     public ShaderProgram(string name, string vertex, string fragment)
     {
         Name = name;
         Shader = RL.Raylib.LoadShaderFromMemory(vertex, fragment);
+        Built++;
         if (Shader.Id == 0 || Shader.Id == RL.Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException($"The {name} shader did not compile (see the GL log above).");
         unsafe

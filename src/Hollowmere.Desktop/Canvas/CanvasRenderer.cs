@@ -69,6 +69,9 @@ public static class CanvasRenderer
     static float scissorZoom = 1f;
 
     public static bool IsLoaded { get; private set; }
+    /// <summary>Textures uploaded and shaders compiled since the start, for the slow-frame trace.</summary>
+    public static int TextureUploads { get; private set; }
+    public static int ShadersBuilt { get; private set; }
     /// <summary>Whether the DejaVu files were found (otherwise raylib's own font draws the text).</summary>
     public static bool HasTrueTypeFonts => regularOwned && boldOwned;
 
@@ -90,6 +93,7 @@ public static class CanvasRenderer
         (bold, boldOwned) = LoadFont(Fonts.BoldPath, codepoints);
 
         outlineShader = Raylib.LoadShaderFromMemory(null, OutlineFragment);
+        ShadersBuilt++;
         if (outlineShader.Id == Rlgl.GetShaderIdDefault()) outlineShader = default;
         outlineColorLoc = Raylib.GetShaderLocation(outlineShader, "outlineColor");
         outlineStepLoc = Raylib.GetShaderLocation(outlineShader, "outlineStep");
@@ -154,6 +158,7 @@ public static class CanvasRenderer
     static Texture2D Upload(Image image)
     {
         var t = Raylib.LoadTextureFromImage(image);
+        TextureUploads++;
         Raylib.UnloadImage(image);
         Raylib.GenTextureMipmaps(ref t);
         Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
@@ -419,6 +424,7 @@ public static class CanvasRenderer
             }
         }
         var texture = Raylib.LoadTextureFromImage(image);
+        TextureUploads++;
         Raylib.UnloadImage(image);
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
