@@ -420,6 +420,33 @@ static class Gl
     public static void BlitFramebuffer(int sx, int sy, int sw, int sh, int dx, int dy, int dw, int dh, int mask) =>
         rlBlitFramebuffer(sx, sy, sw, sh, dx, dy, dw, dh, mask);
 
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glBindTexture")]
+    static extern void glBindTexture(int target, uint texture);
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glTexParameteri")]
+    static extern void glTexParameteri(int target, int name, int value);
+
+    const int GlTexture2D = 0x0DE1, GlTextureCompareMode = 0x884C, GlCompareRefToTexture = 0x884E, GlTextureCompareFunc = 0x884D, GlLequal = 0x0203;
+
+    /// <summary>
+    /// Makes a depth texture answer lookups by comparing (a shadow sampler); rlgl has no call for it.
+    /// </summary>
+    public static bool CompareDepth(uint texture)
+    {
+        try
+        {
+            glBindTexture(GlTexture2D, texture);
+            glTexParameteri(GlTexture2D, GlTextureCompareMode, GlCompareRefToTexture);
+            glTexParameteri(GlTexture2D, GlTextureCompareFunc, GlLequal);
+            glBindTexture(GlTexture2D, 0);
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
+
     /// <summary>Waits until the driver has drawn everything asked of it (nothing where GL cannot be found).</summary>
     public static void Finish()
     {

@@ -29,6 +29,8 @@ sealed class ShaderProgram : IDisposable
     }
 
     public string Name { get; }
+    /// <summary>The renderer's frame whose uniforms the program holds.</summary>
+    public long Frame = -1;
     public RL.Shader Shader;
     public RL.Material Material;
 
