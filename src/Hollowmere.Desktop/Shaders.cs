@@ -1,7 +1,7 @@
 namespace Hollowmere.Desktop;
 
 /// <summary>GLSL 330 sources of the 3D renderer.</summary>
-static class Shaders
+public static class Shaders
 {
     // Shared by the lit, unlit and shadow passes: the heat-bend of blades happens here, so shadows bend too.
     // BEND and SHADOWS switch the bend and the light-space position on (see LitFeatures).
