@@ -157,6 +157,7 @@ sealed class DesktopApp : IDisposable
             RL.Raylib.BeginDrawing();
             RL.Raylib.ClearBackground(RL.Color.Black);
             renderer.ViewShake = viewShake;
+            renderer.MeasureParts = measuring;
             renderer.ReuseLastPicture = stillness.SceneStill && viewShake == Vector3.Zero && !resized;
             renderer.Draw(world, vx, vy, vw, vh, RL.Raylib.GetScreenHeight());
             double sceneEnd = FinishedAt();
@@ -182,7 +183,8 @@ sealed class DesktopApp : IDisposable
             // for the file: keep them out of the figures.
             if (frames > 5 && !wroteShot)
                 stats.Add(new FrameStats.Frame(work, simEnd, sceneEnd - simEnd, uiEnd - sceneEnd,
-                    renderer.DrawCalls, renderer.ShadowDrawCalls, runClock.Elapsed.TotalSeconds, timedSection ?? section?.Invoke()));
+                    renderer.DrawCalls, renderer.ShadowDrawCalls, runClock.Elapsed.TotalSeconds, timedSection ?? section?.Invoke(),
+                    renderer.CompositeMs, presentMs, renderer.ShadowMs));
             if (options.Frames == null && pilot == null && stats.Frames.Count > 72000) stats.KeepLast(36000);
             if (trace?.Observe(frames, runClock.Elapsed.TotalSeconds, timedSection ?? section?.Invoke(),
                     new SlowFrameTrace.Parts(work, simEnd, sceneEnd - simEnd, uiEnd - sceneEnd, presentMs, waitMs), Counters()) is { } slow)

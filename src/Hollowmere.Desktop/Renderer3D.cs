@@ -157,6 +157,7 @@ sealed unsafe class Renderer3D : IDisposable
     public void Draw(World world, int vx, int vy, int vw, int vh, int windowHeight)
     {
         DrawCalls = ShadowDrawCalls = 0;
+        CompositeMs = ShadowMs = 0;
         frameNumber++;
         cache.BeginFrame();
         particleMeshes.BeginFrame();
@@ -187,7 +188,24 @@ sealed unsafe class Renderer3D : IDisposable
             pictureValid = true;
         }
         RL.Rlgl.Viewport(0, 0, RL.Raylib.GetRenderWidth(), RL.Raylib.GetRenderHeight());
+        double before = MeasureParts ? FinishedAt() : 0;
         Composite(vx, vy, vw, vh, settings.Vignette);
+        CompositeMs = MeasureParts ? FinishedAt() - before : 0;
+    }
+
+    /// <summary>Wait for the driver around the parts of a frame so each is timed on its own (a measured run).</summary>
+    public bool MeasureParts { get; set; }
+    /// <summary>The last frame's time for laying the picture over the window (when measured).</summary>
+    public double CompositeMs { get; private set; }
+    /// <summary>The last frame's time for the shadow map (when measured).</summary>
+    public double ShadowMs { get; private set; }
+    static readonly System.Diagnostics.Stopwatch partClock = System.Diagnostics.Stopwatch.StartNew();
+
+    static double FinishedAt()
+    {
+        RL.Rlgl.DrawRenderBatchActive();
+        Gl.Finish();
+        return partClock.Elapsed.TotalMilliseconds;
     }
 
     /// <summary>The 3D scene's size against the viewport's (1: full resolution); the interface is not scaled.</summary>
@@ -244,7 +262,9 @@ sealed unsafe class Renderer3D : IDisposable
         Collect(registry, camera, viewProj, camPos);
         if (shadows)
         {
+            double before = MeasureParts ? FinishedAt() : 0;
             DrawShadowPass(lightViewProj);
+            ShadowMs = MeasureParts ? FinishedAt() - before : 0;
             RL.Rlgl.EnableFramebuffer(target.Id);
         }
 
