@@ -64,6 +64,7 @@ sealed class DesktopApp : IDisposable
         // Anything drawn after a failed start would crash in the graphics driver.
         if (!RL.Raylib.IsWindowReady())
             throw new WindowNotOpenedException("No display: the window could not be opened (see the lines above for why).");
+        softwareRasteriser = Gl.Renderer() is { } gl && (gl.Contains("llvmpipe") || gl.Contains("softpipe") || gl.Contains("swrast"));
         RL.Raylib.SetWindowMinSize(90, 160);
         RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
         // raylib's own frame limit measures from its own time points and lets intervals run a little
@@ -238,6 +239,8 @@ sealed class DesktopApp : IDisposable
         new(name.Select(c => char.IsLetterOrDigit(c) || c == '-' ? char.ToLowerInvariant(c) : '-').ToArray());
 
     readonly RenderScaleChooser scaleChooser = new();
+    // The software rasteriser pays for every pixel on the processor: a big window starts with a smaller 3D picture.
+    readonly bool softwareRasteriser;
     double lastDrawnAt = -1;
 
     /// <summary>Looks at the time since the last drawn frame.</summary>
@@ -262,10 +265,12 @@ sealed class DesktopApp : IDisposable
         Screen.Width = vw;
         Screen.Height = vh;
         bool changed = ox != vx || oy != vy || ow != vw || oh != vh;
-        if (changed && ow != 0 && options.RenderScale == null)
+        if (changed && options.RenderScale == null)
         {
-            renderer.RenderScale = 1f;
+            renderer.RenderScale = RenderScaleChooser.FirstGuess(vw, vh, softwareRasteriser);
             scaleChooser.Reset();
+            if (renderer.RenderScale < 1f)
+                Log.Info($"Software rendering: the 3D scene starts at {renderer.RenderScale:0.0} of the {vw}x{vh} picture.");
         }
         return changed;
     }
@@ -458,6 +463,16 @@ static class Gl
         {
             return false;
         }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glGetString")]
+    static extern IntPtr glGetString(int name);
+
+    /// <summary>The GL renderer's name (null where GL cannot be asked).</summary>
+    public static string? Renderer()
+    {
+        try { return System.Runtime.InteropServices.Marshal.PtrToStringAnsi(glGetString(0x1F01)); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return null; }
     }
 
     /// <summary>Waits until the driver has drawn everything asked of it (nothing where GL cannot be found).</summary>

@@ -23,6 +23,22 @@ public sealed class RenderScaleChooser
     float scaleBeforeStep = 1f;
     bool settled;
 
+    /// <summary>About what a software rasteriser draws of the 3D scene within a frame's budget, with room for the rest.</summary>
+    public const int SoftwarePixelBudget = 600_000;
+
+    /// <summary>
+    /// The scale to start a window of <paramref name="width"/>×<paramref name="height"/> at: full resolution,
+    /// or on a software rasteriser (which the pixel count decides) what keeps the picture within its
+    /// budget, in tenths; the frames then lower it further if they need to.
+    /// </summary>
+    public static float FirstGuess(int width, int height, bool softwareRasteriser)
+    {
+        double pixels = (double)width * height;
+        if (!softwareRasteriser || pixels <= SoftwarePixelBudget) return 1f;
+        float s = MathF.Floor((float)Math.Sqrt(SoftwarePixelBudget / pixels) * 10f) / 10f;
+        return Math.Clamp(s, Min, 1f);
+    }
+
     /// <summary>Why the scale last changed.</summary>
     public string LastReason { get; private set; } = "";
 

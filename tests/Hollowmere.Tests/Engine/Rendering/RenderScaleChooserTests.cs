@@ -67,4 +67,13 @@ public class RenderScaleChooserTests
         for (int i = 0; i < RenderScaleChooser.Window; i++) s = c.Next(s, i == 10 ? 200 : 15);
         Assert.Equal(1f, s);
     }
+
+    [Theory]
+    [InlineData(540, 960, true, 1.0f)]
+    [InlineData(1080, 1920, true, 0.5f)]
+    [InlineData(720, 1280, true, 0.8f)]
+    [InlineData(2160, 3840, true, 0.4f)]   // never below the floor
+    [InlineData(1080, 1920, false, 1.0f)]  // a graphics card starts at full resolution
+    public void A_software_rasteriser_starts_a_big_window_smaller(int w, int h, bool software, float expected) =>
+        Assert.Equal(expected, RenderScaleChooser.FirstGuess(w, h, software), 3);
 }
