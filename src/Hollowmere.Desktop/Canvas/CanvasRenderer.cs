@@ -61,6 +61,18 @@ public static class CanvasRenderer
         if (!painting.Remove(shape, out var job)) return white;
         return icons[shape] = Upload(job.Result);
     }
+
+    // One painted icon a frame goes up before it is needed, so a panel full of new icons does not
+    // upload them all in the frame it opens.
+    static void UploadOneReady()
+    {
+        foreach (var (shape, job) in painting)
+            if (job.IsCompletedSuccessfully)
+            {
+                Icon(shape);
+                return;
+            }
+    }
     static readonly Dictionary<int, Texture2D> rings = new();
     static readonly Dictionary<Sprite, (Texture2D texture, int version)> pictures = new();
     static readonly Stack<UIRect> clips = new();
@@ -235,6 +247,7 @@ public static class CanvasRenderer
     /// <summary>Draws a draw list that was built for a screen <paramref name="screenHeightPixels"/> tall.</summary>
     public static void Draw(DrawList list, int screenHeightPixels)
     {
+        UploadOneReady();
         screenHeight = screenHeightPixels;
         // Drawing follows a 2D camera (the host shifts the canvas into a letterboxed picture), but the
         // scissor works in window pixels: take the camera's shift and zoom into the clip rectangles.
