@@ -36,12 +36,15 @@ public static class CanvasRenderer
         void main()
         {
             float fill = texture(texture0, fragTexCoord).a;
+            // The ring is read at the fill's level of detail, worked out once instead of for each of its eight reads.
+            vec2 texel = fragTexCoord * vec2(textureSize(texture0, 0));
+            vec2 dx = dFdx(texel), dy = dFdy(texel);
+            float lod = max(0.5 * log2(max(dot(dx, dx), dot(dy, dy))), 0.0);
+            const vec2 ring[8] = vec2[8](vec2(1.0, 0.0), vec2(0.7071068, 0.7071068), vec2(0.0, 1.0), vec2(-0.7071068, 0.7071068),
+                                         vec2(-1.0, 0.0), vec2(-0.7071068, -0.7071068), vec2(0.0, -1.0), vec2(0.7071068, -0.7071068));
             float edge = fill;
             for (int i = 0; i < 8; i++)
-            {
-                float a = float(i) * 0.7853982;
-                edge = max(edge, texture(texture0, fragTexCoord + vec2(cos(a), sin(a)) * outlineStep).a);
-            }
+                edge = max(edge, textureLod(texture0, fragTexCoord + ring[i] * outlineStep, lod).a);
             float fa = fragColor.a * fill;
             float oa = outlineColor.a * edge;
             float alpha = fa + oa * (1.0 - fa);
