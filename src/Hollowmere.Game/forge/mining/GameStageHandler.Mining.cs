@@ -18,6 +18,8 @@ public partial class GameStageHandler
     public const string MiningTutorialText = "Hold & Drag to break rocks!";
 
     public Template? rockTemplate;
+    /// <summary>Where the rock template takes its fragments' meshes from: the next rock's are built ahead.</summary>
+    public RockLooks? rockLooks;
     /// <summary>Centre of the area above the platform where rocks are dropped.</summary>
     public Vector3 rockSpawnPos;
     public List<BreakableRock> currentRocks = new();
@@ -68,6 +70,8 @@ public partial class GameStageHandler
             rockSpawnTimer = 0f;
             SpawnRock();
         }
+        // A frame that drops no rock builds a piece of the next one.
+        else rockLooks?.Prepare();
 
         if (DroppedNugget != null)
         {
