@@ -344,22 +344,25 @@ public static partial class ForgeScene
         tool.LocalScale = rest.LossyScale;
 
         var dust = new GameObject("Pickaxe Dust", ctx.Root);
-        pickaxe.hitDust = dust.AddComponent<ParticleSystem>(p =>
-        {
-            p.PlayOnAwake = false; p.Looping = false; p.RateOverTime = 0f;
-            p.Shape = ParticleShape.Sphere; p.ShapeRadius = 0.12f;
-            p.StartLifetime = new MinMax(0.35f, 0.7f); p.StartSpeed = new MinMax(0.6f, 1.8f);
-            p.StartSize = new MinMax(0.06f, 0.16f); p.GravityModifier = 0.6f; p.Drag = 1.5f;
-            p.SimulationSpace = SimulationSpace.World;
-            p.StartColor = new ColorRange(Color.FromHex("#B5A896"), Color.FromHex("#8C7F70"));
-            p.ColorOverLifetime = new ColorOverLifetime(Color.White, new Color(1f, 1f, 1f, 0f));
-            p.SizeOverLifetime = new FloatOverLifetime(1f, 1.8f);
-            p.Material = new Material(ShaderKind.UnlitTransparent, "Dust");
-            p.MaxParticles = 64;
-            p.Seed = 11;
-        });
+        pickaxe.hitDust = dust.AddComponent<ParticleSystem>(StrikeDust);
         pickaxe.Enabled = false;
         // Round start enables the tool; until then it rests.
+    }
+
+    /// <summary>A puff of stone dust, emitted where a strike lands.</summary>
+    internal static void StrikeDust(ParticleSystem p)
+    {
+        p.PlayOnAwake = false; p.Looping = false; p.RateOverTime = 0f;
+        p.Shape = ParticleShape.Sphere; p.ShapeRadius = 0.12f;
+        p.StartLifetime = new MinMax(0.35f, 0.7f); p.StartSpeed = new MinMax(0.6f, 1.8f);
+        p.StartSize = new MinMax(0.06f, 0.16f); p.GravityModifier = 0.6f; p.Drag = 1.5f;
+        p.SimulationSpace = SimulationSpace.World;
+        p.StartColor = new ColorRange(Color.FromHex("#B5A896"), Color.FromHex("#8C7F70"));
+        p.ColorOverLifetime = new ColorOverLifetime(Color.White, new Color(1f, 1f, 1f, 0f));
+        p.SizeOverLifetime = new FloatOverLifetime(1f, 1.8f);
+        p.Material = new Material(ShaderKind.UnlitTransparent, "Dust");
+        p.MaxParticles = 64;
+        p.Seed = 11;
     }
 
     // ---- viewpoints -----------------------------------------------------------------------------
