@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Reflection;
+using System.Runtime.CompilerServices;
 using Hollowmere.Engine.Physics;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Rendering;
@@ -28,7 +30,11 @@ internal static class MiningRehearsal
     {
         var previous = World.Current;
         var random = GameRandom.State;
-        try { Play(); }
+        try
+        {
+            Play();
+            PrecompileTheRest();
+        }
         // It only saves time later: a failure here must not stop the scene from loading.
         catch (Exception e) { Log.Warning($"The rocks' rehearsal failed: {e.Message}"); }
         finally
@@ -54,7 +60,8 @@ internal static class MiningRehearsal
         var dust = new GameObject("Dust", null, world).AddComponent<ParticleSystem>(ForgeScene.StrikeDust);
 
         var template = ForgeScene.Mining.CreateRockTemplate(new RockLooks(1));
-        var rockObject = template.Instantiate(new Vector3(-0.4f, 1.2f, 0f), Quaternion.Identity);
+        // Dropped from as high as the station drops them: it lands fast and sinks into the slab for a step.
+        var rockObject = template.Instantiate(new Vector3(-0.4f, GameStageHandler.RockDropHeight, 0f), Quaternion.Identity);
         var rock = rockObject.GetComponent<BreakableRock>()!;
         // No nugget: a freed one would announce its material to the player.
         rock.oreNuggetObject = null;
@@ -68,7 +75,7 @@ internal static class MiningRehearsal
         bool entered = false;
 
         bool landed = false;
-        for (int i = 0; i < 120 && !landed; i++)
+        for (int i = 0; i < 180 && !landed; i++)
         {
             world.Frame(frame);
             landed = rockObject.GetComponent<Rigidbody>() == null;
@@ -106,6 +113,33 @@ internal static class MiningRehearsal
         int left = world.Objects.Count(o => o.IsAlive && o.GetComponent<Fader>() != null);
         world.FlushDestroyed();
         return new Outcome(landed, struck, left, entered);
+    }
+
+    /// <summary>
+    /// What the scene above cannot run without the real station, compiled without running: the station's
+    /// own code, the strike's sound and vibration, and the robust arithmetic Jitter falls back on for
+    /// pieces that meet nearly edge on, which its first use costs a few milliseconds to compile.
+    /// </summary>
+    static void PrecompileTheRest()
+    {
+        foreach (var type in new[] { typeof(Pickaxe), typeof(BreakableRock), typeof(OreNugget), typeof(NuggetCount), typeof(RockLooks) })
+            Precompile(type, _ => true);
+        var mining = GameStageHandler.MiningMethodNames;
+        Precompile(typeof(GameStageHandler), m => mining.Contains(m.Name));
+        Precompile(typeof(Master), m => m.Name is nameof(Master.PlayPickaxeHit) or "PlayHit");
+        Precompile(typeof(Haptics), m => m.Name is nameof(Haptics.Medium) or nameof(Haptics.Play));
+        var robust = typeof(Jitter2.World).Assembly.GetType("Jitter2.Collision.ExpansionArithmetic");
+        if (robust != null) Precompile(robust, _ => true);
+    }
+
+    static void Precompile(Type type, Func<MethodInfo, bool> pick)
+    {
+        const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
+        foreach (var m in type.GetMethods(all))
+        {
+            if (m.IsAbstract || m.ContainsGenericParameters || !pick(m)) continue;
+            RuntimeHelpers.PrepareMethod(m.MethodHandle);
+        }
     }
 
     static bool IsInside(World world, GameObject hole, GameObject ball)
