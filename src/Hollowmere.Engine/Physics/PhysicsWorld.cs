@@ -128,7 +128,7 @@ public sealed partial class PhysicsWorld
     internal void Remove(Collider c)
     {
         if (c.physics != this) return;
-        colliders.Remove(c);
+        colliders.RemoveNewest(c);
         if (c.attached != null && c.attached.physics == this) c.attached.shapesDirty = true;
         ReleaseStatic(c);
         c.shape = null;
@@ -152,7 +152,7 @@ public sealed partial class PhysicsWorld
     internal void Remove(Rigidbody rb)
     {
         if (rb.physics != this) return;
-        bodies.Remove(rb);
+        bodies.RemoveNewest(rb);
         if (rb.body != null)
         {
             Release(rb.body);

@@ -219,7 +219,7 @@ public sealed class World
         foreach (var c in go.Components.ToArray()) Teardown(c);
         go.Transform.DetachFromParentForDestroy();
         go.IsDestroyed = true;
-        objects.Remove(go);
+        objects.RemoveNewest(go);
     }
 
     void Teardown(Component c)
@@ -229,7 +229,7 @@ public sealed class World
         if (c.awoken) c.OnDestroy();
         c.IsDestroyed = true;
         Scheduler.Cancel(c, null);
-        behaviours.Remove(c);
+        behaviours.RemoveNewest(c);
         if (!c.started) pendingStart.Remove(c);
         c.GameObject.RemoveComponent(c);
     }
