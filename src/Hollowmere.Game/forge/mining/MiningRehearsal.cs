@@ -65,19 +65,24 @@ internal static class MiningRehearsal
         var rock = rockObject.GetComponent<BreakableRock>()!;
         // No nugget: a freed one would announce its material to the player.
         rock.oreNuggetObject = null;
-        // A nugget-like ball, sent down the slab into the hole.
+        // A nugget-like ball, dropped off the slab's lower edge into the hole.
         var ball = new GameObject("Ball", null, world) { Layer = Layers.Nuggets };
-        ball.Transform.Position = new Vector3(0.8f, 0.5f, 1.1f);
+        ball.Transform.Position = new Vector3(1.7f, 0.6f, 0f);
         ball.AddComponent<SphereCollider>(c => { c.Radius = OreNugget.MeshRadius * BreakableRock.DefaultNuggetSize; c.Material = ForgeScene.Mining.NuggetPhysics; });
         var ballBody = ball.AddComponent<Rigidbody>();
         ball.AddComponent<OreNugget>(n => n.rockDestroyed = true);
-        ballBody.AddForce(new Vector3(3f, 0f, 0f), ForceMode.VelocityChange);
+        ballBody.AddForce(new Vector3(1f, 0f, 0f), ForceMode.VelocityChange);
         bool entered = false;
+        void Step()
+        {
+            world.Frame(frame);
+            entered |= IsInside(world, hole, ball);
+        }
 
         bool landed = false;
         for (int i = 0; i < 180 && !landed; i++)
         {
-            world.Frame(frame);
+            Step();
             landed = rockObject.GetComponent<Rigidbody>() == null;
         }
 
@@ -93,23 +98,15 @@ internal static class MiningRehearsal
                 dust.Transform.Position = point;
                 dust.Emit(12);
             }
-            for (int i = 0; i < 12; i++)
-            {
-                world.Frame(frame);
-                entered |= IsInside(world, hole, ball);
-            }
+            for (int i = 0; i < 12; i++) Step();
         }
 
         // What is left comes loose; every loose piece shrinks and goes, quicker than in play.
         foreach (var piece in rockObject.Transform.Children.ToArray()) BreakableRock.Detach(piece);
-        for (int i = 0; i < 8; i++) world.Frame(frame);
+        for (int i = 0; i < 8; i++) Step();
         foreach (var o in world.Objects)
             if (o.GetComponent<Fader>() is { } fader) fader.curFadeTime = Math.Max(fader.curFadeTime, fader.maxFadeTime * 0.9f);
-        for (int i = 0; i < 12; i++)
-        {
-            world.Frame(frame);
-            entered |= IsInside(world, hole, ball);
-        }
+        for (int i = 0; i < 12; i++) Step();
         int left = world.Objects.Count(o => o.IsAlive && o.GetComponent<Fader>() != null);
         world.FlushDestroyed();
         return new Outcome(landed, struck, left, entered);
