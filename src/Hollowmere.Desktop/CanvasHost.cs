@@ -7,6 +7,9 @@ namespace Hollowmere.Desktop;
 /// <summary>Where the interface canvas (drawn by Canvas/) goes over the 3D view.</summary>
 static class CanvasHost
 {
+    /// <summary>Starts making the fonts and icons, which needs no window.</summary>
+    public static void StartLoading() => Canvas.CanvasRenderer.StartLoading();
+
     public static void Load()
     {
         Canvas.CanvasRenderer.Load();

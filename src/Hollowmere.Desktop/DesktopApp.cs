@@ -22,7 +22,7 @@ sealed class DesktopApp : IDisposable
     readonly IAutoPilot? pilot;
     int shotCount;
     readonly Renderer3D renderer;
-    readonly RaylibAudio? audio;
+    RaylibAudio? audio;
     readonly CameraShake shake = new();
     readonly Stopwatch clock = new();
     bool paused, everFocused, showStats;
@@ -38,6 +38,22 @@ sealed class DesktopApp : IDisposable
         showStats = options.Stats;
         this.section = section;
         RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
+        // The picture's size is known before the window opens; the build lays the interface out for it.
+        var picture = Letterbox.Fit(options.Width, options.Height, AspectWidth, AspectHeight);
+        Screen.Width = picture.Width;
+        Screen.Height = picture.Height;
+        // A mouse: the pointer shows, so tools that follow it sit at it rather than above a finger.
+        Input.PointerVisible = true;
+        // The sound device opens first, so what the scene starts playing while it is built is heard.
+        var building = SceneBuild.Start(() =>
+        {
+            audio = RaylibAudio.TryOpen();
+            if (audio != null) Audio.Backend = audio;
+            var w = new World();
+            buildScene(w);
+            return w;
+        });
+        CanvasHost.StartLoading();
         // A batch run (--frames, or --shots pictures) goes as fast as it can, which is also how its
         // frame time is measured; a player's window keeps to 60 frames a second.
         bool batch = options.Frames != null || options.ShotsDir != null;
@@ -50,15 +66,10 @@ sealed class DesktopApp : IDisposable
         RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
         RL.Raylib.SetTargetFPS(batch ? 0 : 60);
         renderer = new Renderer3D { ShadowsEnabled = !options.NoShadows, RenderScale = options.RenderScale ?? 1f };
-        audio = RaylibAudio.TryOpen();
-        if (audio != null) Audio.Backend = audio;
         Haptics.Played += shake.Kick;
         CanvasHost.Load();
         UpdateViewport();
-        // A mouse: the pointer shows, so tools that follow it sit at it rather than above a finger.
-        Input.PointerVisible = true;
-        world = new World();
-        buildScene(world);
+        world = building.Finish();
         if (options.Autoplay || options.Tour)
         {
             string name = options.Tour ? options.Scene + ":tour" : options.Scene;

@@ -82,12 +82,42 @@ public static class CanvasRenderer
         return list.ToArray();
     }
 
+    // The font atlases and icons are made on workers, which may start before the window opens; only
+    // their upload to the graphics card waits for it.
+    static Task<RasterFont>? regularRaster, boldRaster;
+
+    unsafe readonly struct RasterFont(GlyphInfo* glyphs, Rectangle* recs, Image atlas, int count)
+    {
+        public readonly GlyphInfo* Glyphs = glyphs;
+        public readonly Rectangle* Recs = recs;
+        public readonly Image Atlas = atlas;
+        public readonly int Count = count;
+        public bool Made => Glyphs != null;
+    }
+
+    /// <summary>Starts making the font atlases and icons; needs no window. <see cref="Load"/> finishes.</summary>
+    public static void StartLoading()
+    {
+        if (IsLoaded || regularRaster != null) return;
+        var codepoints = Codepoints();
+        string? regularPath = Fonts.RegularPath, boldPath = Fonts.BoldPath;
+        regularRaster = Task.Run(() => Rasterise(regularPath, codepoints));
+        boldRaster = Task.Run(() => Rasterise(boldPath, codepoints));
+        foreach (var shape in Enum.GetValues<SpriteShape>())
+        {
+            if (shape is SpriteShape.Solid or SpriteShape.RoundedRect or SpriteShape.GradientHorizontal
+                or SpriteShape.GradientVertical or SpriteShape.Pixels or SpriteShape.Ring) continue;
+            painting[shape] = Task.Run(() => Mipmapped(IconPainter.Paint(shape)));
+        }
+    }
+
     public static void Load()
     {
         if (IsLoaded) return;
-        var codepoints = Codepoints();
-        (regular, regularOwned) = LoadFont(Fonts.RegularPath, codepoints);
-        (bold, boldOwned) = LoadFont(Fonts.BoldPath, codepoints);
+        StartLoading();
+        (regular, regularOwned) = LoadFont(Fonts.RegularPath, regularRaster!.Result);
+        (bold, boldOwned) = LoadFont(Fonts.BoldPath, boldRaster!.Result);
+        regularRaster = boldRaster = null;
 
         outlineShader = Raylib.LoadShaderFromMemory(null, OutlineFragment);
         if (outlineShader.Id == Rlgl.GetShaderIdDefault()) outlineShader = default;
@@ -96,23 +126,16 @@ public static class CanvasRenderer
         var whiteImage = Raylib.GenImageColor(4, 4, new Color((byte)255, (byte)255, (byte)255, (byte)255));
         white = Raylib.LoadTextureFromImage(whiteImage);
         Raylib.UnloadImage(whiteImage);
-        foreach (var shape in Enum.GetValues<SpriteShape>())
-        {
-            if (shape is SpriteShape.Solid or SpriteShape.RoundedRect or SpriteShape.GradientHorizontal
-                or SpriteShape.GradientVertical or SpriteShape.Pixels or SpriteShape.Ring) continue;
-            painting[shape] = Task.Run(() => IconPainter.Paint(shape));
-        }
         IsLoaded = true;
     }
 
-    static (Font font, bool owned) LoadFont(string? path, int[] codepoints)
+    static (Font font, bool owned) LoadFont(string? path, RasterFont raster)
     {
         if (path != null)
         {
-            var font = LoadPadded(path, codepoints);
+            var font = Upload(raster);
             if (font.Texture.Id != 0 && font.GlyphCount > 0 && Raylib.IsFontValid(font))
             {
-                Raylib.GenTextureMipmaps(ref font.Texture);
                 Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
                 return (font, true);
             }
@@ -126,8 +149,9 @@ public static class CanvasRenderer
     // about this width can be found around a glyph by looking at its own padded rectangle only.
     const int GlyphPadding = 8;
 
-    static unsafe Font LoadPadded(string path, int[] codepoints)
+    static unsafe RasterFont Rasterise(string? path, int[] codepoints)
     {
+        if (path == null) return default;
         byte[] data;
         try { data = File.ReadAllBytes(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return default; }
@@ -137,25 +161,39 @@ public static class CanvasRenderer
             glyphs = Raylib.LoadFontData(d, data.Length, FontAtlasSize, cps, codepoints.Length, FontType.Default);
         if (glyphs == null) return default;
         Rectangle* recs;
-        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, FontAtlasSize, GlyphPadding, 0);
+        var atlas = Mipmapped(Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, FontAtlasSize, GlyphPadding, 0));
+        return new RasterFont(glyphs, recs, atlas, codepoints.Length);
+    }
+
+    static unsafe Font Upload(RasterFont raster)
+    {
+        if (!raster.Made) return default;
         var font = new Font
         {
             BaseSize = FontAtlasSize,
-            GlyphCount = codepoints.Length,
+            GlyphCount = raster.Count,
             GlyphPadding = GlyphPadding,
-            Glyphs = glyphs,
-            Recs = recs,
-            Texture = Raylib.LoadTextureFromImage(atlas),
+            Glyphs = raster.Glyphs,
+            Recs = raster.Recs,
+            Texture = Raylib.LoadTextureFromImage(raster.Atlas),
         };
-        Raylib.UnloadImage(atlas);
+        Raylib.UnloadImage(raster.Atlas);
         return font;
+    }
+
+    // Mipmaps are made on the CPU, where a worker can make them: the software rasteriser's own first
+    // mipmap generation costs a tenth of a second on the main thread.
+    static Image Mipmapped(Image image)
+    {
+        if (image.Mipmaps <= 1 && image.Width > 1 && image.Height > 1) Raylib.ImageMipmaps(ref image);
+        return image;
     }
 
     static Texture2D Upload(Image image)
     {
+        image = Mipmapped(image);
         var t = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
-        Raylib.GenTextureMipmaps(ref t);
         Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(t, TextureWrap.Clamp);
         return t;
