@@ -123,11 +123,12 @@ public sealed partial class PhysicsWorld
         var scale = c.Transform.LossyScale;
         c.placement = new Placement { Position = Vector3.Zero, Rotation = Quaternion.Identity, Scale = scale };
         var shape = new ColliderShape(c, c.CreateShape(scale), (JVector)(scale * c.Center), JMatrix.Identity, c.IsTrigger);
+        // Posed first: a body's shapes are moved in the broadphase on every pose it is given.
+        b.Position = c.Transform.Position;
+        b.Orientation = c.Transform.Rotation;
         b.AddShape(shape, MassInertiaUpdateMode.Preserve);
         shapeOwners[shape.ShapeId] = c;
         c.shape = shape;
-        b.Position = c.Transform.Position;
-        b.Orientation = c.Transform.Rotation;
         ApplyMaterial(b, c.EffectiveMaterial);
     }
 
@@ -170,6 +171,10 @@ public sealed partial class PhysicsWorld
             c.shape = shape;
         }
 
+        // Posed before its shapes go in: each pose a body with shapes is given moves them in the broadphase.
+        var rotation = rb.Transform.Rotation;
+        b.Position = rb.Transform.Position + Vector3.Transform(com, rotation);
+        b.Orientation = rotation;
         if (b.MotionType == MotionType.Static) b.MotionType = MotionType.Dynamic;
         b.AddShapes(solidBuffer, MassInertiaUpdateMode.Update);
         b.SetMassInertia(rb.Mass);
@@ -182,9 +187,6 @@ public sealed partial class PhysicsWorld
 
         rb.centerOfMass = com;
         rb.syncedScale = rb.Transform.LossyScale;
-        var rotation = rb.Transform.Rotation;
-        b.Position = rb.Transform.Position + Vector3.Transform(com, rotation);
-        b.Orientation = rotation;
         rb.lastWrittenPosition = b.Position;
         rb.lastWrittenOrientation = b.Orientation;
 
