@@ -248,8 +248,11 @@ public sealed partial class PhysicsWorld
             var cs = (ColliderShape)s;
             var c = cs.Collider;
             c.Resize(cs.OriginalShape, c.placement.Scale);
-            cs.Translation = (JVector)(PieceCenter(c) - com);
-            cs.Transformation = JMatrix.CreateFromQuaternion(c.placement.Rotation);
+            // Each of these updates the shape; a piece shrinking where it stands keeps both.
+            var translation = (JVector)(PieceCenter(c) - com);
+            if (translation != cs.Translation) cs.Translation = translation;
+            var transformation = JMatrix.CreateFromQuaternion(c.placement.Rotation);
+            if (!Same(transformation, cs.Transformation)) cs.Transformation = transformation;
         }
         b.SetMassInertia(rb.Mass);
         BodyReshapes++;
@@ -270,6 +273,11 @@ public sealed partial class PhysicsWorld
         rb.lastWrittenOrientation = b.Orientation;
         rb.placementsDirty = false;
     }
+
+    static bool Same(in JMatrix a, in JMatrix b) =>
+        a.M11 == b.M11 && a.M12 == b.M12 && a.M13 == b.M13 &&
+        a.M21 == b.M21 && a.M22 == b.M22 && a.M23 == b.M23 &&
+        a.M31 == b.M31 && a.M32 == b.M32 && a.M33 == b.M33;
 
     static Vector3 PieceCenter(Collider c) =>
         c.placement.Position + Vector3.Transform(c.placement.Scale * c.Center, c.placement.Rotation);
