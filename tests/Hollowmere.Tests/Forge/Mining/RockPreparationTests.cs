@@ -1,15 +1,19 @@
 using System.Numerics;
 using Hollowmere.Engine.Physics;
+using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Game;
 
 namespace Hollowmere.Tests.Forge.Mining;
 
-/// <summary>Rock meshes built ahead of the spawn that takes them.</summary>
-public sealed class RockLooksTests : IDisposable
+/// <summary>
+/// Rocks made ready ahead of play: their meshes built before the spawn that takes them, and the
+/// rehearsal that runs their code once while the scene loads.
+/// </summary>
+public sealed class RockPreparationTests : IDisposable
 {
-    public RockLooksTests() => ProcessState.Reset();
+    public RockPreparationTests() => ProcessState.Reset();
 
     public void Dispose() => ProcessState.Reset();
 
@@ -125,5 +129,26 @@ public sealed class RockLooksTests : IDisposable
             Assert.Equal(before[i].colors, after[i].colors);
         }
         Assert.Equal(RockLooks.FragmentDirections.Count, other.Transform.ChildCount);
+    }
+
+    [Fact]
+    public void The_rock_lands_is_struck_and_every_piece_fades_away()
+    {
+        var outcome = MiningRehearsal.Play();
+        Assert.True(outcome.Landed);
+        Assert.InRange(outcome.Struck, 1, RockLooks.FragmentDirections.Count);
+        Assert.Equal(0, outcome.PiecesLeft);
+        Assert.True(outcome.EnteredTrigger);
+    }
+
+    [Fact]
+    public void The_game_keeps_its_random_sequence_and_current_scene()
+    {
+        var world = new World();
+        GameRandom.Seed(99);
+        var before = GameRandom.State;
+        MiningRehearsal.Rehearse();
+        Assert.Equal(before, GameRandom.State);
+        Assert.Same(world, World.Current);
     }
 }
