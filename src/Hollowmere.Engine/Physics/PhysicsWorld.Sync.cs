@@ -22,15 +22,21 @@ public sealed partial class PhysicsWorld
     internal void Sync()
     {
         if (stepping) return;
-        bool reresolve = ownersDirty;
-        ownersDirty = false;
+        if (ownerChanges.Count > 0)
+        {
+            foreach (var root in ownerChanges)
+                foreach (var c in root.GameObject.GetComponentsInChildren<Collider>(includeInactive: true))
+                    if (c.physics == this) c.ownerCheck = true;
+            ownerChanges.Clear();
+        }
 
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
             int version = c.Transform.Version;
-            if (!c.dirty && !reresolve && version == c.syncedVersion) continue;
+            if (!c.dirty && !c.ownerCheck && version == c.syncedVersion) continue;
             c.syncedVersion = version;
+            c.ownerCheck = false;
 
             var owner = FindOwner(c);
             if (owner != c.attached)
@@ -54,7 +60,7 @@ public sealed partial class PhysicsWorld
             else
             {
                 // Jitter moves the shape in its broadphase and wakes what touches it on every pose it is given,
-                // even an unchanged one: a re-resolve of owners would otherwise wake the whole scene.
+                // even an unchanged one: a body coming or going above it would otherwise wake what touches it.
                 JVector position = c.Transform.Position;
                 JQuaternion orientation = c.Transform.Rotation;
                 if (position != c.staticBody.Position) c.staticBody.Position = position;
