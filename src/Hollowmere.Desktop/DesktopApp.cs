@@ -31,6 +31,8 @@ sealed class DesktopApp : IDisposable
     readonly FrameStats stats = new();
     readonly Stopwatch runClock = new();
     readonly Func<string?>? section;
+    readonly FramePacer? pacer;
+    readonly SlowFrameTrace? trace;
 
     public DesktopApp(Options options, Action<World> buildScene, Func<string?>? section = null)
     {
@@ -62,9 +64,14 @@ sealed class DesktopApp : IDisposable
         // Anything drawn after a failed start would crash in the graphics driver.
         if (!RL.Raylib.IsWindowReady())
             throw new WindowNotOpenedException("No display: the window could not be opened (see the lines above for why).");
+        softwareRasteriser = Gl.Renderer() is { } gl && (gl.Contains("llvmpipe") || gl.Contains("softpipe") || gl.Contains("swrast"));
         RL.Raylib.SetWindowMinSize(90, 160);
         RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
-        RL.Raylib.SetTargetFPS(batch ? 0 : 60);
+        // raylib's own frame limit measures from its own time points and lets intervals run a little
+        // long; the deadline pacer ends each frame on the 60 Hz grid instead.
+        RL.Raylib.SetTargetFPS(0);
+        if (!batch) pacer = new FramePacer(1.0 / 60.0, new FramePacer.SystemClock());
+        if (options.Stats) trace = new SlowFrameTrace();
         renderer = new Renderer3D { ShadowsEnabled = !options.NoShadows, RenderScale = options.RenderScale ?? 1f };
         Haptics.Played += shake.Kick;
         CanvasHost.Load();
@@ -103,6 +110,7 @@ sealed class DesktopApp : IDisposable
     public int Run()
     {
         runClock.Start();
+        trace?.Start(Counters());
         while (!RL.Raylib.WindowShouldClose())
         {
             bool resized = UpdateViewport();
@@ -114,6 +122,7 @@ sealed class DesktopApp : IDisposable
                 RL.Raylib.WaitTime(0.1);
                 lastFrameAt = lastDrawnAt = -1;
                 stillness.Reset();
+                pacer?.Reset();
                 continue;
             }
             bool last = options.Frames is int n && frames + 1 >= n;
@@ -149,6 +158,7 @@ sealed class DesktopApp : IDisposable
             RL.Raylib.BeginDrawing();
             RL.Raylib.ClearBackground(RL.Color.Black);
             renderer.ViewShake = viewShake;
+            renderer.MeasureParts = measuring;
             renderer.ReuseLastPicture = stillness.SceneStill && viewShake == Vector3.Zero && !resized;
             renderer.Draw(world, vx, vy, vw, vh, RL.Raylib.GetScreenHeight());
             double sceneEnd = FinishedAt();
@@ -164,11 +174,9 @@ sealed class DesktopApp : IDisposable
                 WriteScreenshot(Path.Combine(options.ShotsDir, $"{++shotCount:00}-{SafeName(shot)}.png"));
                 wroteShot = true;
             }
-            RL.Raylib.EndDrawing();
-            audio?.Update();
+            var (presentMs, waitMs) = EndFrame(resting);
             // The software rasteriser does much of its work at the buffer swap, so it is counted in.
             double work = clock.Elapsed.TotalMilliseconds;
-            if (resting) RL.Raylib.WaitTime(Math.Max(0, RestStep - work / 1000));
             if (frames == 0) ReportStart();
 
             frames++;
@@ -176,8 +184,12 @@ sealed class DesktopApp : IDisposable
             // for the file: keep them out of the figures.
             if (frames > 5 && !wroteShot)
                 stats.Add(new FrameStats.Frame(work, simEnd, sceneEnd - simEnd, uiEnd - sceneEnd,
-                    renderer.DrawCalls, renderer.ShadowDrawCalls, runClock.Elapsed.TotalSeconds, timedSection ?? section?.Invoke()));
+                    renderer.DrawCalls, renderer.ShadowDrawCalls, runClock.Elapsed.TotalSeconds, timedSection ?? section?.Invoke(),
+                    renderer.CompositeMs, presentMs, renderer.ShadowMs));
             if (options.Frames == null && pilot == null && stats.Frames.Count > 72000) stats.KeepLast(36000);
+            if (trace?.Observe(frames, runClock.Elapsed.TotalSeconds, timedSection ?? section?.Invoke(),
+                    new SlowFrameTrace.Parts(work, simEnd, sceneEnd - simEnd, uiEnd - sceneEnd, presentMs, waitMs), Counters()) is { } slow)
+                Log.Info(slow.Describe());
             if (last || world.QuitRequested || pilot is { Finished: true }) break;
         }
         if (options.Frames != null || pilot != null || options.Stats) ReportFrameTimes();
@@ -194,10 +206,41 @@ sealed class DesktopApp : IDisposable
         return 0;
     }
 
+    // The frame ends as raylib's EndDrawing would end it (draw what is queued, swap, read input),
+    // with the wait for the frame's deadline between the swap and the input, so the next frame sees
+    // the freshest input.
+    (double presentMs, double waitMs) EndFrame(bool resting)
+    {
+        double start = clock.Elapsed.TotalMilliseconds;
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Raylib.SwapScreenBuffer();
+        double swapped = clock.Elapsed.TotalMilliseconds;
+        audio?.Update();
+        double waitStart = clock.Elapsed.TotalMilliseconds;
+        if (resting)
+        {
+            RL.Raylib.WaitTime(Math.Max(0, RestStep - waitStart / 1000));
+            pacer?.Reset();
+        }
+        else pacer?.Wait();
+        double waited = clock.Elapsed.TotalMilliseconds - waitStart;
+        RL.Raylib.PollInputEvents();
+        return (swapped - start, waited);
+    }
+
+    SlowFrameTrace.Counters Counters() => new(
+        GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2), GC.GetTotalPauseDuration().TotalMilliseconds,
+        GC.GetTotalAllocatedBytes(false), System.Runtime.JitInfo.GetCompiledMethodCount(false),
+        System.Runtime.JitInfo.GetCompilationTime(false).TotalMilliseconds,
+        renderer.Cache.TotalMeshUploads, renderer.Cache.TotalTextureUploads + Canvas.CanvasRenderer.TextureUploads,
+        ShaderProgram.Built + Canvas.CanvasRenderer.ShadersBuilt);
+
     static string SafeName(string name) =>
         new(name.Select(c => char.IsLetterOrDigit(c) || c == '-' ? char.ToLowerInvariant(c) : '-').ToArray());
 
     readonly RenderScaleChooser scaleChooser = new();
+    // The software rasteriser pays for every pixel on the processor: a big window starts with a smaller 3D picture.
+    readonly bool softwareRasteriser;
     double lastDrawnAt = -1;
 
     /// <summary>Looks at the time since the last drawn frame.</summary>
@@ -222,10 +265,12 @@ sealed class DesktopApp : IDisposable
         Screen.Width = vw;
         Screen.Height = vh;
         bool changed = ox != vx || oy != vy || ow != vw || oh != vh;
-        if (changed && ow != 0 && options.RenderScale == null)
+        if (changed && options.RenderScale == null)
         {
-            renderer.RenderScale = 1f;
+            renderer.RenderScale = RenderScaleChooser.FirstGuess(vw, vh, softwareRasteriser);
             scaleChooser.Reset();
+            if (renderer.RenderScale < 1f)
+                Log.Info($"Software rendering: the 3D scene starts at {renderer.RenderScale:0.0} of the {vw}x{vh} picture.");
         }
         return changed;
     }
@@ -268,7 +313,8 @@ sealed class DesktopApp : IDisposable
             var all = stats.Frames;
             recent = FrameStats.Summary.Of(all.Skip(Math.Max(0, all.Count - 120)).ToList());
         }
-        string text = $"{RL.Raylib.GetFPS()} fps  {RL.Raylib.GetFrameTime() * 1000f:0.0} ms\n" +
+        double lastMs = stats.Frames.Count > 0 ? stats.Frames[^1].TotalMs : 0;
+        string text = $"{(recent.Mean > 0 ? 1000 / recent.Mean : 0):0} fps  {lastMs:0.0} ms\n" +
                       $"median {recent.Median:0.0}  p99 {recent.P99:0.0}  worst {recent.Worst:0.0} ms\n" +
                       $"sim {recent.SimMean:0.0}  3D {recent.SceneMean:0.0}  UI {recent.UiMean:0.0} ms\n" +
                       $"draws {renderer.DrawCalls} + shadow {renderer.ShadowDrawCalls}  scale {renderer.RenderScale:0.0}\n" +
@@ -391,6 +437,43 @@ static class Gl
     /// <summary>Copies the bound read framebuffer's <paramref name="mask"/> buffers into the bound draw framebuffer.</summary>
     public static void BlitFramebuffer(int sx, int sy, int sw, int sh, int dx, int dy, int dw, int dh, int mask) =>
         rlBlitFramebuffer(sx, sy, sw, sh, dx, dy, dw, dh, mask);
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glBindTexture")]
+    static extern void glBindTexture(int target, uint texture);
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glTexParameteri")]
+    static extern void glTexParameteri(int target, int name, int value);
+
+    const int GlTexture2D = 0x0DE1, GlTextureCompareMode = 0x884C, GlCompareRefToTexture = 0x884E, GlTextureCompareFunc = 0x884D, GlLequal = 0x0203;
+
+    /// <summary>
+    /// Makes a depth texture answer lookups by comparing (a shadow sampler); rlgl has no call for it.
+    /// </summary>
+    public static bool CompareDepth(uint texture)
+    {
+        try
+        {
+            glBindTexture(GlTexture2D, texture);
+            glTexParameteri(GlTexture2D, GlTextureCompareMode, GlCompareRefToTexture);
+            glTexParameteri(GlTexture2D, GlTextureCompareFunc, GlLequal);
+            glBindTexture(GlTexture2D, 0);
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glGetString")]
+    static extern IntPtr glGetString(int name);
+
+    /// <summary>The GL renderer's name (null where GL cannot be asked).</summary>
+    public static string? Renderer()
+    {
+        try { return System.Runtime.InteropServices.Marshal.PtrToStringAnsi(glGetString(0x1F01)); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return null; }
+    }
 
     /// <summary>Waits until the driver has drawn everything asked of it (nothing where GL cannot be found).</summary>
     public static void Finish()

@@ -40,6 +40,10 @@ sealed unsafe class GpuCache : IDisposable
 
     public int MeshUploads { get; private set; }
     public int TextureUploads { get; private set; }
+    /// <summary>Uploads since the start, for the slow-frame trace.</summary>
+    public int TotalMeshUploads => earlierMeshUploads + MeshUploads;
+    public int TotalTextureUploads => earlierTextureUploads + TextureUploads;
+    int earlierMeshUploads, earlierTextureUploads;
     /// <summary>Something was uploaded in the last frame (a picture that changed).</summary>
     public bool Uploaded => MeshUploads + TextureUploads > 0;
     public int MeshCount => meshes.Count;
@@ -48,6 +52,8 @@ sealed unsafe class GpuCache : IDisposable
     public void BeginFrame()
     {
         frame++;
+        earlierMeshUploads += MeshUploads;
+        earlierTextureUploads += TextureUploads;
         MeshUploads = TextureUploads = 0;
         if (frame % 60 == 0) Evict();
     }
@@ -117,16 +123,17 @@ sealed unsafe class GpuCache : IDisposable
         if (mesh.Normals.Length == mesh.VertexCount) mesh.Normals.AsSpan().CopyTo(n); else n.Fill(Vector3.UnitY);
         var uv = m.TexCoordsAs<Vector2>();
         if (mesh.UV.Length == mesh.VertexCount) mesh.UV.AsSpan().CopyTo(uv); else uv.Clear();
+        // Every mesh has colours (white where it has none): one vertex layout for every draw, so the
+        // software rasteriser builds each shader's vertex stage once instead of once per layout.
+        m.AllocColors();
+        var c = m.ColorsAs<byte>();
         if (mesh.Colors is { } colors)
-        {
-            m.AllocColors();
-            var c = m.ColorsAs<byte>();
             for (int i = 0; i < colors.Length; i++)
             {
                 var (r, g, b, a) = colors[i].ToBytes();
                 c[4 * i] = r; c[4 * i + 1] = g; c[4 * i + 2] = b; c[4 * i + 3] = a;
             }
-        }
+        else c.Fill(255);
         // The engine's front faces wind clockwise on screen; GL's wind counter-clockwise.
         var idx = m.IndicesAs<ushort>();
         var t = mesh.Triangles;

@@ -4,19 +4,40 @@ namespace Hollowmere.Desktop;
 
 /// <summary>
 /// The automatic render scale: when frames keep running late, the 3D scene is drawn smaller (and
-/// scaled up; the interface stays at full resolution). It goes down a step at a time while that helps;
-/// a step that does not make frames faster is taken back and the scale stays there until
-/// <see cref="Reset"/> (a new window size).
+/// scaled up; the interface stays at full resolution). Each window of frames is judged by its median,
+/// which one busy moment does not move; a late window lowers the scale by as much as the lateness asks
+/// for (the scene's cost goes with its pixels), at least one step and at most three. A step that does
+/// not make frames faster is taken back and the scale stays there until <see cref="Reset"/> (a new window size).
 /// </summary>
 public sealed class RenderScaleChooser
 {
-    public const int Window = 60;
+    public const int Window = 30;
     public const float Step = 0.1f, Min = 0.4f;
     public const double LateMs = FrameStats.BudgetMs * 1.1;
+    /// <summary>What a lowered scale aims the median frame at, leaving room for the busier frames.</summary>
+    public const double AimMs = FrameStats.BudgetMs * 0.8;
+    const int MaxSteps = 3;
 
     readonly List<double> periods = new();
-    double p90BeforeStep;
+    double medianBeforeStep;
+    float scaleBeforeStep = 1f;
     bool settled;
+
+    /// <summary>About what a software rasteriser draws of the 3D scene within a frame's budget, with room for the rest.</summary>
+    public const int SoftwarePixelBudget = 600_000;
+
+    /// <summary>
+    /// The scale to start a window of <paramref name="width"/>×<paramref name="height"/> at: full resolution,
+    /// or on a software rasteriser (which the pixel count decides) what keeps the picture within its
+    /// budget, in tenths; the frames then lower it further if they need to.
+    /// </summary>
+    public static float FirstGuess(int width, int height, bool softwareRasteriser)
+    {
+        double pixels = (double)width * height;
+        if (!softwareRasteriser || pixels <= SoftwarePixelBudget) return 1f;
+        float s = MathF.Floor((float)Math.Sqrt(SoftwarePixelBudget / pixels) * 10f) / 10f;
+        return Math.Clamp(s, Min, 1f);
+    }
 
     /// <summary>Why the scale last changed.</summary>
     public string LastReason { get; private set; } = "";
@@ -24,7 +45,8 @@ public sealed class RenderScaleChooser
     public void Reset()
     {
         periods.Clear();
-        p90BeforeStep = 0;
+        medianBeforeStep = 0;
+        scaleBeforeStep = 1f;
         settled = false;
     }
 
@@ -35,22 +57,26 @@ public sealed class RenderScaleChooser
         periods.Add(periodMs);
         if (periods.Count < Window) return current;
         periods.Sort();
-        double p90 = FrameStats.Summary.Percentile(periods, 0.9);
+        double median = FrameStats.Summary.Percentile(periods, 0.5);
         periods.Clear();
-        if (p90BeforeStep > 0 && p90 > p90BeforeStep * 0.95)
+        if (medianBeforeStep > 0 && median > medianBeforeStep * 0.95)
         {
             // The last step bought nothing: the time goes elsewhere than into pixels.
             settled = true;
-            float back = MathF.Min(1f, current + Step);
-            LastReason = $"A smaller 3D picture did not help ({p90:0.0} ms against {p90BeforeStep:0.0}): it stays at {back:0.0} of the window.";
+            float back = scaleBeforeStep;
+            LastReason = $"A smaller 3D picture did not help ({median:0.0} ms against {medianBeforeStep:0.0}): it stays at {back:0.0} of the window.";
             return back;
         }
-        p90BeforeStep = 0;
-        if (p90 > LateMs && current > Min + 1e-3f)
+        medianBeforeStep = 0;
+        if (median > LateMs && current > Min + 1e-3f)
         {
-            p90BeforeStep = p90;
-            float lower = MathF.Max(Min, current - Step);
-            LastReason = $"Frames run late ({p90:0.0} ms): the 3D scene is drawn at {lower:0.0} of the window.";
+            medianBeforeStep = median;
+            scaleBeforeStep = current;
+            // Pixels go with the square of the scale; the steps keep to tenths.
+            float wanted = current * (float)Math.Sqrt(AimMs / median);
+            int steps = Math.Clamp((int)MathF.Ceiling((current - wanted) / Step - 1e-3f), 1, MaxSteps);
+            float lower = MathF.Max(Min, MathF.Round((current - steps * Step) * 10f) / 10f);
+            LastReason = $"Frames run late ({median:0.0} ms): the 3D scene is drawn at {lower:0.0} of the window.";
             return lower;
         }
         return current;

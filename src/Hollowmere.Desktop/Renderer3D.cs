@@ -20,9 +20,13 @@ sealed unsafe class Renderer3D : IDisposable
     const int CullFront = 0, CullBack = 1; // rlgl's face names
 
     readonly GpuCache cache = new();
-    readonly ShaderProgram litOpaque, litCutout, shadow, particles, composite;
-    // The build of the lit shader for the item being drawn.
-    ShaderProgram lit;
+    readonly ShaderProgram particles, composite;
+    // The builds of the lit and shadow shaders, made on first use; the one for the item being drawn.
+    readonly Dictionary<LitFeatures, ShaderProgram> litBuilds = new();
+    readonly ShaderProgram?[] shadowBuilds = new ShaderProgram?[4];
+    readonly LitVariants variants = new();
+    ShaderProgram lit = null!, shadow = null!;
+    long frameNumber;
     readonly RL.Texture2D white;
     readonly Texture2D particleDot;
     readonly Mesh quad = MeshBuilder.Quad(1f, 1f);
@@ -39,10 +43,6 @@ sealed unsafe class Renderer3D : IDisposable
 
     public Renderer3D()
     {
-        litOpaque = new ShaderProgram("lit", Shaders.Vertex, Shaders.LitOpaqueFragment);
-        litCutout = new ShaderProgram("lit cut-out", Shaders.Vertex, Shaders.LitCutoutFragment);
-        lit = litOpaque;
-        shadow = new ShaderProgram("shadow", Shaders.Vertex, Shaders.ShadowFragment);
         particles = new ShaderProgram("particle", Shaders.Vertex, Shaders.ParticleFragment);
         composite = new ShaderProgram("composite", Shaders.CompositeVertex, Shaders.CompositeFragment);
         white = new RL.Texture2D { Id = RL.Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
@@ -71,6 +71,44 @@ sealed unsafe class Renderer3D : IDisposable
         public int Order => Renderer?.SortingOrder ?? 0;
     }
 
+    /// <summary>The lit build for <paramref name="f"/>, made the first time it is asked for, with this frame's uniforms set.</summary>
+    ShaderProgram Lit(LitFeatures f)
+    {
+        if (!litBuilds.TryGetValue(f, out var p))
+            litBuilds[f] = p = new ShaderProgram("lit (" + f + ")", Shaders.LitVertex(f), Shaders.LitFragment(f));
+        if (p.Frame != frameNumber)
+        {
+            p.Frame = frameNumber;
+            SetFrameUniforms(p);
+        }
+        return p;
+    }
+
+    /// <summary>The shadow pass's build: with the bend, with the cut map.</summary>
+    ShaderProgram Shadow(bool bend, bool cutMap)
+    {
+        int i = (bend ? 1 : 0) | (cutMap ? 2 : 0);
+        var p = shadowBuilds[i] ??= new ShaderProgram($"shadow{(bend ? " bent" : "")}{(cutMap ? " cut" : "")}", Shaders.ShadowVertex(bend), Shaders.ShadowFragment(cutMap));
+        if (p.Frame != frameNumber)
+        {
+            p.Frame = frameNumber;
+            p.Set("viewProj", frame.LightViewProj);
+            p.Set("uvRect", new Vector4(0, 0, 1, 1));
+        }
+        return p;
+    }
+
+    /// <summary>What every build's frame uniforms come from.</summary>
+    struct FrameInputs
+    {
+        public Matrix4x4 ViewProj, LightViewProj;
+        public Light? Light;
+        public RenderSettings Settings;
+        public Vector3 CamPos;
+        public bool Shadows, Fog;
+    }
+    FrameInputs frame;
+
     bool CreateShadowMap()
     {
         bool ok = MakeDepthTarget(out shadowFbo, out shadowDepth);
@@ -86,13 +124,15 @@ sealed unsafe class Renderer3D : IDisposable
         fbo = RL.Rlgl.LoadFramebuffer();
         if (fbo == 0) return false;
         uint depth = RL.Rlgl.LoadTextureDepth(ShadowMapSize, ShadowMapSize, false);
-        RL.Rlgl.TextureParameters(depth, RL.Rlgl.TEXTURE_MIN_FILTER, RL.Rlgl.TEXTURE_FILTER_NEAREST);
-        RL.Rlgl.TextureParameters(depth, RL.Rlgl.TEXTURE_MAG_FILTER, RL.Rlgl.TEXTURE_FILTER_NEAREST);
+        // Looked up with the depth comparison on and linear filtering: one fetch compares and blends four texels.
+        RL.Rlgl.TextureParameters(depth, RL.Rlgl.TEXTURE_MIN_FILTER, RL.Rlgl.TEXTURE_FILTER_LINEAR);
+        RL.Rlgl.TextureParameters(depth, RL.Rlgl.TEXTURE_MAG_FILTER, RL.Rlgl.TEXTURE_FILTER_LINEAR);
+        Gl.CompareDepth(depth);
         RL.Rlgl.TextureParameters(depth, RL.Rlgl.TEXTURE_WRAP_S, RL.Rlgl.TEXTURE_WRAP_CLAMP);
         RL.Rlgl.TextureParameters(depth, RL.Rlgl.TEXTURE_WRAP_T, RL.Rlgl.TEXTURE_WRAP_CLAMP);
         RL.Rlgl.EnableFramebuffer(fbo);
         RL.Rlgl.FramebufferAttach(fbo, depth, RL.FramebufferAttachType.Depth, RL.FramebufferAttachTextureType.Texture2D, 0);
-        bool ok = RL.Rlgl.FramebufferComplete(fbo);
+        bool ok = RL.Rlgl.FramebufferComplete(fbo) && Gl.CompareDepth(depth);
         RL.Rlgl.DisableFramebuffer();
         texture = new RL.Texture2D { Id = depth, Width = ShadowMapSize, Height = ShadowMapSize, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR32 };
         return ok;
@@ -117,6 +157,8 @@ sealed unsafe class Renderer3D : IDisposable
     public void Draw(World world, int vx, int vy, int vw, int vh, int windowHeight)
     {
         DrawCalls = ShadowDrawCalls = 0;
+        CompositeMs = ShadowMs = 0;
+        frameNumber++;
         cache.BeginFrame();
         particleMeshes.BeginFrame();
         var registry = RenderRegistry.Of(world);
@@ -146,7 +188,24 @@ sealed unsafe class Renderer3D : IDisposable
             pictureValid = true;
         }
         RL.Rlgl.Viewport(0, 0, RL.Raylib.GetRenderWidth(), RL.Raylib.GetRenderHeight());
+        double before = MeasureParts ? FinishedAt() : 0;
         Composite(vx, vy, vw, vh, settings.Vignette);
+        CompositeMs = MeasureParts ? FinishedAt() - before : 0;
+    }
+
+    /// <summary>Wait for the driver around the parts of a frame so each is timed on its own (a measured run).</summary>
+    public bool MeasureParts { get; set; }
+    /// <summary>The last frame's time for laying the picture over the window (when measured).</summary>
+    public double CompositeMs { get; private set; }
+    /// <summary>The last frame's time for the shadow map (when measured).</summary>
+    public double ShadowMs { get; private set; }
+    static readonly System.Diagnostics.Stopwatch partClock = System.Diagnostics.Stopwatch.StartNew();
+
+    static double FinishedAt()
+    {
+        RL.Rlgl.DrawRenderBatchActive();
+        Gl.Finish();
+        return partClock.Elapsed.TotalMilliseconds;
     }
 
     /// <summary>The 3D scene's size against the viewport's (1: full resolution); the interface is not scaled.</summary>
@@ -194,12 +253,18 @@ sealed unsafe class Renderer3D : IDisposable
         Vector3 camPos = camera.Transform.Position;
 
         bool shadows = ShadowsAvailable && ShadowsEnabled && light is { Shadows: true, Intensity: > 0 };
-        Matrix4x4 lightViewProj = Matrix4x4.Identity;
+        Matrix4x4 lightViewProj = shadows ? LightMatrix(light!, camera) : Matrix4x4.Identity;
+        frame = new FrameInputs
+        {
+            ViewProj = viewProj, LightViewProj = lightViewProj, Light = light, Settings = settings, CamPos = camPos,
+            Shadows = shadows, Fog = settings.Fog && settings.FogDensity > 0,
+        };
         Collect(registry, camera, viewProj, camPos);
         if (shadows)
         {
-            lightViewProj = LightMatrix(light!, camera);
+            double before = MeasureParts ? FinishedAt() : 0;
             DrawShadowPass(lightViewProj);
+            ShadowMs = MeasureParts ? FinishedAt() - before : 0;
             RL.Rlgl.EnableFramebuffer(target.Id);
         }
 
@@ -209,11 +274,8 @@ sealed unsafe class Renderer3D : IDisposable
         RL.Rlgl.EnableDepthTest();
         RL.Rlgl.EnableDepthMask();
 
-        SetFrameUniforms(litOpaque, viewProj, lightViewProj, light, settings, camPos, shadows);
-        SetFrameUniforms(litCutout, viewProj, lightViewProj, light, settings, camPos, shadows);
         particles.Set("viewProj", viewProj);
         particles.Set("uvRect", new Vector4(0, 0, 1, 1));
-        particles.Set("useBend", 0);
 
         RL.Rlgl.SetBlendMode(RL.BlendMode.Alpha);
         foreach (var item in opaque) DrawItemNow(item, camera, shadows);
@@ -245,8 +307,8 @@ sealed unsafe class Renderer3D : IDisposable
             var b = r.Bounds;
             if (!ViewMath.Visible(planes, b)) continue;
             var m = r.Material ?? (r is SpriteRenderer ? defaultSpriteMaterial : defaultMaterial);
-            float d = Vector3.DistanceSquared(b.Center, camPos);
-            (m.IsBlended ? blended : opaque).Add(new DrawItem(r, null, m, d));
+            if (m.IsBlended) blended.Add(new DrawItem(r, null, m, Vector3.DistanceSquared(b.Center, camPos)));
+            else opaque.Add(new DrawItem(r, null, m, DrawOrder.Opaque(b, camPos)));
         }
         foreach (var p in registry.ParticleSystems)
         {
@@ -255,7 +317,8 @@ sealed unsafe class Renderer3D : IDisposable
             float d = Vector3.DistanceSquared(p.Transform.Position, camPos);
             (m.IsBlended ? blended : opaque).Add(new DrawItem(null, p, m, d));
         }
-        // Opaque: by queue, then front to back so the depth test saves shading work.
+        // Opaque: by queue, then front to back so the depth test saves shading work; what surrounds the
+        // camera (the hall, the room) goes last, where most of it is already hidden.
         opaque.Sort((a, b) => a.Queue != b.Queue ? a.Queue.CompareTo(b.Queue) : a.Distance.CompareTo(b.Distance));
         // Blended: by queue, then far to near, then the renderer's own order.
         blended.Sort((a, b) => a.Queue != b.Queue ? a.Queue.CompareTo(b.Queue)
@@ -290,8 +353,6 @@ sealed unsafe class Renderer3D : IDisposable
     void DrawShadowPass(Matrix4x4 lightViewProj)
     {
         RL.Rlgl.DrawRenderBatchActive();
-        shadow.Set("viewProj", lightViewProj);
-        shadow.Set("uvRect", new Vector4(0, 0, 1, 1));
         casters.BeginFrame();
         foreach (var item in opaque)
             if (item.Renderer is MeshRenderer { CastShadows: true, Mesh: not null } mr) casters.See(mr, item.Material);
@@ -346,16 +407,18 @@ sealed unsafe class Renderer3D : IDisposable
     {
         if (!cache.TryGetMesh(mr.Mesh!, out var gpu)) return;
         if (m.DoubleSided) RL.Rlgl.DisableBackfaceCulling(); else RL.Rlgl.EnableBackfaceCulling();
+        shadow = Shadow(m.GetTexture(ShaderProperties.HeightMapZ) != null, m.GetTexture(ShaderProperties.CutMap) != null);
         SetBend(shadow, m, mr);
         SetCut(shadow, m);
         RL.Raylib.DrawMesh(gpu, shadow.Material, Matrix4x4.Transpose(mr.Transform.LocalToWorld));
         ShadowDrawCalls++;
     }
 
-    void SetFrameUniforms(ShaderProgram p, Matrix4x4 viewProj, Matrix4x4 lightViewProj, Light? light, RenderSettings s, Vector3 camPos, bool shadows)
+    void SetFrameUniforms(ShaderProgram p)
     {
-        p.Set("viewProj", viewProj);
-        p.Set("lightViewProj", lightViewProj);
+        var (light, s) = (frame.Light, frame.Settings);
+        p.Set("viewProj", frame.ViewProj);
+        p.Set("lightViewProj", frame.LightViewProj);
         Vector3 dir = light != null ? Vector3.Normalize(light.Direction) : new Vector3(0, -1, 0);
         Color lc = light != null ? light.Color * light.Intensity : Color.Black;
         p.Set("lightDir", dir);
@@ -363,12 +426,11 @@ sealed unsafe class Renderer3D : IDisposable
         Color sky = s.AmbientSkyColor * s.AmbientIntensity, ground = s.AmbientGroundColor * s.AmbientIntensity;
         p.Set("ambientSky", new Vector3(sky.R, sky.G, sky.B));
         p.Set("ambientGround", new Vector3(ground.R, ground.G, ground.B));
-        p.Set("viewPos", camPos);
+        p.Set("viewPos", frame.CamPos);
         p.Set("shadowStrength", light?.ShadowStrength ?? 0f);
-        p.Set("shadowTexel", 1f / ShadowMapSize);
         p.Set("fogColor", new Vector3(s.FogColor.R, s.FogColor.G, s.FogColor.B));
         p.Set("fogDensity", s.Fog ? s.FogDensity : 0f);
-        p.SetMap(2, shadows ? shadowDepth : white);
+        p.SetMap(2, frame.Shadows ? shadowDepth : white);
     }
 
     void DrawItemNow(in DrawItem item, Camera camera, bool shadows)
@@ -382,8 +444,8 @@ sealed unsafe class Renderer3D : IDisposable
             {
                 if (!cache.TryGetMesh(mr.Mesh, out var gpu)) return;
                 if (m.DoubleSided) RL.Rlgl.DisableBackfaceCulling(); else RL.Rlgl.EnableBackfaceCulling();
-                lit = NeedsCutout(m) ? litCutout : litOpaque;
-                SetMaterialUniforms(m, m.Color * m.GetColor(ShaderProperties.MainTextureTint), mr.ReceiveShadows && shadows);
+                lit = Lit(variants.For(m, mr.ReceiveShadows && shadows, frame.Fog));
+                SetMaterialUniforms(m, m.Color * m.GetColor(ShaderProperties.MainTextureTint));
                 SetBend(lit, m, mr);
                 lit.Set("uvRect", new Vector4(0, 0, 1, 1));
                 RL.Raylib.DrawMesh(gpu, lit.Material, Matrix4x4.Transpose(mr.Transform.LocalToWorld));
@@ -396,32 +458,6 @@ sealed unsafe class Renderer3D : IDisposable
         }
     }
 
-    readonly System.Runtime.CompilerServices.ConditionalWeakTable<Texture2D, ClearPixels> seeThrough = new();
-    sealed class ClearPixels { public int Version = int.MinValue; public bool Clear; }
-
-    /// <summary>Whether drawing <paramref name="m"/> may leave holes: a cut map, blending, or a texture or tint that is partly clear.</summary>
-    bool NeedsCutout(Material m)
-    {
-        if (m.IsBlended || m.GetTexture(ShaderProperties.CutMap) != null) return true;
-        var main = m.GetTexture(ShaderProperties.MainTex);
-        // A stencil map makes holes wherever it is opaque.
-        if (main == null) return m.GetTexture(ShaderProperties.Map) != null;
-        if ((m.Color * m.GetColor(ShaderProperties.MainTextureTint)).A < 0.5f) return true;
-        var box = seeThrough.GetOrCreateValue(main);
-        if (box.Version != main.Version)
-        {
-            box.Version = main.Version;
-            box.Clear = !main.IsReadable || HasClearPixels(main);
-        }
-        return box.Clear;
-    }
-
-    static bool HasClearPixels(Texture2D t)
-    {
-        foreach (var c in t.Pixels) if (c.A < 0.5f) return true;
-        return false;
-    }
-
     void ApplyBlend(Material m)
     {
         switch (m.Shader)
@@ -431,14 +467,11 @@ sealed unsafe class Renderer3D : IDisposable
         }
     }
 
-    void SetMaterialUniforms(Material m, Color tint, bool receiveShadows)
+    void SetMaterialUniforms(Material m, Color tint)
     {
-        bool isLit = m.Shader is ShaderKind.Lit or ShaderKind.Transparent;
         lit.Set("tint", (Vector4)tint);
-        lit.Set("lit", isLit ? 1 : 0);
         var main = m.GetTexture(ShaderProperties.MainTex);
         var stencil = main == null ? m.GetTexture(ShaderProperties.Map) : null;
-        lit.Set("useTexture", main != null ? 1 : stencil != null ? 2 : 0);
         lit.SetMap(0, main != null ? cache.GetTexture(main) : stencil != null ? cache.GetTexture(stencil) : white);
         lit.Set("alphaCutoff", m.IsBlended ? 0.002f : main != null ? 0.5f : 0f);
         lit.Set("smoothness", Math.Clamp(m.GetFloat(ShaderProperties.Smoothness), 0f, 1f));
@@ -446,7 +479,6 @@ sealed unsafe class Renderer3D : IDisposable
         Color e = m.GetColor(ShaderProperties.EmissionColor) * m.GetFloat(ShaderProperties.Emission);
         lit.Set("emission", new Vector3(e.R, e.G, e.B));
         lit.Set("heat", Math.Clamp(m.GetFloat(ShaderProperties.Heat), 0f, 1f));
-        lit.Set("useShadows", receiveShadows && isLit ? 1 : 0);
         SetCut(lit, m);
     }
 
@@ -464,7 +496,6 @@ sealed unsafe class Renderer3D : IDisposable
     void SetBend(ShaderProgram p, Material m, MeshRenderer mr)
     {
         var map = m.GetTexture(ShaderProperties.HeightMapZ);
-        p.Set("useBend", map != null ? 1 : 0);
         p.SetMap(1, map != null ? cache.GetTexture(map) : white);
         if (map != null)
         {
@@ -489,17 +520,15 @@ sealed unsafe class Renderer3D : IDisposable
         if (!cache.TryGetMesh(quad, out var gpu)) return;
         RL.Rlgl.DisableBackfaceCulling();
         // A sprite's picture is cut out where it is clear.
-        lit = litCutout;
-        SetMaterialUniforms(m, sr.Color * m.Color * m.GetColor(ShaderProperties.MainTextureTint), sr.ReceiveShadows && shadows);
+        lit = Lit(variants.For(m, sr.ReceiveShadows && shadows, frame.Fog, sprite: true));
+        SetMaterialUniforms(m, sr.Color * m.Color * m.GetColor(ShaderProperties.MainTextureTint));
         // The sprite's own picture wins over the material's texture.
-        lit.Set("useTexture", 1);
         lit.SetMap(0, cache.GetTexture(sprite.Texture));
         var (uvMin, uvMax) = sprite.UV;
         var rect = new Vector4(uvMin, uvMax.X - uvMin.X, uvMax.Y - uvMin.Y);
         if (sr.FlipX) { rect.X = uvMax.X; rect.Z = -rect.Z; }
         if (sr.FlipY) { rect.Y = uvMax.Y; rect.W = -rect.W; }
         lit.Set("uvRect", rect);
-        lit.Set("useBend", 0);
         lit.SetMap(1, white);
         RL.Raylib.DrawMesh(gpu, lit.Material, Matrix4x4.Transpose(world));
         DrawCalls++;
@@ -539,7 +568,9 @@ sealed unsafe class Renderer3D : IDisposable
     {
         particleMeshes.Dispose();
         cache.Dispose();
-        litOpaque.Dispose(); litCutout.Dispose(); shadow.Dispose(); particles.Dispose(); composite.Dispose();
+        foreach (var p in litBuilds.Values) p.Dispose();
+        foreach (var p in shadowBuilds) p?.Dispose();
+        particles.Dispose(); composite.Dispose();
         if (target.Id != 0) RL.Raylib.UnloadRenderTexture(target);
         if (shadowDepth.Id != 0) RL.Rlgl.UnloadTexture(shadowDepth.Id);
         if (shadowFbo != 0) RL.Rlgl.UnloadFramebuffer(shadowFbo);

@@ -8,10 +8,14 @@ sealed class ShaderProgram : IDisposable
 {
     readonly Dictionary<string, int> locations = new();
 
+    /// <summary>Programs compiled since the start, for the slow-frame trace.</summary>
+    public static int Built { get; private set; }
+
     public ShaderProgram(string name, string vertex, string fragment)
     {
         Name = name;
         Shader = RL.Raylib.LoadShaderFromMemory(vertex, fragment);
+        Built++;
         if (Shader.Id == 0 || Shader.Id == RL.Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException($"The {name} shader did not compile (see the GL log above).");
         unsafe
@@ -25,6 +29,8 @@ sealed class ShaderProgram : IDisposable
     }
 
     public string Name { get; }
+    /// <summary>The renderer's frame whose uniforms the program holds.</summary>
+    public long Frame = -1;
     public RL.Shader Shader;
     public RL.Material Material;
 

@@ -1,11 +1,11 @@
 namespace Hollowmere.Desktop;
 
 /// <summary>GLSL 330 sources of the 3D renderer.</summary>
-static class Shaders
+public static class Shaders
 {
     // Shared by the lit, unlit and shadow passes: the heat-bend of blades happens here, so shadows bend too.
+    // BEND and SHADOWS switch the bend and the light-space position on (see LitFeatures).
     const string VertexCommon = """
-        #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -14,71 +14,86 @@ static class Shaders
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform mat4 viewProj;
-        uniform mat4 lightViewProj;
         uniform vec4 uvRect;          // xy offset, zw scale (sprites)
-
-        uniform sampler2D texture1;   // _HeightMapZ
-        uniform int useBend;
-        uniform float meshLengthZ;
-        uniform float bendHeight;
-        uniform vec3 objectOrigin;
 
         out vec3 fragWorldPos;
         out vec3 fragNormal;
         out vec2 fragTexCoord;
         out vec4 fragColor;
+        #ifdef SHADOWS
+        uniform mat4 lightViewProj;
         out vec4 fragLightPos;
+        #endif
+        #ifdef BEND
+        uniform sampler2D texture1;   // _HeightMapZ
+        uniform float meshLengthZ;
+        uniform float bendHeight;
+        uniform vec3 objectOrigin;
         out float fragBendV;
+        #endif
 
         void main()
         {
             vec4 world = matModel * vec4(vertexPosition, 1.0);
-            fragBendV = 0.0;
-            if (useBend == 1)
-            {
-                // A bent row lifts the steel off the anvil whichever way it is bent; the base stays on
-                // its hilt, so the bend grows in over the first stretch of the blade. The rows share the
-                // blade's length from its base, as the strikes count them.
-                float v = (world.z - objectOrigin.z) / max(meshLengthZ, 0.0001);
-                float h = texture(texture1, vec2(0.5, clamp(v, 0.0, 1.0))).r;
-                world.y += abs(h - 0.5) * bendHeight * smoothstep(0.0, 0.12, v);
-                fragBendV = v;
-            }
+        #ifdef BEND
+            // A bent row lifts the steel off the anvil whichever way it is bent; the base stays on
+            // its hilt, so the bend grows in over the first stretch of the blade. The rows share the
+            // blade's length from its base, as the strikes count them.
+            float v = (world.z - objectOrigin.z) / max(meshLengthZ, 0.0001);
+            float h = texture(texture1, vec2(0.5, clamp(v, 0.0, 1.0))).r;
+            world.y += abs(h - 0.5) * bendHeight * smoothstep(0.0, 0.12, v);
+            fragBendV = v;
+        #endif
             fragWorldPos = world.xyz;
             fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
             fragTexCoord = uvRect.xy + vertexTexCoord * uvRect.zw;
             fragColor = vertexColor;
+        #ifdef SHADOWS
             fragLightPos = lightViewProj * world;
+        #endif
             gl_Position = viewProj * world;
         }
         """;
 
-    public static string Vertex => VertexCommon;
+    const string Version = "#version 330\n";
 
-    // The lit shader comes in two builds: opaque, without any discard (so the rasteriser can keep its
-    // early depth test), and cut-out, for what a cut map, a see-through texture or blending leaves holes in.
-    public static string LitOpaqueFragment => LitFragment;
-    public static string LitCutoutFragment => LitFragment.Replace("#version 330\n", "#version 330\n#define CUTOUT\n");
+    /// <summary>The vertex shader of a lit build (the same features as its fragment shader).</summary>
+    public static string LitVertex(LitFeatures f) => Version + LitVariants.Defines(f) + VertexCommon;
 
-    const string LitFragment = """
-        #version 330
+    /// <summary>The fragment shader of a lit build: only what <paramref name="f"/> names is in it.</summary>
+    public static string LitFragment(LitFeatures f) => Version + LitVariants.Defines(f) + LitFragmentBody;
+
+    /// <summary>The shadow pass's vertex shader: the bend moves the shadow too.</summary>
+    public static string ShadowVertex(bool bend) => Version + (bend ? "#define BEND\n" : "") + VertexCommon;
+
+    /// <summary>The shadow pass's fragment shader; with a cut map, cut straw casts no shadow.</summary>
+    public static string ShadowFragment(bool cutMap) => Version + (cutMap ? "#define CUTMAP\n" : "") + ShadowFragmentBody;
+
+    /// <summary>The vertex shader of particles and the other unlit passes (no bend, no shadows).</summary>
+    public static string Vertex => Version + VertexCommon;
+
+    const string LitFragmentBody = """
         in vec3 fragWorldPos;
         in vec3 fragNormal;
         in vec2 fragTexCoord;
         in vec4 fragColor;
-        in vec4 fragLightPos;
-        in float fragBendV;
-
-        uniform sampler2D texture0;   // _MainTex
-        uniform sampler2D texture1;   // _HeightMapZ
-        uniform sampler2D texture2;   // shadow map (depth)
-        uniform sampler2D texture3;   // _CutMap
-        uniform sampler2D texture4;   // _LastMap
 
         uniform vec4 tint;
-        uniform int lit;
-        uniform int useTexture;       // 0 none, 1 _MainTex, 2 _Map (a stencil)
+        uniform vec3 emission;
+        out vec4 finalColor;
+
+        #if defined(TEXTURE) || defined(STENCIL)
+        uniform sampler2D texture0;   // _MainTex, or _Map (a stencil)
+        #endif
+        #ifdef CUTOUT
         uniform float alphaCutoff;
+        #endif
+        #ifdef CUTMAP
+        uniform sampler2D texture3;   // _CutMap
+        uniform sampler2D texture4;   // _LastMap
+        uniform int cutMode;          // 1 show where the cut map has straw, 2 show what the last cut took
+        #endif
+        #ifdef LIT
         uniform vec3 lightDir;        // direction the light travels
         uniform vec3 lightColor;
         uniform vec3 ambientSky;
@@ -86,117 +101,130 @@ static class Shaders
         uniform vec3 viewPos;
         uniform float smoothness;
         uniform float metallic;
-        uniform vec3 emission;
-        uniform float heat;
-        uniform int useBend;
-        uniform int cutMode;          // 0 none, 1 show where the cut map has straw, 2 show what the last cut took
-        uniform int useShadows;
+        #endif
+        #ifdef SHADOWS
+        in vec4 fragLightPos;
+        uniform sampler2DShadow texture2;   // shadow map (depth, compared as it is fetched)
         uniform float shadowStrength;
-        uniform float shadowTexel;
+        #endif
+        #ifdef BEND
+        in float fragBendV;
+        uniform sampler2D texture1;   // _HeightMapZ
+        #endif
+        #ifdef HEAT
+        uniform float heat;
+        #endif
+        #ifdef FOG
+        #ifndef LIT
+        uniform vec3 viewPos;
+        #endif
         uniform vec3 fogColor;
         uniform float fogDensity;
+        #endif
 
-        out vec4 finalColor;
-
+        #ifdef HEAT
         vec3 heatColor(float h)
         {
             vec3 c = mix(vec3(0.0), vec3(0.55, 0.04, 0.0), smoothstep(0.0, 0.35, h));
             c = mix(c, vec3(1.0, 0.38, 0.04), smoothstep(0.3, 0.7, h));
             return mix(c, vec3(1.0, 0.78, 0.36), smoothstep(0.7, 1.0, h));
         }
+        #endif
 
+        #ifdef SHADOWS
+        // One fetch compares the four nearest texels and blends the answers, which softens the edge.
         float shadowAt(vec3 n, vec3 l)
         {
             vec3 p = fragLightPos.xyz / fragLightPos.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float bias = max(0.0025 * (1.0 - dot(n, l)), 0.0008);
-            float lit = 0.0;
-            for (int x = -1; x <= 1; x += 2)
-                for (int y = -1; y <= 1; y += 2)
-                    lit += p.z - bias > texture(texture2, p.xy + vec2(x, y) * shadowTexel * 0.75).r ? 0.0 : 1.0;
-            return lit * 0.25;
+            return texture(texture2, vec3(p.xy, p.z - bias));
         }
+        #endif
 
         void main()
         {
-        #ifdef CUTOUT
-            if (cutMode != 0)
-            {
-                float now = texture(texture3, fragTexCoord).a;
-                if (cutMode == 1 && now < 0.5) discard;
-                if (cutMode == 2 && (now >= 0.5 || texture(texture4, fragTexCoord).a < 0.5)) discard;
-            }
+        #ifdef CUTMAP
+            float now = texture(texture3, fragTexCoord).a;
+            if (cutMode == 1 && now < 0.5) discard;
+            if (cutMode == 2 && (now >= 0.5 || texture(texture4, fragTexCoord).a < 0.5)) discard;
         #endif
             vec4 albedo = tint * fragColor;
-            if (useTexture == 1) albedo *= texture(texture0, fragTexCoord);
+        #ifdef TEXTURE
+            albedo *= texture(texture0, fragTexCoord);
+        #endif
+        #ifdef STENCIL
+            if (texture(texture0, fragTexCoord).a >= 0.5) discard;
+        #endif
         #ifdef CUTOUT
-            // A stencil: the surface has holes where its map is opaque.
-            if (useTexture == 2 && texture(texture0, fragTexCoord).a >= 0.5) discard;
             if (albedo.a < alphaCutoff) discard;
         #endif
 
-            vec3 color;
-            if (lit == 1)
-            {
-                vec3 n = normalize(fragNormal);
-                if (!gl_FrontFacing) n = -n;
-                vec3 l = normalize(-lightDir);
-                vec3 v = normalize(viewPos - fragWorldPos);
-                float ndl = max(dot(n, l), 0.0);
-                float shadow = useShadows == 1 && ndl > 0.0 ? shadowAt(n, l) : 1.0;
-                shadow = mix(1.0, shadow, shadowStrength);
-                vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
-                vec3 diffuseColor = albedo.rgb * (1.0 - metallic * 0.6);
-                vec3 h = normalize(l + v);
-                float shininess = exp2(10.0 * smoothness + 1.0);
-                float spec = pow(max(dot(n, h), 0.0), shininess) * (shininess + 8.0) / 25.0 * smoothness;
-                vec3 specColor = mix(vec3(0.06), albedo.rgb, metallic);
-                float fresnel = pow(1.0 - max(dot(n, v), 0.0), 4.0);
-                color = diffuseColor * (ambient + lightColor * ndl * shadow)
-                      + specColor * lightColor * spec * ndl * shadow
-                      + (specColor * (0.35 + fresnel) * smoothness * metallic + fresnel * 0.15 * smoothness) * ambientSky;
-            }
-            else color = albedo.rgb;
+        #ifdef LIT
+            vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) n = -n;
+            vec3 l = normalize(-lightDir);
+            vec3 v = normalize(viewPos - fragWorldPos);
+            float ndl = max(dot(n, l), 0.0);
+        #ifdef SHADOWS
+            float shadow = ndl > 0.0 ? shadowAt(n, l) : 1.0;
+            shadow = mix(1.0, shadow, shadowStrength);
+        #else
+            float shadow = 1.0;
+        #endif
+            vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+            vec3 diffuseColor = albedo.rgb * (1.0 - metallic * 0.6);
+            vec3 h = normalize(l + v);
+            float shininess = exp2(10.0 * smoothness + 1.0);
+            float spec = pow(max(dot(n, h), 0.0), shininess) * (shininess + 8.0) / 25.0 * smoothness;
+            vec3 specColor = mix(vec3(0.06), albedo.rgb, metallic);
+            float fresnel = pow(1.0 - max(dot(n, v), 0.0), 4.0);
+            vec3 color = diffuseColor * (ambient + lightColor * ndl * shadow)
+                  + specColor * lightColor * spec * ndl * shadow
+                  + (specColor * (0.35 + fresnel) * smoothness * metallic + fresnel * 0.15 * smoothness) * ambientSky;
+        #else
+            vec3 color = albedo.rgb;
+        #endif
 
             color += emission;
+        #ifdef HEAT
             // A bent blade glows row by row where bend is left, brighter the more there is; a row struck
             // straight has cooled. Sampled here, not per vertex, so each row shows however coarse the mesh.
+        #ifdef BEND
+            float bend = abs(texture(texture1, vec2(0.5, clamp(fragBendV, 0.0, 1.0))).r - 0.5);
+            float glowHeat = smoothstep(0.0, 0.05, bend) * mix(0.6, 1.0, clamp(bend * 5.0, 0.0, 1.0)) * mix(0.75, 1.0, heat);
+        #else
             float glowHeat = heat;
-            if (useBend == 1)
-            {
-                float bend = abs(texture(texture1, vec2(0.5, clamp(fragBendV, 0.0, 1.0))).r - 0.5);
-                glowHeat = heat > 0.001 ? smoothstep(0.0, 0.05, bend) * mix(0.6, 1.0, clamp(bend * 5.0, 0.0, 1.0)) * mix(0.75, 1.0, heat) : 0.0;
-            }
+        #endif
             if (glowHeat > 0.001)
             {
-                float heat = glowHeat;
-                vec3 glow = heatColor(heat);
-                color = mix(color, glow * 1.4, smoothstep(0.05, 0.9, heat) * 0.85) + glow * heat * 0.25;
+                vec3 glow = heatColor(glowHeat);
+                color = mix(color, glow * 1.4, smoothstep(0.05, 0.9, glowHeat) * 0.85) + glow * glowHeat * 0.25;
             }
-            if (fogDensity > 0.0)
-            {
-                float d = length(viewPos - fragWorldPos) * fogDensity;
-                color = mix(fogColor, color, exp(-d * d));
-            }
+        #endif
+        #ifdef FOG
+            float d = length(viewPos - fragWorldPos) * fogDensity;
+            color = mix(fogColor, color, exp(-d * d));
+        #endif
             finalColor = vec4(color, albedo.a);
         }
         """;
 
-    public const string ShadowFragment = """
-        #version 330
+    const string ShadowFragmentBody = """
         in vec2 fragTexCoord;
+        out vec4 finalColor;
+        #ifdef CUTMAP
         uniform sampler2D texture3;
         uniform sampler2D texture4;
         uniform int cutMode;
-        out vec4 finalColor;
+        #endif
         void main()
         {
-            if (cutMode != 0)
-            {
-                float now = texture(texture3, fragTexCoord).a;
-                if (cutMode == 1 && now < 0.5) discard;
-                if (cutMode == 2 && (now >= 0.5 || texture(texture4, fragTexCoord).a < 0.5)) discard;
-            }
+        #ifdef CUTMAP
+            float now = texture(texture3, fragTexCoord).a;
+            if (cutMode == 1 && now < 0.5) discard;
+            if (cutMode == 2 && (now >= 0.5 || texture(texture4, fragTexCoord).a < 0.5)) discard;
+        #endif
             finalColor = vec4(1.0);
         }
         """;

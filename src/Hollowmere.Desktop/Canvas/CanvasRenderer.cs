@@ -36,12 +36,15 @@ public static class CanvasRenderer
         void main()
         {
             float fill = texture(texture0, fragTexCoord).a;
+            // The ring is read at the fill's level of detail, worked out once instead of for each of its eight reads.
+            vec2 texel = fragTexCoord * vec2(textureSize(texture0, 0));
+            vec2 dx = dFdx(texel), dy = dFdy(texel);
+            float lod = max(0.5 * log2(max(dot(dx, dx), dot(dy, dy))), 0.0);
+            const vec2 ring[8] = vec2[8](vec2(1.0, 0.0), vec2(0.7071068, 0.7071068), vec2(0.0, 1.0), vec2(-0.7071068, 0.7071068),
+                                         vec2(-1.0, 0.0), vec2(-0.7071068, -0.7071068), vec2(0.0, -1.0), vec2(0.7071068, -0.7071068));
             float edge = fill;
             for (int i = 0; i < 8; i++)
-            {
-                float a = float(i) * 0.7853982;
-                edge = max(edge, texture(texture0, fragTexCoord + vec2(cos(a), sin(a)) * outlineStep).a);
-            }
+                edge = max(edge, textureLod(texture0, fragTexCoord + ring[i] * outlineStep, lod).a);
             float fa = fragColor.a * fill;
             float oa = outlineColor.a * edge;
             float alpha = fa + oa * (1.0 - fa);
@@ -61,6 +64,18 @@ public static class CanvasRenderer
         if (!painting.Remove(shape, out var job)) return white;
         return icons[shape] = Upload(job.Result);
     }
+
+    // One painted icon a frame goes up before it is needed, so a panel full of new icons does not
+    // upload them all in the frame it opens.
+    static void UploadOneReady()
+    {
+        foreach (var (shape, job) in painting)
+            if (job.IsCompletedSuccessfully)
+            {
+                Icon(shape);
+                return;
+            }
+    }
     static readonly Dictionary<int, Texture2D> rings = new();
     static readonly Dictionary<Sprite, (Texture2D texture, int version)> pictures = new();
     static readonly Stack<UIRect> clips = new();
@@ -69,6 +84,9 @@ public static class CanvasRenderer
     static float scissorZoom = 1f;
 
     public static bool IsLoaded { get; private set; }
+    /// <summary>Textures uploaded and shaders compiled since the start, for the slow-frame trace.</summary>
+    public static int TextureUploads { get; private set; }
+    public static int ShadersBuilt { get; private set; }
     /// <summary>Whether the DejaVu files were found (otherwise raylib's own font draws the text).</summary>
     public static bool HasTrueTypeFonts => regularOwned && boldOwned;
 
@@ -120,6 +138,7 @@ public static class CanvasRenderer
         regularRaster = boldRaster = null;
 
         outlineShader = Raylib.LoadShaderFromMemory(null, OutlineFragment);
+        ShadersBuilt++;
         if (outlineShader.Id == Rlgl.GetShaderIdDefault()) outlineShader = default;
         outlineColorLoc = Raylib.GetShaderLocation(outlineShader, "outlineColor");
         outlineStepLoc = Raylib.GetShaderLocation(outlineShader, "outlineStep");
@@ -193,6 +212,7 @@ public static class CanvasRenderer
     {
         image = Mipmapped(image);
         var t = Raylib.LoadTextureFromImage(image);
+        TextureUploads++;
         Raylib.UnloadImage(image);
         Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(t, TextureWrap.Clamp);
@@ -230,6 +250,7 @@ public static class CanvasRenderer
     /// <summary>Draws a draw list that was built for a screen <paramref name="screenHeightPixels"/> tall.</summary>
     public static void Draw(DrawList list, int screenHeightPixels)
     {
+        UploadOneReady();
         screenHeight = screenHeightPixels;
         // Drawing follows a 2D camera (the host shifts the canvas into a letterboxed picture), but the
         // scissor works in window pixels: take the camera's shift and zoom into the clip rectangles.
@@ -457,6 +478,7 @@ public static class CanvasRenderer
             }
         }
         var texture = Raylib.LoadTextureFromImage(image);
+        TextureUploads++;
         Raylib.UnloadImage(image);
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);

@@ -12,7 +12,12 @@ public sealed class FrameStats
 {
     public const double BudgetMs = 1000.0 / 60.0;
 
-    public readonly record struct Frame(double TotalMs, double SimMs, double SceneMs, double UiMs, int DrawCalls, int ShadowDrawCalls, double AtSeconds, string? Section);
+    /// <summary>
+    /// One frame. <see cref="CompositeMs"/> is the part of the 3D that lays the scene's picture over the window,
+    /// <see cref="ShadowMs"/> the part that draws the shadow map; <see cref="PresentMs"/> the buffer swap.
+    /// </summary>
+    public readonly record struct Frame(double TotalMs, double SimMs, double SceneMs, double UiMs, int DrawCalls, int ShadowDrawCalls, double AtSeconds, string? Section,
+        double CompositeMs = 0, double PresentMs = 0, double ShadowMs = 0);
 
     readonly List<Frame> frames = new();
 
@@ -40,7 +45,8 @@ public sealed class FrameStats
 
     public readonly record struct Summary(int Count, double Mean, double Median, double P99, double Worst,
         double WorstAfterFirstSecond, double MissedShare, double SimMean, double SceneMean, double UiMean,
-        double DrawCallsMean, int DrawCallsMax, double ShadowDrawCallsMean, int ShadowDrawCallsMax)
+        double DrawCallsMean, int DrawCallsMax, double ShadowDrawCallsMean, int ShadowDrawCallsMax,
+        double CompositeMean = 0, double PresentMean = 0, double ShadowMean = 0)
     {
         public static Summary Of(IReadOnlyList<Frame> frames)
         {
@@ -64,7 +70,10 @@ public sealed class FrameStats
                 frames.Average(f => f.DrawCalls),
                 frames.Max(f => f.DrawCalls),
                 frames.Average(f => f.ShadowDrawCalls),
-                frames.Max(f => f.ShadowDrawCalls));
+                frames.Max(f => f.ShadowDrawCalls),
+                frames.Average(f => f.CompositeMs),
+                frames.Average(f => f.PresentMs),
+                frames.Average(f => f.ShadowMs));
         }
 
         /// <summary>Nearest-rank percentile of an ascending array.</summary>
@@ -84,9 +93,14 @@ public sealed class FrameStats
             string line = string.Format(c, "{0} frames: mean {1:0.00} ms, median {2:0.00}, 99th percentile {3:0.00}, worst {4:0.00} (after the first second {5:0.00}), over 16.7 ms {6:0.0} %",
                 Count, Mean, Median, P99, Worst, WorstAfterFirstSecond, MissedShare * 100);
             if (!withParts) return line;
-            return line + string.Format(c, "; simulation {0:0.00} ms ({1}), 3D {2:0.00} ms ({3}), interface {4:0.00} ms ({5}); draw calls {6:0} (max {7}), shadow pass {8:0} (max {9})",
+            line += string.Format(c, "; simulation {0:0.00} ms ({1}), 3D {2:0.00} ms ({3}), interface {4:0.00} ms ({5}); draw calls {6:0} (max {7}), shadow pass {8:0} (max {9})",
                 SimMean, Share(SimMean), SceneMean, Share(SceneMean), UiMean, Share(UiMean),
                 DrawCallsMean, DrawCallsMax, ShadowDrawCallsMean, ShadowDrawCallsMax);
+            // Recorded by a host that draws a window.
+            if (CompositeMean > 0 || PresentMean > 0)
+                line += string.Format(c, "; of the 3D, the shadow map {0:0.00} ms and the picture laid over the window {1:0.00} ms; the buffer swap {2:0.00} ms",
+                    ShadowMean, CompositeMean, PresentMean);
+            return line;
         }
     }
 }

@@ -25,6 +25,8 @@ public abstract class Collider : Component
     internal JBody? staticBody;
     internal int syncedVersion = -1;
     internal bool dirty = true;
+    /// <summary>A body came or went above it: which body it belongs to is looked up again.</summary>
+    internal bool ownerCheck;
     internal Placement placement;
 
     /// <summary>Centre of the shape in the object's local space.</summary>

@@ -22,15 +22,21 @@ public sealed partial class PhysicsWorld
     internal void Sync()
     {
         if (stepping) return;
-        bool reresolve = ownersDirty;
-        ownersDirty = false;
+        if (ownerChanges.Count > 0)
+        {
+            foreach (var root in ownerChanges)
+                foreach (var c in root.GameObject.GetComponentsInChildren<Collider>(includeInactive: true))
+                    if (c.physics == this) c.ownerCheck = true;
+            ownerChanges.Clear();
+        }
 
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
             int version = c.Transform.Version;
-            if (!c.dirty && !reresolve && version == c.syncedVersion) continue;
+            if (!c.dirty && !c.ownerCheck && version == c.syncedVersion) continue;
             c.syncedVersion = version;
+            c.ownerCheck = false;
 
             var owner = FindOwner(c);
             if (owner != c.attached)
@@ -54,7 +60,7 @@ public sealed partial class PhysicsWorld
             else
             {
                 // Jitter moves the shape in its broadphase and wakes what touches it on every pose it is given,
-                // even an unchanged one: a re-resolve of owners would otherwise wake the whole scene.
+                // even an unchanged one: a body coming or going above it would otherwise wake what touches it.
                 JVector position = c.Transform.Position;
                 JQuaternion orientation = c.Transform.Rotation;
                 if (position != c.staticBody.Position) c.staticBody.Position = position;
@@ -123,11 +129,12 @@ public sealed partial class PhysicsWorld
         var scale = c.Transform.LossyScale;
         c.placement = new Placement { Position = Vector3.Zero, Rotation = Quaternion.Identity, Scale = scale };
         var shape = new ColliderShape(c, c.CreateShape(scale), (JVector)(scale * c.Center), JMatrix.Identity, c.IsTrigger);
+        // Posed first: a body's shapes are moved in the broadphase on every pose it is given.
+        b.Position = c.Transform.Position;
+        b.Orientation = c.Transform.Rotation;
         b.AddShape(shape, MassInertiaUpdateMode.Preserve);
         shapeOwners[shape.ShapeId] = c;
         c.shape = shape;
-        b.Position = c.Transform.Position;
-        b.Orientation = c.Transform.Rotation;
         ApplyMaterial(b, c.EffectiveMaterial);
     }
 
@@ -170,6 +177,10 @@ public sealed partial class PhysicsWorld
             c.shape = shape;
         }
 
+        // Posed before its shapes go in: each pose a body with shapes is given moves them in the broadphase.
+        var rotation = rb.Transform.Rotation;
+        b.Position = rb.Transform.Position + Vector3.Transform(com, rotation);
+        b.Orientation = rotation;
         if (b.MotionType == MotionType.Static) b.MotionType = MotionType.Dynamic;
         b.AddShapes(solidBuffer, MassInertiaUpdateMode.Update);
         b.SetMassInertia(rb.Mass);
@@ -182,9 +193,6 @@ public sealed partial class PhysicsWorld
 
         rb.centerOfMass = com;
         rb.syncedScale = rb.Transform.LossyScale;
-        var rotation = rb.Transform.Rotation;
-        b.Position = rb.Transform.Position + Vector3.Transform(com, rotation);
-        b.Orientation = rotation;
         rb.lastWrittenPosition = b.Position;
         rb.lastWrittenOrientation = b.Orientation;
 
@@ -246,8 +254,11 @@ public sealed partial class PhysicsWorld
             var cs = (ColliderShape)s;
             var c = cs.Collider;
             c.Resize(cs.OriginalShape, c.placement.Scale);
-            cs.Translation = (JVector)(PieceCenter(c) - com);
-            cs.Transformation = JMatrix.CreateFromQuaternion(c.placement.Rotation);
+            // Each of these updates the shape; a piece shrinking where it stands keeps both.
+            var translation = (JVector)(PieceCenter(c) - com);
+            if (translation != cs.Translation) cs.Translation = translation;
+            var transformation = JMatrix.CreateFromQuaternion(c.placement.Rotation);
+            if (!Same(transformation, cs.Transformation)) cs.Transformation = transformation;
         }
         b.SetMassInertia(rb.Mass);
         BodyReshapes++;
@@ -268,6 +279,11 @@ public sealed partial class PhysicsWorld
         rb.lastWrittenOrientation = b.Orientation;
         rb.placementsDirty = false;
     }
+
+    static bool Same(in JMatrix a, in JMatrix b) =>
+        a.M11 == b.M11 && a.M12 == b.M12 && a.M13 == b.M13 &&
+        a.M21 == b.M21 && a.M22 == b.M22 && a.M23 == b.M23 &&
+        a.M31 == b.M31 && a.M32 == b.M32 && a.M33 == b.M33;
 
     static Vector3 PieceCenter(Collider c) =>
         c.placement.Position + Vector3.Transform(c.placement.Scale * c.Center, c.placement.Rotation);

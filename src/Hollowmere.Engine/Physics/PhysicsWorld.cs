@@ -27,7 +27,8 @@ public sealed partial class PhysicsWorld
     // A removed Jitter body throws on any access, so bodies are never removed: emptied ones wait here for reuse.
     readonly Stack<JBody> spareBodies = new();
     readonly uint[] layerCollisions = new uint[32];
-    bool ownersDirty;
+    // Where a body came or went: only the colliders at or below it can change the body they belong to.
+    readonly List<Transform> ownerChanges = new();
     bool stepping;
     int nextId = 1;
 
@@ -128,7 +129,7 @@ public sealed partial class PhysicsWorld
     internal void Remove(Collider c)
     {
         if (c.physics != this) return;
-        colliders.Remove(c);
+        colliders.RemoveNewest(c);
         if (c.attached != null && c.attached.physics == this) c.attached.shapesDirty = true;
         ReleaseStatic(c);
         c.shape = null;
@@ -145,14 +146,14 @@ public sealed partial class PhysicsWorld
         rb.shapesDirty = true;
         rb.syncedVersion = -1;
         bodies.Add(rb);
-        ownersDirty = true;
+        ownerChanges.Add(rb.Transform);
         StructureDirty = true;
     }
 
     internal void Remove(Rigidbody rb)
     {
         if (rb.physics != this) return;
-        bodies.Remove(rb);
+        bodies.RemoveNewest(rb);
         if (rb.body != null)
         {
             Release(rb.body);
@@ -164,7 +165,7 @@ public sealed partial class PhysicsWorld
         rb.pendingForce = rb.pendingAcceleration = rb.pendingTorque = rb.pendingAngularAcceleration = Vector3.Zero;
         rb.movePosition = null;
         rb.moveRotation = null;
-        ownersDirty = true;
+        ownerChanges.Add(rb.Transform);
         StructureDirty = true;
     }
 

@@ -18,6 +18,10 @@ public sealed class World
     readonly List<GameObject> objects = new();
     readonly List<Component> behaviours = new();
     readonly List<Component> pendingStart = new();
+    // Components waiting to start only become ready by being enabled or activated: until then the
+    // list (mostly switched-off interface parts) is not walked again, several times each frame.
+    bool startsMayBeReady;
+    readonly List<Component> readyToStart = new();
     readonly List<GameObject> destroyQueue = new();
     readonly List<Component> componentDestroyQueue = new();
     readonly List<(GameObject go, double due)> delayedDestroys = new();
@@ -113,7 +117,7 @@ public sealed class World
             c.awoken = true;
             c.Awake();
             if (c.IsDestroyed || c.GameObject.DestroyQueued) return;
-            if (!c.started) pendingStart.Add(c);
+            if (!c.started) { pendingStart.Add(c); startsMayBeReady = true; }
         }
         if (c.Enabled && !c.enabledCalled && c.GameObject.ActiveInHierarchy)
         {
@@ -131,12 +135,14 @@ public sealed class World
 
     internal void EnabledChanged(Component c)
     {
+        startsMayBeReady = true;
         if (!c.GameObject.ActiveInHierarchy || !c.awoken) return;
         if (c.Enabled) Activate(c); else Deactivate(c);
     }
 
     internal void ActiveChanged(GameObject go, bool wasActive)
     {
+        startsMayBeReady = true;
         bool now = go.ActiveInHierarchy;
         if (now == wasActive) return;
         Propagate(go, now);
@@ -213,7 +219,7 @@ public sealed class World
         foreach (var c in go.Components.ToArray()) Teardown(c);
         go.Transform.DetachFromParentForDestroy();
         go.IsDestroyed = true;
-        objects.Remove(go);
+        objects.RemoveNewest(go);
     }
 
     void Teardown(Component c)
@@ -223,8 +229,8 @@ public sealed class World
         if (c.awoken) c.OnDestroy();
         c.IsDestroyed = true;
         Scheduler.Cancel(c, null);
-        behaviours.Remove(c);
-        pendingStart.Remove(c);
+        behaviours.RemoveNewest(c);
+        if (!c.started) pendingStart.Remove(c);
         c.GameObject.RemoveComponent(c);
     }
 
@@ -265,19 +271,25 @@ public sealed class World
 
     void RunPendingStarts()
     {
-        if (pendingStart.Count == 0) return;
-        var ready = new List<Component>();
+        if (pendingStart.Count == 0 || !startsMayBeReady) return;
+        startsMayBeReady = false;
+        // A Start may add or enable components: they are seen on the next call.
+        var ready = readyToStart.Count == 0 ? readyToStart : new List<Component>();
         for (int i = 0; i < pendingStart.Count; i++)
         {
             var c = pendingStart[i];
             if (c.IsActiveAndEnabled) { ready.Add(c); pendingStart.RemoveAt(i--); }
         }
-        foreach (var c in ready)
+        try
         {
-            if (c.IsDestroyed || c.started) continue;
-            c.started = true;
-            c.Start();
+            foreach (var c in ready)
+            {
+                if (c.IsDestroyed || c.started) continue;
+                c.started = true;
+                c.Start();
+            }
         }
+        finally { ready.Clear(); }
     }
 
     void Run(ComponentHooks hook)

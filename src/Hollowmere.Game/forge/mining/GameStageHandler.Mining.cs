@@ -18,6 +18,8 @@ public partial class GameStageHandler
     public const string MiningTutorialText = "Hold & Drag to break rocks!";
 
     public Template? rockTemplate;
+    /// <summary>Where the rock template takes its fragments' meshes from: the next rock's are built ahead.</summary>
+    public RockLooks? rockLooks;
     /// <summary>Centre of the area above the platform where rocks are dropped.</summary>
     public Vector3 rockSpawnPos;
     public List<BreakableRock> currentRocks = new();
@@ -68,6 +70,8 @@ public partial class GameStageHandler
             rockSpawnTimer = 0f;
             SpawnRock();
         }
+        // A frame that drops no rock builds a piece of the next one.
+        else rockLooks?.Prepare();
 
         if (DroppedNugget != null)
         {
@@ -260,6 +264,13 @@ public partial class GameStageHandler
             pickaxe.Enabled = true;
         }
     }
+
+    /// <summary>The station's methods here, for the scene load to compile ahead of the first rocks.</summary>
+    internal static readonly string[] MiningMethodNames =
+    {
+        nameof(MiningPhase), nameof(SpawnRock), nameof(GetRandomRockSpawnSpot), nameof(RockRadius), nameof(DropHeightOutOfView),
+        nameof(InView), nameof(HorizontalDistance), nameof(HandOverNugget), nameof(CompleteMining), nameof(RemoveAndDestroyRock),
+    };
 
     // Developer scenes and tests drive the station by itself, without the rest of the line.
     long lastMiningFrame = -1;

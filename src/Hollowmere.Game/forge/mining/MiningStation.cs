@@ -32,7 +32,10 @@ public static partial class ForgeScene
         public static readonly PhysicsMaterial NuggetPhysics = new("Nugget", friction: 0.35f, bounciness: 0.15f);
 
         /// <summary>A fresh rock template with its nugget template, as the station wires them.</summary>
-        public static Template CreateRockTemplate() => RockTemplate(NuggetTemplate());
+        public static Template CreateRockTemplate() => CreateRockTemplate(RockLooks.FromGameRandom());
+
+        /// <summary>A rock template whose rocks take their looks from <paramref name="looks"/>.</summary>
+        public static Template CreateRockTemplate(RockLooks looks) => RockTemplate(NuggetTemplate(), looks);
     }
 
     private static partial void BuildMiningStation(ForgeSceneContext ctx)
@@ -43,7 +46,10 @@ public static partial class ForgeScene
         line.rockPlatformSides = BuildPlatformSides(ctx.Root, platform.Transform);
 
         var nuggetTemplate = NuggetTemplate();
-        line.rockTemplate = RockTemplate(nuggetTemplate);
+        line.rockLooks = RockLooks.FromGameRandom();
+        // The first rock's meshes are built with the scene; later ones on the frames before they are needed.
+        line.rockLooks.Prepare(RockLooks.FragmentDirections.Count);
+        line.rockTemplate = RockTemplate(nuggetTemplate, line.rockLooks);
         // Rocks drop over the middle of the chute, up the slope from the funnel. The deck is wide enough
         // that most probes (a sphere of 0.75 at up to 1.3 off this point) meet the deck before a wall.
         line.rockSpawnPos = platform.Transform.TransformPoint(new Vector3(-0.45f, 0f, 0f));
@@ -222,76 +228,27 @@ public static partial class ForgeScene
         return go;
     });
 
-    static readonly Color[] RockTones =
-    {
-        Color.FromHex("#948A80"), Color.FromHex("#868079"), Color.FromHex("#9C8F80"),
-        Color.FromHex("#8A8580"), Color.FromHex("#A09282"), Color.FromHex("#8F8477"),
-    };
-
     /// <summary>
     /// A rock: a rigid body with twelve chunky fragments on the corners of an icosahedron around the
     /// nugget's place. Neighbouring fragments overlap, so each one's support box meets five others.
     /// </summary>
-    static Template RockTemplate(Template nugget) => new("Rock", parent =>
+    static Template RockTemplate(Template nugget, RockLooks looks) => new("Rock", parent =>
     {
         var go = new GameObject("Rock", parent) { Layer = Layers.Rocks };
-        var tone = RockTones[GameRandom.Range(0, RockTones.Length)];
-        tone = Color.Lerp(tone, Color.FromHex("#8C7A66"), GameRandom.Range(0f, 0.35f));
-        foreach (var dir in IcosahedronCorners)
+        var meshes = looks.Take();
+        var directions = RockLooks.FragmentDirections;
+        for (int i = 0; i < directions.Count; i++)
         {
-            int index = go.Transform.ChildCount;
-            var fragment = new GameObject("Ico " + index, go.Transform) { Layer = Layers.Rocks };
-            fragment.Transform.LocalPosition = dir * Mining.FragmentShellRadius;
+            var fragment = new GameObject("Ico " + i, go.Transform) { Layer = Layers.Rocks };
+            fragment.Transform.LocalPosition = directions[i] * Mining.FragmentShellRadius;
             fragment.AddComponent<SphereCollider>(c => c.Radius = Mining.FragmentRadius);
-            var shade = Color.Lerp(tone * 1.08f, tone * 0.74f, GameRandom.Range(0f, 1f)).WithAlpha(1f);
-            var mesh = FragmentMesh(dir, shade);
+            var mesh = meshes[i];
             fragment.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.Material = FragmentMaterial; });
         }
         go.AddComponent<Rigidbody>(r => { r.Mass = Mining.RockMass; r.AngularDrag = 0.5f; });
         go.AddComponent<BreakableRock>(b => b.oreNuggetObject = nugget);
         return go;
     });
-
-    static readonly Vector3[] IcosahedronCorners = MeshBuilder.Icosphere(1f, 0).Vertices.Select(Vector3.Normalize).ToArray();
-
-    /// <summary>
-    /// One chunk of stone: a jittered low-poly blob, squashed and turned at random, bulging outwards and
-    /// tucked in towards the middle of the rock, flat-shaded with a lighter top and darker underside.
-    /// </summary>
-    static Mesh FragmentMesh(Vector3 outward, Color shade)
-    {
-        var ico = MeshBuilder.Icosphere(1f, 0);
-        var v = ico.Vertices;
-        var squash = new Vector3(GameRandom.Range(0.65f, 1.25f), GameRandom.Range(0.6f, 1.1f), GameRandom.Range(0.7f, 1.3f));
-        var turn = Euler.ToQuaternion(new Vector3(GameRandom.Range(0f, 360f), GameRandom.Range(0f, 360f), GameRandom.Range(0f, 360f)));
-        for (int i = 0; i < v.Length; i++)
-        {
-            var p = Vector3.Transform(v[i] * squash, turn);
-            float along = Vector3.Dot(Vector3.Normalize(p), outward);
-            float r = Mining.FragmentRadius * (along > 0.25f ? GameRandom.Range(1.15f, 1.55f) : GameRandom.Range(0.7f, 1.1f));
-            p *= r;
-            // The inner side is cut flat, like a face broken off its neighbours.
-            float depth = Vector3.Dot(p, outward);
-            if (depth < -Mining.FragmentRadius * 0.45f) p -= outward * (depth + Mining.FragmentRadius * 0.45f);
-            v[i] = p;
-        }
-        ico.Vertices = v;
-        var faceted = MeshBuilder.Faceted(ico);
-        // Light from above picks out the facets; vertex colours keep one material for every rock.
-        var pos = faceted.Vertices;
-        var normals = faceted.Normals;
-        var colors = new Color[pos.Length];
-        for (int i = 0; i < pos.Length; i++)
-        {
-            float up = normals[i].Y * 0.5f + 0.5f;
-            float grain = 0.92f + 0.16f * Frac(MathF.Sin(i / 3 * 12.9898f + shade.R * 78.233f) * 43758.547f);
-            colors[i] = (shade * (0.8f + 0.28f * up) * grain).WithAlpha(1f);
-        }
-        faceted.Colors = colors;
-        return faceted;
-    }
-
-    static float Frac(float x) => x - MathF.Floor(x);
 
     // ---- the pickaxe ----------------------------------------------------------------------------
 
@@ -387,22 +344,25 @@ public static partial class ForgeScene
         tool.LocalScale = rest.LossyScale;
 
         var dust = new GameObject("Pickaxe Dust", ctx.Root);
-        pickaxe.hitDust = dust.AddComponent<ParticleSystem>(p =>
-        {
-            p.PlayOnAwake = false; p.Looping = false; p.RateOverTime = 0f;
-            p.Shape = ParticleShape.Sphere; p.ShapeRadius = 0.12f;
-            p.StartLifetime = new MinMax(0.35f, 0.7f); p.StartSpeed = new MinMax(0.6f, 1.8f);
-            p.StartSize = new MinMax(0.06f, 0.16f); p.GravityModifier = 0.6f; p.Drag = 1.5f;
-            p.SimulationSpace = SimulationSpace.World;
-            p.StartColor = new ColorRange(Color.FromHex("#B5A896"), Color.FromHex("#8C7F70"));
-            p.ColorOverLifetime = new ColorOverLifetime(Color.White, new Color(1f, 1f, 1f, 0f));
-            p.SizeOverLifetime = new FloatOverLifetime(1f, 1.8f);
-            p.Material = new Material(ShaderKind.UnlitTransparent, "Dust");
-            p.MaxParticles = 64;
-            p.Seed = 11;
-        });
+        pickaxe.hitDust = dust.AddComponent<ParticleSystem>(StrikeDust);
         pickaxe.Enabled = false;
         // Round start enables the tool; until then it rests.
+    }
+
+    /// <summary>A puff of stone dust, emitted where a strike lands.</summary>
+    internal static void StrikeDust(ParticleSystem p)
+    {
+        p.PlayOnAwake = false; p.Looping = false; p.RateOverTime = 0f;
+        p.Shape = ParticleShape.Sphere; p.ShapeRadius = 0.12f;
+        p.StartLifetime = new MinMax(0.35f, 0.7f); p.StartSpeed = new MinMax(0.6f, 1.8f);
+        p.StartSize = new MinMax(0.06f, 0.16f); p.GravityModifier = 0.6f; p.Drag = 1.5f;
+        p.SimulationSpace = SimulationSpace.World;
+        p.StartColor = new ColorRange(Color.FromHex("#B5A896"), Color.FromHex("#8C7F70"));
+        p.ColorOverLifetime = new ColorOverLifetime(Color.White, new Color(1f, 1f, 1f, 0f));
+        p.SizeOverLifetime = new FloatOverLifetime(1f, 1.8f);
+        p.Material = new Material(ShaderKind.UnlitTransparent, "Dust");
+        p.MaxParticles = 64;
+        p.Seed = 11;
     }
 
     // ---- viewpoints -----------------------------------------------------------------------------

@@ -163,30 +163,36 @@ public partial class Pickaxe : Component
     void Strike(Ray ray)
     {
         strikes++;
-        if (!Physics.SphereCast(ray.Origin, 0.1f, ray.Direction, out var hit, 10f)) return;
+        if (KnockOff(ray.Origin, ray.Direction, power, PushDirection(), out var point) == 0) return;
+        Master.instance?.PlayPickaxeHit();
+        if (!UIHandler.VibrationsOff) Haptics.Medium();
+        if (hitDust != null)
+        {
+            hitDust.Transform.Position = point;
+            hitDust.Emit(DustPerStrike);
+        }
+    }
+
+    /// <summary>
+    /// Knocks the fragments within reach of where a swing along a ray meets something off their rocks and
+    /// pushes them (and those already loose) along <paramref name="push"/>; returns how many it struck.
+    /// </summary>
+    internal static int KnockOff(Vector3 origin, Vector3 direction, float power, Vector3 push, out Vector3 point)
+    {
+        point = default;
+        if (!Physics.SphereCast(origin, 0.1f, direction, out var hit, 10f)) return 0;
+        point = hit.Point;
         float reach = power * 0.15f;
-        var hits = Physics.SphereCastAll(hit.Point, reach, ray.Direction, reach);
-        var push = PushDirection();
-        bool first = true;
-        foreach (var h in hits)
+        int struck = 0;
+        foreach (var h in Physics.SphereCastAll(hit.Point, reach, direction, reach))
         {
             var fragment = h.GameObject;
             if (!fragment.Name.Contains(BreakableRock.FragmentMark, StringComparison.Ordinal)) continue;
-            if (first)
-            {
-                first = false;
-                Master.instance?.PlayPickaxeHit();
-                if (!UIHandler.VibrationsOff) Haptics.Medium();
-                if (hitDust != null)
-                {
-                    hitDust.Transform.Position = hit.Point;
-                    hitDust.Emit(DustPerStrike);
-                }
-            }
-            var body = fragment.GetComponent<Rigidbody>();
-            body ??= BreakableRock.Detach(fragment.Transform, mass: 1f);
+            var body = fragment.GetComponent<Rigidbody>() ?? BreakableRock.Detach(fragment.Transform, mass: 1f);
             body.AddForce(push * StrikeForce);
+            struck++;
         }
+        return struck;
     }
 
     Vector3 PushDirection()

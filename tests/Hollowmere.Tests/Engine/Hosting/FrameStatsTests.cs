@@ -63,6 +63,19 @@ public class FrameStatsTests
     }
 
     [Fact]
+    public void A_window_s_frames_report_the_shadow_map_the_picture_laid_over_it_and_the_swap_apart()
+    {
+        var s = new FrameStats();
+        s.Add(new FrameStats.Frame(16, 1, 9, 2, 10, 4, 2.0, null, CompositeMs: 2, PresentMs: 1, ShadowMs: 1));
+        s.Add(new FrameStats.Frame(16, 1, 9, 2, 10, 4, 2.1, null, CompositeMs: 4, PresentMs: 2, ShadowMs: 2));
+        var sum = s.Summarise();
+        Assert.Equal((3.0, 1.5, 1.5), (sum.CompositeMean, sum.PresentMean, sum.ShadowMean));
+        Assert.Contains("the shadow map 1.50 ms and the picture laid over the window 3.00 ms; the buffer swap 1.50 ms", sum.Describe());
+        // A host without a window has neither, and the line does not pretend it has.
+        Assert.DoesNotContain("laid over", Run().Summarise().Describe());
+    }
+
+    [Fact]
     public void A_long_session_keeps_its_latest_frames()
     {
         var s = Run();

@@ -164,6 +164,46 @@ public class CompoundTests
         Assert.Equal(2, s.Physics.OverlapBox(b.Center, b.Extents * 1.05f, pieces[0].Transform.Rotation).Length);
     }
 
+    // A body comes or goes between a collider and a body further up: the collider, and what hangs
+    // under it, belong to the nearest body above them every time, and a hit names that body.
+    [Theory]
+    [InlineData("added below")]
+    [InlineData("removed below")]
+    [InlineData("disabled below")]
+    [InlineData("removed above")]
+    [InlineData("disabled then enabled again below")]
+    public void Colliders_belong_to_the_nearest_body_above_them_as_bodies_come_and_go(string change)
+    {
+        var (s, rock, rb, pieces) = Rock(new Vector3(0, 5, 0));
+        rb.UseGravity = false;
+        // A piece with a piece of its own under it, above a second, nested body's place.
+        var under = s.Box("Under", new Vector3(0, -1, 0), Vector3.One * 0.5f, parent: pieces[2].Transform);
+        Rigidbody? nested = change.EndsWith("below") && change != "added below" ? PhysicsScene.Body(pieces[2], 1f) : null;
+        if (nested != null) nested.UseGravity = false;
+        s.Run(2);
+        Rigidbody? expected = nested ?? rb;
+        switch (change)
+        {
+            case "added below": expected = nested = PhysicsScene.Body(pieces[2], 1f); nested.UseGravity = false; break;
+            case "removed below": nested!.DestroyComponent(); expected = rb; break;
+            case "disabled below": nested!.Enabled = false; expected = rb; break;
+            case "removed above": rb.DestroyComponent(); expected = null; break;
+            default: nested!.Enabled = false; s.Run(2); nested.Enabled = true; expected = nested; break;
+        }
+        s.Run(2);
+        foreach (var piece in new[] { pieces[2], under })
+        {
+            var collider = piece.GetComponent<BoxCollider>()!;
+            Assert.Same(expected, collider.AttachedRigidbody);
+            var top = piece.Transform.Position + new Vector3(0, 0.2f, 0);
+            Assert.True(s.Physics.Raycast(top + new Vector3(0, 0, -5), Vector3.UnitZ, out var hit), piece.Name);
+            Assert.Same(collider, hit.Collider);
+            Assert.Same(expected, hit.Rigidbody);
+        }
+        // The pieces the change did not reach stay with the outer body.
+        Assert.Same(change == "removed above" ? null : rb, pieces[0].GetComponent<BoxCollider>()!.AttachedRigidbody);
+    }
+
     [Theory]
     [InlineData("collider")]
     [InlineData("rigidbody")]

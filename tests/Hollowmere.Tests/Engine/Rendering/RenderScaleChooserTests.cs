@@ -20,19 +20,29 @@ public class RenderScaleChooserTests
     }
 
     [Fact]
-    public void Late_frames_lower_the_scale_step_by_step_while_it_helps_and_not_below_the_floor()
+    public void Late_frames_lower_the_scale_while_it_helps_and_not_below_the_floor()
     {
         var c = new RenderScaleChooser();
         float s = 1f;
         double ms = 40;
         var seen = new List<float>();
-        for (int w = 0; w < 9; w++)
+        for (int w = 0; w < 5; w++)
         {
             s = Window(c, s, ms);
             seen.Add(s);
             ms = Math.Max(ms * 0.9, 19);   // each step makes frames faster, but never fast enough
         }
-        Assert.Equal(new[] { 0.9f, 0.8f, 0.7f, 0.6f, 0.5f, 0.4f, 0.4f, 0.4f, 0.4f }, seen.Select(v => MathF.Round(v, 2)));
+        Assert.Equal(new[] { 0.7f, 0.4f, 0.4f, 0.4f, 0.4f }, seen.Select(v => MathF.Round(v, 2)));
+    }
+
+    [Theory]
+    [InlineData(18.0, 1.0f)]    // late, but within the tolerance
+    [InlineData(19.0, 0.8f)]
+    [InlineData(25.0, 0.7f)]
+    [InlineData(80.0, 0.7f)]    // never more than three steps at once
+    public void The_later_the_frames_the_bigger_the_step(double ms, float expected)
+    {
+        Assert.Equal(expected, Window(new RenderScaleChooser(), 1f, ms), 3);
     }
 
     [Fact]
@@ -40,13 +50,13 @@ public class RenderScaleChooserTests
     {
         var c = new RenderScaleChooser();
         float s = Window(c, 1f, 40);
-        Assert.Equal(0.9f, s, 3);
-        s = Window(c, s, 39.5);           // no better: back to full and stay
+        Assert.Equal(0.7f, s, 3);
+        s = Window(c, s, 39.5);           // no better: back to where it was and stay
         Assert.Equal(1f, s, 3);
         Assert.Contains("did not help", c.LastReason);
         Assert.Equal(1f, Window(c, s, 60), 3);
         c.Reset();
-        Assert.Equal(0.9f, Window(c, 1f, 60), 3);
+        Assert.Equal(0.7f, Window(c, 1f, 60), 3);
     }
 
     [Fact]
@@ -57,4 +67,13 @@ public class RenderScaleChooserTests
         for (int i = 0; i < RenderScaleChooser.Window; i++) s = c.Next(s, i == 10 ? 200 : 15);
         Assert.Equal(1f, s);
     }
+
+    [Theory]
+    [InlineData(540, 960, true, 1.0f)]
+    [InlineData(1080, 1920, true, 0.5f)]
+    [InlineData(720, 1280, true, 0.8f)]
+    [InlineData(2160, 3840, true, 0.4f)]   // never below the floor
+    [InlineData(1080, 1920, false, 1.0f)]  // a graphics card starts at full resolution
+    public void A_software_rasteriser_starts_a_big_window_smaller(int w, int h, bool software, float expected) =>
+        Assert.Equal(expected, RenderScaleChooser.FirstGuess(w, h, software), 3);
 }

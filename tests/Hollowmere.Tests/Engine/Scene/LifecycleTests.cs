@@ -76,6 +76,41 @@ public class LifecycleTests
         Assert.Empty(r.Log);
     }
 
+    [Theory]
+    [InlineData("enabled")]
+    [InlineData("activated")]
+    [InlineData("parent activated")]
+    [InlineData("moved under an active parent")]
+    public void A_component_kept_waiting_for_many_frames_starts_in_the_frame_it_is_made_ready(string how)
+    {
+        var world = new World();
+        var idleParent = new GameObject("idle parent");
+        idleParent.SetActive(false);
+        var activeParent = new GameObject("active parent");
+        var go = new GameObject("a", how == "parent activated" || how == "moved under an active parent" ? idleParent.Transform : null);
+        var r = go.AddComponent<Recorder>();
+        if (how == "enabled") r.Enabled = false;
+        if (how == "activated") go.SetActive(false);
+        // Others start and come and go meanwhile, so the waiting list is looked at and left again.
+        for (int i = 0; i < 20; i++)
+        {
+            new GameObject("passing").AddComponent<Recorder>().GameObject.Destroy();
+            world.Frame(0.02f);
+        }
+        Assert.DoesNotContain("Start", r.Log);
+
+        switch (how)
+        {
+            case "enabled": r.Enabled = true; break;
+            case "activated": go.SetActive(true); break;
+            case "parent activated": idleParent.SetActive(true); break;
+            default: go.Transform.SetParent(activeParent.Transform, keepWorldPose: false); break;
+        }
+        world.Frame(0.02f);
+        Assert.Single(r.Log, "Start");
+        Assert.True(r.Log.IndexOf("Start") < r.Log.IndexOf("Update"));
+    }
+
     [Fact]
     public void Disabling_a_component_stops_its_updates_and_calls_on_disable_once()
     {

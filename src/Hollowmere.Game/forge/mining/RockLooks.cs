@@ -1,0 +1,112 @@
+using System.Numerics;
+using Hollowmere.Engine.Platform;
+using Hollowmere.Engine.Rendering;
+using Hollowmere.Engine.Scene;
+
+namespace Hollowmere.Game;
+
+/// <summary>
+/// The looks of the rocks to come: each rock's twelve fragment meshes in its own tone of stone.
+/// Building them is most of a rock's cost, so the next rock's are built ahead, one mesh a step on
+/// frames that spawn nothing, and a spawn only takes a finished set. The shapes come from a
+/// generator of their own, so building them early or late draws nothing from the game's.
+/// </summary>
+public sealed class RockLooks
+{
+    /// <summary>The fragments sit on the corners of an icosahedron around the nugget.</summary>
+    public static readonly IReadOnlyList<Vector3> FragmentDirections =
+        MeshBuilder.Icosphere(1f, 0).Vertices.Select(Vector3.Normalize).ToArray();
+
+    static readonly Color[] Tones =
+    {
+        Color.FromHex("#948A80"), Color.FromHex("#868079"), Color.FromHex("#9C8F80"),
+        Color.FromHex("#8A8580"), Color.FromHex("#A09282"), Color.FromHex("#8F8477"),
+    };
+
+    readonly Xoshiro128 random;
+    readonly Mesh[] next = new Mesh[FragmentDirections.Count];
+    int built;
+    Color tone;
+
+    public RockLooks(int seed)
+    {
+        random = new Xoshiro128(seed);
+        tone = NextTone();
+    }
+
+    /// <summary>Looks seeded from the game's generator as it stands, without drawing from it.</summary>
+    public static RockLooks FromGameRandom()
+    {
+        // Not HashCode: it is seeded afresh in every process, and a seeded run must look the same each time.
+        var s = GameRandom.State;
+        return new RockLooks(unchecked((int)(s.S0 ^ BitOperations.RotateLeft(s.S1, 8) ^ BitOperations.RotateLeft(s.S2, 16) ^ BitOperations.RotateLeft(s.S3, 24))));
+    }
+
+    /// <summary>Whether the next rock's meshes are all built.</summary>
+    public bool NextReady => built == next.Length;
+
+    /// <summary>Builds up to <paramref name="meshes"/> more of the next rock's meshes.</summary>
+    public void Prepare(int meshes = 1)
+    {
+        for (int i = 0; i < meshes && built < next.Length; i++, built++)
+            next[built] = BuildFragment(FragmentDirections[built]);
+    }
+
+    /// <summary>The next rock's meshes, in the order of <see cref="FragmentDirections"/>; what is not built yet is built now.</summary>
+    public Mesh[] Take()
+    {
+        Prepare(next.Length);
+        var set = (Mesh[])next.Clone();
+        Array.Clear(next);
+        built = 0;
+        tone = NextTone();
+        return set;
+    }
+
+    Color NextTone()
+    {
+        var t = Tones[random.Range(0, Tones.Length)];
+        return Color.Lerp(t, Color.FromHex("#8C7A66"), random.Range(0f, 0.35f));
+    }
+
+    /// <summary>
+    /// One chunk of stone: a jittered low-poly blob, squashed and turned at random, bulging outwards and
+    /// tucked in towards the middle of the rock, flat-shaded with a lighter top and darker underside.
+    /// </summary>
+    Mesh BuildFragment(Vector3 outward)
+    {
+        var shade = Color.Lerp(tone * 1.08f, tone * 0.74f, random.Range(0f, 1f)).WithAlpha(1f);
+        var ico = MeshBuilder.Icosphere(1f, 0);
+        var v = ico.Vertices;
+        var squash = new Vector3(random.Range(0.65f, 1.25f), random.Range(0.6f, 1.1f), random.Range(0.7f, 1.3f));
+        var turn = Euler.ToQuaternion(new Vector3(random.Range(0f, 360f), random.Range(0f, 360f), random.Range(0f, 360f)));
+        float radius = ForgeScene.Mining.FragmentRadius;
+        for (int i = 0; i < v.Length; i++)
+        {
+            var p = Vector3.Transform(v[i] * squash, turn);
+            float along = Vector3.Dot(Vector3.Normalize(p), outward);
+            float r = radius * (along > 0.25f ? random.Range(1.15f, 1.55f) : random.Range(0.7f, 1.1f));
+            p *= r;
+            // The inner side is cut flat, like a face broken off its neighbours.
+            float depth = Vector3.Dot(p, outward);
+            if (depth < -radius * 0.45f) p -= outward * (depth + radius * 0.45f);
+            v[i] = p;
+        }
+        ico.Vertices = v;
+        var faceted = MeshBuilder.Faceted(ico);
+        // Light from above picks out the facets; vertex colours keep one material for every rock.
+        var pos = faceted.Vertices;
+        var normals = faceted.Normals;
+        var colors = new Color[pos.Length];
+        for (int i = 0; i < pos.Length; i++)
+        {
+            float up = normals[i].Y * 0.5f + 0.5f;
+            float grain = 0.92f + 0.16f * Frac(MathF.Sin(i / 3 * 12.9898f + shade.R * 78.233f) * 43758.547f);
+            colors[i] = (shade * (0.8f + 0.28f * up) * grain).WithAlpha(1f);
+        }
+        faceted.Colors = colors;
+        return faceted;
+    }
+
+    static float Frac(float x) => x - MathF.Floor(x);
+}
