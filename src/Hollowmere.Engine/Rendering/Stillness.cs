@@ -105,7 +105,22 @@ public sealed class Stillness
                 foreach (var t in r.Material.TextureValues) h.Add(t?.Version ?? 0);
         }
         foreach (var p in registry.ParticleSystems)
-            if (p.Visible && p.ParticleCount > 0) moving = true;
+            if (p.Visible && p.ParticleCount > 0 && InSight(registry, p)) { moving = true; break; }
         return h.Value;
+    }
+
+    // Particles that no camera sees (embers of a fire out of the picture) do not change it.
+    static bool InSight(RenderRegistry registry, ParticleSystem ps)
+    {
+        Span<Vector4> planes = stackalloc Vector4[6];
+        foreach (var camera in registry.Cameras)
+        {
+            if ((camera.CullingMask & (1 << ps.GameObject.Layer)) == 0) continue;
+            ViewMath.FrustumPlanes(camera.ViewProjectionMatrix, planes);
+            foreach (var particle in ps.Particles)
+                if (ViewMath.Visible(planes, new Bounds(ps.ToWorld(particle.Position), new Vector3(particle.Size))))
+                    return true;
+        }
+        return false;
     }
 }

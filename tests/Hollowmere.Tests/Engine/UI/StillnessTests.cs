@@ -97,4 +97,26 @@ public class StillnessTests : UITest
         watch.Reset();
         Assert.False(Look());
     }
+
+    public static TheoryData<string, Action<GameObject, Camera>> OutOfSight => new()
+    {
+        { "behind the camera", (go, _) => go.Transform.Position = new Vector3(0, 0, -40) },
+        { "on a layer the camera does not draw", (go, cam) => { go.Layer = 9; cam.CullingMask = ~(1 << 9); } },
+    };
+
+    [Theory]
+    [MemberData(nameof(OutOfSight))]
+    public void Live_particles_no_camera_sees_let_it_rest(string where, Action<GameObject, Camera> place)
+    {
+        Settle();
+        var embers = new GameObject("Embers").AddComponent<ParticleSystem>();
+        place(embers.GameObject, World.FindObjectOfType<Camera>()!);
+        embers.Emit(3);
+        Look();
+        Assert.True(Look(), where);
+        embers.Transform.Position = Vector3.Zero;
+        World.FindObjectOfType<Camera>()!.CullingMask = -1;
+        Assert.False(Look(), where);
+        Assert.Equal("particles", watch.LastChange);
+    }
 }
