@@ -4,6 +4,7 @@ using System.Numerics;
 using System.Runtime.Serialization.Formatters.Binary;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Engines;
 using Hollowmere.Game;
 using OF = savehelpers::ForgeClasses;
 using OM = savehelpers::SaveManager;
@@ -13,7 +14,8 @@ namespace Hollowmere.Bench;
 /// <summary>
 /// The player file of a rack of swords, written and read by the game and by BinaryFormatter (with classes
 /// of the same names) side by side: swords of 6 materials each drawn from one shared catalogue,
-/// and 15 upgrades. Both run in memory so the disk does not blur the comparison.
+/// and 15 upgrades. Both run in memory so the disk does not blur the comparison, and the read baseline
+/// is BinaryFormatter reading the game's own bytes from the same kind of stream.
 /// </summary>
 [MemoryDiagnoser]
 [GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
@@ -30,9 +32,23 @@ public class SaveBench
     OM.PlayerData oracle = null!;
     byte[] gameFile = null!;
     byte[] oracleFile = null!;
+    BinaryFormatter gameNamesFormatter = null!;
 
     [GlobalSetup]
     public void Setup()
+    {
+        (game, oracle) = Rack(Swords);
+        gameFile = SaveWriter.Write(game);
+        oracleFile = BinaryFormatterWrite();
+        gameNamesFormatter = new BinaryFormatter { Binder = new GameNames() };
+        if (SaveReader.ReadPlayer(gameFile)?.shopItems.Count != Swords)
+            throw new InvalidOperationException("The game's own file did not read back.");
+        if (((OM.PlayerData)BinaryFormatterReadOfTheGameFile()).shopItems?.Count != Swords)
+            throw new InvalidOperationException("BinaryFormatter did not read the game's file.");
+    }
+
+    /// <summary>The same rack for the game and, in classes of the same names, for BinaryFormatter.</summary>
+    internal static (PlayerData Game, OM.PlayerData Oracle) Rack(int swords)
     {
         // The generated benchmark process does not inherit the project's opt-in for the oracle.
         AppContext.SetSwitch("System.Runtime.Serialization.EnableUnsafeBinaryFormatterSerialization", true);
@@ -45,7 +61,7 @@ public class SaveBench
 
         var shop = new List<ForgedItem?>();
         var oracleShop = new List<OF.ForgedItem?>();
-        for (int s = 0; s < Swords; s++)
+        for (int s = 0; s < swords; s++)
         {
             var picks = Enumerable.Range(0, MaterialsPerSword).Select(k => (s * 7 + k * 3) % CatalogueSize).ToArray();
             shop.Add(new ForgedItem($"Sword number {s}", picks.Select(p => catalogue[p]).ToList(), s, s % 14, s % 12, s % 5));
@@ -64,18 +80,23 @@ public class SaveBench
             .ToList();
 
         var stamp = new DateTime(2024, 3, 1, 9, 30, 0, DateTimeKind.Utc);
-        game = new PlayerData(stamp, 123456.75, 42, shop, upgrades, 3, 2, 1, new Boost(Master.BoostType.SwordValue, 120));
-        oracle = new OM.PlayerData
+        var game = new PlayerData(stamp, 123456.75, 42, shop, upgrades, 3, 2, 1, new Boost(Master.BoostType.SwordValue, 120));
+        var oracle = new OM.PlayerData
         {
             timestamp = stamp, money = 123456.75, level = 42, shopItems = oracleShop, upgrades = oracleUpgrades,
             curBlade = 3, curHilt = 2, curEtching = 1,
             curBoost = new OF.Boost { upgradeName = "Sword Value", boostAmount = 2, timeLeft = 120, boostType = savehelpers::Master.BoostType.SwordValue },
         };
+        return (game, oracle);
+    }
 
-        gameFile = SaveWriter.Write(game);
-        oracleFile = BinaryFormatterWrite();
-        if (SaveReader.ReadPlayer(gameFile)?.shopItems.Count != Swords)
-            throw new InvalidOperationException("The game's own file did not read back.");
+    /// <summary>Binds the game's library name to the helper assembly that holds the classes of the same names.</summary>
+    sealed class GameNames : System.Runtime.Serialization.SerializationBinder
+    {
+        static readonly string Helpers = typeof(OM.PlayerData).Assembly.FullName!;
+
+        public override Type BindToType(string assemblyName, string typeName) =>
+            Type.GetType(typeName.Replace(SaveNames.Library, Helpers) + ", " + (assemblyName == SaveNames.Library ? Helpers : assemblyName), throwOnError: true)!;
     }
 
     [Benchmark(Baseline = true), BenchmarkCategory("Write")]
@@ -89,7 +110,16 @@ public class SaveBench
     [Benchmark, BenchmarkCategory("Write")]
     public byte[] GameWrite() => SaveWriter.Write(game);
 
+    /// <summary>BinaryFormatter reading the very bytes the game reads.</summary>
     [Benchmark(Baseline = true), BenchmarkCategory("Read")]
+    public object BinaryFormatterReadOfTheGameFile()
+    {
+        using var stream = new MemoryStream(gameFile);
+        return gameNamesFormatter.Deserialize(stream);
+    }
+
+    /// <summary>BinaryFormatter reading the file it wrote itself (its own library names).</summary>
+    [Benchmark, BenchmarkCategory("Read")]
     public object BinaryFormatterRead()
     {
         using var stream = new MemoryStream(oracleFile);
@@ -98,37 +128,59 @@ public class SaveBench
 
     [Benchmark, BenchmarkCategory("Read")]
     public PlayerData? GameRead() => SaveReader.ReadPlayer(gameFile);
+}
 
+/// <summary>
+/// What one save costs the main thread, made as the game makes it every few seconds: the record of
+/// the live lists, its snapshot and the hand-over to the worker, against the whole save (encoding,
+/// backup copy, flushes and renames) on the calling thread. One save an iteration, with the worker
+/// idle when it starts, as it is in the game where saves are seconds apart.
+/// </summary>
+[Config(typeof(ShopBench.FrameColumns))]
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 20, iterationCount: 200, invocationCount: 1)]
+[MemoryDiagnoser]
+public class SaveShareBench
+{
+    [Params(40, 400, 4000)]
+    public int Swords;
+
+    PlayerData game = null!;
     string? folder;
 
-    [GlobalSetup(Targets = new[] { nameof(MainThreadShareOfASave), nameof(WholeSaveOnTheCaller) })]
-    public void SetupDisk()
+    [GlobalSetup]
+    public void Setup()
     {
-        Setup();
+        game = SaveBench.Rack(Swords).Game;
         folder = Directory.CreateTempSubdirectory("hollowmere-bench-").FullName;
         Hollowmere.Engine.Platform.Services.Install(folder);
     }
 
-    // The previous save's disk work is finished outside the measurement, as it is in the game, where
-    // saves are seconds apart.
-    [IterationCleanup(Target = nameof(MainThreadShareOfASave))]
+    [IterationCleanup]
     public void FinishWrite() => DataSerialization.WaitForWrites();
 
-    [GlobalCleanup(Targets = new[] { nameof(MainThreadShareOfASave), nameof(WholeSaveOnTheCaller) })]
+    [GlobalCleanup]
     public void CleanupDisk()
     {
         DataSerialization.WaitForWrites();
         if (folder != null) Directory.Delete(folder, recursive: true);
     }
 
-    /// <summary>
-    /// What a save costs the frame: encoding the graph and handing the file work to the worker. The
-    /// task is dropped, not returned: the benchmark runner would wait for a returned one.
-    /// </summary>
-    [Benchmark, BenchmarkCategory("Save")]
-    public void MainThreadShareOfASave() => _ = DataSerialization.BinarySaveInBackground("hollowmere.hmsd", game);
+    // A sword renamed since the last save, as a player does now and then: its copy is taken anew.
+    int renames;
 
-    /// <summary>The whole save on the calling thread, backup copy, flushes and renames included.</summary>
-    [Benchmark(Baseline = true), BenchmarkCategory("Save")]
-    public void WholeSaveOnTheCaller() => DataSerialization.BinarySave("hollowmere.hmsd", game);
+    PlayerData Record()
+    {
+        game.shopItems[renames++ % Swords]!.name = "Renamed " + renames;
+        return new PlayerData(DateTime.UtcNow, game.money, game.level, game.shopItems, game.upgrades,
+            game.curBlade, game.curHilt, game.curEtching, game.curBoost);
+    }
+
+    /// <summary>The task is dropped, not returned: the runner would wait for a returned one.</summary>
+    [Benchmark]
+    public void MainThreadShareOfASave() =>
+        _ = DataSerialization.BinarySaveInBackground("hollowmere.hmsd", Record(), e => Console.Error.WriteLine(e.Message));
+
+    [Benchmark(Baseline = true)]
+    public void WholeSaveOnTheCaller() => DataSerialization.BinarySave("hollowmere.hmsd", Record());
 }
+

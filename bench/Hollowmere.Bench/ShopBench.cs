@@ -50,7 +50,7 @@ public class ShopBench
     [GlobalCleanup]
     public void Cleanup() => host?.Dispose();
 
-    sealed class FrameColumns : ManualConfig
+    internal sealed class FrameColumns : ManualConfig
     {
         public FrameColumns() => AddColumn(StatisticColumn.Median, new PercentileColumn(99), StatisticColumn.Max);
     }

@@ -42,32 +42,45 @@ public static class DataSerialization
     }
 
     /// <summary>
-    /// As <see cref="BinarySave"/>, but only the encoding (which reads the live lists) happens on the
-    /// caller's thread; the backup copy, the flushes and the rename run on a worker. A save first waits
-    /// for the one before it, so files land in the order they were saved, and each keeps the old-or-new
-    /// guarantee. A failed write calls <paramref name="failed"/> on the worker before its task ends
-    /// (so a caller of <see cref="WaitForWrites"/> sees its effect), and the task fails with it.
+    /// As <see cref="BinarySave"/>, but the caller's thread only takes a snapshot of the record (see
+    /// <see cref="SaveSnapshot"/>); the encoding, the backup copy, the flushes and the rename run on a
+    /// worker. Saves run one after another in the order they were made, so files land in that order,
+    /// and each keeps the old-or-new guarantee; the caller never waits for an earlier save. A failed
+    /// save calls <paramref name="failed"/> on the worker before its task ends (so a caller of
+    /// <see cref="WaitForWrites"/> sees its effect), and the task fails with it.
     /// </summary>
     public static Task BinarySaveInBackground(string fileName, PlayerData? data, Action<Exception>? failed = null)
     {
         if (data is null) return Task.CompletedTask;
-        var bytes = SaveWriter.Write(data);
+        var snapshot = SaveSnapshot.Of(data);
+        return Queue(fileName, () => SaveWriter.Write(snapshot), failed);
+    }
+
+    /// <summary>As <see cref="BinarySaveInBackground"/>, for the world graph; it queues behind player saves too.</summary>
+    public static Task BinarySaveWorldDataInBackground(string fileName, WorldData? data, Action<Exception>? failed = null)
+    {
+        if (data is null) return Task.CompletedTask;
+        var snapshot = SaveSnapshot.Of(data);
+        return Queue(fileName, () => SaveWriter.Write(snapshot), failed);
+    }
+
+    static Task Queue(string fileName, Func<byte[]> encode, Action<Exception>? failed)
+    {
         var storage = Services.Storage;
         lock (writeGate)
         {
-            WaitForWrites();
-            var write = Task.Run(() =>
+            var write = pending.ContinueWith(_ =>
             {
                 try
                 {
-                    Write(storage, fileName, bytes);
+                    Write(storage, fileName, encode());
                 }
                 catch (Exception e)
                 {
                     failed?.Invoke(e);
                     throw;
                 }
-            });
+            }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
             pending = write;
             return write;
         }

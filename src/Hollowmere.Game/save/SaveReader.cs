@@ -1,4 +1,5 @@
 using System.Formats.Nrbf;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection.Metadata;
 using System.Runtime.CompilerServices;
@@ -34,13 +35,32 @@ internal sealed class SaveReader
     // so meeting one again means the file loops, and we stop rather than recurse without end.
     static readonly object Building = new();
 
-    readonly Dictionary<SerializationRecord, object> built = new(ReferenceEqualityComparer.Instance);
+    // Keyed by record id, whose hash is the number itself: hashing the record objects by identity
+    // cost more than the rest of the walk on a big rack. The record is kept beside the value because
+    // unreferenced records may share a negative id; only the one stored is taken as seen before.
+    readonly Dictionary<SerializationRecordId, (SerializationRecord Record, object Value)> built;
     readonly SaveLimits? limits;
+    readonly Func<ClassRecord, ForgedItem> forgedItem;
+    readonly Func<ClassRecord, ForgeMaterial> forgeMaterial = ForgeMaterial;
+    readonly Func<ClassRecord, Upgrade> upgrade;
+    readonly Func<ClassRecord, Boost> boost = Boost;
+    readonly Func<ClassRecord, StoryMission> storyMission;
+    readonly Func<ClassRecord, MissionRequest> missionRequest = MissionRequest;
+    readonly Func<ClassRecord, StoryCharacter> storyCharacter;
     // Most lists of a file share one class description; it is checked once.
     TypeName? lastListType;
     string? lastListElement;
 
-    SaveReader(SaveLimits? limits) => this.limits = limits;
+    SaveReader(SaveLimits? limits, int fileBytes)
+    {
+        this.limits = limits;
+        // About one shared record (a sword, its list of materials) per 64 bytes of a big rack.
+        built = new Dictionary<SerializationRecordId, (SerializationRecord, object)>(Math.Min(fileBytes / 64, 1 << 16));
+        forgedItem = ForgedItem;
+        upgrade = Upgrade;
+        storyMission = StoryMission;
+        storyCharacter = StoryCharacter;
+    }
 
     /// <summary>Decodes a file; throws with the decoder's message when it is not sound MS-NRBF.</summary>
     public static SerializationRecord Decode(byte[] bytes)
@@ -59,7 +79,7 @@ internal sealed class SaveReader
     {
         var root = Decode(bytes);
         if (RootClassName(root) != SaveNames.PlayerData) return null;
-        return new SaveReader(limits).Player((ClassRecord)root);
+        return new SaveReader(limits, bytes.Length).Player((ClassRecord)root);
     }
 
     /// <summary>The world record, or null when the root is some other class.</summary>
@@ -67,7 +87,7 @@ internal sealed class SaveReader
     {
         var root = Decode(bytes);
         if (RootClassName(root) != SaveNames.WorldData) return null;
-        return new SaveReader(limits).World((ClassRecord)root);
+        return new SaveReader(limits, bytes.Length).World((ClassRecord)root);
     }
 
     internal PlayerData Player(ClassRecord r)
@@ -86,12 +106,12 @@ internal sealed class SaveReader
                 case "timestamp": stamp = r.GetDateTime(m); break;
                 case "money": money = r.GetDouble(m); break;
                 case "level": level = r.GetInt64(m); break;
-                case "shopItems": shop = List(r, m, SaveNames.ForgedItem, ForgedItem, keepNulls: true); break;
-                case "upgrades": upgrades = List(r, m, SaveNames.Upgrade, Upgrade, keepNulls: false)!; break;
+                case "shopItems": shop = List(r, m, SaveNames.ForgedItem, forgedItem, keepNulls: true); break;
+                case "upgrades": upgrades = List(r, m, SaveNames.Upgrade, upgrade, keepNulls: false)!; break;
                 case "curBlade": blade = r.GetInt32(m); break;
                 case "curHilt": hilt = r.GetInt32(m); break;
                 case "curEtching": etching = r.GetInt32(m); break;
-                case "curBoost": boost = Object(r, m, Boost); break;
+                case "curBoost": boost = Object(r, m, this.boost); break;
             }
         }
         if (stamp is not { } time) throw Damaged("no time stamp");
@@ -113,8 +133,8 @@ internal sealed class SaveReader
         {
             switch (m)
             {
-                case "storyMission": mission = Object(r, m, StoryMission); break;
-                case "storyCharacters": characters = List(r, m, SaveNames.StoryCharacter, StoryCharacter, keepNulls: false)!; break;
+                case "storyMission": mission = Object(r, m, storyMission); break;
+                case "storyCharacters": characters = List(r, m, SaveNames.StoryCharacter, storyCharacter, keepNulls: false)!; break;
                 case "ledgerEntries": ledger = StringList(r, m); break;
             }
         }
@@ -132,7 +152,7 @@ internal sealed class SaveReader
             switch (m)
             {
                 case "name": name = r.GetString(m) ?? ""; break;
-                case "materials": materials = List(r, m, SaveNames.ForgeMaterial, ForgeMaterial, keepNulls: false)!; break;
+                case "materials": materials = List(r, m, SaveNames.ForgeMaterial, forgeMaterial, keepNulls: false)!; break;
                 case "slotIndex": slot = r.GetInt32(m); break;
                 case "blade": blade = r.GetInt32(m); break;
                 case "hilt": hilt = r.GetInt32(m); break;
@@ -219,8 +239,8 @@ internal sealed class SaveReader
         {
             switch (m)
             {
-                case "mainCharacter": mission.mainCharacter = Object(r, m, StoryCharacter); break;
-                case "request": mission.request = Object(r, m, MissionRequest); break;
+                case "mainCharacter": mission.mainCharacter = Object(r, m, storyCharacter); break;
+                case "request": mission.request = Object(r, m, missionRequest); break;
                 case "quest": mission.quest = r.GetString(m) ?? ""; break;
                 case "dialogue": mission.dialogue = r.GetString(m) ?? ""; break;
                 case "deadly": mission.deadly = r.GetBoolean(m); break;
@@ -289,18 +309,42 @@ internal sealed class SaveReader
 
     T Shared<T>(ClassRecord record, Func<ClassRecord, T> build) where T : class
     {
-        ref object? slot = ref CollectionsMarshal.GetValueRefOrAddDefault(built, record, out bool exists);
-        if (exists)
-        {
-            if (ReferenceEquals(slot, Building))
-                throw new InvalidDataException($"A {typeof(T).Name} record contains itself.");
-            return slot as T ?? throw Mismatch(record, typeof(T).Name);
-        }
-        slot = Building;
+        if (Seen(record, out T? seen)) return seen;
         var value = build(record);
-        // The dictionary may have grown while building, so the slot is found again.
-        built[record] = value;
+        Done(record, value);
         return value;
+    }
+
+    /// <summary>
+    /// Whether the record was built before (its object comes out); otherwise it is marked as being
+    /// built, and <see cref="Done"/> stores what it became.
+    /// </summary>
+    bool Seen<T>(SerializationRecord record, [NotNullWhen(true)] out T? value) where T : class
+    {
+        ref var slot = ref CollectionsMarshal.GetValueRefOrAddDefault(built, record.Id, out bool exists);
+        if (!exists)
+        {
+            slot = (record, Building);
+            value = null;
+            return false;
+        }
+        if (!ReferenceEquals(slot.Record, record))
+        {
+            // Another record under the same (negative, never referenced) id: it is met only here.
+            value = null;
+            return false;
+        }
+        if (ReferenceEquals(slot.Value, Building))
+            throw new InvalidDataException($"A {typeof(T).Name} record contains itself.");
+        value = slot.Value as T ?? throw Mismatch(record, typeof(T).Name);
+        return true;
+    }
+
+    void Done(SerializationRecord record, object value)
+    {
+        // The dictionary may have grown while building, so the slot is found again.
+        ref var slot = ref CollectionsMarshal.GetValueRefOrNullRef(built, record.Id);
+        if (ReferenceEquals(slot.Record, record)) slot.Value = value;
     }
 
     // ---- lists: _items, _size (checked against the array), _version ignored ----
@@ -310,29 +354,28 @@ internal sealed class SaveReader
     {
         var listRecord = owner.GetClassRecord(member);
         if (listRecord is null) return new List<T?>();
-        return Shared(listRecord, l =>
+        if (Seen(listRecord, out List<T?>? seen)) return seen;
+        ExpectList(listRecord, elementClass, member);
+        var (items, size) = Items<SerializationRecord>(listRecord, member);
+        var list = new List<T?>(size);
+        for (int i = 0; i < size; i++)
         {
-            ExpectList(l, elementClass, member);
-            var (items, size) = Items<SerializationRecord>(l, member);
-            var list = new List<T?>(size);
-            for (int i = 0; i < size; i++)
+            var element = items[i];
+            if (element is null)
             {
-                var element = items[i];
-                if (element is null)
-                {
-                    if (keepNulls) list.Add(null);
-                }
-                else if (element is ClassRecord c)
-                {
-                    list.Add(Shared(c, build));
-                }
-                else
-                {
-                    throw new InvalidDataException($"Entry {i} of {member} is a {element.RecordType} record, not an object.");
-                }
+                if (keepNulls) list.Add(null);
             }
-            return list;
-        });
+            else if (element is ClassRecord c)
+            {
+                list.Add(Shared(c, build));
+            }
+            else
+            {
+                throw new InvalidDataException($"Entry {i} of {member} is a {element.RecordType} record, not an object.");
+            }
+        }
+        Done(listRecord, list);
+        return list;
     }
 
     List<string> StringList(ClassRecord owner, string member)

@@ -131,13 +131,17 @@ public static partial class StoryCore
     static StoryMission? Usable(StoryMission? mission) =>
         mission?.mainCharacter == null || mission.request == null ? null : mission;
 
-    /// <summary>Writes the world file; a failed write is logged and the story goes on.</summary>
+    /// <summary>
+    /// Writes the world file: the world is copied now and written on a worker. A failed write is
+    /// logged and the story goes on.
+    /// </summary>
     public static void SaveWorld()
     {
         var data = new WorldData(CurrentMission, GetAllCharacters(), LedgerEntries);
         try
         {
-            DataSerialization.BinarySaveWorldData(SaveFileName, data);
+            DataSerialization.BinarySaveWorldDataInBackground(SaveFileName, data,
+                e => Log.Warning("Error saving world file. " + e.Message));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
         {

@@ -4,7 +4,10 @@ using static Hollowmere.Game.NrbfFormat;
 
 namespace Hollowmere.Tests.Save;
 
-/// <summary>Hand-built files that break one rule each: every one loads as none with the warning.</summary>
+/// <summary>
+/// Hand-built files that break one rule each: every one loads as none with the warning. And one
+/// odd but sound file that must load as it says.
+/// </summary>
 public sealed class MalformedSaveTests : IDisposable
 {
     readonly SaveFolder folder = new();
@@ -218,5 +221,26 @@ public sealed class MalformedSaveTests : IDisposable
 
         Assert.Equal($"Error loading save file. The file is {SaveReader.MaxFileBytes + 1} bytes long, more than a save file can be.",
             Assert.Single(Log.Warnings));
+    }
+
+    [Fact]
+    public void Two_swords_written_in_place_under_one_negative_id_load_as_two_swords()
+    {
+        // Records nothing refers to may carry the same negative id; only a reference makes one shared.
+        ulong stamp = (ulong)SaveSamples.Stamp.Ticks | ((ulong)DateTimeKind.Utc << 62);
+        var file = new Raw().Shape(ClassShape.PlayerData, RootId)
+            .Bytes(BitConverter.GetBytes(stamp)).Bytes(BitConverter.GetBytes(5.0)).Bytes(BitConverter.GetBytes(3L))
+            .Ref(3).Null().I32(0).I32(0).I32(0).Null()
+            .List(ClassShape.ListOfForgedItem, 3, 4, size: 2)
+            .ClassArray(4, 2, SaveNames.ForgedItem)
+            .Shape(ClassShape.ForgedItem, -10).Str(5, "First").Null().I32(0).I32(1).I32(0).I32(0)
+            .Bytes(ClassWithId).I32(-10).I32(-10).Str(6, "Second").Null().I32(1).I32(2).I32(0).I32(0)
+            .End();
+        File.WriteAllBytes(folder.File(SaveSamples.PlayerFile), file);
+
+        var loaded = DataSerialization.BinaryLoad(SaveSamples.PlayerFile, false);
+
+        Assert.Empty(Log.Warnings);
+        Assert.Equal(new[] { ("First", 0, 1), ("Second", 1, 2) }, loaded!.shopItems.Select(s => (s!.name, s.slotIndex, s.blade)));
     }
 }

@@ -1,0 +1,170 @@
+using System.Runtime.InteropServices;
+
+namespace Hollowmere.Game;
+
+public partial class ForgedItem
+{
+    // On a rack sword: the copy the last background save wrote. On that copy: the sword it was taken from.
+    internal ForgedItem? savedCopy;
+    internal ForgedItem? savedFrom;
+}
+
+public partial class ForgeMaterial
+{
+    // As on a sword, plus the snapshot that last checked the copy, so a material shared by a whole
+    // rack is compared once per save.
+    internal ForgeMaterial? savedCopy;
+    internal ForgeMaterial? savedFrom;
+    internal int savedCheck;
+}
+
+/// <summary>
+/// The records a background save encodes: copies that no game code can reach, taken on the main
+/// thread between frames, so the worker never meets a sword, an upgrade or a customer half-changed,
+/// and a change made after the call is in the next save only. A sword and a material keep the copy from the
+/// save before while nothing in them changed: a full rack costs a comparison and a reference per
+/// sword, not a new sword. Shared materials stay shared: each has one copy.
+/// </summary>
+internal static class SaveSnapshot
+{
+    // Snapshots of one process may come from more than one thread in tests; the copies' caches are
+    // only touched under this.
+    static readonly object gate = new();
+    static int check;
+
+    public static PlayerData Of(PlayerData live)
+    {
+        lock (gate)
+        {
+            // Zero is what a new material holds, so it never counts as checked.
+            if (++check == 0) check = 1;
+            int stamp = check;
+            List<ForgedItem?>? shop = null;
+            if (live.shopItems != null)
+            {
+                shop = new List<ForgedItem?>(live.shopItems.Count);
+                foreach (var item in live.shopItems) shop.Add(item is null ? null : Sword(item, stamp));
+            }
+            List<Upgrade>? upgrades = null;
+            if (live.upgrades != null)
+            {
+                upgrades = new List<Upgrade>(live.upgrades.Count);
+                foreach (var upgrade in live.upgrades) upgrades.Add(upgrade is null ? null! : Copy(upgrade));
+            }
+            var boost = live.curBoost is { } b ? new Boost(b.upgradeName, b.boostAmount, b.timeLeft, b.boostType) : null;
+            return new PlayerData(live.timestamp, live.money, live.level, shop!, upgrades!,
+                live.curBlade, live.curHilt, live.curEtching, boost);
+        }
+    }
+
+    /// <summary>
+    /// The world record as it is now. The cast is small, so it is copied whole; a character met twice
+    /// (the mission's customer is one of the cast) is copied once, so it stays one object in the file.
+    /// </summary>
+    public static WorldData Of(WorldData live)
+    {
+        var copies = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        StoryCharacter? Character(StoryCharacter? c)
+        {
+            if (c is null) return null;
+            if (copies.TryGetValue(c, out var seen)) return (StoryCharacter)seen;
+            var copy = new StoryCharacter
+            {
+                name = c.name, male = c.male, characterType = c.characterType, job = c.job, residence = c.residence,
+                mood = c.mood, lookSeed = c.lookSeed,
+            };
+            copies.Add(c, copy);
+            if (c.relationships is null) copy.relationships = null!;
+            else if (copies.TryGetValue(c.relationships, out var shared)) copy.relationships = (Dictionary<string, float>)shared;
+            else copies.Add(c.relationships, copy.relationships = new Dictionary<string, float>(c.relationships));
+            return copy;
+        }
+
+        StoryMission? mission = null;
+        if (live.storyMission is { } m)
+        {
+            var r = m.request;
+            mission = new StoryMission
+            {
+                mainCharacter = Character(m.mainCharacter),
+                request = r is null ? null : new MissionRequest(r.requestType, r.requestTypeTwo, r.targetRarity, r.materialName,
+                    r.timeToComplete, r.bladeStyle, r.hiltStyle),
+                quest = m.quest, dialogue = m.dialogue, deadly = m.deadly, active = m.active, timeActive = m.timeActive,
+                fulfilled = m.fulfilled, timeAway = m.timeAway, charReturned = m.charReturned, swordScore = m.swordScore,
+                killedEnemy = m.killedEnemy, died = m.died, outcome = m.outcome,
+            };
+        }
+        List<StoryCharacter>? cast = null;
+        if (live.storyCharacters != null)
+        {
+            cast = new List<StoryCharacter>(live.storyCharacters.Count);
+            foreach (var c in live.storyCharacters) cast.Add(Character(c)!);
+        }
+        // Ledger entries are strings, which never change: the list's references are the copy.
+        var ledger = live.ledgerEntries is null ? null : new List<string>(live.ledgerEntries);
+        return new WorldData(mission, cast!, ledger!);
+    }
+
+    static ForgedItem Sword(ForgedItem live, int stamp)
+    {
+        var copy = live.savedCopy;
+        if (copy is null || !ReferenceEquals(copy.savedFrom, live) || !Same(copy, live, stamp))
+        {
+            List<ForgeMaterial>? materials = null;
+            if (live.materials != null)
+            {
+                materials = new List<ForgeMaterial>(live.materials.Count);
+                foreach (var m in live.materials) materials.Add(Material(m, stamp)!);
+            }
+            copy = new ForgedItem(live.name, materials!, live.slotIndex, live.blade, live.hilt, live.etching) { savedFrom = live };
+            live.savedCopy = copy;
+        }
+        return copy;
+    }
+
+    static bool Same(ForgedItem copy, ForgedItem live, int stamp)
+    {
+        if (!ReferenceEquals(copy.name, live.name) || copy.slotIndex != live.slotIndex || copy.blade != live.blade
+            || copy.hilt != live.hilt || copy.etching != live.etching)
+            return false;
+        if (live.materials is null || copy.materials is null) return live.materials is null && copy.materials is null;
+        var now = CollectionsMarshal.AsSpan(live.materials);
+        var then = CollectionsMarshal.AsSpan(copy.materials);
+        if (now.Length != then.Length) return false;
+        for (int i = 0; i < now.Length; i++)
+            if (!ReferenceEquals(then[i], Material(now[i], stamp))) return false;
+        return true;
+    }
+
+    static ForgeMaterial? Material(ForgeMaterial? live, int stamp)
+    {
+        if (live is null) return null;
+        var copy = live.savedCopy;
+        // A material copied with MemberwiseClone carries its original's copy: savedFrom tells them apart.
+        bool own = copy != null && ReferenceEquals(copy.savedFrom, live);
+        if (own && live.savedCheck == stamp) return copy;
+        if (!own || !Same(copy!, live))
+        {
+            copy = new ForgeMaterial(live.name, live.color, live.rarity, live.value, live.weight, live.unlockLevel, live.seen)
+            {
+                savedFrom = live,
+            };
+            live.savedCopy = copy;
+        }
+        live.savedCheck = stamp;
+        return copy;
+    }
+
+    static bool Same(ForgeMaterial copy, ForgeMaterial live) =>
+        ReferenceEquals(copy.name, live.name) && copy.color == live.color && copy.rarity == live.rarity
+        && copy.value.Equals(live.value) && copy.weight == live.weight && copy.unlockLevel == live.unlockLevel
+        && copy.seen == live.seen;
+
+    static Upgrade Copy(Upgrade live) => new()
+    {
+        name = live.name,
+        level = live.level,
+        unlocked = live.unlocked is null ? null! : new List<int>(live.unlocked),
+        nextVideoLevel = live.nextVideoLevel,
+    };
+}
