@@ -349,7 +349,6 @@ sealed class DesktopApp : IDisposable
     double FinishedAt()
     {
         if (!measuring) return clock.Elapsed.TotalMilliseconds;
-        RL.Rlgl.DrawRenderBatchActive();
         Gl.Finish();
         return clock.Elapsed.TotalMilliseconds;
     }
@@ -478,6 +477,8 @@ static class Gl
     /// <summary>Waits until the driver has drawn everything asked of it (nothing where GL cannot be found).</summary>
     public static void Finish()
     {
+        // What rlgl still holds in its batch has not reached the driver yet.
+        RL.Rlgl.DrawRenderBatchActive();
         if (missing) return;
         try { glFinish(); }
         catch (DllNotFoundException) { missing = true; }

@@ -127,12 +127,12 @@ sealed unsafe class Renderer3D : IDisposable
         // Looked up with the depth comparison on and linear filtering: one fetch compares and blends four texels.
         RL.Rlgl.TextureParameters(depth, RL.Rlgl.TEXTURE_MIN_FILTER, RL.Rlgl.TEXTURE_FILTER_LINEAR);
         RL.Rlgl.TextureParameters(depth, RL.Rlgl.TEXTURE_MAG_FILTER, RL.Rlgl.TEXTURE_FILTER_LINEAR);
-        Gl.CompareDepth(depth);
+        bool compares = Gl.CompareDepth(depth);
         RL.Rlgl.TextureParameters(depth, RL.Rlgl.TEXTURE_WRAP_S, RL.Rlgl.TEXTURE_WRAP_CLAMP);
         RL.Rlgl.TextureParameters(depth, RL.Rlgl.TEXTURE_WRAP_T, RL.Rlgl.TEXTURE_WRAP_CLAMP);
         RL.Rlgl.EnableFramebuffer(fbo);
         RL.Rlgl.FramebufferAttach(fbo, depth, RL.FramebufferAttachType.Depth, RL.FramebufferAttachTextureType.Texture2D, 0);
-        bool ok = RL.Rlgl.FramebufferComplete(fbo) && Gl.CompareDepth(depth);
+        bool ok = RL.Rlgl.FramebufferComplete(fbo) && compares;
         RL.Rlgl.DisableFramebuffer();
         texture = new RL.Texture2D { Id = depth, Width = ShadowMapSize, Height = ShadowMapSize, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR32 };
         return ok;
@@ -203,7 +203,6 @@ sealed unsafe class Renderer3D : IDisposable
 
     static double FinishedAt()
     {
-        RL.Rlgl.DrawRenderBatchActive();
         Gl.Finish();
         return partClock.Elapsed.TotalMilliseconds;
     }

@@ -64,13 +64,13 @@ public static class Shaders
     public static string LitFragment(LitFeatures f) => Version + LitVariants.Defines(f) + LitFragmentBody;
 
     /// <summary>The shadow pass's vertex shader: the bend moves the shadow too.</summary>
-    public static string ShadowVertex(bool bend) => Version + (bend ? "#define BEND\n" : "") + VertexCommon;
+    public static string ShadowVertex(bool bend) => LitVertex(bend ? LitFeatures.Bend : LitFeatures.None);
 
     /// <summary>The shadow pass's fragment shader; with a cut map, cut straw casts no shadow.</summary>
-    public static string ShadowFragment(bool cutMap) => Version + (cutMap ? "#define CUTMAP\n" : "") + ShadowFragmentBody;
+    public static string ShadowFragment(bool cutMap) => Version + LitVariants.Defines(cutMap ? LitFeatures.CutMap : LitFeatures.None) + ShadowFragmentBody;
 
     /// <summary>The vertex shader of particles and the other unlit passes (no bend, no shadows).</summary>
-    public static string Vertex => Version + VertexCommon;
+    public static string Vertex => LitVertex(LitFeatures.None);
 
     const string LitFragmentBody = """
         in vec3 fragWorldPos;
