@@ -44,9 +44,13 @@ public static class Services
         Services.storage = storage;
     }
 
-    /// <summary>Back to the system clock, in-memory preferences, no storage and no log file.</summary>
+    /// <summary>
+    /// Back to the system clock, in-memory preferences, no storage and no log file, once the writes
+    /// still queued have landed (a host may delete its folder next).
+    /// </summary>
     public static void Reset()
     {
+        WriteQueue.WaitForAll();
         clock = SystemClock.Instance;
         prefs = new PreferenceStore();
         storage = null;

@@ -14,9 +14,6 @@ public static class DataSerialization
     /// <summary>A main file that did not decode is kept under this suffix.</summary>
     public const string CorruptSuffix = ".corrupt";
 
-    static readonly object writeGate = new();
-    static Task pending = Task.CompletedTask;
-
     const string PlayerWarning = "Error loading save file. ";
     const string WorldWarning = "Error loading world file. ";
 
@@ -67,42 +64,25 @@ public static class DataSerialization
     static Task Queue(string fileName, Func<byte[]> encode, Action<Exception>? failed)
     {
         var storage = Services.Storage;
-        lock (writeGate)
+        return WriteQueue.Enqueue(() =>
         {
-            var write = pending.ContinueWith(_ =>
+            try
             {
-                try
-                {
-                    Write(storage, fileName, encode());
-                }
-                catch (Exception e)
-                {
-                    failed?.Invoke(e);
-                    throw;
-                }
-            }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
-            pending = write;
-            return write;
-        }
+                Write(storage, fileName, encode());
+            }
+            catch (Exception e)
+            {
+                failed?.Invoke(e);
+                throw;
+            }
+        });
     }
 
     /// <summary>
     /// Returns once every background write has finished (their failures went to their own tasks).
     /// Reads, deletes and quitting call this, so they see the last save.
     /// </summary>
-    public static void WaitForWrites()
-    {
-        Task last;
-        lock (writeGate) last = pending;
-        try
-        {
-            last.Wait();
-        }
-        catch (AggregateException)
-        {
-            // Reported through the task the saver holds.
-        }
-    }
+    public static void WaitForWrites() => WriteQueue.WaitForAll();
 
     /// <summary>
     /// The player record, or null when the file is missing, empty, unreadable or holds some other

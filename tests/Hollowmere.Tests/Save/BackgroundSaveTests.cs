@@ -118,6 +118,25 @@ public sealed class BackgroundSaveTests : IDisposable
         Assert.All(writes, w => Assert.True(w.IsCompletedSuccessfully));
     }
 
+
+    [Fact]
+    public void Resetting_the_services_lets_the_queued_saves_land_first()
+    {
+        // A host that ends deletes its data folder right after the reset; a save still on its way
+        // would then fail on a half-deleted folder and report it into whatever runs next.
+        var write = DataSerialization.BinarySaveInBackground(SaveSamples.PlayerFile, SaveSamples.Player(money: 7));
+        var release = Task.Run(async () =>
+        {
+            await Task.Delay(100);
+            storage.Gate.Release(5);
+        });
+
+        Services.Reset();
+
+        Assert.True(write.IsCompletedSuccessfully);
+        Assert.Equal(1, storage.Renames);
+        release.Wait();
+    }
     /// <summary>A change the game can make to what it saves, and what it reads back as in a loaded file.</summary>
     public sealed record Change<T>(string Name, Action<T> Make, Func<T, string> Read)
     {
