@@ -19,18 +19,88 @@ static class CanvasHost
     public static DrawList? Build(World world, int width, int height) =>
         Hollowmere.Engine.UI.Canvas.BuildWorldDrawList(world, width, height);
 
-    /// <summary>Draws a canvas's draw list into the viewport (window pixels, origin top left).</summary>
-    public static void Draw(DrawList? list, int x, int y, int height)
+    // The kept pictures of the commands under the ones that change and of those over them.
+    static RL.RenderTexture2D below, above;
+    static UIRect aboveBounds;
+
+    /// <summary>The picture of the commands kept under the changing ones (premultiplied, rows bottom up), or none.</summary>
+    public static RL.Texture2D? Below => below.Id != 0 ? below.Texture : null;
+
+    /// <summary>Draws the kept pictures of a plan that records: the first <paramref name="belowCount"/> commands and the last <paramref name="aboveCount"/>.</summary>
+    public static void Record(DrawList? list, int belowCount, int aboveCount, int width, int height)
     {
-        if (list == null) return;
-        // The canvas draws from the window's corner; shift it into the letterboxed picture.
-        Raylib_cs.Raylib.BeginMode2D(new Raylib_cs.Camera2D { Offset = new System.Numerics.Vector2(x, y), Zoom = 1f });
-        Canvas.CanvasRenderer.Draw(list, height);
-        Raylib_cs.Raylib.EndMode2D();
+        int n = list?.Count ?? 0;
+        if (belowCount > 0) Record(ref below, list, 0, belowCount, width, height);
+        if (aboveCount > 0)
+        {
+            Record(ref above, list, n - aboveCount, n, width, height);
+            aboveBounds = DrawBounds.Of(list!, n - aboveCount, n).Intersect(new UIRect(0, 0, width, height));
+        }
+    }
+
+    /// <summary>
+    /// Draws commands <paramref name="from"/>..<paramref name="to"/> into a kept picture of
+    /// <paramref name="width"/>×<paramref name="height"/>. The colours are stored premultiplied, so laying
+    /// the picture over what lies under it gives what drawing each command there would.
+    /// </summary>
+    static void Record(ref RL.RenderTexture2D picture, DrawList? list, int from, int to, int width, int height)
+    {
+        if (picture.Id == 0 || picture.Texture.Width != width || picture.Texture.Height != height)
+        {
+            if (picture.Id != 0) RL.Raylib.UnloadRenderTexture(picture);
+            picture = RL.Raylib.LoadRenderTexture(width, height);
+            // The picture lands on the window pixel for pixel.
+            RL.Raylib.SetTextureFilter(picture.Texture, RL.TextureFilter.Point);
+            RL.Raylib.SetTextureWrap(picture.Texture, RL.TextureWrap.Clamp);
+        }
+        RL.Raylib.BeginTextureMode(picture);
+        RL.Raylib.ClearBackground(new RL.Color(0, 0, 0, 0));
+        const int one = 1, srcAlpha = 0x0302, oneMinusSrcAlpha = 0x0303, add = 0x8006;
+        RL.Rlgl.SetBlendFactorsSeparate(srcAlpha, oneMinusSrcAlpha, one, oneMinusSrcAlpha, add, add);
+        RL.Rlgl.SetBlendMode(RL.BlendMode.CustomSeparate);
+        if (list != null) Canvas.CanvasRenderer.Draw(list, from, to, height);
+        RL.Rlgl.SetBlendMode(RL.BlendMode.Alpha);
+        RL.Raylib.EndTextureMode();
+    }
+
+    /// <summary>Draws the live commands of a plan straight into the viewport, between the kept pictures.</summary>
+    public static void DrawLive(DrawList? list, int from, int to, int x, int y, int height)
+    {
+        if (list == null || to <= from) return;
+        RL.Raylib.BeginMode2D(new RL.Camera2D { Offset = new System.Numerics.Vector2(x, y), Zoom = 1f });
+        Canvas.CanvasRenderer.Draw(list, from, to, height);
+        RL.Raylib.EndMode2D();
+    }
+
+    /// <summary>Lays the kept picture of the commands below (where the 3D renderer did not fold it into its own pass).</summary>
+    public static void DrawBelow(int x, int y, int width, int height)
+    {
+        if (below.Id != 0) Lay(below.Texture, new UIRect(0, 0, width, height), x, y, height);
+    }
+
+    /// <summary>Lays the kept picture of the commands above, over what they cover only.</summary>
+    public static void DrawAbove(int x, int y, int height)
+    {
+        if (above.Id != 0 && !aboveBounds.IsEmpty) Lay(above.Texture, aboveBounds, x, y, height);
+    }
+
+    // A part of a kept picture (canvas pixels, y up) onto the same place of the viewport.
+    static void Lay(RL.Texture2D t, UIRect part, int x, int y, int height)
+    {
+        float x0 = MathF.Floor(part.X), y0 = MathF.Floor(part.Y);
+        float x1 = MathF.Ceiling(part.XMax), y1 = MathF.Ceiling(part.YMax);
+        RL.Rlgl.SetBlendMode(RL.BlendMode.AlphaPremultiply);
+        // Rows run bottom up in the picture as in the canvas: a negative height reads them top down.
+        RL.Raylib.DrawTexturePro(t, new RL.Rectangle(x0, y0, x1 - x0, -(y1 - y0)),
+            new RL.Rectangle(x + x0, y + height - y1, x1 - x0, y1 - y0), System.Numerics.Vector2.Zero, 0, RL.Color.White);
+        RL.Rlgl.SetBlendMode(RL.BlendMode.Alpha);
     }
 
     public static void Unload()
     {
+        if (below.Id != 0) RL.Raylib.UnloadRenderTexture(below);
+        if (above.Id != 0) RL.Raylib.UnloadRenderTexture(above);
+        below = above = default;
         Canvas.CanvasRenderer.Unload();
     }
 }

@@ -104,6 +104,8 @@ sealed class DesktopApp : IDisposable
     const double RestRedraw = 1.0, DeepRestAfter = 10.0;
     double RestStep => runClock.Elapsed.TotalSeconds - calmSince > DeepRestAfter ? 0.25 : 0.1;
     readonly Stillness stillness = new();
+    readonly InterfaceKeeping interfaceKeeping = new();
+    readonly List<ulong> uiCommands = new();
     double lastFrameAt = -1, lastDrawAt;
     bool CanRest => options.Frames == null && pilot == null && !showStats;
 
@@ -157,13 +159,23 @@ sealed class DesktopApp : IDisposable
 
             RL.Raylib.BeginDrawing();
             RL.Raylib.ClearBackground(RL.Color.Black);
+            // An interface that stays as it was is laid from its kept picture, in the 3D's composite.
+            InterfaceFingerprint.OfEach(ui, uiCommands);
+            var uiPlan = interfaceKeeping.Next(uiCommands);
+            double recordStart = FinishedAt();
+            if (uiPlan.Record) CanvasHost.Record(ui, uiPlan.Below, uiPlan.Above, vw, vh);
+            double recordMs = FinishedAt() - recordStart;
             renderer.ViewShake = viewShake;
             renderer.MeasureParts = measuring;
             renderer.ReuseLastPicture = stillness.SceneStill && viewShake == Vector3.Zero && !resized;
+            renderer.InterfacePicture = uiPlan.Below > 0 ? CanvasHost.Below : null;
             renderer.Draw(world, vx, vy, vw, vh, RL.Raylib.GetScreenHeight());
             double sceneEnd = FinishedAt();
             RL.Raylib.BeginScissorMode(vx, vy, vw, vh);
-            CanvasHost.Draw(ui, vx, vy, vh);
+            if (uiPlan.Below > 0 && !renderer.InterfaceLaid) CanvasHost.DrawBelow(vx, vy, vw, vh);
+            int uiCount = ui?.Count ?? 0;
+            CanvasHost.DrawLive(ui, uiPlan.Below, uiCount - uiPlan.Above, vx, vy, vh);
+            if (uiPlan.Above > 0) CanvasHost.DrawAbove(vx, vy, vh);
             if (showStats) DrawStats();
             RL.Raylib.EndScissorMode();
             double uiEnd = FinishedAt();
@@ -183,12 +195,12 @@ sealed class DesktopApp : IDisposable
             // The first frames pay for shader compiles and uploads, and a frame that wrote a picture pays
             // for the file: keep them out of the figures.
             if (frames > 5 && !wroteShot)
-                stats.Add(new FrameStats.Frame(work, simEnd, sceneEnd - simEnd, uiEnd - sceneEnd,
+                stats.Add(new FrameStats.Frame(work, simEnd, sceneEnd - simEnd - recordMs, uiEnd - sceneEnd + recordMs,
                     renderer.DrawCalls, renderer.ShadowDrawCalls, runClock.Elapsed.TotalSeconds, timedSection ?? section?.Invoke(),
-                    renderer.CompositeMs, presentMs, renderer.ShadowMs));
+                    renderer.CompositeMs, presentMs, renderer.ShadowMs, InterfaceKept: !uiPlan.Direct && !uiPlan.Record));
             if (options.Frames == null && pilot == null && stats.Frames.Count > 72000) stats.KeepLast(36000);
             if (trace?.Observe(frames, runClock.Elapsed.TotalSeconds, timedSection ?? section?.Invoke(),
-                    new SlowFrameTrace.Parts(work, simEnd, sceneEnd - simEnd, uiEnd - sceneEnd, presentMs, waitMs), Counters()) is { } slow)
+                    new SlowFrameTrace.Parts(work, simEnd, sceneEnd - simEnd - recordMs, uiEnd - sceneEnd + recordMs, presentMs, waitMs), Counters()) is { } slow)
                 Log.Info(slow.Describe());
             if (last || world.QuitRequested || pilot is { Finished: true }) break;
         }

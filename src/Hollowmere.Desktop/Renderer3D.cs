@@ -20,7 +20,7 @@ sealed unsafe class Renderer3D : IDisposable
     const int CullFront = 0, CullBack = 1; // rlgl's face names
 
     readonly GpuCache cache = new();
-    readonly ShaderProgram particles, composite;
+    readonly ShaderProgram particles, composite, compositeWithInterface;
     // The builds of the lit and shadow shaders, made on first use; the one for the item being drawn.
     readonly Dictionary<LitFeatures, ShaderProgram> litBuilds = new();
     readonly ShaderProgram?[] shadowBuilds = new ShaderProgram?[4];
@@ -45,6 +45,7 @@ sealed unsafe class Renderer3D : IDisposable
     {
         particles = new ShaderProgram("particle", Shaders.Vertex, Shaders.ParticleFragment);
         composite = new ShaderProgram("composite", Shaders.CompositeVertex, Shaders.CompositeFragment);
+        compositeWithInterface = new ShaderProgram("composite with the interface", Shaders.CompositeVertex, Shaders.CompositeWithInterfaceFragment);
         white = new RL.Texture2D { Id = RL.Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
         particleDot = MakeDot(32);
         ShadowsAvailable = CreateShadowMap();
@@ -175,6 +176,7 @@ sealed unsafe class Renderer3D : IDisposable
             RL.Raylib.BeginScissorMode(vx, vy, vw, vh);
             RL.Raylib.ClearBackground(ToRl(bg));
             RL.Raylib.EndScissorMode();
+            InterfaceLaid = false;
             return;
         }
 
@@ -189,9 +191,15 @@ sealed unsafe class Renderer3D : IDisposable
         }
         RL.Rlgl.Viewport(0, 0, RL.Raylib.GetRenderWidth(), RL.Raylib.GetRenderHeight());
         double before = MeasureParts ? FinishedAt() : 0;
-        Composite(vx, vy, vw, vh, settings.Vignette);
+        Composite(vx, vy, vw, vh, settings.Vignette, InterfacePicture);
+        InterfaceLaid = InterfacePicture != null;
         CompositeMs = MeasureParts ? FinishedAt() - before : 0;
     }
+
+    /// <summary>The interface's kept picture to lay over the scene in the composite (premultiplied, the viewport's size), or none.</summary>
+    public RL.Texture2D? InterfacePicture { get; set; }
+    /// <summary>The last <see cref="Draw"/> laid <see cref="InterfacePicture"/> (false where there was no scene to lay it on).</summary>
+    public bool InterfaceLaid { get; private set; }
 
     /// <summary>Wait for the driver around the parts of a frame so each is timed on its own (a measured run).</summary>
     public bool MeasureParts { get; set; }
@@ -546,11 +554,14 @@ sealed unsafe class Renderer3D : IDisposable
     }
 
     // The scene's picture over the viewport, scaled up when drawn smaller, darkened towards the corners.
-    void Composite(int vx, int vy, int vw, int vh, float strength)
+    void Composite(int vx, int vy, int vw, int vh, float strength, RL.Texture2D? interfacePicture)
     {
         RL.Rlgl.DrawRenderBatchActive();
-        composite.Set("strength", Math.Clamp(strength, 0f, 1f));
-        RL.Raylib.BeginShaderMode(composite.Shader);
+        var program = interfacePicture != null ? compositeWithInterface : composite;
+        program.Set("strength", Math.Clamp(strength, 0f, 1f));
+        RL.Raylib.BeginShaderMode(program.Shader);
+        // After the shader change: rlgl binds the extra texture with the next batch it draws.
+        if (interfacePicture is { } ui) RL.Raylib.SetShaderValueTexture(program.Shader, program.Loc("interfacePicture"), ui);
         var tex = target.Texture;
         // A render target's rows run bottom up.
         RL.Raylib.DrawTexturePro(tex, new RL.Rectangle(0, 0, tex.Width, -tex.Height), new RL.Rectangle(vx, vy, vw, vh), Vector2.Zero, 0, RL.Color.White);
@@ -569,7 +580,7 @@ sealed unsafe class Renderer3D : IDisposable
         cache.Dispose();
         foreach (var p in litBuilds.Values) p.Dispose();
         foreach (var p in shadowBuilds) p?.Dispose();
-        particles.Dispose(); composite.Dispose();
+        particles.Dispose(); composite.Dispose(); compositeWithInterface.Dispose();
         if (target.Id != 0) RL.Raylib.UnloadRenderTexture(target);
         if (shadowDepth.Id != 0) RL.Rlgl.UnloadTexture(shadowDepth.Id);
         if (shadowFbo != 0) RL.Rlgl.UnloadFramebuffer(shadowFbo);

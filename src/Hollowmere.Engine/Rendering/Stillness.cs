@@ -12,10 +12,11 @@ namespace Hollowmere.Engine.Rendering;
 /// </summary>
 public sealed class Stillness
 {
-    ulong lastScene;
-    List<DrawCommand> lastUi = new();
-    List<DrawCommand> spareUi = new();
+    ulong lastScene, lastUi = InterfaceFingerprint.Of(null);
     bool primed;
+
+    /// <summary>The fingerprint of the last interface looked at (<see cref="InterfaceFingerprint"/>).</summary>
+    public ulong InterfaceKey => lastUi;
 
     /// <summary>Still frames in a row up to now (0 after any change).</summary>
     public int StillFrames { get; private set; }
@@ -33,17 +34,13 @@ public sealed class Stillness
     public bool Observe(World world, DrawList? ui, bool somethingElseMoved = false)
     {
         ulong scene = SceneHash(world, out bool moving);
-        bool uiSame = ui == null ? lastUi.Count == 0 : SameList(ui, lastUi);
+        ulong uiKey = InterfaceFingerprint.Of(ui);
+        bool uiSame = uiKey == lastUi;
         SceneStill = primed && !moving && scene == lastScene;
         bool still = SceneStill && !somethingElseMoved && uiSame;
         LastChange = still ? null : !primed ? "first frame" : moving ? "particles" : somethingElseMoved ? "input" : scene != lastScene ? "scene" : "interface";
         lastScene = scene;
-        if (!uiSame)
-        {
-            (spareUi, lastUi) = (lastUi, spareUi);
-            lastUi.Clear();
-            if (ui != null) lastUi.AddRange(ui);
-        }
+        lastUi = uiKey;
         primed = true;
         StillFrames = still ? StillFrames + 1 : 0;
         SceneStillFrames = SceneStill ? SceneStillFrames + 1 : 0;
@@ -56,14 +53,6 @@ public sealed class Stillness
         primed = false;
         SceneStill = false;
         StillFrames = SceneStillFrames = 0;
-    }
-
-    static bool SameList(DrawList now, List<DrawCommand> before)
-    {
-        if (now.Count != before.Count) return false;
-        for (int i = 0; i < now.Count; i++)
-            if (!Equals(now[i], before[i])) return false;
-        return true;
     }
 
     static ulong SceneHash(World world, out bool moving)
