@@ -22,6 +22,10 @@ static class CanvasHost
     // The kept pictures of the commands under the ones that change and of those over them.
     static RL.RenderTexture2D below, above;
     static UIRect aboveBounds;
+    static readonly List<UIRect> belowOpaque = new();
+
+    /// <summary>Where the picture of the commands below is fully opaque (canvas pixels, y up): the scene under it does not show.</summary>
+    public static IReadOnlyList<UIRect> BelowOpaque => belowOpaque;
 
     /// <summary>The picture of the commands kept under the changing ones (premultiplied, rows bottom up), or none.</summary>
     public static RL.Texture2D? Below => below.Id != 0 ? below.Texture : null;
@@ -30,7 +34,11 @@ static class CanvasHost
     public static void Record(DrawList? list, int belowCount, int aboveCount, int width, int height)
     {
         int n = list?.Count ?? 0;
-        if (belowCount > 0) Record(ref below, list, 0, belowCount, width, height);
+        if (belowCount > 0)
+        {
+            Record(ref below, list, 0, belowCount, width, height);
+            DrawBounds.Opaque(list!, 0, belowCount, belowOpaque);
+        }
         if (aboveCount > 0)
         {
             Record(ref above, list, n - aboveCount, n, width, height);
@@ -101,6 +109,7 @@ static class CanvasHost
         if (below.Id != 0) RL.Raylib.UnloadRenderTexture(below);
         if (above.Id != 0) RL.Raylib.UnloadRenderTexture(above);
         below = above = default;
+        belowOpaque.Clear();
         Canvas.CanvasRenderer.Unload();
     }
 }

@@ -29,13 +29,15 @@ public sealed class InterfaceKeeping
     public Plan Next(IReadOnlyList<ulong> commands)
     {
         int n = commands.Count;
-        var split = hasLast ? Split(commands, last) : (0, 0);
+        (int below, int above) split = hasLast ? Split(commands, last) : (0, 0);
         last.Clear();
         last.AddRange(commands);
         hasLast = true;
-        if (hasKept && StillKept(commands)) { lastSplit = split; return new Plan(keptBelow, keptAbove, false); }
         bool steady = split == lastSplit;
         lastSplit = split;
+        // The kept pictures serve while they match, unless a steady split now keeps more of the list.
+        bool better = steady && split.below + split.above > keptBelow + keptAbove;
+        if (hasKept && StillKept(commands) && !better) return new Plan(keptBelow, keptAbove, false);
         if (split == (0, 0) || !steady) return new Plan(0, 0, false);
         kept.Clear();
         kept.AddRange(commands);

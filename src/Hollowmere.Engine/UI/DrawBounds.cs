@@ -28,6 +28,33 @@ public static class DrawBounds
         return min.X > max.X ? default : UIRect.FromMinMax(min, max);
     }
 
+    /// <summary>
+    /// Rectangles that commands <paramref name="from"/>..<paramref name="to"/> cover with full opacity,
+    /// into <paramref name="into"/>: upright plain or rounded quads of an opaque colour (a rounded one
+    /// by its band between the corners), cut by the clips they are drawn in. What lies under them
+    /// cannot show through.
+    /// </summary>
+    public static void Opaque(DrawList list, int from, int to, List<UIRect> into)
+    {
+        into.Clear();
+        var clips = new Stack<UIRect>();
+        for (int i = 0; i < Math.Min(to, list.Count); i++)
+        {
+            switch (list[i])
+            {
+                case PushClipCommand p: clips.Push(p.Rect); break;
+                case PopClipCommand: if (clips.Count > 0) clips.Pop(); break;
+                case QuadCommand q when i >= from && q.Color.W >= 0.999f && q.Rotation == 0 && !q.Rect.IsEmpty
+                    && q.Fill.Method == FillMethod.None && q.Sprite is null or { Shape: SpriteShape.Solid or SpriteShape.RoundedRect }:
+                    float r = MathF.Min(q.CornerRadius, MathF.Min(q.Rect.Width, q.Rect.Height) / 2f);
+                    var band = r > 0.5f ? new UIRect(q.Rect.X + r, q.Rect.Y, q.Rect.Width - 2 * r, q.Rect.Height) : q.Rect;
+                    if (clips.Count > 0) band = band.Intersect(clips.Peek());
+                    if (!band.IsEmpty) into.Add(band);
+                    break;
+            }
+        }
+    }
+
     static UIRect Text(TextCommand t)
     {
         var face = Fonts.Get(t.Bold);
