@@ -124,7 +124,7 @@ sealed class DesktopApp : IDisposable
             {
                 // Paused like a phone app: the game does not run and nothing is drawn; the window waits.
                 RL.Raylib.PollInputEvents();
-                RL.Raylib.WaitTime(0.1);
+                Doze(0.1);
                 lastFrameAt = lastDrawnAt = -1;
                 stillness.Reset();
                 ambientPace.Reset();
@@ -139,7 +139,7 @@ sealed class DesktopApp : IDisposable
                 if (!PointerActive())
                 {
                     audio?.Update();
-                    Thread.Sleep(TimeSpan.FromSeconds(Math.Min(idle, 1.0 / 60.0)));
+                    Doze(Math.Min(idle, 1.0 / 60.0));
                     RL.Raylib.PollInputEvents();
                     continue;
                 }
@@ -170,7 +170,7 @@ sealed class DesktopApp : IDisposable
             if (resting && still && now - lastDrawAt < RestRedraw)
             {
                 audio?.Update();
-                RL.Raylib.WaitTime(RestStep);
+                Doze(RestStep);
                 continue;
             }
             lastDrawAt = now;
@@ -254,7 +254,7 @@ sealed class DesktopApp : IDisposable
         double waitStart = clock.Elapsed.TotalMilliseconds;
         if (resting)
         {
-            RL.Raylib.WaitTime(Math.Max(0, RestStep - waitStart / 1000));
+            Doze(Math.Max(0, RestStep - waitStart / 1000));
             pacer?.Reset();
         }
         else if (paced) pacer?.Wait();
@@ -262,6 +262,12 @@ sealed class DesktopApp : IDisposable
         double waited = clock.Elapsed.TotalMilliseconds - waitStart;
         RL.Raylib.PollInputEvents();
         return (swapped - start, waited);
+    }
+
+    // raylib's own wait spins its last stretch, which a resting window does not need to be that exact for.
+    static void Doze(double seconds)
+    {
+        if (seconds > 0) Thread.Sleep(TimeSpan.FromSeconds(seconds));
     }
 
     SlowFrameTrace.Counters Counters() => new(
