@@ -1,3 +1,4 @@
+using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Engine.UI;
 using RL = Raylib_cs;
@@ -21,14 +22,13 @@ static class CanvasHost
 
     // The kept pictures of the commands under the ones that change and of those over them.
     static RL.RenderTexture2D below, above;
-    static UIRect aboveBounds;
+    // Where each kept picture has anything drawn: only there is it laid.
+    static readonly List<PixelRect> belowParts = new(), aboveParts = new();
     static readonly List<UIRect> belowOpaque = new();
 
     /// <summary>Where the picture of the commands below is fully opaque (canvas pixels, y up): the scene under it does not show.</summary>
     public static IReadOnlyList<UIRect> BelowOpaque => belowOpaque;
 
-    /// <summary>The picture of the commands kept under the changing ones (premultiplied, rows bottom up), or none.</summary>
-    public static RL.Texture2D? Below => below.Id != 0 ? below.Texture : null;
 
     /// <summary>Draws the kept pictures of a plan that records: the first <paramref name="belowCount"/> commands and the last <paramref name="aboveCount"/>.</summary>
     public static void Record(DrawList? list, int belowCount, int aboveCount, int width, int height)
@@ -38,11 +38,12 @@ static class CanvasHost
         {
             Record(ref below, list, 0, belowCount, width, height);
             DrawBounds.Opaque(list!, 0, belowCount, belowOpaque);
+            Parts(list!, 0, belowCount, width, height, belowParts);
         }
         if (aboveCount > 0)
         {
             Record(ref above, list, n - aboveCount, n, width, height);
-            aboveBounds = DrawBounds.Of(list!, n - aboveCount, n).Intersect(new UIRect(0, 0, width, height));
+            Parts(list!, n - aboveCount, n, width, height, aboveParts);
         }
     }
 
@@ -80,27 +81,41 @@ static class CanvasHost
         RL.Raylib.EndMode2D();
     }
 
-    /// <summary>Lays the kept picture of the commands below (where the 3D renderer did not fold it into its own pass).</summary>
-    public static void DrawBelow(int x, int y, int width, int height)
+    /// <summary>Lays the kept picture of the commands below over the scene, where they draw.</summary>
+    public static void DrawBelow(int x, int y, int height)
     {
-        if (below.Id != 0) Lay(below.Texture, new UIRect(0, 0, width, height), x, y, height);
+        if (below.Id != 0) Lay(below.Texture, belowParts, x, y, height);
     }
 
-    /// <summary>Lays the kept picture of the commands above, over what they cover only.</summary>
+    /// <summary>Lays the kept picture of the commands above over the live ones, where they draw.</summary>
     public static void DrawAbove(int x, int y, int height)
     {
-        if (above.Id != 0 && !aboveBounds.IsEmpty) Lay(above.Texture, aboveBounds, x, y, height);
+        if (above.Id != 0) Lay(above.Texture, aboveParts, x, y, height);
     }
 
-    // A part of a kept picture (canvas pixels, y up) onto the same place of the viewport.
-    static void Lay(RL.Texture2D t, UIRect part, int x, int y, int height)
+    // Where commands from..to draw, as a few rectangles of whole pixels (y up): a panel at the top and
+    // buttons at the bottom are laid apart, not as one rectangle over the whole picture.
+    static void Parts(DrawList list, int from, int to, int width, int height, List<PixelRect> into)
     {
-        float x0 = MathF.Floor(part.X), y0 = MathF.Floor(part.Y);
-        float x1 = MathF.Ceiling(part.XMax), y1 = MathF.Ceiling(part.YMax);
+        into.Clear();
+        for (int i = from; i < to; i++)
+        {
+            var b = DrawBounds.Of(list, i, i + 1).Intersect(new UIRect(0, 0, width, height));
+            if (b.IsEmpty) continue;
+            int x0 = (int)MathF.Floor(b.X), y0 = (int)MathF.Floor(b.Y);
+            into.Add(new PixelRect(x0, y0, (int)MathF.Ceiling(b.XMax) - x0, (int)MathF.Ceiling(b.YMax) - y0));
+        }
+        ScreenRegion.Merge(into, 6, (long)width * height / 100);
+    }
+
+    // Parts of a kept picture (canvas pixels, y up) onto the same places of the viewport.
+    static void Lay(RL.Texture2D t, List<PixelRect> parts, int x, int y, int height)
+    {
         RL.Rlgl.SetBlendMode(RL.BlendMode.AlphaPremultiply);
         // Rows run bottom up in the picture as in the canvas: a negative height reads them top down.
-        RL.Raylib.DrawTexturePro(t, new RL.Rectangle(x0, y0, x1 - x0, -(y1 - y0)),
-            new RL.Rectangle(x + x0, y + height - y1, x1 - x0, y1 - y0), System.Numerics.Vector2.Zero, 0, RL.Color.White);
+        foreach (var p in parts)
+            RL.Raylib.DrawTexturePro(t, new RL.Rectangle(p.X, p.Y, p.Width, -p.Height),
+                new RL.Rectangle(x + p.X, y + height - p.Y - p.Height, p.Width, p.Height), System.Numerics.Vector2.Zero, 0, RL.Color.White);
         RL.Rlgl.SetBlendMode(RL.BlendMode.Alpha);
     }
 
@@ -110,6 +125,8 @@ static class CanvasHost
         if (above.Id != 0) RL.Raylib.UnloadRenderTexture(above);
         below = above = default;
         belowOpaque.Clear();
+        belowParts.Clear();
+        aboveParts.Clear();
         Canvas.CanvasRenderer.Unload();
     }
 }

@@ -179,7 +179,7 @@ sealed class DesktopApp : IDisposable
 
             RL.Raylib.BeginDrawing();
             RL.Raylib.ClearBackground(RL.Color.Black);
-            // An interface that stays as it was is laid from its kept picture, in the 3D's composite.
+            // The parts of the interface that stay as they were are laid from pictures kept of them.
             InterfaceFingerprint.OfEach(ui, uiCommands);
             var uiPlan = interfaceKeeping.Next(uiCommands);
             double recordStart = FinishedAt();
@@ -189,13 +189,12 @@ sealed class DesktopApp : IDisposable
             renderer.MeasureParts = measuring;
             renderer.ReuseLastPicture = stillness.SceneStill && viewShake == Vector3.Zero && !resized;
             renderer.OnlyAmbientChanged = calmSinceDraw;
-            renderer.InterfacePicture = uiPlan.Below > 0 ? CanvasHost.Below : null;
             renderer.Occluders = uiPlan.Below > 0 ? CanvasHost.BelowOpaque : Array.Empty<UIRect>();
             renderer.Draw(world, vx, vy, vw, vh, RL.Raylib.GetScreenHeight());
             calmSinceDraw = true;
             double sceneEnd = FinishedAt();
             RL.Raylib.BeginScissorMode(vx, vy, vw, vh);
-            if (uiPlan.Below > 0 && !renderer.InterfaceLaid) CanvasHost.DrawBelow(vx, vy, vw, vh);
+            if (uiPlan.Below > 0) CanvasHost.DrawBelow(vx, vy, vh);
             int uiCount = ui?.Count ?? 0;
             CanvasHost.DrawLive(ui, uiPlan.Below, uiCount - uiPlan.Above, vx, vy, vh);
             if (uiPlan.Above > 0) CanvasHost.DrawAbove(vx, vy, vh);

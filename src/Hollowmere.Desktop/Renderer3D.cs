@@ -21,7 +21,7 @@ sealed unsafe class Renderer3D : IDisposable
     const int CullFront = 0, CullBack = 1; // rlgl's face names
 
     readonly GpuCache cache = new();
-    readonly ShaderProgram particles, composite, compositeWithInterface;
+    readonly ShaderProgram particles, composite;
     // The builds of the lit and shadow shaders, made on first use; the one for the item being drawn.
     readonly Dictionary<LitFeatures, ShaderProgram> litBuilds = new();
     readonly ShaderProgram?[] shadowBuilds = new ShaderProgram?[4];
@@ -46,7 +46,6 @@ sealed unsafe class Renderer3D : IDisposable
     {
         particles = new ShaderProgram("particle", Shaders.Vertex, Shaders.ParticleFragment);
         composite = new ShaderProgram("composite", Shaders.CompositeVertex, Shaders.CompositeFragment);
-        compositeWithInterface = new ShaderProgram("composite with the interface", Shaders.CompositeVertex, Shaders.CompositeWithInterfaceFragment);
         white = new RL.Texture2D { Id = RL.Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
         particleDot = MakeDot(32);
         ShadowsAvailable = CreateShadowMap();
@@ -177,7 +176,6 @@ sealed unsafe class Renderer3D : IDisposable
             RL.Raylib.BeginScissorMode(vx, vy, vw, vh);
             RL.Raylib.ClearBackground(ToRl(bg));
             RL.Raylib.EndScissorMode();
-            InterfaceLaid = false;
             return;
         }
 
@@ -197,15 +195,9 @@ sealed unsafe class Renderer3D : IDisposable
         }
         RL.Rlgl.Viewport(0, 0, RL.Raylib.GetRenderWidth(), RL.Raylib.GetRenderHeight());
         double before = MeasureParts ? FinishedAt() : 0;
-        Composite(vx, vy, vw, vh, settings.Vignette, InterfacePicture);
-        InterfaceLaid = InterfacePicture != null;
+        Composite(vx, vy, vw, vh, settings.Vignette);
         CompositeMs = MeasureParts ? FinishedAt() - before : 0;
     }
-
-    /// <summary>The interface's kept picture to lay over the scene in the composite (premultiplied, the viewport's size), or none.</summary>
-    public RL.Texture2D? InterfacePicture { get; set; }
-    /// <summary>The last <see cref="Draw"/> laid <see cref="InterfacePicture"/> (false where there was no scene to lay it on).</summary>
-    public bool InterfaceLaid { get; private set; }
 
     /// <summary>Wait for the driver around the parts of a frame so each is timed on its own (a measured run).</summary>
     public bool MeasureParts { get; set; }
@@ -246,7 +238,7 @@ sealed unsafe class Renderer3D : IDisposable
     const int MostParts = 4;
     readonly List<PixelRect> hiddenNow = new(), hiddenDrawn = new();
 
-    /// <summary>Where the interface laid in the composite is opaque (viewport pixels, y up); the scene there is not seen.</summary>
+    /// <summary>Where the interface laid over the scene is opaque (viewport pixels, y up); the scene there is not seen.</summary>
     public IReadOnlyList<UIRect> Occluders { get; set; } = Array.Empty<UIRect>();
 
     // The occluders in the scene's pixels, kept two of its pixels inside their edges, which the
@@ -254,7 +246,6 @@ sealed unsafe class Renderer3D : IDisposable
     void Hidden(int rw, int rh, List<PixelRect> into)
     {
         into.Clear();
-        if (InterfacePicture == null) return;
         float sx = rw / (float)Math.Max(1, lastViewport.w), sy = rh / (float)Math.Max(1, lastViewport.h);
         foreach (var o in Occluders)
         {
@@ -407,7 +398,7 @@ sealed unsafe class Renderer3D : IDisposable
             int n = 8;
             if (shadowLight != null && r is MeshRenderer { CastShadows: true })
             {
-                scene ??= SceneBounds(registry);
+                scene ??= ScreenRegion.SceneBounds(registry);
                 ScreenRegion.ShadowReach(b, shadowLight.Direction, scene.Value, points);
                 n = 16;
             }
@@ -442,17 +433,6 @@ sealed unsafe class Renderer3D : IDisposable
             into.Add(rect);
         }
         return true;
-    }
-
-    static Bounds SceneBounds(RenderRegistry registry)
-    {
-        Bounds? all = null;
-        foreach (var r in registry.Renderers)
-        {
-            if (!r.Visible) continue;
-            if (all is { } sofar) { sofar.Encapsulate(r.Bounds); all = sofar; } else all = r.Bounds;
-        }
-        return all ?? default;
     }
 
     void Collect(RenderRegistry registry, Camera camera, Matrix4x4 viewProj, Vector3 camPos)
@@ -710,14 +690,11 @@ sealed unsafe class Renderer3D : IDisposable
     }
 
     // The scene's picture over the viewport, scaled up when drawn smaller, darkened towards the corners.
-    void Composite(int vx, int vy, int vw, int vh, float strength, RL.Texture2D? interfacePicture)
+    void Composite(int vx, int vy, int vw, int vh, float strength)
     {
         RL.Rlgl.DrawRenderBatchActive();
-        var program = interfacePicture != null ? compositeWithInterface : composite;
-        program.Set("strength", Math.Clamp(strength, 0f, 1f));
-        RL.Raylib.BeginShaderMode(program.Shader);
-        // After the shader change: rlgl binds the extra texture with the next batch it draws.
-        if (interfacePicture is { } ui) RL.Raylib.SetShaderValueTexture(program.Shader, program.Loc("interfacePicture"), ui);
+        composite.Set("strength", Math.Clamp(strength, 0f, 1f));
+        RL.Raylib.BeginShaderMode(composite.Shader);
         var tex = target.Texture;
         // A render target's rows run bottom up.
         RL.Raylib.DrawTexturePro(tex, new RL.Rectangle(0, 0, tex.Width, -tex.Height), new RL.Rectangle(vx, vy, vw, vh), Vector2.Zero, 0, RL.Color.White);
@@ -736,7 +713,7 @@ sealed unsafe class Renderer3D : IDisposable
         cache.Dispose();
         foreach (var p in litBuilds.Values) p.Dispose();
         foreach (var p in shadowBuilds) p?.Dispose();
-        particles.Dispose(); composite.Dispose(); compositeWithInterface.Dispose();
+        particles.Dispose(); composite.Dispose();
         if (target.Id != 0) RL.Raylib.UnloadRenderTexture(target);
         if (shadowDepth.Id != 0) RL.Rlgl.UnloadTexture(shadowDepth.Id);
         if (shadowFbo != 0) RL.Rlgl.UnloadFramebuffer(shadowFbo);

@@ -258,18 +258,11 @@ public static class Shaders
         }
         """;
 
-    public const string CompositeFragment = "#version 330\n" + CompositeBody;
-
-    /// <summary>The composite with the kept interface picture (premultiplied) laid over it in the same pass.</summary>
-    public const string CompositeWithInterfaceFragment = "#version 330\n#define INTERFACE\n" + CompositeBody;
-
-    const string CompositeBody = """
+    public const string CompositeFragment = """
+        #version 330
         in vec2 fragTexCoord;
         uniform sampler2D texture0;
         uniform float strength;
-        #ifdef INTERFACE
-        uniform sampler2D interfacePicture;
-        #endif
         out vec4 finalColor;
         void main()
         {
@@ -277,13 +270,7 @@ public static class Shaders
             // An ellipse that follows the portrait picture; it is symmetric, so the flipped rows do not matter.
             float d = length(fragTexCoord - 0.5);
             float a = smoothstep(0.25, 0.85, d) * strength;
-            vec3 color = mix(scene, vec3(0.03, 0.015, 0.0), a);
-        #ifdef INTERFACE
-            // Both pictures cover the viewport with their rows bottom up, so one coordinate reads both.
-            vec4 ui = texture(interfacePicture, fragTexCoord);
-            color = ui.rgb + color * (1.0 - ui.a);
-        #endif
-            finalColor = vec4(color, 1.0);
+            finalColor = vec4(mix(scene, vec3(0.03, 0.015, 0.0), a), 1.0);
         }
         """;
 }

@@ -76,6 +76,18 @@ public static class ScreenRegion
         }
     }
 
+    /// <summary>The box around every shown renderer of a registry: the scene a shadow can fall in.</summary>
+    public static Bounds SceneBounds(RenderRegistry registry)
+    {
+        Bounds? all = null;
+        foreach (var r in registry.Renderers)
+        {
+            if (!r.Visible) continue;
+            if (all is { } sofar) { sofar.Encapsulate(r.Bounds); all = sofar; } else all = r.Bounds;
+        }
+        return all ?? default;
+    }
+
     /// <summary>The eight corners of a box.</summary>
     public static void Corners(Bounds b, Span<Vector3> into)
     {

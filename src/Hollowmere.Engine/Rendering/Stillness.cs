@@ -168,23 +168,12 @@ public sealed class Stillness
 
         Bounds ShadowReach(Bounds b)
         {
-            scene ??= SceneBounds();
+            scene ??= ScreenRegion.SceneBounds(registry);
             Span<Vector3> points = stackalloc Vector3[16];
             ScreenRegion.ShadowReach(b, key!.Direction, scene.Value, points);
             var all = new Bounds(points[0], Vector3.Zero);
             foreach (var p in points) all.Encapsulate(p);
             return all;
-        }
-
-        Bounds SceneBounds()
-        {
-            Bounds? all = null;
-            foreach (var r in registry.Renderers)
-            {
-                if (!r.Visible) continue;
-                if (all is { } sofar) { sofar.Encapsulate(r.Bounds); all = sofar; } else all = r.Bounds;
-            }
-            return all ?? default;
         }
     }
 
