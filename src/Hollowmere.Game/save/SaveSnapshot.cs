@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Hollowmere.Game;
@@ -7,6 +8,12 @@ public partial class ForgedItem
     // On a rack sword: the copy the last background save wrote. On that copy: the sword it was taken from.
     internal ForgedItem? savedCopy;
     internal ForgedItem? savedFrom;
+    // What the copy was last found to match: the sword's change count, its list and the list's own
+    // change count, and the materials' shared change count.
+    internal int savedVersion;
+    internal List<ForgeMaterial>? savedList;
+    internal int savedListVersion;
+    internal int savedMaterialChanges;
 }
 
 public partial class ForgeMaterial
@@ -39,11 +46,12 @@ internal static class SaveSnapshot
             // Zero is what a new material holds, so it never counts as checked.
             if (++check == 0) check = 1;
             int stamp = check;
+            int materialChanges = ForgeMaterial.Changes;
             List<ForgedItem?>? shop = null;
             if (live.shopItems != null)
             {
                 shop = new List<ForgedItem?>(live.shopItems.Count);
-                foreach (var item in live.shopItems) shop.Add(item is null ? null : Sword(item, stamp));
+                foreach (var item in live.shopItems) shop.Add(item is null ? null : Sword(item, stamp, materialChanges));
             }
             List<Upgrade>? upgrades = null;
             if (live.upgrades != null)
@@ -105,22 +113,36 @@ internal static class SaveSnapshot
         return new WorldData(mission, cast!, ledger!);
     }
 
-    static ForgedItem Sword(ForgedItem live, int stamp)
+    static ForgedItem Sword(ForgedItem live, int stamp, int materialChanges)
     {
         var copy = live.savedCopy;
+        var list = live.materials;
+        // Nothing was written to the sword, its list or any material since the copy was checked.
+        if (copy != null && live.version == live.savedVersion && materialChanges == live.savedMaterialChanges
+            && ReferenceEquals(list, live.savedList) && (list is null || ListVersion(list) == live.savedListVersion))
+            return copy;
+
         if (copy is null || !ReferenceEquals(copy.savedFrom, live) || !Same(copy, live, stamp))
         {
             List<ForgeMaterial>? materials = null;
-            if (live.materials != null)
+            if (list != null)
             {
-                materials = new List<ForgeMaterial>(live.materials.Count);
-                foreach (var m in live.materials) materials.Add(Material(m, stamp)!);
+                materials = new List<ForgeMaterial>(list.Count);
+                foreach (var m in list) materials.Add(Material(m, stamp)!);
             }
             copy = new ForgedItem(live.name, materials!, live.slotIndex, live.blade, live.hilt, live.etching) { savedFrom = live };
             live.savedCopy = copy;
         }
+        live.savedVersion = live.version;
+        live.savedList = list;
+        live.savedListVersion = list is null ? 0 : ListVersion(list);
+        live.savedMaterialChanges = materialChanges;
         return copy;
     }
+
+    // Every change a list's own methods make bumps this; the indexer's setter included.
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_version")]
+    static extern ref int ListVersion(List<ForgeMaterial> list);
 
     static bool Same(ForgedItem copy, ForgedItem live, int stamp)
     {
