@@ -8,10 +8,9 @@ public partial class ForgedItem
     // On a rack sword: the copy the last background save wrote. On that copy: the sword it was taken from.
     internal ForgedItem? savedCopy;
     internal ForgedItem? savedFrom;
-    // What the copy was last found to match: the sword's change count, its list and the list's own
-    // change count, and the materials' shared change count.
+    // What the copy was last found to match: the sword's change count (a new list bumps it), its
+    // list's own change count, and the materials' shared change count.
     internal int savedVersion;
-    internal List<ForgeMaterial>? savedList;
     internal int savedListVersion;
     internal int savedMaterialChanges;
 }
@@ -29,8 +28,9 @@ public partial class ForgeMaterial
 /// The records a background save encodes: copies that no game code can reach, taken on the main
 /// thread between frames, so the worker never meets a sword, an upgrade or a customer half-changed,
 /// and a change made after the call is in the next save only. A sword and a material keep the copy from the
-/// save before while nothing in them changed: a full rack costs a comparison and a reference per
-/// sword, not a new sword. Shared materials stay shared: each has one copy.
+/// save before while nothing in them changed: every write to a sword, to its materials list or to
+/// any material is counted, so an unchanged sword of a full rack costs three counts read and a
+/// reference, not a comparison or a new sword. Shared materials stay shared: each has one copy.
 /// </summary>
 internal static class SaveSnapshot
 {
@@ -50,8 +50,16 @@ internal static class SaveSnapshot
             List<ForgedItem?>? shop = null;
             if (live.shopItems != null)
             {
-                shop = new List<ForgedItem?>(live.shopItems.Count);
-                foreach (var item in live.shopItems) shop.Add(item is null ? null : Sword(item, stamp, materialChanges));
+                var items = CollectionsMarshal.AsSpan(live.shopItems);
+                shop = new List<ForgedItem?>(items.Length);
+                CollectionsMarshal.SetCount(shop, items.Length);
+                var copies = CollectionsMarshal.AsSpan(shop);
+                for (int i = 0; i < items.Length; i++)
+                {
+                    var item = items[i];
+                    if (item is null) continue;
+                    copies[i] = Unchanged(item, materialChanges) ? item.savedCopy : Sword(item, stamp, materialChanges);
+                }
             }
             List<Upgrade>? upgrades = null;
             if (live.upgrades != null)
@@ -113,15 +121,15 @@ internal static class SaveSnapshot
         return new WorldData(mission, cast!, ledger!);
     }
 
+    /// <summary>Nothing was written to the sword, its list or any material since its copy was last checked.</summary>
+    static bool Unchanged(ForgedItem live, int materialChanges) =>
+        live.savedCopy != null && live.version == live.savedVersion && materialChanges == live.savedMaterialChanges
+        && (live.materials is not { } list || ListVersion(list) == live.savedListVersion);
+
     static ForgedItem Sword(ForgedItem live, int stamp, int materialChanges)
     {
         var copy = live.savedCopy;
         var list = live.materials;
-        // Nothing was written to the sword, its list or any material since the copy was checked.
-        if (copy != null && live.version == live.savedVersion && materialChanges == live.savedMaterialChanges
-            && ReferenceEquals(list, live.savedList) && (list is null || ListVersion(list) == live.savedListVersion))
-            return copy;
-
         if (copy is null || !ReferenceEquals(copy.savedFrom, live) || !Same(copy, live, stamp))
         {
             List<ForgeMaterial>? materials = null;
@@ -134,7 +142,6 @@ internal static class SaveSnapshot
             live.savedCopy = copy;
         }
         live.savedVersion = live.version;
-        live.savedList = list;
         live.savedListVersion = list is null ? 0 : ListVersion(list);
         live.savedMaterialChanges = materialChanges;
         return copy;
