@@ -27,7 +27,11 @@ public partial class ForgedItem
         }
     }
 
-    /// <summary>One entry per melted nugget, in the order added; repeats allowed.</summary>
+    /// <summary>
+    /// One entry per melted nugget, in the order added; repeats allowed. Change it through the list's
+    /// own methods: a save tells a changed list by the count they keep, which a write through a span
+    /// of it would not bump.
+    /// </summary>
     public List<ForgeMaterial> materials
     {
         get => _materials;

@@ -185,9 +185,15 @@ public sealed class BackgroundSaveTests : IDisposable
 
     [Theory]
     [MemberData(nameof(AllChanges))]
-    public void A_change_made_after_a_save_started_is_in_the_next_save_only(Change<PlayerData> change) =>
-        ChangeRacingASave(change, SaveSamples.Player(), p => DataSerialization.BinarySaveInBackground(SaveSamples.PlayerFile, p),
+    public void A_change_made_after_a_save_started_is_in_the_next_save_only(Change<PlayerData> change)
+    {
+        var live = SaveSamples.Player();
+        ChangeRacingASave(change, live, p => DataSerialization.BinarySaveInBackground(SaveSamples.PlayerFile, p),
             backup => DataSerialization.BinaryLoad(SaveSamples.PlayerFile, backup)!);
+
+        // The copies kept from the save before give the very file the live record does.
+        Assert.Equal(SaveWriter.Write(live), storage.ReadAllBytes(SaveSamples.PlayerFile));
+    }
 
     /// <summary>
     /// Saves <paramref name="live"/>, makes the change before the save is encoded, and checks the file
