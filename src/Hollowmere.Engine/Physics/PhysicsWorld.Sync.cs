@@ -22,6 +22,17 @@ public sealed partial class PhysicsWorld
     internal void Sync()
     {
         if (stepping) return;
+        if (parked.Count > 0)
+        {
+            foreach (var c in parked)
+            {
+                if (c.parkedIn != this) continue;
+                c.parkedIn = null;
+                ReleaseStatic(c);
+                c.shape = null;
+            }
+            parked.Clear();
+        }
         if (ownerChanges.Count > 0)
         {
             foreach (var root in ownerChanges)
@@ -88,6 +99,12 @@ public sealed partial class PhysicsWorld
         }
         StructureDirty = false;
     }
+
+    /// <summary>
+    /// Brings the simulation up to date with the scene now: at the end of a scene build, so that the first
+    /// frame's step does not build every fixed collider of the scene.
+    /// </summary>
+    public void SyncNow() => Sync();
 
     Rigidbody? FindOwner(Collider c)
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Hollowmere.Engine.Hosting;
 using Hollowmere.Engine.Physics;
+using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
 
@@ -53,6 +54,9 @@ public static partial class ForgeScene
 
         // The home screen is shown over the shop; the first move leaves from here.
         if (moves.shopPos != null) camObject.Transform.SetPositionAndRotation(moves.shopPos.Position, moves.shopPos.Rotation);
+        // A first find or a customer's visit sets a preference in the middle of play: the disk waits for no frame.
+        Services.Prefs.WriteBehind = true;
+        PhysicsWorld.Of(world).SyncNow();
         return ctx;
     }
 }
