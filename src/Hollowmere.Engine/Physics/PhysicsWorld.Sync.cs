@@ -15,6 +15,9 @@ public sealed partial class PhysicsWorld
     /// <summary>How many times a body's shapes were built (a build re-inserts them into the broadphase).</summary>
     internal int BodyBuilds { get; private set; }
 
+    /// <summary>How many times a static collider's shape was built and put into the broadphase.</summary>
+    internal int StaticBuilds { get; private set; }
+
     /// <summary>
     /// Brings the simulation up to date with the scene: colliders that were added, removed, re-parented,
     /// resized or moved by game code, and bodies whose transform was moved. Runs before every step and query.
@@ -137,6 +140,7 @@ public sealed partial class PhysicsWorld
     {
         var b = c.staticBody ??= Acquire(c);
         ClearShapes(b);
+        StaticBuilds++;
         if (b.MotionType != MotionType.Static)
         {
             b.Velocity = JVector.Zero;
