@@ -1,22 +1,14 @@
-using Hollowmere.Engine.Hosting;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Game;
+using Hollowmere.Tests.Forge.Scenario;
 
 namespace Hollowmere.Tests.Storefront;
 
 /// <summary>A customer who walks in while the player is at the rocks, on the real scene.</summary>
-public sealed class CustomerAtTheRocksTests : IDisposable
+public sealed class CustomerAtTheRocksTests : RoundScenario
 {
-    readonly HeadlessHost host = new(w => ForgeScene.Build(w));
-
-    public void Dispose()
-    {
-        host.Dispose();
-        ProcessState.Reset();
-    }
-
     // What a player sees of a figure's body: each part's place in it, its mesh, size and colour.
     static string[] Parts(CustomerFigure figure) =>
         figure.GetComponentsInChildren<MeshRenderer>(includeInactive: true)
@@ -44,7 +36,7 @@ public sealed class CustomerAtTheRocksTests : IDisposable
         Assert.True(arrived > 0, "No customer came during the round.");
         // Five seconds into a new game, while the line is at the rocks and the shop is put away.
         Assert.InRange(arrived, 5.0, 5.6);
-        Assert.Equal(GameStageHandler.Phase.Mining, GameStageHandler.instance!.currentPhase);
+        Assert.Equal(GameStageHandler.Phase.Mining, line.currentPhase);
         Assert.False(figure.GameObject.ActiveInHierarchy);
         var who = StoryCore.CurrentMission!.mainCharacter!;
         var look = CharacterAppearance.Randomize(who.male ? 0 : 1, who.lookSeed);

@@ -1,23 +1,15 @@
 using System.Numerics;
-using Hollowmere.Engine.Hosting;
 using Hollowmere.Engine.Physics;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Game;
 using Hollowmere.Tests.Engine.Physics;
+using Hollowmere.Tests.Forge.Scenario;
 
 namespace Hollowmere.Tests.Forge.Line;
 
 /// <summary>The physics of the real scene over a new game's first frames: the scene build and the round start.</summary>
-public sealed class RoundStartPhysicsTests : IDisposable
+public sealed class RoundStartPhysicsTests : RoundScenario
 {
-    readonly HeadlessHost host = new(w => ForgeScene.Build(w));
-
-    public void Dispose()
-    {
-        host.Dispose();
-        ProcessState.Reset();
-    }
-
     PhysicsWorld Physics => PhysicsWorld.Of(host.World);
 
     // Every collider the physics holds is enabled in the scene, and each fixed one sits where its object is.
@@ -43,12 +35,12 @@ public sealed class RoundStartPhysicsTests : IDisposable
 
         // The home screen leaves by itself and the round's reset puts the stations away and back; the
         // first rock is still on its way down.
-        Assert.True(host.RunUntil(() => GameStageHandler.instance!.currentPhase == GameStageHandler.Phase.Mining, 30));
+        Assert.True(host.RunUntil(() => line.currentPhase == GameStageHandler.Phase.Mining, 30));
         host.RunFrames(20);
 
         Assert.Equal(built, Physics.StaticBuilds);
         AssertStaticCollidersMatchTheScene();
-        var down = Physics.RaycastAll(GameStageHandler.instance!.rockSpawnPos + new Vector3(0, 5, 0), -Vector3.UnitY, 10f);
+        var down = Physics.RaycastAll(line.rockSpawnPos + new Vector3(0, 5, 0), -Vector3.UnitY, 10f);
         Assert.Contains(down, h => h.GameObject.Name == BreakableRock.PlatformName);
     }
 
