@@ -120,7 +120,7 @@ public sealed class BackgroundSaveTests : IDisposable
 
 
     [Fact]
-    public void Resetting_the_services_lets_the_queued_saves_land_first()
+    public async Task Resetting_the_services_lets_the_queued_saves_land_first()
     {
         // A host that ends deletes its data folder right after the reset; a save still on its way
         // would then fail on a half-deleted folder and report it into whatever runs next.
@@ -135,7 +135,7 @@ public sealed class BackgroundSaveTests : IDisposable
 
         Assert.True(write.IsCompletedSuccessfully);
         Assert.Equal(1, storage.Renames);
-        release.Wait();
+        await release;
     }
     /// <summary>A change the game can make to what it saves, and what it reads back as in a loaded file.</summary>
     public sealed record Change<T>(string Name, Action<T> Make, Func<T, string> Read)
