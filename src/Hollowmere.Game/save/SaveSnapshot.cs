@@ -124,7 +124,7 @@ internal static class SaveSnapshot
     /// <summary>Nothing was written to the sword, its list or any material since its copy was last checked.</summary>
     static bool Unchanged(ForgedItem live, int materialChanges) =>
         live.savedCopy != null && live.version == live.savedVersion && materialChanges == live.savedMaterialChanges
-        && (live.materials is not { } list || ListVersion(list) == live.savedListVersion);
+        && (live.materials is not { } list || ListVersionReadable && ListVersion(list) == live.savedListVersion);
 
     static ForgedItem Sword(ForgedItem live, int stamp, int materialChanges)
     {
@@ -142,7 +142,7 @@ internal static class SaveSnapshot
             live.savedCopy = copy;
         }
         live.savedVersion = live.version;
-        live.savedListVersion = list is null ? 0 : ListVersion(list);
+        live.savedListVersion = list is null || !ListVersionReadable ? 0 : ListVersion(list);
         live.savedMaterialChanges = materialChanges;
         return copy;
     }
@@ -150,6 +150,27 @@ internal static class SaveSnapshot
     // Every change a list's own methods make bumps this; the indexer's setter included.
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_version")]
     static extern ref int ListVersion(List<ForgeMaterial> list);
+
+    /// <summary>
+    /// Whether this runtime's list keeps the count read above. It is the list's own field, not ours:
+    /// where it is missing every sword is compared in full, so saves stay right, only slower.
+    /// </summary>
+    internal static bool ListVersionReadable { get; set; } = ProbeListVersion();
+
+    internal static bool ProbeListVersion()
+    {
+        try
+        {
+            var probe = new List<ForgeMaterial>();
+            int before = ListVersion(probe);
+            probe.Add(null!);
+            return ListVersion(probe) != before;
+        }
+        catch (MissingFieldException)
+        {
+            return false;
+        }
+    }
 
     static bool Same(ForgedItem copy, ForgedItem live, int stamp)
     {

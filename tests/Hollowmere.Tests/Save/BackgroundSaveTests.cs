@@ -195,6 +195,22 @@ public sealed class BackgroundSaveTests : IDisposable
         Assert.Equal(SaveWriter.Write(live), storage.ReadAllBytes(SaveSamples.PlayerFile));
     }
 
+    [Theory]
+    [MemberData(nameof(AllChanges))]
+    public void Where_the_list_keeps_no_change_count_every_sword_is_compared_and_saved_right(Change<PlayerData> change)
+    {
+        Assert.True(SaveSnapshot.ProbeListVersion(), "this runtime's list keeps its change count");
+        SaveSnapshot.ListVersionReadable = false;
+        try
+        {
+            A_change_made_after_a_save_started_is_in_the_next_save_only(change);
+        }
+        finally
+        {
+            SaveSnapshot.ListVersionReadable = SaveSnapshot.ProbeListVersion();
+        }
+    }
+
     /// <summary>
     /// Saves <paramref name="live"/>, makes the change before the save is encoded, and checks the file
     /// holds the state from before it, the next save the state after it and the backup the one before.
