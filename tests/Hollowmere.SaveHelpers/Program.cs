@@ -10,6 +10,7 @@ namespace Hollowmere.SaveHelpers;
 /// "fall-back-save DATA_DIR" starts as the game does on a damaged main file: it loads the main file,
 /// falls back to the backup, prints "loaded N" for the backup's save, saves N + 1, prints N + 1 and
 /// waits to be killed. "looks SEED…" prints the customer look of each seed, one a line.
+/// "queue-then-end DATA_DIR" sets the preference "landed" behind a slow queued write and ends at once.
 /// </summary>
 public static class Program
 {
@@ -23,9 +24,17 @@ public static class Program
             return 0;
         }
         if (args.Length == 2 && args[0] == "fall-back-save") return FallBackSave(args[1]);
+        if (args.Length == 2 && args[0] == "queue-then-end")
+        {
+            Services.Install(args[1]);
+            Services.Prefs.WriteBehind = true;
+            WriteQueue.Enqueue(() => Thread.Sleep(500));
+            Services.Prefs.SetInt("landed", 1);
+            return 0;
+        }
         if (args.Length != 3 || args[0] != "save-loop" || !long.TryParse(args[2], out long first))
         {
-            Console.Error.WriteLine("usage: save-loop DATA_DIR FIRST | fall-back-save DATA_DIR | looks SEED...");
+            Console.Error.WriteLine("usage: save-loop DATA_DIR FIRST | fall-back-save DATA_DIR | queue-then-end DATA_DIR | looks SEED...");
             return 2;
         }
         Services.Install(args[1]);

@@ -23,6 +23,8 @@ public abstract class Collider : Component
     internal ColliderShape? shape;
     internal Rigidbody? attached;
     internal JBody? staticBody;
+    /// <summary>The world that keeps this removed collider's static body until its next sync.</summary>
+    internal PhysicsWorld? parkedIn;
     internal int syncedVersion = -1;
     internal bool dirty = true;
     /// <summary>A body came or went above it: which body it belongs to is looked up again.</summary>
@@ -71,6 +73,7 @@ public abstract class Collider : Component
         shape = null;
         attached = null;
         staticBody = null;
+        parkedIn = null;
         syncedVersion = -1;
         dirty = true;
         placement = default;

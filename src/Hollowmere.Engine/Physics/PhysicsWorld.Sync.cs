@@ -15,6 +15,9 @@ public sealed partial class PhysicsWorld
     /// <summary>How many times a body's shapes were built (a build re-inserts them into the broadphase).</summary>
     internal int BodyBuilds { get; private set; }
 
+    /// <summary>How many times a static collider's shape was built and put into the broadphase.</summary>
+    internal int StaticBuilds { get; private set; }
+
     /// <summary>
     /// Brings the simulation up to date with the scene: colliders that were added, removed, re-parented,
     /// resized or moved by game code, and bodies whose transform was moved. Runs before every step and query.
@@ -22,6 +25,17 @@ public sealed partial class PhysicsWorld
     internal void Sync()
     {
         if (stepping) return;
+        if (parked.Count > 0)
+        {
+            foreach (var c in parked)
+            {
+                if (c.parkedIn != this) continue;
+                c.parkedIn = null;
+                ReleaseStatic(c);
+                c.shape = null;
+            }
+            parked.Clear();
+        }
         if (ownerChanges.Count > 0)
         {
             foreach (var root in ownerChanges)
@@ -89,6 +103,12 @@ public sealed partial class PhysicsWorld
         StructureDirty = false;
     }
 
+    /// <summary>
+    /// Brings the simulation up to date with the scene now: at the end of a scene build, so that the first
+    /// frame's step does not build every fixed collider of the scene.
+    /// </summary>
+    public void SyncNow() => Sync();
+
     Rigidbody? FindOwner(Collider c)
     {
         for (var t = c.Transform; t != null; t = t.Parent)
@@ -120,6 +140,7 @@ public sealed partial class PhysicsWorld
     {
         var b = c.staticBody ??= Acquire(c);
         ClearShapes(b);
+        StaticBuilds++;
         if (b.MotionType != MotionType.Static)
         {
             b.Velocity = JVector.Zero;

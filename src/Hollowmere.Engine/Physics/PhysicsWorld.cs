@@ -29,6 +29,8 @@ public sealed partial class PhysicsWorld
     readonly uint[] layerCollisions = new uint[32];
     // Where a body came or went: only the colliders at or below it can change the body they belong to.
     readonly List<Transform> ownerChanges = new();
+    // Static colliders removed since the last sync, their bodies still in Jitter.
+    readonly List<Collider> parked = new();
     bool stepping;
     int nextId = 1;
 
@@ -117,6 +119,16 @@ public sealed partial class PhysicsWorld
     internal void Add(Collider c)
     {
         if (c.physics == this) return;
+        if (c.parkedIn == this)
+        {
+            // Back before its body was let go: it keeps the body, and the sync only checks what changed meanwhile.
+            c.parkedIn = null;
+            c.physics = this;
+            c.ownerCheck = true;
+            colliders.Add(c);
+            StructureDirty = true;
+            return;
+        }
         c.physics = this;
         if (c.id == 0) c.id = nextId++;
         c.dirty = true;
@@ -131,6 +143,18 @@ public sealed partial class PhysicsWorld
         if (c.physics != this) return;
         colliders.RemoveNewest(c);
         if (c.attached != null && c.attached.physics == this) c.attached.shapesDirty = true;
+        if (c.attached == null && c.staticBody != null)
+        {
+            // A station put away and brought back in one frame would otherwise take its static colliders
+            // out of the broadphase and build them again; the body is let go at the next sync instead,
+            // which comes before any step or query could meet it.
+            c.parkedIn = this;
+            parked.Add(c);
+            c.physics = null;
+            ForgetTriggerPairs(c);
+            StructureDirty = true;
+            return;
+        }
         ReleaseStatic(c);
         c.shape = null;
         c.attached = null;

@@ -5,9 +5,10 @@ namespace Hollowmere.Engine.Platform;
 /// <summary>
 /// A small persistent key-value store of integers and strings ("prefs.json" in the data folder).
 /// A key holds one value: setting an integer replaces a string under the same key and the other way
-/// round. Every change is written through to disk at once (atomically: temp file, flush, rename), so
-/// a crash never loses a value that was set. If the folder cannot be written the values stay in
-/// memory, one warning is logged, and the next change tries again.
+/// round. Every change is written to disk (atomically: temp file, flush, rename): at once, so a crash
+/// never loses a value that was set, or with <see cref="WriteBehind"/> on the <see cref="WriteQueue"/>,
+/// in order, where a crash leaves the file as one of the changes made it. If the folder cannot be
+/// written the values stay in memory, one warning is logged, and the next change tries again.
 /// </summary>
 public sealed class PreferenceStore
 {
@@ -18,7 +19,10 @@ public sealed class PreferenceStore
     const string TempSuffix = ".tmp";
 
     readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
-    bool saveFailing;
+    // Written by the queue's worker too; its jobs run one at a time.
+    volatile bool saveFailing;
+    // Only the newest of the changes queued is written: it holds every earlier one.
+    long queuedChange;
 
     /// <summary>An in-memory store that never touches the disk.</summary>
     public PreferenceStore() { }
@@ -28,8 +32,16 @@ public sealed class PreferenceStore
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(dataFolder);
         FilePath = Path.Combine(Path.GetFullPath(dataFolder), FileName);
+        // A store opened on a folder sees the changes still on their way to it.
+        WriteQueue.WaitForAll();
         Load();
     }
+
+    /// <summary>
+    /// Whether changes are written on the <see cref="WriteQueue"/> instead of on the caller: the game's
+    /// frames then never wait for the disk (a write with its flush takes a millisecond or two).
+    /// </summary>
+    public bool WriteBehind { get; set; }
 
     /// <summary>The file behind the store, or null for an in-memory store.</summary>
     public string? FilePath { get; }
@@ -61,7 +73,7 @@ public sealed class PreferenceStore
         ArgumentNullException.ThrowIfNull(key);
         if (values.TryGetValue(key, out var old) && old is int i && i == value) return;
         values[key] = value;
-        Save();
+        Changed();
     }
 
     public void SetString(string key, string value)
@@ -70,52 +82,84 @@ public sealed class PreferenceStore
         ArgumentNullException.ThrowIfNull(value);
         if (values.TryGetValue(key, out var old) && old is string s && s == value) return;
         values[key] = value;
-        Save();
+        Changed();
     }
 
     public void DeleteKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (values.Remove(key)) Save();
+        if (values.Remove(key)) Changed();
     }
 
     public void DeleteAll()
     {
         if (values.Count == 0) return;
         values.Clear();
-        Save();
+        Changed();
     }
 
-    /// <summary>Writes the store to disk. Returns false (after a warning) when it could not.</summary>
+    void Changed()
+    {
+        if (FilePath == null) return;
+        if (!WriteBehind)
+        {
+            Write(Snapshot());
+            return;
+        }
+        var snapshot = Snapshot();
+        long change = Interlocked.Increment(ref queuedChange);
+        WriteQueue.Enqueue(() =>
+        {
+            if (Interlocked.Read(ref queuedChange) == change) Write(snapshot);
+        });
+    }
+
+    KeyValuePair<string, object>[] Snapshot()
+    {
+        var pairs = values.ToArray();
+        Array.Sort(pairs, (a, b) => string.CompareOrdinal(a.Key, b.Key));
+        return pairs;
+    }
+
+    /// <summary>
+    /// Writes the store to disk, after any change still queued. Returns false (after a warning) when it could not.
+    /// </summary>
     public bool Save()
     {
         if (FilePath == null) return true;
-        string temp = FilePath + TempSuffix;
+        WriteQueue.WaitForAll();
+        return Write(Snapshot());
+    }
+
+    bool Write(KeyValuePair<string, object>[] pairs)
+    {
+        string path = FilePath!;
+        string temp = path + TempSuffix;
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
                 {
                     writer.WriteStartObject();
-                    foreach (var key in values.Keys.Order(StringComparer.Ordinal))
+                    foreach (var (key, value) in pairs)
                     {
-                        if (values[key] is int i) writer.WriteNumber(key, i);
-                        else writer.WriteString(key, (string)values[key]);
+                        if (value is int i) writer.WriteNumber(key, i);
+                        else writer.WriteString(key, (string)value);
                     }
                     writer.WriteEndObject();
                 }
                 stream.Flush(flushToDisk: true);
             }
-            File.Move(temp, FilePath, overwrite: true);
+            File.Move(temp, path, overwrite: true);
             saveFailing = false;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             // Warn once per run of failures; a game setting prefs every frame must not flood the log.
-            if (!saveFailing) Log.Warning($"Could not save preferences to {FilePath}: {e.Message}");
+            if (!saveFailing) Log.Warning($"Could not save preferences to {path}: {e.Message}");
             saveFailing = true;
             TryDelete(temp);
             return false;

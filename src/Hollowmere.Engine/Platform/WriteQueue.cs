@@ -9,6 +9,13 @@ public static class WriteQueue
     static readonly object gate = new();
     static Task pending = Task.CompletedTask;
 
+    /// <summary>How long a process that is ending waits for the writes still queued.</summary>
+    public static readonly TimeSpan ExitWait = TimeSpan.FromSeconds(10);
+
+    // A process that ends without waiting (asked to stop, or a Main that just returns) would drop
+    // the writes still queued; a hung disk must not keep it from ending either.
+    static WriteQueue() => AppDomain.CurrentDomain.ProcessExit += (_, _) => WaitForAll(ExitWait);
+
     /// <summary>Runs <paramref name="work"/> after every job queued before it; its failure fails the returned task only.</summary>
     public static Task Enqueue(Action work)
     {
@@ -22,13 +29,15 @@ public static class WriteQueue
     }
 
     /// <summary>Returns once every job queued so far has finished (their failures went to their own tasks).</summary>
-    public static void WaitForAll()
+    public static void WaitForAll() => WaitForAll(Timeout.InfiniteTimeSpan);
+
+    static void WaitForAll(TimeSpan limit)
     {
         Task last;
         lock (gate) last = pending;
         try
         {
-            last.Wait();
+            last.Wait(limit);
         }
         catch (AggregateException)
         {

@@ -1,27 +1,98 @@
 namespace Hollowmere.Game;
 
-/// <summary>A sword: being made, on the rack, or on offer.</summary>
+/// <summary>
+/// A sword: being made, on the rack, or on offer. Every member is a property whose setter counts
+/// the change, so a save can tell an unchanged sword without comparing it (see SaveSnapshot); the
+/// materials list counts its own changes.
+/// </summary>
 public partial class ForgedItem
 {
-    public string name = "";
-    /// <summary>One entry per melted nugget, in the order added; repeats allowed.</summary>
-    public List<ForgeMaterial> materials = new();
+    string _name = "";
+    List<ForgeMaterial> _materials = new();
+    int _slotIndex = -1;
+    int _blade;
+    int _hilt;
+    int _etching;
+
+    // Bumped by every setter: a save compares it with the count it copied the sword at.
+    internal int version;
+
+    public string name
+    {
+        get => _name;
+        set
+        {
+            _name = value;
+            version++;
+        }
+    }
+
+    /// <summary>
+    /// One entry per melted nugget, in the order added; repeats allowed. Change it through the list's
+    /// own methods: a save tells a changed list by the count they keep, which a write through a span
+    /// of it would not bump.
+    /// </summary>
+    public List<ForgeMaterial> materials
+    {
+        get => _materials;
+        set
+        {
+            _materials = value;
+            version++;
+        }
+    }
+
     /// <summary>Rack slot in the shop; -1 when not on the rack.</summary>
-    public int slotIndex = -1;
-    public int blade;
-    public int hilt;
-    public int etching;
+    public int slotIndex
+    {
+        get => _slotIndex;
+        set
+        {
+            _slotIndex = value;
+            version++;
+        }
+    }
+
+    public int blade
+    {
+        get => _blade;
+        set
+        {
+            _blade = value;
+            version++;
+        }
+    }
+
+    public int hilt
+    {
+        get => _hilt;
+        set
+        {
+            _hilt = value;
+            version++;
+        }
+    }
+
+    public int etching
+    {
+        get => _etching;
+        set
+        {
+            _etching = value;
+            version++;
+        }
+    }
 
     public ForgedItem() { }
 
     /// <summary>Stores the arguments as given; the list is taken, not copied.</summary>
     public ForgedItem(string name, List<ForgeMaterial> materials, int slotIndex, int blade, int hilt, int etching)
     {
-        this.name = name;
-        this.materials = materials;
-        this.slotIndex = slotIndex;
-        this.blade = blade;
-        this.hilt = hilt;
-        this.etching = etching;
+        _name = name;
+        _materials = materials;
+        _slotIndex = slotIndex;
+        _blade = blade;
+        _hilt = hilt;
+        _etching = etching;
     }
 }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Hollowmere.Game;
@@ -7,6 +8,11 @@ public partial class ForgedItem
     // On a rack sword: the copy the last background save wrote. On that copy: the sword it was taken from.
     internal ForgedItem? savedCopy;
     internal ForgedItem? savedFrom;
+    // What the copy was last found to match: the sword's change count (a new list bumps it), its
+    // list's own change count, and the materials' shared change count.
+    internal int savedVersion;
+    internal int savedListVersion;
+    internal int savedMaterialChanges;
 }
 
 public partial class ForgeMaterial
@@ -22,8 +28,9 @@ public partial class ForgeMaterial
 /// The records a background save encodes: copies that no game code can reach, taken on the main
 /// thread between frames, so the worker never meets a sword, an upgrade or a customer half-changed,
 /// and a change made after the call is in the next save only. A sword and a material keep the copy from the
-/// save before while nothing in them changed: a full rack costs a comparison and a reference per
-/// sword, not a new sword. Shared materials stay shared: each has one copy.
+/// save before while nothing in them changed: every write to a sword, to its materials list or to
+/// any material is counted, so an unchanged sword of a full rack costs three counts read and a
+/// reference, not a comparison or a new sword. Shared materials stay shared: each has one copy.
 /// </summary>
 internal static class SaveSnapshot
 {
@@ -39,11 +46,20 @@ internal static class SaveSnapshot
             // Zero is what a new material holds, so it never counts as checked.
             if (++check == 0) check = 1;
             int stamp = check;
+            int materialChanges = ForgeMaterial.Changes;
             List<ForgedItem?>? shop = null;
             if (live.shopItems != null)
             {
-                shop = new List<ForgedItem?>(live.shopItems.Count);
-                foreach (var item in live.shopItems) shop.Add(item is null ? null : Sword(item, stamp));
+                var items = CollectionsMarshal.AsSpan(live.shopItems);
+                shop = new List<ForgedItem?>(items.Length);
+                CollectionsMarshal.SetCount(shop, items.Length);
+                var copies = CollectionsMarshal.AsSpan(shop);
+                for (int i = 0; i < items.Length; i++)
+                {
+                    var item = items[i];
+                    if (item is null) continue;
+                    copies[i] = Unchanged(item, materialChanges) ? item.savedCopy : Sword(item, stamp, materialChanges);
+                }
             }
             List<Upgrade>? upgrades = null;
             if (live.upgrades != null)
@@ -105,21 +121,55 @@ internal static class SaveSnapshot
         return new WorldData(mission, cast!, ledger!);
     }
 
-    static ForgedItem Sword(ForgedItem live, int stamp)
+    /// <summary>Nothing was written to the sword, its list or any material since its copy was last checked.</summary>
+    static bool Unchanged(ForgedItem live, int materialChanges) =>
+        live.savedCopy != null && live.version == live.savedVersion && materialChanges == live.savedMaterialChanges
+        && (live.materials is not { } list || ListVersionReadable && ListVersion(list) == live.savedListVersion);
+
+    static ForgedItem Sword(ForgedItem live, int stamp, int materialChanges)
     {
         var copy = live.savedCopy;
+        var list = live.materials;
         if (copy is null || !ReferenceEquals(copy.savedFrom, live) || !Same(copy, live, stamp))
         {
             List<ForgeMaterial>? materials = null;
-            if (live.materials != null)
+            if (list != null)
             {
-                materials = new List<ForgeMaterial>(live.materials.Count);
-                foreach (var m in live.materials) materials.Add(Material(m, stamp)!);
+                materials = new List<ForgeMaterial>(list.Count);
+                foreach (var m in list) materials.Add(Material(m, stamp)!);
             }
             copy = new ForgedItem(live.name, materials!, live.slotIndex, live.blade, live.hilt, live.etching) { savedFrom = live };
             live.savedCopy = copy;
         }
+        live.savedVersion = live.version;
+        live.savedListVersion = list is null || !ListVersionReadable ? 0 : ListVersion(list);
+        live.savedMaterialChanges = materialChanges;
         return copy;
+    }
+
+    // Every change a list's own methods make bumps this; the indexer's setter included.
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_version")]
+    static extern ref int ListVersion(List<ForgeMaterial> list);
+
+    /// <summary>
+    /// Whether this runtime's list keeps the count read above. It is the list's own field, not ours:
+    /// where it is missing every sword is compared in full, so saves stay right, only slower.
+    /// </summary>
+    internal static bool ListVersionReadable { get; set; } = ProbeListVersion();
+
+    internal static bool ProbeListVersion()
+    {
+        try
+        {
+            var probe = new List<ForgeMaterial>();
+            int before = ListVersion(probe);
+            probe.Add(null!);
+            return ListVersion(probe) != before;
+        }
+        catch (MissingFieldException)
+        {
+            return false;
+        }
     }
 
     static bool Same(ForgedItem copy, ForgedItem live, int stamp)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Hollowmere.Engine.Hosting;
 using Hollowmere.Engine.Physics;
+using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
 
@@ -53,6 +54,11 @@ public static partial class ForgeScene
 
         // The home screen is shown over the shop; the first move leaves from here.
         if (moves.shopPos != null) camObject.Transform.SetPositionAndRotation(moves.shopPos.Position, moves.shopPos.Rotation);
+        // A first find, a customer's visit or a round's start sets a preference or logs an event in the middle
+        // of play: no frame waits for the disk.
+        Services.Prefs.WriteBehind = true;
+        AnalyticsLog.WriteBehind = true;
+        PhysicsWorld.Of(world).SyncNow();
         return ctx;
     }
 }

@@ -18,13 +18,21 @@ public static class AnalyticsLog
 
     public static long MaxBytes = new AnalyticsLogSettings().maxLogBytes;
 
+    /// <summary>
+    /// Whether lines are appended on the <see cref="WriteQueue"/>, in the order they were logged, rather than
+    /// on the caller: a frame that logs an event does not wait for the file.
+    /// </summary>
+    public static bool WriteBehind;
+
     // The folder whose log was last checked for a torn tail; a new data folder is checked again.
-    static string? checkedFolder;
-    static bool failureLogged;
+    // Used by the queue's worker too; its jobs run one at a time.
+    static volatile string? checkedFolder;
+    static volatile bool failureLogged;
 
     public static void ResetStatics()
     {
         MaxBytes = new AnalyticsLogSettings().maxLogBytes;
+        WriteBehind = false;
         checkedFolder = null;
         failureLogged = false;
     }
@@ -34,10 +42,17 @@ public static class AnalyticsLog
     {
         if (!Services.IsInstalled) return;
         byte[] line = Line(channel, name, parameters, Services.Clock.UtcNow);
+        string path = Services.Storage.FullPath(FileName);
+        string rotated = Services.Storage.FullPath(RotatedFileName);
+        string folder = Services.DataFolder;
+        if (WriteBehind) WriteQueue.Enqueue(() => Write(line, path, rotated, folder));
+        else Write(line, path, rotated, folder);
+    }
+
+    static void Write(byte[] line, string path, string rotated, string folder)
+    {
         try
         {
-            string path = Services.Storage.FullPath(FileName);
-            string folder = Services.DataFolder;
             if (checkedFolder != folder)
             {
                 CutTornTail(path);
@@ -45,7 +60,7 @@ public static class AnalyticsLog
             }
             var info = new FileInfo(path);
             if (info.Exists && info.Length > 0 && info.Length + line.Length > MaxBytes)
-                File.Move(path, Services.Storage.FullPath(RotatedFileName), overwrite: true);
+                File.Move(path, rotated, overwrite: true);
             using var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
             stream.Write(line);
         }
@@ -128,6 +143,8 @@ public static class AnalyticsLog
     /// <summary>The events of the current log, in order (for the tests and the diagnostics).</summary>
     public static IReadOnlyList<JsonElement> ReadAll(string dataFolder)
     {
+        // What was logged is read, lines still on their way included.
+        WriteQueue.WaitForAll();
         string path = Path.Combine(dataFolder, FileName);
         if (!File.Exists(path)) return Array.Empty<JsonElement>();
         var events = new List<JsonElement>();

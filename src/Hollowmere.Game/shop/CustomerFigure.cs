@@ -36,10 +36,34 @@ public sealed class CustomerFigure : Component
         standing ??= GetComponent<AmbientMotion>() ?? GameObject.AddComponent<AmbientMotion>();
     }
 
-    /// <summary>Dresses the figure; the old parts are replaced.</summary>
+    // A look given while the figure is out of the scene (the shop is put away while the line runs).
+    CharacterLook? undressed;
+
+    /// <summary>
+    /// Dresses the figure; the old parts are replaced. A figure out of the scene is dressed when it comes
+    /// back: a customer who arrives while the player is at the rocks costs that frame nothing to build.
+    /// </summary>
     public void ApplyLook(CharacterLook look)
     {
         Look = look;
+        if (!GameObject.ActiveInHierarchy)
+        {
+            undressed = look;
+            return;
+        }
+        undressed = null;
+        Dress(look);
+    }
+
+    protected override void OnEnable()
+    {
+        if (undressed is not { } look) return;
+        undressed = null;
+        Dress(look);
+    }
+
+    void Dress(CharacterLook look)
+    {
         if (hips != null) hips.GameObject.Destroy();
         if (hips != null) hips.SetParent(null, false);
         Build(look);

@@ -144,6 +144,23 @@ public sealed class AnalyticsChannelTests : IDisposable
     }
 
     [Fact]
+    public void Lines_written_behind_land_whole_and_in_the_order_they_were_logged()
+    {
+        AnalyticsLog.WriteBehind = true;
+        AnalyticsLog.MaxBytes = 4096;
+        for (int i = 0; i < 200; i++) AnalyticsLog.Append("social", "Event " + i);
+
+        // Reading waits for the lines still on their way; across the set-aside file none is missing or out of order.
+        var newest = Lines().Select(l => l.GetProperty("name").GetString()!).ToArray();
+        var older = File.ReadAllLines(Path.Combine(fixture.Folder, AnalyticsLog.RotatedFileName))
+            .Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement.GetProperty("name").GetString()!).ToArray();
+        var all = older.Concat(newest).ToArray();
+        Assert.True(all.Length > 40, $"Only {all.Length} lines kept.");
+        Assert.Equal(Enumerable.Range(200 - all.Length, all.Length).Select(i => "Event " + i), all);
+        Assert.True(new FileInfo(LogPath).Length <= 4096);
+    }
+
+    [Fact]
     public void The_settings_file_is_written_with_placeholders_when_missing_and_a_damaged_one_is_kept()
     {
         var settings = ServiceSettings.Load();

@@ -120,7 +120,7 @@ public sealed class BackgroundSaveTests : IDisposable
 
 
     [Fact]
-    public void Resetting_the_services_lets_the_queued_saves_land_first()
+    public async Task Resetting_the_services_lets_the_queued_saves_land_first()
     {
         // A host that ends deletes its data folder right after the reset; a save still on its way
         // would then fail on a half-deleted folder and report it into whatever runs next.
@@ -135,7 +135,7 @@ public sealed class BackgroundSaveTests : IDisposable
 
         Assert.True(write.IsCompletedSuccessfully);
         Assert.Equal(1, storage.Renames);
-        release.Wait();
+        await release;
     }
     /// <summary>A change the game can make to what it saves, and what it reads back as in a loaded file.</summary>
     public sealed record Change<T>(string Name, Action<T> Make, Func<T, string> Read)
@@ -144,6 +144,8 @@ public sealed class BackgroundSaveTests : IDisposable
     }
 
     static ForgeMaterial Iron(PlayerData p) => p.shopItems[0]!.materials[0];
+    static ForgeMaterial Mithril(PlayerData p) => p.shopItems[0]!.materials[1];
+    static string Names(ForgedItem? sword) => sword is null ? "empty" : string.Join(",", sword.materials.Select(m => m.name));
 
     static readonly Change<PlayerData>[] Changes =
     {
@@ -155,6 +157,21 @@ public sealed class BackgroundSaveTests : IDisposable
             p => string.Join(",", p.shopItems[0]!.materials.Select(m => m.name))),
         new Change<PlayerData>("a material shared by two swords changed", p => Iron(p).value = 99, p => $"{p.shopItems[2]!.materials[0].value}"),
         new Change<PlayerData>("a material seen", p => p.shopItems[0]!.materials[1].seen = true, p => $"{p.shopItems[0]!.materials[1].seen}"),
+        new Change<PlayerData>("a sword's hilt changed", p => p.shopItems[0]!.hilt = 5, p => $"{p.shopItems[0]!.hilt}"),
+        new Change<PlayerData>("a sword etched", p => p.shopItems[0]!.SetEtchingPattern(4), p => $"{p.shopItems[0]!.etching}"),
+        new Change<PlayerData>("materials added by the nugget", p => p.shopItems[2]!.AddMaterials(Mithril(p), 2), p => Names(p.shopItems[2])),
+        new Change<PlayerData>("a material inserted", p => p.shopItems[2]!.materials.Insert(0, Mithril(p)), p => Names(p.shopItems[2])),
+        new Change<PlayerData>("a material taken out", p => p.shopItems[0]!.materials.RemoveAt(1), p => Names(p.shopItems[0])),
+        new Change<PlayerData>("the materials cleared", p => p.shopItems[0]!.materials.Clear(), p => Names(p.shopItems[0])),
+        new Change<PlayerData>("the materials sorted", p => p.shopItems[0]!.materials.Sort((a, b) => string.CompareOrdinal(a.name, b.name)),
+            p => Names(p.shopItems[0])),
+        new Change<PlayerData>("a sword given a new list of materials", p => p.shopItems[2]!.materials = new List<ForgeMaterial> { Mithril(p) },
+            p => Names(p.shopItems[2])),
+        new Change<PlayerData>("a material renamed", p => Iron(p).name = "Wrought iron", p => Names(p.shopItems[2])),
+        new Change<PlayerData>("a material recoloured", p => Iron(p).color = new Vector4(0.1f, 0.2f, 0.3f, 1f), p => $"{p.shopItems[2]!.materials[0].color.X}"),
+        new Change<PlayerData>("a material's rarity", p => Mithril(p).rarity = 1, p => $"{p.shopItems[0]!.materials[1].rarity}"),
+        new Change<PlayerData>("a material's weight", p => Mithril(p).weight = 6, p => $"{p.shopItems[0]!.materials[1].weight}"),
+        new Change<PlayerData>("a material's unlock level", p => Mithril(p).unlockLevel = 2, p => $"{p.shopItems[0]!.materials[1].unlockLevel}"),
         new Change<PlayerData>("a sword sold off the rack", p => p.shopItems[0] = null, p => $"{p.shopItems[0] is null}"),
         new Change<PlayerData>("a sword put on an empty slot", p => p.shopItems[1] = new ForgedItem("New", new List<ForgeMaterial> { Iron(p) }, 1, 0, 0, 0),
             p => p.shopItems[1]?.name ?? "empty"),
@@ -168,9 +185,31 @@ public sealed class BackgroundSaveTests : IDisposable
 
     [Theory]
     [MemberData(nameof(AllChanges))]
-    public void A_change_made_after_a_save_started_is_in_the_next_save_only(Change<PlayerData> change) =>
-        ChangeRacingASave(change, SaveSamples.Player(), p => DataSerialization.BinarySaveInBackground(SaveSamples.PlayerFile, p),
+    public void A_change_made_after_a_save_started_is_in_the_next_save_only(Change<PlayerData> change)
+    {
+        var live = SaveSamples.Player();
+        ChangeRacingASave(change, live, p => DataSerialization.BinarySaveInBackground(SaveSamples.PlayerFile, p),
             backup => DataSerialization.BinaryLoad(SaveSamples.PlayerFile, backup)!);
+
+        // The copies kept from the save before give the very file the live record does.
+        Assert.Equal(SaveWriter.Write(live), storage.ReadAllBytes(SaveSamples.PlayerFile));
+    }
+
+    [Theory]
+    [MemberData(nameof(AllChanges))]
+    public void Where_the_list_keeps_no_change_count_every_sword_is_compared_and_saved_right(Change<PlayerData> change)
+    {
+        Assert.True(SaveSnapshot.ProbeListVersion(), "this runtime's list keeps its change count");
+        SaveSnapshot.ListVersionReadable = false;
+        try
+        {
+            A_change_made_after_a_save_started_is_in_the_next_save_only(change);
+        }
+        finally
+        {
+            SaveSnapshot.ListVersionReadable = SaveSnapshot.ProbeListVersion();
+        }
+    }
 
     /// <summary>
     /// Saves <paramref name="live"/>, makes the change before the save is encoded, and checks the file
@@ -245,6 +284,42 @@ public sealed class BackgroundSaveTests : IDisposable
         Assert.Same(Iron(read), read.shopItems[0]!.materials[2]);
         Assert.Same(Iron(read), read.shopItems[2]!.materials[0]);
         Assert.NotSame(Iron(read), read.shopItems[3]!.materials[0]);
+    }
+
+    [Fact]
+    public void A_sword_off_the_rack_while_its_material_changed_comes_back_with_the_change()
+    {
+        storage.Gate.Release(100);
+        var live = SaveSamples.Player();
+        var plain = live.shopItems[2]!;
+        DataSerialization.BinarySaveInBackground(SaveSamples.PlayerFile, live);
+        live.shopItems[2] = null;
+        Iron(live).value = 77;
+        // This save checks every sword on the rack against the change; the one off it is not seen.
+        DataSerialization.BinarySaveInBackground(SaveSamples.PlayerFile, live);
+        live.shopItems[2] = plain;
+        DataSerialization.BinarySaveInBackground(SaveSamples.PlayerFile, live);
+
+        var read = DataSerialization.BinaryLoad(SaveSamples.PlayerFile, false)!;
+        Assert.Equal(77, read.shopItems[2]!.materials[0].value);
+        SaveAssert.Equal(live, read);
+    }
+
+    [Fact]
+    public void A_loaded_sword_changed_after_its_first_save_is_saved_changed()
+    {
+        storage.Gate.Release(100);
+        DataSerialization.BinarySaveInBackground(SaveSamples.PlayerFile, SaveSamples.Player());
+        var loaded = DataSerialization.BinaryLoad(SaveSamples.PlayerFile, false)!;
+        DataSerialization.BinarySaveInBackground(SaveSamples.PlayerFile, loaded);
+        loaded.shopItems[0]!.name = "Reforged";
+        loaded.shopItems[0]!.materials.Add(Mithril(loaded));
+        DataSerialization.BinarySaveInBackground(SaveSamples.PlayerFile, loaded);
+
+        var read = DataSerialization.BinaryLoad(SaveSamples.PlayerFile, false)!;
+        Assert.Equal("Reforged", read.shopItems[0]!.name);
+        Assert.Equal(4, read.shopItems[0]!.materials.Count);
+        SaveAssert.Equal(loaded, read);
     }
 
     /// <summary>A rack of <paramref name="swords"/> drawn from a catalogue of eight materials, as the game holds one.</summary>

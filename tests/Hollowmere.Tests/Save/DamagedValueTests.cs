@@ -36,7 +36,7 @@ public sealed class DamagedValueTests
         ["money +Infinity"] = p => p.money = double.PositiveInfinity,
         ["material value NaN"] = p => p.shopItems[0]!.materials[0].value = double.NaN,
         ["material value negative"] = p => p.shopItems[0]!.materials[0].value = -10,
-        ["material colour NaN"] = p => p.shopItems[0]!.materials[0].color.Y = float.NaN,
+        ["material colour NaN"] = p => p.shopItems[0]!.materials[0].color = p.shopItems[0]!.materials[0].color with { Y = float.NaN },
         ["material of an unknown rarity"] = p => p.shopItems[0]!.materials[0].rarity = 7,
         ["negative upgrade level"] = p => p.upgrades[0].level = -1,
         [HugeCapacity] = p => p.upgrades.Add(new Upgrade { name = "Sword Capacity", level = 1_000_000_000, unlocked = new List<int>() }),

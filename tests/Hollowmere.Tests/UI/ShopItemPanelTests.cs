@@ -70,6 +70,27 @@ public sealed class ShopItemPanelTests : IDisposable
     }
 
     [Fact]
+    public void A_rack_sword_renamed_after_a_save_is_saved_with_its_new_name()
+    {
+        fixture.BuildNewGame();
+        var ui = fixture.UI;
+        var item = Sword((0, 4));
+        Shop.instance!.AddForgedItem(item);
+        Master.instance!.ForceSave();
+        Assert.Equal("Emberfang", SavedName(item.slotIndex));
+
+        ui.DisplayShopItemUI(item);
+        var field = ui.shopItemName!;
+        field.Focus();
+        field.SetTextWithoutNotify("Dawn's Edge");
+        field.Unfocus();
+
+        Assert.Equal("Dawn's Edge", SavedName(item.slotIndex));
+    }
+
+    static string? SavedName(int slot) => DataSerialization.BinaryLoad(Master.saveFileName, false)?.shopItems[slot]?.name;
+
+    [Fact]
     public void The_field_stops_at_its_limit_and_a_longer_name_from_code_is_refused()
     {
         fixture.BuildNewGame();

@@ -156,4 +156,37 @@ public class PreferenceStoreTests
         Assert.Equal(1, store.GetInt("a"));
         Assert.Empty(Directory.GetFiles(dir.Path));
     }
+    [Fact]
+    public void Written_behind_every_change_lands_in_order_and_a_reopened_store_sees_the_last()
+    {
+        using var dir = new TempFolder();
+        var store = new PreferenceStore(dir.Path) { WriteBehind = true };
+        for (int i = 0; i <= 200; i++) store.SetInt("count", i);
+        store.SetString("name", "Ada");
+        store.SetInt("gone", 1);
+        store.DeleteKey("gone");
+
+        // Opening the folder again waits for what is still on its way.
+        var reopened = new PreferenceStore(dir.Path);
+        Assert.Equal(200, reopened.GetInt("count"));
+        Assert.Equal("Ada", reopened.GetString("name"));
+        Assert.False(reopened.HasKey("gone"));
+        Assert.False(File.Exists(dir.File("prefs.json.tmp")));
+        Assert.Empty(Log.Warnings);
+    }
+
+    [Fact]
+    public void Written_behind_into_an_unwritable_folder_keeps_values_and_warns_once()
+    {
+        using var dir = new TempFolder();
+        File.WriteAllText(dir.File("blocker"), "x");
+        var store = new PreferenceStore(Path.Combine(dir.File("blocker"), "data")) { WriteBehind = true };
+        store.SetInt("volume", 3);
+        store.SetInt("volume", 4);
+        WriteQueue.WaitForAll();
+
+        Assert.Equal(4, store.GetInt("volume"));
+        Assert.False(store.Save());
+        Assert.Single(Log.Warnings);
+    }
 }
