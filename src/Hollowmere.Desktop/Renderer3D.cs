@@ -353,6 +353,11 @@ sealed unsafe class Renderer3D : IDisposable
         if (partial) RL.Rlgl.DisableScissorTest();
 
         RL.Rlgl.DrawRenderBatchActive();
+        // Left as the interface expects them even when no part needed drawing after the shadow pass.
+        RL.Rlgl.EnableDepthMask();
+        RL.Rlgl.SetBlendMode(RL.BlendMode.Alpha);
+        RL.Rlgl.EnableBackfaceCulling();
+        RL.Rlgl.DisableDepthTest();
         RL.Rlgl.DisableFramebuffer();
         RL.Rlgl.SetMatrixProjection(savedProjection);
         RL.Rlgl.SetMatrixModelView(savedModelView);
