@@ -104,6 +104,11 @@ sealed class DesktopApp : IDisposable
     const double RestRedraw = 1.0, DeepRestAfter = 10.0;
     double RestStep => runClock.Elapsed.TotalSeconds - calmSince > DeepRestAfter ? 0.25 : 0.1;
     readonly Stillness stillness = new();
+    readonly InterfaceKeeping interfaceKeeping = new();
+    readonly AmbientPace ambientPace = new();
+    // Every frame since the last drawn one moved nothing but ambient motion.
+    bool calmSinceDraw;
+    readonly List<ulong> uiCommands = new();
     double lastFrameAt = -1, lastDrawAt;
     bool CanRest => options.Frames == null && pilot == null && !showStats;
 
@@ -119,11 +124,26 @@ sealed class DesktopApp : IDisposable
             {
                 // Paused like a phone app: the game does not run and nothing is drawn; the window waits.
                 RL.Raylib.PollInputEvents();
-                RL.Raylib.WaitTime(0.1);
+                Doze(0.1);
                 lastFrameAt = lastDrawnAt = -1;
                 stillness.Reset();
+                ambientPace.Reset();
+                calmSinceDraw = false;
                 pacer?.Reset();
                 continue;
+            }
+            // Only ambient motion and nobody there: between its frames the window only reads input.
+            double idle = ambientPace.Until(runClock.Elapsed.TotalSeconds);
+            if (idle > 0.001)
+            {
+                if (!PointerActive())
+                {
+                    audio?.Update();
+                    Doze(Math.Min(idle, 1.0 / 60.0));
+                    RL.Raylib.PollInputEvents();
+                    continue;
+                }
+                ambientPace.Wake();
             }
             bool last = options.Frames is int n && frames + 1 >= n;
             clock.Restart();
@@ -145,25 +165,39 @@ sealed class DesktopApp : IDisposable
             calmFrames = touched ? 0 : calmFrames + 1;
             if (calmFrames <= 1) calmSince = now;
             bool still = stillness.Observe(world, ui, resized || viewShake != Vector3.Zero || touched || renderer.Cache.Uploaded);
+            calmSinceDraw &= stillness.OnlyAmbientMoved && !resized && viewShake == Vector3.Zero;
+            if (CanRest) ambientPace.Ran(now, touched || resized, stillness.OnlyAmbientMoved && !resting);
             if (resting && still && now - lastDrawAt < RestRedraw)
             {
                 audio?.Update();
-                RL.Raylib.WaitTime(RestStep);
+                Doze(RestStep);
                 continue;
             }
             lastDrawAt = now;
-            if (!resting && lastDrawnAt >= 0) ChooseRenderScale(now - lastDrawnAt);
+            if (!resting && !ambientPace.Slow && lastDrawnAt >= 0) ChooseRenderScale(now - lastDrawnAt);
             lastDrawnAt = now;
 
             RL.Raylib.BeginDrawing();
             RL.Raylib.ClearBackground(RL.Color.Black);
+            // The parts of the interface that stay as they were are laid from pictures kept of them.
+            InterfaceFingerprint.OfEach(ui, uiCommands);
+            var uiPlan = interfaceKeeping.Next(uiCommands);
+            double recordStart = FinishedAt();
+            if (uiPlan.Record) CanvasHost.Record(ui, uiPlan.Below, uiPlan.Above, vw, vh);
+            double recordMs = FinishedAt() - recordStart;
             renderer.ViewShake = viewShake;
             renderer.MeasureParts = measuring;
             renderer.ReuseLastPicture = stillness.SceneStill && viewShake == Vector3.Zero && !resized;
+            renderer.OnlyAmbientChanged = calmSinceDraw;
+            renderer.Occluders = uiPlan.Below > 0 ? CanvasHost.BelowOpaque : Array.Empty<UIRect>();
             renderer.Draw(world, vx, vy, vw, vh, RL.Raylib.GetScreenHeight());
+            calmSinceDraw = true;
             double sceneEnd = FinishedAt();
             RL.Raylib.BeginScissorMode(vx, vy, vw, vh);
-            CanvasHost.Draw(ui, vx, vy, vh);
+            if (uiPlan.Below > 0) CanvasHost.DrawBelow(vx, vy, vh);
+            int uiCount = ui?.Count ?? 0;
+            CanvasHost.DrawLive(ui, uiPlan.Below, uiCount - uiPlan.Above, vx, vy, vh);
+            if (uiPlan.Above > 0) CanvasHost.DrawAbove(vx, vy, vh);
             if (showStats) DrawStats();
             RL.Raylib.EndScissorMode();
             double uiEnd = FinishedAt();
@@ -174,7 +208,7 @@ sealed class DesktopApp : IDisposable
                 WriteScreenshot(Path.Combine(options.ShotsDir, $"{++shotCount:00}-{SafeName(shot)}.png"));
                 wroteShot = true;
             }
-            var (presentMs, waitMs) = EndFrame(resting);
+            var (presentMs, waitMs) = EndFrame(resting, paced: !ambientPace.Slow);
             // The software rasteriser does much of its work at the buffer swap, so it is counted in.
             double work = clock.Elapsed.TotalMilliseconds;
             if (frames == 0) ReportStart();
@@ -183,12 +217,12 @@ sealed class DesktopApp : IDisposable
             // The first frames pay for shader compiles and uploads, and a frame that wrote a picture pays
             // for the file: keep them out of the figures.
             if (frames > 5 && !wroteShot)
-                stats.Add(new FrameStats.Frame(work, simEnd, sceneEnd - simEnd, uiEnd - sceneEnd,
+                stats.Add(new FrameStats.Frame(work, simEnd, sceneEnd - simEnd - recordMs, uiEnd - sceneEnd + recordMs,
                     renderer.DrawCalls, renderer.ShadowDrawCalls, runClock.Elapsed.TotalSeconds, timedSection ?? section?.Invoke(),
-                    renderer.CompositeMs, presentMs, renderer.ShadowMs));
+                    renderer.CompositeMs, presentMs, renderer.ShadowMs, InterfaceKept: !uiPlan.Direct && !uiPlan.Record, SceneRedrawn: renderer.RedrawnShare));
             if (options.Frames == null && pilot == null && stats.Frames.Count > 72000) stats.KeepLast(36000);
             if (trace?.Observe(frames, runClock.Elapsed.TotalSeconds, timedSection ?? section?.Invoke(),
-                    new SlowFrameTrace.Parts(work, simEnd, sceneEnd - simEnd, uiEnd - sceneEnd, presentMs, waitMs), Counters()) is { } slow)
+                    new SlowFrameTrace.Parts(work, simEnd, sceneEnd - simEnd - recordMs, uiEnd - sceneEnd + recordMs, presentMs, waitMs), Counters()) is { } slow)
                 Log.Info(slow.Describe());
             if (last || world.QuitRequested || pilot is { Finished: true }) break;
         }
@@ -209,7 +243,7 @@ sealed class DesktopApp : IDisposable
     // The frame ends as raylib's EndDrawing would end it (draw what is queued, swap, read input),
     // with the wait for the frame's deadline between the swap and the input, so the next frame sees
     // the freshest input.
-    (double presentMs, double waitMs) EndFrame(bool resting)
+    (double presentMs, double waitMs) EndFrame(bool resting, bool paced)
     {
         double start = clock.Elapsed.TotalMilliseconds;
         RL.Rlgl.DrawRenderBatchActive();
@@ -219,13 +253,20 @@ sealed class DesktopApp : IDisposable
         double waitStart = clock.Elapsed.TotalMilliseconds;
         if (resting)
         {
-            RL.Raylib.WaitTime(Math.Max(0, RestStep - waitStart / 1000));
+            Doze(Math.Max(0, RestStep - waitStart / 1000));
             pacer?.Reset();
         }
-        else pacer?.Wait();
+        else if (paced) pacer?.Wait();
+        else pacer?.Reset();
         double waited = clock.Elapsed.TotalMilliseconds - waitStart;
         RL.Raylib.PollInputEvents();
         return (swapped - start, waited);
+    }
+
+    // raylib's own wait spins its last stretch, which a resting window does not need to be that exact for.
+    static void Doze(double seconds)
+    {
+        if (seconds > 0) Thread.Sleep(TimeSpan.FromSeconds(seconds));
     }
 
     SlowFrameTrace.Counters Counters() => new(

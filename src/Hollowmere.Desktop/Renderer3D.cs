@@ -2,6 +2,7 @@ using System.Numerics;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
+using Hollowmere.Engine.UI;
 using RL = Raylib_cs;
 
 namespace Hollowmere.Desktop;
@@ -181,10 +182,15 @@ sealed unsafe class Renderer3D : IDisposable
         // The scene is drawn into its own picture at the render scale, then laid over the viewport
         // with the vignette in the same pass. A still scene keeps its last picture.
         int rw = Math.Max(1, (int)MathF.Round(vw * RenderScale)), rh = Math.Max(1, (int)MathF.Round(vh * RenderScale));
+        lastViewport = (vw, vh);
         bool fresh = EnsureTarget(rw, rh);
-        if (!ReuseLastPicture || fresh || !pictureValid)
+        RedrawnShare = 0;
+        // What was left out under the interface shows again once the interface there changes.
+        Hidden(rw, rh, hiddenNow);
+        bool uncovered = hiddenDrawn.Count > 0 && !SameRects(hiddenNow, hiddenDrawn);
+        if (!ReuseLastPicture || fresh || !pictureValid || uncovered)
         {
-            DrawScene(registry, settings, camera, bg, rw, rh);
+            DrawScene(registry, settings, camera, bg, rw, rh, OnlyAmbientChanged && !fresh && pictureValid && !uncovered);
             pictureValid = true;
         }
         RL.Rlgl.Viewport(0, 0, RL.Raylib.GetRenderWidth(), RL.Raylib.GetRenderHeight());
@@ -216,6 +222,48 @@ sealed unsafe class Renderer3D : IDisposable
     public const float MinRenderScale = RenderScaleChooser.Min;
     float renderScale = 1f;
 
+    /// <summary>
+    /// Since the last picture was drawn only ambient motion (<see cref="AmbientMotion"/>) has moved (the host
+    /// knows): only where it was and where it is now, with its shadows, needs drawing again.
+    /// </summary>
+    public bool OnlyAmbientChanged { get; set; }
+    /// <summary>The share of the scene's picture the last frame drew (1 all of it, 0 none: the last picture was kept).</summary>
+    public double RedrawnShare { get; private set; }
+    // Where the ambient motion was drawn in the last picture (when it could be bounded), where it is now,
+    // and the parts of the picture this frame draws (none: all of it).
+    List<PixelRect> ambientDrawn = new(), ambientNow = new();
+    readonly List<PixelRect> parts = new();
+    bool ambientBounded;
+    (int w, int h) lastViewport;
+    const int MostParts = 4;
+    readonly List<PixelRect> hiddenNow = new(), hiddenDrawn = new();
+
+    /// <summary>Where the interface laid over the scene is opaque (viewport pixels, y up); the scene there is not seen.</summary>
+    public IReadOnlyList<UIRect> Occluders { get; set; } = Array.Empty<UIRect>();
+
+    // The occluders in the scene's pixels, kept two of its pixels inside their edges, which the
+    // scaled-up picture blends with their neighbours.
+    void Hidden(int rw, int rh, List<PixelRect> into)
+    {
+        into.Clear();
+        float sx = rw / (float)Math.Max(1, lastViewport.w), sy = rh / (float)Math.Max(1, lastViewport.h);
+        foreach (var o in Occluders)
+        {
+            int x0 = (int)MathF.Ceiling(o.X * sx) + 2, y0 = (int)MathF.Ceiling(o.Y * sy) + 2;
+            int x1 = (int)MathF.Floor(o.XMax * sx) - 2, y1 = (int)MathF.Floor(o.YMax * sy) - 2;
+            if (x1 > x0 && y1 > y0) into.Add(new PixelRect(x0, y0, x1 - x0, y1 - y0));
+        }
+    }
+
+    static bool SameRects(List<PixelRect> a, List<PixelRect> b)
+    {
+        if (a.Count != b.Count) return false;
+        for (int i = 0; i < a.Count; i++) if (a[i] != b[i]) return false;
+        return true;
+    }
+    // Above this share a whole redraw costs about as much as the part.
+    const double PartialAtMost = 0.7;
+
     /// <summary>Lay the last scene picture again instead of drawing it (the host knows nothing moved).</summary>
     public bool ReuseLastPicture { get; set; }
     bool pictureValid;
@@ -234,11 +282,10 @@ sealed unsafe class Renderer3D : IDisposable
         return true;
     }
 
-    void DrawScene(RenderRegistry registry, RenderSettings settings, Camera camera, Color bg, int rw, int rh)
+    void DrawScene(RenderRegistry registry, RenderSettings settings, Camera camera, Color bg, int rw, int rh, bool onlyAmbient)
     {
         RL.Rlgl.EnableFramebuffer(target.Id);
         RL.Rlgl.Viewport(0, 0, rw, rh);
-        RL.Raylib.ClearBackground(ToRl(bg));
 
         Light? light = null;
         foreach (var l in registry.Lights) if (light == null || l.Intensity > light.Intensity) light = l;
@@ -259,6 +306,26 @@ sealed unsafe class Renderer3D : IDisposable
             Shadows = shadows, Fog = settings.Fog && settings.FogDensity > 0,
         };
         Collect(registry, camera, viewProj, camPos);
+        bool bounded = AmbientRegion(registry, camera, viewProj, shadows ? light : null, rw, rh, ambientNow);
+        parts.Clear();
+        bool partial = false;
+        if (onlyAmbient && bounded && ambientBounded)
+        {
+            // Where the ambient motion was drawn is cleared of it, where it is now drawn anew.
+            parts.AddRange(ambientNow);
+            parts.AddRange(ambientDrawn);
+            ScreenRegion.Subtract(parts, hiddenNow);
+            ScreenRegion.Merge(parts, MostParts, (long)rw * rh / 50);
+            long area = 0;
+            foreach (var r in parts) area += r.Area;
+            partial = area <= PartialAtMost * rw * rh;
+            if (!partial) parts.Clear();
+        }
+        (ambientDrawn, ambientNow) = (ambientNow, ambientDrawn);
+        // A whole picture hides nothing; a part leaves the scene under the interface as it was.
+        hiddenDrawn.Clear();
+        if (partial) hiddenDrawn.AddRange(hiddenNow);
+        ambientBounded = bounded;
         if (shadows)
         {
             double before = MeasureParts ? FinishedAt() : 0;
@@ -268,6 +335,37 @@ sealed unsafe class Renderer3D : IDisposable
         }
 
         RL.Rlgl.Viewport(0, 0, rw, rh);
+        long drawnArea = 0;
+        foreach (var r in parts) drawnArea += r.Area;
+        RedrawnShare = partial ? drawnArea / ((double)rw * rh) : 1;
+        // Parts of the picture are cleared and drawn again under the scissor; the rest stays as it was.
+        int passes = partial ? parts.Count : 1;
+        for (int pass = 0; pass < passes; pass++)
+        {
+            if (partial)
+            {
+                RL.Rlgl.DrawRenderBatchActive();
+                RL.Rlgl.EnableScissorTest();
+                RL.Rlgl.Scissor(parts[pass].X, parts[pass].Y, parts[pass].Width, parts[pass].Height);
+            }
+            DrawPass(camera, bg, projection, view, viewProj, shadows);
+        }
+        if (partial) RL.Rlgl.DisableScissorTest();
+
+        RL.Rlgl.DrawRenderBatchActive();
+        // Left as the interface expects them even when no part needed drawing after the shadow pass.
+        RL.Rlgl.EnableDepthMask();
+        RL.Rlgl.SetBlendMode(RL.BlendMode.Alpha);
+        RL.Rlgl.EnableBackfaceCulling();
+        RL.Rlgl.DisableDepthTest();
+        RL.Rlgl.DisableFramebuffer();
+        RL.Rlgl.SetMatrixProjection(savedProjection);
+        RL.Rlgl.SetMatrixModelView(savedModelView);
+    }
+
+    void DrawPass(Camera camera, Color bg, Matrix4x4 projection, Matrix4x4 view, Matrix4x4 viewProj, bool shadows)
+    {
+        RL.Raylib.ClearBackground(ToRl(bg));
         RL.Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
         RL.Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         RL.Rlgl.EnableDepthTest();
@@ -286,9 +384,60 @@ sealed unsafe class Renderer3D : IDisposable
         RL.Rlgl.DisableDepthTest();
 
         RL.Rlgl.DrawRenderBatchActive();
-        RL.Rlgl.DisableFramebuffer();
-        RL.Rlgl.SetMatrixProjection(savedProjection);
-        RL.Rlgl.SetMatrixModelView(savedModelView);
+    }
+
+    /// <summary>
+    /// The pixels each piece of ambient motion covers in this picture, with where its shadows can fall,
+    /// into <paramref name="into"/>; false when a piece cannot be bounded (behind the eye).
+    /// </summary>
+    bool AmbientRegion(RenderRegistry registry, Camera camera, Matrix4x4 viewProj, Light? shadowLight, int rw, int rh, List<PixelRect> into)
+    {
+        into.Clear();
+        Span<Vector3> points = stackalloc Vector3[16];
+        int mask = camera.CullingMask;
+        Bounds? scene = null;
+        foreach (var r in registry.Renderers)
+        {
+            if (!r.Visible || (mask & (1 << r.GameObject.Layer)) == 0 || !AmbientMotion.Covers(r)) continue;
+            var b = r.Bounds;
+            int n = 8;
+            if (shadowLight != null && r is MeshRenderer { CastShadows: true })
+            {
+                scene ??= ScreenRegion.SceneBounds(registry);
+                ScreenRegion.ShadowReach(b, shadowLight.Direction, scene.Value, points);
+                n = 16;
+            }
+            else ScreenRegion.Corners(b, points);
+            if (!ScreenRegion.Covered(points[..n], viewProj, rw, rh, out var rect)) return false;
+            into.Add(rect);
+        }
+        foreach (var ps in registry.ParticleSystems)
+        {
+            if (!ps.Visible || ps.ParticleCount == 0 || (mask & (1 << ps.GameObject.Layer)) == 0 || !AmbientMotion.Covers(ps)) continue;
+            Bounds? b = null;
+            bool stretched = ps.RenderMode == ParticleRenderMode.Stretched;
+            var toWorld = ps.Transform.LocalToWorld;
+            bool local = ps.SimulationSpace == SimulationSpace.Local;
+            foreach (var particle in ps.Particles)
+            {
+                var at = ps.ToWorld(particle.Position);
+                var dot = new Bounds(at, new Vector3(particle.Size * 2f));
+                if (stretched)
+                {
+                    // A streak reaches back along its speed.
+                    var vel = local ? Vector3.TransformNormal(particle.Velocity, toWorld) : particle.Velocity;
+                    float speed = vel.Length();
+                    if (speed > 1e-5f)
+                        dot.Encapsulate(new Bounds(at - vel / speed * (particle.Size * ps.LengthScale + speed * ps.SpeedScale), new Vector3(particle.Size * 2f)));
+                }
+                if (b is { } sofar) { sofar.Encapsulate(dot); b = sofar; } else b = dot;
+            }
+            if (b == null) continue;
+            ScreenRegion.Corners(b.Value, points);
+            if (!ScreenRegion.Covered(points[..8], viewProj, rw, rh, out var rect)) return false;
+            into.Add(rect);
+        }
+        return true;
     }
 
     void Collect(RenderRegistry registry, Camera camera, Matrix4x4 viewProj, Vector3 camPos)

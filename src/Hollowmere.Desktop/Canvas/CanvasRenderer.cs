@@ -248,7 +248,13 @@ public static class CanvasRenderer
     }
 
     /// <summary>Draws a draw list that was built for a screen <paramref name="screenHeightPixels"/> tall.</summary>
-    public static void Draw(DrawList list, int screenHeightPixels)
+    public static void Draw(DrawList list, int screenHeightPixels) => Draw(list, 0, list.Count, screenHeightPixels);
+
+    /// <summary>
+    /// Draws the commands from <paramref name="from"/> up to <paramref name="to"/> (not included), clipped
+    /// as they would be in the whole list: the clips opened before <paramref name="from"/> still hold.
+    /// </summary>
+    public static void Draw(DrawList list, int from, int to, int screenHeightPixels)
     {
         UploadOneReady();
         screenHeight = screenHeightPixels;
@@ -258,23 +264,28 @@ public static class CanvasRenderer
         scissorOffset = new Vector2(view.M14, view.M24);
         scissorZoom = view.M11 > 0 ? view.M11 : 1f;
         clips.Clear();
-        foreach (var command in list)
+        to = Math.Min(to, list.Count);
+        for (int i = 0; i < to; i++)
         {
+            var command = list[i];
+            bool drawn = i >= from;
+            if (i == from && clips.Count > 0) Scissor(clips.Peek());
             switch (command)
             {
-                case QuadCommand q: DrawQuad(q); break;
-                case TextCommand t: DrawText(t); break;
+                case QuadCommand q when drawn: DrawQuad(q); break;
+                case TextCommand t when drawn: DrawText(t); break;
                 case PushClipCommand p:
                     clips.Push(p.Rect);
-                    Scissor(p.Rect);
+                    if (drawn) Scissor(p.Rect);
                     break;
                 case PopClipCommand:
                     if (clips.Count > 0) clips.Pop();
+                    if (!drawn) break;
                     if (clips.Count > 0) Scissor(clips.Peek()); else Raylib.EndScissorMode();
                     break;
             }
         }
-        if (clips.Count > 0) Raylib.EndScissorMode();
+        if (clips.Count > 0 && to > from) Raylib.EndScissorMode();
         clips.Clear();
     }
 

@@ -14,10 +14,12 @@ public sealed class FrameStats
 
     /// <summary>
     /// One frame. <see cref="CompositeMs"/> is the part of the 3D that lays the scene's picture over the window,
-    /// <see cref="ShadowMs"/> the part that draws the shadow map; <see cref="PresentMs"/> the buffer swap.
+    /// <see cref="ShadowMs"/> the part that draws the shadow map; <see cref="PresentMs"/> the buffer swap;
+    /// <see cref="InterfaceKept"/> the interface was laid (in whole or in part) from pictures kept of it
+    /// instead of drawn; <see cref="SceneRedrawn"/> the share of the 3D picture drawn (0 where it was kept).
     /// </summary>
     public readonly record struct Frame(double TotalMs, double SimMs, double SceneMs, double UiMs, int DrawCalls, int ShadowDrawCalls, double AtSeconds, string? Section,
-        double CompositeMs = 0, double PresentMs = 0, double ShadowMs = 0);
+        double CompositeMs = 0, double PresentMs = 0, double ShadowMs = 0, bool InterfaceKept = false, double SceneRedrawn = 1);
 
     readonly List<Frame> frames = new();
 
@@ -46,7 +48,7 @@ public sealed class FrameStats
     public readonly record struct Summary(int Count, double Mean, double Median, double P99, double Worst,
         double WorstAfterFirstSecond, double MissedShare, double SimMean, double SceneMean, double UiMean,
         double DrawCallsMean, int DrawCallsMax, double ShadowDrawCallsMean, int ShadowDrawCallsMax,
-        double CompositeMean = 0, double PresentMean = 0, double ShadowMean = 0)
+        double CompositeMean = 0, double PresentMean = 0, double ShadowMean = 0, double InterfaceKeptShare = 0, double SceneRedrawnMean = 1)
     {
         public static Summary Of(IReadOnlyList<Frame> frames)
         {
@@ -73,7 +75,9 @@ public sealed class FrameStats
                 frames.Max(f => f.ShadowDrawCalls),
                 frames.Average(f => f.CompositeMs),
                 frames.Average(f => f.PresentMs),
-                frames.Average(f => f.ShadowMs));
+                frames.Average(f => f.ShadowMs),
+                frames.Count(f => f.InterfaceKept) / (double)frames.Count,
+                frames.Average(f => f.SceneRedrawn));
         }
 
         /// <summary>Nearest-rank percentile of an ascending array.</summary>
@@ -100,6 +104,9 @@ public sealed class FrameStats
             if (CompositeMean > 0 || PresentMean > 0)
                 line += string.Format(c, "; of the 3D, the shadow map {0:0.00} ms and the picture laid over the window {1:0.00} ms; the buffer swap {2:0.00} ms",
                     ShadowMean, CompositeMean, PresentMean);
+            if (CompositeMean > 0 || PresentMean > 0 || InterfaceKeptShare > 0)
+                line += string.Format(c, "; the interface laid from kept pictures in {0:0} % of frames, the 3D picture drawn over {1:0} % of its pixels",
+                    InterfaceKeptShare * 100, SceneRedrawnMean * 100);
             return line;
         }
     }

@@ -27,7 +27,14 @@ public sealed class CustomerFigure : Component
     static readonly Mesh Tube = MeshBuilder.Cylinder(0.5f, 1f, 14);
     static readonly Mesh Point = MeshBuilder.Cone(0.5f, 1f, 14);
 
-    protected override void Awake() => animator ??= GetComponent<Animator>() ?? GameObject.AddComponent<Animator>();
+    // On while the figure stands breathing: a waiting customer only keeps the room alive.
+    AmbientMotion? standing;
+
+    protected override void Awake()
+    {
+        animator ??= GetComponent<Animator>() ?? GameObject.AddComponent<Animator>();
+        standing ??= GetComponent<AmbientMotion>() ?? GameObject.AddComponent<AmbientMotion>();
+    }
 
     // A look given while the figure is out of the scene (the shop is put away while the line runs).
     CharacterLook? undressed;
@@ -238,6 +245,7 @@ public sealed class CustomerFigure : Component
         walkWeight += (target - walkWeight) * Math.Min(1f, Time.DeltaTime * 8f);
         phase += Time.DeltaTime * 7.5f * Math.Max(walkWeight, 0.05f);
         Pose(phase, walkWeight);
+        if (standing != null) standing.Enabled = target == 0f && walkWeight < 0.001f;
     }
 
     /// <summary>The walk at <paramref name="cycle"/> radians, blended in by <paramref name="weight"/> (0 stands still).</summary>

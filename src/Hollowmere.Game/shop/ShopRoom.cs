@@ -93,6 +93,7 @@ public static partial class ForgeScene
         var fountain = new GameObject("Coin Fountain", room, ctx.World);
         fountain.Transform.Position = counter + new Vector3(1.2f, 2.4f, 0.1f);
         fountain.Transform.EulerAngles = new Vector3(-90f, 0f, 0f);
+        fountain.AddComponent<AmbientMotion>();
         core.Shop.coinParticles = fountain.AddComponent<ParticleSystem>(ps =>
         {
             // Emits at the rate the rack's value sets; empty racks give nothing.
@@ -166,6 +167,8 @@ public static partial class ForgeScene
         var holder = new GameObject("Home Screen Sword", room, ctx.World);
         holder.Transform.Position = at;
         holder.AddComponent<Turntable>(t => t.degreesPerSecond = 28f);
+        // It and its embers only keep the home screen alive.
+        holder.AddComponent<AmbientMotion>();
         // Sized for the shop's view from the open front of the room.
         holder.Transform.LocalScale = new Vector3(1.2f);
         var steel = SceneKit.Lit(new Color(0.86f, 0.89f, 0.95f), 0.9f, 0.35f, "Home Blade");

@@ -119,4 +119,58 @@ public class StillnessTests : UITest
         Assert.False(Look(), where);
         Assert.Equal("particles", watch.LastChange);
     }
+    static MeshRenderer Solid(string name, Vector3 at)
+    {
+        var go = new GameObject(name);
+        go.Transform.Position = at;
+        return go.AddComponent<MeshRenderer>(m =>
+        {
+            m.Mesh = MeshBuilder.Cube();
+            m.Material = new Material(ShaderKind.Lit, name);
+        });
+    }
+
+    [Fact]
+    public void Motion_marked_ambient_leaves_the_rest_of_the_scene_calm()
+    {
+        var display = Solid("Display", new Vector3(0, 0, 6));
+        display.GameObject.AddComponent<AmbientMotion>();
+        var embers = new GameObject("Embers", display.Transform).AddComponent<ParticleSystem>();
+        Settle();
+        display.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.2f, 0, 0);
+        embers.Emit(3);
+        Assert.False(Look());
+        Assert.False(watch.SceneStill);
+        Assert.True(watch.OnlyAmbientMoved);
+        Look();
+        // The settled frame before counts too: nothing but ambient motion moved in any of the three.
+        Assert.Equal(3, watch.OnlyAmbientFrames);
+        // Unmarked, the same turn is a change like any other.
+        display.GetComponent<AmbientMotion>()!.Enabled = false;
+        display.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.4f, 0, 0);
+        Look();
+        Assert.False(watch.OnlyAmbientMoved);
+        Assert.Equal(0, watch.OnlyAmbientFrames);
+    }
+
+    public static TheoryData<string, Vector3, bool> CalmChanges => new()
+    {
+        { "in view", new Vector3(0, 0, 6), false },
+        { "behind the camera", new Vector3(0, 0, -40), true },
+    };
+
+    [Theory]
+    [MemberData(nameof(CalmChanges))]
+    public void Other_motion_breaks_the_calm_only_where_a_camera_can_see_it(string where, Vector3 at, bool calm)
+    {
+        World.FindObjectOfType<Camera>()!.Far = 30;
+        var mover = Solid("Mover", at);
+        mover.CastShadows = false;
+        Settle();
+        mover.Transform.Position += new Vector3(0.5f, 0, 0);
+        Look();
+        Assert.True(calm == watch.OnlyAmbientMoved, where);
+        // The whole scene still counts it: a window does not rest while anything moves.
+        Assert.False(watch.SceneStill, where);
+    }
 }
