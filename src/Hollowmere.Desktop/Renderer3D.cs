@@ -348,7 +348,7 @@ sealed unsafe class Renderer3D : IDisposable
                 RL.Rlgl.EnableScissorTest();
                 RL.Rlgl.Scissor(parts[pass].X, parts[pass].Y, parts[pass].Width, parts[pass].Height);
             }
-            DrawPass(camera, bg, projection, view, viewProj, shadows);
+            DrawPass(camera, bg, projection, view, viewProj, shadows, partial ? parts[pass] : null, rw, rh);
         }
         if (partial) RL.Rlgl.DisableScissorTest();
 
@@ -363,7 +363,8 @@ sealed unsafe class Renderer3D : IDisposable
         RL.Rlgl.SetMatrixModelView(savedModelView);
     }
 
-    void DrawPass(Camera camera, Color bg, Matrix4x4 projection, Matrix4x4 view, Matrix4x4 viewProj, bool shadows)
+    void DrawPass(Camera camera, Color bg, Matrix4x4 projection, Matrix4x4 view, Matrix4x4 viewProj, bool shadows,
+        PixelRect? scissor = null, int rw = 0, int rh = 0)
     {
         RL.Raylib.ClearBackground(ToRl(bg));
         RL.Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
@@ -375,15 +376,30 @@ sealed unsafe class Renderer3D : IDisposable
         particles.Set("uvRect", new Vector4(0, 0, 1, 1));
 
         RL.Rlgl.SetBlendMode(RL.BlendMode.Alpha);
-        foreach (var item in opaque) DrawItemNow(item, camera, shadows);
+        foreach (var item in opaque)
+            if (MayReach(item, scissor, viewProj, rw, rh)) DrawItemNow(item, camera, shadows);
         RL.Rlgl.DisableDepthMask();
-        foreach (var item in blended) DrawItemNow(item, camera, shadows);
+        foreach (var item in blended)
+            if (MayReach(item, scissor, viewProj, rw, rh)) DrawItemNow(item, camera, shadows);
         RL.Rlgl.EnableDepthMask();
         RL.Rlgl.SetBlendMode(RL.BlendMode.Alpha);
         RL.Rlgl.EnableBackfaceCulling();
         RL.Rlgl.DisableDepthTest();
 
         RL.Rlgl.DrawRenderBatchActive();
+    }
+
+    /// <summary>
+    /// Whether drawing <paramref name="item"/> can touch a pixel inside <paramref name="scissor"/>: a pass
+    /// redrawing one part of the picture skips what lies elsewhere (its vertices cost even where no pixel
+    /// is drawn). Particles and anything that cannot be bounded are always drawn.
+    /// </summary>
+    static bool MayReach(in DrawItem item, PixelRect? scissor, Matrix4x4 viewProj, int rw, int rh)
+    {
+        if (scissor is not { } part || item.Renderer is not { } r) return true;
+        Span<Vector3> corners = stackalloc Vector3[8];
+        ScreenRegion.Corners(r.Bounds, corners);
+        return !ScreenRegion.Covered(corners, viewProj, rw, rh, out var rect) || rect.Intersects(part);
     }
 
     /// <summary>

@@ -9,6 +9,10 @@ public readonly record struct PixelRect(int X, int Y, int Width, int Height)
     public bool IsEmpty => Width <= 0 || Height <= 0;
     public long Area => IsEmpty ? 0 : (long)Width * Height;
 
+    /// <summary>Whether the two share at least one pixel.</summary>
+    public bool Intersects(PixelRect o) =>
+        !IsEmpty && !o.IsEmpty && X < o.X + o.Width && o.X < X + Width && Y < o.Y + o.Height && o.Y < Y + Height;
+
     public PixelRect Union(PixelRect o)
     {
         if (IsEmpty) return o;

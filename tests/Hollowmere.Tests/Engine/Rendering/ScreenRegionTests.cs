@@ -18,6 +18,24 @@ public class ScreenRegionTests
         return rect;
     }
 
+    // Rectangles sharing an edge share no pixel: a pass skipping a draw beside its part loses nothing.
+    [Theory]
+    [InlineData(0, 0, 10, 10, true)]     // the same
+    [InlineData(5, 5, 10, 10, true)]     // overlapping a corner
+    [InlineData(2, 2, 2, 2, true)]       // inside
+    [InlineData(10, 0, 5, 10, false)]    // touching the right edge
+    [InlineData(0, 10, 10, 5, false)]    // touching the top edge
+    [InlineData(9, 9, 1, 1, true)]       // the last pixel
+    [InlineData(-5, -5, 5, 5, false)]    // touching the bottom-left corner
+    [InlineData(3, 3, 0, 4, false)]      // empty
+    public void Rectangles_intersect_only_where_they_share_a_pixel(int x, int y, int w, int h, bool shared)
+    {
+        var part = new PixelRect(0, 0, 10, 10);
+        var other = new PixelRect(x, y, w, h);
+        Assert.Equal(shared, part.Intersects(other));
+        Assert.Equal(shared, other.Intersects(part));
+    }
+
     [Fact]
     public void A_box_in_view_covers_its_projection_and_a_little_more()
     {
