@@ -46,7 +46,7 @@ public sealed class Stillness
         ulong uiKey = InterfaceFingerprint.Of(ui);
         bool uiSame = uiKey == lastUi;
         SceneStill = primed && !moving && scene == lastScene;
-        OnlyAmbientMoved = primed && !calmMoving && calm == lastCalm;
+        OnlyAmbientMoved = primed && !calmMoving && calm == lastCalm && !FullRateWanted(world);
         bool still = SceneStill && !somethingElseMoved && uiSame;
         LastChange = still ? null : !primed ? "first frame" : moving ? "particles" : somethingElseMoved ? "input" : scene != lastScene ? "scene" : "interface";
         lastScene = scene;
@@ -66,6 +66,13 @@ public sealed class Stillness
         SceneStill = false;
         OnlyAmbientMoved = false;
         StillFrames = SceneStillFrames = OnlyAmbientFrames = 0;
+    }
+
+    static bool FullRateWanted(World world)
+    {
+        foreach (var c in world.FindObjectsOfType<IKeepsFullRate>())
+            if (c.KeepsFullRate) return true;
+        return false;
     }
 
     // The whole scene's hash, and the hash of all but its ambient motion.

@@ -8,7 +8,7 @@ namespace Hollowmere.Game;
 /// The hint hand on the canvas: it taps in place, or presses, drags straight up and lets go. Which one
 /// runs is set by whoever shows it.
 /// </summary>
-public class TappingHand : Component
+public class TappingHand : Component, Hollowmere.Engine.Rendering.IKeepsFullRate
 {
     public enum HandAnimationType { Tap = 0, HoldAndDrag = 1, None = 2 }
 
@@ -46,6 +46,9 @@ public class TappingHand : Component
     }
 
     public bool HasStarted => started;
+
+    /// <summary>A hand showing the player where to press moves smoothly, however calm the rest is.</summary>
+    public bool KeepsFullRate => IsActiveAndEnabled && animationType != HandAnimationType.None;
 
     protected override void Update()
     {

@@ -153,6 +153,29 @@ public class StillnessTests : UITest
         Assert.Equal(0, watch.OnlyAmbientFrames);
     }
 
+    sealed class Hint : Component, IKeepsFullRate
+    {
+        public bool Moving = true;
+        public bool KeepsFullRate => IsActiveAndEnabled && Moving;
+    }
+
+    [Fact]
+    public void A_hint_the_player_follows_keeps_ambient_motion_from_counting_as_calm()
+    {
+        var display = Solid("Display", new Vector3(0, 0, 6));
+        display.GameObject.AddComponent<AmbientMotion>();
+        var hint = new GameObject("Hint").AddComponent<Hint>();
+        Settle();
+        foreach (var (shown, moving, calm) in new[] { (true, true, false), (true, false, true), (false, true, true) })
+        {
+            hint.GameObject.SetActive(shown);
+            hint.Moving = moving;
+            display.Transform.Rotation *= Quaternion.CreateFromYawPitchRoll(0.1f, 0, 0);
+            Look();
+            Assert.True(calm == watch.OnlyAmbientMoved, $"shown {shown}, moving {moving}");
+        }
+    }
+
     public static TheoryData<string, Vector3, bool> CalmChanges => new()
     {
         { "in view", new Vector3(0, 0, 6), false },
