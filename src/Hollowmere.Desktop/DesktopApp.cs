@@ -164,9 +164,11 @@ sealed class DesktopApp : IDisposable
             bool touched = PointerActive();
             calmFrames = touched ? 0 : calmFrames + 1;
             if (calmFrames <= 1) calmSince = now;
-            bool still = stillness.Observe(world, ui, resized || viewShake != Vector3.Zero || touched || renderer.Cache.Uploaded);
+            InterfaceFingerprint.OfEach(ui, uiCommands);
+            bool still = stillness.Observe(world, InterfaceFingerprint.Of(ui, uiCommands),
+                resized || viewShake != Vector3.Zero || touched || renderer.Cache.Uploaded);
             calmSinceDraw &= stillness.OnlyAmbientMoved && !resized && viewShake == Vector3.Zero;
-            if (CanRest) ambientPace.Ran(now, touched || resized, stillness.OnlyAmbientMoved && !resting);
+            if (CanRest) ambientPace.Ran(now, touched || resized, stillness.MayPaceDown && !resting);
             if (resting && still && now - lastDrawAt < RestRedraw)
             {
                 audio?.Update();
@@ -180,7 +182,6 @@ sealed class DesktopApp : IDisposable
             RL.Raylib.BeginDrawing();
             RL.Raylib.ClearBackground(RL.Color.Black);
             // The parts of the interface that stay as they were are laid from pictures kept of them.
-            InterfaceFingerprint.OfEach(ui, uiCommands);
             var uiPlan = interfaceKeeping.Next(uiCommands);
             double recordStart = FinishedAt();
             if (uiPlan.Record) CanvasHost.Record(ui, uiPlan.Below, uiPlan.Above, vw, vh);

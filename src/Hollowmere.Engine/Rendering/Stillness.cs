@@ -15,9 +15,6 @@ public sealed class Stillness
     ulong lastScene, lastCalm, lastUi = InterfaceFingerprint.Of(null);
     bool primed;
 
-    /// <summary>The fingerprint of the last interface looked at (<see cref="InterfaceFingerprint"/>).</summary>
-    public ulong InterfaceKey => lastUi;
-
     /// <summary>Still frames in a row up to now (0 after any change).</summary>
     public int StillFrames { get; private set; }
 
@@ -33,6 +30,12 @@ public sealed class Stillness
     /// </summary>
     public bool OnlyAmbientMoved { get; private set; }
 
+    /// <summary>
+    /// Only ambient motion moved and nothing the player is meant to follow is moving
+    /// (<see cref="IKeepsFullRate"/>): a host may draw the frames at a lower rate.
+    /// </summary>
+    public bool MayPaceDown { get; private set; }
+
     /// <summary>Frames in a row in which nothing but ambient motion moved in the scene.</summary>
     public int OnlyAmbientFrames { get; private set; }
 
@@ -40,13 +43,17 @@ public sealed class Stillness
     public string? LastChange { get; private set; }
 
     /// <summary>Looks at this frame; true when it would look like the previous one.</summary>
-    public bool Observe(World world, DrawList? ui, bool somethingElseMoved = false)
+    public bool Observe(World world, DrawList? ui, bool somethingElseMoved = false) =>
+        Observe(world, InterfaceFingerprint.Of(ui), somethingElseMoved);
+
+    /// <summary>As above, with the interface given by its fingerprint (<see cref="InterfaceFingerprint"/>).</summary>
+    public bool Observe(World world, ulong uiKey, bool somethingElseMoved)
     {
         var (scene, calm) = SceneHash(world, out bool moving, out bool calmMoving);
-        ulong uiKey = InterfaceFingerprint.Of(ui);
         bool uiSame = uiKey == lastUi;
         SceneStill = primed && !moving && scene == lastScene;
-        OnlyAmbientMoved = primed && !calmMoving && calm == lastCalm && !FullRateWanted(world);
+        OnlyAmbientMoved = primed && !calmMoving && calm == lastCalm;
+        MayPaceDown = OnlyAmbientMoved && !FullRateWanted(world);
         bool still = SceneStill && !somethingElseMoved && uiSame;
         LastChange = still ? null : !primed ? "first frame" : moving ? "particles" : somethingElseMoved ? "input" : scene != lastScene ? "scene" : "interface";
         lastScene = scene;
@@ -64,7 +71,7 @@ public sealed class Stillness
     {
         primed = false;
         SceneStill = false;
-        OnlyAmbientMoved = false;
+        OnlyAmbientMoved = MayPaceDown = false;
         StillFrames = SceneStillFrames = OnlyAmbientFrames = 0;
     }
 

@@ -22,6 +22,19 @@ public static class InterfaceFingerprint
         return h.Value;
     }
 
+    /// <summary>
+    /// The whole list's fingerprint from its commands' (<see cref="OfEach"/>), the same as <see cref="Of(DrawList?)"/>
+    /// without hashing each command again.
+    /// </summary>
+    public static ulong Of(DrawList? list, IReadOnlyList<ulong> each)
+    {
+        var h = new PictureHash();
+        if (list == null) return h.Value;
+        h.Add(each.Count);
+        foreach (ulong one in each) h.Add(one);
+        return h.Value;
+    }
+
     /// <summary>Each command's fingerprint, in order, into <paramref name="into"/> (cleared first).</summary>
     public static void OfEach(DrawList? list, List<ulong> into)
     {

@@ -15,7 +15,11 @@ public partial class ForgeMaterial
 
     internal static int Changes => Volatile.Read(ref changes);
 
-    static void Changed() => Interlocked.Increment(ref changes);
+    static void Set<T>(ref T field, T value)
+    {
+        field = value;
+        Interlocked.Increment(ref changes);
+    }
 
     string _name = "";
     Vector4 _color;
@@ -28,72 +32,44 @@ public partial class ForgeMaterial
     public string name
     {
         get => _name;
-        set
-        {
-            _name = value;
-            Changed();
-        }
+        set => Set(ref _name, value);
     }
 
     /// <summary>RGBA, 0..1. Only red, green and blue are saved.</summary>
     public Vector4 color
     {
         get => _color;
-        set
-        {
-            _color = value;
-            Changed();
-        }
+        set => Set(ref _color, value);
     }
 
     public int rarity
     {
         get => _rarity;
-        set
-        {
-            _rarity = value;
-            Changed();
-        }
+        set => Set(ref _rarity, value);
     }
 
     public double value
     {
         get => _value;
-        set
-        {
-            _value = value;
-            Changed();
-        }
+        set => Set(ref _value, value);
     }
 
     public int weight
     {
         get => _weight;
-        set
-        {
-            _weight = value;
-            Changed();
-        }
+        set => Set(ref _weight, value);
     }
 
     public int unlockLevel
     {
         get => _unlockLevel;
-        set
-        {
-            _unlockLevel = value;
-            Changed();
-        }
+        set => Set(ref _unlockLevel, value);
     }
 
     public bool seen
     {
         get => _seen;
-        set
-        {
-            _seen = value;
-            Changed();
-        }
+        set => Set(ref _seen, value);
     }
 
     public ForgeMaterial() { }

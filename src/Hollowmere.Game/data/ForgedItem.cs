@@ -17,14 +17,16 @@ public partial class ForgedItem
     // Bumped by every setter: a save compares it with the count it copied the sword at.
     internal int version;
 
+    void Set<T>(ref T field, T value)
+    {
+        field = value;
+        version++;
+    }
+
     public string name
     {
         get => _name;
-        set
-        {
-            _name = value;
-            version++;
-        }
+        set => Set(ref _name, value);
     }
 
     /// <summary>
@@ -35,52 +37,32 @@ public partial class ForgedItem
     public List<ForgeMaterial> materials
     {
         get => _materials;
-        set
-        {
-            _materials = value;
-            version++;
-        }
+        set => Set(ref _materials, value);
     }
 
     /// <summary>Rack slot in the shop; -1 when not on the rack.</summary>
     public int slotIndex
     {
         get => _slotIndex;
-        set
-        {
-            _slotIndex = value;
-            version++;
-        }
+        set => Set(ref _slotIndex, value);
     }
 
     public int blade
     {
         get => _blade;
-        set
-        {
-            _blade = value;
-            version++;
-        }
+        set => Set(ref _blade, value);
     }
 
     public int hilt
     {
         get => _hilt;
-        set
-        {
-            _hilt = value;
-            version++;
-        }
+        set => Set(ref _hilt, value);
     }
 
     public int etching
     {
         get => _etching;
-        set
-        {
-            _etching = value;
-            version++;
-        }
+        set => Set(ref _etching, value);
     }
 
     public ForgedItem() { }

@@ -66,6 +66,19 @@ public class InterfaceFingerprintTests
     }
 
     [Fact]
+    public void The_fingerprint_from_its_commands_is_the_whole_lists()
+    {
+        var lists = new List<DrawList?> { null, List(), Base() };
+        foreach (var row in Changes) lists.Add(((Func<DrawList>)row[1])());
+        var each = new List<ulong>();
+        foreach (var list in lists)
+        {
+            InterfaceFingerprint.OfEach(list, each);
+            Assert.Equal(InterfaceFingerprint.Of(list), InterfaceFingerprint.Of(list, each));
+        }
+    }
+
+    [Fact]
     public void New_pixels_in_the_same_sprite_change_it()
     {
         var sprite = Sprite.FromPixels("Live", 1, 1, new byte[] { 0, 0, 0, 255 });

@@ -160,7 +160,7 @@ public class StillnessTests : UITest
     }
 
     [Fact]
-    public void A_hint_the_player_follows_keeps_ambient_motion_from_counting_as_calm()
+    public void A_hint_the_player_follows_keeps_the_pace_up_while_the_scene_stays_calm()
     {
         var display = Solid("Display", new Vector3(0, 0, 6));
         display.GameObject.AddComponent<AmbientMotion>();
@@ -172,7 +172,9 @@ public class StillnessTests : UITest
             hint.Moving = moving;
             display.Transform.Rotation *= Quaternion.CreateFromYawPitchRoll(0.1f, 0, 0);
             Look();
-            Assert.True(calm == watch.OnlyAmbientMoved, $"shown {shown}, moving {moving}");
+            Assert.True(calm == watch.MayPaceDown, $"shown {shown}, moving {moving}");
+            // The scene itself stays calm: only its pace is held, its parts are still drawn alone.
+            Assert.True(watch.OnlyAmbientMoved);
         }
     }
 
