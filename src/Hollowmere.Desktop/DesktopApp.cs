@@ -72,6 +72,7 @@ sealed class DesktopApp : IDisposable
         RL.Raylib.SetTargetFPS(0);
         if (!batch) pacer = new FramePacer(1.0 / 60.0, new FramePacer.SystemClock());
         if (options.Stats) trace = new SlowFrameTrace();
+        if (!batch && !options.WholeFrames) presenter = SubBufferPresent.TryCreate();
         renderer = new Renderer3D { ShadowsEnabled = !options.NoShadows, RenderScale = options.RenderScale ?? 1f };
         Haptics.Played += shake.Kick;
         CanvasHost.Load();
@@ -180,9 +181,14 @@ sealed class DesktopApp : IDisposable
             lastDrawnAt = now;
 
             RL.Raylib.BeginDrawing();
-            RL.Raylib.ClearBackground(RL.Color.Black);
             // The parts of the interface that stay as they were are laid from pictures kept of them.
             var uiPlan = interfaceKeeping.Next(uiCommands);
+            int uiCount = ui?.Count ?? 0;
+            // A slowed window shows its frames by copying them out of the back buffer, which keeps them;
+            // while its interface stands as it was, a frame draws and shows only what its scene changed.
+            bool copyOut = presenter != null && ambientPace.Slow && !resized && !resting;
+            bool changesOnly = copyOut && backHolds && uiPlan.AllKept(uiCount);
+            if (!changesOnly) RL.Raylib.ClearBackground(RL.Color.Black);
             double recordStart = FinishedAt();
             if (uiPlan.Record) CanvasHost.Record(ui, uiPlan.Below, uiPlan.Above, vw, vh);
             double recordMs = FinishedAt() - recordStart;
@@ -191,16 +197,20 @@ sealed class DesktopApp : IDisposable
             renderer.ReuseLastPicture = stillness.SceneStill && viewShake == Vector3.Zero && !resized;
             renderer.OnlyAmbientChanged = calmSinceDraw;
             renderer.Occluders = uiPlan.Below > 0 ? CanvasHost.BelowOpaque : Array.Empty<UIRect>();
+            renderer.LaysPicture = !changesOnly;
             renderer.Draw(world, vx, vy, vw, vh, RL.Raylib.GetScreenHeight());
             calmSinceDraw = true;
             double sceneEnd = FinishedAt();
-            RL.Raylib.BeginScissorMode(vx, vy, vw, vh);
-            if (uiPlan.Below > 0) CanvasHost.DrawBelow(vx, vy, vh);
-            int uiCount = ui?.Count ?? 0;
-            CanvasHost.DrawLive(ui, uiPlan.Below, uiCount - uiPlan.Above, vx, vy, vh);
-            if (uiPlan.Above > 0) CanvasHost.DrawAbove(vx, vy, vh);
-            if (showStats) DrawStats();
-            RL.Raylib.EndScissorMode();
+            if (changesOnly) LayChanges(uiPlan);
+            else
+            {
+                RL.Raylib.BeginScissorMode(vx, vy, vw, vh);
+                if (uiPlan.Below > 0) CanvasHost.DrawBelow(vx, vy, vh);
+                CanvasHost.DrawLive(ui, uiPlan.Below, uiCount - uiPlan.Above, vx, vy, vh);
+                if (uiPlan.Above > 0) CanvasHost.DrawAbove(vx, vy, vh);
+                if (showStats) DrawStats();
+                RL.Raylib.EndScissorMode();
+            }
             double uiEnd = FinishedAt();
             if (last && options.Screenshot != null) WriteScreenshot(options.Screenshot);
             bool wroteShot = last && options.Screenshot != null;
@@ -209,7 +219,7 @@ sealed class DesktopApp : IDisposable
                 WriteScreenshot(Path.Combine(options.ShotsDir, $"{++shotCount:00}-{SafeName(shot)}.png"));
                 wroteShot = true;
             }
-            var (presentMs, waitMs) = EndFrame(resting, paced: !ambientPace.Slow);
+            var (presentMs, waitMs) = EndFrame(resting, paced: !ambientPace.Slow, copyOut ? Shown(changesOnly, now) : null);
             // The software rasteriser does much of its work at the buffer swap, so it is counted in.
             double work = clock.Elapsed.TotalMilliseconds;
             if (frames == 0) ReportStart();
@@ -244,11 +254,21 @@ sealed class DesktopApp : IDisposable
     // The frame ends as raylib's EndDrawing would end it (draw what is queued, swap, read input),
     // with the wait for the frame's deadline between the swap and the input, so the next frame sees
     // the freshest input.
-    (double presentMs, double waitMs) EndFrame(bool resting, bool paced)
+    (double presentMs, double waitMs) EndFrame(bool resting, bool paced, List<PixelRect>? shown)
     {
         double start = clock.Elapsed.TotalMilliseconds;
         RL.Rlgl.DrawRenderBatchActive();
-        RL.Raylib.SwapScreenBuffer();
+        if (shown != null)
+        {
+            foreach (var r in shown) presenter!.Show(r);
+            backHolds = true;
+        }
+        else
+        {
+            RL.Raylib.SwapScreenBuffer();
+            // After a swap the back buffer's pixels are the driver's to decide.
+            backHolds = false;
+        }
         double swapped = clock.Elapsed.TotalMilliseconds;
         audio?.Update();
         double waitStart = clock.Elapsed.TotalMilliseconds;
@@ -263,6 +283,51 @@ sealed class DesktopApp : IDisposable
         RL.Raylib.PollInputEvents();
         return (swapped - start, waited);
     }
+
+    // What a frame drawn in parts changed in the window: the scene's new parts, with the kept interface
+    // laid over them again. Nothing else in the back buffer has changed since it was last shown.
+    void LayChanges(InterfaceKeeping.Plan uiPlan)
+    {
+        changed.Clear();
+        int windowHeight = RL.Raylib.GetScreenHeight();
+        double share = renderer.RedrawnShare;
+        if (share >= 1) changed.Add(WindowDamage.Viewport(vx, vy, vw, vh, windowHeight));
+        else if (share > 0)
+        {
+            var (pw, ph) = renderer.PictureSize;
+            foreach (var part in renderer.RedrawnParts)
+                if (WindowDamage.FromPicture(part, pw, ph, vx, vy, vw, vh, windowHeight) is { IsEmpty: false } r) changed.Add(r);
+        }
+        foreach (var r in changed)
+        {
+            RL.Rlgl.DrawRenderBatchActive();
+            RL.Rlgl.EnableScissorTest();
+            RL.Rlgl.Scissor(r.X, r.Y, r.Width, r.Height);
+            renderer.Lay(vx, vy, vw, vh);
+            if (uiPlan.Below > 0) CanvasHost.DrawBelow(vx, vy, vh);
+            if (uiPlan.Above > 0) CanvasHost.DrawAbove(vx, vy, vh);
+            RL.Rlgl.DrawRenderBatchActive();
+            RL.Rlgl.DisableScissorTest();
+        }
+    }
+
+    // What a copied-out frame shows: its changes, or all of it when it was drawn whole. The whole window
+    // is shown again now and then as well, for whatever covered it in the meantime.
+    List<PixelRect> Shown(bool changesOnly, double now)
+    {
+        if (changesOnly && now - wholeShownAt < WholeShownEvery) return changed;
+        wholeShownAt = now;
+        changed.Clear();
+        changed.Add(new PixelRect(0, 0, RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight()));
+        return changed;
+    }
+
+    readonly SubBufferPresent? presenter;
+    // The back buffer holds the last frame shown, every pixel of it (it was copied out, not swapped).
+    bool backHolds;
+    readonly List<PixelRect> changed = new();
+    double wholeShownAt = double.NegativeInfinity;
+    const double WholeShownEvery = 1.0;
 
     // raylib's own wait spins its last stretch, which a resting window does not need to be that exact for.
     static void Doze(double seconds)

@@ -20,6 +20,8 @@ public sealed record Options
     public bool ShowHelp { get; init; }
     /// <summary>Draw without the key light's shadow map (cheaper on slow machines).</summary>
     public bool NoShadows { get; init; }
+    /// <summary>Show every frame whole, by a buffer swap, even where only parts of it changed.</summary>
+    public bool WholeFrames { get; init; }
     /// <summary>The scene's own scripted player plays instead of the mouse, at a fixed 60 frames a second.</summary>
     public bool Autoplay { get; init; }
     /// <summary>With --autoplay: write one PNG per station into this folder; with --tour, one per panel.</summary>
@@ -45,6 +47,7 @@ public sealed record Options
         ("--shots", "DIR", "with --autoplay or --tour: write a screenshot of every station or panel into DIR", (o, v) => o with { ShotsDir = Path.GetFullPath(v) }),
         ("--dump-save", "PATH", "print a player or world save file as JSON and quit", (o, v) => o with { DumpSave = v }),
         ("--no-shadows", null, "draw without shadows (faster on slow graphics)", (o, _) => o with { NoShadows = true }),
+        ("--whole-frames", null, "show every frame whole, even when only a part of it changed", (o, _) => o with { WholeFrames = true }),
         ("--render-scale", "S", "draw the 3D scene at S (0.4 to 1) of the window's resolution, or auto (default: lowered when frames run late)", ParseRenderScale),
         ("--stats", null, "show frame time and draw calls (F3 toggles)", (o, _) => o with { Stats = true }),
         ("--help", null, "show this text", (o, _) => o with { ShowHelp = true }),

@@ -176,8 +176,12 @@ sealed unsafe class Renderer3D : IDisposable
             RL.Raylib.BeginScissorMode(vx, vy, vw, vh);
             RL.Raylib.ClearBackground(ToRl(bg));
             RL.Raylib.EndScissorMode();
+            // Nothing to lay: the viewport is the background, all of it new.
+            hasPicture = false;
+            RedrawnShare = 1;
             return;
         }
+        hasPicture = true;
 
         // The scene is drawn into its own picture at the render scale, then laid over the viewport
         // with the vignette in the same pass. A still scene keeps its last picture.
@@ -194,10 +198,26 @@ sealed unsafe class Renderer3D : IDisposable
             pictureValid = true;
         }
         RL.Rlgl.Viewport(0, 0, RL.Raylib.GetRenderWidth(), RL.Raylib.GetRenderHeight());
+        vignette = settings.Vignette;
+        if (!LaysPicture) return;
         double before = MeasureParts ? FinishedAt() : 0;
-        Composite(vx, vy, vw, vh, settings.Vignette);
+        Lay(vx, vy, vw, vh);
         CompositeMs = MeasureParts ? FinishedAt() - before : 0;
     }
+
+    /// <summary>
+    /// Whether <see cref="Draw"/> lays the scene's picture over the viewport (otherwise the host lays it
+    /// with <see cref="Lay"/>, only where the window shows a change).
+    /// </summary>
+    public bool LaysPicture { get; set; } = true;
+    float vignette;
+    bool hasPicture;
+
+    /// <summary>The scene's picture (its pixels); <see cref="RedrawnParts"/> are in them.</summary>
+    public (int Width, int Height) PictureSize => (target.Texture.Width, target.Texture.Height);
+
+    /// <summary>The parts of the picture the last frame drew when it drew some (0 &lt; <see cref="RedrawnShare"/> &lt; 1).</summary>
+    public IReadOnlyList<PixelRect> RedrawnParts => parts;
 
     /// <summary>Wait for the driver around the parts of a frame so each is timed on its own (a measured run).</summary>
     public bool MeasureParts { get; set; }
@@ -711,15 +731,20 @@ sealed unsafe class Renderer3D : IDisposable
     }
 
     // The scene's picture over the viewport, scaled up when drawn smaller, darkened towards the corners.
-    void Composite(int vx, int vy, int vw, int vh, float strength)
+    /// <summary>Lays the scene's last picture over the viewport with the vignette (within the scissor, if one is set).</summary>
+    public void Lay(int vx, int vy, int vw, int vh)
     {
+        if (target.Id == 0 || !hasPicture) return;
         RL.Rlgl.DrawRenderBatchActive();
-        composite.Set("strength", Math.Clamp(strength, 0f, 1f));
+        composite.Set("strength", Math.Clamp(vignette, 0f, 1f));
+        // The picture is opaque: nothing under it needs reading back to blend.
+        RL.Rlgl.DisableColorBlend();
         RL.Raylib.BeginShaderMode(composite.Shader);
         var tex = target.Texture;
         // A render target's rows run bottom up.
         RL.Raylib.DrawTexturePro(tex, new RL.Rectangle(0, 0, tex.Width, -tex.Height), new RL.Rectangle(vx, vy, vw, vh), Vector2.Zero, 0, RL.Color.White);
         RL.Raylib.EndShaderMode();
+        RL.Rlgl.EnableColorBlend();
     }
 
     public static RL.Color ToRl(Color c)
