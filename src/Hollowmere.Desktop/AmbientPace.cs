@@ -9,7 +9,7 @@ namespace Hollowmere.Desktop;
 public sealed class AmbientPace
 {
     public const double CalmSeconds = 3.0;
-    public const double Period = 1.0 / 10.0;
+    public const double Period = 1.0 / 8.0;
 
     double calmSince = double.NaN, lastFrame = double.NegativeInfinity;
 

@@ -18,6 +18,7 @@ sealed unsafe class Renderer3D : IDisposable
     const int ShadowMapSize = 512;
     const float ShadowRadius = 7f;
     const float ShadowFocus = 4f;
+    const float ShadowTexel = 2f * ShadowRadius / ShadowMapSize;
     const int CullFront = 0, CullBack = 1; // rlgl's face names
 
     readonly GpuCache cache = new();
@@ -256,6 +257,9 @@ sealed unsafe class Renderer3D : IDisposable
     bool ambientBounded;
     (int w, int h) lastViewport;
     const int MostParts = 4;
+    // Sparks are bounded one by one up to this many, then joined into at most DotClusters boxes.
+    const int MostDotsApart = 64, DotClusters = 4;
+    readonly List<PixelRect> dots = new();
     readonly List<PixelRect> hiddenNow = new(), hiddenDrawn = new();
 
     /// <summary>Where the interface laid over the scene is opaque (viewport pixels, y up); the scene there is not seen.</summary>
@@ -346,10 +350,12 @@ sealed unsafe class Renderer3D : IDisposable
         hiddenDrawn.Clear();
         if (partial) hiddenDrawn.AddRange(hiddenNow);
         ambientBounded = bounded;
+        // A map not drawn this frame may be out of date by the time shadows come back.
+        if (!shadows) ambientInMapKnown = false;
         if (shadows)
         {
             double before = MeasureParts ? FinishedAt() : 0;
-            DrawShadowPass(lightViewProj);
+            DrawShadowPass(lightViewProj, partial);
             ShadowMs = MeasureParts ? FinishedAt() - before : 0;
             RL.Rlgl.EnableFramebuffer(target.Id);
         }
@@ -440,7 +446,9 @@ sealed unsafe class Renderer3D : IDisposable
             if (shadowLight != null && r is MeshRenderer { CastShadows: true })
             {
                 scene ??= ScreenRegion.SceneBounds(registry);
-                ScreenRegion.ShadowReach(b, shadowLight.Direction, scene.Value, points);
+                // The shadow's edge is blended over a texel of the map and moved by its bias: a little past the box.
+                var grown = new Bounds(b.Center, b.Size + new Vector3(4f * ShadowTexel));
+                ScreenRegion.ShadowReach(grown, shadowLight.Direction, scene.Value, points);
                 n = 16;
             }
             else ScreenRegion.Corners(b, points);
@@ -450,6 +458,10 @@ sealed unsafe class Renderer3D : IDisposable
         foreach (var ps in registry.ParticleSystems)
         {
             if (!ps.Visible || ps.ParticleCount == 0 || (mask & (1 << ps.GameObject.Layer)) == 0 || !AmbientMotion.Covers(ps)) continue;
+            // A few sparks spread over the screen cover little of it: they are drawn again in a few
+            // clusters of their own, not in the one box around them all (past a handful, that box).
+            bool apart = ps.ParticleCount <= MostDotsApart;
+            dots.Clear();
             Bounds? b = null;
             bool stretched = ps.RenderMode == ParticleRenderMode.Stretched;
             var toWorld = ps.Transform.LocalToWorld;
@@ -466,7 +478,19 @@ sealed unsafe class Renderer3D : IDisposable
                     if (speed > 1e-5f)
                         dot.Encapsulate(new Bounds(at - vel / speed * (particle.Size * ps.LengthScale + speed * ps.SpeedScale), new Vector3(particle.Size * 2f)));
                 }
-                if (b is { } sofar) { sofar.Encapsulate(dot); b = sofar; } else b = dot;
+                if (apart)
+                {
+                    ScreenRegion.Corners(dot, points);
+                    if (!ScreenRegion.Covered(points[..8], viewProj, rw, rh, out var one)) return false;
+                    dots.Add(one);
+                }
+                else if (b is { } sofar) { sofar.Encapsulate(dot); b = sofar; } else b = dot;
+            }
+            if (apart)
+            {
+                ScreenRegion.Merge(dots, DotClusters, (long)rw * rh / 400);
+                into.AddRange(dots);
+                continue;
             }
             if (b == null) continue;
             ScreenRegion.Corners(b.Value, points);
@@ -519,7 +543,7 @@ sealed unsafe class Renderer3D : IDisposable
         var rotation = Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(Euler.LookRotation(dir, up)));
         // Snap the centre to whole shadow texels so the edges do not crawl while the camera glides.
         Vector3 lc = Vector3.Transform(centre, rotation);
-        float texel = 2f * ShadowRadius / ShadowMapSize;
+        float texel = ShadowTexel;
         lc.X = MathF.Floor(lc.X / texel) * texel;
         lc.Y = MathF.Floor(lc.Y / texel) * texel;
         Matrix4x4.Invert(rotation, out var inv);
@@ -534,12 +558,39 @@ sealed unsafe class Renderer3D : IDisposable
         return lightView * ortho;
     }
 
-    void DrawShadowPass(Matrix4x4 lightViewProj)
+    // Where the ambient casters were drawn in the shadow map last time (when known), and the light and
+    // the still casters it was drawn with.
+    PixelRect ambientInMap;
+    bool ambientInMapKnown;
+    ulong mapKey;
+
+    // The map's texels the ambient casters cover now, with a texel to spare; false when one cannot be bounded.
+    bool AmbientInMap(Matrix4x4 lightViewProj, out PixelRect covered)
+    {
+        covered = default;
+        Span<Vector3> corners = stackalloc Vector3[8];
+        foreach (var item in opaque)
+        {
+            if (item.Renderer is not MeshRenderer { CastShadows: true, Mesh: not null } mr || !AmbientMotion.Covers(mr)) continue;
+            // A bent blade leaves its box; its shadow is not bounded by it.
+            if (item.Material.GetTexture(ShaderProperties.HeightMapZ) != null) return false;
+            var b = mr.Bounds;
+            ScreenRegion.Corners(new Bounds(b.Center, b.Size + new Vector3(2f * ShadowTexel)), corners);
+            if (!ScreenRegion.Covered(corners, lightViewProj, ShadowMapSize, ShadowMapSize, out var r)) return false;
+            covered = covered.Union(r);
+        }
+        return true;
+    }
+
+    /// <param name="onlyAmbient">Only ambient motion has moved since the map was last drawn: where it was and is
+    /// is drawn again, the rest of the map is kept.</param>
+    void DrawShadowPass(Matrix4x4 lightViewProj, bool onlyAmbient)
     {
         RL.Rlgl.DrawRenderBatchActive();
         casters.BeginFrame();
         foreach (var item in opaque)
             if (item.Renderer is MeshRenderer { CastShadows: true, Mesh: not null } mr) casters.See(mr, item.Material);
+        bool bounded = AmbientInMap(lightViewProj, out var ambientNow);
 
         bool copyStatic = false;
         if (staticShadows)
@@ -556,6 +607,18 @@ sealed unsafe class Renderer3D : IDisposable
             copyStatic = casters.StaticCount > 0;
         }
 
+        // The light and the still casters as the map holds them; where the ambient casters were and are.
+        ulong held = casters.StaticKey(lightViewProj);
+        var part = ambientNow.Union(ambientInMap);
+        bool inPart = onlyAmbient && bounded && ambientInMapKnown && held == mapKey
+            && part.Area <= PartialAtMost * ShadowMapSize * ShadowMapSize;
+        (ambientInMap, ambientInMapKnown, mapKey) = (ambientNow, bounded, held);
+        if (inPart && part.IsEmpty) return;
+        if (inPart)
+        {
+            RL.Rlgl.EnableScissorTest();
+            RL.Rlgl.Scissor(part.X, part.Y, part.Width, part.Height);
+        }
         BeginDepthPass(shadowFbo);
         if (copyStatic)
         {
@@ -568,6 +631,7 @@ sealed unsafe class Renderer3D : IDisposable
             if (item.Renderer is MeshRenderer { CastShadows: true, Mesh: not null } mr && !(copyStatic && casters.IsStatic(mr)))
                 DrawCaster(mr, item.Material);
         RL.Rlgl.DrawRenderBatchActive();
+        if (inPart) RL.Rlgl.DisableScissorTest();
         RL.Rlgl.DisableFramebuffer();
         RL.Rlgl.SetCullFace(CullBack);
         RL.Rlgl.EnableBackfaceCulling();
