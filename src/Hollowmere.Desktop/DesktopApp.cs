@@ -540,9 +540,12 @@ static class Gl
     [System.Runtime.InteropServices.DllImport("raylib", EntryPoint = "rlBlitFramebuffer")]
     static extern void rlBlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 
-    /// <summary>Copies the bound read framebuffer's <paramref name="mask"/> buffers into the bound draw framebuffer.</summary>
-    public static void BlitFramebuffer(int sx, int sy, int sw, int sh, int dx, int dy, int dw, int dh, int mask) =>
-        rlBlitFramebuffer(sx, sy, sw, sh, dx, dy, dw, dh, mask);
+    /// <summary>
+    /// Copies a rectangle of the bound read framebuffer's <paramref name="mask"/> buffers into the bound draw
+    /// framebuffer. Corners, not sizes: rlgl hands its arguments to glBlitFramebuffer as they are.
+    /// </summary>
+    public static void BlitFramebuffer(int sx0, int sy0, int sx1, int sy1, int dx0, int dy0, int dx1, int dy1, int mask) =>
+        rlBlitFramebuffer(sx0, sy0, sx1, sy1, dx0, dy0, dx1, dy1, mask);
 
     [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glBindTexture")]
     static extern void glBindTexture(int target, uint texture);

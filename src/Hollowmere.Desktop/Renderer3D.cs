@@ -610,22 +610,26 @@ sealed unsafe class Renderer3D : IDisposable
         // The light and the still casters as the map holds them; where the ambient casters were and are.
         ulong held = casters.StaticKey(lightViewProj);
         var part = ambientNow.Union(ambientInMap);
-        bool inPart = onlyAmbient && bounded && ambientInMapKnown && held == mapKey
+        // The part is put back from the still casters' map (a copy of its texels, no clear), so only a map
+        // with still casters in it is drawn in part.
+        bool inPart = onlyAmbient && copyStatic && bounded && ambientInMapKnown && held == mapKey
             && part.Area <= PartialAtMost * ShadowMapSize * ShadowMapSize;
         (ambientInMap, ambientInMapKnown, mapKey) = (ambientNow, bounded, held);
         if (inPart && part.IsEmpty) return;
+        BeginDepthPass(shadowFbo, clear: !inPart);
+        if (copyStatic)
+        {
+            var (x0, y0, x1, y1) = inPart ? (part.X, part.Y, part.X + part.Width, part.Y + part.Height) : (0, 0, ShadowMapSize, ShadowMapSize);
+            RL.Rlgl.BindFramebuffer(GlReadFramebuffer, staticFbo);
+            RL.Rlgl.BindFramebuffer(GlDrawFramebuffer, shadowFbo);
+            // Left unscissored: the first scissored copy cost its frame 40 ms.
+            Gl.BlitFramebuffer(x0, y0, x1, y1, x0, y0, x1, y1, GlDepthBufferBit);
+            RL.Rlgl.EnableFramebuffer(shadowFbo);
+        }
         if (inPart)
         {
             RL.Rlgl.EnableScissorTest();
             RL.Rlgl.Scissor(part.X, part.Y, part.Width, part.Height);
-        }
-        BeginDepthPass(shadowFbo);
-        if (copyStatic)
-        {
-            RL.Rlgl.BindFramebuffer(GlReadFramebuffer, staticFbo);
-            RL.Rlgl.BindFramebuffer(GlDrawFramebuffer, shadowFbo);
-            Gl.BlitFramebuffer(0, 0, ShadowMapSize, ShadowMapSize, 0, 0, ShadowMapSize, ShadowMapSize, GlDepthBufferBit);
-            RL.Rlgl.EnableFramebuffer(shadowFbo);
         }
         foreach (var item in opaque)
             if (item.Renderer is MeshRenderer { CastShadows: true, Mesh: not null } mr && !(copyStatic && casters.IsStatic(mr)))
@@ -639,11 +643,11 @@ sealed unsafe class Renderer3D : IDisposable
 
     const int GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9, GlDepthBufferBit = 0x100;
 
-    void BeginDepthPass(uint fbo)
+    void BeginDepthPass(uint fbo, bool clear = true)
     {
         RL.Rlgl.EnableFramebuffer(fbo);
         RL.Rlgl.Viewport(0, 0, ShadowMapSize, ShadowMapSize);
-        RL.Rlgl.ClearScreenBuffers();
+        if (clear) RL.Rlgl.ClearScreenBuffers();
         RL.Rlgl.EnableDepthTest();
         RL.Rlgl.EnableDepthMask();
         // Back faces only: the depth stored is the far side of each solid, so lit faces do not shadow themselves.
