@@ -119,6 +119,7 @@ sealed class DesktopApp : IDisposable
         trace?.Start(Counters());
         while (!RL.Raylib.WindowShouldClose())
         {
+            loops++;
             bool resized = UpdateViewport();
             TrackPause();
             if (paused && options.Frames == null)
@@ -222,6 +223,9 @@ sealed class DesktopApp : IDisposable
             var (presentMs, waitMs) = EndFrame(resting, paced: !ambientPace.Slow, copyOut ? Shown(changesOnly, now) : null);
             // The software rasteriser does much of its work at the buffer swap, so it is counted in.
             double work = clock.Elapsed.TotalMilliseconds;
+            // A paced frame that follows a paced one lasts from that one's release to its own: the time
+            // between two frame starts on the grid, whatever input and the window took around it.
+            if (releasedLoop == loops && previousReleaseLoop == loops - 1) work = releasedAt - previousReleaseAt;
             if (frames == 0) ReportStart();
 
             frames++;
@@ -280,6 +284,11 @@ sealed class DesktopApp : IDisposable
         else if (paced) pacer?.Wait();
         else pacer?.Reset();
         double waited = clock.Elapsed.TotalMilliseconds - waitStart;
+        if (paced && !resting && pacer != null)
+        {
+            (previousReleaseAt, previousReleaseLoop) = (releasedAt, releasedLoop);
+            (releasedAt, releasedLoop) = (runClock.Elapsed.TotalMilliseconds, loops);
+        }
         RL.Raylib.PollInputEvents();
         return (swapped - start, waited);
     }
@@ -321,6 +330,10 @@ sealed class DesktopApp : IDisposable
         changed.Add(new PixelRect(0, 0, RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight()));
         return changed;
     }
+
+    // The loop's turns, and when (and in which turn) the last two paced frames were let go by the pacer.
+    long loops, releasedLoop = -1, previousReleaseLoop = -1;
+    double releasedAt, previousReleaseAt;
 
     readonly SubBufferPresent? presenter;
     // The back buffer holds the last frame shown, every pixel of it (it was copied out, not swapped).

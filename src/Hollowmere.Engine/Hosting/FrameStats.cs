@@ -11,6 +11,8 @@ namespace Hollowmere.Engine.Hosting;
 public sealed class FrameStats
 {
     public const double BudgetMs = 1000.0 / 60.0;
+    /// <summary>A frame longer than this missed its budget: a frame kept to the 60 Hz grid ends a few microseconds past it.</summary>
+    public const double MissedMs = 16.7;
 
     /// <summary>
     /// One frame. <see cref="CompositeMs"/> is the part of the 3D that lays the scene's picture over the window,
@@ -65,7 +67,7 @@ public sealed class FrameStats
                 Percentile(sorted, 0.99),
                 sorted[^1],
                 worstLater,
-                frames.Count(f => f.TotalMs > BudgetMs) / (double)frames.Count,
+                frames.Count(f => f.TotalMs > MissedMs) / (double)frames.Count,
                 frames.Average(f => f.SimMs),
                 frames.Average(f => f.SceneMs),
                 frames.Average(f => f.UiMs),

@@ -35,6 +35,17 @@ public class FrameStatsTests
         Assert.Equal(5, sum.ShadowDrawCallsMax);
     }
 
+    [Theory]
+    [InlineData(1000.0 / 60.0 + 0.002, 0.0)]   // on the 60 Hz grid, a spin's width past it
+    [InlineData(16.75, 1.0)]
+    [InlineData(33.4, 1.0)]
+    public void Only_a_frame_past_the_grid_has_missed_its_budget(double ms, double share)
+    {
+        var s = new FrameStats();
+        for (int i = 0; i < 10; i++) s.Add(new FrameStats.Frame(ms, 1, 2, 1, 10, 5, i * 0.1, null));
+        Assert.Equal(share, s.Summarise().MissedShare, 6);
+    }
+
     [Fact]
     public void A_section_is_summarised_on_its_own()
     {
