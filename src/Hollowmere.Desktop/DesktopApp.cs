@@ -120,7 +120,9 @@ sealed class DesktopApp : IDisposable
         while (!RL.Raylib.WindowShouldClose())
         {
             loops++;
-            bool resized = UpdateViewport();
+            // A resize seen while no frame was drawn (paused, or between idle frames) counts for the next one.
+            resizedSinceDrawn |= UpdateViewport();
+            bool resized = resizedSinceDrawn;
             TrackPause();
             if (paused && options.Frames == null)
             {
@@ -221,6 +223,7 @@ sealed class DesktopApp : IDisposable
                 wroteShot = true;
             }
             var (presentMs, waitMs) = EndFrame(resting, paced: !ambientPace.Slow, copyOut ? Shown(changesOnly, now) : null);
+            resizedSinceDrawn = false;
             // The software rasteriser does much of its work at the buffer swap, so it is counted in.
             double work = clock.Elapsed.TotalMilliseconds;
             // A paced frame that follows a paced one lasts from that one's release to its own: the time
@@ -262,9 +265,9 @@ sealed class DesktopApp : IDisposable
     {
         double start = clock.Elapsed.TotalMilliseconds;
         RL.Rlgl.DrawRenderBatchActive();
-        if (shown != null)
+        if (shown != null && presenter!.IsSized(RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight()))
         {
-            foreach (var r in shown) presenter!.Show(r);
+            foreach (var r in shown) presenter.Show(r);
             backHolds = true;
         }
         else
@@ -331,6 +334,7 @@ sealed class DesktopApp : IDisposable
         return changed;
     }
 
+    bool resizedSinceDrawn;
     // The loop's turns, and when (and in which turn) the last two paced frames were let go by the pacer.
     long loops, releasedLoop = -1, previousReleaseLoop = -1;
     double releasedAt, previousReleaseAt;

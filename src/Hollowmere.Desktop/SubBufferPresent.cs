@@ -12,15 +12,31 @@ sealed unsafe class SubBufferPresent
 {
     readonly IntPtr display, drawable;
     readonly delegate* unmanaged<IntPtr, IntPtr, int, int, int, int, void> copy;
+    readonly delegate* unmanaged<IntPtr, IntPtr, int, uint*, void> query;
 
-    SubBufferPresent(IntPtr display, IntPtr drawable, delegate* unmanaged<IntPtr, IntPtr, int, int, int, int, void> copy)
+    SubBufferPresent(IntPtr display, IntPtr drawable, delegate* unmanaged<IntPtr, IntPtr, int, int, int, int, void> copy,
+        delegate* unmanaged<IntPtr, IntPtr, int, uint*, void> query)
     {
         this.display = display;
         this.drawable = drawable;
         this.copy = copy;
+        this.query = query;
     }
 
-    const int GlxScreen = 0x800C;
+    const int GlxScreen = 0x800C, GlxWidth = 0x801D, GlxHeight = 0x801E;
+
+    /// <summary>
+    /// Whether the window is this size on the display now. The driver sizes its back buffer by the window
+    /// when a frame starts, and a copy reaching past that buffer is an error that ends the process, so
+    /// while the window is being resized (before the game has seen it) frames are swapped instead.
+    /// </summary>
+    public bool IsSized(int width, int height)
+    {
+        uint w = 0, h = 0;
+        query(display, drawable, GlxWidth, &w);
+        query(display, drawable, GlxHeight, &h);
+        return w == width && h == height;
+    }
 
     /// <summary>The window's current GL context's copy, or null where there is none to be had.</summary>
     public static SubBufferPresent? TryCreate()
@@ -33,6 +49,7 @@ sealed unsafe class SubBufferPresent
                 || !NativeLibrary.TryGetExport(gl, "glXGetCurrentContext", out var getContext)
                 || !NativeLibrary.TryGetExport(gl, "glXQueryContext", out var queryContext)
                 || !NativeLibrary.TryGetExport(gl, "glXQueryExtensionsString", out var extensions)
+                || !NativeLibrary.TryGetExport(gl, "glXQueryDrawable", out var queryDrawable)
                 || !NativeLibrary.TryGetExport(gl, "glXGetProcAddressARB", out var procAddress))
                 return null;
             // A window drawn through EGL (Wayland) has no current GLX display.
@@ -50,7 +67,8 @@ sealed unsafe class SubBufferPresent
             try { fn = ((delegate* unmanaged<IntPtr, IntPtr>)procAddress)(name); }
             finally { Marshal.FreeHGlobal(name); }
             if (fn == IntPtr.Zero) return null;
-            return new SubBufferPresent(display, drawable, (delegate* unmanaged<IntPtr, IntPtr, int, int, int, int, void>)fn);
+            return new SubBufferPresent(display, drawable, (delegate* unmanaged<IntPtr, IntPtr, int, int, int, int, void>)fn,
+                (delegate* unmanaged<IntPtr, IntPtr, int, uint*, void>)queryDrawable);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
