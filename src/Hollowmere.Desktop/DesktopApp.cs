@@ -222,13 +222,10 @@ sealed class DesktopApp : IDisposable
                 WriteScreenshot(Path.Combine(options.ShotsDir, $"{++shotCount:00}-{SafeName(shot)}.png"));
                 wroteShot = true;
             }
-            var (presentMs, waitMs) = EndFrame(resting, paced: !ambientPace.Slow, copyOut ? Shown(changesOnly, now) : null);
+            var (presentMs, waitMs, period) = EndFrame(resting, paced: !ambientPace.Slow, copyOut ? Shown(changesOnly, now) : null);
             resizedSinceDrawn = false;
             // The software rasteriser does much of its work at the buffer swap, so it is counted in.
-            double work = clock.Elapsed.TotalMilliseconds;
-            // A paced frame that follows a paced one lasts from that one's release to its own: the time
-            // between two frame starts on the grid, whatever input and the window took around it.
-            if (releasedLoop == loops && previousReleaseLoop == loops - 1) work = releasedAt - previousReleaseAt;
+            double work = period ?? clock.Elapsed.TotalMilliseconds;
             if (frames == 0) ReportStart();
 
             frames++;
@@ -261,7 +258,9 @@ sealed class DesktopApp : IDisposable
     // The frame ends as raylib's EndDrawing would end it (draw what is queued, swap, read input),
     // with the wait for the frame's deadline between the swap and the input, so the next frame sees
     // the freshest input.
-    (double presentMs, double waitMs) EndFrame(bool resting, bool paced, List<PixelRect>? shown)
+    // A paced frame that follows a paced one lasts from that one's release to its own (the period): the
+    // time between two frame starts on the grid, whatever input and the window took around it.
+    (double presentMs, double waitMs, double? period) EndFrame(bool resting, bool paced, List<PixelRect>? shown)
     {
         double start = clock.Elapsed.TotalMilliseconds;
         RL.Rlgl.DrawRenderBatchActive();
@@ -287,13 +286,15 @@ sealed class DesktopApp : IDisposable
         else if (paced) pacer?.Wait();
         else pacer?.Reset();
         double waited = clock.Elapsed.TotalMilliseconds - waitStart;
+        double? period = null;
         if (paced && !resting && pacer != null)
         {
-            (previousReleaseAt, previousReleaseLoop) = (releasedAt, releasedLoop);
-            (releasedAt, releasedLoop) = (runClock.Elapsed.TotalMilliseconds, loops);
+            double at = runClock.Elapsed.TotalMilliseconds;
+            if (releasedLoop == loops - 1) period = at - releasedAt;
+            (releasedAt, releasedLoop) = (at, loops);
         }
         RL.Raylib.PollInputEvents();
-        return (swapped - start, waited);
+        return (swapped - start, waited, period);
     }
 
     // What a frame drawn in parts changed in the window: the scene's new parts, with the kept interface
@@ -335,9 +336,9 @@ sealed class DesktopApp : IDisposable
     }
 
     bool resizedSinceDrawn;
-    // The loop's turns, and when (and in which turn) the last two paced frames were let go by the pacer.
-    long loops, releasedLoop = -1, previousReleaseLoop = -1;
-    double releasedAt, previousReleaseAt;
+    // The loop's turns, and when (and in which turn) the last paced frame was let go by the pacer.
+    long loops, releasedLoop = -1;
+    double releasedAt;
 
     readonly SubBufferPresent? presenter;
     // The back buffer holds the last frame shown, every pixel of it (it was copied out, not swapped).

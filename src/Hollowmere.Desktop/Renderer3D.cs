@@ -333,6 +333,7 @@ sealed unsafe class Renderer3D : IDisposable
         bool bounded = AmbientRegion(registry, camera, viewProj, shadows ? light : null, rw, rh, ambientNow);
         parts.Clear();
         bool partial = false;
+        long area = 0;
         if (onlyAmbient && bounded && ambientBounded)
         {
             // Where the ambient motion was drawn is cleared of it, where it is now drawn anew.
@@ -340,7 +341,6 @@ sealed unsafe class Renderer3D : IDisposable
             parts.AddRange(ambientDrawn);
             ScreenRegion.Subtract(parts, hiddenNow);
             ScreenRegion.Merge(parts, MostParts, (long)rw * rh / 50);
-            long area = 0;
             foreach (var r in parts) area += r.Area;
             partial = area <= PartialAtMost * rw * rh;
             if (!partial) parts.Clear();
@@ -350,8 +350,6 @@ sealed unsafe class Renderer3D : IDisposable
         hiddenDrawn.Clear();
         if (partial) hiddenDrawn.AddRange(hiddenNow);
         ambientBounded = bounded;
-        // A map not drawn this frame may be out of date by the time shadows come back.
-        if (!shadows) ambientInMapKnown = false;
         if (shadows)
         {
             double before = MeasureParts ? FinishedAt() : 0;
@@ -359,11 +357,11 @@ sealed unsafe class Renderer3D : IDisposable
             ShadowMs = MeasureParts ? FinishedAt() - before : 0;
             RL.Rlgl.EnableFramebuffer(target.Id);
         }
+        // A map not drawn this frame may be out of date by the time shadows come back.
+        else ambientInMapKnown = false;
 
         RL.Rlgl.Viewport(0, 0, rw, rh);
-        long drawnArea = 0;
-        foreach (var r in parts) drawnArea += r.Area;
-        RedrawnShare = partial ? drawnArea / ((double)rw * rh) : 1;
+        RedrawnShare = partial ? area / ((double)rw * rh) : 1;
         // Parts of the picture are cleared and drawn again under the scissor; the rest stays as it was.
         int passes = partial ? parts.Count : 1;
         for (int pass = 0; pass < passes; pass++)
@@ -592,23 +590,23 @@ sealed unsafe class Renderer3D : IDisposable
             if (item.Renderer is MeshRenderer { CastShadows: true, Mesh: not null } mr) casters.See(mr, item.Material);
         bool bounded = AmbientInMap(lightViewProj, out var ambientNow);
 
+        // The light and the still casters: what the still casters' map and the map in part are drawn with.
+        ulong held = casters.StaticKey(lightViewProj);
         bool copyStatic = false;
         if (staticShadows)
         {
-            ulong key = casters.StaticKey(lightViewProj);
-            if (casters.StaticCount > 0 && key != staticMapKey)
+            if (casters.StaticCount > 0 && held != staticMapKey)
             {
                 BeginDepthPass(staticFbo);
                 foreach (var item in opaque)
                     if (item.Renderer is MeshRenderer mr && casters.IsStatic(mr)) DrawCaster(mr, item.Material);
                 RL.Rlgl.DrawRenderBatchActive();
             }
-            staticMapKey = casters.StaticCount > 0 ? key : 0;
+            staticMapKey = casters.StaticCount > 0 ? held : 0;
             copyStatic = casters.StaticCount > 0;
         }
 
-        // The light and the still casters as the map holds them; where the ambient casters were and are.
-        ulong held = casters.StaticKey(lightViewProj);
+        // Where the ambient casters were and are.
         var part = ambientNow.Union(ambientInMap);
         // The part is put back from the still casters' map (a copy of its texels, no clear), so only a map
         // with still casters in it is drawn in part.
@@ -798,8 +796,10 @@ sealed unsafe class Renderer3D : IDisposable
         DrawCalls++;
     }
 
-    // The scene's picture over the viewport, scaled up when drawn smaller, darkened towards the corners.
-    /// <summary>Lays the scene's last picture over the viewport with the vignette (within the scissor, if one is set).</summary>
+    /// <summary>
+    /// Lays the scene's last picture over the viewport (within the scissor, if one is set), scaled up when
+    /// drawn smaller, darkened towards the corners.
+    /// </summary>
     public void Lay(int vx, int vy, int vw, int vh)
     {
         if (target.Id == 0 || !hasPicture) return;
