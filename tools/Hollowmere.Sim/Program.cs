@@ -65,7 +65,7 @@ static class SimProgram
 
         string csv = Path.Combine(o.OutDir, "rounds.csv"), png = Path.Combine(o.OutDir, "economy.png");
         File.WriteAllText(csv, Report.Csv(all));
-        if (all.Count > 0) Report.Chart(byPolicy, png);
+        if (all.Count > 0) Report.Chart(byPolicy, png, $"Hollowmere economy: {o.Rounds} rounds per policy, seed {o.Seed}");
         int played = all.Count;
         AnsiConsole.MarkupLine($"{played} rounds in {wall.Elapsed.TotalSeconds.ToString("0.0", CultureInfo.InvariantCulture)} s of wall time; wrote {Markup.Escape(csv)}" + (played > 0 ? $" and {Markup.Escape(png)}" : ""));
         foreach (var f in failures) AnsiConsole.MarkupLine($"[red]stopped early[/] {Markup.Escape(f)}");

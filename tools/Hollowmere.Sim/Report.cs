@@ -61,36 +61,55 @@ public static class Report
         return ts.TotalHours >= 1 ? $"{(int)ts.TotalHours}:{ts.Minutes:00}:{ts.Seconds:00}" : $"{ts.Minutes}:{ts.Seconds:00}";
     }
 
-    /// <summary>Money, income per second and level over play time: one line per policy, three stacked panels.</summary>
-    public static void Chart(IReadOnlyDictionary<string, List<RoundRecord>> byPolicy, string path)
+    /// <summary>Money, income per second and level over play time: one line per policy, three stacked panels under a title.</summary>
+    public static void Chart(IReadOnlyDictionary<string, List<RoundRecord>> byPolicy, string path, string title)
     {
         var multi = new Multiplot();
         multi.AddPlots(3);
         var plots = multi.GetPlots();
         string[] titles = { "Money (coins)", "Income (coins per second)", "Level" };
         Func<RoundRecord, double>[] values = { r => r.Money, r => r.IncomePerSecond, r => r.Level };
+        double lastMinute = byPolicy.Values.SelectMany(r => r).Select(r => r.PlaySeconds / 60.0).DefaultIfEmpty(1).Max();
         for (int i = 0; i < 3; i++)
         {
             var plot = plots[i];
-            plot.YLabel(titles[i]);
-            plot.XLabel("play time (minutes)");
+            // The README shows the picture at about 800 px across: the default serif type at 12 px is unreadable there.
+            plot.Font.Set(ChartFont);
+            plot.YLabel(titles[i], 22);
+            plot.XLabel("play time (minutes)", 20);
+            plot.Axes.Bottom.TickLabelStyle.FontSize = 18;
+            plot.Axes.Left.TickLabelStyle.FontSize = 18;
             int colour = 0;
+            double top = 0;
             foreach (var (policy, rows) in byPolicy)
             {
                 double[] xs = rows.Select(r => r.PlaySeconds / 60.0).ToArray();
                 double[] ys = rows.Select(values[i]).ToArray();
+                if (ys.Length > 0) top = Math.Max(top, ys.Max());
                 var line = plot.Add.Scatter(xs, ys);
                 line.LegendText = policy;
-                line.MarkerSize = 3;
-                line.LineWidth = 2;
+                line.MarkerSize = 4;
+                line.LineWidth = 2.5f;
                 line.Color = Palette[colour++ % Palette.Length];
                 if (i == 2) line.ConnectStyle = ConnectStyle.StepHorizontal;
             }
-            if (i == 0) plot.ShowLegend(Alignment.UpperLeft); else plot.HideLegend();
-            plot.Axes.Margins(bottom: 0);
+            if (i == 0)
+            {
+                plot.Title(title, 28);
+                plot.ShowLegend(Alignment.UpperLeft);
+                plot.Legend.FontSize = 18;
+            }
+            else plot.HideLegend();
+            // Both axes start at zero, so the height of a line reads as an amount.
+            plot.Axes.SetLimits(0, lastMinute * 1.02, 0, AxisTop(top));
         }
-        multi.SavePng(path, 1000, 1200);
+        multi.SavePng(path, 1000, 1320);
     }
+
+    /// <summary>The value axis' top: a little above the highest point, and never a zero-high axis.</summary>
+    static double AxisTop(double highest) => highest > 0 ? highest * 1.06 : 1;
+
+    static readonly string ChartFont = OperatingSystem.IsWindows() ? "Segoe UI" : "DejaVu Sans";
 
     static readonly ScottPlot.Color[] Palette = { ScottPlot.Color.FromHex("#D9622B"), ScottPlot.Color.FromHex("#2B6CD9"), ScottPlot.Color.FromHex("#2E9E4F"), ScottPlot.Color.FromHex("#8E44AD") };
 
