@@ -42,6 +42,16 @@ public sealed class Label : Graphic
     /// <summary>Drop shadow offset in canvas units (y up; zero: none).</summary>
     public Vector2 ShadowOffset { get; set; }
     public Vector4 ShadowColor { get; set; } = new(0f, 0f, 0f, 0.55f);
+    /// <summary>Runs in a dark colour get neither outline nor shadow: dark type on a light plate stays crisp
+    /// while the light words of the same line keep their dark edge.</summary>
+    public bool BareDarkRuns { get; set; }
+
+    /// <summary>How bright a colour reads (relative luminance, 0 black to 1 white), alpha ignored.</summary>
+    public static float Luminance(Vector4 c)
+    {
+        static float Linear(float v) => v <= 0.04045f ? v / 12.92f : MathF.Pow((v + 0.055f) / 1.055f, 2.4f);
+        return 0.2126f * Linear(c.X) + 0.7152f * Linear(c.Y) + 0.0722f * Linear(c.Z);
+    }
 
     /// <summary>Outline of an outlined-material run, as a fraction of its size, when the label has none thicker.</summary>
     public const float MaterialOutline = 0.08f;
@@ -130,8 +140,9 @@ public sealed class Label : Graphic
                     continue;
                 }
                 float outline = item.Outlined ? Math.Max(OutlineWidth, MaterialOutline * item.Size) : OutlineWidth;
+                bool bare = BareDarkRuns && Luminance(item.Color) < 0.12f;
                 builder.Text(node, item.Text, new Vector2(x, baseline), item.Size, item.Bold, Final(item.Color, node.Alpha),
-                    outline, outlineColor, ShadowOffset, shadowColor, ascent, descent, item.Width);
+                    bare ? 0f : outline, outlineColor, bare ? Vector2.Zero : ShadowOffset, shadowColor, ascent, descent, item.Width);
             }
         }
     }

@@ -28,15 +28,11 @@ public static partial class HudBuilder
         // A name is shown as it was given, never read as markup.
         name.RichText = false;
 
-        RarityPlate(panel.Transform, new Vector2(0, -100), new Vector2(920, 84));
-        var rarity = Text("FinishedItemRarity", panel.Transform, "", 56, Cream);
-        rarity.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -100), new Vector2(920, 84), new Vector2(0.5f, 1));
-        rarity.Wrap = false;
-        rarity.AutoSize = true;
+        var rarity = RarityLine(panel.Transform, "FinishedItemRarity", new Vector2(0, -100), new Vector2(920, 84), 52);
 
         var makeUp = Panel("MakeUp", panel.Transform, UIColor.Rgba(0.05f, 0.03f, 0.02f, 0.85f), 30).Place(new Vector2(0.5f, 1), new Vector2(0, -196), new Vector2(920, 280), new Vector2(0.5f, 1));
-        var percents = Text("FinishedItemMaterialPercents", makeUp.Transform, "", 44, Cream);
-        percents.RectTransform.Stretch(34, 16, 34, 16);
+        var percents = Text("FinishedItemMaterialPercents", makeUp.Transform, "", 46, Cream);
+        percents.RectTransform.Stretch(PlatePadding, 16, PlatePadding, 16);
         percents.Wrap = false;
         percents.AutoSize = true;
         percents.OutlineWidth = 0;
@@ -56,6 +52,7 @@ public static partial class HudBuilder
             var (go, caption) = CaptionButton(id, panel.Transform, color, "", 54, null);
             go.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), at, new Vector2(width, 160), new Vector2(0.5f, 0));
             caption.Wrap = false;
+            ColourByChoice(go, caption);
             go.SetActive(false);
             return (go.GetComponent<Button>()!, caption);
         }

@@ -7,6 +7,9 @@ namespace Hollowmere.Game;
 // The ledger panel with its two tabs (the ledger of visits, the materials catalogue).
 public static partial class HudBuilder
 {
+    /// <summary>The plate of one row of a list: a ledger entry, a material.</summary>
+    internal static readonly Vector4 CardColor = UIColor.Rgba(0.33f, 0.20f, 0.11f, 1f);
+
     static void BuildLedgerPanel(Transform root, UIHandler ui)
     {
         var (dim, panel) = Modal("LedgerPanel", root, new Vector2(980, 1600));
@@ -18,9 +21,10 @@ public static partial class HudBuilder
         {
             var plate = Element(caption + "TabSelect", panel.Transform).Place(new Vector2(0.5f, 1), new Vector2(x, -36), new Vector2(440, 132), new Vector2(0.5f, 1));
             plate.GameObject.AddComponent<Image>(i => { i.Color = Gold; i.CornerRadius = 50; i.RaycastTarget = false; });
-            var (tab, label) = CaptionButton(caption + "Tab", panel.Transform, WoodLight, caption, 56, pick);
+            var (tab, label) = CaptionButton(caption + "Tab", panel.Transform, WoodLight, caption, 52, pick);
             tab.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1), new Vector2(x, -44), new Vector2(424, 116), new Vector2(0.5f, 1));
             label.Wrap = false;
+            label.RectTransform.Stretch(PlatePadding, 22, PlatePadding, 14);
             return (plate.GameObject, tab.GetComponent<Button>()!);
         }
         (ui.ledgerTabSelect, _) = Tab("Ledger", -230, ui.LedgerTab);
@@ -38,6 +42,9 @@ public static partial class HudBuilder
         ui.ledgerScroll = ledgerScroll;
         ui.ledgerContent = ledgerContent;
         ui.ledgerText = text;
+        // Shown as one card per visit, like the catalogue's rows; the text stays the ledger's record.
+        text.GameObject.SetActive(false);
+        ledgerContent.GameObject.AddComponent<LedgerCards>(c => c.source = text);
 
         // The catalogue: one row per material, hidden until found.
         var (materialScroll, materialContent) = ScrollArea("MaterialScroll", panel.Transform);
@@ -64,7 +71,7 @@ public static partial class HudBuilder
 
         // While a customer is away on the quest: the seconds until the return; a tap offers to skip the wait.
         var (timer, timerText) = CaptionButton("MissionTimeDisplay", main, Wood with { W = 1f }, "", 44, ui.ShowStoryTimeSkipPanel);
-        timer.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1), new Vector2(0, -300), new Vector2(340, 100), new Vector2(0.5f, 1));
+        timer.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1), new Vector2(0, -362), new Vector2(340, 100), new Vector2(0.5f, 1));
         timerText.Wrap = false;
         timerText.RectTransform.Stretch(90, 14, 20, 10);
         var clock = Element("Clock", timer.Transform).Place(new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(64, 64), new Vector2(0, 0.5f));
@@ -96,7 +103,7 @@ public static partial class HudBuilder
         rt.SetAnchors(new Vector2(0, 1), Vector2.One);
         rt.Pivot = new Vector2(0.5f, 0.5f);
         rt.SizeDelta = new Vector2(0, 250);
-        var plate = Panel("Plate", row.Transform, UIColor.Rgba(0.33f, 0.20f, 0.11f, 1f), 34).Stretch(8, 10, 8, 10);
+        var plate = Panel("Plate", row.Transform, CardColor, 34).Stretch(8, 8, 8, 8);
         plate.GameObject.GetComponent<Image>()!.RaycastTarget = false;
 
         var ore = Element("Ore", plate.Transform).Place(new Vector2(0, 0.5f), new Vector2(30, 0), new Vector2(170, 170), new Vector2(0, 0.5f));

@@ -11,7 +11,7 @@ public static partial class HudBuilder
     internal static (RectTransform dim, RectTransform panel) Modal(string name, Transform root, Vector2 size)
     {
         var dim = Element(name, root).Stretch();
-        dim.GameObject.AddComponent<Image>(i => i.Color = UIColor.Rgba(0, 0, 0, 0.55f));
+        dim.GameObject.AddComponent<Image>(i => i.Color = UIColor.Rgba(0.02f, 0.01f, 0.01f, 0.62f));
         var panel = Panel("Panel", dim.Transform, Wood with { W = 1f }, 56).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size);
         Rim(panel.Transform, 56);
         panel.GameObject.AddComponent<PanelIntro>();
@@ -39,11 +39,13 @@ public static partial class HudBuilder
     static void BuildPopupBoxes(Transform root, UIHandler ui)
     {
         // Confirmations and questions: one button, or a row of two.
-        var (dim, panel) = Modal("PopupBox", root, new Vector2(900, 700));
+        var (dim, panel) = Modal("PopupBox", root, new Vector2(900, 640));
+        // Above the middle: its bottom edge stays clear of the shop's "Forge a Sword" under it.
+        panel.AnchoredPosition = new Vector2(0, 170);
         var box = dim.GameObject.AddComponent<PopupBox>();
         box.blocker = dim.GameObject.GetComponent<Image>();
         var text = Text("Message", panel.Transform, "", 60, Cream);
-        text.RectTransform.Stretch(50, 240, 50, 50);
+        text.RectTransform.Stretch(PlatePadding + 14, 230, PlatePadding + 14, 56);
         text.AutoSize = true;
         box.bodyText = text;
         var bottom = new Vector2(0.5f, 0);
@@ -72,23 +74,24 @@ public static partial class HudBuilder
 
     static void BuildGiftPanel(Transform root, UIHandler ui)
     {
-        var (dim, panel) = Modal("GiftPanel", root, new Vector2(820, 900));
+        var (dim, panel) = Modal("GiftPanel", root, new Vector2(820, 1100));
         ui.giftPanel = dim.GameObject;
 
         PanelTitle(panel.Transform, "Free Gift", 700);
 
-        var icon = Element("GiftIcon", panel.Transform).Place(new Vector2(0.5f, 1), new Vector2(0, -180), new Vector2(250, 250), new Vector2(0.5f, 1));
+        var icon = Element("GiftIcon", panel.Transform).Place(new Vector2(0.5f, 1), new Vector2(0, -175), new Vector2(230, 230), new Vector2(0.5f, 1));
         icon.GameObject.AddComponent<Image>(i => { i.Sprite = Sprites.Gift; i.Color = Gold; i.PreserveAspect = true; i.RaycastTarget = false; });
         icon.GameObject.AddComponent<Jiggle>();
 
         var (gift, giftText) = CaptionButton("NewFreeGiftButton", panel.Transform, Green, "", 62, null);
-        gift.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), new Vector2(0, 230), new Vector2(600, 200), new Vector2(0.5f, 0));
+        // High enough that the hand put beside it (down and to the right) stays clear of Close.
+        gift.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), new Vector2(0, 420), new Vector2(600, 200), new Vector2(0.5f, 0));
         gift.SetActive(false);
         ui.newFreeGiftButton = gift.GetComponent<Button>();
         ui.newFreeGiftText = giftText;
 
         var next = Text("NextGiftText", panel.Transform, "", 56, Cream);
-        next.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 230), new Vector2(640, 200), new Vector2(0.5f, 0));
+        next.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 420), new Vector2(640, 200), new Vector2(0.5f, 0));
         next.AutoSize = true;
         ui.nextGiftText = next;
 

@@ -38,27 +38,24 @@ public static partial class HudBuilder
         hint.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -190), new Vector2(700, 56), new Vector2(0.5f, 1));
         hint.OutlineWidth = 0;
 
-        RarityPlate(panel.Transform, new Vector2(0, -262), new Vector2(860, 90));
-        var rarity = Text("ShopItemRarity", panel.Transform, "", 58, Cream);
-        rarity.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -262), new Vector2(860, 90), new Vector2(0.5f, 1));
-        rarity.Wrap = false;
-        rarity.AutoSize = true;
+        var rarity = RarityLine(panel.Transform, "ShopItemRarity", new Vector2(0, -262), new Vector2(860, 90), 54);
         ui.shopItemRarity = rarity;
 
         var makeUp = Panel("MakeUp", panel.Transform, UIColor.Rgba(0.05f, 0.03f, 0.02f, 0.85f), 30).Place(new Vector2(0.5f, 1), new Vector2(0, -372), new Vector2(860, 430), new Vector2(0.5f, 1));
         var materials = Text("ShopItemMaterials", makeUp.Transform, "", 46, Cream);
-        materials.RectTransform.SetAnchors(Vector2.Zero, new Vector2(0.62f, 1));
-        materials.RectTransform.OffsetMin = new Vector2(34, 20);
-        materials.RectTransform.OffsetMax = new Vector2(0, -20);
-        materials.HorizontalAlignment = HorizontalAlignment.Left;
+        // One column about the middle, names left of it and figures right of it, as the finished sword's panel lists them.
+        materials.RectTransform.SetAnchors(Vector2.Zero, new Vector2(0.5f, 1));
+        materials.RectTransform.OffsetMin = new Vector2(PlatePadding, 20);
+        materials.RectTransform.OffsetMax = new Vector2(-14, -20);
+        materials.HorizontalAlignment = HorizontalAlignment.Right;
         materials.Wrap = false;
         materials.AutoSize = true;
         materials.OutlineWidth = 0;
-        var percents = Text("ShopItemMaterialPercents", makeUp.Transform, "", 46, Gold);
-        percents.RectTransform.SetAnchors(new Vector2(0.62f, 0), Vector2.One);
-        percents.RectTransform.OffsetMin = new Vector2(0, 20);
-        percents.RectTransform.OffsetMax = new Vector2(-34, -20);
-        percents.HorizontalAlignment = HorizontalAlignment.Right;
+        var percents = Text("ShopItemMaterialPercents", makeUp.Transform, "", 46, Cream);
+        percents.RectTransform.SetAnchors(new Vector2(0.5f, 0), Vector2.One);
+        percents.RectTransform.OffsetMin = new Vector2(14, 20);
+        percents.RectTransform.OffsetMax = new Vector2(-PlatePadding, -20);
+        percents.HorizontalAlignment = HorizontalAlignment.Left;
         percents.Wrap = false;
         percents.AutoSize = true;
         percents.OutlineWidth = 0;
@@ -77,6 +74,8 @@ public static partial class HudBuilder
         var (scrap, scrapText) = CaptionButton("ShopItemScrapButton", panel.Transform, EmberDark, "", 54, null);
         scrap.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), new Vector2(215, 50), new Vector2(410, 150), new Vector2(0.5f, 0));
         sellText.Wrap = scrapText.Wrap = false;
+        ColourByChoice(sell, sellText);
+        ColourByChoice(scrap, scrapText);
         ui.shopItemSellButton = sell.GetComponent<Button>();
         ui.shopItemScrapButton = scrap.GetComponent<Button>();
         ui.shopItemSellText = sellText;

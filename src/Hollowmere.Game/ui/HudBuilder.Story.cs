@@ -7,10 +7,14 @@ namespace Hollowmere.Game;
 // The story dialogue box (swiped right to accept, left to refuse) and the wait-skip offer.
 public static partial class HudBuilder
 {
+    // The dialogue's room under its text (swipe hint and buttons) and over it (the speech mark and close).
+    const float DialogueBelowText = 250, DialogueAboveText = 160;
+
     static void BuildStoryDialogue(Transform root, UIHandler ui)
     {
         var dim = Element("StoryDialogueBox", root).Stretch();
-        dim.GameObject.AddComponent<Image>(i => i.Color = UIColor.Rgba(0, 0, 0, 0.45f));
+        // Light enough that the customer who speaks, standing above the box, stays in plain sight.
+        dim.GameObject.AddComponent<Image>(i => i.Color = UIColor.Rgba(0, 0, 0, 0.3f));
         ui.storyDialogueBox = dim.GameObject;
 
         // The box slides up from the bottom edge and follows the finger sideways.
@@ -25,7 +29,7 @@ public static partial class HudBuilder
         var portrait = Element("Speech", box.Transform).Place(new Vector2(0, 1), new Vector2(40, -40), new Vector2(110, 110), new Vector2(0, 1));
         portrait.GameObject.AddComponent<Image>(i => { i.Sprite = Sprites.Book; i.Color = Gold; i.PreserveAspect = true; i.RaycastTarget = false; });
         var text = Text("StoryDialogueText", box.Transform, "", 46, Cream);
-        text.RectTransform.Stretch(50, 250, 50, 170);
+        text.RectTransform.Stretch(PlatePadding + 14, DialogueBelowText, PlatePadding + 14, DialogueAboveText);
         text.Bold = false;
         text.OutlineWidth = 0;
         text.AutoSize = true;
@@ -45,6 +49,11 @@ public static partial class HudBuilder
         ui.storyAcceptButton = PlaceButton(box.Transform, "StoryAcceptButton", Green, 58, bottom, new Vector2(230, 40), new Vector2(420, 150), out ui.storyAcceptText);
         ui.storyRefuseText!.Text = "Refuse";
         ui.storyAcceptText!.Text = "Accept";
+        // The box is as tall as its words: three lines leave the top half of the screen to the shop.
+        box.GameObject.AddComponent<FitToText>(f =>
+        {
+            f.label = text; f.around = DialogueBelowText + DialogueAboveText + 20; f.minHeight = 520; f.maxHeight = 1100;
+        });
         box.GameObject.AddComponent<PanelIntro>(p => p.slideFrom = new Vector2(0, -300));
         dim.GameObject.SetActive(false);
     }

@@ -83,16 +83,17 @@ public static partial class HudBuilder
             var frame = Element("Select", stations.Transform).Place(new Vector2(0, 0.5f), new Vector2(width * (i + 0.5f), 0), new Vector2(width - 2, 140), new Vector2(0.5f, 0.5f));
             frame.GameObject.AddComponent<Image>(im => { im.Color = Gold; im.CornerRadius = 50; im.RaycastTarget = false; });
             frame.GameObject.SetActive(false);
-            var (button, label) = CaptionButton(caption + "Button", stations.Transform, StationBlue, caption, 36, go);
-            button.GetComponent<RectTransform>()!.Place(new Vector2(0, 0.5f), new Vector2(width * (i + 0.5f), 0), new Vector2(width - 16, 126), new Vector2(0.5f, 0.5f));
+            var (button, label) = CaptionButton(caption + "Button", stations.Transform, StationBlue, caption, 34, go);
+            button.GetComponent<RectTransform>()!.Place(new Vector2(0, 0.5f), new Vector2(width * (i + 0.5f), 0), new Vector2(width - 12, 126), new Vector2(0.5f, 0.5f));
             label.Wrap = false;
-            label.AutoSize = false;
-            label.RectTransform.Stretch(4, 18, 4, 12);
+            label.AutoSize = true;
+            label.MinFontSize = 24;
+            label.RectTransform.Stretch(16, 18, 16, 12);
             keep(frame.GameObject);
         }
 
         var banner = Panel("TopUIExtension", main, UIColor.Rgba(0.30f, 0.13f, 0.06f, 0.92f), 30)
-            .Place(new Vector2(0.5f, 1), new Vector2(0, -196), new Vector2(520, 90), new Vector2(0.5f, 1));
+            .Place(new Vector2(0.5f, 1), new Vector2(0, -252), new Vector2(520, 90), new Vector2(0.5f, 1));
         Rim(banner.Transform, 30);
         banner.GameObject.AddComponent<PanelIntro>(p => p.slideFrom = new Vector2(0, 160));
         var title = Text("Title", banner.Transform, "Upgrades", 56, Gold);
@@ -111,10 +112,10 @@ public static partial class HudBuilder
     /// <summary>A tab on top of an upgrade button that opens its style list.</summary>
     static (GameObject, Label) ListTab(string name, Transform button, Action open)
     {
-        var (tab, caption) = CaptionButton(name, button, WoodLight, "Styles", 36, open);
+        var (tab, caption) = CaptionButton(name, button, WoodLight, "Styles", 34, open);
         tab.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1), new Vector2(0, -4), new Vector2(260, 72), new Vector2(0.5f, 0));
         caption.Wrap = false;
-        caption.RectTransform.Stretch(12, 10, 12, 6);
+        caption.RectTransform.Stretch(28, 14, 28, 8);
         tab.SetActive(false);
         return (tab, caption);
     }

@@ -22,6 +22,8 @@ public static partial class HudBuilder
     public static readonly Vector4 Green = UIColor.Hex(0x4FAE3E);
     public static readonly Vector4 Ink = UIColor.Rgba(0.10f, 0.06f, 0.03f, 0.95f);
     public static readonly Vector4 Alert = UIColor.Hex(0xE23B2E);
+    /// <summary>Keeping a sword (storing it, using it for a cut): apart from selling's green and scrapping's ember.</summary>
+    public static readonly Vector4 StoreBlue = UIColor.Hex(0x2F7FB0);
 
     static readonly Sprite ProgressGradient = Sprite.Gradient(Ember, Gold, vertical: false, name: "ProgressFill");
     static readonly Sprite TopShade = Sprite.Gradient(UIColor.Rgba(0, 0, 0, 0), UIColor.Rgba(0.05f, 0.03f, 0.02f, 0.75f), name: "TopShade");
@@ -183,7 +185,8 @@ public static partial class HudBuilder
         // The idle hands: one over the line, one pointing at the bottom buttons.
         ui.tappingHand = Hand("TappingHand", main.Transform, new Vector2(0.5f, 0.5f), new Vector2(60, -330), 230);
         ui.bottomTappingHand = Hand("BottomTappingHand", main.Transform, new Vector2(0.5f, 0), new Vector2(120, 40), 200);
-        ui.freeGiftHand = Hand("FreeGiftHand", main.Transform, new Vector2(0, 1), new Vector2(330, -200), 170);
+        // Under the gift badge, its finger on the badge: clear of the coin count and of the upgrades banner.
+        ui.freeGiftHand = Hand("FreeGiftHand", main.Transform, new Vector2(0, 1), new Vector2(452, -166), 136);
 
         main.GameObject.SetActive(false);
     }
@@ -281,15 +284,30 @@ public static partial class HudBuilder
     }
 
     /// <summary>
-    /// A parchment strip behind an item's rarity line: the line ends in the sword's styles in small black
-    /// type, which the dark wood of the panels would swallow.
+    /// An item's rarity line on a dark strip: the rarity word in its colour, the sword's styles (small dark
+    /// type) on a parchment chip that follows them, with room on every side. Returns the line's label.
     /// </summary>
-    internal static void RarityPlate(Transform panel, Vector2 position, Vector2 size)
+    internal static Label RarityLine(Transform panel, string name, Vector2 position, Vector2 size, float fontSize)
     {
-        var plate = Panel("RarityPlate", panel, UIColor.Rgba(0.86f, 0.76f, 0.58f, 1f), size.Y / 2f)
+        var plate = Panel("RarityPlate", panel, UIColor.Rgba(0.07f, 0.045f, 0.03f, 0.95f), size.Y / 2f)
             .Place(new Vector2(0.5f, 1), position, size, new Vector2(0.5f, 1));
         plate.GameObject.GetComponent<Image>()!.RaycastTarget = false;
+        Rim(plate.Transform, size.Y / 2f);
+        var chip = Panel("StylesChip", panel, Parchment, (size.Y - 24) / 2f);
+        chip.GameObject.GetComponent<Image>()!.RaycastTarget = false;
+        chip.GameObject.SetActive(false);
+        var label = Text(name, panel, "", fontSize, Cream);
+        label.RectTransform.Place(new Vector2(0.5f, 1), position - new Vector2(0, 6), new Vector2(size.X - 2 * PlatePadding, size.Y - 12), new Vector2(0.5f, 1));
+        label.Wrap = false;
+        label.AutoSize = true;
+        label.BareDarkRuns = true;
+        label.GameObject.AddComponent<RarityStrip>(s => { s.label = label; s.chip = chip; });
+        return label;
     }
+
+    /// <summary>The room a text keeps from the edge of the plate it sits on.</summary>
+    internal const float PlatePadding = 36f;
+    internal static readonly Vector4 Parchment = UIColor.Hex(0xE8D6B0);
 
     /// <summary>A thin light edge inside a panel, so it reads as a raised plate.</summary>
     internal static void Rim(Transform panel, float radius)
@@ -308,6 +326,10 @@ public static partial class HudBuilder
         });
         return label;
     }
+
+    /// <summary>A caption button whose colour follows the choice its caption names (sell, store, scrap).</summary>
+    internal static void ColourByChoice(GameObject button, Label caption) =>
+        button.AddComponent<ChoiceColor>(c => { c.caption = caption; c.face = button.GetComponent<Image>(); });
 
     /// <summary>A big rounded button with a caption; <paramref name="action"/> is its scene action.</summary>
     public static (GameObject button, Label caption) CaptionButton(string name, Transform parent, Vector4 color, string caption, float size, Action? action)
