@@ -124,14 +124,31 @@ public sealed class CustomerFigure : Component
 
         head = Pivot("Head", torsoPivot, new Vector3(0, torso + 0.3f, 0));
         Part("Face", head, Ball, skin, Vector3.Zero, new Vector3(0.5f, 0.54f, 0.48f));
-        Part("Nose", head, Ball, skin, new Vector3(0, -0.02f, 0.24f), new Vector3(0.1f, 0.12f, 0.1f));
-        foreach (float side in new[] { -1f, 1f })
-            Part("Eye", head, Ball, dark, new Vector3(0.1f * side, 0.06f, 0.22f), new Vector3(0.065f));
+        Part("Nose", head, Ball, skin, new Vector3(0, -0.01f, 0.235f), new Vector3(0.11f, 0.13f, 0.12f));
+        BuildFace(look, skin, hairMat, dark);
 
         if (look.Hat != HatStyle.None) BuildHat(look.Hat, hatMat, hairMat, female);
         else BuildHair(look.Hair, hairMat);
 
         foreach (var detail in look.Details) BuildDetail(detail, hairMat, w, torso, shoulder);
+    }
+
+    /// <summary>Whites with pupils, brows in the hair's colour and a mouth: a face that reads at the counter.</summary>
+    void BuildFace(CharacterLook look, Material skin, Material hair, Material dark)
+    {
+        var at = head!;
+        var white = Mat(new Color(0.96f, 0.94f, 0.9f), "Eye White", 0.4f);
+        var lips = Mat(Color.Lerp(new Color(look.Skin.X, look.Skin.Y, look.Skin.Z), new Color(0.45f, 0.12f, 0.1f), 0.6f), "Mouth");
+        // Each seed tilts the brows a little its own way: cheerful, stern or worried.
+        int mood = (int)((look.Shirt.X + 3f * look.Trousers.Y + 7f * look.HairColor.Z) * 100f) % 5;
+        float tilt = (mood - 2) * 6f;
+        foreach (float side in new[] { -1f, 1f })
+        {
+            Part("Eye", at, Ball, white, new Vector3(0.095f * side, 0.05f, 0.2f), new Vector3(0.105f, 0.115f, 0.07f));
+            Part("Pupil", at, Ball, dark, new Vector3(0.095f * side, 0.045f, 0.232f), new Vector3(0.058f, 0.066f, 0.03f));
+            Part("Brow", at, Block, hair, new Vector3(0.1f * side, 0.135f, 0.205f), new Vector3(0.12f, 0.03f, 0.04f), new Vector3(-12f, 0, tilt * side));
+        }
+        Part("Mouth", at, Ball, lips, new Vector3(0, -0.115f, 0.21f), new Vector3(0.14f, 0.045f, 0.05f));
     }
 
     void BuildHair(HairStyle style, Material hair)
@@ -157,7 +174,14 @@ public sealed class CustomerFigure : Component
                 Part("Bun", at, Ball, hair, new Vector3(0, 0.34f, -0.14f), new Vector3(0.26f));
                 break;
             case HairStyle.Mohawk:
-                Part("Crest", at, Block, hair, new Vector3(0, 0.3f, -0.02f), new Vector3(0.1f, 0.24f, 0.5f));
+                // A crest of tufts standing on the crown from the brow to the nape, each on the skull's curve.
+                for (int i = 0; i < 6; i++)
+                {
+                    float a = (-35f + i * 25f) * MathF.PI / 180f;
+                    var onSkull = new Vector3(0, 0.255f * MathF.Cos(a), 0.23f * MathF.Sin(-a));
+                    float tall = 0.2f - MathF.Abs(i - 2.5f) * 0.025f;
+                    Part("Crest", at, Point, hair, onSkull * 0.94f, new Vector3(0.09f, tall, 0.15f), new Vector3(-a * 180f / MathF.PI, 0, 0));
+                }
                 break;
             case HairStyle.Curly:
                 for (int i = 0; i < 7; i++)

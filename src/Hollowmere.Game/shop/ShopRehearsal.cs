@@ -280,22 +280,26 @@ public static class ShopRehearsal
             var cast = StoryCore.GetAllCharacters();
             var p = StationLayout.Shop;
             float floor = StationLayout.FloorY;
+            // Five rows of three, nearest at the bottom of the picture, seen from a little above head height
+            // so that every face shows over the row in front and the floor before them stays short.
             const int perRow = 3;
-            const float centreX = 1.2f, spacing = 2.3f, depth = 2.7f;
+            const float centreX = 1.2f, spacing = 1.6f, depth = 1.7f, front = -5.5f;
             for (int i = 0; i < cast.Count; i++)
             {
                 int row = i / perRow, col = i % perRow;
-                float x = p.X + centreX + (col - (perRow - 1) / 2f) * spacing;
+                // Every other row stands half a place aside, so the one behind looks between two heads.
+                float x = p.X + centreX + (col - (perRow - 1) / 2f + (row % 2 == 1 ? 0.5f : 0f) - 0.25f) * spacing;
                 var go = new GameObject("Sheet " + cast[i].name, null, World);
-                go.Transform.Position = new Vector3(x, floor, p.Z - 4.5f + row * depth);
+                go.Transform.Position = new Vector3(x, floor, p.Z + front + row * depth);
                 go.Transform.Rotation = Euler.LookRotation(-Vector3.UnitZ, Vector3.UnitY);
                 var figure = go.AddComponent<CustomerFigure>();
                 figure.ApplyLook(CharacterAppearance.Randomize(cast[i].male ? 0 : 1, cast[i].lookSeed));
                 Figures.Add(figure);
             }
             var cam = ctx.Camera.Transform;
-            var target = new Vector3(p.X + centreX, floor + 1.2f, p.Z - 4.5f + 2 * depth);
-            var from = new Vector3(p.X + centreX, floor + 15f, p.Z - 16f);
+            int rows = (cast.Count + perRow - 1) / perRow;
+            var target = new Vector3(p.X + centreX, floor + 1.3f, p.Z + front + (rows - 1) * depth * 0.5f);
+            var from = new Vector3(p.X + centreX, floor + 6.2f, p.Z + front - 7.6f);
             cam.SetPositionAndRotation(from, Euler.LookRotation(Vector3.Normalize(target - from), Vector3.UnitY));
         }
     }

@@ -98,14 +98,19 @@ public static partial class ForgeScene
         {
             // Emits at the rate the rack's value sets; empty racks give nothing.
             ps.PlayOnAwake = true; ps.RateOverTime = Shop.GetEmissionRate(); ps.Duration = 1.2f; ps.Looping = true;
-            ps.StartLifetime = new MinMax(0.7f, 1.1f); ps.StartSpeed = new MinMax(3f, 4.5f); ps.StartSize = new MinMax(0.12f, 0.18f);
+            ps.StartLifetime = new MinMax(0.7f, 1.1f); ps.StartSpeed = new MinMax(3f, 4.5f); ps.StartSize = new MinMax(0.26f, 0.34f);
+            ps.StartRotation = new MinMax(0f, 360f); ps.RotationSpeed = new MinMax(-240f, 240f);
             ps.ShapeAngle = 20; ps.GravityModifier = 0.9f; ps.SimulationSpace = SimulationSpace.World;
-            ps.StartColor = new ColorRange(Color.FromHex("#F2C14E"), Color.FromHex("#FFE08A"));
+            // Coins, not sparks: a stamped gold disc drawn over what is behind, each a slightly different gold.
+            ps.Material = new Material(ShaderKind.UnlitTransparent, "Coin");
+            ps.Material.SetTexture(ShaderProperties.MainTex, CoinPicture.Value);
+            ps.StartColor = new ColorRange(Color.White, new Color(1f, 0.9f, 0.72f));
             ps.Seed = 11;
         });
 
         // Viewpoints: the room from its open front, and closer to the rack for its upgrades.
-        ctx.AddViewpoint(CamTransitionController.CamPosition.Shop, new Vector3(p.X, floor + 4.0f, p.Z - 13f), new Vector3(p.X - 0.5f, floor + 2.0f, p.Z + 3f));
+        // The six slots of the rack sit in the middle of the picture with room each side, above the boost offer.
+        ctx.AddViewpoint(CamTransitionController.CamPosition.Shop, new Vector3(p.X, floor + 4.0f, p.Z - 14.2f), new Vector3(p.X, floor + 1.55f, p.Z + 3f));
         ctx.AddViewpoint(CamTransitionController.CamPosition.ShopU, new Vector3(p.X + 0.8f, floor + 3.6f, p.Z - 6.5f), new Vector3(p.X + 0.4f, floor + 2.2f, p.Z + back));
         ctx.AddViewpoint(CamTransitionController.CamPosition.ShopUpgrade, new Vector3(p.X - 1.5f, floor + 3.4f, p.Z - 7f), new Vector3(counter.X, floor + 1.6f, counter.Z));
 
@@ -116,13 +121,16 @@ public static partial class ForgeScene
     /// <summary>The rack's turn in the room: its local x runs from right to left on screen.</summary>
     static readonly Quaternion RackTurn = Euler.ToQuaternion(0f, 180f, 0f);
 
+    static readonly Color RackBoard = Color.FromHex("#C8A77C");
+
     static readonly Mesh RackEndMesh = MeshBuilder.Box(new Vector3(0.22f, 3.9f, 0.6f));
     static Material RackEndLook() => SceneKit.Lit(HallKit.WoodMid, 0.2f, 0f, "Rack End");
 
     /// <summary>The back board, the shelf and the top rail of a stretch of rack, with a pair of pegs per slot.</summary>
     static void AddRackBoards(MeshBuilder b, float width, float overhang, IEnumerable<float> slotXs)
     {
-        HallKit.Box(b, new Vector3(width + overhang, 3.6f, 0.16f), new Vector3(-width / 2f, 1.2f, -0.3f), HallKit.WoodDark);
+        // A pale board behind the swords: iron and dark steel read against it from across the room.
+        HallKit.Box(b, new Vector3(width + overhang, 3.6f, 0.16f), new Vector3(-width / 2f, 1.2f, -0.3f), RackBoard);
         HallKit.Box(b, new Vector3(width + overhang * 1.5f, 0.22f, 0.5f), new Vector3(-width / 2f, -0.5f, -0.1f), HallKit.WoodMid);
         HallKit.Box(b, new Vector3(width + overhang * 1.5f, 0.22f, 0.3f), new Vector3(-width / 2f, 3.05f, -0.15f), HallKit.WoodMid);
         foreach (float x in slotXs)
@@ -151,6 +159,14 @@ public static partial class ForgeScene
         var b = new MeshBuilder();
         AddRackBoards(b, width, 0.2f, rack.defaultSlots.Select(slot => slot.LocalPosition.X));
         SceneKit.Solid("Rack Boards", rack.Transform, b.ToMesh("Sword Rack"), SceneKit.Lit(Color.White, 0.2f), Vector3.Zero);
+        // Lamps along the top rail light the rack: a warm band on the board over each pair of swords.
+        var lamps = new MeshBuilder();
+        for (int i = 0; i < SwordRack.defaultPieces; i++)
+        {
+            float x = -(i + 0.5f) * SwordRack.pieceWidth;
+            HallKit.Box(lamps, new Vector3(1.6f, 0.12f, 0.1f), new Vector3(x, 2.86f, -0.16f), new Color(1f, 0.86f, 0.58f));
+        }
+        SceneKit.Solid("Rack Lamps", rack.Transform, lamps.ToMesh("Rack Lamps"), HallKit.SelfLit("Rack Lamps"), Vector3.Zero, castShadows: false);
         // The fixed end, and the default end piece whose right side the first added piece hides.
         var (endMesh, endLook) = (RackEndMesh, RackEndLook());
         rack.leftCap = SceneKit.Solid("Left Cap", rack.Transform, endMesh, endLook, new Vector3(0.25f, 1.25f, -0.15f));
@@ -159,6 +175,36 @@ public static partial class ForgeScene
         var capParts = cap.AddComponent<RackPiece>();
         capParts.rightSide = SceneKit.Solid("Right End", cap.Transform, endMesh, endLook, new Vector3(-SwordRack.pieceWidth - 0.25f, 1.25f, -0.15f));
         rack.rightCap = cap;
+    }
+
+    /// <summary>A coin for the fountain: a gold disc with a darker rim, a stamped star and a glint.</summary>
+    static readonly Lazy<Texture2D> CoinPicture = new(() => CoinTexture(32));
+
+    internal static Texture2D CoinTexture(int size)
+    {
+        var t = new Texture2D(size, size, "Coin") { WrapMode = WrapMode.Clamp };
+        var gold = Color.FromHex("#F2C14E");
+        var rim = Color.FromHex("#B07A1E");
+        var stamp = Color.FromHex("#D59A2C");
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = (x + 0.5f) / size * 2 - 1, dy = (y + 0.5f) / size * 2 - 1;
+                float d = MathF.Sqrt(dx * dx + dy * dy);
+                if (d > 1f) { t.SetPixel(x, y, new Color(1, 1, 1, 0)); continue; }
+                var c = d > 0.78f ? rim : gold;
+                // A five-pointed star stamped in the middle.
+                float a = MathF.Atan2(dy, dx) + MathF.PI / 2f;
+                float star = 0.28f + 0.16f * MathF.Cos(5f * a);
+                if (d < star) c = stamp;
+                // Light from the top left.
+                float glint = Math.Clamp(1f - MathF.Sqrt((dx + 0.4f) * (dx + 0.4f) + (dy - 0.4f) * (dy - 0.4f)) / 0.45f, 0f, 1f);
+                c = Color.Lerp(c, Color.White, glint * 0.55f);
+                float edge = Math.Clamp((1f - d) * size / 2f, 0f, 1f);
+                t.SetPixel(x, y, new Color(c.R, c.G, c.B, edge));
+            }
+        t.Apply();
+        return t;
     }
 
     /// <summary>The sword shown behind the home screen, turning slowly.</summary>
