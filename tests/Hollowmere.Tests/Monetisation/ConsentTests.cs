@@ -204,7 +204,7 @@ public sealed class ConsentTests : IDisposable
         int f0 = 0;
         for (; f0 < frames && line.currentPhase == GameStageHandler.Phase.Mining; f0++)
         {
-            if (Hollowmere.Game.AutoPlayer.RockTouchPoint(line, line.pickaxe!, f0) is { } at) host.Touch.Press(at);
+            if (line.Mining.RockTouchPoint(line.Mining.pickaxe!, f0) is { } at) host.Touch.Press(at);
             else host.Touch.Release();
             host.Step();
         }
@@ -222,11 +222,11 @@ public sealed class ConsentTests : IDisposable
         f.Game.Host.RunFrames(2);
         Assert.True(core.UI.consentDialogShown);
         Assert.True(UIHandler.StationInputBlocked);
-        Assert.True(f.Game.Host.RunUntil(() => !CamTransitionController.transitioning && core.Line.currentRocks.Count > 0, 600));
+        Assert.True(f.Game.Host.RunUntil(() => !CamTransitionController.transitioning && core.Line.Mining.currentRocks.Count > 0, 600));
 
         MineFor(core.Line, 60 * 20);
         Assert.Equal(GameStageHandler.Phase.Mining, core.Line.currentPhase);
-        Assert.Empty(core.Line.oreNuggets);
+        Assert.Empty(core.Line.Mining.oreNuggets);
 
         core.Ads.GDPRAcceptButton();
         MineFor(core.Line, 60 * 60);

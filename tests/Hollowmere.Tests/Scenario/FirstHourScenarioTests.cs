@@ -152,8 +152,8 @@ public sealed class FirstHourScenarioTests : IDisposable
         Assert.Equal(new[]
         {
             "Hold & Drag to break rocks!", "Tap & Hold to keep heating!", "Tap & Hold to keep pouring!", "Good Job!",
-            "Hold & Drag over hot parts to straighten and cool the sword!", GameStageHandler.EtchTutorialText,
-            GameStageHandler.ShineTutorialText, GameStageHandler.CutTutorialText, StrawMat.ForgeSuccessText,
+            "Hold & Drag over hot parts to straighten and cool the sword!", EtchingStation.EtchTutorialText,
+            ShiningStation.ShineTutorialText, CuttingStation.CutTutorialText, StrawMat.ForgeSuccessText,
         }, round.RoundTexts.Where(t => t != "Tap & Hold to heat the metal!" && t != "Tap & Hold to pour!").ToArray());
         Assert.Contains("Tap & Hold to heat the metal!", round.RoundTexts);
         Assert.NotEmpty(walkedInDuring);

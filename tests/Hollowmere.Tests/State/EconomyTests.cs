@@ -181,7 +181,7 @@ public sealed class EconomyTests : IDisposable
         Assert.Equal(Upgrade.Station.Hammer, core.UI.shownUpgradeStation);
         Assert.True(DataSerialization.FileExists(Master.saveFileName));
         Assert.True(Master.SkipNextSave);
-        Assert.Equal(core.Line.hammer!.defaultSwingSpeed * (1.1f + u.percentPerLevel), core.Line.hammer.swingSpeed, 5);
+        Assert.Equal(core.Line.Hammering.hammer!.defaultSwingSpeed * (1.1f + u.percentPerLevel), core.Line.Hammering.hammer.swingSpeed, 5);
         var social = Assert.Single(SocialEventsHandler.LoggedEvents, e => e.eventName == "Upgrade");
         Assert.Equal("Hammer Speed", social.parameters["Name"]);
         Assert.Equal(1L, social.parameters["Level"]);

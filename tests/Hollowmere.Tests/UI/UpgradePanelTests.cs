@@ -221,7 +221,7 @@ public sealed class UpgradePanelTests : IDisposable
         fixture.BuildNewGame();
         var ui = fixture.UI;
         ui.ToggleUpgradeMode(true);
-        Assert.False(fixture.Line.crucible!.ActiveSelf);
+        Assert.False(fixture.Line.Heating.crucible!.ActiveSelf);
         Assert.True(ui.stationUpgradeButtons!.ActiveSelf && ui.topUIExtension!.ActiveSelf);
         Assert.Equal(ui.originalUpgradeButtonsLocation!.AnchorMin, ui.upgradeButtonsRect!.AnchorMin);
 

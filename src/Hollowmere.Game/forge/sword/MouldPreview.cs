@@ -75,12 +75,12 @@ public static class MouldPreview
         protected override void Stage(ForgeSceneContext ctx, GameStageHandler line, Sword sword, ForgedItem item)
         {
             sword.GameObject.SetActive(false);
-            line.castingTable?.SetActive(true);
-            line.castLiquidObject?.SetActive(true);
+            line.Pouring.castingTable?.SetActive(true);
+            line.Pouring.castLiquidObject?.SetActive(true);
             CastingTable.instance?.SetSwordAndHilt(GameStageHandler.currentBlade, GameStageHandler.currentHilt);
-            if (line.castLiquidObject != null) line.castLiquidObject.Transform.LocalPosition = new Vector3(0, line.maxCastLiquidLevel, 0);
-            line.crucible?.SetActive(false);
-            line.pickaxe?.GameObject.SetActive(false);
+            if (line.Pouring.castLiquidObject != null) line.Pouring.castLiquidObject.Transform.LocalPosition = new Vector3(0, line.Pouring.maxCastLiquidLevel, 0);
+            line.Heating.crucible?.SetActive(false);
+            line.Mining.pickaxe?.GameObject.SetActive(false);
             UIHandler.instance?.UpdateRoundEndText(""); // the mining prompt does not belong here
             line.currentPhase = GameStageHandler.Phase.Shop;
             PutCameraAt(ctx, CamTransitionController.CamPosition.Pouring);

@@ -30,7 +30,7 @@ sealed class AnvilRig : IDisposable
     }
 
     public GameStageHandler Line => Ctx.Line;
-    public Hammer Hammer => Line.hammer!;
+    public Hammer Hammer => Line.Hammering.hammer!;
     public Sword Sword => Line.hammerItem!;
     public HammerItem Item => Sword.GetComponent<HammerItem>()!;
     public Material BladeMaterial => Sword.GetActiveBlade()!.GetComponent<MeshRenderer>()!.Material!;
@@ -40,16 +40,16 @@ sealed class AnvilRig : IDisposable
     {
         GameStageHandler.UpdateCurrentBladeAndHilt(blade, hilt);
         var line = Line;
-        line.castingTable?.SetActive(false);
+        line.Pouring.castingTable?.SetActive(false);
         Sword.GameObject.SetActive(true);
         Sword.SetSwordAndHilt(blade, hilt);
         // The rocks of the first frames re-seed the shared generator from the clock: the bend is the rig's seed's.
         GameRandom.Seed(seed);
         Item.Initialize();
         line.curBladeLengthDiff = 0.2f * Sword.GetBladeLengthDifference(blade);
-        var end = line.hammerItemEndPos!;
+        var end = line.Hammering.hammerItemEndPos!;
         Sword.Transform.SetPositionAndRotation(end.Position - Sword.Transform.Forward * line.curBladeLengthDiff, end.Rotation);
-        line.anvil!.SetActive(true);
+        line.Hammering.anvil!.SetActive(true);
         line.currentPhase = GameStageHandler.Phase.Hammering;
         line.upgradedThisPhase = true;
         var view = Ctx.CameraMoves.GetCamPosition(CamTransitionController.CamPosition.Hammer)!;

@@ -175,13 +175,13 @@ public class HammerTests
         rig.Host.RunScript();
         float top = h.Transform.Position.Z;
         Assert.True(top <= h.bladeClamp.Y + 1e-5f);
-        Assert.Equal(top, rig.Line.anvil!.Transform.Position.Z, 2);
-        Assert.Equal(StationLayout.Anvil.X, rig.Line.anvil.Transform.Position.X);
-        Assert.Equal(StationLayout.Anvil.Y, rig.Line.anvil.Transform.Position.Y);
+        Assert.Equal(top, rig.Line.Hammering.anvil!.Transform.Position.Z, 2);
+        Assert.Equal(StationLayout.Anvil.X, rig.Line.Hammering.anvil.Transform.Position.X);
+        Assert.Equal(StationLayout.Anvil.Y, rig.Line.Hammering.anvil.Transform.Position.Y);
         rig.Host.Touch.Press(new Vector2(Screen.Width * 0.5f, 0f)).Hold(120);
         rig.Host.RunScript();
         Assert.Equal(h.bladeClamp.X, h.Transform.Position.Z, 4);
-        Assert.Equal(h.bladeClamp.X, rig.Line.anvil.Transform.Position.Z, 2);
+        Assert.Equal(h.bladeClamp.X, rig.Line.Hammering.anvil.Transform.Position.Z, 2);
 
         // Pointing at a spot of the blade puts the hammer near that spot.
         foreach (float f in new[] { 0.2f, 0.5f, 0.8f })
@@ -192,8 +192,8 @@ public class HammerTests
             Assert.InRange(along, f - 0.15f, f + 0.15f);
         }
 
-        rig.Line.ResetAnvilPosition();
-        Assert.Equal(rig.Line.originalAnvilPos, rig.Line.anvil.Transform.Position);
+        rig.Line.Hammering.ResetAnvilPosition();
+        Assert.Equal(rig.Line.Hammering.originalAnvilPos, rig.Line.Hammering.anvil.Transform.Position);
     }
 
     [Fact]
@@ -211,7 +211,7 @@ public class HammerTests
         AssertRotation(h.hammerRestPos.Rotation, h.Transform.Rotation);
 
         h.SetOnAnvil();
-        var a = rig.Line.anvil!.Transform;
+        var a = rig.Line.Hammering.anvil!.Transform;
         Assert.Equal(a.Position + 2f * a.Up + 1.75f * a.Right, h.Transform.Position);
         AssertRotation(Euler.ToQuaternion(-22.5f, -90f, 90f), h.Transform.LocalRotation);
     }

@@ -21,7 +21,7 @@ public class HammeringPhaseTests
             maps.Add(string.Join(",", Enumerable.Range(0, 8).Select(r => map.GetPixel(0, r).R.ToString("0.000"))));
             var line = rig.Line;
             // Guard to tip and back, as a player would, never past either end.
-            if (!rig.HammerAlongBlade(() => line.buildSuccess, maxPasses: 30)) { stuck.Add($"seed {seed} (blade {blade}): the blade never came straight"); continue; }
+            if (!rig.HammerAlongBlade(() => line.Hammering.buildSuccess, maxPasses: 30)) { stuck.Add($"seed {seed} (blade {blade}): the blade never came straight"); continue; }
             if (!rig.Host.RunUntil(() => line.currentPhase == GameStageHandler.Phase.HammerToEtch, 90)) stuck.Add($"seed {seed}: the line did not move on to etching");
         }
         Assert.True(stuck.Count == 0, string.Join("\n", stuck));
@@ -36,7 +36,7 @@ public class HammeringPhaseTests
         Master.Tutorial = false;
         rig.BeginHammering(blade: 3, hilt: 5);
         var line = rig.Line;
-        Assert.True(rig.HammerAlongBlade(() => line.buildSuccess), "the blade never came straight");
+        Assert.True(rig.HammerAlongBlade(() => line.Hammering.buildSuccess), "the blade never came straight");
 
         // Straight and cool at once, still on the anvil.
         var m = rig.BladeMaterial;
@@ -48,23 +48,23 @@ public class HammeringPhaseTests
         while (line.currentPhase == GameStageHandler.Phase.Hammering && framesToMove < 200) { rig.Host.Step(); framesToMove++; }
         Assert.Equal(GameStageHandler.Phase.HammerToEtch, line.currentPhase);
         Assert.InRange(framesToMove, 58, 62);
-        Assert.True(line.showOffTransitionTriggered);
-        Assert.False(line.anvil!.ActiveSelf);
+        Assert.True(line.Hammering.showOffTransitionTriggered);
+        Assert.False(line.Hammering.anvil!.ActiveSelf);
         Assert.False(rig.Hammer.Enabled);
         Assert.True(CamTransitionController.transitioning);
 
         // Half way the sword is between the anvil and the bench, the light half dimmed.
         rig.Host.RunFrames(30);
         float t = Math.Clamp(CamTransitionController.transitionProgress, 0f, 1f);
-        Vector3 from = line.hammerItemEndPos!.Position - rig.Sword.Transform.Forward * line.curBladeLengthDiff;
+        Vector3 from = line.Hammering.hammerItemEndPos!.Position - rig.Sword.Transform.Forward * line.curBladeLengthDiff;
         // (The sword may follow the camera's progress a frame late: a frame is 1/60 of the move.)
-        Vector3 expected = Vector3.Lerp(from, line.etchItemPos!.Position, t);
-        Assert.InRange(Vector3.Distance(expected, rig.Sword.Transform.Position), 0f, Vector3.Distance(from, line.etchItemPos.Position) / 50f);
-        Assert.InRange(line.sun!.Intensity, 1f + (t + 0.02f) * (line.dimForEtch - 1f), 1f + (t - 0.02f) * (line.dimForEtch - 1f));
+        Vector3 expected = Vector3.Lerp(from, line.Etching.etchItemPos!.Position, t);
+        Assert.InRange(Vector3.Distance(expected, rig.Sword.Transform.Position), 0f, Vector3.Distance(from, line.Etching.etchItemPos.Position) / 50f);
+        Assert.InRange(line.sun!.Intensity, 1f + (t + 0.02f) * (line.Etching.dimForEtch - 1f), 1f + (t - 0.02f) * (line.Etching.dimForEtch - 1f));
 
         int before = SocialEventsHandler.LoggedEvents.Count;
         Assert.True(rig.Host.RunUntil(() => line.currentPhase == GameStageHandler.Phase.Etching, 90));
-        Assert.Equal(line.etchItemPos.Position, rig.Sword.Transform.Position);
+        Assert.Equal(line.Etching.etchItemPos.Position, rig.Sword.Transform.Position);
         Assert.Equal(0.6f, line.sun.Intensity);
         Assert.Equal(CamTransitionController.CamPosition.Etch, rig.Ctx.CameraMoves.currentPosition);
         Assert.True(UIHandler.instance!.upgradeButtonsShown);
@@ -85,10 +85,10 @@ public class HammeringPhaseTests
         Master.Tutorial = true;
         rig.BeginHammering();
         rig.Host.Step();
-        Assert.Equal(GameStageHandler.HammerTutorialText, UIHandler.instance!.roundEndText);
+        Assert.Equal(HammeringStation.HammerTutorialText, UIHandler.instance!.roundEndText);
         Assert.True(UIHandler.instance.roundEndPulse);
         UIHandler.instance.HideUpgradeButtons();
-        rig.Line.HammerToEtchTransitionEnd();
+        rig.Line.Hammering.HammerToEtchTransitionEnd();
         Assert.False(UIHandler.instance.upgradeButtonsShown);
     }
 
@@ -99,14 +99,14 @@ public class HammeringPhaseTests
         Master.Tutorial = false;
         rig.BeginHammering();
         rig.Line.upgradedThisPhase = false;
-        rig.Line.buildSuccess = true;
-        rig.Line.afterHammerPauseTime = 5f;
+        rig.Line.Hammering.buildSuccess = true;
+        rig.Line.Hammering.afterHammerPauseTime = 5f;
         rig.Host.Step();
         Assert.True(UIHandler.UpgradeMenuOpen);
         Assert.True(UIHandler.UpgradeInLineMode);
         Assert.Equal(Upgrade.Station.Hammer, UIHandler.instance!.shownUpgradeStation);
         Assert.Equal(GameStageHandler.Phase.Hammering, rig.Line.currentPhase);
-        Assert.Equal(5f, rig.Line.afterHammerPauseTime);
+        Assert.Equal(5f, rig.Line.Hammering.afterHammerPauseTime);
     }
 
     [Fact]
@@ -115,14 +115,14 @@ public class HammeringPhaseTests
         using var rig = new AnvilRig();
         Master.Tutorial = false;
         rig.BeginHammering();
-        rig.Line.CheckCurrentRoundStatus(0.1f, 1f);
-        Assert.True(rig.Line.hammerBroken);
+        rig.Line.Hammering.CheckCurrentRoundStatus(0.1f, 1f);
+        Assert.True(rig.Line.Hammering.hammerBroken);
         rig.Host.Step();
-        Assert.Equal(GameStageHandler.HammerBrokenText, UIHandler.instance!.roundEndText);
+        Assert.Equal(HammeringStation.HammerBrokenText, UIHandler.instance!.roundEndText);
         Assert.True(rig.Host.RunUntil(() => rig.Line.currentPhase != GameStageHandler.Phase.Hammering, 160));
         Assert.Equal(GameStageHandler.Phase.Mining, rig.Line.currentPhase);
-        Assert.False(rig.Line.hammerBroken);
-        Assert.Equal(0f, rig.Line.afterHammerPauseTime);
+        Assert.False(rig.Line.Hammering.hammerBroken);
+        Assert.Equal(0f, rig.Line.Hammering.afterHammerPauseTime);
     }
 
     [Fact]
@@ -141,7 +141,7 @@ public class HammeringPhaseTests
         Assert.False(rig.Hammer.Enabled);
         Assert.Equal(rig.Hammer.hammerRestPos!.Position, rig.Hammer.Transform.Position);
         Assert.False(rig.Sword.GameObject.ActiveSelf);
-        Assert.False(rig.Line.anvil!.ActiveSelf);
+        Assert.False(rig.Line.Hammering.anvil!.ActiveSelf);
         Assert.Equal((7, 4), (rig.Sword.GetActiveBladeIndex(), rig.Sword.GetActiveHiltIndex()));
         Assert.All(rig.Sword.blades, b =>
         {

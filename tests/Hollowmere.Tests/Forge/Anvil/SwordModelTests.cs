@@ -169,13 +169,13 @@ public class SwordModelTests : IDisposable
         var ctx = ForgeScene.Build(new World());
         var mould = CastingTable.instance!;
         mould.SetSwordAndHilt(9, 6);
-        Assert.Same(SwordShapes.LiquidMesh(9, 6), ctx.Line.castLiquidObject!.GetComponent<MeshRenderer>()!.Mesh);
-        Assert.True(ctx.Line.minCastLiquidLevel < ctx.Line.maxCastLiquidLevel);
-        Assert.Same(mould.Transform, ctx.Line.castLiquidObject.Transform.Parent);
+        Assert.Same(SwordShapes.LiquidMesh(9, 6), ctx.Line.Pouring.castLiquidObject!.GetComponent<MeshRenderer>()!.Mesh);
+        Assert.True(ctx.Line.Pouring.minCastLiquidLevel < ctx.Line.Pouring.maxCastLiquidLevel);
+        Assert.Same(mould.Transform, ctx.Line.Pouring.castLiquidObject.Transform.Parent);
         Assert.Null(SwordShapes.LiquidMesh(9, 6).Colors);
         // The stream from the crucible falls at about (0, *, −1) onto the table, by the mould's pommel end;
         // the table stops short of the hearth under the crucible (a drum of radius 0.64 at the origin).
-        var table = ctx.Line.castingTable!.GetComponent<MeshRenderer>()!.Bounds;
+        var table = ctx.Line.Pouring.castingTable!.GetComponent<MeshRenderer>()!.Bounds;
         Assert.InRange(-1f, table.Min.Z, table.Max.Z);
         Assert.True(table.Max.Z < -0.64f, $"the table reaches z {table.Max.Z}, into the hearth");
         var hilt = mould.GetActiveHilt()!.GetComponent<MeshRenderer>()!.Bounds;

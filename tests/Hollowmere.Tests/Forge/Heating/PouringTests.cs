@@ -20,9 +20,9 @@ public class PouringTests
 
         Assert.InRange(TiltX(f), 340f, 359.99f);
         Assert.False(FluidSurface.Overflowing);
-        Assert.Equal(0f, f.Line.pourProgress);
+        Assert.Equal(0f, f.Line.Pouring.pourProgress);
         Assert.False(f.Stream.IsPlaying);
-        Assert.Equal(f.Line.minCastLiquidLevel, f.Line.castLiquidObject!.Transform.LocalPosition.Y);
+        Assert.Equal(f.Line.Pouring.minCastLiquidLevel, f.Line.Pouring.castLiquidObject!.Transform.LocalPosition.Y);
     }
 
     [Theory]
@@ -48,8 +48,8 @@ public class PouringTests
     static List<PourFrame> Record(CrucibleFixture f)
     {
         var frames = new List<PourFrame>();
-        f.Host.AfterFrame += () => frames.Add(new PourFrame(f.Line.pourProgress, f.Line.castLiquidObject!.Transform.LocalPosition.Y,
-            FluidSurface.Overflowing, FluidSurface.OverflowPoint, f.Line.moltenMetalStream!.Transform.Position, f.Stream.ParticleCount,
+        f.Host.AfterFrame += () => frames.Add(new PourFrame(f.Line.Pouring.pourProgress, f.Line.Pouring.castLiquidObject!.Transform.LocalPosition.Y,
+            FluidSurface.Overflowing, FluidSurface.OverflowPoint, f.Line.Pouring.moltenMetalStream!.Transform.Position, f.Stream.ParticleCount,
             f.Pool.ActiveSelf, f.Line.currentPhase));
         return frames;
     }
@@ -78,14 +78,14 @@ public class PouringTests
                 Assert.True(Vector3.Distance(new Vector3(0f, 0f, p.spill.Z), frames[i + 1].streamAt) < 1e-5f, $"stream at {frames[i + 1].streamAt}");
         }
 
-        foreach (var p in frames.Where(p => p.progress <= line.pourOffset)) Assert.Equal(line.minCastLiquidLevel, p.castY);
-        var half = frames.Where(p => p.progress > line.pourOffset && p.progress < 1f).ToList();
+        foreach (var p in frames.Where(p => p.progress <= line.Pouring.pourOffset)) Assert.Equal(line.Pouring.minCastLiquidLevel, p.castY);
+        var half = frames.Where(p => p.progress > line.Pouring.pourOffset && p.progress < 1f).ToList();
         Assert.NotEmpty(half);
-        Assert.All(half, p => Assert.InRange(p.castY, line.minCastLiquidLevel, line.maxCastLiquidLevel));
+        Assert.All(half, p => Assert.InRange(p.castY, line.Pouring.minCastLiquidLevel, line.Pouring.maxCastLiquidLevel));
         for (int i = 1; i < frames.Count; i++) Assert.True(frames[i].castY >= frames[i - 1].castY);
 
         int full = frames.FindIndex(p => p.progress >= 1f);
-        Assert.Equal(line.maxCastLiquidLevel, frames[full].castY, 5);
+        Assert.Equal(line.Pouring.maxCastLiquidLevel, frames[full].castY, 5);
         Assert.False(frames[full].poolShown);
         Assert.True(frames[full].particles > 0);
         // The last drops still fall after the pot is empty: the cast waits for them.
@@ -105,21 +105,21 @@ public class PouringTests
         Assert.True(f.HoldUntil(() => f.Line.currentPhase == GameStageHandler.Phase.TableToAnvil, 10 * Second));
         var line = f.Line;
 
-        Assert.False(line.castLiquidObject!.ActiveSelf);
+        Assert.False(line.Pouring.castLiquidObject!.ActiveSelf);
         Assert.True(CamTransitionController.transitioning);
         Assert.Same(f.Ctx.CameraMoves.hammerPos, f.Ctx.CameraMoves.currentTransition.end);
         Assert.Equal(0.75f, f.Ctx.CameraMoves.curTransitionTime);
         Assert.Equal(2, line.currentItem!.etching);
         Assert.Equal(GameStageHandler.currentBlade, line.currentItem.blade);
-        if (line.anvil != null) Assert.True(line.anvil.ActiveSelf);
+        if (line.Hammering.anvil != null) Assert.True(line.Hammering.anvil.ActiveSelf);
         if (line.hammerItem != null) Assert.True(line.hammerItem.GameObject.ActiveSelf);
 
         f.Release(Second);
         Assert.Equal(GameStageHandler.Phase.Hammering, line.currentPhase);
-        Assert.False(line.crucible!.ActiveSelf);
-        Assert.Equal(Quaternion.Identity, line.crucible.Transform.LocalRotation);
-        Assert.False(line.castingTable!.ActiveSelf);
-        Assert.True(line.hammer!.Enabled);
+        Assert.False(line.Heating.crucible!.ActiveSelf);
+        Assert.Equal(Quaternion.Identity, line.Heating.crucible.Transform.LocalRotation);
+        Assert.False(line.Pouring.castingTable!.ActiveSelf);
+        Assert.True(line.Hammering.hammer!.Enabled);
         var stages = SocialEventsHandler.LoggedEvents.Where(e => e.eventName.StartsWith("Stage")).TakeLast(2)
             .Select(e => $"{e.eventName} {e.parameters["Name"]}").ToArray();
         Assert.Equal(new[] { "Stage Complete Pour", "Stage Started Form" }, stages);
@@ -130,8 +130,8 @@ public class PouringTests
     {
         using var f = new CrucibleFixture();
         f.HeatThrough();
-        Assert.True(f.HoldUntil(() => f.Line.pourProgress >= 0.4f));
-        float poured = f.Line.pourProgress;
+        Assert.True(f.HoldUntil(() => f.Line.Pouring.pourProgress >= 0.4f));
+        float poured = f.Line.Pouring.pourProgress;
         var tipped = f.Crucible.LocalRotation;
 
         f.Release(Second / 2);
@@ -143,11 +143,11 @@ public class PouringTests
         Assert.True(MathF.Abs(Quaternion.Dot(f.Crucible.LocalRotation, Quaternion.Identity)) > 0.999999f);
         Assert.False(FluidSurface.Overflowing);
         Assert.False(f.Stream.IsPlaying);
-        Assert.Equal(poured, f.Line.pourProgress);
-        Assert.Equal(GameStageHandler.PourHint, UIHandler.instance!.roundEndText);
+        Assert.Equal(poured, f.Line.Pouring.pourProgress);
+        Assert.Equal(PouringStation.PourHint, UIHandler.instance!.roundEndText);
 
         // Holding again picks the pour up where it stopped.
-        Assert.True(f.HoldUntil(() => f.Line.pourProgress > poured));
+        Assert.True(f.HoldUntil(() => f.Line.Pouring.pourProgress > poured));
         Assert.True(f.HoldUntil(() => f.Line.currentPhase == GameStageHandler.Phase.TableToAnvil, 10 * Second));
     }
 
@@ -156,7 +156,7 @@ public class PouringTests
     {
         using var f = new CrucibleFixture();
         f.HeatThrough();
-        Assert.True(f.HoldUntil(() => f.Line.pourProgress >= 1f));
+        Assert.True(f.HoldUntil(() => f.Line.Pouring.pourProgress >= 1f));
         Assert.True(f.Stream.ParticleCount > 0);
         f.Release(1);
         Assert.Equal(GameStageHandler.Phase.Pouring, f.Line.currentPhase);

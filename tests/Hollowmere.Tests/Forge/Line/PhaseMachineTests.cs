@@ -21,18 +21,18 @@ public sealed class PhaseMachineTests : IDisposable
     {
         fixture.Build();
         var line = fixture.Line;
-        line.crucible ??= new Hollowmere.Engine.Scene.GameObject("Crucible");
-        line.rockPlatform ??= new Hollowmere.Engine.Scene.GameObject("Rock Platform");
+        line.Heating.crucible ??= new Hollowmere.Engine.Scene.GameObject("Crucible");
+        line.Mining.rockPlatform ??= new Hollowmere.Engine.Scene.GameObject("Rock Platform");
         fixture.Run(0.1f);
         Assert.Equal(Phase.Mining, line.currentPhase);
         Assert.NotNull(line.currentItem);
-        Assert.Equal(4, line.oreRequiredToProgress);
+        Assert.Equal(4, line.Mining.oreRequiredToProgress);
         Assert.False(fixture.UI.newForgeButton!.ActiveSelf);
         Assert.False(UIHandler.UpgradeMenuOpen);
         // The first round has its stations out, and the pickaxe on.
-        Assert.True(line.crucible.ActiveSelf);
-        Assert.True(line.rockPlatform.ActiveSelf);
-        Assert.True(line.pickaxe!.Enabled);
+        Assert.True(line.Heating.crucible.ActiveSelf);
+        Assert.True(line.Mining.rockPlatform.ActiveSelf);
+        Assert.True(line.Mining.pickaxe!.Enabled);
         Assert.True(fixture.UI.mainUI!.ActiveSelf);
         Assert.False(fixture.UI.homeScreenUI!.ActiveSelf);
         Assert.Equal(0f, fixture.UI.progressFill);
@@ -191,14 +191,14 @@ public sealed class PhaseMachineTests : IDisposable
     {
         fixture.BuildNewGame();
         var line = fixture.Line;
-        line.CheckCurrentRoundStatus(progress, damage);
-        Assert.Equal((success, broken), (line.buildSuccess, line.hammerBroken));
+        line.Hammering.CheckCurrentRoundStatus(progress, damage);
+        Assert.Equal((success, broken), (line.Hammering.buildSuccess, line.Hammering.hammerBroken));
 
         // Once decided, later strikes change nothing.
         if (success || broken)
         {
-            line.CheckCurrentRoundStatus(success ? 0.2f : 1f, success ? 1f : 0f);
-            Assert.Equal((success, broken), (line.buildSuccess, line.hammerBroken));
+            line.Hammering.CheckCurrentRoundStatus(success ? 0.2f : 1f, success ? 1f : 0f);
+            Assert.Equal((success, broken), (line.Hammering.buildSuccess, line.Hammering.hammerBroken));
         }
     }
 
@@ -213,7 +213,7 @@ public sealed class PhaseMachineTests : IDisposable
         UpgradeDB.instance!.GetUpgradeByName("Crucible Capacity")!.level = upgradeLevel;
         GoToShop();
         fixture.Line.StartNewRound();
-        Assert.Equal(capacity, fixture.Line.oreRequiredToProgress);
+        Assert.Equal(capacity, fixture.Line.Mining.oreRequiredToProgress);
         Assert.Equal(size, BreakableRock.oreNuggetSize);
     }
 

@@ -40,7 +40,7 @@ public sealed class RoundStartPhysicsTests : RoundScenario
 
         Assert.Equal(built, Physics.StaticBuilds);
         AssertStaticCollidersMatchTheScene();
-        var down = Physics.RaycastAll(line.rockSpawnPos + new Vector3(0, 5, 0), -Vector3.UnitY, 10f);
+        var down = Physics.RaycastAll(line.Mining.rockSpawnPos + new Vector3(0, 5, 0), -Vector3.UnitY, 10f);
         Assert.Contains(down, h => h.GameObject.Name == BreakableRock.PlatformName);
     }
 

@@ -146,15 +146,15 @@ public sealed class ScreenFlowTests : IDisposable
     {
         fixture.BuildNewGame();
         var line = fixture.Line;
-        Assert.True(line.pickaxe!.Enabled);
-        line.hammer!.Enabled = true;
+        Assert.True(line.Mining.pickaxe!.Enabled);
+        line.Hammering.hammer!.Enabled = true;
 
         fixture.UI.ToggleUpgradeMode(true);
 
         Assert.True(UIHandler.UpgradeMenuOpen);
-        Assert.False(line.pickaxe.Enabled);
-        Assert.False(line.hammer.Enabled);
-        foreach (var station in new[] { line.castingTable, line.crucible, line.rockPlatform, line.rockPlatformSides, line.anvil })
+        Assert.False(line.Mining.pickaxe.Enabled);
+        Assert.False(line.Hammering.hammer.Enabled);
+        foreach (var station in new[] { line.Pouring.castingTable, line.Heating.crucible, line.Mining.rockPlatform, line.Mining.rockPlatformSides, line.Hammering.anvil })
             Assert.False(station!.ActiveSelf, station.Name);
     }
 

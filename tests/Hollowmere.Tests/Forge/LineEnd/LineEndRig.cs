@@ -24,17 +24,17 @@ sealed class LineEndRig : IDisposable
 
     public GameStageHandler Line => Ctx.Line;
     public Sword Sword => Line.hammerItem!;
-    public StrawMat Mat => Line.strawMat!;
+    public StrawMat Mat => Line.Cutting.strawMat!;
 
     /// <summary>Puts the line where etching hands over: the sword at the wheel and the shining phase.</summary>
     public LineEndRig BeginShining()
     {
         var line = Line;
         Sword.GameObject.SetActive(true);
-        line.anvil?.SetActive(false);
-        line.castingTable?.SetActive(false);
+        line.Hammering.anvil?.SetActive(false);
+        line.Pouring.castingTable?.SetActive(false);
         PlaceCamera(CamTransitionController.CamPosition.Shine);
-        line.EtchToShineTransitionEnd();
+        line.Shining.EtchToShineTransitionEnd();
         Host.Step();
         return this;
     }
@@ -43,9 +43,9 @@ sealed class LineEndRig : IDisposable
     public LineEndRig BeginCutting()
     {
         BeginShining();
-        Line.strawMat!.MakeNewCutMap();
+        Line.Cutting.strawMat!.MakeNewCutMap();
         PlaceCamera(CamTransitionController.CamPosition.Cut);
-        Line.ShineToCutTransitionEnd();
+        Line.Shining.ShineToCutTransitionEnd();
         Host.Step();
         return this;
     }

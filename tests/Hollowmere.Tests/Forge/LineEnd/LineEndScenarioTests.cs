@@ -33,10 +33,10 @@ public class LineEndScenarioTests : RoundScenario
         LineEndDevScene.HandToWheel(line);
         WaitUntil(() => line.currentPhase == Phase.Shining, 120, "the move to the wheel");
         host.RunFrames(2);
-        PlayUntil(f => AutoPlayer.ShineTouchPoint(f), () => line.currentPhase != Phase.Shining, 60 * 30, "polishing the blade");
+        PlayUntil(f => ShiningStation.ShineTouchPoint(f), () => line.currentPhase != Phase.Shining, 60 * 30, "polishing the blade");
         WaitUntil(() => line.currentPhase == Phase.Cut, 120, "the move to the straw mat");
-        var mat = line.strawMat!;
-        PlayUntil(f => AutoPlayer.CutTouchPoint(mat, f), () => !mat.active, 60 * 20, "cutting the mat");
+        var mat = line.Cutting.strawMat!;
+        PlayUntil(f => CuttingStation.CutTouchPoint(mat, f), () => !mat.active, 60 * 20, "cutting the mat");
         WaitUntil(() => line.currentPhase == Phase.ShowOff && ui.FinishedItemShown, 60 * 4, "the move to the show-off stand");
         host.RunSeconds(0.5f);
         TapButton(ui.forgeEndCenterButton!);
@@ -57,8 +57,8 @@ public class LineEndScenarioTests : RoundScenario
         Assert.False(UIHandler.PopupOpen);
         TapButton(ui.newForgeButton!.GetComponent<Hollowmere.Engine.UI.Button>()!);
         WaitUntil(() => line.currentPhase == Phase.Mining && !CamTransitionController.transitioning, 120, "the next round's start");
-        Assert.Equal(0f, line.shineProgress);
-        Assert.True(line.grindWheel!.ActiveSelf);
+        Assert.Equal(0f, line.Shining.shineProgress);
+        Assert.True(line.Shining.grindWheel!.ActiveSelf);
         var blade = line.hammerItem!.GetActiveBlade()!.GetComponent<Hollowmere.Engine.Rendering.MeshRenderer>()!.Material!;
         Assert.Equal(0f, blade.GetFloat("_Smoothness"));
         // The first round is over: no more round texts that teach.
@@ -84,15 +84,15 @@ public class LineEndScenarioTests : RoundScenario
         WaitUntil(() => line.currentPhase == Phase.Shining, 120, "the move to the wheel");
         host.RunFrames(2);
 
-        PlayUntil(f => AutoPlayer.ShineTouchPoint(f), () => line.currentPhase != Phase.Shining, 60 * 30, "polishing the blade");
+        PlayUntil(f => ShiningStation.ShineTouchPoint(f), () => line.currentPhase != Phase.Shining, 60 * 30, "polishing the blade");
         WaitUntil(() => line.currentPhase == Phase.Cut, 120, "the move to the straw mat");
-        Assert.Equal(1, Services.Prefs.GetInt(GameStageHandler.DidShineKey, 0));
+        Assert.Equal(1, Services.Prefs.GetInt(ShiningStation.DidShineKey, 0));
 
-        var mat = line.strawMat!;
-        PlayUntil(f => AutoPlayer.CutTouchPoint(mat, f), () => !mat.active, 60 * 20, "cutting the mat");
+        var mat = line.Cutting.strawMat!;
+        PlayUntil(f => CuttingStation.CutTouchPoint(mat, f), () => !mat.active, 60 * 20, "cutting the mat");
         Assert.Equal(StrawMat.maxCuts, mat.cutCount);
         WaitUntil(() => line.currentPhase == Phase.ShowOff, 60 * 4, "the move to the show-off stand");
-        Assert.Equal(1, Services.Prefs.GetInt(GameStageHandler.DidCutKey, 0));
+        Assert.Equal(1, Services.Prefs.GetInt(CuttingStation.DidCutKey, 0));
         Assert.True(ui.FinishedItemShown);
         Assert.True(line.hammerItemSparkles!.GameObject.ActiveInHierarchy);
         Assert.True(line.shop!.ActiveSelf);
@@ -122,8 +122,8 @@ public class LineEndScenarioTests : RoundScenario
             (Phase.ShowOffToShop, "100%"),
         }, round.BarAtEndOfEachPhase().SkipWhile(p => p.phase != Phase.Shining).TakeWhile(p => p.phase != Phase.Shop).ToArray());
         Assert.False(ui.progressShown);
-        Assert.Equal(new[] { GameStageHandler.ShineTutorialText, GameStageHandler.CutTutorialText, StrawMat.ForgeSuccessText },
-            round.RoundTexts.SkipWhile(t => t != GameStageHandler.ShineTutorialText).ToArray());
+        Assert.Equal(new[] { ShiningStation.ShineTutorialText, CuttingStation.CutTutorialText, StrawMat.ForgeSuccessText },
+            round.RoundTexts.SkipWhile(t => t != ShiningStation.ShineTutorialText).ToArray());
         Assert.Equal("", ui.roundEndText);
 
         var events = SocialEventsHandler.LoggedEvents

@@ -21,10 +21,10 @@ public class ShiningTests : IDisposable
     public void Arrival_sets_up_the_wheel_from_nothing()
     {
         Assert.Equal(Phase.Shining, Line.currentPhase);
-        Assert.Equal(0f, Line.shineProgress);
-        Assert.Equal(1.3f, Line.shineSpeed, 4);
-        Assert.True(Line.showShineTutorial);
-        Assert.True(Line.shineSparkSystem!.GameObject.ActiveSelf);
+        Assert.Equal(0f, Line.Shining.shineProgress);
+        Assert.Equal(1.3f, Line.Shining.shineSpeed, 4);
+        Assert.True(Line.Shining.showShineTutorial);
+        Assert.True(Line.Shining.shineSparkSystem!.GameObject.ActiveSelf);
         Assert.Equal(1f, Line.sun!.Intensity);
     }
 
@@ -37,26 +37,26 @@ public class ShiningTests : IDisposable
             rig.Host.Touch.Hover(At(0.5f, 0.3f + 0.4f * (f % 10) / 10f));
             rig.Host.Step();
         }
-        Assert.Equal(0f, Line.shineProgress);
+        Assert.Equal(0f, Line.Shining.shineProgress);
 
         // The first held frame counts everything moved since the last held frame.
         float expected = 0f;
-        Vector3 last = Line.lastHit;
+        Vector3 last = Line.Shining.lastHit;
         for (int f = 0; f < 40; f++)
         {
             rig.Host.Touch.Press(At(0.5f, 0.35f + 0.3f * MathF.Abs(MathF.Sin(f * 0.2f))));
             rig.Host.Step();
             float travel = Vector3.Distance(last, SwordPos);
-            if (travel > 0.0001f && travel < GameStageHandler.ShineJumpLimit) expected += travel * Line.shineSpeed;
+            if (travel > 0.0001f && travel < ShiningStation.ShineJumpLimit) expected += travel * Line.Shining.shineSpeed;
             last = SwordPos;
         }
         Assert.True(expected > 0.5f, $"the sword hardly moved ({expected})");
-        Assert.Equal(expected, Line.shineProgress, 3);
-        Assert.True(Line.shineSparkSystem!.IsPlaying);
+        Assert.Equal(expected, Line.Shining.shineProgress, 3);
+        Assert.True(Line.Shining.shineSparkSystem!.IsPlaying);
 
         rig.Host.Touch.Release();
         rig.Host.Step();
-        Assert.False(Line.shineSparkSystem.IsEmitting);
+        Assert.False(Line.Shining.shineSparkSystem.IsEmitting);
     }
 
     [Theory]
@@ -67,18 +67,18 @@ public class ShiningTests : IDisposable
     {
         rig.Host.Touch.Press(At(0.5f, 0.5f));
         rig.Host.Step();
-        float before = Line.shineProgress;
-        Line.lastHit = SwordPos + new Vector3(0f, jump, 0f);
+        float before = Line.Shining.shineProgress;
+        Line.Shining.lastHit = SwordPos + new Vector3(0f, jump, 0f);
         rig.Host.Step();
-        float gained = Line.shineProgress - before;
-        if (counts) Assert.True(gained >= jump * Line.shineSpeed * 0.99f, $"gained {gained}");
+        float gained = Line.Shining.shineProgress - before;
+        if (counts) Assert.True(gained >= jump * Line.Shining.shineSpeed * 0.99f, $"gained {gained}");
         else Assert.Equal(0f, gained);
     }
 
     [Fact]
     public void The_sword_never_passes_the_wheel_however_far_the_finger_goes()
     {
-        float limit = Line.grindWheel!.Transform.Position.Z + Line.shineSwordZOffset;
+        float limit = Line.Shining.grindWheel!.Transform.Position.Z + Line.Shining.shineSwordZOffset;
         float deepest = float.MinValue, nearest = float.MaxValue;
         for (int f = 0; f < 120; f++)
         {
@@ -102,13 +102,13 @@ public class ShiningTests : IDisposable
             rig.Host.Touch.Press(At(0.5f, 0.35f + 0.35f * MathF.Abs(MathF.Sin(frames * 0.12f))));
             rig.Host.Step();
             if (Line.currentPhase == Phase.Shining)
-                Assert.Equal(Math.Min(Line.shineProgress / 30f * 0.7f, 1f), blade.GetFloat("_Smoothness"), 4);
+                Assert.Equal(Math.Min(Line.Shining.shineProgress / 30f * 0.7f, 1f), blade.GetFloat("_Smoothness"), 4);
         }
         Assert.Equal(Phase.ShineToCut, Line.currentPhase);
-        Assert.True(Line.shineProgress >= Line.shineMax);
+        Assert.True(Line.Shining.shineProgress >= Line.Shining.shineMax);
         Assert.Equal(0.7f, blade.GetFloat("_Smoothness"), 2);
         Assert.Equal(0.5f, blade.GetFloat("_Metallic"), 2);
-        Assert.False(Line.shineSparkSystem!.GameObject.ActiveSelf);
+        Assert.False(Line.Shining.shineSparkSystem!.GameObject.ActiveSelf);
         Assert.True(CamTransitionController.transitioning);
         Assert.True(frames < 60 * 20, $"shining took {frames / 60f:0.0} s of dragging");
     }

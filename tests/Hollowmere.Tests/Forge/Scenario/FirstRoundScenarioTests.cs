@@ -34,7 +34,7 @@ public class FirstRoundScenarioTests : RoundScenario
     {
         for (int f = 0; f < maxFrames && !done(); f++)
         {
-            if (AutoPlayer.RockTouchPoint(line, line.pickaxe!, f) is { } at) host.Touch.Press(at);
+            if (line.Mining.RockTouchPoint(line.Mining.pickaxe!, f) is { } at) host.Touch.Press(at);
             else host.Touch.Release();
             host.Step();
         }
@@ -52,7 +52,7 @@ public class FirstRoundScenarioTests : RoundScenario
         Assert.False(ui.homeScreenUI.ActiveSelf);
         Assert.True(Master.Tutorial && Master.SuspendSave);
         Assert.Equal(Phase.Mining, line.currentPhase);
-        WaitUntil(() => !CamTransitionController.transitioning && line.pickaxe!.IsActiveAndEnabled && line.currentRocks.Count > 0, 240, "the first rock");
+        WaitUntil(() => !CamTransitionController.transitioning && line.Mining.pickaxe!.IsActiveAndEnabled && line.Mining.currentRocks.Count > 0, 240, "the first rock");
 
         // Hold and drag over the rocks until the crucible holds four nuggets.
         MineUntil(() => line.currentPhase != Phase.Mining, 60 * 60);
@@ -65,38 +65,38 @@ public class FirstRoundScenarioTests : RoundScenario
         // Hold to heat, hold to pour.
         WaitUntil(() => !CamTransitionController.transitioning, 60, "the move to the crucible");
         HoldUntil(_ => null, () => line.currentPhase != Phase.Heating, 60 * 5, "melting the ore");
-        Assert.Equal(1f, line.heat);
-        Assert.Empty(line.oreNuggets);
+        Assert.Equal(1f, line.Heating.heat);
+        Assert.Empty(line.Mining.oreNuggets);
         WaitUntil(() => !CamTransitionController.transitioning, 60, "the move to the casting table");
-        HoldUntil(_ => null, () => line.pourProgress >= 1f, 60 * 15, "pouring the metal");
+        HoldUntil(_ => null, () => line.Pouring.pourProgress >= 1f, 60 * 15, "pouring the metal");
         WaitUntil(() => line.currentPhase == Phase.Hammering && !CamTransitionController.transitioning, 60 * 5, "the cast reaching the anvil");
 
         // Hold and drag along the blade until it is straight.
         var hammerItem = line.hammerItem!.GetComponent<HammerItem>()!;
-        HoldUntil(f => AutoPlayer.BladeTouchPoint(line, line.hammer!, f), () => line.buildSuccess, 60 * 40, "straightening the blade");
+        HoldUntil(f => line.Hammering.BladeTouchPoint(line.Hammering.hammer!, f), () => line.Hammering.buildSuccess, 60 * 40, "straightening the blade");
         var blade = line.hammerItem.GetActiveBlade()!.GetComponent<Hollowmere.Engine.Rendering.MeshRenderer>()!.Material!;
         Assert.Equal(0f, blade.GetFloat(ShaderProperties.Heat));
         Assert.True(hammerItem.maxGrayDisplacement > 0f);
         WaitUntil(() => line.currentPhase == Phase.Etching && !CamTransitionController.transitioning, 60 * 4, "the move to etching");
         // A phase set by a camera move's continuation is seen by the next frame's dispatch.
         host.RunFrames(2);
-        Assert.Equal(0f, Vector3.Distance(line.hammerItem.Transform.Position, line.etchItemPos!.Position), 3);
+        Assert.Equal(0f, Vector3.Distance(line.hammerItem.Transform.Position, line.Etching.etchItemPos!.Position), 3);
 
         // Drag the stylus over the stencil until the pattern is etched and the paper has come off.
-        Assert.Equal(0, Services.Prefs.GetInt(GameStageHandler.DidEtchKey, 0));
-        HoldUntil(f => EtchStroke.TouchAt(line, f), () => line.etchComplete, 60 * 30, "etching the pattern");
+        Assert.Equal(0, Services.Prefs.GetInt(EtchingStation.DidEtchKey, 0));
+        HoldUntil(f => EtchStroke.TouchAt(line.Etching, f), () => line.Etching.etchComplete, 60 * 30, "etching the pattern");
         WaitUntil(() => line.currentPhase == Phase.Shining, 60 * 5, "the move to the grinding wheel");
         host.RunFrames(2);
-        Assert.Equal(1, Services.Prefs.GetInt(GameStageHandler.DidEtchKey, 0));
+        Assert.Equal(1, Services.Prefs.GetInt(EtchingStation.DidEtchKey, 0));
         // At the wheel the sword slides only in depth, with the pointer.
-        var atWheel = line.hammerItem.Transform.Position - line.shineItemPos!.Position;
+        var atWheel = line.hammerItem.Transform.Position - line.Shining.shineItemPos!.Position;
         Assert.Equal(0f, new Vector2(atWheel.X, atWheel.Y).Length(), 3);
 
         // Polish on the wheel, cut the mat six times, then store the sword from the finished-item panel.
-        PlayUntil(f => AutoPlayer.ShineTouchPoint(f), () => line.currentPhase != Phase.Shining, 60 * 30, "polishing the blade");
+        PlayUntil(f => ShiningStation.ShineTouchPoint(f), () => line.currentPhase != Phase.Shining, 60 * 30, "polishing the blade");
         WaitUntil(() => line.currentPhase == Phase.Cut, 120, "the move to the straw mat");
-        var mat = line.strawMat!;
-        PlayUntil(f => AutoPlayer.CutTouchPoint(mat, f), () => !mat.active, 60 * 20, "cutting the mat");
+        var mat = line.Cutting.strawMat!;
+        PlayUntil(f => CuttingStation.CutTouchPoint(mat, f), () => !mat.active, 60 * 20, "cutting the mat");
         WaitUntil(() => line.currentPhase == Phase.ShowOff && ui.FinishedItemShown, 60 * 4, "the move to the show-off stand");
         host.RunSeconds(0.5f);
         Assert.False(Master.SaveFileExists(), "the first round saves nothing before it ends");
@@ -119,10 +119,10 @@ public class FirstRoundScenarioTests : RoundScenario
         Assert.Equal(new[]
         {
             "Hold & Drag to break rocks!", "Tap & Hold to keep heating!", "Tap & Hold to keep pouring!", "Good Job!",
-            "Hold & Drag over hot parts to straighten and cool the sword!", GameStageHandler.EtchTutorialText,
-            GameStageHandler.ShineTutorialText, GameStageHandler.CutTutorialText, StrawMat.ForgeSuccessText,
+            "Hold & Drag over hot parts to straighten and cool the sword!", EtchingStation.EtchTutorialText,
+            ShiningStation.ShineTutorialText, CuttingStation.CutTutorialText, StrawMat.ForgeSuccessText,
         }, round.RoundTexts.Where(t => t != "Tap & Hold to heat the metal!" && t != "Tap & Hold to pour!").ToArray());
-        foreach (var key in new[] { GameStageHandler.DidEtchKey, GameStageHandler.DidShineKey, GameStageHandler.DidCutKey })
+        foreach (var key in new[] { EtchingStation.DidEtchKey, ShiningStation.DidShineKey, CuttingStation.DidCutKey })
             Assert.Equal(1, Services.Prefs.GetInt(key, 0));
 
         var events = SocialEventsHandler.LoggedEvents
@@ -173,12 +173,12 @@ public class FirstRoundScenarioTests : RoundScenario
     public void A_touch_held_from_the_rocks_through_the_camera_moves_does_not_heat_or_pour_until_it_is_lifted()
     {
         host.RunFrames(2);
-        WaitUntil(() => !CamTransitionController.transitioning && line.pickaxe!.IsActiveAndEnabled && line.currentRocks.Count > 0, 240, "the first rock");
+        WaitUntil(() => !CamTransitionController.transitioning && line.Mining.pickaxe!.IsActiveAndEnabled && line.Mining.currentRocks.Count > 0, 240, "the first rock");
 
         // One long drag: over the rocks while any has landed, and held at the centre otherwise.
         for (int f = 0; f < 60 * 60 && line.currentPhase == Phase.Mining; f++)
         {
-            host.Touch.Press(AutoPlayer.RockTouchPoint(line, line.pickaxe!, f) ?? Centre);
+            host.Touch.Press(line.Mining.RockTouchPoint(line.Mining.pickaxe!, f) ?? Centre);
             host.Step();
         }
         Assert.Equal(Phase.Heating, line.currentPhase);
@@ -188,25 +188,25 @@ public class FirstRoundScenarioTests : RoundScenario
         host.RunUntil(() => host.Touch.IsEmpty, 60 * 4);
         Assert.False(CamTransitionController.transitioning);
         Assert.Equal(Phase.Heating, line.currentPhase);
-        Assert.Equal(0f, line.heat);
+        Assert.Equal(0f, line.Heating.heat);
         Assert.Equal("Tap & Hold to heat the metal!", ui.roundEndText);
 
         // A fresh touch heats; held on into the move to the casting table, it does not pour there.
         host.Touch.Release().Press(Centre);
         host.RunUntil(() => line.currentPhase == Phase.Pouring, 60 * 5);
         Assert.Equal(Phase.Pouring, line.currentPhase);
-        var upright = line.crucible!.Transform.Rotation;
+        var upright = line.Heating.crucible!.Transform.Rotation;
         host.Touch.Press(Centre).Hold(60 * 3);
         host.RunUntil(() => host.Touch.IsEmpty, 60 * 4);
         Assert.False(CamTransitionController.transitioning);
-        Assert.Equal(0f, line.pourProgress);
-        Assert.Equal(upright, line.crucible.Transform.Rotation);
+        Assert.Equal(0f, line.Pouring.pourProgress);
+        Assert.Equal(upright, line.Heating.crucible.Transform.Rotation);
         Assert.Equal("Tap & Hold to pour!", ui.roundEndText);
 
         // Lifted and pressed again, it pours.
         host.Touch.Release().Press(Centre);
-        host.RunUntil(() => line.pourProgress > 0f, 60 * 5);
-        Assert.True(line.pourProgress > 0f);
+        host.RunUntil(() => line.Pouring.pourProgress > 0f, 60 * 5);
+        Assert.True(line.Pouring.pourProgress > 0f);
     }
 
     [Fact]

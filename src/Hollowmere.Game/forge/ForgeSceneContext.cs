@@ -48,33 +48,3 @@ public sealed class ForgeSceneContext
         return marker;
     }
 }
-
-// Each station builds its own scene objects and wires them into the game's components, in its own
-// folder (forge/<station>/, the shop room in shop/). The builders have an access modifier, so a
-// station whose builder is missing does not compile. The order matters: the etching bench lays the
-// sword as the anvil holds it.
-public static partial class ForgeScene
-{
-    private static partial void BuildSwordModels(ForgeSceneContext ctx);
-    private static partial void BuildMiningStation(ForgeSceneContext ctx);
-    private static partial void BuildCrucibleStation(ForgeSceneContext ctx);
-    private static partial void BuildAnvilStation(ForgeSceneContext ctx);
-    private static partial void BuildEtchingStation(ForgeSceneContext ctx);
-    private static partial void BuildShiningStation(ForgeSceneContext ctx);
-    private static partial void BuildCuttingStation(ForgeSceneContext ctx);
-    private static partial void BuildShowOffStand(ForgeSceneContext ctx);
-    private static partial void BuildShopRoom(ForgeSceneContext ctx);
-
-    static void BuildStations(ForgeSceneContext ctx)
-    {
-        BuildSwordModels(ctx);
-        BuildMiningStation(ctx);
-        BuildCrucibleStation(ctx);
-        BuildAnvilStation(ctx);
-        BuildEtchingStation(ctx);
-        BuildShiningStation(ctx);
-        BuildCuttingStation(ctx);
-        BuildShowOffStand(ctx);
-        BuildShopRoom(ctx);
-    }
-}

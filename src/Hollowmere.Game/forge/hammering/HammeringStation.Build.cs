@@ -6,20 +6,20 @@ using Hollowmere.Engine.Scene;
 namespace Hollowmere.Game;
 
 // The anvil on its stump, the hammer with its striking face and sparks, and the two viewpoints.
-public static partial class ForgeScene
+public sealed partial class HammeringStation
 {
     /// <summary>Where the sword lies on the anvil: along world +z, its blade's base here.</summary>
     public static readonly Vector3 SwordOnAnvil = StationLayout.Anvil + new Vector3(0, 0.045f, -0.9f);
 
-    private static partial void BuildAnvilStation(ForgeSceneContext ctx)
+    public override void Build(ForgeSceneContext ctx)
     {
         var line = ctx.Line;
         var anvil = BuildAnvil(ctx);
-        line.anvil = anvil;
-        line.originalAnvilPos = anvil.Transform.Position;
-        line.hammerItemEndPos = SceneKit.Marker("Sword On Anvil", ctx.Root, SwordOnAnvil, Quaternion.Identity);
+        this.anvil = anvil;
+        originalAnvilPos = anvil.Transform.Position;
+        hammerItemEndPos = SceneKit.Marker("Sword On Anvil", ctx.Root, SwordOnAnvil, Quaternion.Identity);
 
-        var hammer = line.hammer ?? throw new InvalidOperationException("The game's components come without a hammer.");
+        var hammer = this.hammer ?? throw new InvalidOperationException("The game's components come without a hammer.");
         BuildHammerModel(hammer);
         hammer.anvil = anvil;
         hammer.sword = line.hammerItem?.GameObject;

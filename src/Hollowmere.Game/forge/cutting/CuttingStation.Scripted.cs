@@ -6,19 +6,27 @@ namespace Hollowmere.Game;
 
 // At the straw mat the scripted player keeps the finger down and zigzags across the mat, each pass
 // lower than the last, turning outside the mat's edges so that only the passes cut.
-public sealed partial class AutoPlayer
+public sealed partial class CuttingStation
 {
     const int CutPassFrames = 34, CutTurnFrames = 10;
-    int secondCutFrame = -1;
 
-    (bool, Vector2) Cut(GameStageHandler line, int frames)
+    public override StationScript CreateScript() => new Script(this);
+
+    sealed class Script(CuttingStation station) : StationScript
     {
-        var mat = line.strawMat;
-        if (mat == null || !mat.active) return (false, Input.Position);
-        // A fifth of a second after the second cut its piece is well on its way.
-        if (mat.cutCount == 2 && secondCutFrame < 0) secondCutFrame = frames;
-        if (secondCutFrame >= 0 && frames - secondCutFrame >= 12) Picture("cutting", "a cut piece flying off");
-        return CutTouchPoint(mat, frames) is { } at ? (true, at) : (false, Input.Position);
+        int secondCutFrame = -1;
+
+        public override (bool held, Vector2 at) Touch(IScriptedHand hand, GameStageHandler.Phase phase)
+        {
+            if (phase != GameStageHandler.Phase.Cut || hand.CameraMoving) return (false, hand.Centre);
+            int frames = hand.PhaseFrames;
+            var mat = station.strawMat;
+            if (mat == null || !mat.active) return (false, Input.Position);
+            // A fifth of a second after the second cut its piece is well on its way.
+            if (mat.cutCount == 2 && secondCutFrame < 0) secondCutFrame = frames;
+            if (secondCutFrame >= 0 && frames - secondCutFrame >= 12) hand.Picture("cutting", "a cut piece flying off");
+            return CutTouchPoint(mat, frames) is { } at ? (true, at) : (false, Input.Position);
+        }
     }
 
     /// <summary>

@@ -4,18 +4,24 @@ using Hollowmere.Engine.Scene;
 
 namespace Hollowmere.Game;
 
-public sealed partial class AutoPlayer
+public sealed partial class EtchingStation
 {
+    public override StationScript CreateScript() => new Script(this);
+
     /// <summary>Etching: holds and drags the stylus over the stencil, and pictures the half-revealed pattern and the peeling paper.</summary>
-    (bool, Vector2)? EtchTouch(GameStageHandler line, int frames)
+    sealed class Script(EtchingStation station) : StationScript
     {
-        if (line.etchComplete)
+        public override (bool held, Vector2 at) Touch(IScriptedHand hand, GameStageHandler.Phase phase)
         {
-            if (line.paperPeelAmount >= 0.45f) Shoot("paper peeling");
-            return null;
+            if (phase != GameStageHandler.Phase.Etching || hand.CameraMoving) return (false, hand.Centre);
+            if (station.etchComplete)
+            {
+                if (station.paperPeelAmount >= 0.45f) hand.Picture("paper peeling");
+                return (false, hand.Centre);
+            }
+            if (station.EtchProgress >= 0.5f) hand.Picture("etching");
+            return EtchStroke.TouchAt(station, hand.PhaseFrames) is { } at ? (true, at) : (false, hand.Centre);
         }
-        if (line.EtchProgress >= 0.5f) Shoot("etching");
-        return EtchStroke.TouchAt(line, frames) is { } at ? (true, at) : null;
     }
 }
 
@@ -26,11 +32,11 @@ public static class EtchStroke
     public const float PixelsPerFrame = 6f;
 
     /// <summary>Where to hold the pointer <paramref name="frame"/> frames into the stroke; none while there is no pattern on the blade.</summary>
-    public static Vector2? TouchAt(GameStageHandler line, int frame)
+    public static Vector2? TouchAt(EtchingStation etching, int frame)
     {
         var cam = Camera.Main;
-        var pattern = line.currentPatternObject;
-        var tex = line.workingPattern;
+        var pattern = etching.currentPatternObject;
+        var tex = etching.workingPattern;
         if (cam == null || pattern == null || tex == null) return null;
         var bounds = pattern.GetComponent<Engine.Physics.BoxCollider>()?.Bounds;
         if (bounds is not { } b) return null;

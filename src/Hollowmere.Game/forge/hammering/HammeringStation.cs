@@ -6,7 +6,7 @@ namespace Hollowmere.Game;
 
 // The anvil: strikes straighten the cast until it is within 8 % of straight, the sword rests a second,
 // then the camera carries it on to the etching place.
-public partial class GameStageHandler
+public sealed partial class HammeringStation : Station
 {
     public const string HammerTutorialText = "Hold & Drag over hot parts to straighten and cool the sword!";
     public const string HammerBrokenText = "Failed! Hammer Broken!";
@@ -18,28 +18,46 @@ public partial class GameStageHandler
     /// <summary>The anvil's place when the line started; the hammer-upgrade view puts it back there.</summary>
     public Vector3 originalAnvilPos;
 
-    // The etching station prepares itself on arrival (its tool, its paper, the pattern to etch).
-    partial void PrepareEtchingStation();
+    public GameObject? anvil;
+    public Hammer? hammer;
+    /// <summary>The sword's place on the anvil.</summary>
+    public Transform? hammerItemEndPos;
+    /// <summary>The round's outcome at the anvil: straight enough, or failed with a broken hammer.</summary>
+    public bool buildSuccess, hammerBroken, showOffTransitionTriggered;
+    public float afterHammerPauseTime;
 
-    private partial void InitializeHammering()
+    public HammeringStation(GameStageHandler line) : base(line) { }
+
+    static readonly GameStageHandler.Phase[] phases = { GameStageHandler.Phase.Hammering, GameStageHandler.Phase.HammerToEtch };
+    public override IReadOnlyList<GameStageHandler.Phase> Phases => phases;
+
+    public override void RunPhase(GameStageHandler.Phase phase)
+    {
+        if (phase == GameStageHandler.Phase.Hammering) HammerPhase();
+        else HammerToEtch();
+    }
+
+    public override void LineStarted()
     {
         if (anvil != null) originalAnvilPos = anvil.Transform.Position;
     }
 
-    private partial void ResetHammeringForRound()
+    public override void ResetForRound()
     {
+        hammerBroken = showOffTransitionTriggered = buildSuccess = false;
+        afterHammerPauseTime = 0f;
         hammer?.TurnOff();
-        var item = hammerItem;
+        var item = Line.hammerItem;
         if (item != null)
         {
-            item.SetSwordAndHilt(currentBlade, currentHilt);
+            item.SetSwordAndHilt(GameStageHandler.currentBlade, GameStageHandler.currentHilt);
             item.GetComponent<HammerItem>()?.Initialize();
             SetBladeFinish(item, 0f, 0f);
-            curBladeLengthDiff = 0.2f * item.GetBladeLengthDifference(currentBlade);
+            Line.curBladeLengthDiff = 0.2f * item.GetBladeLengthDifference(GameStageHandler.currentBlade);
             item.GameObject.SetActive(false);
         }
         anvil?.SetActive(false);
-        hammerItemSparkles?.GameObject.SetActive(false);
+        Line.hammerItemSparkles?.GameObject.SetActive(false);
     }
 
     /// <summary>Sets smoothness and metallic on every blade of <paramref name="sword"/> (0 and 0 is unpolished).</summary>
@@ -54,10 +72,10 @@ public partial class GameStageHandler
         }
     }
 
-    private partial void HammerPhase()
+    void HammerPhase()
     {
         var ui = UIHandler.instance;
-        if (!upgradedThisPhase)
+        if (!Line.upgradedThisPhase)
         {
             if (!UIHandler.UpgradeMenuOpen && ui != null)
             {
@@ -83,7 +101,7 @@ public partial class GameStageHandler
                 hammer?.TurnOff();
                 // The anvil's hint is done with; the next station gives its own.
                 if (Master.Tutorial) ui?.UpdateRoundEndText("");
-                currentPhase = Phase.HammerToEtch;
+                Line.currentPhase = GameStageHandler.Phase.HammerToEtch;
                 showOffTransitionTriggered = true;
             }
             afterHammerPauseTime += dt;
@@ -94,30 +112,30 @@ public partial class GameStageHandler
             ui.PulseRoundEndText(true);
         }
 
-        if (afterHammerPauseTime >= FailedRoundRestart) StartForge();
+        if (afterHammerPauseTime >= FailedRoundRestart) Line.StartForge();
     }
 
-    private partial void HammerToEtch()
+    void HammerToEtch()
     {
-        if (hammerItem == null || hammerItemEndPos == null || etchItemPos == null) return;
+        if (Line.hammerItem == null || hammerItemEndPos == null || Line.Etching.etchItemPos == null) return;
         float t = Math.Clamp(CamTransitionController.transitionProgress, 0f, 1f);
-        var item = hammerItem.Transform;
-        Vector3 from = hammerItemEndPos.Position - item.Forward * curBladeLengthDiff;
-        item.Position = Vector3.Lerp(from, etchItemPos.Position, t);
-        item.Rotation = Quaternion.Lerp(hammerItemEndPos.Rotation, etchItemPos.Rotation, t);
-        if (sun != null) sun.Intensity = 1f + t * (dimForEtch - 1f);
+        var item = Line.hammerItem.Transform;
+        Vector3 from = hammerItemEndPos.Position - item.Forward * Line.curBladeLengthDiff;
+        item.Position = Vector3.Lerp(from, Line.Etching.etchItemPos.Position, t);
+        item.Rotation = Quaternion.Lerp(hammerItemEndPos.Rotation, Line.Etching.etchItemPos.Rotation, t);
+        if (Line.sun != null) Line.sun.Intensity = 1f + t * (Line.Etching.dimForEtch - 1f);
     }
 
     /// <summary>The camera has reached the etching place: the sword lies there, the light is dimmed.</summary>
     public void HammerToEtchTransitionEnd()
     {
         if (!Master.Tutorial) UIHandler.instance?.ShowUpgradeButtons(Upgrade.Station.Etch);
-        PrepareEtchingStation();
-        currentPhase = Phase.Etching;
-        if (hammerItem != null && etchItemPos != null)
-            hammerItem.Transform.SetPositionAndRotation(etchItemPos.Position, etchItemPos.Rotation);
-        if (sun != null) sun.Intensity = dimForEtch;
-        ReportHammerStageChange("Form", "Etch");
+        Line.Etching.PrepareEtchingStation();
+        Line.currentPhase = GameStageHandler.Phase.Etching;
+        if (Line.hammerItem != null && Line.Etching.etchItemPos != null)
+            Line.hammerItem.Transform.SetPositionAndRotation(Line.Etching.etchItemPos.Position, Line.Etching.etchItemPos.Rotation);
+        if (Line.sun != null) Line.sun.Intensity = Line.Etching.dimForEtch;
+        ReportStageChange("Form", "Etch");
     }
 
     /// <summary>Puts the anvil back where it stood when the line started.</summary>
@@ -126,13 +144,18 @@ public partial class GameStageHandler
         if (anvil != null) anvil.Transform.Position = originalAnvilPos;
     }
 
-    /// <summary>The analytics of one station handing over to the next: social stage events and progression events.</summary>
-    static void ReportHammerStageChange(string completed, string started)
+    /// <summary>How far from straight (1) the hammering progress may be and count as a success.</summary>
+    public const float SuccessBand = 0.08f;
+
+    /// <summary>Decides the hammering outcome after a strike: straight within <see cref="SuccessBand"/> is a success.</summary>
+    public void CheckCurrentRoundStatus(float progress, float hammerDamage)
     {
-        string level = "L" + (Master.instance?.level ?? 1);
-        SocialEventsHandler.LogEvent("Stage Complete", 1f, new Dictionary<string, object> { ["Name"] = completed });
-        PublisherAnalyticsHandler.PayloadWithConsentCheck(() => PublisherAnalyticsHandler.ProgressionEvent(false, level, completed));
-        SocialEventsHandler.LogEvent("Stage Started", 1f, new Dictionary<string, object> { ["Name"] = started });
-        PublisherAnalyticsHandler.PayloadWithConsentCheck(() => PublisherAnalyticsHandler.ProgressionEvent(true, level, started));
+        if (hammerBroken || buildSuccess) return;
+        if (hammerDamage >= 1f) hammerBroken = true;
+        if (MathF.Abs(progress - 1f) <= SuccessBand)
+        {
+            Line.hammerItem?.GetComponent<HammerItem>()?.FixDamage();
+            buildSuccess = true;
+        }
     }
 }

@@ -8,12 +8,15 @@ namespace Hollowmere.Game;
 
 // The crucible on its stand over the hearth fire, the molten pool, the pouring stream and the
 // viewpoints of the heating and pouring stations.
-public static partial class ForgeScene
+public sealed partial class HeatingStation
 {
-    private static partial void BuildCrucibleStation(ForgeSceneContext ctx) => CrucibleStation.Build(ctx);
+    public override void Build(ForgeSceneContext ctx) => CrucibleBuilder.Build(this, ctx);
 
-    /// <summary>The crucible station's builder, kept apart so its helpers don't meet the other stations'.</summary>
-    internal static class CrucibleStation
+    /// <summary>
+    /// The crucible's builder, kept apart so its helpers don't meet the station's own. The crucible
+    /// serves the pouring station too: its stream hangs from the spout.
+    /// </summary>
+    internal static class CrucibleBuilder
     {
         /// <summary>
         /// World heights of the pool when the first metal melts and when all of it is molten. The range is
@@ -35,34 +38,34 @@ public static partial class ForgeScene
         static readonly Color Stone = Color.FromHex("#646C76");
         static readonly Color Ember = new(1f, 0.42f, 0.1f);
 
-        public static void Build(ForgeSceneContext ctx)
+        public static void Build(HeatingStation heating, ForgeSceneContext ctx)
         {
-            var line = ctx.Line;
+            var pouring = ctx.Line.Pouring;
             var station = new GameObject("Crucible Station", ctx.Root, ctx.World).Transform;
             station.Position = StationLayout.Crucible;
 
             var crucible = BuildCrucible(station, out var rimCollide, out var spoutLip);
-            line.crucible = crucible;
-            line.crucibleRimCollide = rimCollide;
+            heating.crucible = crucible;
+            heating.crucibleRimCollide = rimCollide;
 
             BuildStand(station);
-            var fire = BuildFire(station, line.fireParticles);
-            line.fireSystemObject = fire;
+            var fire = BuildFire(station, heating.fireParticles);
+            heating.fireSystemObject = fire;
 
-            line.fluidSurface = BuildPool(station);
+            heating.fluidSurface = BuildPool(station);
             // The rim rays meet the side walls and, once the pot is well tipped, its bottom.
-            var pool = line.fluidSurface.GetComponent<FluidSurface>()!;
+            var pool = heating.fluidSurface.GetComponent<FluidSurface>()!;
             pool.walls.AddRange(crucible.Transform.Find("Crucible Walls")!.GameObject.GetComponentsInChildren<BoxCollider>(true));
             pool.walls.Add(crucible.Transform.Find("Crucible Bottom")!.GameObject.GetComponent<BoxCollider>()!);
-            line.minFluidLevel = MinFluidLevel;
-            line.maxFluidLevel = MaxFluidLevel;
+            heating.minFluidLevel = MinFluidLevel;
+            heating.maxFluidLevel = MaxFluidLevel;
 
             var stream = BuildStream(crucible.Transform, spoutLip, out var streamParticles);
-            line.moltenMetalStream = stream;
-            line.moltenMetalSystem = streamParticles;
+            pouring.moltenMetalStream = stream;
+            pouring.moltenMetalSystem = streamParticles;
 
-            line.barCatcher = BuildBarCatcher(station);
-            line.steelBarTemplate = SteelBarTemplate();
+            heating.barCatcher = BuildBarCatcher(station);
+            heating.steelBarTemplate = SteelBarTemplate();
 
             // Heating looks down into the cup with the fire below; pouring looks from the side so the stream
             // falls into the mould below the lip. The upgrade views look the same way from further up, so the

@@ -6,11 +6,10 @@ namespace Hollowmere.Game;
 
 // The show-off stand at the end of the line: a round plinth with a glowing ring, the finished sword
 // turning upright above it, and the viewpoint that frames it.
-public static partial class ForgeScene
+public sealed partial class ShowOffStation
 {
-    private static partial void BuildShowOffStand(ForgeSceneContext ctx)
+    public override void Build(ForgeSceneContext ctx)
     {
-        var line = ctx.Line;
         float floor = StationLayout.FloorY;
         var root = new GameObject("Show Off Stand", ctx.Root, ctx.World).Transform;
 
@@ -22,7 +21,7 @@ public static partial class ForgeScene
         SceneKit.Solid("Show Off Ring", root, MeshBuilder.Cylinder(0.8f, 0.03f, 24), new Material(ShaderKind.Unlit, "Show Off Ring") { Color = new Color(1f, 0.62f, 0.24f) },
             new Vector3(s.X, floor + 0.56f, s.Z), castShadows: false);
         // Upright, flat side to the camera: the sword turns about its own length.
-        line.hammerItemShowOffPos = SceneKit.Marker("Hammer Item Show Off Pos", root, s, Euler.LookRotation(Vector3.UnitY, -Vector3.UnitZ));
+        hammerItemShowOffPos = SceneKit.Marker("Hammer Item Show Off Pos", root, s, Euler.LookRotation(Vector3.UnitY, -Vector3.UnitZ));
 
         ctx.AddViewpoint(CamTransitionController.CamPosition.ShowOff, new Vector3(s.X, s.Y + 0.5f, s.Z - 6.4f), new Vector3(s.X, s.Y - 0.2f, s.Z));
     }
