@@ -7,6 +7,8 @@ using Phase = Hollowmere.Game.GameStageHandler.Phase;
 
 namespace Hollowmere.Tests.Forge.Etching;
 
+using Services = Hollowmere.Engine.Platform.Services;
+
 public class EtchingStationTests
 {
     const float Frame = 1f / 60f;

@@ -7,6 +7,8 @@ using Hollowmere.Game;
 
 namespace Hollowmere.Tests.Forge.Mining;
 
+using Services = Hollowmere.Engine.Platform.Services;
+
 public sealed class MiningStationTests : IDisposable
 {
     readonly MiningScene scene = new();
