@@ -2,7 +2,7 @@ using System.Numerics;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Engine.UI;
 using Hollowmere.Game;
-using Hollowmere.Tests.Forge.Line;
+using Hollowmere.Tests.Forge;
 
 namespace Hollowmere.Tests.UI;
 
