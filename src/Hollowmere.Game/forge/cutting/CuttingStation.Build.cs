@@ -14,7 +14,7 @@ public sealed partial class CuttingStation
     /// <summary>The mat's position: the middle of its bottom edge.</summary>
     public static Vector3 MatFoot => StationLayout.StrawMat + new Vector3(0f, -0.55f, 0f);
     /// <summary>The camera's distance in front of the mat: the sword, 1 in front of the mat, is then 8 along the finger's ray.</summary>
-    public const float CutViewDistance = 9f;
+    public const float CutViewDistance = 7.2f;
 
     public override void Build(ForgeSceneContext ctx)
     {
@@ -60,8 +60,9 @@ public sealed partial class CuttingStation
         Physics.SetLayerCollision(Layers.CutPieces, Layers.Sword, false);
         Physics.SetLayerCollision(Layers.CutPieces, Layers.CutPieces, false);
 
-        var look = foot + new Vector3(0f, MatHeight * 0.5f, 0f);
-        ctx.AddViewpoint(CamTransitionController.CamPosition.Cut, look + new Vector3(0f, 0.6f, -CutViewDistance), look);
+        // The sword beside the mat and the mat itself fill the middle of the picture, the floor kept short.
+        var look = foot + new Vector3(-1.05f, MatHeight * 0.8f, 0f);
+        ctx.AddViewpoint(CamTransitionController.CamPosition.Cut, look + new Vector3(0.1f, 0.35f, -CutViewDistance), look);
     }
 
     static GameObject? BuildDisplaySword(ForgeSceneContext ctx, Transform root, Transform start)

@@ -36,8 +36,9 @@ public sealed partial class HammeringStation
         Vector3 bladeTop = new(SwordOnAnvil.X + 0.05f, SwordOnAnvil.Y + 0.04f, 0.1f);
         var hammerView = ctx.AddViewpoint(CamTransitionController.CamPosition.Hammer, bladeTop + new Vector3(-1.25f, 3.5f, -0.3f), bladeTop);
         hammerView.Rotation = Euler.LookRotation(bladeTop - hammerView.Position, Vector3.UnitZ);
-        Vector3 lookU = new(SwordOnAnvil.X + 0.9f, SwordOnAnvil.Y + 0.4f, 0.25f);
-        var upgradeView = ctx.AddViewpoint(CamTransitionController.CamPosition.HammerU, lookU + new Vector3(-2.6f, 4.9f, -2.6f), lookU);
+        // The upgrade view: the anvil and the hammer resting beside it in the middle, above the upgrade panel.
+        Vector3 lookU = new(StationLayout.Anvil.X - 0.25f, StationLayout.Anvil.Y - 0.5f, 0.0f);
+        var upgradeView = ctx.AddViewpoint(CamTransitionController.CamPosition.HammerU, lookU + new Vector3(-1.9f, 3.9f, -1.9f), lookU);
         upgradeView.Rotation = Euler.LookRotation(lookU - upgradeView.Position, Vector3.UnitZ);
         ctx.AddViewpoint(CamTransitionController.CamPosition.HammerUpgrade, StationLayout.Anvil + new Vector3(0f, 2.8f, -4.2f), StationLayout.Anvil);
 

@@ -23,6 +23,9 @@ public sealed partial class ShowOffStation
         // Upright, flat side to the camera: the sword turns about its own length.
         hammerItemShowOffPos = SceneKit.Marker("Hammer Item Show Off Pos", root, s, Euler.LookRotation(Vector3.UnitY, -Vector3.UnitZ));
 
-        ctx.AddViewpoint(CamTransitionController.CamPosition.ShowOff, new Vector3(s.X, s.Y + 0.5f, s.Z - 6.4f), new Vector3(s.X, s.Y - 0.2f, s.Z));
+        root.GameObject.AddComponent<BladeGlint>(g => g.line = ctx.Line);
+
+        // The turning sword stands between the round's line at the top and the finished-item panel below.
+        ctx.AddViewpoint(CamTransitionController.CamPosition.ShowOff, new Vector3(s.X, s.Y + 0.9f, s.Z - 11.5f), new Vector3(s.X, s.Y - 0.5f, s.Z));
     }
 }
