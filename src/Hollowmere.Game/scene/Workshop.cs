@@ -64,7 +64,7 @@ public static partial class ForgeScene
         for (float x = HallMinX + 4.5f; x <= HallMaxX - 3f; x += 6f)
         {
             var centre = new Vector3(x, floor + 3.6f, HallBackZ - 0.16f);
-            HallKit.Box(glow, new Vector3(1.5f, 1.9f, 0.05f), centre, new Color(0.42f, 0.46f, 0.70f));
+            WindowGlass.Add(glow, centre, new Vector2(1.5f, 1.9f), sunAt: (x - HallMinX) / (HallMaxX - HallMinX));
             HallKit.Box(lit, new Vector3(1.8f, 0.16f, 0.2f), centre + new Vector3(0, 1.03f, -0.06f), HallKit.WoodDark);
             HallKit.Box(lit, new Vector3(1.8f, 0.2f, 0.3f), centre + new Vector3(0, -1.05f, -0.1f), HallKit.WoodDark);
             HallKit.Box(lit, new Vector3(0.14f, 2.1f, 0.2f), centre + new Vector3(-0.83f, 0, -0.06f), HallKit.WoodDark);

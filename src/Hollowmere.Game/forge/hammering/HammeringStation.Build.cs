@@ -37,7 +37,7 @@ public sealed partial class HammeringStation
         var hammerView = ctx.AddViewpoint(CamTransitionController.CamPosition.Hammer, bladeTop + new Vector3(-1.25f, 3.5f, -0.3f), bladeTop);
         hammerView.Rotation = Euler.LookRotation(bladeTop - hammerView.Position, Vector3.UnitZ);
         // The upgrade view: the anvil and the hammer resting beside it in the middle, above the upgrade panel.
-        Vector3 lookU = new(StationLayout.Anvil.X - 0.25f, StationLayout.Anvil.Y - 0.5f, 0.0f);
+        Vector3 lookU = new(StationLayout.Anvil.X - 0.15f, StationLayout.Anvil.Y - 0.95f, 0.0f);
         var upgradeView = ctx.AddViewpoint(CamTransitionController.CamPosition.HammerU, lookU + new Vector3(-1.9f, 3.9f, -1.9f), lookU);
         upgradeView.Rotation = Euler.LookRotation(lookU - upgradeView.Position, Vector3.UnitZ);
         ctx.AddViewpoint(CamTransitionController.CamPosition.HammerUpgrade, StationLayout.Anvil + new Vector3(0f, 2.8f, -4.2f), StationLayout.Anvil);
@@ -50,26 +50,12 @@ public sealed partial class HammeringStation
         var anvil = new GameObject("Anvil", ctx.Root, ctx.World);
         anvil.Transform.Position = StationLayout.Anvil;
 
-        // Face, heel and a round horn tapering towards −x (away from the hammer), a narrow waist and broad
-        // feet: read from above, where the camera looks from, as well as from the side.
-        var iron = new Color(0.25f, 0.26f, 0.3f);
-        var darkIron = new Color(0.2f, 0.21f, 0.24f);
-        var body = new MeshBuilder();
-        var box = MeshBuilder.Box(Vector3.One);
-        void Box(Vector3 centre, Vector3 size, Color c) => body.Append(box, centre, Quaternion.Identity, size, c);
-        Box(new Vector3(0.05f, -0.07f, 0), new Vector3(0.8f, 0.14f, 0.44f), iron);
-        Box(new Vector3(0.5f, -0.05f, 0), new Vector3(0.14f, 0.1f, 0.34f), iron);
-        body.Append(MeshBuilder.Cone(0.18f, 0.5f, 12), new Vector3(-0.6f, -0.08f, 0), SwordShapes.FromTo(Vector3.UnitY, -Vector3.UnitX), Vector3.One, iron);
-        body.Append(MeshBuilder.Cone(0.2f, 0.3f, 4), new Vector3(0.05f, -0.24f, 0), Euler.ToQuaternion(180f, 45f, 0), new Vector3(1.7f, 1f, 1.2f), darkIron);
-        Box(new Vector3(0.05f, -0.33f, 0), new Vector3(0.34f, 0.2f, 0.26f), darkIron);
-        body.Append(MeshBuilder.Cone(0.3f, 0.16f, 4), new Vector3(0.05f, -0.47f, 0), Euler.ToQuaternion(0, 45f, 0), new Vector3(1.9f, 1f, 1.25f), darkIron);
-        Box(new Vector3(0.05f, -0.54f, 0), new Vector3(0.86f, 0.05f, 0.56f), darkIron);
-        SceneKit.Solid("Anvil Body", anvil.Transform, body.ToMesh("Anvil Body"), SceneKit.Lit(Color.White, 0.45f, 0.55f, "Anvil Iron"), Vector3.Zero);
-        // The polished working face, with the hardy hole in the heel.
-        var face = new MeshBuilder();
-        face.Append(MeshBuilder.Box(new Vector3(0.78f, 0.02f, 0.42f)), new Vector3(0.05f, -0.005f, 0), Quaternion.Identity, Vector3.One);
-        face.Append(MeshBuilder.Box(new Vector3(0.07f, 0.01f, 0.07f)), new Vector3(0.5f, 0.001f, 0), Quaternion.Identity, Vector3.One, new Color(0.08f, 0.08f, 0.09f));
-        SceneKit.Solid("Anvil Face", anvil.Transform, face.ToMesh("Anvil Face"), SceneKit.Lit(new Color(0.62f, 0.64f, 0.68f), 0.8f, 0.85f, "Anvil Face"), Vector3.Zero);
+        // Face, heel and a round horn curving to a point towards −x (away from the hammer), a narrow waist
+        // and broad feet, bevelled edges along the face: read from above, where the camera looks from, as
+        // well as from the side.
+        SceneKit.Solid("Anvil Body", anvil.Transform, AnvilModel.Body(), SceneKit.Lit(Color.White, 0.5f, 0.6f, "Anvil Iron"), Vector3.Zero);
+        // The polished working face, with the hardy and pritchel holes in the heel.
+        SceneKit.Solid("Anvil Face", anvil.Transform, AnvilModel.Face(), SceneKit.Lit(new Color(0.7f, 0.72f, 0.76f), 0.85f, 0.9f, "Anvil Face"), Vector3.Zero);
 
         // A wooden stump down to the floor, with rings on its top and darker bark.
         float floor = StationLayout.FloorY - StationLayout.Anvil.Y;
@@ -96,23 +82,10 @@ public sealed partial class HammeringStation
         var headCentre = new Vector3(-0.3f, 0, 1.2f);
         var handleDir = Vector3.Normalize(headCentre);
         float handleLength = headCentre.Length() + 0.15f;
-        var handle = new MeshBuilder();
-        handle.Append(MeshBuilder.Cylinder(0.045f, 1f, 8), headCentre - handleDir * (handleLength / 2 - 0.02f),
-            SwordShapes.FromTo(Vector3.UnitY, handleDir), new Vector3(1f, handleLength, 1f), new Color(0.55f, 0.36f, 0.2f));
-        // A leather wrap where the hand holds it.
-        handle.Append(MeshBuilder.Cylinder(0.055f, 1f, 8), -handleDir * 0.02f + handleDir * 0.15f,
-            SwordShapes.FromTo(Vector3.UnitY, handleDir), new Vector3(1f, 0.3f, 1f), new Color(0.25f, 0.15f, 0.09f));
-
-        var head = new MeshBuilder();
-        // The long axis runs along local x: the striking face is the −x end.
-        head.Append(MeshBuilder.Box(new Vector3(0.34f, 0.18f, 0.18f)), headCentre + new Vector3(-0.06f, 0, 0), Quaternion.Identity, Vector3.One);
-        head.Append(MeshBuilder.Cylinder(0.11f, 0.07f, 10), headCentre + new Vector3(-0.25f, 0, 0), Euler.ToQuaternion(0, 0, 90f), Vector3.One);
-        head.Append(MeshBuilder.Box(new Vector3(0.13f, 0.13f, 0.13f)), headCentre + new Vector3(0.16f, 0, 0), Quaternion.Identity, Vector3.One);
-        head.Append(MeshBuilder.Box(new Vector3(0.05f, 0.21f, 0.21f)), headCentre + new Vector3(0.04f, 0, 0), Quaternion.Identity, Vector3.One, new Color(0.7f, 0.7f, 0.72f));
-
         // The head first: the hammer's first material is the iron's (it carries "_Damage").
-        SceneKit.Solid("Hammer Head", t, head.ToMesh("Hammer Head"), SceneKit.Lit(new Color(0.34f, 0.35f, 0.38f), 0.6f, 0.8f, "Hammer Iron"), Vector3.Zero);
-        SceneKit.Solid("Hammer Handle", t, handle.ToMesh("Hammer Handle"), SceneKit.Lit(Color.White, 0.25f, 0f, "Hammer Wood"), Vector3.Zero);
+        SceneKit.Solid("Hammer Head", t, HammerModel.Head(headCentre), SceneKit.Lit(new Color(0.42f, 0.43f, 0.47f), 0.65f, 0.85f, "Hammer Iron"), Vector3.Zero);
+        // The handle starts a little behind the hand and ends just through the head's eye.
+        SceneKit.Solid("Hammer Handle", t, HammerModel.Handle(handleDir, handleLength), SceneKit.Lit(Color.White, 0.25f, 0f, "Hammer Wood"), -handleDir * 0.13f);
 
         // Above the face, looking down through it: the strike's sphere cast starts clear of the blade.
         var cast = new GameObject("Cast Pos", t).Transform;

@@ -219,8 +219,24 @@ public sealed partial class HeatingStation
                 mesh.Append(MeshBuilder.Box(new Vector3(0.05f, height + 0.05f, 0.07f)), piece.Transform.LocalPosition, piece.Transform.LocalRotation,
                     Vector3.One, IronLight);
             }
-            Solid("Guard Plate", guard.Transform, mesh.ToMesh("Rim Guard"), Lit(Color.White, 0.35f, 0.5f, "Guard"), Vector3.Zero);
+            var plate = Solid("Guard Plate", guard.Transform, mesh.ToMesh("Rim Guard"), Lit(Color.White, 0.35f, 0.5f, "Guard"), Vector3.Zero);
+            plate.AddComponent<ShownInRound>();
             return guard;
+        }
+
+        /// <summary>
+        /// Hides its renderer while the shop is in view: the guard's colliders stay built (a round start
+        /// builds none), but the shop's upgrade views show the crucible as it stands between rounds.
+        /// </summary>
+        sealed class ShownInRound : Component
+        {
+            protected override void LateUpdate()
+            {
+                if (GetComponent<MeshRenderer>() is not { } r) return;
+                var phase = GameStageHandler.instance?.currentPhase;
+                bool shown = phase is not (GameStageHandler.Phase.Shop or GameStageHandler.Phase.None);
+                if (r.Enabled != shown) r.Enabled = shown;
+            }
         }
 
         // ---- the stand and the hearth ------------------------------------------------------------------

@@ -39,18 +39,9 @@ public sealed partial class ShiningStation
         SceneKit.Solid("Trough Water", wheel.Transform, MeshBuilder.Box(new Vector3(1.18f, 0.02f, 0.4f)), SceneKit.Lit(new Color(0.24f, 0.36f, 0.42f), 0.85f),
             new Vector3(hub.X, top + 0.27f, 0.15f), castShadows: false);
 
-        // The stone: a sandstone disc with darker grit bands, so its turning shows.
-        var stone = new MeshBuilder();
-        stone.Append(MeshBuilder.Cylinder(WheelRadius, WheelThickness, 28), Matrix4x4.CreateRotationX(MathF.PI / 2f), Color.FromHex("#B9A58A"));
-        for (int i = 0; i < 6; i++)
-        {
-            float a = i * MathF.PI / 3f;
-            var band = Matrix4x4.CreateRotationZ(a) * Matrix4x4.CreateTranslation(0f, 0f, -WheelThickness * 0.5f - 0.004f);
-            stone.Append(MeshBuilder.Box(new Vector3(WheelRadius * 1.7f, 0.07f, 0.01f)), band, Color.FromHex("#8C7A63"));
-        }
-        stone.Append(MeshBuilder.Cylinder(0.16f, WheelThickness + 0.06f, 12), Matrix4x4.CreateRotationX(MathF.PI / 2f), HallKit.Iron);
-        // The stone casts no shadow: its grit bands lie too close to its face for the shadow map.
-        var disc = SceneKit.Solid("Grind Stone", wheel.Transform, stone.ToMesh("Grind Stone"), SceneKit.Lit(Color.White, 0.1f), hub, castShadows: false);
+        // The stone: grained sandstone faces, bevelled into a grey iron tyre; its grain shows it turning.
+        // It casts no shadow: its grain lies too close to its face for the shadow map.
+        var disc = SceneKit.Solid("Grind Stone", wheel.Transform, GrindStone.Build(WheelRadius, WheelThickness, 0.16f), SceneKit.Lit(Color.White, 0.12f, 0f, "Sandstone"), hub, castShadows: false);
         disc.AddComponent<WheelSpin>(s => s.degreesPerSecond = WheelSpin);
 
         // The sword stands upright in front of the stone, its flat to the camera.
