@@ -82,15 +82,26 @@ public sealed class World
 
     public T? FindObjectOfType<T>() where T : class
     {
-        foreach (var c in AllComponents()) if (c is T t) return t;
+        foreach (var o in objects)
+            if (o.IsAlive)
+                foreach (var c in o.Components) if (!c.IsDestroyed && c is T t) return t;
         return null;
     }
 
     public List<T> FindObjectsOfType<T>() where T : class
     {
         var list = new List<T>();
-        foreach (var c in AllComponents()) if (c is T t) list.Add(t);
+        FindObjectsOfType(list);
         return list;
+    }
+
+    /// <summary>Fills <paramref name="into"/> (cleared first): for a caller that looks every frame.</summary>
+    public void FindObjectsOfType<T>(List<T> into) where T : class
+    {
+        into.Clear();
+        foreach (var o in objects)
+            if (o.IsAlive)
+                foreach (var c in o.Components) if (!c.IsDestroyed && c is T t) into.Add(t);
     }
 
     IEnumerable<Component> AllComponents()
