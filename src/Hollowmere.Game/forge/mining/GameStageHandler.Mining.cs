@@ -265,13 +265,6 @@ public partial class GameStageHandler
         }
     }
 
-    /// <summary>The station's methods here, for the scene load to compile ahead of the first rocks.</summary>
-    internal static readonly string[] MiningMethodNames =
-    {
-        nameof(MiningPhase), nameof(SpawnRock), nameof(GetRandomRockSpawnSpot), nameof(RockRadius), nameof(DropHeightOutOfView),
-        nameof(InView), nameof(HorizontalDistance), nameof(HandOverNugget), nameof(CompleteMining), nameof(RemoveAndDestroyRock),
-    };
-
     // Developer scenes and tests drive the station by itself, without the rest of the line.
     long lastMiningFrame = -1;
 
