@@ -201,7 +201,7 @@ sealed class DesktopApp : IDisposable
             renderer.OnlyAmbientChanged = calmSinceDraw;
             renderer.Occluders = uiPlan.Below > 0 ? CanvasHost.BelowOpaque : Array.Empty<UIRect>();
             renderer.LaysPicture = !changesOnly;
-            renderer.Draw(world, vx, vy, vw, vh, RL.Raylib.GetScreenHeight());
+            renderer.Draw(world, vx, vy, vw, vh);
             calmSinceDraw = true;
             double sceneEnd = FinishedAt();
             if (changesOnly) LayChanges(uiPlan);
