@@ -31,6 +31,9 @@ public static class ShopRehearsal
         AutoPilots.Register(SheetSceneName, _ => new SheetPilot());
     }
 
+    /// <summary>The cast sheet's figures belong to the scene that stood them up.</summary>
+    internal static void ResetStatics() => SheetStager.Figures.Clear();
+
     public static ForgeSceneContext Build(World world, int swords = -1, int extraPieces = ExtraPieces)
     {
         var ctx = ForgeScene.Build(world);

@@ -43,7 +43,7 @@ public partial class GameStageHandler
         else if (DroppedNugget != nugget && !waitingNuggets.Contains(nugget)) waitingNuggets.Enqueue(nugget);
     }
 
-    static void ClearHandOver()
+    internal static void ClearHandOver()
     {
         DroppedNugget = null;
         waitingNuggets.Clear();
