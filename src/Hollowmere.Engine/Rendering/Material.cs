@@ -1,5 +1,4 @@
 using System.Collections.Frozen;
-using System.Collections.ObjectModel;
 
 namespace Hollowmere.Engine.Rendering;
 
@@ -40,16 +39,16 @@ public sealed class Material
     public const int TransparentQueue = 3000;
 
 
-    static readonly ReadOnlyDictionary<string, float> floatDefaults = new Dictionary<string, float>
+    static readonly FrozenDictionary<string, float> floatDefaults = new Dictionary<string, float>
     {
         [ShaderProperties.Smoothness] = 0.3f, [ShaderProperties.Metallic] = 0f, [ShaderProperties.Emission] = 1f, [ShaderProperties.Heat] = 0f,
         [ShaderProperties.MeshLengthZ] = 1f, [ShaderProperties.BendHeight] = 0.5f,
-    }.AsReadOnly();
-    static readonly ReadOnlyDictionary<string, Color> colorDefaults = new Dictionary<string, Color>
+    }.ToFrozenDictionary();
+    static readonly FrozenDictionary<string, Color> colorDefaults = new Dictionary<string, Color>
     {
         [ShaderProperties.Color] = Color.White, [ShaderProperties.MainTextureTint] = Color.White, [ShaderProperties.EmissionColor] = Color.Black,
-    }.AsReadOnly();
-    static readonly ReadOnlyDictionary<string, int> intDefaults = new Dictionary<string, int> { [ShaderProperties.Invert] = 0 }.AsReadOnly();
+    }.ToFrozenDictionary();
+    static readonly FrozenDictionary<string, int> intDefaults = new Dictionary<string, int> { [ShaderProperties.Invert] = 0 }.ToFrozenDictionary();
     static readonly FrozenSet<string> textureNames = new[] { ShaderProperties.MainTex, ShaderProperties.Map, ShaderProperties.HeightMapZ, ShaderProperties.CutMap, ShaderProperties.LastMap }.ToFrozenSet();
 
     readonly Dictionary<string, float> floats = new();
