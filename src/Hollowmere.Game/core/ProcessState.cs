@@ -18,7 +18,7 @@ public static class ProcessState
         MaterialDatabase.ResetStatics, () => MaterialDatabase.instance = null,
         () => UpgradeDB.instance = null,
         Shop.ResetStatics, () => Shop.instance = null,
-        ShopRehearsal.ResetStatics,
+        ShopDevScene.ResetStatics,
         SwordRack.ResetStatics, ShopSwordInstance.ResetStatics,
         UIHandler.ResetStatics, () => UIHandler.instance = null,
         StretchPanelController.ResetStatics,
