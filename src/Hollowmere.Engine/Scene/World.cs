@@ -12,7 +12,7 @@ namespace Hollowmere.Engine.Scene;
 /// </summary>
 public sealed class World
 {
-    [ThreadStatic] static World? current;
+    [ThreadStatic, ProcessWide("the world the host steps on this thread; every scene build makes its own current")] static World? current;
     public static World? Current => current;
 
     readonly List<GameObject> objects = new();
@@ -321,6 +321,7 @@ public sealed class World
         }
     }
 
+    [ProcessWide("a component type's hooks, read once by reflection")]
     static readonly ConcurrentDictionary<Type, ComponentHooks> hookCache = new();
 
     static ComponentHooks HooksOf(Type type) => hookCache.GetOrAdd(type, t =>

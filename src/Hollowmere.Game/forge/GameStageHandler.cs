@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Rendering;
@@ -69,7 +70,7 @@ public class GameStageHandler : Component
     }
 
     // Order numbers of the phases that count towards the progress bar, indexed by phase value 1 to 8.
-    static readonly int[] phaseOrder = { 1, 2, 3, 4, 5, 0, 0, 6 };
+    static readonly ImmutableArray<int> phaseOrder = [1, 2, 3, 4, 5, 0, 0, 6];
 
     public static GameStageHandler? instance;
 

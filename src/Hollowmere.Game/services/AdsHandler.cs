@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Scene;
@@ -241,7 +242,7 @@ public partial class AdsHandler : Component
         }
     }
 
-    static readonly int[] ClickMilestoneCounts = { 1, 3, 5, 10, 15, 20 };
+    static readonly ImmutableArray<int> ClickMilestoneCounts = [1, 3, 5, 10, 15, 20];
 
     static void ClickMilestones()
     {
@@ -250,7 +251,7 @@ public partial class AdsHandler : Component
         prefs.SetInt("RewardClicked", m);
         try
         {
-            if (Array.IndexOf(ClickMilestoneCounts, m) < 0) return;
+            if (!ClickMilestoneCounts.Contains(m)) return;
             InstallTrackingHandler.SendEvent("click_reward_" + ((long)m).ToString("N0", NumberFormat.Culture), new Dictionary<string, string>());
             if (m == 10) SocialEventsHandler.LogStandardEvent(SocialEventsHandler.StandardEvents.SpentCredits);
         }
