@@ -1,4 +1,20 @@
-namespace Hollowmere.Game;
+using Hollowmere.Game.Data;
+using Hollowmere.Game.Forge.Etching;
+using Hollowmere.Game.Forge.Heating;
+using Hollowmere.Game.Forge.Mining;
+using Hollowmere.Game.Forge.Swords;
+using Hollowmere.Game.Forge.Viewpoints;
+using Hollowmere.Game.Forge;
+using Hollowmere.Game.Save;
+using Hollowmere.Game.Services;
+using Hollowmere.Game.Shop;
+using Hollowmere.Game.Story;
+using Hollowmere.Game.UI.Widgets;
+using Hollowmere.Game.UI;
+
+namespace Hollowmere.Game.Core;
+
+using Shop = Hollowmere.Game.Shop.Shop;
 
 /// <summary>
 /// The game's process-wide state (static flags and tables, the singletons' instances) and its one

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Data;
 
 /// <summary>
 /// One ore material. Shared by reference: nuggets and swords hold the catalogue's instance. Every

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
+using Hollowmere.Game.Forge.Viewpoints;
+using Hollowmere.Game.Scene;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Forge;
 
 /// <summary>What a station builder gets: the world, the game's components, the camera and the light.</summary>
 public sealed class ForgeSceneContext

@@ -2,8 +2,27 @@ using System.Numerics;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
+using Hollowmere.Game.Core;
+using Hollowmere.Game.Data;
+using Hollowmere.Game.Forge.Cutting;
+using Hollowmere.Game.Forge.Etching;
+using Hollowmere.Game.Forge.Hammering;
+using Hollowmere.Game.Forge.Heating;
+using Hollowmere.Game.Forge.Mining;
+using Hollowmere.Game.Forge.Pouring;
+using Hollowmere.Game.Forge.Shining;
+using Hollowmere.Game.Forge.ShowOff;
+using Hollowmere.Game.Forge.Swords;
+using Hollowmere.Game.Forge.Viewpoints;
+using Hollowmere.Game.Scene;
+using Hollowmere.Game.Services;
+using Hollowmere.Game.UI.Widgets;
+using Hollowmere.Game.UI;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Forge;
+
+using Services = Hollowmere.Engine.Platform.Services;
+using Shop = Hollowmere.Game.Shop.Shop;
 
 /// <summary>
 /// The forging line: the phase sequence, the round's sword and progress, the chosen styles, the idle

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Hollowmere.Game.Core;
+using Hollowmere.Game.Services;
+using Hollowmere.Game.UI;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Forge;
 
 /// <summary>
 /// One station of the forging line. It owns its state and scene objects, runs the phases it is handed

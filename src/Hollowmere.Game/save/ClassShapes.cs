@@ -1,6 +1,6 @@
-using static Hollowmere.Game.NrbfFormat;
+using static Hollowmere.Game.Save.NrbfFormat;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Save;
 
 /// <summary>
 /// The layout of one kind of class record: name, member names and member types, encoded once.

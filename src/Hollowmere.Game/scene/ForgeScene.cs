@@ -4,8 +4,17 @@ using Hollowmere.Engine.Physics;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
+using Hollowmere.Game.Forge.Mining;
+using Hollowmere.Game.Forge.Swords;
+using Hollowmere.Game.Forge.Viewpoints;
+using Hollowmere.Game.Forge;
+using Hollowmere.Game.Services;
+using Hollowmere.Game.Shop;
+using Hollowmere.Game.UI;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Scene;
+
+using Services = Hollowmere.Engine.Platform.Services;
 
 /// <summary>
 /// Builds the game's scene: the game's components, the camera, the light, the workshop around the

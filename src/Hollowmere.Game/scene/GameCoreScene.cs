@@ -1,6 +1,16 @@
 using Hollowmere.Engine.Scene;
+using Hollowmere.Game.Core;
+using Hollowmere.Game.Data;
+using Hollowmere.Game.Forge.Hammering;
+using Hollowmere.Game.Forge.Mining;
+using Hollowmere.Game.Forge;
+using Hollowmere.Game.Services;
+using Hollowmere.Game.Shop;
+using Hollowmere.Game.UI;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Scene;
+
+using Shop = Hollowmere.Game.Shop.Shop;
 
 /// <summary>The game-state components of the scene, as a host (headless or desktop) builds them.</summary>
 public sealed record GameCore(GameObject Root, Master Master, MaterialDatabase Materials, UpgradeDB Upgrades, Shop Shop,

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Scene;
 
 /// <summary>
 /// Where the stations of the line stand. The crucible is at the world origin because the molten

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
+using Hollowmere.Game.Forge;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Scene;
 
 // The forge's hall around the line: stone floor, wooden posts and beams, stone walls with a wooden
 // wainscot, windows glowing with the evening outside, lanterns, barrels and crates. Everything static

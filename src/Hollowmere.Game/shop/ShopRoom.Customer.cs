@@ -3,8 +3,12 @@ using Hollowmere.Engine.Physics;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Engine.UI;
+using Hollowmere.Game.Forge.Swords;
+using Hollowmere.Game.Forge;
+using Hollowmere.Game.Scene;
+using Hollowmere.Game.UI;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Shop;
 
 // The shop's moving parts: the customer with its marker and walk, the rack's added pieces, and the
 // rack swords with their price tags.

@@ -1,8 +1,11 @@
 using System.Numerics;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
+using Hollowmere.Game.Forge.Viewpoints;
+using Hollowmere.Game.Forge;
+using Hollowmere.Game.Scene;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Shop;
 
 // The shop: a warm room with a plank floor, a counter with the coin fountain, a door and the sword
 // rack on the back wall. A sword stands in front of the rack behind the home screen.

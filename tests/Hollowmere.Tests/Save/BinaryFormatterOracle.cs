@@ -1,8 +1,8 @@
 extern alias savehelpers;
 
-using System.Runtime.Serialization;
 using System.Runtime.Serialization.Formatters.Binary;
-using Hollowmere.Game;
+using System.Runtime.Serialization;
+using Hollowmere.Game.Save;
 
 namespace Hollowmere.Tests.Save;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Hollowmere.Game;
+using Hollowmere.Game.Data;
+using Hollowmere.Game.Scene;
 
 namespace Hollowmere.Tests.Scene;
 

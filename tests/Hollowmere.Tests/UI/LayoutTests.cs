@@ -1,10 +1,14 @@
 using Hollowmere.Engine.Scene;
 using Hollowmere.Engine.UI;
-using Hollowmere.Game;
-using Hollowmere.Tests.Forge;
+using Hollowmere.Game.Core;
+using Hollowmere.Game.Data;
+using Hollowmere.Game.Forge;
+using Hollowmere.Game.UI.Widgets;
+using Hollowmere.Game.UI;
 using Hollowmere.Tests.Forge.Viewpoints;
-using Hollowmere.Tests.UI;
+using Hollowmere.Tests.Forge;
 using Hollowmere.Tests.UI.Widgets;
+using Hollowmere.Tests.UI;
 
 namespace Hollowmere.Tests.UI;
 

@@ -1,13 +1,17 @@
 using Hollowmere.Engine.UI;
-using Hollowmere.Game;
-using Hollowmere.Tests.Forge;
+using Hollowmere.Game.Core;
+using Hollowmere.Game.Data;
+using Hollowmere.Game.Save;
+using Hollowmere.Game.Services;
+using Hollowmere.Game.UI;
 using Hollowmere.Tests.Forge.Viewpoints;
-using Hollowmere.Tests.UI;
+using Hollowmere.Tests.Forge;
 using Hollowmere.Tests.UI.Widgets;
+using Hollowmere.Tests.UI;
 
 namespace Hollowmere.Tests.UI;
 
-using Shop = Hollowmere.Game.Shop;
+using Shop = Hollowmere.Game.Shop.Shop;
 
 public sealed class ShopItemPanelTests : IDisposable
 {

@@ -3,8 +3,12 @@ using Hollowmere.Engine.Physics;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Engine.UI;
+using Hollowmere.Game.Forge.Hammering;
+using Hollowmere.Game.Forge.Viewpoints;
+using Hollowmere.Game.Scene;
+using Hollowmere.Game.UI;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Forge.Cutting;
 
 // The straw mat standing upright on its post in front of the camera, the display sword the shop's test
 // cuts use, the skip button and the viewpoint far enough back that the sword stays under the finger.

@@ -1,7 +1,13 @@
 using System.Numerics;
 using Hollowmere.Engine.Platform;
+using Hollowmere.Game.Core;
+using Hollowmere.Game.Forge.Viewpoints;
+using Hollowmere.Game.Services;
+using Hollowmere.Game.UI;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Forge.Cutting;
+
+using Services = Hollowmere.Engine.Platform.Services;
 
 // The straw mat: the hint while cutting and the sword's glide to the show-off stand once the mat has
 // wound down. The cuts themselves are the mat's, on every physics step.

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
+using Hollowmere.Game.Forge.Viewpoints;
+using Hollowmere.Game.Scene;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Forge.Etching;
 
 // The etching bench where the sword lies after the anvil, and the viewpoints over it, the grinding
 // wheel's place and the straw mat's.

@@ -3,8 +3,16 @@ using Hollowmere.Engine.Physics;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
+using Hollowmere.Game.Core;
+using Hollowmere.Game.Data;
+using Hollowmere.Game.Forge.Swords;
+using Hollowmere.Game.Forge.Viewpoints;
+using Hollowmere.Game.Scene;
+using Hollowmere.Game.UI;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Forge.Etching;
+
+using Services = Hollowmere.Engine.Platform.Services;
 
 // The etching bench: the chosen pattern lies on the blade under a paper stencil; the stylus reveals it
 // pixel by pixel; at 99 % (or 10 s after 95 %) the clean pattern replaces the working copy, the paper

@@ -3,8 +3,10 @@ using Hollowmere.Engine.Physics;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
+using Hollowmere.Game.Data;
+using Hollowmere.Game.UI;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Forge.Etching;
 
 /// <summary>
 /// The stylus. It floats at a fixed height over the blade and slides under the pointer; while the touch

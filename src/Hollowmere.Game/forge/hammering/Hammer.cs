@@ -3,8 +3,11 @@ using Hollowmere.Engine.Physics;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
+using Hollowmere.Game.Core;
+using Hollowmere.Game.Forge.Swords;
+using Hollowmere.Game.UI;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Forge.Hammering;
 
 /// <summary>
 /// The hammer at the anvil. While enabled it follows the finger along the blade, slides the anvil under

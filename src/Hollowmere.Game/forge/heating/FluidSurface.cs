@@ -2,8 +2,9 @@ using System.Numerics;
 using Hollowmere.Engine.Physics;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
+using Hollowmere.Game.Scene;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Forge.Heating;
 
 /// <summary>
 /// The pool of molten metal in the crucible: a level disc whose rim is found every frame by rays

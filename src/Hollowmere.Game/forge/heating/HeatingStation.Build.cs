@@ -2,9 +2,11 @@ using System.Numerics;
 using Hollowmere.Engine.Physics;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
-using static Hollowmere.Game.SceneKit;
+using Hollowmere.Game.Forge.Viewpoints;
+using Hollowmere.Game.Scene;
+using static Hollowmere.Game.Scene.SceneKit;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Forge.Heating;
 
 // The crucible on its stand over the hearth fire, the molten pool, the pouring stream and the
 // viewpoints of the heating and pouring stations.

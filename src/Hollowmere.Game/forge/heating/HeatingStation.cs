@@ -2,8 +2,12 @@ using System.Numerics;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
+using Hollowmere.Game.Core;
+using Hollowmere.Game.Data;
+using Hollowmere.Game.Forge.Viewpoints;
+using Hollowmere.Game.UI;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Forge.Heating;
 
 // The crucible over the fire: holding heats and melts the ore; once the metal is molten the camera
 // moves on to pour it. Steel bars dropped in by the shop's offers melt here too.

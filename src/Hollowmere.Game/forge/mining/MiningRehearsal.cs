@@ -5,8 +5,11 @@ using Hollowmere.Engine.Physics;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
+using Hollowmere.Game.Core;
+using Hollowmere.Game.Scene;
+using Hollowmere.Game.UI.Widgets;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Forge.Mining;
 
 /// <summary>
 /// Once a process, while the forge scene builds, a rock is dropped onto a slab, struck twice, and its

@@ -3,8 +3,10 @@ using Hollowmere.Engine.Physics;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
+using Hollowmere.Game.Forge.Viewpoints;
+using Hollowmere.Game.Scene;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Forge.Mining;
 
 // The mining station: a sloping wooden ore chute beside the crucible, the rocks that drop onto it,
 // their nuggets, the pickaxe and the two viewpoints that look down the chute into the crucible.

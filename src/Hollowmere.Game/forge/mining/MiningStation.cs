@@ -3,8 +3,13 @@ using Hollowmere.Engine.Physics;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
+using Hollowmere.Game.Core;
+using Hollowmere.Game.Data;
+using Hollowmere.Game.Forge.Viewpoints;
+using Hollowmere.Game.Services;
+using Hollowmere.Game.UI;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Forge.Mining;
 
 // The mining station: rocks drop onto the platform, the pickaxe breaks them, and the nuggets that
 // roll into the crucible become the round's materials.

@@ -2,8 +2,10 @@ using System.Numerics;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Engine.UI;
+using Hollowmere.Game.Forge.Viewpoints;
+using Hollowmere.Game.UI;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Forge.Mining;
 
 /// <summary>
 /// The miner's progress: how many nuggets the crucible holds against what it takes ("2/4"), shown over the

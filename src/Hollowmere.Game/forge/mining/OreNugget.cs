@@ -3,8 +3,14 @@ using Hollowmere.Engine.Physics;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
+using Hollowmere.Game.Core;
+using Hollowmere.Game.Data;
+using Hollowmere.Game.Scene;
+using Hollowmere.Game.UI;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Forge.Mining;
+
+using Services = Hollowmere.Engine.Platform.Services;
 
 /// <summary>An ore nugget: hidden in a rock, then free, then in the crucible until it melts.</summary>
 public partial class OreNugget : Component, ITriggerHandler

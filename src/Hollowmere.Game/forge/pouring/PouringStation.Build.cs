@@ -1,8 +1,11 @@
 using System.Numerics;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
+using Hollowmere.Game.Forge.Swords;
+using Hollowmere.Game.Forge.Viewpoints;
+using Hollowmere.Game.Scene;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Forge.Pouring;
 
 // The casting table below the crucible's spout, whose mould shows the chosen blade and hilt as recesses,
 // and the metal that fills it.

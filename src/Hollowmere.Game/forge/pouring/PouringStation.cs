@@ -2,8 +2,15 @@ using System.Numerics;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
+using Hollowmere.Game.Core;
+using Hollowmere.Game.Data;
+using Hollowmere.Game.Forge.Hammering;
+using Hollowmere.Game.Forge.Heating;
+using Hollowmere.Game.Forge.Swords;
+using Hollowmere.Game.Forge.Viewpoints;
+using Hollowmere.Game.UI;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Forge.Pouring;
 
 // Pouring: holding tips the crucible and pours the metal into the mould on the casting table, and the
 // cast is lifted out onto the anvil.

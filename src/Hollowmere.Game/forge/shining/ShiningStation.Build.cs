@@ -1,8 +1,10 @@
 using System.Numerics;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
+using Hollowmere.Game.Forge.Viewpoints;
+using Hollowmere.Game.Scene;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Forge.Shining;
 
 // The grinding wheel: a sandstone disc facing the camera on an oak stand, turning on its axle, with
 // the sword standing upright in front of it and the sparks that fly where the blade meets the stone.

@@ -2,8 +2,17 @@ using System.Numerics;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
+using Hollowmere.Game.Core;
+using Hollowmere.Game.Data;
+using Hollowmere.Game.Forge.Cutting;
+using Hollowmere.Game.Forge.Swords;
+using Hollowmere.Game.Forge.Viewpoints;
+using Hollowmere.Game.Scene;
+using Hollowmere.Game.UI;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Forge.Shining;
+
+using Services = Hollowmere.Engine.Platform.Services;
 
 // The grinding wheel: the upright sword slides towards and away from the spinning wheel with the finger;
 // the distance it travels under a held touch polishes the blade, and the camera moves on to the straw mat.

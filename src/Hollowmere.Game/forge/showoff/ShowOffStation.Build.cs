@@ -1,8 +1,10 @@
 using System.Numerics;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
+using Hollowmere.Game.Forge.Viewpoints;
+using Hollowmere.Game.Scene;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Forge.ShowOff;
 
 // The show-off stand at the end of the line: a round plinth with a glowing ring, the finished sword
 // turning upright above it, and the viewpoint that frames it.

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Hollowmere.Game.UI;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Forge.ShowOff;
 
 // At the show-off stand the scripted player watches the sword turn, then stores it from the
 // finished-item panel (or sells it to the waiting customer).

@@ -1,7 +1,12 @@
 using System.Numerics;
 using Hollowmere.Engine.Scene;
+using Hollowmere.Game.Forge.Viewpoints;
+using Hollowmere.Game.Scene;
+using Hollowmere.Game.UI;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Forge.ShowOff;
+
+using Shop = Hollowmere.Game.Shop.Shop;
 
 // The show-off stand: the finished sword turns there with its sparkles while the player decides where
 // it goes, and flies from there to its slot on the rack.

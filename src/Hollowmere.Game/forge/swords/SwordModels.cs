@@ -1,8 +1,9 @@
 using System.Numerics;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
+using Hollowmere.Game.Forge.Hammering;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Forge.Swords;
 
 // The sword of the forging line: the piece carried from the mould to the show-off stand, with the
 // glints it shows there.

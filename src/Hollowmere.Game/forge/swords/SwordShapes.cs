@@ -2,8 +2,10 @@ using System.Numerics;
 using Hollowmere.Engine.Physics;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
+using Hollowmere.Game.Forge.Hammering;
+using Hollowmere.Game.Scene;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Forge.Swords;
 
 /// <summary>How a set of sword shapes is dressed.</summary>
 public enum SwordShapeLook

@@ -2,7 +2,11 @@ using System.Numerics;
 using Hollowmere.Engine.Physics;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Scene;
-using Hollowmere.Game;
+using Hollowmere.Game.Data;
+using Hollowmere.Game.Forge.Mining;
+using Hollowmere.Game.Forge;
+using Hollowmere.Game.Scene;
+using Hollowmere.Game.Services;
 
 namespace Hollowmere.Tests.Forge.Mining;
 
