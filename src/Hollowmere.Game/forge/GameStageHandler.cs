@@ -14,7 +14,6 @@ using Hollowmere.Game.Forge.Shining;
 using Hollowmere.Game.Forge.ShowOff;
 using Hollowmere.Game.Forge.Swords;
 using Hollowmere.Game.Forge.Viewpoints;
-using Hollowmere.Game.Scene;
 using Hollowmere.Game.Services;
 using Hollowmere.Game.UI.Widgets;
 using Hollowmere.Game.UI;

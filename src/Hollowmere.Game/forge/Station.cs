@@ -23,7 +23,7 @@ public abstract class Station
     public abstract void RunPhase(GameStageHandler.Phase phase);
 
     /// <summary>Builds the station's scene objects and viewpoints and keeps what it needs of them.</summary>
-    public abstract void Build(ForgeSceneContext ctx);
+    public abstract void Build(HallContext ctx);
 
     /// <summary>The line starts: the station remembers what it needs from the built scene.</summary>
     public virtual void LineStarted() { }

@@ -4,6 +4,7 @@ using Hollowmere.Engine.Physics;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
+using Hollowmere.Game.Core;
 using Hollowmere.Game.Forge.Mining;
 using Hollowmere.Game.Forge.Swords;
 using Hollowmere.Game.Forge.Viewpoints;
@@ -52,7 +53,11 @@ public static partial class ForgeScene
         });
         core.Line.sun = sun;
 
-        var ctx = new ForgeSceneContext { World = world, Core = core, Root = root, Camera = camera, CameraMoves = moves, Sun = sun };
+        var ctx = new ForgeSceneContext
+        {
+            World = world, Core = core, Root = root, Camera = camera, CameraMoves = moves, Sun = sun,
+            Line = core.Line, Master = core.Master, Shop = core.Shop, Rack = core.Rack,
+        };
         BuildWorkshop(ctx);
         BuildStations(ctx);
         var hud = HudBuilder.Build(world, core.UI);

@@ -3,9 +3,9 @@ using Hollowmere.Engine.Physics;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Engine.UI;
+using Hollowmere.Game.Core;
 using Hollowmere.Game.Forge.Hammering;
 using Hollowmere.Game.Forge.Viewpoints;
-using Hollowmere.Game.Scene;
 using Hollowmere.Game.UI;
 
 namespace Hollowmere.Game.Forge.Cutting;
@@ -20,7 +20,7 @@ public sealed partial class CuttingStation
     /// <summary>The camera's distance in front of the mat: the sword, 1 in front of the mat, is then 8 along the finger's ray.</summary>
     public const float CutViewDistance = 9f;
 
-    public override void Build(ForgeSceneContext ctx)
+    public override void Build(HallContext ctx)
     {
         var root = new GameObject("Cutting Station", ctx.Root, ctx.World).Transform;
         var foot = MatFoot;
@@ -68,7 +68,7 @@ public sealed partial class CuttingStation
         ctx.AddViewpoint(CamTransitionController.CamPosition.Cut, look + new Vector3(0f, 0.6f, -CutViewDistance), look);
     }
 
-    static GameObject? BuildDisplaySword(ForgeSceneContext ctx, Transform root, Transform start)
+    static GameObject? BuildDisplaySword(HallContext ctx, Transform root, Transform start)
     {
         if (ctx.Line.hammerItem is not { } lineSword) return null;
         // A copy of the line's sword model, hidden until the shop sends one for a test cut.

@@ -2,7 +2,7 @@ using System.Numerics;
 using Hollowmere.Engine.Physics;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
-using Hollowmere.Game.Scene;
+using Hollowmere.Game.Core;
 
 namespace Hollowmere.Game.Forge.Heating;
 

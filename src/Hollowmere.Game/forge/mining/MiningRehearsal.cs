@@ -6,7 +6,6 @@ using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Game.Core;
-using Hollowmere.Game.Scene;
 using Hollowmere.Game.UI.Widgets;
 
 namespace Hollowmere.Game.Forge.Mining;

@@ -5,7 +5,6 @@ using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Game.Core;
 using Hollowmere.Game.Data;
-using Hollowmere.Game.Scene;
 using Hollowmere.Game.UI;
 
 namespace Hollowmere.Game.Forge.Mining;

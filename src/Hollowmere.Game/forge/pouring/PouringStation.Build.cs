@@ -1,9 +1,9 @@
 using System.Numerics;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
+using Hollowmere.Game.Core;
 using Hollowmere.Game.Forge.Swords;
 using Hollowmere.Game.Forge.Viewpoints;
-using Hollowmere.Game.Scene;
 
 namespace Hollowmere.Game.Forge.Pouring;
 
@@ -11,7 +11,7 @@ namespace Hollowmere.Game.Forge.Pouring;
 // and the metal that fills it.
 public sealed partial class PouringStation
 {
-    public override void Build(ForgeSceneContext ctx)
+    public override void Build(HallContext ctx)
     {
         var table = new GameObject("Casting Table", ctx.Root, ctx.World);
         table.Transform.Position = StationLayout.CastingTable;

@@ -7,7 +7,6 @@ using Hollowmere.Game.Data;
 using Hollowmere.Game.Forge.Cutting;
 using Hollowmere.Game.Forge.Swords;
 using Hollowmere.Game.Forge.Viewpoints;
-using Hollowmere.Game.Scene;
 using Hollowmere.Game.UI;
 
 namespace Hollowmere.Game.Forge.Shining;

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
+using Hollowmere.Game.Core;
 using Hollowmere.Game.Forge.Viewpoints;
-using Hollowmere.Game.Scene;
 
 namespace Hollowmere.Game.Forge.ShowOff;
 
@@ -10,7 +10,7 @@ namespace Hollowmere.Game.Forge.ShowOff;
 // turning upright above it, and the viewpoint that frames it.
 public sealed partial class ShowOffStation
 {
-    public override void Build(ForgeSceneContext ctx)
+    public override void Build(HallContext ctx)
     {
         float floor = StationLayout.FloorY;
         var root = new GameObject("Show Off Stand", ctx.Root, ctx.World).Transform;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Hollowmere.Engine.Scene;
+using Hollowmere.Game.Core;
 using Hollowmere.Game.Forge.Viewpoints;
-using Hollowmere.Game.Scene;
 using Hollowmere.Game.UI;
 
 namespace Hollowmere.Game.Forge.ShowOff;

@@ -2,8 +2,8 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
+using Hollowmere.Game.Core;
 using Hollowmere.Game.Data;
-using Hollowmere.Game.Scene;
 
 namespace Hollowmere.Game.Forge.Swords;
 

@@ -9,7 +9,7 @@ namespace Hollowmere.Game.Forge.Swords;
 // glints it shows there.
 public static class SwordModels
 {
-    public static void BuildLineSword(ForgeSceneContext ctx)
+    public static void BuildLineSword(HallContext ctx)
     {
         var go = new GameObject("Forged Sword", ctx.Root, ctx.World);
         var sword = go.AddComponent<Sword>();

@@ -2,8 +2,8 @@ using System.Numerics;
 using Hollowmere.Engine.Physics;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
+using Hollowmere.Game.Core;
 using Hollowmere.Game.Forge.Hammering;
-using Hollowmere.Game.Scene;
 
 namespace Hollowmere.Game.Forge.Swords;
 

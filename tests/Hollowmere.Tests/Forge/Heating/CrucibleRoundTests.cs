@@ -1,5 +1,6 @@
 using System.Numerics;
 using Hollowmere.Engine.Rendering;
+using Hollowmere.Game.Core;
 using Hollowmere.Game.Data;
 using Hollowmere.Game.Forge.Heating;
 using Hollowmere.Game.Scene;

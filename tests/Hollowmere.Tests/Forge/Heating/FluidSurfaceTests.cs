@@ -1,6 +1,7 @@
 using System.Numerics;
 using Hollowmere.Engine.Physics;
 using Hollowmere.Engine.Scene;
+using Hollowmere.Game.Core;
 using Hollowmere.Game.Forge.Heating;
 using Hollowmere.Game.Scene;
 using Xunit;

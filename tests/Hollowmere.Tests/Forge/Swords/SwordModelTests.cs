@@ -2,6 +2,7 @@ using System.Numerics;
 using Hollowmere.Engine.Physics;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
+using Hollowmere.Game.Core;
 using Hollowmere.Game.Forge.Swords;
 using Hollowmere.Game.Scene;
 using Hollowmere.Tests.Core;

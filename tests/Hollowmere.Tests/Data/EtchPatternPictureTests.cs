@@ -2,7 +2,7 @@ using System.Numerics;
 using Hollowmere.Game.Data;
 using Hollowmere.Game.Scene;
 
-namespace Hollowmere.Tests.Scene;
+namespace Hollowmere.Tests.Data;
 
 public class EtchPatternPictureTests
 {

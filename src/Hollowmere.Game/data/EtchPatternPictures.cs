@@ -1,7 +1,7 @@
 using System.Numerics;
 using Hollowmere.Game.Data;
 
-namespace Hollowmere.Game.Scene;
+namespace Hollowmere.Game.Data;
 
 /// <summary>Draws the etching patterns: white anti-aliased shapes on a transparent background.</summary>
 public static class EtchPatternPictures
