@@ -3,9 +3,9 @@ using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using Hollowmere.Engine.Hosting;
 using Hollowmere.Game.Core;
+using Hollowmere.Game.Forge;
 using Hollowmere.Game.Forge.ShowOff;
 using Hollowmere.Game.Forge.Viewpoints;
-using Hollowmere.Game.Forge;
 using Hollowmere.Game.Scene;
 
 namespace Hollowmere.Bench;

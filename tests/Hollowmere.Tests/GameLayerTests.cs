@@ -105,25 +105,9 @@ public class GameLayerTests
         "Core.ProcessState → Shop",
         "Core.ProcessState → Story",
         "Core.ProcessState → UI",
-        // The stations speak to the interface directly: the upgrade views, the round's hint, the progress bar
-        // and the interface flags they read (upgrade view open, vibrations off, input blocked).
-        "Forge.Cutting.CuttingStation → UI",
+        // Struck fragments and cut pieces fade out with the widgets' Fader.
         "Forge.Cutting.StrawMat → UI",
-        "Forge.Etching.EtchingStation → UI",
-        "Forge.Etching.EtchingTool → UI",
-        "Forge.GameStageHandler → UI",
-        "Forge.Hammering.Hammer → UI",
-        "Forge.Hammering.HammeringStation → UI",
-        "Forge.Heating.HeatingStation → UI",
         "Forge.Mining.BreakableRock → UI",
-        "Forge.Mining.MiningStation → UI",
-        "Forge.Mining.NuggetCount → UI",
-        "Forge.Mining.OreNugget → UI",
-        "Forge.Mining.Pickaxe → UI",
-        "Forge.Pouring.PouringStation → UI",
-        "Forge.Shining.ShiningStation → UI",
-        "Forge.ShowOff.ShowOffStation → UI",
-        "Forge.Station → UI",
         // The rewarded videos grant their rewards through the interface and the story's waiting customer.
         "Services.AdsHandler → Story",
         "Services.AdsHandler → UI",

@@ -1,16 +1,16 @@
 using Hollowmere.Game.Data;
+using Hollowmere.Game.Forge;
 using Hollowmere.Game.Forge.Etching;
 using Hollowmere.Game.Forge.Heating;
 using Hollowmere.Game.Forge.Mining;
 using Hollowmere.Game.Forge.Swords;
 using Hollowmere.Game.Forge.Viewpoints;
-using Hollowmere.Game.Forge;
 using Hollowmere.Game.Save;
 using Hollowmere.Game.Services;
 using Hollowmere.Game.Shop;
 using Hollowmere.Game.Story;
-using Hollowmere.Game.UI.Widgets;
 using Hollowmere.Game.UI;
+using Hollowmere.Game.UI.Widgets;
 
 namespace Hollowmere.Game.Core;
 

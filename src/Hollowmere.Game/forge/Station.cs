@@ -1,7 +1,6 @@
 using System.Numerics;
 using Hollowmere.Game.Core;
 using Hollowmere.Game.Services;
-using Hollowmere.Game.UI;
 
 namespace Hollowmere.Game.Forge;
 
@@ -37,9 +36,9 @@ public abstract class Station
     /// <summary>The round's hint under the progress bar, pulsing.</summary>
     protected static void ShowRoundHint(string text)
     {
-        var ui = UIHandler.instance;
+        var ui = LineUI.Current;
         if (ui == null) return;
-        if (ui.roundEndText != text) ui.UpdateRoundEndText(text);
+        if (ui.RoundEndText != text) ui.UpdateRoundEndText(text);
         ui.PulseRoundEndText(true);
     }
 

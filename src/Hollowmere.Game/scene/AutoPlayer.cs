@@ -2,8 +2,8 @@ using System.Numerics;
 using Hollowmere.Engine.Hosting;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
-using Hollowmere.Game.Forge.Viewpoints;
 using Hollowmere.Game.Forge;
+using Hollowmere.Game.Forge.Viewpoints;
 using Hollowmere.Game.UI;
 
 namespace Hollowmere.Game.Scene;

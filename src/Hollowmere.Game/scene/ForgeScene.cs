@@ -5,10 +5,10 @@ using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Game.Core;
+using Hollowmere.Game.Forge;
 using Hollowmere.Game.Forge.Mining;
 using Hollowmere.Game.Forge.Swords;
 using Hollowmere.Game.Forge.Viewpoints;
-using Hollowmere.Game.Forge;
 using Hollowmere.Game.Services;
 using Hollowmere.Game.Shop;
 using Hollowmere.Game.UI;
@@ -63,7 +63,7 @@ public static partial class ForgeScene
         var hud = HudBuilder.Build(world, core.UI);
         ShopRoom.AddInterface(ctx, hud);
         UIHandler.BuildFinishedItemPanel(hud.Transform, core.UI);
-        core.Line.Cutting.BuildInterface(hud);
+        HudBuilder.BuildSkipCutButton(core.Line.Cutting.strawMat, hud);
         ConsentScreens.Build(world, core.UI, core.Ads);
 
         // The home screen is shown over the shop; the first move leaves from here.

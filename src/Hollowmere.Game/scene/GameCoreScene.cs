@@ -1,9 +1,9 @@
 using Hollowmere.Engine.Scene;
 using Hollowmere.Game.Core;
 using Hollowmere.Game.Data;
+using Hollowmere.Game.Forge;
 using Hollowmere.Game.Forge.Hammering;
 using Hollowmere.Game.Forge.Mining;
-using Hollowmere.Game.Forge;
 using Hollowmere.Game.Services;
 using Hollowmere.Game.Shop;
 using Hollowmere.Game.UI;
@@ -45,6 +45,7 @@ public static class GameCoreScene
         shop.swordRack = rack;
         var ui = new GameObject("UIHandler", root.Transform).AddComponent<UIHandler>();
         var line = new GameObject("GameStageHandler", root.Transform).AddComponent<GameStageHandler>();
+        line.Interface = ui;
         line.Mining.pickaxe = new GameObject("Pickaxe", line.Transform).AddComponent<Pickaxe>();
         line.Hammering.hammer = new GameObject("Hammer", line.Transform).AddComponent<Hammer>();
         var master = new GameObject("Master", root.Transform).AddComponent<Master>();

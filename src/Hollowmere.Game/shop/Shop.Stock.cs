@@ -7,8 +7,8 @@ using Hollowmere.Game.Core;
 using Hollowmere.Game.Data;
 using Hollowmere.Game.Forge.Swords;
 using Hollowmere.Game.Story;
-using Hollowmere.Game.UI.Widgets;
 using Hollowmere.Game.UI;
+using Hollowmere.Game.UI.Widgets;
 
 namespace Hollowmere.Game.Shop;
 

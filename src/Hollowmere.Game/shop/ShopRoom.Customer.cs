@@ -4,8 +4,8 @@ using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Engine.UI;
 using Hollowmere.Game.Core;
-using Hollowmere.Game.Forge.Swords;
 using Hollowmere.Game.Forge;
+using Hollowmere.Game.Forge.Swords;
 using Hollowmere.Game.UI;
 
 namespace Hollowmere.Game.Shop;

@@ -2,8 +2,8 @@ using System.Numerics;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Game.Core;
-using Hollowmere.Game.Forge.Viewpoints;
 using Hollowmere.Game.Forge;
+using Hollowmere.Game.Forge.Viewpoints;
 
 namespace Hollowmere.Game.Shop;
 

@@ -5,8 +5,8 @@ using Hollowmere.Engine.Scene;
 using Hollowmere.Engine.UI;
 using Hollowmere.Game.Core;
 using Hollowmere.Game.Data;
-using Hollowmere.Game.Forge.Swords;
 using Hollowmere.Game.Forge;
+using Hollowmere.Game.Forge.Swords;
 using Hollowmere.Game.Story;
 
 namespace Hollowmere.Game.UI;

@@ -4,9 +4,9 @@ using Hollowmere.Engine.Scene;
 using Hollowmere.Engine.UI;
 using Hollowmere.Game.Core;
 using Hollowmere.Game.Data;
+using Hollowmere.Game.Forge;
 using Hollowmere.Game.Forge.Swords;
 using Hollowmere.Game.Forge.Viewpoints;
-using Hollowmere.Game.Forge;
 using Hollowmere.Game.Story;
 using Hollowmere.Game.UI.Widgets;
 

@@ -5,8 +5,8 @@ using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Engine.UI;
 using Hollowmere.Game.Core;
-using Hollowmere.Game.Forge.Viewpoints;
 using Hollowmere.Game.Forge;
+using Hollowmere.Game.Forge.Viewpoints;
 using Hollowmere.Game.Scene;
 using Hollowmere.Game.UI;
 

@@ -1,13 +1,13 @@
 using Hollowmere.Engine.Platform;
 using Hollowmere.Game.Core;
 using Hollowmere.Game.Data;
+using Hollowmere.Game.Forge;
 using Hollowmere.Game.Forge.Mining;
 using Hollowmere.Game.Forge.Swords;
 using Hollowmere.Game.Forge.Viewpoints;
-using Hollowmere.Game.Forge;
 using Hollowmere.Game.Services;
-using Hollowmere.Game.UI.Widgets;
 using Hollowmere.Game.UI;
+using Hollowmere.Game.UI.Widgets;
 using static Hollowmere.Game.Forge.GameStageHandler;
 
 namespace Hollowmere.Tests.Forge;

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Hollowmere.Engine.Physics;
 using Hollowmere.Engine.Platform;
-using Hollowmere.Game.Forge.Mining;
 using Hollowmere.Game.Forge;
+using Hollowmere.Game.Forge.Mining;
 using Hollowmere.Game.Story;
 using Hollowmere.Tests.Engine.Physics;
 using Hollowmere.Tests.Forge;

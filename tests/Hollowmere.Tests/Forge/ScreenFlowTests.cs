@@ -3,8 +3,8 @@ using Hollowmere.Engine.Scene;
 using Hollowmere.Engine.UI;
 using Hollowmere.Game.Core;
 using Hollowmere.Game.Data;
-using Hollowmere.Game.Forge.Viewpoints;
 using Hollowmere.Game.Forge;
+using Hollowmere.Game.Forge.Viewpoints;
 using Hollowmere.Game.UI;
 
 namespace Hollowmere.Tests.Forge;

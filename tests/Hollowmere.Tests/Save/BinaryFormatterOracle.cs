@@ -1,7 +1,7 @@
 extern alias savehelpers;
 
-using System.Runtime.Serialization.Formatters.Binary;
 using System.Runtime.Serialization;
+using System.Runtime.Serialization.Formatters.Binary;
 using Hollowmere.Game.Save;
 
 namespace Hollowmere.Tests.Save;

@@ -1,7 +1,7 @@
 using Hollowmere.Engine.Platform;
 using Hollowmere.Game.Core;
-using Hollowmere.Game.Forge.Viewpoints;
 using Hollowmere.Game.Forge;
+using Hollowmere.Game.Forge.Viewpoints;
 using Hollowmere.Game.Scene;
 using Hollowmere.Game.Services;
 using Hollowmere.Game.UI;

@@ -4,8 +4,8 @@ using Hollowmere.Game.Core;
 using Hollowmere.Game.Data;
 using Hollowmere.Game.Forge.Mining;
 using Hollowmere.Game.Scene;
-using Hollowmere.Game.UI.Widgets;
 using Hollowmere.Game.UI;
+using Hollowmere.Game.UI.Widgets;
 
 namespace Hollowmere.Tests.UI;
 

@@ -4,8 +4,8 @@ using Hollowmere.Engine.Scene;
 using Hollowmere.Engine.UI;
 using Hollowmere.Game.Data;
 using Hollowmere.Game.Forge;
-using Hollowmere.Game.UI.Widgets;
 using Hollowmere.Game.UI;
+using Hollowmere.Game.UI.Widgets;
 using Hollowmere.Tests.Forge;
 
 namespace Hollowmere.Tests.UI;

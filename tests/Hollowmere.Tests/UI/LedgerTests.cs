@@ -1,12 +1,12 @@
 using System.Numerics;
 using Hollowmere.Game.Core;
 using Hollowmere.Game.Data;
-using Hollowmere.Game.UI.Widgets;
 using Hollowmere.Game.UI;
-using Hollowmere.Tests.Forge.Viewpoints;
+using Hollowmere.Game.UI.Widgets;
 using Hollowmere.Tests.Forge;
-using Hollowmere.Tests.UI.Widgets;
+using Hollowmere.Tests.Forge.Viewpoints;
 using Hollowmere.Tests.UI;
+using Hollowmere.Tests.UI.Widgets;
 
 namespace Hollowmere.Tests.UI;
 

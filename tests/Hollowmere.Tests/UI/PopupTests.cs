@@ -4,10 +4,10 @@ using Hollowmere.Engine.UI;
 using Hollowmere.Game.Core;
 using Hollowmere.Game.Data;
 using Hollowmere.Game.UI;
-using Hollowmere.Tests.Forge.Viewpoints;
 using Hollowmere.Tests.Forge;
-using Hollowmere.Tests.UI.Widgets;
+using Hollowmere.Tests.Forge.Viewpoints;
 using Hollowmere.Tests.UI;
+using Hollowmere.Tests.UI.Widgets;
 
 namespace Hollowmere.Tests.UI;
 

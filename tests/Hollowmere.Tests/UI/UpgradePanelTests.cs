@@ -3,13 +3,13 @@ using Hollowmere.Engine.Scene;
 using Hollowmere.Engine.UI;
 using Hollowmere.Game.Core;
 using Hollowmere.Game.Data;
-using Hollowmere.Game.Forge.Swords;
 using Hollowmere.Game.Forge;
+using Hollowmere.Game.Forge.Swords;
 using Hollowmere.Game.UI;
-using Hollowmere.Tests.Forge.Viewpoints;
 using Hollowmere.Tests.Forge;
-using Hollowmere.Tests.UI.Widgets;
+using Hollowmere.Tests.Forge.Viewpoints;
 using Hollowmere.Tests.UI;
+using Hollowmere.Tests.UI.Widgets;
 
 namespace Hollowmere.Tests.UI;
 

@@ -6,7 +6,6 @@ using Hollowmere.Engine.UI;
 using Hollowmere.Game.Core;
 using Hollowmere.Game.Forge.Hammering;
 using Hollowmere.Game.Forge.Viewpoints;
-using Hollowmere.Game.UI;
 
 namespace Hollowmere.Game.Forge.Cutting;
 
@@ -135,16 +134,5 @@ public sealed partial class CuttingStation
         }
         tex.Apply();
         return tex;
-    }
-
-    /// <summary>The skip button over the cutting station, offered a few seconds into cutting.</summary>
-    public void BuildInterface(Canvas canvas)
-    {
-        var mat = strawMat;
-        if (mat == null) return;
-        var (button, _) = HudBuilder.CaptionButton("SkipCutButton", canvas.Transform, HudBuilder.WoodLight, "SKIP", 60, mat.SkipCut);
-        button.GetComponent<RectTransform>()?.Place(new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(360, 140), new Vector2(0.5f, 0));
-        button.SetActive(false);
-        mat.skipButton = button;
     }
 }

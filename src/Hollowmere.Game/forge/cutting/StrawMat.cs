@@ -8,7 +8,6 @@ using Hollowmere.Game.Data;
 using Hollowmere.Game.Forge.Swords;
 using Hollowmere.Game.Forge.Viewpoints;
 using Hollowmere.Game.UI.Widgets;
-using Hollowmere.Game.UI;
 
 namespace Hollowmere.Game.Forge.Cutting;
 
@@ -120,7 +119,7 @@ public class StrawMat : Component
     public void GoToStation()
     {
         cameFromShop = true;
-        UIHandler.instance?.SwitchToCutUI();
+        LineUI.Current?.SwitchToCutUI();
         CamTransitionController.instance?.Transition(CamTransitionController.CamPosition.Cut, 1f, Activate);
         MakeNewCutMap();
     }
@@ -299,7 +298,7 @@ public class StrawMat : Component
             moves?.Transition(CamTransitionController.CamPosition.Shop, 1f, () =>
             {
                 ClearCutPieces();
-                UIHandler.instance?.SwitchToShopUI();
+                LineUI.Current?.SwitchToShopUI();
             });
         }
         else
@@ -311,7 +310,7 @@ public class StrawMat : Component
                 GameStageHandler.instance?.Cutting.CutToShowOffTransition();
             });
             if (line != null) line.currentPhase = GameStageHandler.Phase.CutToShowOff;
-            var ui = UIHandler.instance;
+            var ui = LineUI.Current;
             ui?.UpdateRoundEndText(ForgeSuccessText);
             ui?.PulseRoundEndText(true);
         }
@@ -365,7 +364,7 @@ public class StrawMat : Component
         cutPieces.Add(piece);
         meshSwitcher?.SwitchMesh(false);
         piece.GetComponent<MeshSwitcher>()?.SwitchMesh(false);
-        if (!UIHandler.VibrationsOff) Haptics.Medium();
+        if (!LineUI.VibrationsOff) Haptics.Medium();
     }
 
     // Every cut copies the map twice; the copies of pieces that have faded away are used again rather than

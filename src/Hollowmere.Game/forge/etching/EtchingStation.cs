@@ -7,7 +7,6 @@ using Hollowmere.Game.Core;
 using Hollowmere.Game.Data;
 using Hollowmere.Game.Forge.Swords;
 using Hollowmere.Game.Forge.Viewpoints;
-using Hollowmere.Game.UI;
 
 namespace Hollowmere.Game.Forge.Etching;
 
@@ -258,10 +257,10 @@ public sealed partial class EtchingStation : Station
 
     void EtchPhase()
     {
-        var ui = UIHandler.instance;
+        var ui = LineUI.Current;
         if (!Line.upgradedThisPhase)
         {
-            if (!UIHandler.UpgradeMenuOpen && ui != null)
+            if (!LineUI.UpgradeMenuOpen && ui != null)
             {
                 ui.ToggleUpgradeMode(true, true);
                 ui.UpdateUpgradeButtons(Upgrade.Station.Etch);
@@ -304,7 +303,7 @@ public sealed partial class EtchingStation : Station
         FinishEtching(ui);
     }
 
-    void CompleteEtch(UIHandler? ui)
+    void CompleteEtch(ILineInterface? ui)
     {
         etchComplete = true;
         etchingTool?.SetActive(false);
@@ -314,7 +313,7 @@ public sealed partial class EtchingStation : Station
         else ui?.HideUpgradeButtons();
     }
 
-    void FinishEtching(UIHandler? ui)
+    void FinishEtching(ILineInterface? ui)
     {
         Remove(ref currentStencilObject);
         paperAnim = null;

@@ -4,7 +4,6 @@ using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Game.Data;
-using Hollowmere.Game.UI;
 
 namespace Hollowmere.Game.Forge.Etching;
 
@@ -75,7 +74,7 @@ public sealed class EtchingTool : Component
         dustSystem?.Stop();
     }
 
-    static bool InputFrozen => UIHandler.UpgradeMenuOpen || UIHandler.GrayedOut || UIHandler.StationInputBlocked;
+    static bool InputFrozen => LineUI.UpgradeMenuOpen || LineUI.GrayedOut || LineUI.StationInputBlocked;
 
     protected override void FixedUpdate()
     {
@@ -115,7 +114,7 @@ public sealed class EtchingTool : Component
         if (timeSinceLastVibrate >= HapticInterval)
         {
             timeSinceLastVibrate = 0f;
-            if (!UIHandler.VibrationsOff) Haptics.Medium();
+            if (!LineUI.VibrationsOff) Haptics.Medium();
         }
         if (dustSystem != null && !dustSystem.IsPlaying) dustSystem.Play();
 

@@ -5,7 +5,6 @@ using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Game.Core;
 using Hollowmere.Game.Forge.Swords;
-using Hollowmere.Game.UI;
 
 namespace Hollowmere.Game.Forge.Hammering;
 
@@ -88,7 +87,7 @@ public partial class Hammer : Component
         Transform.LocalEulerAngles = HangingAngles;
     }
 
-    static bool InputPaused => UIHandler.UpgradeMenuOpen || UIHandler.GrayedOut || UIHandler.StationInputBlocked;
+    static bool InputPaused => LineUI.UpgradeMenuOpen || LineUI.GrayedOut || LineUI.StationInputBlocked;
 
     protected override void Update()
     {
@@ -151,6 +150,6 @@ public partial class Hammer : Component
         }
         GameStageHandler.instance?.Hammering.CheckCurrentRoundStatus(1f - left, 0f);
         Master.instance?.PlayHammerHit();
-        if (!UIHandler.VibrationsOff) Haptics.Heavy();
+        if (!LineUI.VibrationsOff) Haptics.Heavy();
     }
 }

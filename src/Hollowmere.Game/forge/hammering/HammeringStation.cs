@@ -5,7 +5,6 @@ using Hollowmere.Game.Core;
 using Hollowmere.Game.Data;
 using Hollowmere.Game.Forge.Swords;
 using Hollowmere.Game.Forge.Viewpoints;
-using Hollowmere.Game.UI;
 
 namespace Hollowmere.Game.Forge.Hammering;
 
@@ -79,10 +78,10 @@ public sealed partial class HammeringStation : Station
 
     void HammerPhase()
     {
-        var ui = UIHandler.instance;
+        var ui = LineUI.Current;
         if (!Line.upgradedThisPhase)
         {
-            if (!UIHandler.UpgradeMenuOpen && ui != null)
+            if (!LineUI.UpgradeMenuOpen && ui != null)
             {
                 ui.ToggleUpgradeMode(true, true);
                 ui.UpdateUpgradeButtons(Upgrade.Station.Hammer);
@@ -134,7 +133,7 @@ public sealed partial class HammeringStation : Station
     /// <summary>The camera has reached the etching place: the sword lies there, the light is dimmed.</summary>
     public void HammerToEtchTransitionEnd()
     {
-        if (!Master.Tutorial) UIHandler.instance?.ShowUpgradeButtons(Upgrade.Station.Etch);
+        if (!Master.Tutorial) LineUI.Current?.ShowUpgradeButtons(Upgrade.Station.Etch);
         Line.Etching.PrepareEtchingStation();
         Line.currentPhase = GameStageHandler.Phase.Etching;
         if (Line.hammerItem != null && Line.Etching.etchItemPos != null)

@@ -5,7 +5,6 @@ using Hollowmere.Engine.Scene;
 using Hollowmere.Game.Core;
 using Hollowmere.Game.Data;
 using Hollowmere.Game.Forge.Viewpoints;
-using Hollowmere.Game.UI;
 
 namespace Hollowmere.Game.Forge.Heating;
 
@@ -60,10 +59,10 @@ public sealed partial class HeatingStation : Station
     void HeatPhase()
     {
         var line = Line;
-        var ui = UIHandler.instance;
+        var ui = LineUI.Current;
         if (!line.upgradedThisPhase)
         {
-            if (!UIHandler.UpgradeMenuOpen)
+            if (!LineUI.UpgradeMenuOpen)
             {
                 ui?.ToggleUpgradeMode(true, true);
                 ui?.UpdateUpgradeButtons(Upgrade.Station.Crucible);
@@ -75,7 +74,7 @@ public sealed partial class HeatingStation : Station
             if (Master.Tutorial) ShowRoundHint(HeatHint);
             return;
         }
-        if (UIHandler.StationInputBlocked) return;
+        if (LineUI.StationInputBlocked) return;
         if (Master.Tutorial) ShowRoundHint(KeepHeatingHint);
 
         var oreNuggets = line.Mining.oreNuggets;
@@ -134,7 +133,7 @@ public sealed partial class HeatingStation : Station
 
     public void HeatToPourTransitionEnd()
     {
-        if (!Master.Tutorial) UIHandler.instance?.ShowUpgradeButtons(Upgrade.Station.CastingTable);
+        if (!Master.Tutorial) LineUI.Current?.ShowUpgradeButtons(Upgrade.Station.CastingTable);
         ReportStageChange(completed: "Melt", started: "Pour");
     }
 

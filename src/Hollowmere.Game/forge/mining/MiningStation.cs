@@ -7,7 +7,6 @@ using Hollowmere.Game.Core;
 using Hollowmere.Game.Data;
 using Hollowmere.Game.Forge.Viewpoints;
 using Hollowmere.Game.Services;
-using Hollowmere.Game.UI;
 
 namespace Hollowmere.Game.Forge.Mining;
 
@@ -69,8 +68,8 @@ public sealed partial class MiningStation : Station
     void MiningPhase()
     {
         lastMiningFrame = Time.FrameCount;
-        var ui = UIHandler.instance;
-        if (!Line.upgradedThisPhase && !Line.skipMiningUpgrade && !UIHandler.UpgradeMenuOpen && ui != null)
+        var ui = LineUI.Current;
+        if (!Line.upgradedThisPhase && !Line.skipMiningUpgrade && !LineUI.UpgradeMenuOpen && ui != null)
         {
             ui.ToggleUpgradeMode(true, true);
             ui.UpdateUpgradeButtons(Upgrade.Station.Pickaxe);
@@ -242,7 +241,7 @@ public sealed partial class MiningStation : Station
 
         heating.heatSpeed = heating.defaultHeatSpeed;
         Line.upgradedThisPhase = true;
-        var ui = UIHandler.instance;
+        var ui = LineUI.Current;
         if (ui != null)
         {
             ui.ToggleUpgradeMode(false, true);

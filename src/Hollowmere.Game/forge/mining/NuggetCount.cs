@@ -3,7 +3,6 @@ using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Engine.UI;
 using Hollowmere.Game.Forge.Viewpoints;
-using Hollowmere.Game.UI;
 
 namespace Hollowmere.Game.Forge.Mining;
 
@@ -72,9 +71,8 @@ public class NuggetCount : Component
     /// <summary>The count's text on the game's interface, once the interface exists.</summary>
     static Label? BuildLabel()
     {
-        var main = UIHandler.instance?.mainUI;
-        if (main == null) return null;
-        var label = HudBuilder.Text("NuggetCount", main.Transform, "", FontSize, HudBuilder.Gold);
+        var label = LineUI.Current?.AddMainLabel("NuggetCount", FontSize);
+        if (label == null) return null;
         label.RectTransform.Place(Vector2.Zero, Vector2.Zero, new Vector2(260, 90), new Vector2(0.5f, 0.5f));
         label.OutlineWidth = 7;
         label.ShadowOffset = new Vector2(0, -5);

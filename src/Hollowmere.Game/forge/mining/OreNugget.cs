@@ -5,7 +5,6 @@ using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Game.Core;
 using Hollowmere.Game.Data;
-using Hollowmere.Game.UI;
 
 namespace Hollowmere.Game.Forge.Mining;
 
@@ -57,8 +56,8 @@ public partial class OreNugget : Component, ITriggerHandler
         var prefs = Services.Prefs;
         if (prefs.GetInt(key, 0) == 1) return;
         prefs.SetInt(key, 1);
-        UIHandler.NewMaterials.Add(material.name);
-        var ui = UIHandler.instance;
+        LineUI.Current?.NewMaterials.Add(material.name);
+        var ui = LineUI.Current;
         if (ui == null) return;
         ui.ShowFadeMessage(DiscoveryText(material), 1.5f);
         ui.ShowLedgerAlert();

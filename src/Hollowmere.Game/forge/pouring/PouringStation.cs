@@ -8,7 +8,6 @@ using Hollowmere.Game.Forge.Hammering;
 using Hollowmere.Game.Forge.Heating;
 using Hollowmere.Game.Forge.Swords;
 using Hollowmere.Game.Forge.Viewpoints;
-using Hollowmere.Game.UI;
 
 namespace Hollowmere.Game.Forge.Pouring;
 
@@ -86,9 +85,9 @@ public sealed partial class PouringStation : Station
         var line = Line;
         if (!line.upgradedThisPhase)
         {
-            if (!UIHandler.UpgradeMenuOpen)
+            if (!LineUI.UpgradeMenuOpen)
             {
-                var ui = UIHandler.instance;
+                var ui = LineUI.Current;
                 ui?.ToggleUpgradeMode(true, true);
                 ui?.UpdateUpgradeButtons(Upgrade.Station.CastingTable);
             }
@@ -99,7 +98,7 @@ public sealed partial class PouringStation : Station
         var cup = line.Heating.crucible?.Transform;
         if (Input.Held)
         {
-            if (UIHandler.StationInputBlocked) return;
+            if (LineUI.StationInputBlocked) return;
             if (Master.Tutorial) ShowRoundHint(KeepPouringHint);
 
             if (cup != null)
@@ -143,7 +142,7 @@ public sealed partial class PouringStation : Station
         if (line.timeSinceLastVibrate >= 0.1f)
         {
             line.timeSinceLastVibrate = 0f;
-            if (!UIHandler.VibrationsOff) Haptics.Light();
+            if (!LineUI.VibrationsOff) Haptics.Light();
         }
 
         if (castLiquidObject != null)
@@ -230,7 +229,7 @@ public sealed partial class PouringStation : Station
 
         line.currentPhase = GameStageHandler.Phase.Hammering;
         if (hammering.hammer != null) hammering.hammer.Enabled = true;
-        if (!Master.Tutorial) UIHandler.instance?.ShowUpgradeButtons(Upgrade.Station.Hammer);
+        if (!Master.Tutorial) LineUI.Current?.ShowUpgradeButtons(Upgrade.Station.Hammer);
 
         if (Master.instance?.level == 2) line.HammerUpgradeForceBuy();
 

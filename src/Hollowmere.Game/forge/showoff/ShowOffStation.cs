@@ -2,7 +2,6 @@ using System.Numerics;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Game.Core;
 using Hollowmere.Game.Forge.Viewpoints;
-using Hollowmere.Game.UI;
 
 namespace Hollowmere.Game.Forge.ShowOff;
 
@@ -41,10 +40,10 @@ public sealed partial class ShowOffStation : Station
             line.hammerItemSparkles.Play();
         }
         line.shop?.SetActive(true);
-        var ui = UIHandler.instance;
+        var ui = LineUI.Current;
         if (line.currentItem != null) ui?.DisplayFinishedItemUI(line.currentItem);
-        ui?.upgradeButton?.SetActive(false);
-        ui?.exitInLineUpgradeButton?.SetActive(false);
+        ui?.UpgradeButton?.SetActive(false);
+        ui?.ExitInLineUpgradeButton?.SetActive(false);
         if (line.sun != null) line.sun.Transform.LocalEulerAngles = StationLayout.SunAngles;
         line.currentPhase = GameStageHandler.Phase.ShowOff;
     }

@@ -6,11 +6,11 @@ using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Game.Core;
 using Hollowmere.Game.Data;
+using Hollowmere.Game.Forge;
 using Hollowmere.Game.Forge.Etching;
 using Hollowmere.Game.Forge.Hammering;
 using Hollowmere.Game.Forge.Swords;
 using Hollowmere.Game.Forge.Viewpoints;
-using Hollowmere.Game.Forge;
 using Hollowmere.Game.Scene;
 
 namespace Hollowmere.Tests.Forge.Etching;

@@ -4,10 +4,10 @@ using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Game.Core;
+using Hollowmere.Game.Forge;
 using Hollowmere.Game.Forge.Hammering;
 using Hollowmere.Game.Forge.Swords;
 using Hollowmere.Game.Forge.Viewpoints;
-using Hollowmere.Game.Forge;
 using Hollowmere.Game.Scene;
 
 namespace Hollowmere.Tests.Forge.Hammering;

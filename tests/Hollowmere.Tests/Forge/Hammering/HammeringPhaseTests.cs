@@ -2,10 +2,10 @@ using System.Numerics;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Game.Core;
 using Hollowmere.Game.Data;
+using Hollowmere.Game.Forge;
 using Hollowmere.Game.Forge.Hammering;
 using Hollowmere.Game.Forge.Swords;
 using Hollowmere.Game.Forge.Viewpoints;
-using Hollowmere.Game.Forge;
 using Hollowmere.Game.Services;
 using Hollowmere.Game.UI;
 

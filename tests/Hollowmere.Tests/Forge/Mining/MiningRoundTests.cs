@@ -4,8 +4,8 @@ using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Game.Core;
 using Hollowmere.Game.Data;
-using Hollowmere.Game.Forge.Mining;
 using Hollowmere.Game.Forge;
+using Hollowmere.Game.Forge.Mining;
 using Hollowmere.Game.Scene;
 using Hollowmere.Game.Services;
 

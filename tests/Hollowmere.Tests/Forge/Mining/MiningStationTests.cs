@@ -5,12 +5,12 @@ using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Game.Core;
 using Hollowmere.Game.Data;
+using Hollowmere.Game.Forge;
 using Hollowmere.Game.Forge.Mining;
 using Hollowmere.Game.Forge.Viewpoints;
-using Hollowmere.Game.Forge;
 using Hollowmere.Game.Services;
-using Hollowmere.Game.UI.Widgets;
 using Hollowmere.Game.UI;
+using Hollowmere.Game.UI.Widgets;
 
 namespace Hollowmere.Tests.Forge.Mining;
 

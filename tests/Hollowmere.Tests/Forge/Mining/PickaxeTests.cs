@@ -4,10 +4,10 @@ using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Game.Core;
-using Hollowmere.Game.Forge.Viewpoints;
 using Hollowmere.Game.Forge;
-using Hollowmere.Game.UI.Widgets;
+using Hollowmere.Game.Forge.Viewpoints;
 using Hollowmere.Game.UI;
+using Hollowmere.Game.UI.Widgets;
 
 namespace Hollowmere.Tests.Forge.Mining;
 

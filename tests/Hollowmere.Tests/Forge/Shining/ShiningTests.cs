@@ -1,9 +1,9 @@
 using System.Numerics;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
+using Hollowmere.Game.Forge;
 using Hollowmere.Game.Forge.Shining;
 using Hollowmere.Game.Forge.Viewpoints;
-using Hollowmere.Game.Forge;
 using Hollowmere.Tests.Forge.ShowOff;
 using Phase = Hollowmere.Game.Forge.GameStageHandler.Phase;
 
