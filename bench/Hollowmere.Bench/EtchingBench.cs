@@ -1,7 +1,9 @@
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using Hollowmere.Engine.Hosting;
-using Hollowmere.Game;
+using Hollowmere.Game.Forge;
+using Hollowmere.Game.Forge.Etching;
+using Hollowmere.Game.Forge.Viewpoints;
 
 namespace Hollowmere.Bench;
 
@@ -26,7 +28,7 @@ public class EtchingBench
     public void ComeToTheBench()
     {
         Environment.SetEnvironmentVariable("HOLLOWMERE_QUIET", "1");
-        host = new HeadlessHost(w => EtchingRehearsal.Build(w));
+        host = new HeadlessHost(w => EtchingDevScene.Build(w));
         line = GameStageHandler.instance!;
         if (!host.RunUntil(() => line.currentPhase == GameStageHandler.Phase.Etching && !CamTransitionController.transitioning, 60 * 5))
             throw new InvalidOperationException("The sword never reached the etching bench.");

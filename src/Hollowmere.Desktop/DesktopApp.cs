@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Hollowmere.Engine;
 using Hollowmere.Engine.Hosting;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Rendering;
@@ -201,7 +202,7 @@ sealed class DesktopApp : IDisposable
             renderer.OnlyAmbientChanged = calmSinceDraw;
             renderer.Occluders = uiPlan.Below > 0 ? CanvasHost.BelowOpaque : Array.Empty<UIRect>();
             renderer.LaysPicture = !changesOnly;
-            renderer.Draw(world, vx, vy, vw, vh, RL.Raylib.GetScreenHeight());
+            renderer.Draw(world, vx, vy, vw, vh);
             calmSinceDraw = true;
             double sceneEnd = FinishedAt();
             if (changesOnly) LayChanges(uiPlan);
@@ -424,7 +425,7 @@ sealed class DesktopApp : IDisposable
         TextEntry.Feed();
         // The wheel scrolls the list under the pointer (the rack, the ledger, the catalogue, a style list).
         CanvasInput.Wheel(pos, RL.Raylib.GetMouseWheelMove());
-        if (RL.Raylib.IsKeyPressed(RL.KeyboardKey.Escape) && !TextInput.IsActive) Hollowmere.Game.UIHandler.instance?.Back();
+        if (RL.Raylib.IsKeyPressed(RL.KeyboardKey.Escape) && !TextInput.IsActive) Hollowmere.Game.UI.UIHandler.instance?.Back();
     }
 
     FrameStats.Summary recent;
@@ -548,6 +549,7 @@ sealed class CameraShake
 /// <summary>The window did not open; the game cannot go on without one.</summary>
 sealed class WindowNotOpenedException(string message) : Exception(message);
 
+[ProcessWide("whether this machine's GL library has glFinish, found once")]
 static class Gl
 {
     [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glFinish")]

@@ -144,6 +144,7 @@ public sealed class SilentAudioBackend : IAudioBackend
 
 public static class Audio
 {
+    [ProcessWide("the host's sound device")]
     static IAudioBackend backend = new SilentAudioBackend();
 
     /// <summary>Where sources send their sound. Defaults to a <see cref="SilentAudioBackend"/>.</summary>

@@ -1,4 +1,21 @@
-namespace Hollowmere.Game;
+using Hollowmere.Engine;
+using Hollowmere.Game.Data;
+using Hollowmere.Game.Forge;
+using Hollowmere.Game.Forge.Etching;
+using Hollowmere.Game.Forge.Heating;
+using Hollowmere.Game.Forge.Mining;
+using Hollowmere.Game.Forge.Swords;
+using Hollowmere.Game.Forge.Viewpoints;
+using Hollowmere.Game.Save;
+using Hollowmere.Game.Services;
+using Hollowmere.Game.Shop;
+using Hollowmere.Game.Story;
+using Hollowmere.Game.UI;
+using Hollowmere.Game.UI.Widgets;
+
+namespace Hollowmere.Game.Core;
+
+using Shop = Hollowmere.Game.Shop.Shop;
 
 /// <summary>
 /// The game's process-wide state (static flags and tables, the singletons' instances) and its one
@@ -7,6 +24,7 @@ namespace Hollowmere.Game;
 /// </summary>
 public static class ProcessState
 {
+    [ProcessWide("the reset table itself")]
     static readonly Action[] Resets =
     {
         // A save still on its way to the disk belongs to the run that is ending.
@@ -15,11 +33,12 @@ public static class ProcessState
         MaterialDatabase.ResetStatics, () => MaterialDatabase.instance = null,
         () => UpgradeDB.instance = null,
         Shop.ResetStatics, () => Shop.instance = null,
+        ShopDevScene.ResetStatics,
         SwordRack.ResetStatics, ShopSwordInstance.ResetStatics,
         UIHandler.ResetStatics, () => UIHandler.instance = null,
         StretchPanelController.ResetStatics,
         GameStageHandler.ResetStatics, () => GameStageHandler.instance = null,
-        () => MiningStation.DroppedNugget = null,
+        MiningStation.ClearHandOver,
         StoryCore.ResetStatics,
         AdsHandler.ResetStatics, () => AdsHandler.instance = null,
         SocialEventsHandler.ResetStatics,
@@ -28,6 +47,8 @@ public static class ProcessState
         PublisherAnalyticsHandler.ResetStatics,
         AnalyticsLog.ResetStatics,
         Engine.Platform.UsageReporting.Reset,
+        // A vibration asked for by the last scene is no record of this one's.
+        Engine.Platform.Haptics.Clear,
         CamTransitionController.ResetStatics, () => CamTransitionController.instance = null,
         () => CastingTable.instance = null,
         FluidSurface.ResetStatics,

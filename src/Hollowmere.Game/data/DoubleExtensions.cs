@@ -1,17 +1,18 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using Hollowmere.Engine.Platform;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Data;
 
 /// <summary>The short text of every coin amount: 999, 1.23K, 45.6M, 7ud.</summary>
 public static class DoubleExtensions
 {
     public const string InvalidInput = "invalid input";
 
-    static readonly string[] namedSuffixes = { "", "K", "M", "B", "T", "q", "Q", "s", "S", "O", "N" };
+    static readonly ImmutableArray<string> namedSuffixes = ["", "K", "M", "B", "T", "q", "Q", "s", "S", "O", "N"];
     // Past 10^30 the suffix is a unit prefix plus a group letter; each group spans ten steps of 10^3.
-    static readonly string[] groupLetters = { "d", "v", "t", "q", "Q", "s", "S", "O", "N" };
-    static readonly string[] unitPrefixes = { "", "u", "d", "t", "q", "Q", "s", "S", "o", "n" };
+    static readonly ImmutableArray<string> groupLetters = ["d", "v", "t", "q", "Q", "s", "S", "O", "N"];
+    static readonly ImmutableArray<string> unitPrefixes = ["", "u", "d", "t", "q", "Q", "s", "S", "o", "n"];
 
     /// <summary>
     /// At most three digits before the separator and a magnitude suffix, in the current number format.

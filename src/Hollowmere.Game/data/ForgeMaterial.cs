@@ -1,6 +1,7 @@
 using System.Numerics;
+using Hollowmere.Engine;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Data;
 
 /// <summary>
 /// One ore material. Shared by reference: nuggets and swords hold the catalogue's instance. Every
@@ -11,6 +12,7 @@ public partial class ForgeMaterial
 {
     // One count for every material: a material is held by any number of swords, and none of them
     // could be told which.
+    [ProcessWide("a count that only grows: a snapshot taken in one scene never matches a material changed in another")]
     static int changes;
 
     internal static int Changes => Volatile.Read(ref changes);

@@ -1,6 +1,7 @@
-using static Hollowmere.Game.NrbfFormat;
+using Hollowmere.Engine;
+using static Hollowmere.Game.Save.NrbfFormat;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Save;
 
 /// <summary>
 /// The layout of one kind of class record: name, member names and member types, encoded once.
@@ -8,6 +9,7 @@ namespace Hollowmere.Game;
 /// </summary>
 internal sealed class ClassShape
 {
+    [ProcessWide("shapes are numbered once a process: the table of shapes is fixed")]
     static int count;
 
     public readonly int Index;

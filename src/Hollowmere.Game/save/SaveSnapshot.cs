@@ -1,28 +1,11 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using Hollowmere.Engine;
+using Hollowmere.Game.Core;
+using Hollowmere.Game.Data;
+using Hollowmere.Game.Story;
 
-namespace Hollowmere.Game;
-
-public partial class ForgedItem
-{
-    // On a rack sword: the copy the last background save wrote. On that copy: the sword it was taken from.
-    internal ForgedItem? savedCopy;
-    internal ForgedItem? savedFrom;
-    // What the copy was last found to match: the sword's change count (a new list bumps it), its
-    // list's own change count, and the materials' shared change count.
-    internal int savedVersion;
-    internal int savedListVersion;
-    internal int savedMaterialChanges;
-}
-
-public partial class ForgeMaterial
-{
-    // As on a sword, plus the snapshot that last checked the copy, so a material shared by a whole
-    // rack is compared once per save.
-    internal ForgeMaterial? savedCopy;
-    internal ForgeMaterial? savedFrom;
-    internal int savedCheck;
-}
+namespace Hollowmere.Game.Save;
 
 /// <summary>
 /// The records a background save encodes: copies that no game code can reach, taken on the main
@@ -37,6 +20,7 @@ internal static class SaveSnapshot
     // Snapshots of one process may come from more than one thread in tests; the copies' caches are
     // only touched under this.
     static readonly object gate = new();
+    [ProcessWide("a stamp that only moves on: a material stamped by an earlier snapshot never passes for checked by a later one")]
     static int check;
 
     public static PlayerData Of(PlayerData live)
@@ -155,6 +139,7 @@ internal static class SaveSnapshot
     /// Whether this runtime's list keeps the count read above. It is the list's own field, not ours:
     /// where it is missing every sword is compared in full, so saves stay right, only slower.
     /// </summary>
+    [ProcessWide("a fact about the runtime, probed once")]
     internal static bool ListVersionReadable { get; set; } = ProbeListVersion();
 
     internal static bool ProbeListVersion()

@@ -1,4 +1,13 @@
-namespace Hollowmere.Game;
+using Hollowmere.Game.Forge.Etching;
+using Hollowmere.Game.Forge.Hammering;
+using Hollowmere.Game.Forge.Heating;
+using Hollowmere.Game.Forge.Mining;
+using Hollowmere.Game.Forge.ShowOff;
+using Hollowmere.Game.Forge.Swords;
+using Hollowmere.Game.Services;
+using Hollowmere.Game.UI;
+
+namespace Hollowmere.Game.Scene;
 
 /// <summary>
 /// The scenes a host can build by name: the game and the developer scenes of its stations, with
@@ -13,10 +22,10 @@ public static class SceneRegistration
         AutoPlayer.Register();
         InterfaceTour.Register();
         MiningDevScene.Register();
-        CrucibleRehearsal.Register();
+        CrucibleDevScene.Register();
         AnvilPreview.Register();
         MouldPreview.Register();
-        EtchingRehearsal.Register();
+        EtchingDevScene.Register();
         LineEndDevScene.Register();
         ReturningPlayerScene.Register();
     }

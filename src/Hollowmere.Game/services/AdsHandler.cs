@@ -1,8 +1,15 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Scene;
+using Hollowmere.Game.Core;
+using Hollowmere.Game.Data;
+using Hollowmere.Game.Story;
+using Hollowmere.Game.UI;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Services;
+
+using Services = Hollowmere.Engine.Platform.Services;
 
 /// <summary>
 /// The rewarded-video placements over the ad-mediation service: starts it, settles the consent when
@@ -241,7 +248,7 @@ public partial class AdsHandler : Component
         }
     }
 
-    static readonly int[] ClickMilestoneCounts = { 1, 3, 5, 10, 15, 20 };
+    static readonly ImmutableArray<int> ClickMilestoneCounts = [1, 3, 5, 10, 15, 20];
 
     static void ClickMilestones()
     {
@@ -250,7 +257,7 @@ public partial class AdsHandler : Component
         prefs.SetInt("RewardClicked", m);
         try
         {
-            if (Array.IndexOf(ClickMilestoneCounts, m) < 0) return;
+            if (!ClickMilestoneCounts.Contains(m)) return;
             InstallTrackingHandler.SendEvent("click_reward_" + ((long)m).ToString("N0", NumberFormat.Culture), new Dictionary<string, string>());
             if (m == 10) SocialEventsHandler.LogStandardEvent(SocialEventsHandler.StandardEvents.SpentCredits);
         }

@@ -2,8 +2,13 @@ using System.Numerics;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Engine.UI;
+using Hollowmere.Game.Core;
+using Hollowmere.Game.Data;
+using Hollowmere.Game.UI.Widgets;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.UI;
+
+using Services = Hollowmere.Engine.Platform.Services;
 
 // The two popup boxes, the away-earnings box's timing around the home screen, the free gift, the
 // notification question and links.

@@ -2,8 +2,15 @@ using System.Numerics;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Engine.UI;
+using Hollowmere.Game.Core;
+using Hollowmere.Game.Data;
+using Hollowmere.Game.Forge;
+using Hollowmere.Game.Forge.Swords;
+using Hollowmere.Game.Forge.Viewpoints;
+using Hollowmere.Game.Story;
+using Hollowmere.Game.UI.Widgets;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.UI;
 
 // The upgrade panel: the shop's full mode with the seven station buttons, the in-line mode at a
 // station, the two upgrade buttons, the style lists and the two boost buttons.

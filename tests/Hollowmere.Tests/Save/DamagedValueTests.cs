@@ -1,5 +1,8 @@
 using Hollowmere.Engine.Platform;
-using Hollowmere.Game;
+using Hollowmere.Game.Core;
+using Hollowmere.Game.Data;
+using Hollowmere.Game.Save;
+using Hollowmere.Game.Services;
 using Hollowmere.Tests.Core;
 using Hollowmere.Tests.Data;
 using Hollowmere.Tests.Scene;
@@ -85,6 +88,24 @@ public sealed class DamagedValueTests
         Assert.Equal(700, second.Master.money, 3);
         Assert.Contains(Log.Warnings, w => w.StartsWith("Error loading save file. The file holds "));
         Assert.DoesNotContain(SocialEventsHandler.LoggedEvents, e => e.eventName == "Error");
+    }
+
+    [Theory]
+    [InlineData(-1, false)]
+    [InlineData(0, true)]
+    [InlineData(3, true)]
+    [InlineData(4, false)]
+    public void A_material_is_read_only_with_one_of_the_four_rarities(int rarity, bool read)
+    {
+        using var folder = new SaveFolder();
+        var player = SaveSamples.Player();
+        player.shopItems[0]!.materials[0].rarity = rarity;
+        File.WriteAllBytes(folder.File(SaveSamples.PlayerFile), SaveWriter.Write(player));
+
+        var loaded = DataSerialization.BinaryLoad(SaveSamples.PlayerFile, false);
+
+        if (read) Assert.Equal(rarity, loaded!.shopItems[0]!.materials[0].rarity);
+        else Assert.Null(loaded);
     }
 
     [Fact]

@@ -3,11 +3,18 @@ using Hollowmere.Engine.Hosting;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Engine.UI;
-using Hollowmere.Game;
+using Hollowmere.Game.Core;
+using Hollowmere.Game.Data;
+using Hollowmere.Game.Forge;
+using Hollowmere.Game.Forge.Viewpoints;
+using Hollowmere.Game.Save;
+using Hollowmere.Game.Shop;
+using Hollowmere.Game.Story;
+using Hollowmere.Game.UI;
 
 namespace Hollowmere.Tests.Shop;
 
-using Shop = Hollowmere.Game.Shop;
+using Shop = Hollowmere.Game.Shop.Shop;
 
 /// <summary>
 /// One customer's visit on the real shop scene, played with taps: the walk-in, the introduction and
@@ -25,7 +32,7 @@ public sealed class ShopVisitScenarioTests : IDisposable
     }
 
     HeadlessHost Start(int extraPieces = 0) =>
-        new(w => ShopRehearsal.Build(w, swords: 6, extraPieces: extraPieces), new HeadlessOptions { DataFolder = folder });
+        new(w => ShopDevScene.Build(w, swords: 6, extraPieces: extraPieces), new HeadlessOptions { DataFolder = folder });
 
     public void Dispose()
     {

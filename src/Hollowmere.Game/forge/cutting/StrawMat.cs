@@ -1,10 +1,16 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Hollowmere.Engine.Physics;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
+using Hollowmere.Game.Core;
+using Hollowmere.Game.Data;
+using Hollowmere.Game.Forge.Swords;
+using Hollowmere.Game.Forge.Viewpoints;
+using Hollowmere.Game.UI.Widgets;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Forge.Cutting;
 
 /// <summary>
 /// The upright straw mat. Its cut map (64 columns × 256 rows, alpha 1 where straw stands) hides cut
@@ -114,7 +120,7 @@ public class StrawMat : Component
     public void GoToStation()
     {
         cameFromShop = true;
-        UIHandler.instance?.SwitchToCutUI();
+        LineUI.Current?.SwitchToCutUI();
         CamTransitionController.instance?.Transition(CamTransitionController.CamPosition.Cut, 1f, Activate);
         MakeNewCutMap();
     }
@@ -293,7 +299,7 @@ public class StrawMat : Component
             moves?.Transition(CamTransitionController.CamPosition.Shop, 1f, () =>
             {
                 ClearCutPieces();
-                UIHandler.instance?.SwitchToShopUI();
+                LineUI.Current?.SwitchToShopUI();
             });
         }
         else
@@ -305,7 +311,7 @@ public class StrawMat : Component
                 GameStageHandler.instance?.Cutting.CutToShowOffTransition();
             });
             if (line != null) line.currentPhase = GameStageHandler.Phase.CutToShowOff;
-            var ui = UIHandler.instance;
+            var ui = LineUI.Current;
             ui?.UpdateRoundEndText(ForgeSuccessText);
             ui?.PulseRoundEndText(true);
         }
@@ -359,7 +365,7 @@ public class StrawMat : Component
         cutPieces.Add(piece);
         meshSwitcher?.SwitchMesh(false);
         piece.GetComponent<MeshSwitcher>()?.SwitchMesh(false);
-        if (!UIHandler.VibrationsOff) Haptics.Medium();
+        if (!LineUI.VibrationsOff) Haptics.Medium();
     }
 
     // Every cut copies the map twice; the copies of pieces that have faded away are used again rather than
@@ -408,7 +414,7 @@ public class StrawMat : Component
     // The materials of the pieces, kept here because a piece that is gone no longer answers for its parts.
     readonly List<(GameObject piece, Material material)> pieceMaterials = new();
 
-    static readonly string[] MapProperties = { ShaderProperties.CutMap, ShaderProperties.LastMap };
+    static readonly ImmutableArray<string> MapProperties = [ShaderProperties.CutMap, ShaderProperties.LastMap];
 
     /// <summary>Whether the point is over straw that stood before this cut began.</summary>
     bool IsCutting(Vector3 checkPoint)

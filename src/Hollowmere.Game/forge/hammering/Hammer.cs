@@ -3,8 +3,10 @@ using Hollowmere.Engine.Physics;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
+using Hollowmere.Game.Core;
+using Hollowmere.Game.Forge.Swords;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Forge.Hammering;
 
 /// <summary>
 /// The hammer at the anvil. While enabled it follows the finger along the blade, slides the anvil under
@@ -85,7 +87,7 @@ public partial class Hammer : Component
         Transform.LocalEulerAngles = HangingAngles;
     }
 
-    static bool InputPaused => UIHandler.UpgradeMenuOpen || UIHandler.GrayedOut || UIHandler.StationInputBlocked;
+    static bool InputPaused => LineUI.UpgradeMenuOpen || LineUI.GrayedOut || LineUI.StationInputBlocked;
 
     protected override void Update()
     {
@@ -148,6 +150,6 @@ public partial class Hammer : Component
         }
         GameStageHandler.instance?.Hammering.CheckCurrentRoundStatus(1f - left, 0f);
         Master.instance?.PlayHammerHit();
-        if (!UIHandler.VibrationsOff) Haptics.Heavy();
+        if (!LineUI.VibrationsOff) Haptics.Heavy();
     }
 }

@@ -2,8 +2,11 @@ using System.Numerics;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
+using Hollowmere.Game.Core;
+using Hollowmere.Game.Data;
+using Hollowmere.Game.Forge.Viewpoints;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Forge.Heating;
 
 // The crucible over the fire: holding heats and melts the ore; once the metal is molten the camera
 // moves on to pour it. Steel bars dropped in by the shop's offers melt here too.
@@ -30,7 +33,7 @@ public sealed partial class HeatingStation : Station
 
     public HeatingStation(GameStageHandler line) : base(line) { }
 
-    static readonly GameStageHandler.Phase[] phases = { GameStageHandler.Phase.Heating };
+    static readonly IReadOnlyList<GameStageHandler.Phase> phases = Array.AsReadOnly(new[] { GameStageHandler.Phase.Heating });
     public override IReadOnlyList<GameStageHandler.Phase> Phases => phases;
 
     public override void RunPhase(GameStageHandler.Phase phase) => HeatPhase();
@@ -56,10 +59,10 @@ public sealed partial class HeatingStation : Station
     void HeatPhase()
     {
         var line = Line;
-        var ui = UIHandler.instance;
+        var ui = LineUI.Current;
         if (!line.upgradedThisPhase)
         {
-            if (!UIHandler.UpgradeMenuOpen)
+            if (!LineUI.UpgradeMenuOpen)
             {
                 ui?.ToggleUpgradeMode(true, true);
                 ui?.UpdateUpgradeButtons(Upgrade.Station.Crucible);
@@ -71,7 +74,7 @@ public sealed partial class HeatingStation : Station
             if (Master.Tutorial) ShowRoundHint(HeatHint);
             return;
         }
-        if (UIHandler.StationInputBlocked) return;
+        if (LineUI.StationInputBlocked) return;
         if (Master.Tutorial) ShowRoundHint(KeepHeatingHint);
 
         var oreNuggets = line.Mining.oreNuggets;
@@ -130,7 +133,7 @@ public sealed partial class HeatingStation : Station
 
     public void HeatToPourTransitionEnd()
     {
-        if (!Master.Tutorial) UIHandler.instance?.ShowUpgradeButtons(Upgrade.Station.CastingTable);
+        if (!Master.Tutorial) LineUI.Current?.ShowUpgradeButtons(Upgrade.Station.CastingTable);
         ReportStageChange(completed: "Melt", started: "Pour");
     }
 

@@ -3,8 +3,12 @@ using Hollowmere.Engine.Physics;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
+using Hollowmere.Game.Core;
+using Hollowmere.Game.Data;
+using Hollowmere.Game.Forge.Viewpoints;
+using Hollowmere.Game.Services;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Forge.Mining;
 
 // The mining station: rocks drop onto the platform, the pickaxe breaks them, and the nuggets that
 // roll into the crucible become the round's materials.
@@ -36,7 +40,7 @@ public sealed partial class MiningStation : Station
 
     public MiningStation(GameStageHandler line) : base(line) { }
 
-    static readonly GameStageHandler.Phase[] phases = { GameStageHandler.Phase.Mining };
+    static readonly IReadOnlyList<GameStageHandler.Phase> phases = Array.AsReadOnly(new[] { GameStageHandler.Phase.Mining });
     public override IReadOnlyList<GameStageHandler.Phase> Phases => phases;
 
     public override void RunPhase(GameStageHandler.Phase phase) => MiningPhase();
@@ -55,7 +59,7 @@ public sealed partial class MiningStation : Station
         else if (DroppedNugget != nugget && !waitingNuggets.Contains(nugget)) waitingNuggets.Enqueue(nugget);
     }
 
-    static void ClearHandOver()
+    internal static void ClearHandOver()
     {
         DroppedNugget = null;
         waitingNuggets.Clear();
@@ -64,8 +68,8 @@ public sealed partial class MiningStation : Station
     void MiningPhase()
     {
         lastMiningFrame = Time.FrameCount;
-        var ui = UIHandler.instance;
-        if (!Line.upgradedThisPhase && !Line.skipMiningUpgrade && !UIHandler.UpgradeMenuOpen && ui != null)
+        var ui = LineUI.Current;
+        if (!Line.upgradedThisPhase && !Line.skipMiningUpgrade && !LineUI.UpgradeMenuOpen && ui != null)
         {
             ui.ToggleUpgradeMode(true, true);
             ui.UpdateUpgradeButtons(Upgrade.Station.Pickaxe);
@@ -237,7 +241,7 @@ public sealed partial class MiningStation : Station
 
         heating.heatSpeed = heating.defaultHeatSpeed;
         Line.upgradedThisPhase = true;
-        var ui = UIHandler.instance;
+        var ui = LineUI.Current;
         if (ui != null)
         {
             ui.ToggleUpgradeMode(false, true);
@@ -278,13 +282,6 @@ public sealed partial class MiningStation : Station
             pickaxe.Enabled = true;
         }
     }
-
-    /// <summary>The station's methods here, for the scene load to compile ahead of the first rocks.</summary>
-    internal static readonly string[] MiningMethodNames =
-    {
-        nameof(MiningPhase), nameof(SpawnRock), nameof(GetRandomRockSpawnSpot), nameof(RockRadius), nameof(DropHeightOutOfView),
-        nameof(InView), nameof(HorizontalDistance), nameof(HandOverNugget), nameof(CompleteMining), nameof(RemoveAndDestroyRock),
-    };
 
     // Developer scenes and tests drive the station by itself, without the rest of the line.
     long lastMiningFrame = -1;

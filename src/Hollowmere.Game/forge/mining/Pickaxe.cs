@@ -3,8 +3,10 @@ using Hollowmere.Engine.Physics;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
+using Hollowmere.Game.Core;
+using Hollowmere.Game.Forge.Viewpoints;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Forge.Mining;
 
 /// <summary>
 /// The pickaxe: follows the finger with its head just above it and swings while the touch is held.
@@ -131,7 +133,7 @@ public partial class Pickaxe : Component
     }
 
     static bool InputBlocked =>
-        UIHandler.UpgradeMenuOpen || UIHandler.GrayedOut || UIHandler.StationInputBlocked;
+        LineUI.UpgradeMenuOpen || LineUI.GrayedOut || LineUI.StationInputBlocked;
 
     protected override void Update()
     {
@@ -165,7 +167,7 @@ public partial class Pickaxe : Component
         strikes++;
         if (KnockOff(ray.Origin, ray.Direction, power, PushDirection(), out var point) == 0) return;
         Master.instance?.PlayPickaxeHit();
-        if (!UIHandler.VibrationsOff) Haptics.Medium();
+        if (!LineUI.VibrationsOff) Haptics.Medium();
         if (hitDust != null)
         {
             hitDust.Transform.Position = point;

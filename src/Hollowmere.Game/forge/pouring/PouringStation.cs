@@ -2,8 +2,14 @@ using System.Numerics;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
+using Hollowmere.Game.Core;
+using Hollowmere.Game.Data;
+using Hollowmere.Game.Forge.Hammering;
+using Hollowmere.Game.Forge.Heating;
+using Hollowmere.Game.Forge.Swords;
+using Hollowmere.Game.Forge.Viewpoints;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Forge.Pouring;
 
 // Pouring: holding tips the crucible and pours the metal into the mould on the casting table, and the
 // cast is lifted out onto the anvil.
@@ -37,7 +43,7 @@ public sealed partial class PouringStation : Station
 
     public PouringStation(GameStageHandler line) : base(line) { }
 
-    static readonly GameStageHandler.Phase[] phases = { GameStageHandler.Phase.Pouring, GameStageHandler.Phase.TableToAnvil };
+    static readonly IReadOnlyList<GameStageHandler.Phase> phases = Array.AsReadOnly(new[] { GameStageHandler.Phase.Pouring, GameStageHandler.Phase.TableToAnvil });
     public override IReadOnlyList<GameStageHandler.Phase> Phases => phases;
 
     public override void RunPhase(GameStageHandler.Phase phase)
@@ -79,9 +85,9 @@ public sealed partial class PouringStation : Station
         var line = Line;
         if (!line.upgradedThisPhase)
         {
-            if (!UIHandler.UpgradeMenuOpen)
+            if (!LineUI.UpgradeMenuOpen)
             {
-                var ui = UIHandler.instance;
+                var ui = LineUI.Current;
                 ui?.ToggleUpgradeMode(true, true);
                 ui?.UpdateUpgradeButtons(Upgrade.Station.CastingTable);
             }
@@ -92,7 +98,7 @@ public sealed partial class PouringStation : Station
         var cup = line.Heating.crucible?.Transform;
         if (Input.Held)
         {
-            if (UIHandler.StationInputBlocked) return;
+            if (LineUI.StationInputBlocked) return;
             if (Master.Tutorial) ShowRoundHint(KeepPouringHint);
 
             if (cup != null)
@@ -136,7 +142,7 @@ public sealed partial class PouringStation : Station
         if (line.timeSinceLastVibrate >= 0.1f)
         {
             line.timeSinceLastVibrate = 0f;
-            if (!UIHandler.VibrationsOff) Haptics.Light();
+            if (!LineUI.VibrationsOff) Haptics.Light();
         }
 
         if (castLiquidObject != null)
@@ -223,7 +229,7 @@ public sealed partial class PouringStation : Station
 
         line.currentPhase = GameStageHandler.Phase.Hammering;
         if (hammering.hammer != null) hammering.hammer.Enabled = true;
-        if (!Master.Tutorial) UIHandler.instance?.ShowUpgradeButtons(Upgrade.Station.Hammer);
+        if (!Master.Tutorial) LineUI.Current?.ShowUpgradeButtons(Upgrade.Station.Hammer);
 
         if (Master.instance?.level == 2) line.HammerUpgradeForceBuy();
 

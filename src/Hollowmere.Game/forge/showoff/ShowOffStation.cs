@@ -1,7 +1,11 @@
 using System.Numerics;
 using Hollowmere.Engine.Scene;
+using Hollowmere.Game.Core;
+using Hollowmere.Game.Forge.Viewpoints;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Forge.ShowOff;
+
+using Shop = Hollowmere.Game.Shop.Shop;
 
 // The show-off stand: the finished sword turns there with its sparkles while the player decides where
 // it goes, and flies from there to its slot on the rack.
@@ -14,7 +18,7 @@ public sealed partial class ShowOffStation : Station
 
     public ShowOffStation(GameStageHandler line) : base(line) { }
 
-    static readonly GameStageHandler.Phase[] phases = { GameStageHandler.Phase.ShowOff, GameStageHandler.Phase.ShowOffToShop };
+    static readonly IReadOnlyList<GameStageHandler.Phase> phases = Array.AsReadOnly(new[] { GameStageHandler.Phase.ShowOff, GameStageHandler.Phase.ShowOffToShop });
     public override IReadOnlyList<GameStageHandler.Phase> Phases => phases;
 
     public override void RunPhase(GameStageHandler.Phase phase)
@@ -36,10 +40,10 @@ public sealed partial class ShowOffStation : Station
             line.hammerItemSparkles.Play();
         }
         line.shop?.SetActive(true);
-        var ui = UIHandler.instance;
+        var ui = LineUI.Current;
         if (line.currentItem != null) ui?.DisplayFinishedItemUI(line.currentItem);
-        ui?.upgradeButton?.SetActive(false);
-        ui?.exitInLineUpgradeButton?.SetActive(false);
+        ui?.UpgradeButton?.SetActive(false);
+        ui?.ExitInLineUpgradeButton?.SetActive(false);
         if (line.sun != null) line.sun.Transform.LocalEulerAngles = StationLayout.SunAngles;
         line.currentPhase = GameStageHandler.Phase.ShowOff;
     }

@@ -1,8 +1,9 @@
 using System.Numerics;
+using Hollowmere.Engine;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Forge.Swords;
 
 // The hilt meshes: guard, grip and pommel merged into one mesh, running from the blade's base at z = 0
 // back along −z. Vertex colours pick out leather and gems; the metal parts take the sword's tint alone.
@@ -81,6 +82,7 @@ public static partial class SwordShapes
         return Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.Acos(Math.Clamp(d, -1f, 1f)));
     }
 
+    [ProcessWide("a ring's mesh is built once and shared by every hilt that has it")]
     static readonly Dictionary<(float, float), Mesh> tori = new();
 
     static Mesh Torus(float radius, float tube)

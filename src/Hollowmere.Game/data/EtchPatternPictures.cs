@@ -1,6 +1,8 @@
+using System.Collections.ObjectModel;
 using System.Numerics;
+using Hollowmere.Game.Data;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Data;
 
 /// <summary>Draws the etching patterns: white anti-aliased shapes on a transparent background.</summary>
 public static class EtchPatternPictures
@@ -9,7 +11,7 @@ public static class EtchPatternPictures
     public const int Height = 256;
     public const float PixelsPerUnit = 256f;
 
-    static readonly Dictionary<string, Action<Canvas>> painters = new()
+    static readonly ReadOnlyDictionary<string, Action<Canvas>> painters = new Dictionary<string, Action<Canvas>>
     {
         ["Fuller Line"] = FullerLine,
         ["Runes"] = Runes,
@@ -21,7 +23,7 @@ public static class EtchPatternPictures
         ["Lightning"] = Lightning,
         ["Scales"] = Scales,
         ["Chevrons"] = Chevrons,
-    };
+    }.AsReadOnly();
 
     /// <summary>Pattern names the game can draw.</summary>
     public static IReadOnlyCollection<string> Names => painters.Keys;

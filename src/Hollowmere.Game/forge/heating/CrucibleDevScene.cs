@@ -3,15 +3,20 @@ using Hollowmere.Engine.Hosting;
 using Hollowmere.Engine.Physics;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
+using Hollowmere.Game.Core;
+using Hollowmere.Game.Data;
+using Hollowmere.Game.Forge.Mining;
+using Hollowmere.Game.Forge.Viewpoints;
+using Hollowmere.Game.Scene;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Forge.Heating;
 
 /// <summary>
 /// Developer scene "crucible": the game's scene with the round put straight at the crucible, four
 /// nuggets in the pot. With --autoplay its player holds the touch through heating and pouring and asks
 /// for a picture of each.
 /// </summary>
-public static class CrucibleRehearsal
+public static class CrucibleDevScene
 {
     public const string SceneName = "crucible";
 
@@ -24,7 +29,7 @@ public static class CrucibleRehearsal
     public static ForgeSceneContext Build(World world)
     {
         var ctx = ForgeScene.Build(world);
-        new GameObject("Crucible Rehearsal", ctx.Root, world).AddComponent<Stager>(s => s.ctx = ctx);
+        new GameObject("Crucible Dev Scene", ctx.Root, world).AddComponent<Stager>(s => s.ctx = ctx);
         return ctx;
     }
 
