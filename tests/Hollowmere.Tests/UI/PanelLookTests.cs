@@ -1,8 +1,12 @@
 using System.Numerics;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Engine.UI;
-using Hollowmere.Game;
 using Hollowmere.Tests.Forge;
+using Hollowmere.Game.Core;
+using Hollowmere.Game.Data;
+using Hollowmere.Game.Forge;
+using Hollowmere.Game.UI;
+using Hollowmere.Game.UI.Widgets;
 
 namespace Hollowmere.Tests.UI;
 

@@ -2,7 +2,9 @@ using System.Numerics;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
 
-namespace Hollowmere.Game;
+using Hollowmere.Game.Forge.Shining;
+
+namespace Hollowmere.Game.Forge.ShowOff;
 
 /// <summary>
 /// At the show-off, a band of light sweeps up the polished blade and back into the dark, again and again:

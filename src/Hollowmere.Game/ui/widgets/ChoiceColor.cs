@@ -2,7 +2,7 @@ using System.Numerics;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Engine.UI;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.UI.Widgets;
 
 /// <summary>
 /// Colours a choice button by what it does, read from its caption's first word, so that a choice looks

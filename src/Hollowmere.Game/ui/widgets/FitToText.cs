@@ -1,7 +1,7 @@
 using Hollowmere.Engine.Scene;
 using Hollowmere.Engine.UI;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.UI.Widgets;
 
 /// <summary>
 /// Grows or shrinks its panel's height to the text it holds: the panel is the text's height plus the room

@@ -2,7 +2,7 @@ using System.Numerics;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Engine.UI;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.UI.Widgets;
 
 /// <summary>
 /// Shows the ledger's text as one card per entry, the way the materials tab shows one row per material:

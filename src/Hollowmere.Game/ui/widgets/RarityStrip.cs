@@ -2,7 +2,7 @@ using System.Numerics;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Engine.UI;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.UI.Widgets;
 
 /// <summary>
 /// Keeps a light chip behind the dark-typed words of a rarity line (the sword's styles), with a margin

@@ -1,7 +1,11 @@
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
-using Hollowmere.Game;
-using Phase = Hollowmere.Game.GameStageHandler.Phase;
+using Phase = Hollowmere.Game.Forge.GameStageHandler.Phase;
+using Hollowmere.Game.Forge;
+using Hollowmere.Game.Forge.Cutting;
+using Hollowmere.Game.Forge.Shining;
+using Hollowmere.Game.Forge.ShowOff;
+using Hollowmere.Game.Forge.Viewpoints;
 
 namespace Hollowmere.Tests.Forge.ShowOff;
 

@@ -2,8 +2,14 @@ using System.Numerics;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Engine.UI;
-using Hollowmere.Game;
-using View = Hollowmere.Game.CamTransitionController.CamPosition;
+using View = Hollowmere.Game.Forge.Viewpoints.CamTransitionController.CamPosition;
+using Hollowmere.Game.Core;
+using Hollowmere.Game.Data;
+using Hollowmere.Game.Forge;
+using Hollowmere.Game.UI;
+using Hollowmere.Game.UI.Widgets;
+using Hollowmere.Game.Forge.Swords;
+using Hollowmere.Game.Forge.Viewpoints;
 
 namespace Hollowmere.Tests.Forge.Viewpoints;
 

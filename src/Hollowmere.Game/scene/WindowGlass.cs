@@ -1,7 +1,8 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Hollowmere.Engine.Rendering;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Scene;
 
 /// <summary>
 /// Window glass with the evening behind it: dusk blue at the top warming to a low orange sky at the
@@ -10,10 +11,8 @@ namespace Hollowmere.Game;
 /// </summary>
 internal static class WindowGlass
 {
-    static readonly Color[] Sky =
-    {
-        Color.FromHex("#2E3B6B"), Color.FromHex("#4F5C92"), Color.FromHex("#8C86B4"), Color.FromHex("#D99A78"), Color.FromHex("#F0B86E"),
-    };
+    static readonly ImmutableArray<Color> Sky = ImmutableArray.Create(
+        Color.FromHex("#2E3B6B"), Color.FromHex("#4F5C92"), Color.FromHex("#8C86B4"), Color.FromHex("#D99A78"), Color.FromHex("#F0B86E"));
 
     /// <summary>Adds a pane of <paramref name="size"/> centred on <paramref name="centre"/>, in the xy plane.</summary>
     public static void Add(MeshBuilder b, Vector3 centre, Vector2 size, float sunAt = 0.3f)

@@ -1,7 +1,10 @@
 using System.Numerics;
 using Hollowmere.Engine.Rendering;
 
-namespace Hollowmere.Game;
+using Hollowmere.Game.Core;
+using Hollowmere.Game.Forge.Swords;
+
+namespace Hollowmere.Game.Forge.Hammering;
 
 /// <summary>
 /// A smith's hammer: an eight-sided iron head along local x with a round, bevelled striking face at its

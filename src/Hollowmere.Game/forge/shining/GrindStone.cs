@@ -1,7 +1,9 @@
 using System.Numerics;
 using Hollowmere.Engine.Rendering;
 
-namespace Hollowmere.Game;
+using Hollowmere.Game.Core;
+
+namespace Hollowmere.Game.Forge.Shining;
 
 /// <summary>
 /// The grinding wheel's stone, built about its axle (local z): sandstone faces speckled with grain and

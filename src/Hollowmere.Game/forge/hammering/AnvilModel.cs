@@ -1,7 +1,9 @@
 using System.Numerics;
 using Hollowmere.Engine.Rendering;
 
-namespace Hollowmere.Game;
+using Hollowmere.Game.Core;
+
+namespace Hollowmere.Game.Forge.Hammering;
 
 /// <summary>
 /// A smith's anvil around the centre of its working face (local origin, face on top at y = 0): a face
