@@ -11,6 +11,8 @@ public static partial class HudBuilder
 {
     // The dialogue's room under its text (swipe hint and buttons) and over it (the speech mark and close).
     const float DialogueBelowText = 250, DialogueAboveText = 160;
+    // At least tall enough to cover the shop's "Forge a Sword" whole rather than cut it across.
+    const float MinDialogueHeight = 650;
 
     static void BuildStoryDialogue(Transform root, UIHandler ui)
     {
@@ -54,7 +56,7 @@ public static partial class HudBuilder
         // The box is as tall as its words: three lines leave the top half of the screen to the shop.
         box.GameObject.AddComponent<FitToText>(f =>
         {
-            f.label = text; f.around = DialogueBelowText + DialogueAboveText + 20; f.minHeight = 520; f.maxHeight = 1100;
+            f.label = text; f.around = DialogueBelowText + DialogueAboveText + 20; f.minHeight = MinDialogueHeight; f.maxHeight = 1100;
         });
         box.GameObject.AddComponent<PanelIntro>(p => p.slideFrom = new Vector2(0, -300));
         dim.GameObject.SetActive(false);

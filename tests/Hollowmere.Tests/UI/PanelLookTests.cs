@@ -103,6 +103,10 @@ public sealed class PanelLookTests : IDisposable
         float shortTop = box.Rect.YMax;
         Assert.True(shortTop < screen.Height * 0.45f, $"a three-line speech's box reaches {shortTop / screen.Height:P0} up the screen");
         Assert.True(ui.storyDialogueText.Layout.FontSize >= 46f - 0.01f, "the short speech keeps its full size");
+        // Under the dim, the shop's big button is covered whole by the box or left whole above it, never cut.
+        var forge = ui.newForgeButton!.GetComponent<RectTransform>()!.Rect;
+        Assert.True(ui.newForgeButton.ActiveSelf);
+        Assert.True(shortTop >= forge.YMax || shortTop <= forge.Y, $"the box's top {shortTop:0} cuts Forge a Sword {forge}");
 
         ui.storyDialogueText.Text = string.Join(" ", Enumerable.Repeat("A long tale of the road to the mountains and back again.", 9));
         fixture.Run(0.3f);
