@@ -62,7 +62,26 @@ public sealed partial class PouringStation
         var b = new MeshBuilder();
         var box = MeshBuilder.Box(Vector3.One);
         void Box(Vector3 centre, Vector3 size, Color c) => b.Append(box, centre, Quaternion.Identity, size, c);
-        Box(new Vector3(0, -0.14f, zMid), new Vector3(halfWidth * 2, 0.28f, length), stone);
+        // The mould block: its top edges bevelled so they catch the light, and the top speckled like
+        // sand-cast iron, so the blade-shaped cavity reads as cut into it.
+        var section = new[]
+        {
+            new Vector2(-halfWidth, -0.28f), new Vector2(halfWidth, -0.28f), new Vector2(halfWidth, -0.05f),
+            new Vector2(halfWidth - 0.05f, 0f), new Vector2(-halfWidth + 0.05f, 0f), new Vector2(-halfWidth, -0.05f),
+        };
+        b.Append(MeshBuilder.Extrude(section, length, "Mould Block"), Matrix4x4.CreateTranslation(0, 0, zMid), stone);
+        foreach (float side in new[] { -1f, 1f })
+            b.Append(box, Matrix4x4.CreateScale(0.012f, 0.07f, length - 0.02f) * Matrix4x4.CreateRotationZ(side * MathF.PI / 4f)
+                * Matrix4x4.CreateTranslation(side * (halfWidth - 0.025f), -0.025f, zMid), new Color(0.66f, 0.67f, 0.72f));
+        for (int i = 0; i < 60; i++)
+        {
+            uint h = HallKit.Hash(i * 31 + 7, i * 17 + 3);
+            float x = ((h % 1000) / 1000f - 0.5f) * (halfWidth * 2 - 0.16f);
+            float z = zFront + 0.05f + ((h >> 10) % 1000) / 1000f * (length - 0.1f);
+            float shade = (h >> 20) % 2 == 0 ? 0.9f : 1.08f;
+            b.Append(box, Matrix4x4.CreateScale(0.035f + (h % 5) * 0.008f, 0.003f, 0.035f + (h % 7) * 0.007f) * Matrix4x4.CreateTranslation(x, 0.0005f, z),
+                new Color(stone.R * shade, stone.G * shade, stone.B * shade));
+        }
         Box(new Vector3(0, -0.2f, zMid), new Vector3(halfWidth * 2 + 0.06f, 0.08f, length + 0.06f), iron);
         foreach (float z in new[] { zFront + 0.45f, zBack - 0.45f })
         {

@@ -132,9 +132,10 @@ public static partial class SwordShapes
 
     static Material RecessMaterial()
     {
-        var m = new Material(ShaderKind.Lit, "Mould") { Color = new Color(0.07f, 0.055f, 0.05f) };
+        // Soot-dark, with a dull sheen where the light falls into the cavity.
+        var m = new Material(ShaderKind.Lit, "Mould") { Color = new Color(0.11f, 0.085f, 0.075f) };
         m.SetColor(ShaderProperties.MainTextureTint, Color.White);
-        m.SetFloat(ShaderProperties.Smoothness, 0.05f);
+        m.SetFloat(ShaderProperties.Smoothness, 0.35f);
         m.SetFloat(ShaderProperties.Metallic, 0f);
         return m;
     }
