@@ -90,7 +90,6 @@ public sealed class CustomerFigure : Component
         var hairMat = Mat(look.HairColor, "Hair");
         var hatMat = Mat(look.HatColor, "Hat");
         var boots = Mat(new Color(0.18f, 0.11f, 0.07f), "Boots");
-        var dark = Mat(new Color(0.08f, 0.06f, 0.05f), "Eyes");
 
         float legLength = 0.95f * h;
         hips = new GameObject("Hips", Transform).Transform;
@@ -126,7 +125,7 @@ public sealed class CustomerFigure : Component
         head = Pivot("Head", torsoPivot, new Vector3(0, torso + 0.3f, 0));
         Part("Face", head, Ball, skin, Vector3.Zero, new Vector3(0.5f, 0.54f, 0.48f));
         Part("Nose", head, Ball, skin, new Vector3(0, -0.01f, 0.235f), new Vector3(0.11f, 0.13f, 0.12f));
-        BuildFace(look, skin, hairMat, dark);
+        BuildFace(look, new Color(look.HairColor.X, look.HairColor.Y, look.HairColor.Z));
 
         if (look.Hat != HatStyle.None) BuildHat(look.Hat, hatMat, hairMat, female);
         else BuildHair(look.Hair, hairMat);
@@ -134,22 +133,30 @@ public sealed class CustomerFigure : Component
         foreach (var detail in look.Details) BuildDetail(detail, hairMat, w, torso, shoulder);
     }
 
-    /// <summary>Whites with pupils, brows in the hair's colour and a mouth: a face that reads at the counter.</summary>
-    void BuildFace(CharacterLook look, Material skin, Material hair, Material dark)
+    /// <summary>
+    /// Whites with pupils, brows in the hair's colour and a mouth: a face that reads at the counter. One
+    /// mesh in vertex colours on the head, so the features cost one draw.
+    /// </summary>
+    void BuildFace(CharacterLook look, Color hair)
     {
-        var at = head!;
-        var white = Mat(new Color(0.96f, 0.94f, 0.9f), "Eye White", 0.4f);
-        var lips = Mat(Color.Lerp(new Color(look.Skin.X, look.Skin.Y, look.Skin.Z), new Color(0.45f, 0.12f, 0.1f), 0.6f), "Mouth");
-        // Each seed tilts the brows a little its own way: cheerful, stern or worried.
+        var skin = new Color(look.Skin.X, look.Skin.Y, look.Skin.Z);
+        var white = new Color(0.96f, 0.94f, 0.9f);
+        var pupil = new Color(0.08f, 0.06f, 0.05f);
+        var lips = Color.Lerp(skin, new Color(0.45f, 0.12f, 0.1f), 0.6f);
+        // Each look tilts the brows a little its own way: cheerful, stern or worried.
         int mood = (int)((look.Shirt.X + 3f * look.Trousers.Y + 7f * look.HairColor.Z) * 100f) % 5;
         float tilt = (mood - 2) * 6f;
+        var b = new MeshBuilder();
+        void Add(Mesh mesh, Vector3 at, Vector3 scale, Color c, Vector3? euler = null) =>
+            b.Append(mesh, at, euler is { } e ? Euler.ToQuaternion(e.X, e.Y, e.Z) : Quaternion.Identity, scale, c);
         foreach (float side in new[] { -1f, 1f })
         {
-            Part("Eye", at, Ball, white, new Vector3(0.095f * side, 0.05f, 0.2f), new Vector3(0.105f, 0.115f, 0.07f));
-            Part("Pupil", at, Ball, dark, new Vector3(0.095f * side, 0.045f, 0.232f), new Vector3(0.058f, 0.066f, 0.03f));
-            Part("Brow", at, Block, hair, new Vector3(0.1f * side, 0.135f, 0.205f), new Vector3(0.12f, 0.03f, 0.04f), new Vector3(-12f, 0, tilt * side));
+            Add(Ball, new Vector3(0.095f * side, 0.05f, 0.2f), new Vector3(0.105f, 0.115f, 0.07f), white);
+            Add(Ball, new Vector3(0.095f * side, 0.045f, 0.232f), new Vector3(0.058f, 0.066f, 0.03f), pupil);
+            Add(Block, new Vector3(0.1f * side, 0.135f, 0.205f), new Vector3(0.12f, 0.03f, 0.04f), hair, new Vector3(-12f, 0, tilt * side));
         }
-        Part("Mouth", at, Ball, lips, new Vector3(0, -0.115f, 0.21f), new Vector3(0.14f, 0.045f, 0.05f));
+        Add(Ball, new Vector3(0, -0.115f, 0.21f), new Vector3(0.14f, 0.045f, 0.05f), lips);
+        Part("Face Features", head!, b.ToMesh("Face Features"), SceneKit.Lit(Color.White, 0.35f, 0f, "Face"), Vector3.Zero, Vector3.One);
     }
 
     void BuildHair(HairStyle style, Material hair)
@@ -175,15 +182,20 @@ public sealed class CustomerFigure : Component
                 Part("Bun", at, Ball, hair, new Vector3(0, 0.34f, -0.14f), new Vector3(0.26f));
                 break;
             case HairStyle.Mohawk:
-                // A crest of tufts standing on the crown from the brow to the nape, each on the skull's curve.
+            {
+                // A crest of tufts standing on the crown from the brow to the nape, each on the skull's curve:
+                // one mesh, one draw.
+                var crest = new MeshBuilder();
                 for (int i = 0; i < 6; i++)
                 {
                     float a = (-35f + i * 25f) * MathF.PI / 180f;
                     var onSkull = new Vector3(0, 0.255f * MathF.Cos(a), 0.23f * MathF.Sin(-a));
                     float tall = 0.2f - MathF.Abs(i - 2.5f) * 0.025f;
-                    Part("Crest", at, Point, hair, onSkull * 0.94f, new Vector3(0.09f, tall, 0.15f), new Vector3(-a * 180f / MathF.PI, 0, 0));
+                    crest.Append(Point, onSkull * 0.94f, Euler.ToQuaternion(-a * 180f / MathF.PI, 0, 0), new Vector3(0.09f, tall, 0.15f));
                 }
+                Part("Crest", at, crest.ToMesh("Mohawk"), hair, Vector3.Zero, Vector3.One);
                 break;
+            }
             case HairStyle.Curly:
                 for (int i = 0; i < 7; i++)
                 {
