@@ -86,8 +86,19 @@ public partial class UIHandler
 
     // ---- settings switches -----------------------------------------------------------------------
 
-    public void ToggleSFX() => Toggle("SFXOff", RefreshSFXText);
-    public void ToggleMusic() => Toggle("MusicOff", RefreshMusicText);
+    // The sound switches are the mixer's own settings: what a switch writes is heard at once.
+    public void ToggleSFX()
+    {
+        SoundSettings.SfxOn = Services.Prefs.GetInt(SoundSettings.SfxOffKey, 0) == 1;
+        RefreshSFXText();
+    }
+
+    public void ToggleMusic()
+    {
+        SoundSettings.MusicOn = Services.Prefs.GetInt(SoundSettings.MusicOffKey, 0) == 1;
+        RefreshMusicText();
+    }
+
     public void ToggleVibrations() => Toggle("VibrationOff", RefreshVibrationsText);
 
     static void Toggle(string key, Action refresh)
@@ -98,14 +109,14 @@ public partial class UIHandler
 
     public void RefreshSFXText()
     {
-        SFXOff = Services.Prefs.GetInt("SFXOff", 0) == 1;
+        SFXOff = Services.Prefs.GetInt(SoundSettings.SfxOffKey, 0) == 1;
         sfxOnOffCaption = SFXOff ? "SFX: Off" : "SFX: On";
         if (sfxOnOffText != null) sfxOnOffText.Text = sfxOnOffCaption;
     }
 
     public void RefreshMusicText()
     {
-        MusicOff = Services.Prefs.GetInt("MusicOff", 0) == 1;
+        MusicOff = Services.Prefs.GetInt(SoundSettings.MusicOffKey, 0) == 1;
         musicOnOffCaption = MusicOff ? "Music: Off" : "Music: On";
         if (musicOnOffText != null) musicOnOffText.Text = musicOnOffCaption;
     }
