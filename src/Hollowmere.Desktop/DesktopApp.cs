@@ -18,7 +18,10 @@ sealed class DesktopApp : IDisposable
     public const float AspectWidth = 9f, AspectHeight = 16f;
 
     readonly Options options;
-    readonly World world;
+    World world;
+    readonly Action<World> buildScene;
+    readonly WindowMode windowMode;
+    readonly Screenshots screenshots = new();
     readonly IAutoPilot? pilot;
     int shotCount;
     readonly Renderer3D renderer;
@@ -37,6 +40,7 @@ sealed class DesktopApp : IDisposable
     public DesktopApp(Options options, Action<World> buildScene, Func<string?>? section = null)
     {
         this.options = options;
+        this.buildScene = buildScene;
         showStats = options.Stats;
         this.section = section;
         RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
@@ -65,7 +69,10 @@ sealed class DesktopApp : IDisposable
         if (!RL.Raylib.IsWindowReady())
             throw new WindowNotOpenedException("No display: the window could not be opened (see the lines above for why).");
         softwareRasteriser = Gl.Renderer() is { } gl && (gl.Contains("llvmpipe") || gl.Contains("softpipe") || gl.Contains("swrast"));
-        RL.Raylib.SetWindowMinSize(90, 160);
+        RL.Raylib.SetWindowMinSize(Options.MinWidth, Options.MinHeight);
+        AppIcon.SetOnWindow();
+        windowMode = new WindowMode(remembers: !batch && !options.Autoplay && !options.Tour);
+        windowMode.Start();
         RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
         // raylib's own frame limit measures from its own time points and lets intervals run a little
         // long; the deadline pacer ends each frame on the 60 Hz grid instead.
@@ -83,7 +90,7 @@ sealed class DesktopApp : IDisposable
             string name = options.Tour ? options.Scene + ":tour" : options.Scene;
             if (!AutoPilots.TryCreate(name, world, out var p))
                 throw new InvalidOperationException($"The scene '{options.Scene}' has no {(options.Tour ? "interface tour" : "scripted player")}.");
-            pilot = p;
+            pilot = options.Clicks ? new ClickingPilot(p) : p;
         }
     }
 
@@ -157,8 +164,11 @@ sealed class DesktopApp : IDisposable
             bool resting = CanRest && stillness.SceneStillFrames >= StillFramesBeforeRest && calmFrames >= StillFramesBeforeRest;
             if (resting) RL.Raylib.PollInputEvents();
             SampleInput();
+            windowMode.Update(now);
+            screenshots.Sample();
             float dt = FrameTime(now);
             world.Frame(dt);
+            if (world.RestartRequested && pilot == null) world = NewGame.After(world, buildScene);
             lastFrameAt = now;
             double simEnd = clock.Elapsed.TotalMilliseconds;
             if (RL.Raylib.IsKeyPressed(RL.KeyboardKey.F3)) showStats = !showStats;
@@ -215,6 +225,7 @@ sealed class DesktopApp : IDisposable
                 RL.Raylib.EndScissorMode();
             }
             double uiEnd = FinishedAt();
+            screenshots.TakeIfAsked();
             if (last && options.Screenshot != null) WriteScreenshot(options.Screenshot);
             bool wroteShot = last && options.Screenshot != null;
             if (pilot?.TakeShotRequest() is string shot && options.ShotsDir != null)
@@ -506,6 +517,7 @@ sealed class DesktopApp : IDisposable
     public void Dispose()
     {
         Haptics.Played -= shake.Kick;
+        windowMode.Close();
         CanvasHost.Unload();
         renderer.Dispose();
         if (audio != null)
@@ -524,6 +536,8 @@ sealed class CameraShake
 
     public void Kick(HapticKind kind)
     {
+        // Calm motion keeps the view still, whatever the vibration switch says.
+        if (PlayerSettings.CalmMotion) return;
         float a = kind switch
         {
             HapticKind.Light => 0.012f,
