@@ -530,7 +530,7 @@ sealed class DesktopApp : IDisposable
 }
 
 /// <summary>A short decaying wobble of the view for every haptic bump.</summary>
-sealed class CameraShake
+public sealed class CameraShake
 {
     float amplitude, time;
 
