@@ -79,9 +79,7 @@ public sealed class WindowMode
             (lastWidth, lastHeight) = (RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
         }
         if (remembers) prefs.SetInt(FullScreenKey, FullScreen ? 1 : 0);
-        Log.Info(FullScreen
-            ? $"Full screen ({RL.Raylib.GetScreenWidth()}x{RL.Raylib.GetScreenHeight()}); F11 or Alt+Enter goes back to the window."
-            : $"Back to the window ({RL.Raylib.GetScreenWidth()}x{RL.Raylib.GetScreenHeight()}).");
+        Log.Info(FullScreen ? "Full screen; F11 or Alt+Enter goes back to the window." : "Back to the window.");
     }
 
     /// <summary>When the window closes: its size as it is now, unless full screen.</summary>

@@ -1,0 +1,80 @@
+#!/usr/bin/env bash
+# Drives the desktop build the way a player would, with xdotool under a virtual display of its own:
+# F11 makes the window the screen's size and back; a window resized to 720x1280 and closed opens at
+# 720x1280 next time without --size; F12 writes a PNG into the pictures folder of the HOME given to
+# the run. A fresh data folder and a fresh HOME are made for it; nothing of the player's is touched.
+# Usage: tools/desktop-check.sh [path/to/Hollowmere.dll]   (needs xvfb, xdotool, python3)
+set -euo pipefail
+cd "$(dirname "$0")/.."
+game="${1:-src/Hollowmere.Desktop/bin/Release/net10.0/Hollowmere.dll}"
+if [ -z "${HOLLOWMERE_CHECK_INNER:-}" ]; then
+  exec env HOLLOWMERE_CHECK_INNER=1 xvfb-run -a -s "-screen 0 1280x2048x24" "$0" "$game"
+fi
+
+work="$(mktemp -d)"
+export HOME="$work/home" XDG_CONFIG_HOME="$work/home/.config" XDG_DATA_HOME="$work/home/.local/share"
+unset XDG_PICTURES_DIR
+mkdir -p "$HOME"
+data="$work/data"
+pid=""
+trap '[ -n "$pid" ] && kill "$pid" 2>/dev/null; rm -rf "$work"' EXIT
+fail() { echo "FAILED: $*"; cat "$work"/run*.log 2>/dev/null | grep -E '^\[' | tail -20; exit 1; }
+
+start() {
+  dotnet "$game" --data-dir "$data" "$@" > "$work/run$runs.log" 2>&1 &
+  pid=$!
+  runs=$((runs + 1))
+  win=$(timeout 30 xdotool search --sync --name '^Hollowmere$' | head -1) || fail "no window appeared"
+  sleep 1.5
+}
+size() { xdotool getwindowgeometry "$win" | sed -n 's/.*Geometry: //p'; }
+await_size() {
+  for _ in $(seq 50); do [ "$(size)" = "$1" ] && return 0; sleep 0.1; done
+  fail "the window is $(size), not $1"
+}
+# Keys are held for a tenth of a second, as a hand would: a press and release inside one of the
+# window's frames is not seen by it.
+key() {
+  xdotool mousemove --window "$win" 100 200
+  xdotool keydown --window "$win" "$1"; sleep 0.1; xdotool keyup --window "$win" "$1"
+  sleep 0.6
+}
+close() {
+  python3 tools/x11-close.py "$win"
+  for _ in $(seq 100); do kill -0 "$pid" 2>/dev/null || { wait "$pid" || true; pid=""; return 0; }; sleep 0.1; done
+  fail "the game did not close when asked"
+}
+runs=0
+
+start
+screen=$(xdotool getdisplaygeometry | tr ' ' x)
+echo "first start: $(size) on a ${screen} screen"
+await_size 540x960
+key F11
+await_size "$screen"
+echo "F11: $(size)"
+key F11
+await_size 540x960
+echo "F11 again: $(size)"
+key alt+Return
+await_size "$screen"
+key alt+Return
+await_size 540x960
+echo "Alt+Enter: full screen and back"
+xdotool windowsize "$win" 720 1280
+await_size 720x1280
+sleep 1
+close
+echo "resized to 720x1280 and closed"
+
+start
+await_size 720x1280
+echo "started again without --size: $(size)"
+key F12
+shots=("$HOME/Pictures/Hollowmere/"*.png)
+[ -s "${shots[0]}" ] || fail "F12 wrote no picture under $HOME/Pictures/Hollowmere"
+python3 .ci/check_png.py "${shots[0]}"
+grep -q 'Screenshot written to' "$work/run1.log" || fail "the game did not say where the screenshot went"
+echo "F12: ${shots[0]#$HOME/}"
+close
+echo "desktop check passed"
