@@ -77,4 +77,19 @@ python3 .ci/check_png.py "${shots[0]}"
 grep -q 'Screenshot written to' "$work/run1.log" || fail "the game did not say where the screenshot went"
 echo "F12: ${shots[0]#$HOME/}"
 close
+
+# With the setting on toggle, the scripted player's round played with the real mouse by xdotool:
+# short clicks alone, none held for more than 100 ms.
+rm -rf "$data"
+dotnet "$game" --data-dir "$data" --autoplay --clicks --clicks-out "$work/clicks" > "$work/round.log" 2>&1 &
+pid=$!
+win=$(timeout 30 xdotool search --sync --name '^Hollowmere$' | head -1) || fail "no window appeared"
+driver=$(timeout 600 python3 tools/click-driver.py "$work/clicks" "$win" "$pid") || fail "the clicks were not made"
+wait "$pid" || { grep -E '^\[' "$work/round.log" | tail -20; pid=""; fail "the round played with clicks did not finish"; }
+pid=""
+echo "$driver"
+grep -E 'done: the round ended in the shop' "$work/round.log" || fail "the round did not end in the shop"
+grep -E 'played by the real mouse' "$work/round.log" | sed 's/^\[info\] autoplay: //'
+longest=$(echo "$driver" | sed -E 's/.* at most ([0-9]+) ms/\1/')
+[ "$longest" -le 100 ] || fail "a press lasted ${longest} ms"
 echo "desktop check passed"

@@ -90,7 +90,8 @@ sealed class DesktopApp : IDisposable
             string name = options.Tour ? options.Scene + ":tour" : options.Scene;
             if (!AutoPilots.TryCreate(name, world, out var p))
                 throw new InvalidOperationException($"The scene '{options.Scene}' has no {(options.Tour ? "interface tour" : "scripted player")}.");
-            pilot = options.Clicks ? new ClickingPilot(p) : p;
+            pilot = options.ClicksOut != null ? new ClicksOut(p, options.ClicksOut, () => new Letterbox(vx, vy, vw, vh))
+                : options.Clicks ? new ClickingPilot(p) : p;
         }
     }
 
@@ -424,7 +425,12 @@ sealed class DesktopApp : IDisposable
 
     void SampleInput()
     {
-        if (pilot != null)
+        if (pilot is ClicksOut outside)
+        {
+            outside.Observe(RL.Raylib.IsMouseButtonDown(RL.MouseButton.Left));
+            outside.NextTouch();
+        }
+        else if (pilot != null)
         {
             var (held, position) = pilot.NextTouch();
             Input.Feed(held, position);
@@ -518,6 +524,7 @@ sealed class DesktopApp : IDisposable
     {
         Haptics.Played -= shake.Kick;
         windowMode.Close();
+        (pilot as IDisposable)?.Dispose();
         CanvasHost.Unload();
         renderer.Dispose();
         if (audio != null)

@@ -31,6 +31,8 @@ public sealed record Options
     public bool Autoplay { get; init; }
     /// <summary>With --autoplay: the scripted player plays with short clicks alone, the hold-or-toggle setting on toggle.</summary>
     public bool Clicks { get; init; }
+    /// <summary>With --autoplay --clicks: the clicks are written here for the real mouse to make (tools/desktop-check.sh --round).</summary>
+    public string? ClicksOut { get; init; }
     /// <summary>With --autoplay: write one PNG per station into this folder; with --tour, one per panel.</summary>
     public string? ShotsDir { get; init; }
     /// <summary>Open every panel and popup once, from a returning player's save written into the data folder, then quit.</summary>
@@ -51,6 +53,7 @@ public sealed record Options
         ("--scene", "NAME", "the scene to run: game (default), or a developer scene (listed below)", (o, v) => o with { Scene = v }),
         ("--autoplay", null, "let the game's scripted player play a round (then quit)", (o, _) => o with { Autoplay = true }),
         ("--clicks", null, "with --autoplay: play with short clicks alone, as with the setting Controls: Toggle", (o, _) => o with { Clicks = true }),
+        ("--clicks-out", "FILE", "with --autoplay --clicks: write the moves and clicks to FILE for xdotool to make with the real mouse", (o, v) => o with { ClicksOut = Path.GetFullPath(v) }),
         ("--tour", null, "open every panel and popup once (use a fresh --data-dir: it writes a save), then quit", (o, _) => o with { Tour = true }),
         ("--shots", "DIR", "with --autoplay or --tour: write a screenshot of every station or panel into DIR", (o, v) => o with { ShotsDir = Path.GetFullPath(v) }),
         ("--dump-save", "PATH", "print a player or world save file as JSON and quit", (o, v) => o with { DumpSave = v }),
@@ -83,6 +86,11 @@ public sealed record Options
         if (parsed is { ShotsDir: not null, Autoplay: false, Tour: false })
         {
             error = "--shots goes with --autoplay or --tour.";
+            return null;
+        }
+        if (parsed is { ClicksOut: not null, Clicks: false })
+        {
+            error = "--clicks-out goes with --autoplay --clicks.";
             return null;
         }
         if (parsed is { Clicks: true, Autoplay: false })
