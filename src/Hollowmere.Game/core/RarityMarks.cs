@@ -11,11 +11,14 @@ public static class RarityMarks
     /// <summary>The rarity's mark, or the empty string for a number that is no rarity.</summary>
     public static string Mark(int rarity) => rarity >= 0 && rarity < Marks.Count ? Marks[rarity] : "";
 
-    /// <summary>"◆ Rare": the mark before the name (the name alone for a number that is no rarity).</summary>
+    /// <summary>
+    /// "◆ Rare": the mark before the name, joined by a no-break space so a narrow label never parts them
+    /// (the name alone for a number that is no rarity).
+    /// </summary>
     public static string Label(int rarity)
     {
         string name = Master.GetItemRarityName(rarity);
         string mark = Mark(rarity);
-        return mark.Length == 0 ? name : mark + " " + name;
+        return mark.Length == 0 ? name : mark + "\u00A0" + name;
     }
 }
