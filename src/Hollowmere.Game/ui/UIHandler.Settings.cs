@@ -61,9 +61,11 @@ public partial class UIHandler
     // the popups' messages and the panels' bodies. Marking twice keeps the first built size.
     void MarkReadableTexts()
     {
+        // The hint line sizes itself to its box: the box grows too, or a long hint would shrink back.
+        if (roundEndLabel != null && roundEndLabel.GameObject.GetComponent<ReadableText>() == null) ReadableText.Mark(roundEndLabel, growBox: true);
         var texts = new[]
         {
-            roundEndLabel, fadeMessageText, storyDialogueText, storySwipeHint?.GetComponent<Label>(),
+            fadeMessageText, storyDialogueText, storySwipeHint?.GetComponent<Label>(),
             popupBox?.bodyText, awayEarningsPopupBox?.bodyText, nextGiftText,
             finishedItemMaterials, finishedItemMaterialPercents, shopItemMaterials, shopItemMaterialPercents, ledgerText,
         };

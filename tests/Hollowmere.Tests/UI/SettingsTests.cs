@@ -96,6 +96,20 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Fact]
+    public void A_long_hint_is_drawn_larger_with_larger_text_not_shrunk_back_to_its_old_size()
+    {
+        fixture.BuildNewGame();
+        var hint = UI.roundEndLabel!;
+        UI.UpdateRoundEndText("Hold & Drag over hot parts to straighten and cool the sword!");
+        float before = hint.Layout.FontSize;
+        UI.ToggleLargerText();
+        Assert.Equal(before * PlayerSettings.LargerTextScale, hint.Layout.FontSize, 1);
+        Assert.False(hint.Layout.SplitsWord);
+        UI.ToggleLargerText();
+        Assert.Equal(before, hint.Layout.FontSize, 1);
+    }
+
+    [Fact]
     public void Calm_motion_keeps_the_camera_still_on_a_strike_and_a_flash_on_one_colour()
     {
         fixture.BuildNewGame();

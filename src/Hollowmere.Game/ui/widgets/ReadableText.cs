@@ -11,6 +11,9 @@ namespace Hollowmere.Game;
 public class ReadableText : Component
 {
     public float baseSize;
+    /// <summary>The label's box grows with its text (from its pivot), for a line that would otherwise shrink back to fit.</summary>
+    public bool growBox;
+    public float baseHeight;
 
     /// <summary>Sets the label's size to its built size times <paramref name="scale"/>.</summary>
     public void Apply(float scale)
@@ -19,13 +22,19 @@ public class ReadableText : Component
         if (label == null) return;
         if (baseSize <= 0) baseSize = label.FontSize;
         label.FontSize = baseSize * scale;
+        if (!growBox) return;
+        var rt = label.RectTransform;
+        if (baseHeight <= 0) baseHeight = rt.SizeDelta.Y;
+        rt.SizeDelta = new System.Numerics.Vector2(rt.SizeDelta.X, baseHeight * scale);
     }
 
     /// <summary>Marks <paramref name="label"/> as read text and returns it.</summary>
-    public static Label Mark(Label label)
+    public static Label Mark(Label label, bool growBox = false)
     {
         var marker = label.GameObject.GetComponent<ReadableText>() ?? label.GameObject.AddComponent<ReadableText>();
         marker.baseSize = label.FontSize;
+        marker.growBox = growBox;
+        if (growBox) marker.baseHeight = label.RectTransform.SizeDelta.Y;
         return label;
     }
 }
