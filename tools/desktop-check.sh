@@ -76,6 +76,20 @@ shots=("$HOME/Pictures/Hollowmere/"*.png)
 python3 .ci/check_png.py "${shots[0]}"
 grep -q 'Screenshot written to' "$work/run1.log" || fail "the game did not say where the screenshot went"
 echo "F12: ${shots[0]#$HOME/}"
+# Settings, "Reset progress", "Yes" (points on the 1080-wide canvas, scaled to the 720-wide window).
+tap() {
+  xdotool mousemove --window "$win" $(($1 * 720 / 1080)) $(($2 * 720 / 1080)); sleep 0.2
+  xdotool mousedown 1; sleep 0.08; xdotool mouseup 1; sleep 0.8
+}
+tap 996 92
+tap 540 1342
+tap 340 1185
+sleep 2
+aside=("$data"/progress-*/prefs.json)
+[ -s "${aside[0]}" ] || fail "Reset progress put no preferences aside"
+grep -q '"WindowWidth": 720' "${aside[0]}" || fail "the preferences put aside are not the game's"
+grep -q 'A new game was started' "$work/run1.log" || fail "no new game started after the reset"
+echo "Reset progress: $(ls "$(dirname "${aside[0]}")" | tr '\n' ' ')in $(basename "$(dirname "${aside[0]}")"), and a new game"
 close
 
 # With the setting on toggle, the scripted player's round played with the real mouse by xdotool:
