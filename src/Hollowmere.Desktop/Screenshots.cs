@@ -32,7 +32,7 @@ public sealed class Screenshots
             Directory.CreateDirectory(folder);
             string path = WriteWindow(folder, DateTime.Now);
             Log.Info($"Screenshot written to {path}");
-            message = "Screenshot saved to\n" + Shorten(path, Environment.GetEnvironmentVariable("HOME"));
+            message = SavedMessage(path, Environment.GetEnvironmentVariable("HOME"));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
         {
@@ -105,6 +105,30 @@ public sealed class Screenshots
             }
         }
         throw new IOException($"every name for a screenshot at {when:yyyy-MM-dd HH-mm-ss} in {folder} is taken");
+    }
+
+    /// <summary>
+    /// The fading line after a screenshot: the folder (the home folder as "~"), then the file's name. A
+    /// long folder is broken after a "/": the line breaks only at spaces, and a path has few.
+    /// </summary>
+    public static string SavedMessage(string path, string? home)
+    {
+        const int LineLength = 30;
+        string folder = Shorten(Path.GetDirectoryName(path) ?? "", home) + "/";
+        var lines = new List<string> { "Screenshot saved to" };
+        var line = new System.Text.StringBuilder();
+        foreach (string part in folder.Split('/').SkipLast(1).Select(p => p + "/"))
+        {
+            if (line.Length > 0 && line.Length + part.Length > LineLength)
+            {
+                lines.Add(line.ToString());
+                line.Clear();
+            }
+            line.Append(part);
+        }
+        if (line.Length > 0) lines.Add(line.ToString());
+        lines.Add(Path.GetFileName(path));
+        return string.Join("\n", lines);
     }
 
     static string Shorten(string path, string? home) =>

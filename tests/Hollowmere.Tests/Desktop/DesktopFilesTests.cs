@@ -63,6 +63,13 @@ public sealed class DesktopFilesTests : IDisposable
     }
 
     [Theory]
+    [InlineData("/home/ann/Pictures/Hollowmere/Hollowmere 2027-01-04 15-02-33.png", "Screenshot saved to\n~/Pictures/Hollowmere/\nHollowmere 2027-01-04 15-02-33.png")]
+    [InlineData("/media/ann/PhotoArchive2026/Screenshots/Hollowmere/Hollowmere 2027-01-04 15-02-33.png",
+        "Screenshot saved to\n/media/ann/PhotoArchive2026/\nScreenshots/Hollowmere/\nHollowmere 2027-01-04 15-02-33.png")]
+    public void The_line_after_a_screenshot_says_where_it_went_in_lines_that_fit(string path, string message) =>
+        Assert.Equal(message, Screenshots.SavedMessage(path, "/home/ann"));
+
+    [Theory]
     [InlineData("/opt/Hollowmere/Hollowmere", "\"/opt/Hollowmere/Hollowmere\"")]
     [InlineData("/home/ann/My Games/Hollowmere", "\"/home/ann/My Games/Hollowmere\"")]
     [InlineData("/home/ann/100%/$HOME/\"q\"/a\\b", "\"/home/ann/100%%/\\\\$HOME/\\\\\"q\\\\\"/a\\\\\\\\b\"")]

@@ -49,6 +49,10 @@ public sealed class LayoutTests : IDisposable
         ["gift"] = (ui, f) => { ui.ShowFreeGiftButton(123_456_789, false); ui.OpenGiftPanel(); },
         ["gift-waiting"] = (ui, f) => ui.OpenGiftPanel(),
         ["settings"] = (ui, f) => ui.OpenSettings(),
+        ["screenshot-saved"] = (ui, f) => ui.ShowFadeMessage(Hollowmere.Desktop.Screenshots.SavedMessage(
+            "/home/annabelle/Pictures/Hollowmere/Hollowmere 2027-01-04 15-02-33 (2).png", "/home/annabelle"), 2f),
+        ["screenshot-saved-far"] = (ui, f) => ui.ShowFadeMessage(Hollowmere.Desktop.Screenshots.SavedMessage(
+            "/media/annabelle/PhotoArchive2026/Screenshots/Hollowmere/Hollowmere 2027-01-04 15-02-33.png", "/home/annabelle"), 2f),
         ["reset-question"] = (ui, f) => { ui.OpenSettings(); ui.AskResetProgress(); },
         ["dialogue"] = (ui, f) =>
         {
