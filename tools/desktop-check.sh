@@ -70,11 +70,22 @@ echo "resized to 720x1280 and closed"
 start
 await_size 720x1280
 echo "started again without --size: $(size)"
+key F11
+await_size "$screen"
+close
+echo "closed in full screen"
+
+start
+await_size "$screen"
+echo "started again: full screen"
+key F11
+await_size 720x1280
+echo "F11: back to the 720x1280 window"
 key F12
 shots=("$HOME/Pictures/Hollowmere/"*.png)
 [ -s "${shots[0]}" ] || fail "F12 wrote no picture under $HOME/Pictures/Hollowmere"
 python3 .ci/check_png.py "${shots[0]}"
-grep -q 'Screenshot written to' "$work/run1.log" || fail "the game did not say where the screenshot went"
+grep -q 'Screenshot written to' "$work/run$((runs - 1)).log" || fail "the game did not say where the screenshot went"
 echo "F12: ${shots[0]#$HOME/}"
 # Settings, "Reset progress", "Yes" (points on the 1080-wide canvas, scaled to the 720-wide window).
 tap() {
@@ -88,7 +99,7 @@ sleep 2
 aside=("$data"/progress-*/prefs.json)
 [ -s "${aside[0]}" ] || fail "Reset progress put no preferences aside"
 grep -q '"WindowWidth": 720' "${aside[0]}" || fail "the preferences put aside are not the game's"
-grep -q 'A new game was started' "$work/run1.log" || fail "no new game started after the reset"
+grep -q 'A new game was started' "$work/run$((runs - 1)).log" || fail "no new game started after the reset"
 echo "Reset progress: $(ls "$(dirname "${aside[0]}")" | tr '\n' ' ')in $(basename "$(dirname "${aside[0]}")"), and a new game"
 close
 

@@ -72,7 +72,7 @@ sealed class DesktopApp : IDisposable
         RL.Raylib.SetWindowMinSize(Options.MinWidth, Options.MinHeight);
         AppIcon.SetOnWindow();
         windowMode = new WindowMode(remembers: !batch && !options.Autoplay && !options.Tour);
-        windowMode.Start();
+        windowMode.Start(options.SizeGiven);
         RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
         // raylib's own frame limit measures from its own time points and lets intervals run a little
         // long; the deadline pacer ends each frame on the 60 Hz grid instead.

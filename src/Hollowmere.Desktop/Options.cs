@@ -53,7 +53,7 @@ public sealed record Options
         ("--scene", "NAME", "the scene to run: game (default), or a developer scene (listed below)", (o, v) => o with { Scene = v }),
         ("--autoplay", null, "let the game's scripted player play a round (then quit)", (o, _) => o with { Autoplay = true }),
         ("--clicks", null, "with --autoplay: play with short clicks alone, as with the setting Controls: Toggle", (o, _) => o with { Clicks = true }),
-        ("--clicks-out", "FILE", "with --autoplay --clicks: write the moves and clicks to FILE for xdotool to make with the real mouse", (o, v) => o with { ClicksOut = Path.GetFullPath(v) }),
+        ("--clicks-out", "FILE", "with --autoplay --clicks: write the moves and clicks to FILE for xdotool to make with the real mouse", ParseClicksOut),
         ("--tour", null, "open every panel and popup once (use a fresh --data-dir: it writes a save), then quit", (o, _) => o with { Tour = true }),
         ("--shots", "DIR", "with --autoplay or --tour: write a screenshot of every station or panel into DIR", (o, v) => o with { ShotsDir = Path.GetFullPath(v) }),
         ("--dump-save", "PATH", "print a player or world save file as JSON and quit", (o, v) => o with { DumpSave = v }),
@@ -146,6 +146,14 @@ public sealed record Options
     {
         if (!v.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) throw new FormatException($"--screenshot writes a PNG: the path must end in .png, not '{v}'.");
         return o with { Screenshot = Path.GetFullPath(v) };
+    }
+
+    static Options ParseClicksOut(Options o, string v)
+    {
+        string path = Path.GetFullPath(v);
+        // A file of the run's own: one that is there already is never written over.
+        if (File.Exists(path) || Directory.Exists(path)) throw new FormatException($"--clicks-out writes a new file; '{v}' is there already.");
+        return o with { ClicksOut = path };
     }
 
     static Options ParseRenderScale(Options o, string v)

@@ -36,11 +36,14 @@ public sealed class WindowMode
         return options with { Width = w, Height = h };
     }
 
-    /// <summary>Once the window is open: back to full screen if the last run ended there.</summary>
-    public void Start()
+    /// <summary>
+    /// Once the window is open: back to full screen if the last run ended there, unless this run asked
+    /// for a window of a size of its own.
+    /// </summary>
+    public void Start(bool sizeGiven)
     {
         (lastWidth, lastHeight) = (RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
-        if (remembers && prefs.GetInt(FullScreenKey, 0) == 1) Toggle();
+        if (remembers && !sizeGiven && prefs.GetInt(FullScreenKey, 0) == 1) Toggle();
     }
 
     /// <summary>Every frame, after input was read.</summary>

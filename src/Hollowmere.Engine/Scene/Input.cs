@@ -32,8 +32,9 @@ public static class Input
     /// <summary>
     /// For a player who cannot hold a button down: a click on the scene starts a hold and the next click
     /// ends it, and between the two the game sees the touch held wherever the pointer goes. A touch that
-    /// starts on a control is still a plain press and release, so buttons click as before. Set from the
-    /// player's settings.
+    /// starts on a control is still a plain press and release, so buttons click as before. Every view of
+    /// the button here (the raw ones too) is then the toggled one: the canvas routes what the game sees.
+    /// Set from the player's settings.
     /// </summary>
     public static bool ToggleHold
     {
