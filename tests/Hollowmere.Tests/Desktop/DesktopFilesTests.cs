@@ -114,6 +114,17 @@ public sealed class DesktopFilesTests : IDisposable
         Assert.Contains(Enumerable.Range(0, size).Select(x => At(x, size / 2).a), a => a is > 0 and < 255);
     }
 
+    [Fact]
+    public void The_clicks_for_the_real_mouse_go_to_a_file_of_the_run_s_own()
+    {
+        string path = Path.Combine(home, "clicks");
+        var o = Options.Parse(new[] { "--autoplay", "--clicks", "--clicks-out", path }, out var error);
+        Assert.Equal((path, null), (o?.ClicksOut, error));
+        File.WriteAllText(path, "a player's file");
+        Assert.Null(Options.Parse(new[] { "--autoplay", "--clicks", "--clicks-out", path }, out error));
+        Assert.Contains("there already", error);
+    }
+
     [Theory]
     [InlineData(new string[0], 720, 1280, 720, 1280)]
     [InlineData(new[] { "--size", "600x900" }, 720, 1280, 600, 900)]
