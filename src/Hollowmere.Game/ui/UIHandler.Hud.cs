@@ -86,16 +86,16 @@ public partial class UIHandler
 
     // ---- settings switches -----------------------------------------------------------------------
 
-    // The sound switches are the mixer's own settings: what a switch writes is heard at once.
+    // The sound switches are the mixer's own settings: what a switch shows is what is heard, at once.
     public void ToggleSFX()
     {
-        SoundSettings.SfxOn = Services.Prefs.GetInt(SoundSettings.SfxOffKey, 0) == 1;
+        SoundSettings.SfxOn = !SoundSettings.SfxOn;
         RefreshSFXText();
     }
 
     public void ToggleMusic()
     {
-        SoundSettings.MusicOn = Services.Prefs.GetInt(SoundSettings.MusicOffKey, 0) == 1;
+        SoundSettings.MusicOn = !SoundSettings.MusicOn;
         RefreshMusicText();
     }
 
@@ -109,14 +109,14 @@ public partial class UIHandler
 
     public void RefreshSFXText()
     {
-        SFXOff = Services.Prefs.GetInt(SoundSettings.SfxOffKey, 0) == 1;
+        SFXOff = !SoundSettings.SfxOn;
         sfxOnOffCaption = SFXOff ? "SFX: Off" : "SFX: On";
         if (sfxOnOffText != null) sfxOnOffText.Text = sfxOnOffCaption;
     }
 
     public void RefreshMusicText()
     {
-        MusicOff = Services.Prefs.GetInt(SoundSettings.MusicOffKey, 0) == 1;
+        MusicOff = !SoundSettings.MusicOn;
         musicOnOffCaption = MusicOff ? "Music: Off" : "Music: On";
         if (musicOnOffText != null) musicOnOffText.Text = musicOnOffCaption;
     }

@@ -65,6 +65,16 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Fact]
+    public void A_sound_switch_shows_what_the_mixer_plays_whatever_value_its_key_holds()
+    {
+        fixture.Prefs.SetInt(SoundSettings.SfxOffKey, 2);
+        fixture.BuildNewGame();
+        Assert.Equal(("SFX: Off", false, true), (UI.sfxOnOffText!.Text, SoundSettings.SfxOn, UIHandler.SFXOff));
+        UI.ToggleSFX();
+        Assert.Equal(("SFX: On", true, false), (UI.sfxOnOffText.Text, SoundSettings.SfxOn, UIHandler.SFXOff));
+    }
+
+    [Fact]
     public void The_volume_sliders_follow_a_press_and_a_drag_of_the_mouse()
     {
         fixture.BuildNewGame();
