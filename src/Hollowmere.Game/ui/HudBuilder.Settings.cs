@@ -55,7 +55,8 @@ public static partial class HudBuilder
         var fill = Element("Fill", rt.Transform).SetAnchors(Vector2.Zero, new Vector2(1, 1));
         fill.OffsetMin = new Vector2(12, 12);
         fill.OffsetMax = new Vector2(0, -12);
-        fill.GameObject.AddComponent<Image>(i => { i.Sprite = ProgressGradient; i.CornerRadius = (SettingsRow - 24) / 2; i.RaycastTarget = false; });
+        // A plain colour: a rounded end needs no sprite.
+        fill.GameObject.AddComponent<Image>(i => { i.Color = Gold; i.CornerRadius = (SettingsRow - 24) / 2; i.RaycastTarget = false; });
         var handle = Element("Handle", rt.Transform).Place(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(knob, knob), new Vector2(0.5f, 0.5f));
         handle.GameObject.AddComponent<Image>(i => { i.Sprite = Sprites.Circle; i.Color = Cream; i.RaycastTarget = false; });
         var slider = rt.GameObject.AddComponent<Slider>(s =>
