@@ -19,7 +19,10 @@ sealed class DesktopApp : IDisposable
     public const float AspectWidth = 9f, AspectHeight = 16f;
 
     readonly Options options;
-    readonly World world;
+    World world;
+    readonly Action<World> buildScene;
+    readonly WindowMode windowMode;
+    readonly Screenshots screenshots = new();
     readonly IAutoPilot? pilot;
     int shotCount;
     readonly Renderer3D renderer;
@@ -38,6 +41,7 @@ sealed class DesktopApp : IDisposable
     public DesktopApp(Options options, Action<World> buildScene, Func<string?>? section = null)
     {
         this.options = options;
+        this.buildScene = buildScene;
         showStats = options.Stats;
         this.section = section;
         RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
@@ -66,7 +70,10 @@ sealed class DesktopApp : IDisposable
         if (!RL.Raylib.IsWindowReady())
             throw new WindowNotOpenedException("No display: the window could not be opened (see the lines above for why).");
         softwareRasteriser = Gl.Renderer() is { } gl && (gl.Contains("llvmpipe") || gl.Contains("softpipe") || gl.Contains("swrast"));
-        RL.Raylib.SetWindowMinSize(90, 160);
+        RL.Raylib.SetWindowMinSize(Options.MinWidth, Options.MinHeight);
+        AppIcon.SetOnWindow();
+        windowMode = new WindowMode(remembers: !batch && !options.Autoplay && !options.Tour);
+        windowMode.Start(options.SizeGiven);
         RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
         // raylib's own frame limit measures from its own time points and lets intervals run a little
         // long; the deadline pacer ends each frame on the 60 Hz grid instead.
@@ -84,7 +91,8 @@ sealed class DesktopApp : IDisposable
             string name = options.Tour ? options.Scene + ":tour" : options.Scene;
             if (!AutoPilots.TryCreate(name, world, out var p))
                 throw new InvalidOperationException($"The scene '{options.Scene}' has no {(options.Tour ? "interface tour" : "scripted player")}.");
-            pilot = p;
+            pilot = options.ClicksOut != null ? new ClicksOut(p, options.ClicksOut, () => new Letterbox(vx, vy, vw, vh))
+                : options.Clicks ? new ClickingPilot(p) : p;
         }
     }
 
@@ -158,8 +166,11 @@ sealed class DesktopApp : IDisposable
             bool resting = CanRest && stillness.SceneStillFrames >= StillFramesBeforeRest && calmFrames >= StillFramesBeforeRest;
             if (resting) RL.Raylib.PollInputEvents();
             SampleInput();
+            windowMode.Update(now);
+            screenshots.Sample();
             float dt = FrameTime(now);
             world.Frame(dt);
+            if (world.RestartRequested && pilot == null) world = NewGame.After(world, buildScene);
             lastFrameAt = now;
             double simEnd = clock.Elapsed.TotalMilliseconds;
             if (RL.Raylib.IsKeyPressed(RL.KeyboardKey.F3)) showStats = !showStats;
@@ -216,6 +227,7 @@ sealed class DesktopApp : IDisposable
                 RL.Raylib.EndScissorMode();
             }
             double uiEnd = FinishedAt();
+            screenshots.TakeIfAsked();
             if (last && options.Screenshot != null) WriteScreenshot(options.Screenshot);
             bool wroteShot = last && options.Screenshot != null;
             if (pilot?.TakeShotRequest() is string shot && options.ShotsDir != null)
@@ -414,7 +426,12 @@ sealed class DesktopApp : IDisposable
 
     void SampleInput()
     {
-        if (pilot != null)
+        if (pilot is ClicksOut outside)
+        {
+            outside.Observe(RL.Raylib.IsMouseButtonDown(RL.MouseButton.Left));
+            outside.NextTouch();
+        }
+        else if (pilot != null)
         {
             var (held, position) = pilot.NextTouch();
             Input.Feed(held, position);
@@ -507,6 +524,8 @@ sealed class DesktopApp : IDisposable
     public void Dispose()
     {
         Haptics.Played -= shake.Kick;
+        windowMode.Close();
+        (pilot as IDisposable)?.Dispose();
         CanvasHost.Unload();
         renderer.Dispose();
         if (audio != null)
@@ -519,12 +538,14 @@ sealed class DesktopApp : IDisposable
 }
 
 /// <summary>A short decaying wobble of the view for every haptic bump.</summary>
-sealed class CameraShake
+public sealed class CameraShake
 {
     float amplitude, time;
 
     public void Kick(HapticKind kind)
     {
+        // Calm motion keeps the view still, whatever the vibration switch says.
+        if (PlayerSettings.CalmMotion) return;
         float a = kind switch
         {
             HapticKind.Light => 0.012f,

@@ -24,6 +24,8 @@ public static class Program
             return ExitOk;
         }
 
+        if (options.InstallDesktopEntry) return DesktopEntry.Install(Console.Out, Console.Error);
+
         if (options.DumpSave != null)
             return Hollowmere.Game.Save.SaveDump.Run(options.DumpSave, Console.Out, Console.Error) == 0 ? ExitOk : ExitFailure;
 
@@ -32,6 +34,7 @@ public static class Program
         {
             dataFolder = DataFolder.Resolve(options.DataDir);
             InstallDesktopServices(dataFolder);
+            options = WindowMode.Remembered(options, Services.Prefs);
         }
         catch (IOException e)
         {

@@ -1,3 +1,4 @@
+using Hollowmere.Game;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Game.Data;
@@ -19,6 +20,8 @@ using Shop = Hollowmere.Game.Shop.Shop;
 public partial class Master : Component, IApplicationPauseHandler
 {
     public const string saveFileName = "hollowmere.hmsd";
+    /// <summary>Each save file's backup is its name with this added.</summary>
+    public const string saveBackupSuffix = "bu";
     public const int maxClaimStacks = 4;
     public const int defaultClaimStacks = 2;
     public const int defaultSwordCapacity = 3;

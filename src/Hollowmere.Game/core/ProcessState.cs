@@ -1,3 +1,4 @@
+using Hollowmere.Game;
 using Hollowmere.Engine;
 using Hollowmere.Game.Data;
 using Hollowmere.Game.Forge;

@@ -1,3 +1,4 @@
+using Hollowmere.Game.Core;
 using Hollowmere.Engine.Platform;
 
 namespace Hollowmere.Game.Save;
@@ -10,7 +11,7 @@ using Services = Hollowmere.Engine.Platform.Services;
 /// </summary>
 public static class DataSerialization
 {
-    public const string BackupSuffix = "bu";
+    public const string BackupSuffix = Master.saveBackupSuffix;
     /// <summary>A new file is written under this suffix first, then moved over the old one.</summary>
     public const string TempSuffix = ".tmp";
     /// <summary>A main file that did not decode is kept under this suffix.</summary>

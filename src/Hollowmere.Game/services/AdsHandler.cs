@@ -1,3 +1,4 @@
+using Hollowmere.Game;
 using System.Collections.Immutable;
 using System.Globalization;
 using Hollowmere.Engine.Platform;

@@ -145,7 +145,7 @@ public partial class UIHandler
     public static string RarityLine(ForgedItem item)
     {
         int r = item.GetRarity();
-        string text = Master.GetItemRarityName(r) is { Length: > 0 } name ? name : Master.ItemRarityNames[0];
+        string text = RarityMarks.Label(r >= 0 && r < Master.ItemRarityNames.Count ? r : 0);
         var db = UpgradeDB.instance;
         var blades = db?.GetUpgradeByName(Sword.BladeStylesUpgrade)?.unlocks;
         var hilts = db?.GetUpgradeByName("Hilt Styles")?.unlocks;

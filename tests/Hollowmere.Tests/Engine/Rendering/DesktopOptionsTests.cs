@@ -55,6 +55,9 @@ public class DesktopOptionsTests
     [InlineData("--render-scale", "1.5")]
     [InlineData("--render-scale", "half")]
     [InlineData("--scene=")]
+    [InlineData("--clicks")]
+    [InlineData("--autoplay", "--clicks-out", "clicks.txt")]
+    [InlineData("--install-desktop-entry=yes")]
     public void Mistakes_are_refused_with_a_reason(params string[] args)
     {
         Assert.Null(Options.Parse(args, out var error));
