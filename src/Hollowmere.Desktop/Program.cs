@@ -68,9 +68,13 @@ public static class Program
             return ExitFailure;
         }
         int code;
-        using (app) code = app.Run();
-        // The last save may still be on its way to the disk.
-        Hollowmere.Game.DataSerialization.WaitForWrites();
+        QuitSignals.Register();
+        using (app)
+        {
+            code = app.Run();
+            // Whatever ended the loop, what was played since the last save is kept.
+            Hollowmere.Game.QuitSave.Run();
+        }
         return code;
     }
 

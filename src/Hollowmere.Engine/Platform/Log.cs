@@ -55,7 +55,8 @@ public static class Log
                 var info = new FileInfo(path);
                 if (info.Exists && info.Length > MaxFileBytes)
                     File.Move(path, path + ".old", overwrite: true);
-                var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+                // A FIFO under the log's name would hang the open, a link would send the log elsewhere.
+                var stream = SafeFile.OpenAppend(path);
                 file = new StreamWriter(stream) { AutoFlush = true };
                 FilePath = path;
             }

@@ -47,6 +47,9 @@ public partial class Master : Component, IApplicationPauseHandler
     public double lastAwayTimeEarnings;
 
     bool startUpRan;
+
+    /// <summary>Start-up has loaded the save (or begun a new game) and the save tick runs: a save now keeps what the player has.</summary>
+    public bool SavesStarted { get; private set; }
     // Set by the writer's worker when the last background write failed.
     volatile bool lastWriteFailed;
 
@@ -90,6 +93,7 @@ public partial class Master : Component, IApplicationPauseHandler
             ui.Initialize();
             ui.UpdateMoneyPerTimeText(GetMoneyPerSecFromTotalValue());
             InvokeRepeating(SaveTick, saveInterval, saveInterval);
+            SavesStarted = true;
         }
         catch (Exception e)
         {
@@ -179,6 +183,7 @@ public partial class Master : Component, IApplicationPauseHandler
     /// </summary>
     public void ForceSave()
     {
+        if (SaveBatch.DeferPlayerSave()) return;
         if (SaveGame()) SkipNextSave = true;
     }
 

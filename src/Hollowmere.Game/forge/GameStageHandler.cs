@@ -316,7 +316,7 @@ public partial class GameStageHandler : Component
         hammerItemSparkles?.GameObject.SetActive(false);
 
         var shopComponent = Shop.instance;
-        currentSwordSlot = currentItem != null && shopComponent != null ? shopComponent.GetNextSlot(currentItem, !sold) : -1;
+        currentSwordSlot = !sold && currentItem != null && shopComponent != null ? shopComponent.StoreForgedItem(currentItem) : -1;
         currentPhase = Phase.ShowOffToShop;
 
         if (sold)
@@ -337,9 +337,8 @@ public partial class GameStageHandler : Component
         master?.AdvanceLevel();
         Master.SuspendSave = false;
         Master.Tutorial = false;
-        // A stored sword saves once it reaches the rack; a sold one never does, and the sale is already
-        // in the world file: save the money and the level with it now.
-        if (sold) master?.ForceSave();
+        // The stored sword is in the stock already (it reaches the rack after the camera): one save holds it, the new level and any sword it replaced.
+        master?.ForceSave();
         long newLevel = master?.level ?? level;
         PublisherAnalyticsHandler.PayloadWithConsentCheck(() => PublisherAnalyticsHandler.SetPlayerLevel(newLevel));
     }

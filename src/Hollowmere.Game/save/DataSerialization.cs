@@ -164,32 +164,37 @@ public static class DataSerialization
             if (length > SaveReader.MaxFileBytes)
                 throw new InvalidDataException($"The file is {length} bytes long, more than a save file can be.");
             var record = read(storage.ReadAllBytes(name));
-            if (record == null && !fromBackup) SetAside(storage, name);
+            if (record == null) SetAside(storage, name);
             return record;
         }
         catch (Exception e)
         {
             Log.Warning(warning + e.Message);
-            // A file we could not get at may be fine; one we read and could not use is not.
-            if (!fromBackup && storage != null && e is not (IOException or UnauthorizedAccessException))
-                SetAside(storage, name);
+            // Whatever the failure (a torn file ends in the middle of a record, a file we may not read
+            // fails the same way every time), a file left in place would be copied over the backup by
+            // the next save, or, as the backup, replaced by a new game's second save.
+            if (storage != null) SetAside(storage, name);
             return null;
         }
     }
 
     /// <summary>
-    /// Moves a main file that did not decode to NAME.corrupt, so the next save does not copy it over
-    /// the backup the game is about to fall back on; it stays for a look at what went wrong.
+    /// Moves a file that did not load to NAME.corrupt (NAME.corrupt2 … when that is taken, so an earlier
+    /// one is kept), where it stays for a look at what went wrong and no save can copy it anywhere.
     /// </summary>
     static void SetAside(IStorage storage, string name)
     {
         try
         {
-            storage.MoveAtomically(name, name + CorruptSuffix);
+            string aside = name + CorruptSuffix;
+            for (int n = 2; n <= MaxSetAside && storage.Exists(aside); n++) aside = name + CorruptSuffix + n;
+            storage.MoveAtomically(name, aside);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"Could not set the damaged file {name} aside: {e.Message}");
         }
     }
+
+    const int MaxSetAside = 9;
 }

@@ -137,6 +137,7 @@ public static partial class StoryCore
     /// </summary>
     public static void SaveWorld()
     {
+        if (SaveBatch.DeferWorldSave(SaveWorld)) return;
         var data = new WorldData(CurrentMission, GetAllCharacters(), LedgerEntries);
         try
         {

@@ -92,19 +92,20 @@ public partial class UIHandler
                 break;
             case FinishedItemChoice.Scrap:
                 if (caption != null) caption.Text = "SCRAP - <sprite=1>" + scrap.MakeString(false);
-                SetButton(button, () =>
+                SetButton(button, () => SaveBatch.Run(() =>
                 {
                     Master.instance?.AddMoney(scrap);
                     GameStageHandler.instance?.MoveToShop(true);
-                });
+                }));
                 break;
             case FinishedItemChoice.Sell:
                 if (caption != null) caption.Text = "SELL - <sprite=1>" + StoryCore.GetCurrentSwordPrice(item).MakeString(false);
-                SetButton(button, () =>
+                // One save holds the price and the round's new level; the sale's world file follows it.
+                SetButton(button, () => SaveBatch.Run(() =>
                 {
                     StoryCore.SellSword(item, false);
                     GameStageHandler.instance?.MoveToShop(true);
-                });
+                }));
                 break;
         }
     }
