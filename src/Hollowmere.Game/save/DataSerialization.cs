@@ -89,10 +89,10 @@ public static class DataSerialization
     /// record. An unreadable file logs "Error loading save file. " and the reason.
     /// </summary>
     public static PlayerData? BinaryLoad(string fileName, bool fromBackup) =>
-        Load(fileName, fromBackup, bytes => SaveReader.ReadPlayer(bytes, SaveLimits.ForGame()), PlayerWarning);
+        Load(fileName, fromBackup, (bytes, repairs) => SaveReader.ReadPlayer(bytes, SaveLimits.ForGame(), repairs), PlayerWarning, "Repaired the save file: ");
 
     public static WorldData? BinaryLoadWorldData(string fileName, bool fromBackup) =>
-        Load(fileName, fromBackup, bytes => SaveReader.ReadWorld(bytes, SaveLimits.ForGame()), WorldWarning);
+        Load(fileName, fromBackup, (bytes, repairs) => SaveReader.ReadWorld(bytes, SaveLimits.ForGame(), repairs), WorldWarning, "Repaired the world file: ");
 
     /// <summary>Deletes the file if it exists; its backup stays.</summary>
     public static void DeleteFile(string fileName)
@@ -150,7 +150,7 @@ public static class DataSerialization
         }
     }
 
-    static T? Load<T>(string fileName, bool fromBackup, Func<byte[], T?> read, string warning) where T : class
+    static T? Load<T>(string fileName, bool fromBackup, Func<byte[], SaveRepairs, T?> read, string warning, string repaired) where T : class
     {
         string name = fromBackup ? fileName + BackupSuffix : fileName;
         WaitForWrites();
@@ -163,8 +163,11 @@ public static class DataSerialization
             if (length == 0) return null;
             if (length > SaveReader.MaxFileBytes)
                 throw new InvalidDataException($"The file is {length} bytes long, more than a save file can be.");
-            var record = read(storage.ReadAllBytes(name));
+            var repairs = new SaveRepairs();
+            var record = read(storage.ReadAllBytes(name), repairs);
             if (record == null) SetAside(storage, name);
+            // Each kind of repair once: the player keeps the game and the log says what was changed.
+            else foreach (var line in repairs.Lines) Log.Warning(repaired + line + (fromBackup ? " (in the backup)" : ""));
             return record;
         }
         catch (Exception e)
