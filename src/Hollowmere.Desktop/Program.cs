@@ -28,9 +28,12 @@ public static class Program
             return Hollowmere.Game.SaveDump.Run(options.DumpSave, Console.Out, Console.Error) == 0 ? ExitOk : ExitFailure;
 
         string dataFolder;
+        DataFolderLock? folderLock;
         try
         {
             dataFolder = DataFolder.Resolve(options.DataDir);
+            folderLock = SecondCopy.Lock(dataFolder, options);
+            if (folderLock == null) return ExitFailure;
             InstallDesktopServices(dataFolder);
         }
         catch (IOException e)
@@ -38,6 +41,7 @@ public static class Program
             Console.Error.WriteLine(e.Message);
             return ExitFailure;
         }
+        using var heldLock = folderLock;
 
         if (!SceneCatalog.TryGet(options.Scene, out var build))
         {

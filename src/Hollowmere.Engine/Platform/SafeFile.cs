@@ -11,13 +11,16 @@ public static class SafeFile
     /// <summary>
     /// The file's bytes: empty when it is missing, empty, or not a regular file (a FIFO, socket or device
     /// node has no length, and opening a FIFO would wait for a writer forever). A link is judged by the
-    /// file it reaches. Throws <see cref="FileTooLargeException"/> past <paramref name="maxBytes"/>, also
+    /// file it reaches; one that reaches no regular file with contents throws an <see cref="IOException"/>. Throws <see cref="FileTooLargeException"/> past <paramref name="maxBytes"/>, also
     /// when the file grows while it is read.
     /// </summary>
     public static byte[] ReadLimited(string path, long maxBytes)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(maxBytes);
         var info = Target(path);
+        // A link was put there by someone: one to nothing readable is said so, not taken for an empty file.
+        if ((info == null || info.Length == 0) && new FileInfo(path).LinkTarget is { } link)
+            throw new IOException($"{Path.GetFileName(path)} is a link to {link}, which is not a regular file with something in it.");
         if (info == null || info.Length == 0) return Array.Empty<byte>();
         if (info.Length > maxBytes) throw new FileTooLargeException(path, info.Length, maxBytes);
         using var stream = new FileStream(info.FullName, FileMode.Open, FileAccess.Read, FileShare.Read);
@@ -46,10 +49,14 @@ public static class SafeFile
     /// Opens <paramref name="path"/> for appending. A link, or anything without a length (an empty file
     /// loses nothing; a FIFO would hang the open), is replaced by a new file.
     /// </summary>
-    public static FileStream OpenAppend(string path)
+    public static FileStream OpenAppend(string path) => OpenAppend(path, out _);
+
+    /// <summary>As <see cref="OpenAppend(string)"/>; <paramref name="replaced"/> says whether something under the name was replaced.</summary>
+    public static FileStream OpenAppend(string path, out bool replaced)
     {
         var info = new FileInfo(path);
-        if (info.LinkTarget != null || (info.Exists && info.Length == 0)) return CreateNew(path);
+        replaced = info.LinkTarget != null || (info.Exists && info.Length == 0);
+        if (replaced) return CreateNew(path);
         if (!info.Exists)
         {
             try
@@ -59,7 +66,7 @@ public static class SafeFile
             catch (IOException) when (File.Exists(path) || new FileInfo(path).LinkTarget != null)
             {
                 // Something took the name in between: judge it as above.
-                return OpenAppend(path);
+                return OpenAppend(path, out replaced);
             }
         }
         return new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);

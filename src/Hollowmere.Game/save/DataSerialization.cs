@@ -160,11 +160,13 @@ public static class DataSerialization
             storage = Services.Storage;
             if (!storage.Exists(name)) return null;
             long length = storage.Length(name);
-            if (length == 0) return null;
             if (length > SaveReader.MaxFileBytes)
                 throw new InvalidDataException($"The file is {length} bytes long, more than a save file can be.");
+            // An empty file (or a FIFO or device, which read as empty without being opened) is no save.
+            var bytes = storage.ReadAllBytes(name);
+            if (bytes.Length == 0) return null;
             var repairs = new SaveRepairs();
-            var record = read(storage.ReadAllBytes(name), repairs);
+            var record = read(bytes, repairs);
             if (record == null) SetAside(storage, name);
             // Each kind of repair once: the player keeps the game and the log says what was changed.
             else foreach (var line in repairs.Lines) Log.Warning(repaired + line + (fromBackup ? " (in the backup)" : ""));

@@ -59,7 +59,7 @@ public sealed class KillAtEveryOperationTests(ITestOutputHelper output)
         var mission = new StoryMission
         {
             mainCharacter = buyer, quest = "slay a dragon", dialogue = "A blade, please.", active = true,
-            request = new MissionRequest(MissionRequest.Type.Rarity, MissionRequest.Type.None, 0, "Iron", 600f, 0, 0),
+            request = new MissionRequest(MissionRequest.Type.Rarity, MissionRequest.Type.None, 0, "Iron", 60f, 0, 0),
         };
         var world = new WorldData(mission, new List<StoryCharacter> { buyer }, new List<string> { "01/06\nAna the Knight\nOrder: a sword" });
         return new Dictionary<string, byte[]>
@@ -91,7 +91,25 @@ public sealed class KillAtEveryOperationTests(ITestOutputHelper output)
         public void Play(float seconds) => host.RunSeconds(seconds);
 
         /// <summary>Plays on until the process dies, for at most <paramref name="seconds"/>.</summary>
-        public void PlayUntilKilled(float seconds) => host.RunUntil(() => Storage.Killed, (int)(seconds * 60));
+        public void PlayUntilKilled(float seconds)
+        {
+            for (float played = 0; played < seconds && !Storage.Killed; played += 1f)
+            {
+                host.RunSeconds(1f);
+                // The saves run on a worker: their operations count once they have run.
+                DataSerialization.WaitForWrites();
+            }
+        }
+
+        /// <summary>Whether the process died, once every save it queued has run.</summary>
+        public bool Killed
+        {
+            get
+            {
+                DataSerialization.WaitForWrites();
+                return Storage.Killed;
+            }
+        }
 
         public State Restart()
         {
@@ -186,7 +204,7 @@ public sealed class KillAtEveryOperationTests(ITestOutputHelper output)
             using var run = new Run(files, null);
             run.Storage.KillAfter(k);
             ActAndPlay(run, action);
-            if (!run.Storage.Killed) break; // past the action's last operation and the saves after it
+            if (!run.Killed) break; // past the action's last operation and the saves after it
             kills++;
             var found = run.Restart();
             Assert.True(found.Holds(before) || found.Holds(after, worldMayLag: true),
@@ -229,6 +247,7 @@ public sealed class KillAtEveryOperationTests(ITestOutputHelper output)
             Assert.Equal(37, backup.Level);
             Assert.Contains(Master.saveFileName + DataSerialization.CorruptSuffix, whole.SetAside());
             whole.Play(120f);
+            DataSerialization.WaitForWrites();
             Assert.True(whole.Storage.Operations > FirstOperations, $"only {whole.Storage.Operations} operations in two minutes of play");
         }
 
@@ -236,7 +255,7 @@ public sealed class KillAtEveryOperationTests(ITestOutputHelper output)
         {
             using var run = new Run(files, killFromStart: k);
             run.PlayUntilKilled(120f);
-            Assert.True(run.Storage.Killed);
+            Assert.True(run.Killed, $"only {run.Storage.Operations} operations in two minutes, before the kill at {k}");
             var found = run.Restart();
             Assert.True(found.Holds(backup), $"killed at operation {k} after a fall-back ({damage}): found {found}, expected {backup}");
         }
