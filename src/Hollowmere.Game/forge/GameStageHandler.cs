@@ -337,7 +337,7 @@ public partial class GameStageHandler : Component
         master?.AdvanceLevel();
         Master.SuspendSave = false;
         Master.Tutorial = false;
-        // The stored sword is in the stock already (it reaches the rack after the camera): one save holds it, the new level and any sword it replaced.
+        // A stored sword is already in the stock: one save holds it, the new level and any sword it replaced.
         master?.ForceSave();
         long newLevel = master?.level ?? level;
         PublisherAnalyticsHandler.PayloadWithConsentCheck(() => PublisherAnalyticsHandler.SetPlayerLevel(newLevel));
