@@ -126,7 +126,7 @@ sealed class DesktopApp : IDisposable
     {
         runClock.Start();
         trace?.Start(Counters());
-        while (!RL.Raylib.WindowShouldClose())
+        while (!RL.Raylib.WindowShouldClose() && !QuitSignals.Requested)
         {
             loops++;
             // A resize seen while no frame was drawn (paused, or between idle frames) counts for the next one.

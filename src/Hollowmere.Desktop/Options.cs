@@ -56,7 +56,7 @@ public sealed record Options
         ("--autoplay", null, "let the game's scripted player play a round (then quit)", (o, _) => o with { Autoplay = true }),
         ("--clicks", null, "with --autoplay: play with short clicks alone, as with the setting Controls: Toggle", (o, _) => o with { Clicks = true }),
         ("--clicks-out", "FILE", "with --autoplay --clicks: write the moves and clicks to FILE for xdotool to make with the real mouse", ParseClicksOut),
-        ("--tour", null, "open every panel and popup once (use a fresh --data-dir: it writes a save), then quit", (o, _) => o with { Tour = true }),
+        ("--tour", null, "open every panel and popup once from a returning player's save, in a fresh data folder unless --data-dir names an empty one, then quit", (o, _) => o with { Tour = true }),
         ("--shots", "DIR", "with --autoplay or --tour: write a screenshot of every station or panel into DIR", (o, v) => o with { ShotsDir = Path.GetFullPath(v) }),
         ("--dump-save", "PATH", "print a player or world save file as JSON and quit", (o, v) => o with { DumpSave = v }),
         ("--no-shadows", null, "draw without shadows (faster on slow graphics)", (o, _) => o with { NoShadows = true }),

@@ -29,19 +29,6 @@ public static class Program
         if (options.DumpSave != null)
             return Hollowmere.Game.Save.SaveDump.Run(options.DumpSave, Console.Out, Console.Error) == 0 ? ExitOk : ExitFailure;
 
-        string dataFolder;
-        try
-        {
-            dataFolder = DataFolder.Resolve(options.DataDir);
-            InstallDesktopServices(dataFolder);
-            options = WindowMode.Remembered(options, Services.Prefs);
-        }
-        catch (IOException e)
-        {
-            Console.Error.WriteLine(e.Message);
-            return ExitFailure;
-        }
-
         if (!SceneCatalog.TryGet(options.Scene, out var build))
         {
             Console.Error.WriteLine($"There is no scene '{options.Scene}'. Scenes: {string.Join(", ", SceneCatalog.Names)}.");
@@ -52,6 +39,36 @@ public static class Program
             Console.Error.WriteLine($"The scene '{options.Scene}' has no scripted player; --autoplay works with: {string.Join(", ", AutoPilots.Scenes)}.");
             return ExitUsage;
         }
+        if (options.Tour && !AutoPilots.Scenes.Contains(options.Scene + ":tour", StringComparer.OrdinalIgnoreCase))
+        {
+            var toured = AutoPilots.Scenes.Where(s => s.EndsWith(":tour", StringComparison.Ordinal)).Select(s => s[..^5]);
+            Console.Error.WriteLine($"The scene '{options.Scene}' has no interface tour; --tour works with: {string.Join(", ", toured)}.");
+            return ExitUsage;
+        }
+
+        string? chosen = DeveloperRun.DataDir(options, Environment.GetEnvironmentVariable, out var refused);
+        if (refused != null)
+        {
+            Console.Error.WriteLine(refused);
+            return ExitUsage;
+        }
+
+        string dataFolder;
+        DataFolderLock? folderLock;
+        try
+        {
+            dataFolder = DataFolder.Resolve(chosen);
+            folderLock = SecondCopy.Lock(dataFolder, options);
+            if (folderLock == null) return ExitFailure;
+            InstallDesktopServices(dataFolder);
+            options = WindowMode.Remembered(options, Services.Prefs);
+        }
+        catch (IOException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return ExitFailure;
+        }
+        using var heldLock = folderLock;
 
         if (!DisplayCheck.TryFind(out var problem))
         {
@@ -71,9 +88,13 @@ public static class Program
             return ExitFailure;
         }
         int code;
-        using (app) code = app.Run();
-        // The last save may still be on its way to the disk.
-        Hollowmere.Game.Save.DataSerialization.WaitForWrites();
+        QuitSignals.Register();
+        using (app)
+        {
+            code = app.Run();
+            // Whatever ended the loop, what was played since the last save is kept.
+            Hollowmere.Game.Save.QuitSave.Run();
+        }
         return code;
     }
 

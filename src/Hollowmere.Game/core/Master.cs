@@ -59,6 +59,9 @@ public partial class Master : Component, IApplicationPauseHandler
     public double lastAwayTimeEarnings;
 
     bool startUpRan;
+
+    /// <summary>Start-up has loaded the save (or begun a new game) and the save tick runs: a save now keeps what the player has.</summary>
+    public bool SavesStarted { get; private set; }
     // Set by the writer's worker when the last background write failed.
     volatile bool lastWriteFailed;
 
@@ -102,6 +105,7 @@ public partial class Master : Component, IApplicationPauseHandler
             ui.Initialize();
             ui.UpdateMoneyPerTimeText(GetMoneyPerSecFromTotalValue());
             InvokeRepeating(SaveTick, saveInterval, saveInterval);
+            SavesStarted = true;
         }
         catch (Exception e)
         {
@@ -191,6 +195,7 @@ public partial class Master : Component, IApplicationPauseHandler
     /// </summary>
     public void ForceSave()
     {
+        if (SaveBatch.DeferPlayerSave()) return;
         if (SaveGame()) SkipNextSave = true;
     }
 

@@ -31,6 +31,7 @@ public static class ProcessState
         // A save still on its way to the disk belongs to the run that is ending.
         DataSerialization.WaitForWrites,
         Master.ResetStatics, () => Master.instance = null,
+        SaveBatch.ResetStatics,
         MaterialDatabase.ResetStatics, () => MaterialDatabase.instance = null,
         () => UpgradeDB.instance = null,
         Shop.ResetStatics, () => Shop.instance = null,

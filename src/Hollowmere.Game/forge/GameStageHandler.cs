@@ -327,7 +327,7 @@ public class GameStageHandler : Component
         hammerItemSparkles?.GameObject.SetActive(false);
 
         var shopComponent = Shop.instance;
-        currentSwordSlot = currentItem != null && shopComponent != null ? shopComponent.GetNextSlot(currentItem, !sold) : -1;
+        currentSwordSlot = !sold && currentItem != null && shopComponent != null ? shopComponent.StoreForgedItem(currentItem) : -1;
         currentPhase = Phase.ShowOffToShop;
 
         if (sold)
@@ -348,9 +348,8 @@ public class GameStageHandler : Component
         master?.AdvanceLevel();
         Master.SuspendSave = false;
         Master.Tutorial = false;
-        // A stored sword saves once it reaches the rack; a sold one never does, and the sale is already
-        // in the world file: save the money and the level with it now.
-        if (sold) master?.ForceSave();
+        // A stored sword is already in the stock: one save holds it, the new level and any sword it replaced.
+        master?.ForceSave();
         long newLevel = master?.level ?? level;
         PublisherAnalyticsHandler.PayloadWithConsentCheck(() => PublisherAnalyticsHandler.SetPlayerLevel(newLevel));
     }

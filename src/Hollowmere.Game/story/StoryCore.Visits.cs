@@ -207,6 +207,9 @@ public static partial class StoryCore
         if (LedgerEntries.Count > 0)
             LedgerEntries[^1] += "\n" + StoryUtilities.GetLedgerItemSold(mission, item);
         while (LedgerEntries.Count > MaxLedgerEntries) LedgerEntries.RemoveAt(0);
+        // The coins (and, from the rack, the sword's removal) reach the player file before the world
+        // file records the sale.
+        Master.instance?.ForceSave();
         SaveWorld();
     }
 
