@@ -6,10 +6,10 @@ namespace Hollowmere.Tests;
 
 /// <summary>
 /// The game's folders depend on each other one way: data ← core ← forge, shop, story ← ui, with the
-/// scene's assembly on top; services stand beside the stack, reached from data and core only through
+/// scene's assembly on top. Services stand beside the stack, reached from data and core only through
 /// what those own; the synthesised sounds are usable from every folder and use only data and core; save
-/// reads data, core and story only. A lower folder that must reach a higher one does it through an event or an interface it
-/// owns itself.
+/// reads data, core and story only. A lower folder that must reach a higher one does it through an
+/// event or an interface it owns itself.
 /// </summary>
 public class GameLayerTests
 {
