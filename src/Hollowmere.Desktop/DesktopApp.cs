@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Hollowmere.Engine.Audio;
 using Hollowmere.Engine.Hosting;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Rendering;
@@ -39,6 +40,11 @@ sealed class DesktopApp : IDisposable
         this.options = options;
         showStats = options.Stats;
         this.section = section;
+        if (options.AudioOut != null)
+        {
+            recording = new WavWriter(options.AudioOut, Audio.Mixer.SampleRate, Mixer.Channels);
+            recordSink = recording.Write;
+        }
         RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
         // The picture's size is known before the window opens; the build lays the interface out for it.
         var picture = Letterbox.Fit(options.Width, options.Height, AspectWidth, AspectHeight);
@@ -50,7 +56,6 @@ sealed class DesktopApp : IDisposable
         var building = SceneBuild.Start(() =>
         {
             audio = RaylibAudio.TryOpen();
-            if (audio != null) Audio.Backend = audio;
             var w = new World();
             buildScene(w);
             return w;
@@ -142,7 +147,6 @@ sealed class DesktopApp : IDisposable
             {
                 if (!PointerActive())
                 {
-                    audio?.Update();
                     Doze(Math.Min(idle, 1.0 / 60.0));
                     RL.Raylib.PollInputEvents();
                     continue;
@@ -159,6 +163,9 @@ sealed class DesktopApp : IDisposable
             SampleInput();
             float dt = FrameTime(now);
             world.Frame(dt);
+            // Without speakers the game's own time paces the mix.
+            if (audio == null) Audio.Mixer.Advance(dt, recordSink);
+            if (recording != null) MarkRecording(timedSection ?? section?.Invoke());
             lastFrameAt = now;
             double simEnd = clock.Elapsed.TotalMilliseconds;
             if (RL.Raylib.IsKeyPressed(RL.KeyboardKey.F3)) showStats = !showStats;
@@ -175,7 +182,6 @@ sealed class DesktopApp : IDisposable
             if (CanRest) ambientPace.Ran(now, touched || resized, stillness.MayPaceDown && !resting);
             if (resting && still && now - lastDrawAt < RestRedraw)
             {
-                audio?.Update();
                 Doze(RestStep);
                 continue;
             }
@@ -276,7 +282,7 @@ sealed class DesktopApp : IDisposable
             backHolds = false;
         }
         double swapped = clock.Elapsed.TotalMilliseconds;
-        audio?.Update();
+        audio?.Update(recordSink);
         double waitStart = clock.Elapsed.TotalMilliseconds;
         if (resting)
         {
@@ -348,9 +354,35 @@ sealed class DesktopApp : IDisposable
     const double WholeShownEvery = 1.0;
 
     // raylib's own wait spins its last stretch, which a resting window does not need to be that exact for.
-    static void Doze(double seconds)
+    // The speakers are fed in between: a block lasts about 23 ms.
+    void Doze(double seconds)
     {
-        if (seconds > 0) Thread.Sleep(TimeSpan.FromSeconds(seconds));
+        if (audio == null)
+        {
+            if (seconds > 0) Thread.Sleep(TimeSpan.FromSeconds(seconds));
+            return;
+        }
+        var until = runClock.Elapsed.TotalSeconds + seconds;
+        do
+        {
+            audio.Update(recordSink);
+            double left = until - runClock.Elapsed.TotalSeconds;
+            if (left <= 0) break;
+            Thread.Sleep(TimeSpan.FromSeconds(Math.Min(left, 0.01)));
+        } while (true);
+    }
+
+    // --audio-out: the blocks the speakers get (or would get), and a line for each stretch of the game
+    // with its time in the recording, so the recording can be measured stretch by stretch.
+    readonly WavWriter? recording;
+    readonly BlockSink? recordSink;
+    string? recordedSection;
+
+    void MarkRecording(string? name)
+    {
+        if (name == recordedSection) return;
+        recordedSection = name;
+        Log.Info(FormattableString.Invariant($"audio-out: {Audio.Mixer.Seconds:0.000} s {name ?? "-"}"));
     }
 
     SlowFrameTrace.Counters Counters() => new(
@@ -408,6 +440,7 @@ sealed class DesktopApp : IDisposable
         bool nowPaused = RL.Raylib.IsWindowMinimized() || (everFocused && !focused);
         if (nowPaused == paused) return;
         paused = nowPaused;
+        Audio.Mixer.Paused = paused;
         world.NotifyPause(paused);
     }
 
@@ -501,6 +534,16 @@ sealed class DesktopApp : IDisposable
         UsageReporting.Usage($"session of {frames} frames");
         UsageReporting.Device($"window {vw}x{vh}, {Environment.ProcessorCount} processors, {Environment.OSVersion}");
         UsageReporting.Performance($"{stats.Summarise().Describe()}");
+        ReportMix();
+    }
+
+    void ReportMix()
+    {
+        var mix = Audio.Mixer;
+        if (frames == 0 || mix.BlocksRendered == 0) return;
+        double ms = mix.RenderTime.TotalMilliseconds;
+        Log.Info(FormattableString.Invariant(
+            $"Sound mix: {ms / frames:0.000} ms a frame on average ({mix.BlocksRendered} blocks of {mix.Seconds:0.0} s in all, {1000 * ms / mix.BlocksRendered:0} µs a block)"));
     }
 
     public void Dispose()
@@ -508,6 +551,11 @@ sealed class DesktopApp : IDisposable
         Haptics.Played -= shake.Kick;
         CanvasHost.Unload();
         renderer.Dispose();
+        if (recording != null)
+        {
+            recording.Dispose();
+            Log.Info($"Sound written to {options.AudioOut} ({recording.FramesWritten / (double)Audio.Mixer.SampleRate:0.0} s)");
+        }
         if (audio != null)
         {
             Audio.Reset();

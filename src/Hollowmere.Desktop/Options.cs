@@ -30,6 +30,8 @@ public sealed record Options
     public bool Tour { get; init; }
     /// <summary>The 3D scene's resolution against the window's (0.4–1), or null to choose it from the frame times.</summary>
     public float? RenderScale { get; init; }
+    /// <summary>Write the sound of the run, as it is played, to this WAV file.</summary>
+    public string? AudioOut { get; init; }
     /// <summary>Print this save file as JSON and quit (no window).</summary>
     public string? DumpSave { get; init; }
 
@@ -45,6 +47,7 @@ public sealed record Options
         ("--autoplay", null, "let the game's scripted player play a round (then quit)", (o, _) => o with { Autoplay = true }),
         ("--tour", null, "open every panel and popup once (use a fresh --data-dir: it writes a save), then quit", (o, _) => o with { Tour = true }),
         ("--shots", "DIR", "with --autoplay or --tour: write a screenshot of every station or panel into DIR", (o, v) => o with { ShotsDir = Path.GetFullPath(v) }),
+        ("--audio-out", "FILE", "write the game's sound mix of the run to FILE (a .wav), with or without a sound device", ParseAudioOut),
         ("--dump-save", "PATH", "print a player or world save file as JSON and quit", (o, v) => o with { DumpSave = v }),
         ("--no-shadows", null, "draw without shadows (faster on slow graphics)", (o, _) => o with { NoShadows = true }),
         ("--whole-frames", null, "show every frame whole, even when only a part of it changed", (o, _) => o with { WholeFrames = true }),
@@ -124,6 +127,12 @@ public sealed record Options
     {
         if (!v.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) throw new FormatException($"--screenshot writes a PNG: the path must end in .png, not '{v}'.");
         return o with { Screenshot = Path.GetFullPath(v) };
+    }
+
+    static Options ParseAudioOut(Options o, string v)
+    {
+        if (!v.EndsWith(".wav", StringComparison.OrdinalIgnoreCase)) throw new FormatException($"--audio-out writes a WAV file: the path must end in .wav, not '{v}'.");
+        return o with { AudioOut = Path.GetFullPath(v) };
     }
 
     static Options ParseRenderScale(Options o, string v)

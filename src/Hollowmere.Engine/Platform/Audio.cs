@@ -20,6 +20,8 @@ public sealed class AudioClip
 
     public string Name { get; }
     public ReadOnlySpan<float> Samples => samples;
+    // The mixer reads the array itself; nothing writes it after construction.
+    internal float[] RawSamples => samples;
     public int SampleCount => samples.Length;
     public int SampleRate { get; }
     public float Length => samples.Length / (float)SampleRate;
@@ -144,16 +146,25 @@ public sealed class SilentAudioBackend : IAudioBackend
 
 public static class Audio
 {
-    static IAudioBackend backend = new SilentAudioBackend();
+    static Hollowmere.Engine.Audio.Mixer mixer = new();
+    static IAudioBackend backend = mixer;
 
-    /// <summary>Where sources send their sound. Defaults to a <see cref="SilentAudioBackend"/>.</summary>
+    /// <summary>The game's mixer; the host renders it (to the speakers, a recording, or nowhere).</summary>
+    public static Hollowmere.Engine.Audio.Mixer Mixer => mixer;
+
+    /// <summary>Where sources send their sound. Defaults to the <see cref="Mixer"/>.</summary>
     public static IAudioBackend Backend
     {
         get => backend;
-        set => backend = value ?? new SilentAudioBackend();
+        set => backend = value ?? mixer;
     }
 
-    public static void Reset() => backend = new SilentAudioBackend();
+    /// <summary>A fresh mixer, and sources play on it.</summary>
+    public static void Reset()
+    {
+        mixer = new Hollowmere.Engine.Audio.Mixer();
+        backend = mixer;
+    }
 }
 
 /// <summary>
