@@ -377,12 +377,18 @@ sealed class DesktopApp : IDisposable
     readonly WavWriter? recording;
     readonly BlockSink? recordSink;
     string? recordedSection;
+    long effectsBefore, musicBefore;
 
     void MarkRecording(string? name)
     {
         if (name == recordedSection) return;
+        var mix = Audio.Mixer;
+        long effects = mix.Started(Bus.Sfx), notes = mix.Started(Bus.Music);
+        if (recordedSection != null)
+            Log.Info(FormattableString.Invariant($"audio-out: {recordedSection} held {effects - effectsBefore} effects and {notes - musicBefore} notes of music"));
+        (effectsBefore, musicBefore) = (effects, notes);
         recordedSection = name;
-        Log.Info(FormattableString.Invariant($"audio-out: {Audio.Mixer.Seconds:0.000} s {name ?? "-"}"));
+        Log.Info(FormattableString.Invariant($"audio-out: {mix.Seconds:0.000} s {name ?? "-"}"));
     }
 
     SlowFrameTrace.Counters Counters() => new(
@@ -553,6 +559,7 @@ sealed class DesktopApp : IDisposable
         renderer.Dispose();
         if (recording != null)
         {
+            MarkRecording("end");
             recording.Dispose();
             Log.Info($"Sound written to {options.AudioOut} ({recording.FramesWritten / (double)Audio.Mixer.SampleRate:0.0} s)");
         }

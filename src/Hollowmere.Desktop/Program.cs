@@ -56,6 +56,8 @@ public static class Program
             return ExitFailure;
         }
 
+        // The sounds are made while the window opens and the scene is built.
+        _ = Hollowmere.Game.Sound.GameSound.MakeAhead();
         DesktopApp app;
         try
         {

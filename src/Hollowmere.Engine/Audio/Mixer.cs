@@ -94,6 +94,10 @@ public sealed class Mixer : IAudioBackend
 
     public int VoiceCount => voices.Count;
 
+    /// <summary>Voices started on each bus since the mixer was made.</summary>
+    public long Started(Bus bus) => bus == Bus.Sfx ? sfxStarted : musicStarted;
+    long sfxStarted, musicStarted;
+
     public void AddScheduler(IVoiceScheduler scheduler)
     {
         ArgumentNullException.ThrowIfNull(scheduler);
@@ -146,6 +150,7 @@ public sealed class Mixer : IAudioBackend
         }
         voices.Add(v);
         byId[v.Id] = v;
+        if (bus == Bus.Sfx) sfxStarted++; else musicStarted++;
         return v.Id;
     }
 

@@ -108,6 +108,7 @@ public partial class Master
             DoubleAwayVideo,
             () =>
             {
+                Sound.GameSound.Play(Sound.Cue.CoinClaim);
                 UIHandler.instance?.HidePopup();
                 if (!fromPause) Services.Prefs.SetInt("ClaimStacks", stacks + 1);
             },
@@ -168,6 +169,7 @@ public partial class Master
 
     public void AddDoubleAwayEarnings()
     {
+        Sound.GameSound.Sting(Sound.Cue.CoinClaim);
         UIHandler.instance?.HidePopup();
         AddMoney(doubleRewardVidAmount);
         Services.Prefs.SetInt("ClaimStacks", defaultClaimStacks);

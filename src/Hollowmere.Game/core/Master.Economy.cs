@@ -1,4 +1,5 @@
 using Hollowmere.Engine.Platform;
+using Hollowmere.Game.Sound;
 
 namespace Hollowmere.Game;
 
@@ -27,6 +28,7 @@ public partial class Master
     public void AdvanceLevel()
     {
         level++;
+        GameSound.Sting(Cue.LevelUp);
         UIHandler.instance?.UpdateLevelText(level);
         try
         {
@@ -106,6 +108,7 @@ public partial class Master
             upgrade.nextVideoLevel = upgrade.level + GameRandom.Range(3, 8);
         if (unlock is int u) upgrade.unlocked.Add(u);
         upgrade.level++;
+        GameSound.Play(Cue.UpgradeBought);
 
         ui?.UpdateUpgradeButtons(upgrade.station);
         RecomputeSwordValue();

@@ -16,9 +16,13 @@ public static class GameSound
 
     public static void ResetStatics()
     {
+        // What a thrown-away scene had playing ends with it.
+        music?.Mixer.RemoveScheduler(music);
+        Hollowmere.Engine.Platform.Audio.Mixer.StopAll();
         rng.Seed(0x50D);
         Array.Clear(lastTake);
         music = null;
+        Hollowmere.Engine.UI.Button.AnyClicked = () => Play(Cue.ButtonPress);
     }
 
     /// <summary>

@@ -19,6 +19,8 @@ sealed class MusicPlayer : IVoiceScheduler
     public const int SamplesPerBeat = Rate * 60 / Bpm;
     public const long LoopSamples = (long)SamplesPerBeat * 4 * Bars;
     const float CrossFadeSeconds = 2.5f;
+    // The music sits under the effects.
+    const float Level = 0.55f;
 
     public enum Track { Pad, ForgePluck, ForgeKick, ShopMelody, ShopBass, ShopShaker, ShopRim }
 
@@ -76,7 +78,7 @@ sealed class MusicPlayer : IVoiceScheduler
                 if (at < from || at >= to) continue;
                 float g = gains[(int)e.Track];
                 if (g <= 0.001f) continue;
-                mixer.Play(e.Clip, Bus.Music, e.Volume * g, 1f, e.Pan, startAt: songStart + at);
+                mixer.Play(e.Clip, Bus.Music, e.Volume * g * Level, 1f, e.Pan, startAt: songStart + at);
             }
     }
 

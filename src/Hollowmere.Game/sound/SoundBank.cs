@@ -350,15 +350,15 @@ public static class SoundBank
             case Cue.PopupOpen:
             {
                 var b = Buffer(0.3f);
-                Partial(b, 0, Note(76), 0.5f, 18f, attack: 0.004f);
-                Partial(b, 0.06f, Note(83), 0.5f, 14f, attack: 0.004f);
+                Partial(b, 0, Note(76) * (1 + v * 0.05f), 0.5f, 18f, attack: 0.004f);
+                Partial(b, 0.06f, Note(83) * (1 + v * 0.05f), 0.5f, 14f, attack: 0.004f);
                 return Edges(Normalise(b, 0.4f));
             }
             case Cue.PopupClose:
             {
                 var b = Buffer(0.26f);
-                Partial(b, 0, Note(81), 0.5f, 20f, attack: 0.004f);
-                Partial(b, 0.05f, Note(74), 0.45f, 20f, attack: 0.004f);
+                Partial(b, 0, Note(81) * (1 + v * 0.05f), 0.5f, 20f, attack: 0.004f);
+                Partial(b, 0.05f, Note(74) * (1 + v * 0.05f), 0.45f, 20f, attack: 0.004f);
                 return Edges(Normalise(b, 0.35f));
             }
             case Cue.UpgradeBought:

@@ -1,4 +1,5 @@
 using Hollowmere.Engine.Platform;
+using Hollowmere.Game.Sound;
 
 namespace Hollowmere.Game;
 
@@ -187,6 +188,7 @@ public static partial class StoryCore
         else shop?.HideCharacter(false);
 
         mission.swordScore = EvaluateSword(item);
+        GameSound.Sting(Cue.CoinSale);
         Master.instance?.AddMoney(GetCurrentSwordPrice(item));
         mission.fulfilled = true;
         shop?.HideCharacter(true);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Hollowmere.Engine.Platform;
+using Hollowmere.Game.Sound;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Engine.UI;
 
@@ -58,6 +59,7 @@ public partial class UIHandler
 
     void Record(PopupRequest request)
     {
+        GameSound.Play(Cue.PopupOpen);
         PopupOpen = true;
         currentPopup = request;
     }
@@ -67,6 +69,7 @@ public partial class UIHandler
     /// <summary>Closes both boxes.</summary>
     public void HidePopup()
     {
+        if (PopupOpen) GameSound.Play(Cue.PopupClose);
         PopupOpen = false;
         currentPopup = null;
         awayEarningsPopupShown = false;
@@ -128,6 +131,7 @@ public partial class UIHandler
 
     void CollectFreeGift(double amount)
     {
+        GameSound.Sting(Cue.Gift);
         Master.instance?.AddMoney(amount);
         HideFreeGiftButton();
         Master.instance?.ForceSave();

@@ -580,6 +580,7 @@ public partial class UIHandler
 
     protected override void LateUpdate()
     {
+        FollowSound();
         RefreshRoundUpgradeEntry();
         RefreshMissionTimer();
     }
