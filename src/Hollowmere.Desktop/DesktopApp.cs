@@ -35,6 +35,9 @@ sealed class DesktopApp : IDisposable
     readonly FramePacer? pacer;
     readonly SlowFrameTrace? trace;
 
+    /// <summary>Runs once the first frame is on the screen (work that can wait until the game shows).</summary>
+    public Action? FirstFrameShown { get; init; }
+
     public DesktopApp(Options options, Action<World> buildScene, Func<string?>? section = null)
     {
         this.options = options;
@@ -232,7 +235,11 @@ sealed class DesktopApp : IDisposable
             resizedSinceDrawn = false;
             // The software rasteriser does much of its work at the buffer swap, so it is counted in.
             double work = period ?? clock.Elapsed.TotalMilliseconds;
-            if (frames == 0) ReportStart();
+            if (frames == 0)
+            {
+                ReportStart();
+                FirstFrameShown?.Invoke();
+            }
 
             frames++;
             // The first frames pay for shader compiles and uploads, and a frame that wrote a picture pays

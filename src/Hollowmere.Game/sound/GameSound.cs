@@ -61,7 +61,13 @@ public static class GameSound
 
     public static Arrangement? CurrentArrangement => music?.Arrangement;
 
-    /// <summary>A step ahead of the first frame, off the main thread: every clip and the music's notes.</summary>
+    /// <summary>
+    /// Says the clips will be made off the main thread (<see cref="MakeAhead"/>): until they are, the music
+    /// waits instead of making its notes in a frame.
+    /// </summary>
+    public static void WillMakeAhead() => MusicPlayer.MakingAhead = true;
+
+    /// <summary>Makes every clip and the music's notes on another thread (about 0.4 s of work), once the game is showing.</summary>
     public static Task MakeAhead()
     {
         MusicPlayer.MakingAhead = true;
