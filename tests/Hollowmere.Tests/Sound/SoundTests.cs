@@ -9,14 +9,14 @@ public sealed class SoundTests : IDisposable
 {
     public SoundTests()
     {
-        Services.Reset();
+        global::Hollowmere.Engine.Platform.Services.Reset();
         PlatformAudio.Reset();
         GameSound.ResetStatics();
     }
 
     public void Dispose()
     {
-        Services.Reset();
+        global::Hollowmere.Engine.Platform.Services.Reset();
         PlatformAudio.Reset();
         GameSound.ResetStatics();
     }

@@ -10,13 +10,13 @@ public sealed class MixerTests : IDisposable
 
     public MixerTests()
     {
-        Services.Reset();
+        global::Hollowmere.Engine.Platform.Services.Reset();
         PlatformAudio.Reset();
     }
 
     public void Dispose()
     {
-        Services.Reset();
+        global::Hollowmere.Engine.Platform.Services.Reset();
         PlatformAudio.Reset();
     }
 
