@@ -1,3 +1,7 @@
+using System.Numerics;
+using Hollowmere.Engine.Scene;
+using Hollowmere.Engine.UI;
+
 namespace Hollowmere.Game.Sound;
 
 /// <summary>
@@ -19,6 +23,9 @@ public static class ForgeSounds
         foreach (var loop in all) loop.Stop();
         Array.Clear(lastSet);
         frame = 0;
+        lastStylus = null;
+        stylusSpeed = 0;
+        lastSwish = -100;
     }
 
     /// <summary>Once a frame, after the stations: loops nobody set this frame or the last fade out.</summary>
@@ -68,8 +75,34 @@ public static class ForgeSounds
 
     public static void Quench(float heat = 1f) => GameSound.Play(Cue.QuenchSizzle, 0.5f + 0.5f * Math.Clamp(heat, 0f, 1f));
 
-    /// <summary>The stylus: its speed over the paper in screen widths a second (0 still).</summary>
-    public static void Stylus(float speed) => Set(stylus, Math.Clamp(speed * 0.8f, 0f, 0.9f), 0.85f + Math.Clamp(speed, 0f, 1f) * 0.3f);
+    /// <summary>The stylus on the paper at a pointer (null when lifted): it scratches as fast as it moves.</summary>
+    public static void Stylus(Vector2? pointer)
+    {
+        float speed = 0;
+        if (pointer is { } p && lastStylus is { } q && Time.DeltaTime > 0)
+            speed = Vector2.Distance(p, q) / MathF.Max(1, Screen.Width) / Time.DeltaTime;
+        lastStylus = pointer;
+        // Smoothed: a pointer's steps come unevenly.
+        stylusSpeed += (speed - stylusSpeed) * 0.3f;
+        Set(stylus, Math.Clamp(stylusSpeed * 1.2f, 0f, 0.9f), 0.85f + Math.Clamp(stylusSpeed, 0f, 1f) * 0.3f);
+    }
+
+    static Vector2? lastStylus;
+    static float stylusSpeed;
+
+    /// <summary>The sword swung over the straw by <paramref name="moved"/> pixels in <paramref name="dt"/>: a fast swing swishes.</summary>
+    public static void Swing(Vector2 moved, float dt)
+    {
+        if (!(dt > 0)) return;
+        float speed = moved.Length() / MathF.Max(1, Screen.Height) / dt;
+        if (speed > 0.9f && frame - lastSwish > 14)
+        {
+            lastSwish = frame;
+            GameSound.Play(Cue.StrawSwish, Math.Clamp(speed / 3f, 0.4f, 1f), 0.9f + Math.Clamp(speed / 10f, 0f, 0.3f));
+        }
+    }
+
+    static int lastSwish = -100;
 
     public static void PaperPeel() => GameSound.Play(Cue.PaperPeel);
     public static void PaperRip() => GameSound.Play(Cue.PaperRip);
@@ -78,8 +111,8 @@ public static class ForgeSounds
     public static void Wheel(float travel, bool grinding)
     {
         travel = Math.Clamp(travel, 0f, 1f);
-        Set(wheel, 0.55f, 0.85f + 0.4f * travel);
-        Set(sparks, grinding ? 0.55f : 0f, 0.9f + 0.2f * travel);
+        Set(wheel, 0.45f, 0.85f + 0.4f * travel);
+        Set(sparks, grinding ? 0.3f : 0f, 0.9f + 0.2f * travel);
     }
 
     public static void StrawSwish() => GameSound.Play(Cue.StrawSwish);

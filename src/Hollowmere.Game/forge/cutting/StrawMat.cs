@@ -3,6 +3,7 @@ using Hollowmere.Engine.Physics;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
+using Hollowmere.Game.Sound;
 
 namespace Hollowmere.Game;
 
@@ -218,6 +219,7 @@ public class StrawMat : Component
         var cam = Camera.Main;
         if (cam == null) return;
         cutDir = Input.Position - lastInputPos;
+        ForgeSounds.Swing(cutDir, dt);
         var ray = LookAtTouch(cam);
 
         Vector3 target = ray.GetPoint(8f);
@@ -307,6 +309,7 @@ public class StrawMat : Component
             if (line != null) line.currentPhase = GameStageHandler.Phase.CutToShowOff;
             var ui = UIHandler.instance;
             ui?.UpdateRoundEndText(ForgeSuccessText);
+            ForgeSounds.Success();
             ui?.PulseRoundEndText(true);
         }
         deactivated = false;
@@ -423,6 +426,7 @@ public class StrawMat : Component
     {
         var piece = currentCutPiece;
         if (piece == null || currentCutMap == null) return;
+        ForgeSounds.StrawCut();
         meshSwitcher?.SwitchMesh(false);
         var switcher = piece.GetComponent<MeshSwitcher>();
         switcher?.SwitchMesh(true);

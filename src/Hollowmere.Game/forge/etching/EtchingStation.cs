@@ -3,6 +3,7 @@ using Hollowmere.Engine.Physics;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
+using Hollowmere.Game.Sound;
 
 namespace Hollowmere.Game;
 
@@ -263,6 +264,7 @@ public sealed partial class EtchingStation : Station
         }
 
         float dt = Time.DeltaTime;
+        ForgeSounds.Stylus(!etchComplete && Input.Held ? Input.Position : null);
         if (!etchComplete)
         {
             int drawn = EtchingTool.NumberOfActivePixelsDrawn, total = activePixelsInCurrentPattern;
@@ -284,12 +286,14 @@ public sealed partial class EtchingStation : Station
 
         if (paperPeelAmount < 1f)
         {
+            if (paperPeelAmount == 0f) ForgeSounds.PaperPeel();
             paperPeelAmount = Math.Min(1f, paperPeelAmount + PeelSpeed * dt);
             paperAnim?.SetFloat(EtchPaper.PeelParameter, paperPeelAmount);
             return;
         }
         if (ripTime < RipTime)
         {
+            if (ripTime == 0f) ForgeSounds.PaperRip();
             paperAnim?.SetBool(EtchPaper.RipParameter, true);
             ripTime += dt;
             return;

@@ -3,6 +3,7 @@ using Hollowmere.Engine.Physics;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
+using Hollowmere.Game.Sound;
 
 namespace Hollowmere.Game;
 
@@ -147,7 +148,7 @@ public partial class Hammer : Component
             sparks.Play();
         }
         GameStageHandler.instance?.Hammering.CheckCurrentRoundStatus(1f - left, 0f);
-        Master.instance?.PlayHammerHit();
+        ForgeSounds.HammerBlow(left);
         if (!UIHandler.VibrationsOff) Haptics.Heavy();
     }
 }

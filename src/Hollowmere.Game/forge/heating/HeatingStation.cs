@@ -2,6 +2,7 @@ using System.Numerics;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
+using Hollowmere.Game.Sound;
 
 namespace Hollowmere.Game;
 
@@ -55,6 +56,8 @@ public sealed partial class HeatingStation : Station
 
     void HeatPhase()
     {
+        ForgeSounds.Fire(heat);
+        ForgeSounds.Bubbling(MathF.Max(0f, (heat - meltOffset) / meltOffset));
         var line = Line;
         var ui = UIHandler.instance;
         if (!line.upgradedThisPhase)

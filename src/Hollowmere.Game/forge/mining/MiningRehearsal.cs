@@ -5,6 +5,7 @@ using Hollowmere.Engine.Physics;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
+using Hollowmere.Game.Sound;
 
 namespace Hollowmere.Game;
 
@@ -123,7 +124,8 @@ internal static class MiningRehearsal
             Precompile(type, _ => true);
         var mining = MiningStation.MiningMethodNames;
         Precompile(typeof(GameStageHandler), m => mining.Contains(m.Name));
-        Precompile(typeof(Master), m => m.Name is nameof(Master.PlayPickaxeHit) or "PlayHit");
+        Precompile(typeof(ForgeSounds), m => m.Name is nameof(ForgeSounds.RockStruck) or "Pitch");
+        Precompile(typeof(GameSound), m => m.Name is nameof(GameSound.Play) or "Level");
         Precompile(typeof(Haptics), m => m.Name is nameof(Haptics.Medium) or nameof(Haptics.Play));
         var robust = typeof(Jitter2.World).Assembly.GetType("Jitter2.Collision.ExpansionArithmetic");
         if (robust != null) Precompile(robust, _ => true);

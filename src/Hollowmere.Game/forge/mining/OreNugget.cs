@@ -3,6 +3,7 @@ using Hollowmere.Engine.Physics;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
+using Hollowmere.Game.Sound;
 
 namespace Hollowmere.Game;
 
@@ -35,6 +36,7 @@ public partial class OreNugget : Component, ITriggerHandler
     public void SetRockDestroyed()
     {
         if (rockDestroyed) return;
+        ForgeSounds.RockBroken(rock?.LocalScale.X ?? 1f);
         RemoveRock();
         rockDestroyed = true;
 
@@ -97,6 +99,7 @@ public partial class OreNugget : Component, ITriggerHandler
             return;
         }
         triggerEntered = true;
+        ForgeSounds.NuggetLanded();
         MiningStation.HandOverNugget(this);
     }
 

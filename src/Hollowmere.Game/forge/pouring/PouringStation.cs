@@ -2,6 +2,7 @@ using System.Numerics;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
+using Hollowmere.Game.Sound;
 
 namespace Hollowmere.Game;
 
@@ -76,6 +77,8 @@ public sealed partial class PouringStation : Station
 
     void PourPhase()
     {
+        ForgeSounds.Pour(moltenMetalSystem?.IsPlaying == true ? 1f : 0f);
+        ForgeSounds.Bubbling(pourProgress < 1f ? 0.7f * (1f - pourProgress) : 0f);
         var line = Line;
         if (!line.upgradedThisPhase)
         {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
+using Hollowmere.Game.Sound;
 
 namespace Hollowmere.Game;
 
@@ -63,6 +64,7 @@ public sealed partial class ShiningStation : Station
 
     void ShinePhase()
     {
+        ForgeSounds.Wheel(shineMax > 0f ? shineProgress / shineMax : 1f, shineSparkSystem?.IsPlaying == true);
         var ui = UIHandler.instance;
         if (!Line.upgradedThisPhase)
         {

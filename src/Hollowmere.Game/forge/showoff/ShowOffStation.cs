@@ -1,5 +1,6 @@
 using System.Numerics;
 using Hollowmere.Engine.Scene;
+using Hollowmere.Game.Sound;
 
 namespace Hollowmere.Game;
 
@@ -34,6 +35,7 @@ public sealed partial class ShowOffStation : Station
         {
             line.hammerItemSparkles.GameObject.SetActive(true);
             line.hammerItemSparkles.Play();
+            ForgeSounds.ShowOff();
         }
         line.shop?.SetActive(true);
         var ui = UIHandler.instance;
