@@ -89,8 +89,10 @@ public sealed class SoundTests : IDisposable
         int loop = (int)MusicPlayer.LoopSamples;
         // The second and third turns: each begins with the tails of the turn before, as it would mid-piece.
         var turns = new short[3][];
+        var started = new long[3];
         for (int t = 0; t < 3; t++)
         {
+            long before = mixer.Started(Bus.Music);
             var all = new short[loop * 2];
             int at = 0;
             while (at < all.Length)
@@ -100,7 +102,12 @@ public sealed class SoundTests : IDisposable
                 at += frames * 2;
             }
             turns[t] = all;
+            started[t] = mixer.Started(Bus.Music) - before;
         }
+        // Every note of the forge's tracks, once a turn: none lost where the turn wraps.
+        var forgeTracks = new[] { MusicPlayer.Track.Pad, MusicPlayer.Track.ForgePluck, MusicPlayer.Track.ForgeKick };
+        int notes = MusicPlayer.Notes.Value.Events.Count(e => forgeTracks.Contains(e.Track));
+        Assert.All(started, n => Assert.Equal(notes, n));
         Assert.True(turns[1].Max(s => Math.Abs((int)s)) > 2000);
         Assert.Equal(turns[1], turns[2]);
         // And a note rings on across the bar line at the join: the piece never falls silent.
