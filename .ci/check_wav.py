@@ -35,15 +35,17 @@ def read(path):
 
 def stretches(log_path):
     """The stretches' start times, and how many effects the mixer started in each."""
-    marks, effects = [], {}
+    marks, effects, sounds = [], {}, {}
     for line in open(log_path, encoding="utf-8", errors="replace"):
         m = re.search(r"audio-out: ([0-9.]+) s (\S+)", line)
         if m:
             marks.append((float(m.group(1)), m.group(2)))
-        m = re.search(r"audio-out: (\S+) held ([0-9]+) effects", line)
+        m = re.search(r"audio-out: (\S+) held ([0-9]+) effects(?: \(([^)]*)\))?", line)
         if m:
             effects[m.group(1)] = effects.get(m.group(1), 0) + int(m.group(2))
-    return marks, effects
+            if m.group(3):
+                sounds[m.group(1)] = m.group(3)
+    return marks, effects, sounds
 
 
 def measure(data, channels, rate, start, end):
@@ -66,7 +68,7 @@ def main():
     wav_path, log_path = sys.argv[1], sys.argv[2]
     rate, channels, data = read(wav_path)
     seconds = len(data) / channels / rate
-    marks, effects = stretches(log_path)
+    marks, effects, sounds = stretches(log_path)
     if not marks:
         sys.exit("the log names no stretch of the recording (no 'audio-out:' lines)")
     problems = []
@@ -101,9 +103,9 @@ def main():
             break
     print(f"recording: {seconds:.1f} s at {rate} Hz, {channels} channels, peak {peak:.2f} dBFS, quietest second {quietest[1]:.1f} dBFS at {quietest[0]} s")
     if "--table" in sys.argv:
-        print(f"{'stretch':<16} {'from':>7} {'to':>7} {'RMS dBFS':>9} {'peak dBFS':>10} {'effects':>8}")
+        print(f"{'stretch':<16} {'from':>7} {'to':>7} {'RMS dBFS':>9} {'peak dBFS':>10} {'effects':>8}  sounds")
         for name, t, end, rms, pk in rows:
-            print(f"{name:<16} {t:7.1f} {end:7.1f} {rms:9.1f} {pk:10.1f} {effects.get(name, 0):8d}")
+            print(f"{name:<16} {t:7.1f} {end:7.1f} {rms:9.1f} {pk:10.1f} {effects.get(name, 0):8d}  {sounds.get(name, '')}")
     if problems:
         sys.exit("; ".join(problems))
 

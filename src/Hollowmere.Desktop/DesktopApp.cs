@@ -379,20 +379,40 @@ sealed class DesktopApp : IDisposable
         } while (true);
     }
 
+    // The effects a stretch plays, by sound ("RockStrike 3" is a take of RockStrike).
+    void Heard(AudioClip clip, Bus bus)
+    {
+        if (bus != Bus.Sfx) return;
+        string name = clip.Name;
+        int space = name.LastIndexOf(' ');
+        if (space > 0 && char.IsDigit(name[^1])) name = name[..space];
+        effectsHeard[name] = effectsHeard.GetValueOrDefault(name) + 1;
+    }
+
     // --audio-out: the blocks the speakers get (or would get), and a line for each stretch of the game
     // with its time in the recording, so the recording can be measured stretch by stretch.
     readonly WavWriter? recording;
     readonly BlockSink? recordSink;
     string? recordedSection;
     long effectsBefore, musicBefore;
+    readonly SortedDictionary<string, int> effectsHeard = new(StringComparer.Ordinal);
+    Mixer? listenedTo;
 
     void MarkRecording(string? name)
     {
-        if (name == recordedSection) return;
         var mix = Audio.Mixer;
+        if (listenedTo != mix)
+        {
+            if (listenedTo != null) listenedTo.VoiceStarted -= Heard;
+            mix.VoiceStarted += Heard;
+            listenedTo = mix;
+        }
+        if (name == recordedSection) return;
         long effects = mix.Started(Bus.Sfx), notes = mix.Started(Bus.Music);
         if (recordedSection != null)
-            Log.Info(FormattableString.Invariant($"audio-out: {recordedSection} held {effects - effectsBefore} effects and {notes - musicBefore} notes of music"));
+            Log.Info(FormattableString.Invariant(
+                $"audio-out: {recordedSection} held {effects - effectsBefore} effects ({string.Join(", ", effectsHeard.Select(e => $"{e.Key} {e.Value}"))}) and {notes - musicBefore} notes of music"));
+        effectsHeard.Clear();
         (effectsBefore, musicBefore) = (effects, notes);
         recordedSection = name;
         Log.Info(FormattableString.Invariant($"audio-out: {mix.Seconds:0.000} s {name ?? "-"}"));

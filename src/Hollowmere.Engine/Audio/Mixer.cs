@@ -94,6 +94,9 @@ public sealed class Mixer : IAudioBackend
 
     public int VoiceCount => voices.Count;
 
+    /// <summary>Told of every voice started (a recording's log of what played).</summary>
+    public event Action<AudioClip, Bus>? VoiceStarted;
+
     /// <summary>Voices started on each bus since the mixer was made.</summary>
     public long Started(Bus bus) => bus == Bus.Sfx ? sfxStarted : musicStarted;
     long sfxStarted, musicStarted;
@@ -151,6 +154,7 @@ public sealed class Mixer : IAudioBackend
         voices.Add(v);
         byId[v.Id] = v;
         if (bus == Bus.Sfx) sfxStarted++; else musicStarted++;
+        VoiceStarted?.Invoke(clip, bus);
         return v.Id;
     }
 

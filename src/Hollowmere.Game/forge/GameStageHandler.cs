@@ -325,6 +325,7 @@ public class GameStageHandler : Component
         PublisherAnalyticsHandler.PayloadWithConsentCheck(() => PublisherAnalyticsHandler.LevelComplete(level, 1));
 
         shopComponent?.coinParticles?.Play();
+        Sound.GameSound.Sting(Sound.Cue.CoinFountain);
 
         master?.AdvanceLevel();
         Master.SuspendSave = false;

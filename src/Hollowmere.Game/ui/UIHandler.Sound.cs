@@ -7,7 +7,6 @@ namespace Hollowmere.Game;
 public partial class UIHandler
 {
     int materialsHeard = -1;
-    bool fountainHeard;
 
     void FollowSound()
     {
@@ -19,9 +18,5 @@ public partial class UIHandler
         int found = NewMaterials.Count;
         if (materialsHeard >= 0 && found > materialsHeard) GameSound.Sting(Cue.MaterialDiscovered);
         materialsHeard = found;
-
-        bool fountain = Shop.instance?.coinParticles?.IsEmitting == true;
-        if (fountain && !fountainHeard) GameSound.Sting(Cue.CoinFountain);
-        fountainHeard = fountain;
     }
 }
