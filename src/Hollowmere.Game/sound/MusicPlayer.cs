@@ -88,7 +88,7 @@ sealed class MusicPlayer : IVoiceScheduler
     /// <summary>The piece: its clips and the time of every note in the loop.</summary>
     public sealed class Score
     {
-        public required IReadOnlyList<Event> Events { get; init; }
+        public required Event[] Events { get; init; }
 
         static long Eighth(int bar, int eighth) => (long)bar * SamplesPerBeat * 4 + eighth * (long)SamplesPerBeat / 2;
 
@@ -158,7 +158,7 @@ sealed class MusicPlayer : IVoiceScheduler
                 events.Add(new Event(Eighth(bar, 6), rim, 0.6f, -0.3f, Track.ShopRim));
             }
             events.Sort((a, b) => a.At.CompareTo(b.At));
-            return new Score { Events = events };
+            return new Score { Events = events.ToArray() };
         }
 
         static AudioClip Kick(Xoshiro128 rng)
