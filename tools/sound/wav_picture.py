@@ -62,8 +62,9 @@ def main():
             h = int(max(0, min(1, (db + 60) / 60)) * (ENV_H - 4))
             for y in range(ENV_H - 2 - h, ENV_H - 2):
                 img[y][3 * x:3 * x + 3] = colour
-        mid = len(chunk) // 2
-        frame = chunk[max(0, mid - 256):max(0, mid - 256) + 512]
+        # The transform's window is centred on the column, however few samples a column holds.
+        mid = x * per + per // 2
+        frame = seg[max(0, mid - 256):max(0, mid - 256) + 512]
         if len(frame) == 512:
             spec = fft([complex(frame[i] * window[i]) for i in range(512)])
             for y in range(SPEC_H):

@@ -111,8 +111,8 @@ public static class ForgeSounds
     public static void Wheel(float travel, bool grinding)
     {
         travel = Math.Clamp(travel, 0f, 1f);
-        Set(wheel, 0.45f, 0.85f + 0.4f * travel);
-        Set(sparks, grinding ? 0.3f : 0f, 0.9f + 0.2f * travel);
+        Set(wheel, 0.4f, 0.85f + 0.4f * travel);
+        Set(sparks, grinding ? 0.2f : 0f, 0.9f + 0.2f * travel);
     }
 
     public static void StrawSwish() => GameSound.Play(Cue.StrawSwish);
