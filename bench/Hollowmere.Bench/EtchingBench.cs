@@ -26,7 +26,7 @@ public class EtchingBench
     public void ComeToTheBench()
     {
         Environment.SetEnvironmentVariable("HOLLOWMERE_QUIET", "1");
-        host = new HeadlessHost(w => EtchingRehearsal.Build(w));
+        host = new HeadlessHost(w => EtchingDevScene.Build(w));
         line = GameStageHandler.instance!;
         if (!host.RunUntil(() => line.currentPhase == GameStageHandler.Phase.Etching && !CamTransitionController.transitioning, 60 * 5))
             throw new InvalidOperationException("The sword never reached the etching bench.");

@@ -9,7 +9,6 @@ namespace Hollowmere.Bench;
 [MemoryDiagnoser]
 public class PhysicsBench
 {
-    World awake = null!, asleep = null!;
     PhysicsWorld awakePhysics = null!, asleepPhysics = null!;
     int steps;
 
@@ -34,8 +33,9 @@ public class PhysicsBench
     [GlobalSetup]
     public void Setup()
     {
-        (awake, awakePhysics) = Build();
-        (asleep, asleepPhysics) = Build();
+        // A physics world keeps its scene alive.
+        (_, awakePhysics) = Build();
+        (_, asleepPhysics) = Build();
         for (int i = 0; i < 400; i++) asleepPhysics.Step(0.02f);
     }
 

@@ -29,7 +29,7 @@ public class ShopBench
     {
         Environment.SetEnvironmentVariable("HOLLOWMERE_QUIET", "1");
         // Forty swords need seventeen pieces beyond the default three.
-        host = new HeadlessHost(w => ShopRehearsal.Build(w, swords: Swords, extraPieces: Swords == 0 ? 0 : 17));
+        host = new HeadlessHost(w => ShopDevScene.Build(w, swords: Swords, extraPieces: Swords == 0 ? 0 : 17));
         var shop = Shop.instance!;
         // Start-up, the move to the shop, and a customer on the way in.
         for (int f = 0; f < 60 * 6 && shop.WalkState != Shop.CharacterWalkState.WalkIn; f++) host.Step();

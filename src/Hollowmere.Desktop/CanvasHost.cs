@@ -1,3 +1,4 @@
+using Hollowmere.Engine;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Engine.UI;
@@ -6,6 +7,7 @@ using RL = Raylib_cs;
 namespace Hollowmere.Desktop;
 
 /// <summary>Where the interface canvas (drawn by Canvas/) goes over the 3D view.</summary>
+[ProcessWide("the interface's layers and their textures live as long as the window")]
 static class CanvasHost
 {
     /// <summary>Starts making the fonts and icons, which needs no window.</summary>

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Hollowmere.Engine;
 using Hollowmere.Engine.Audio;
 using Hollowmere.Engine.Hosting;
 using Hollowmere.Engine.Platform;
@@ -210,7 +211,7 @@ sealed class DesktopApp : IDisposable
             renderer.OnlyAmbientChanged = calmSinceDraw;
             renderer.Occluders = uiPlan.Below > 0 ? CanvasHost.BelowOpaque : Array.Empty<UIRect>();
             renderer.LaysPicture = !changesOnly;
-            renderer.Draw(world, vx, vy, vw, vh, RL.Raylib.GetScreenHeight());
+            renderer.Draw(world, vx, vy, vw, vh);
             calmSinceDraw = true;
             double sceneEnd = FinishedAt();
             if (changesOnly) LayChanges(uiPlan);
@@ -630,6 +631,7 @@ sealed class CameraShake
 /// <summary>The window did not open; the game cannot go on without one.</summary>
 sealed class WindowNotOpenedException(string message) : Exception(message);
 
+[ProcessWide("whether this machine's GL library has glFinish, found once")]
 static class Gl
 {
     [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glFinish")]

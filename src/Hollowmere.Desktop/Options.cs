@@ -1,4 +1,5 @@
 using System.Globalization;
+using Hollowmere.Engine;
 
 namespace Hollowmere.Desktop;
 
@@ -37,6 +38,7 @@ public sealed record Options
 
     // One entry per option: its argument's name (null for a flag), its help line and how it sets the record.
     // New options go here.
+    [ProcessWide("the fixed table of options")]
     static readonly (string Name, string? Arg, string Help, Func<Options, string, Options> Apply)[] table =
     {
         ("--data-dir", "DIR", "keep saves, preferences and logs in DIR", (o, v) => o with { DataDir = v }),

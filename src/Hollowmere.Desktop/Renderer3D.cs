@@ -156,7 +156,7 @@ sealed unsafe class Renderer3D : IDisposable
     }
 
     /// <summary>Draws the world into the viewport (pixels of the window, origin top left).</summary>
-    public void Draw(World world, int vx, int vy, int vw, int vh, int windowHeight)
+    public void Draw(World world, int vx, int vy, int vw, int vh)
     {
         DrawCalls = ShadowDrawCalls = 0;
         CompositeMs = ShadowMs = 0;

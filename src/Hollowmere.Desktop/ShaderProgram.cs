@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hollowmere.Engine;
 using RL = Raylib_cs;
 
 namespace Hollowmere.Desktop;
@@ -9,6 +10,7 @@ sealed class ShaderProgram : IDisposable
     readonly Dictionary<string, int> locations = new();
 
     /// <summary>Programs compiled since the start, for the slow-frame trace.</summary>
+    [ProcessWide("a count of shader builds for the frame report")]
     public static int Built { get; private set; }
 
     public ShaderProgram(string name, string vertex, string fragment)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hollowmere.Engine;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.UI;
 using Raylib_cs;
@@ -12,6 +13,7 @@ namespace Hollowmere.Desktop.Canvas;
 /// inside BeginDrawing). Load after the window exists; Unload before it closes. Glyphs are placed with
 /// the engine's font metrics, so the picture matches the layout the game and the tests see.
 /// </summary>
+[ProcessWide("fonts, shaders and pictures on the graphics card live as long as the window")]
 public static class CanvasRenderer
 {
     /// <summary>Atlas size of the fonts; larger text is scaled up from it.</summary>

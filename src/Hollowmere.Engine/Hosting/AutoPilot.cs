@@ -38,6 +38,7 @@ public interface ITimedSections
 /// <summary>Scenes that come with a scripted player, by scene name.</summary>
 public static class AutoPilots
 {
+    [ProcessWide("scripted players are registered once a process, with their scenes")]
     static readonly Dictionary<string, Func<World, IAutoPilot>> factories = new(StringComparer.OrdinalIgnoreCase);
 
     public static void Register(string sceneName, Func<World, IAutoPilot> create) => factories[sceneName] = create;

@@ -5,6 +5,7 @@ namespace Hollowmere.Engine.Hosting;
 /// <summary>The scenes a host can build, by name ("game", "engine").</summary>
 public static class SceneCatalog
 {
+    [ProcessWide("scenes are registered once a process, before a host looks one up")]
     static readonly Dictionary<string, Action<World>> builders = new(StringComparer.OrdinalIgnoreCase)
     {
         [EngineTestScene.Name] = EngineTestScene.Build,

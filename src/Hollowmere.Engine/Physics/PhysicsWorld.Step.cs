@@ -13,6 +13,9 @@ public sealed partial class PhysicsWorld
     Dictionary<long, (Collider trigger, Collider other)> inside = new(), insideNext = new();
     readonly List<PendingContact> contactEvents = new();
     readonly List<(Collider trigger, Collider other, bool enter)> triggerEvents = new();
+    // What Dispatch walks while handlers run; kept between steps so a step with contacts allocates nothing.
+    readonly List<PendingContact> contactsNow = new();
+    readonly List<(Collider trigger, Collider other, bool enter)> triggersNow = new();
     readonly List<IDynamicTreeProxy> candidates = new();
     readonly List<long> keyBuffer = new();
 
@@ -292,11 +295,13 @@ public sealed partial class PhysicsWorld
     {
         if (contactEvents.Count == 0 && triggerEvents.Count == 0) return;
         // Handlers may add, remove or destroy anything, so they see copies and the lists are cleared first.
-        var contactsNow = contactEvents.ToArray();
-        var triggersNow = triggerEvents.ToArray();
+        contactsNow.Clear();
+        triggersNow.Clear();
+        contactsNow.AddRange(contactEvents);
+        triggersNow.AddRange(triggerEvents);
         contactEvents.Clear();
         triggerEvents.Clear();
-        Array.Sort(contactsNow, (x, y) => PairKey(x.A, x.B).CompareTo(PairKey(y.A, y.B)));
+        contactsNow.Sort(ByPair);
 
         foreach (var e in contactsNow)
         {
@@ -317,6 +322,8 @@ public sealed partial class PhysicsWorld
             CallTrigger(other, trigger, enter);
         }
     }
+
+    static readonly Comparison<PendingContact> ByPair = (x, y) => PairKey(x.A, x.B).CompareTo(PairKey(y.A, y.B));
 
     // The receiving side must still be in play; the other side only has to exist, so both sides hear of a
     // contact even when the first handler destroys or hides its own object.

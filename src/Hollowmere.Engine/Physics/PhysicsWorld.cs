@@ -280,6 +280,7 @@ public sealed partial class PhysicsWorld
 
 public sealed partial class PhysicsWorld
 {
+    [ProcessWide("the warm-up runs once a process: it only compiles code")]
     static int warmed;
 
     /// <summary>

@@ -146,7 +146,10 @@ public sealed class SilentAudioBackend : IAudioBackend
 
 public static class Audio
 {
+    // The host renders this one mixer for the whole run; a scene's reset stops its voices, not the mixer.
+    [ProcessWide("the host's mixer, rendered to its sound device or recording")]
     static Hollowmere.Engine.Audio.Mixer mixer = new();
+    [ProcessWide("the host's sound device")]
     static IAudioBackend backend = mixer;
 
     /// <summary>The game's mixer; the host renders it (to the speakers, a recording, or nowhere).</summary>

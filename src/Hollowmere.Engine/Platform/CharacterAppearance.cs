@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 
 namespace Hollowmere.Engine.Platform;
@@ -58,11 +59,11 @@ public static class CharacterAppearance
         C(0x2B2B33), C(0xE8E2D0), C(0x9E2F5E), C(0x5C6B2E),
     };
 
-    static readonly HairStyle[] MaleHair = { HairStyle.Bald, HairStyle.Cropped, HairStyle.Long, HairStyle.Mohawk, HairStyle.Curly, HairStyle.Ponytail };
-    static readonly HairStyle[] FemaleHair = { HairStyle.Long, HairStyle.Ponytail, HairStyle.Bun, HairStyle.Curly, HairStyle.Braids, HairStyle.Cropped };
-    static readonly HatStyle[] Hats = { HatStyle.Hood, HatStyle.Cap, HatStyle.Helmet, HatStyle.Wizard, HatStyle.Feathered, HatStyle.Bandana };
-    static readonly LookDetail[] MaleDetails = { LookDetail.Beard, LookDetail.Moustache, LookDetail.Belt, LookDetail.Scarf, LookDetail.Eyepatch, LookDetail.Glasses, LookDetail.Pauldrons };
-    static readonly LookDetail[] FemaleDetails = { LookDetail.Belt, LookDetail.Scarf, LookDetail.Eyepatch, LookDetail.Glasses, LookDetail.Pauldrons };
+    static readonly ImmutableArray<HairStyle> MaleHair = [HairStyle.Bald, HairStyle.Cropped, HairStyle.Long, HairStyle.Mohawk, HairStyle.Curly, HairStyle.Ponytail];
+    static readonly ImmutableArray<HairStyle> FemaleHair = [HairStyle.Long, HairStyle.Ponytail, HairStyle.Bun, HairStyle.Curly, HairStyle.Braids, HairStyle.Cropped];
+    static readonly ImmutableArray<HatStyle> Hats = [HatStyle.Hood, HatStyle.Cap, HatStyle.Helmet, HatStyle.Wizard, HatStyle.Feathered, HatStyle.Bandana];
+    static readonly ImmutableArray<LookDetail> MaleDetails = [LookDetail.Beard, LookDetail.Moustache, LookDetail.Belt, LookDetail.Scarf, LookDetail.Eyepatch, LookDetail.Glasses, LookDetail.Pauldrons];
+    static readonly ImmutableArray<LookDetail> FemaleDetails = [LookDetail.Belt, LookDetail.Scarf, LookDetail.Eyepatch, LookDetail.Glasses, LookDetail.Pauldrons];
 
     public static CharacterLook Randomize(int gender, int seed)
     {

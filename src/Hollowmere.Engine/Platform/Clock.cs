@@ -53,6 +53,7 @@ public sealed class FakeClock : IClock
 public static class DateText
 {
     // Written texts always use the first form; the others let hand-edited or older texts back in.
+    [ProcessWide("fixed formats, kept as the array the parser takes")]
     static readonly string[] ReadFormats =
     {
         "yyyy'-'MM'-'dd'T'HH':'mm':'ss'.'fffffffK",

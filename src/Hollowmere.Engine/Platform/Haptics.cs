@@ -19,6 +19,7 @@ public static class Haptics
     const int MaxRecorded = 256;
     static readonly List<HapticKind> recorded = new();
 
+    [field: ProcessWide("the host's vibration motor listens here")]
     public static event Action<HapticKind>? Played;
 
     /// <summary>The most recent kinds played, oldest first.</summary>

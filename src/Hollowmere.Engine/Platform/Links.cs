@@ -51,6 +51,7 @@ public sealed class ProcessLinkOpener : ILinkOpener
 
 public static class Links
 {
+    [ProcessWide("the host's way of opening a link")]
     static ILinkOpener opener = new RecordingLinkOpener();
 
     public static ILinkOpener Opener

@@ -4,6 +4,7 @@ namespace Hollowmere.Engine.Platform;
 /// The game's log. Warnings and errors are kept in memory so tests can read them; once
 /// <see cref="Attach"/> is called every line is also appended to "game.log" in the data folder.
 /// </summary>
+[ProcessWide("the process's log: its file and the warnings given since the start")]
 public static class Log
 {
     public const string FileName = "game.log";

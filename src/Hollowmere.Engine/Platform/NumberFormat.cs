@@ -5,6 +5,7 @@ namespace Hollowmere.Engine.Platform;
 /// <summary>Numbers for the player, written in the device's locale.</summary>
 public static class NumberFormat
 {
+    [ProcessWide("the player's number format, read from the system once")]
     static CultureInfo? culture;
 
     /// <summary>The culture numbers are written in: the current culture unless one was set.</summary>

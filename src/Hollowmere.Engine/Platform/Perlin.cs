@@ -1,3 +1,5 @@
+using System.Collections.Immutable;
+
 namespace Hollowmere.Engine.Platform;
 
 /// <summary>Classic 2D gradient noise in [0, 1]: 0.5 on every integer lattice point, smooth between.</summary>
@@ -7,13 +9,13 @@ public static class Perlin
     // Raw noise with these gradients stays within about ±1; the factor maps it into [0, 1].
     const float Scale = 0.5f;
 
-    static readonly byte[] perm = BuildPermutation();
+    static readonly ImmutableArray<byte> perm = [.. BuildPermutation()];
 
     // Four diagonals and four axes: no lattice direction is favoured.
-    static readonly (float X, float Y)[] gradients =
-    {
+    static readonly ImmutableArray<(float X, float Y)> gradients =
+    [
         (1, 1), (-1, 1), (1, -1), (-1, -1), (1, 0), (-1, 0), (0, 1), (0, -1),
-    };
+    ];
 
     public static float Noise(float x, float y)
     {

@@ -17,6 +17,7 @@ public sealed class UnavailableReviewBackend : IReviewBackend
 
 public static class Review
 {
+    [ProcessWide("the host's store review")]
     static IReviewBackend backend = new UnavailableReviewBackend();
 
     public static IReviewBackend Backend

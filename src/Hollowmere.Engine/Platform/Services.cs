@@ -4,6 +4,7 @@ namespace Hollowmere.Engine.Platform;
 /// The platform services the game uses right now. A host installs them once at start-up (the
 /// headless host with a fake clock and a temporary folder); tests call <see cref="Reset"/>.
 /// </summary>
+[ProcessWide("installed by the host once for its process: the data folder, the clock, the preferences")]
 public static class Services
 {
     static IClock clock = SystemClock.Instance;

@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Hollowmere.Engine.Platform;
 
 /// <summary>
@@ -42,7 +44,7 @@ public sealed class DataFolderStorage : IStorage
 {
     const int MaxNameLength = 255;
     // Refused on every platform so a name that works here works everywhere.
-    static readonly char[] ForbiddenChars = "/\\:*?\"<>|".ToCharArray();
+    static readonly SearchValues<char> ForbiddenChars = SearchValues.Create("/\\:*?\"<>|");
 
     public DataFolderStorage(string root)
     {
@@ -117,7 +119,7 @@ public sealed class DataFolderStorage : IStorage
         else if (name.Contains("..")) reason = "it contains \"..\"";
         else if (name == ".") reason = "it names the folder itself";
         else if (Path.IsPathRooted(name)) reason = "it is a rooted path";
-        else if (name.IndexOfAny(ForbiddenChars) >= 0) reason = "it contains a path separator or a reserved character";
+        else if (name.AsSpan().IndexOfAny(ForbiddenChars) >= 0) reason = "it contains a path separator or a reserved character";
         else if (name.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0 || name.Any(char.IsControl))
             reason = "it contains an invalid character";
         else if (name != name.Trim()) reason = "it starts or ends with white space";

@@ -7,6 +7,7 @@ namespace Hollowmere.Engine.Platform;
 public static class WriteQueue
 {
     static readonly object gate = new();
+    [ProcessWide("a write on its way to the disk outlives the scene that asked for it; the reset waits for it")]
     static Task pending = Task.CompletedTask;
 
     /// <summary>How long a process that is ending waits for the writes still queued.</summary>

@@ -1,3 +1,5 @@
+using System.Collections.Frozen;
+
 namespace Hollowmere.Engine.Rendering;
 
 /// <summary>How the desktop draws a material.</summary>
@@ -37,17 +39,17 @@ public sealed class Material
     public const int TransparentQueue = 3000;
 
 
-    static readonly Dictionary<string, float> floatDefaults = new()
+    static readonly FrozenDictionary<string, float> floatDefaults = new Dictionary<string, float>
     {
         [ShaderProperties.Smoothness] = 0.3f, [ShaderProperties.Metallic] = 0f, [ShaderProperties.Emission] = 1f, [ShaderProperties.Heat] = 0f,
         [ShaderProperties.MeshLengthZ] = 1f, [ShaderProperties.BendHeight] = 0.5f,
-    };
-    static readonly Dictionary<string, Color> colorDefaults = new()
+    }.ToFrozenDictionary();
+    static readonly FrozenDictionary<string, Color> colorDefaults = new Dictionary<string, Color>
     {
         [ShaderProperties.Color] = Color.White, [ShaderProperties.MainTextureTint] = Color.White, [ShaderProperties.EmissionColor] = Color.Black,
-    };
-    static readonly Dictionary<string, int> intDefaults = new() { [ShaderProperties.Invert] = 0 };
-    static readonly HashSet<string> textureNames = new() { ShaderProperties.MainTex, ShaderProperties.Map, ShaderProperties.HeightMapZ, ShaderProperties.CutMap, ShaderProperties.LastMap };
+    }.ToFrozenDictionary();
+    static readonly FrozenDictionary<string, int> intDefaults = new Dictionary<string, int> { [ShaderProperties.Invert] = 0 }.ToFrozenDictionary();
+    static readonly FrozenSet<string> textureNames = new[] { ShaderProperties.MainTex, ShaderProperties.Map, ShaderProperties.HeightMapZ, ShaderProperties.CutMap, ShaderProperties.LastMap }.ToFrozenSet();
 
     readonly Dictionary<string, float> floats = new();
     readonly Dictionary<string, int> ints = new();

@@ -63,6 +63,7 @@ public sealed partial class GameObject
         return copy;
     }
 
+    [ProcessWide("a type's fields, read once by reflection")]
     static readonly Dictionary<Type, FieldInfo[]> referenceFields = new();
 
     // Fields declared by component types (below Component itself) that can point at a scene object,

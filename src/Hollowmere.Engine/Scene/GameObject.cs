@@ -41,7 +41,8 @@ public sealed partial class GameObject
 
     public bool ActiveSelf => activeSelf;
     public bool ActiveInHierarchy => activeSelf && (Transform.Parent?.GameObject.ActiveInHierarchy ?? true);
-    public IReadOnlyList<Component> Components => components;
+    /// <summary>Read-only; a foreach over it allocates nothing.</summary>
+    public ComponentList Components => new(components);
 
     public void SetActive(bool value)
     {

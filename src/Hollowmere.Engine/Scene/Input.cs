@@ -10,6 +10,7 @@ namespace Hollowmere.Engine.Scene;
 /// camera is on its way somewhere), a touch held at any moment of it stays quiet until it is lifted: what
 /// waits at the end of the move acts only on a touch that began after it.
 /// </summary>
+[ProcessWide("fed by the host every frame; the host resets it with Input.Reset")]
 public static class Input
 {
     static bool held, pressed, released;
@@ -80,6 +81,7 @@ public static class Input
 }
 
 /// <summary>The window (or virtual screen) size in pixels.</summary>
+[ProcessWide("the window's size, set by the host")]
 public static class Screen
 {
     public static int Width { get; set; } = 540;

@@ -18,6 +18,8 @@ public sealed class Scheduler
 
     readonly World world;
     readonly List<Entry> entries = new();
+    // The entries a RunDue walks, kept so a frame with calls due allocates nothing.
+    readonly List<Entry> snapshot = new();
 
     internal Scheduler(World world) { this.world = world; }
 
@@ -44,7 +46,8 @@ public sealed class Scheduler
     {
         if (entries.Count == 0) return;
         // A call never runs in the frame that scheduled it, so a delay of 0 means "next frame".
-        var snapshot = entries.ToArray();
+        snapshot.Clear();
+        snapshot.AddRange(entries);
         foreach (var e in snapshot)
         {
             if (e.ScheduledFrame == world.FrameCount) continue;
@@ -58,6 +61,7 @@ public sealed class Scheduler
                 if (e.Period < 0 || ++catchUp >= 8) break;
             }
         }
+        snapshot.Clear();
         entries.RemoveAll(e => e.Cancelled);
     }
 }

@@ -12,7 +12,7 @@ namespace Hollowmere.Engine.Scene;
 /// </summary>
 public sealed class World
 {
-    [ThreadStatic] static World? current;
+    [ThreadStatic, ProcessWide("the world the host steps on this thread; every scene build makes its own current")] static World? current;
     public static World? Current => current;
 
     readonly List<GameObject> objects = new();
@@ -82,15 +82,26 @@ public sealed class World
 
     public T? FindObjectOfType<T>() where T : class
     {
-        foreach (var c in AllComponents()) if (c is T t) return t;
+        foreach (var o in objects)
+            if (o.IsAlive)
+                foreach (var c in o.Components) if (!c.IsDestroyed && c is T t) return t;
         return null;
     }
 
     public List<T> FindObjectsOfType<T>() where T : class
     {
         var list = new List<T>();
-        foreach (var c in AllComponents()) if (c is T t) list.Add(t);
+        FindObjectsOfType(list);
         return list;
+    }
+
+    /// <summary>Fills <paramref name="into"/> (cleared first): for a caller that looks every frame.</summary>
+    public void FindObjectsOfType<T>(List<T> into) where T : class
+    {
+        into.Clear();
+        foreach (var o in objects)
+            if (o.IsAlive)
+                foreach (var c in o.Components) if (!c.IsDestroyed && c is T t) into.Add(t);
     }
 
     IEnumerable<Component> AllComponents()
@@ -310,6 +321,7 @@ public sealed class World
         }
     }
 
+    [ProcessWide("a component type's hooks, read once by reflection")]
     static readonly ConcurrentDictionary<Type, ComponentHooks> hookCache = new();
 
     static ComponentHooks HooksOf(Type type) => hookCache.GetOrAdd(type, t =>

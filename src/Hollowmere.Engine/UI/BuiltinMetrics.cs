@@ -5,6 +5,7 @@ namespace Hollowmere.Engine.UI;
 /// −483), for machines without the font files. Characters beyond these tables take the width of the
 /// font's missing-glyph box, which is what the renderer draws for them.
 /// </summary>
+[ProcessWide("the built-in fonts' metrics: fixed tables and the faces made from them once")]
 static class BuiltinMetrics
 {
     const float Em = 2048f;

@@ -16,6 +16,7 @@ public sealed class CanvasInput
     /// <summary>How far (canvas units) a touch moves before it counts as a drag.</summary>
     public const float DragThreshold = 20f;
 
+    [ProcessWide("the input hook is installed once a process")]
     static bool hooked;
 
     readonly List<Canvas> canvases = new();

@@ -19,6 +19,7 @@ public static class Fonts
         "/usr/local/share/fonts",
     };
 
+    [ProcessWide("fonts are loaded once a process")]
     static FontFace? regular, bold;
 
     public static FontFace Regular => regular ??= FontFace.LoadOrFallback(RegularPath, bold: false);

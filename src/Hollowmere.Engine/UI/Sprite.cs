@@ -136,6 +136,7 @@ public static class Sprites
 /// </summary>
 public static class SpriteIcons
 {
+    [ProcessWide("icons are registered once, when the interface's pictures are made")]
     static readonly Dictionary<int, Sprite> byId = new();
 
     static SpriteIcons() => Reset();

@@ -1,3 +1,4 @@
+using System.Collections.ObjectModel;
 using System.Globalization;
 using System.Numerics;
 
@@ -10,7 +11,7 @@ public static class UIColor
     public static readonly Vector4 Black = new(0, 0, 0, 1);
     public static readonly Vector4 Clear = new(0, 0, 0, 0);
 
-    static readonly Dictionary<string, Vector4> named = new(StringComparer.OrdinalIgnoreCase)
+    static readonly ReadOnlyDictionary<string, Vector4> named = new Dictionary<string, Vector4>(StringComparer.OrdinalIgnoreCase)
     {
         ["red"] = Hex(0xFF0000),
         ["green"] = Hex(0x00FF00),
@@ -28,7 +29,7 @@ public static class UIColor
         ["brown"] = Hex(0x8B4513),
         ["gold"] = Hex(0xFFD700),
         ["lightblue"] = Hex(0xADD8E6),
-    };
+    }.AsReadOnly();
 
     public static IReadOnlyCollection<string> Names => named.Keys;
 

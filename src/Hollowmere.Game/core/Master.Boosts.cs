@@ -108,7 +108,6 @@ public partial class Master
             DoubleAwayVideo,
             () =>
             {
-                Sound.GameSound.Play(Sound.Cue.CoinClaim);
                 UIHandler.instance?.HidePopup();
                 if (!fromPause) Services.Prefs.SetInt("ClaimStacks", stacks + 1);
             },
@@ -169,7 +168,6 @@ public partial class Master
 
     public void AddDoubleAwayEarnings()
     {
-        Sound.GameSound.Sting(Sound.Cue.CoinClaim);
         UIHandler.instance?.HidePopup();
         AddMoney(doubleRewardVidAmount);
         Services.Prefs.SetInt("ClaimStacks", defaultClaimStacks);

@@ -1,5 +1,4 @@
 using Hollowmere.Engine.Platform;
-using Hollowmere.Game.Sound;
 
 namespace Hollowmere.Game;
 
@@ -28,7 +27,6 @@ public partial class Master
     public void AdvanceLevel()
     {
         level++;
-        GameSound.Sting(Cue.LevelUp);
         UIHandler.instance?.UpdateLevelText(level);
         try
         {
@@ -108,7 +106,6 @@ public partial class Master
             upgrade.nextVideoLevel = upgrade.level + GameRandom.Range(3, 8);
         if (unlock is int u) upgrade.unlocked.Add(u);
         upgrade.level++;
-        GameSound.Play(Cue.UpgradeBought);
 
         ui?.UpdateUpgradeButtons(upgrade.station);
         RecomputeSwordValue();

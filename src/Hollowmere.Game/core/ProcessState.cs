@@ -1,3 +1,5 @@
+using Hollowmere.Engine;
+
 namespace Hollowmere.Game;
 
 /// <summary>
@@ -7,6 +9,7 @@ namespace Hollowmere.Game;
 /// </summary>
 public static class ProcessState
 {
+    [ProcessWide("the reset table itself")]
     static readonly Action[] Resets =
     {
         // A save still on its way to the disk belongs to the run that is ending.
@@ -15,11 +18,12 @@ public static class ProcessState
         MaterialDatabase.ResetStatics, () => MaterialDatabase.instance = null,
         () => UpgradeDB.instance = null,
         Shop.ResetStatics, () => Shop.instance = null,
+        ShopDevScene.ResetStatics,
         SwordRack.ResetStatics, ShopSwordInstance.ResetStatics,
         UIHandler.ResetStatics, () => UIHandler.instance = null,
         StretchPanelController.ResetStatics,
         GameStageHandler.ResetStatics, () => GameStageHandler.instance = null,
-        () => MiningStation.DroppedNugget = null,
+        MiningStation.ClearHandOver,
         StoryCore.ResetStatics,
         AdsHandler.ResetStatics, () => AdsHandler.instance = null,
         SocialEventsHandler.ResetStatics,
@@ -28,6 +32,8 @@ public static class ProcessState
         PublisherAnalyticsHandler.ResetStatics,
         AnalyticsLog.ResetStatics,
         Engine.Platform.UsageReporting.Reset,
+        // A vibration asked for by the last scene is no record of this one's.
+        Engine.Platform.Haptics.Clear,
         CamTransitionController.ResetStatics, () => CamTransitionController.instance = null,
         () => CastingTable.instance = null,
         FluidSurface.ResetStatics,

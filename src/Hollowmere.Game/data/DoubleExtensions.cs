@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using Hollowmere.Engine.Platform;
 
@@ -8,10 +9,10 @@ public static class DoubleExtensions
 {
     public const string InvalidInput = "invalid input";
 
-    static readonly string[] namedSuffixes = { "", "K", "M", "B", "T", "q", "Q", "s", "S", "O", "N" };
+    static readonly ImmutableArray<string> namedSuffixes = ["", "K", "M", "B", "T", "q", "Q", "s", "S", "O", "N"];
     // Past 10^30 the suffix is a unit prefix plus a group letter; each group spans ten steps of 10^3.
-    static readonly string[] groupLetters = { "d", "v", "t", "q", "Q", "s", "S", "O", "N" };
-    static readonly string[] unitPrefixes = { "", "u", "d", "t", "q", "Q", "s", "S", "o", "n" };
+    static readonly ImmutableArray<string> groupLetters = ["d", "v", "t", "q", "Q", "s", "S", "O", "N"];
+    static readonly ImmutableArray<string> unitPrefixes = ["", "u", "d", "t", "q", "Q", "s", "S", "o", "n"];
 
     /// <summary>
     /// At most three digits before the separator and a magnitude suffix, in the current number format.

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hollowmere.Engine;
 
 namespace Hollowmere.Game;
 
@@ -11,6 +12,7 @@ public partial class ForgeMaterial
 {
     // One count for every material: a material is held by any number of swords, and none of them
     // could be told which.
+    [ProcessWide("a count that only grows: a snapshot taken in one scene never matches a material changed in another")]
     static int changes;
 
     internal static int Changes => Volatile.Read(ref changes);

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Rendering;
@@ -69,7 +70,7 @@ public class GameStageHandler : Component
     }
 
     // Order numbers of the phases that count towards the progress bar, indexed by phase value 1 to 8.
-    static readonly int[] phaseOrder = { 1, 2, 3, 4, 5, 0, 0, 6 };
+    static readonly ImmutableArray<int> phaseOrder = [1, 2, 3, 4, 5, 0, 0, 6];
 
     public static GameStageHandler? instance;
 
@@ -328,6 +329,7 @@ public class GameStageHandler : Component
         Sound.GameSound.Sting(Sound.Cue.CoinFountain);
 
         master?.AdvanceLevel();
+        Sound.GameSound.Sting(Sound.Cue.LevelUp);
         Master.SuspendSave = false;
         Master.Tutorial = false;
         // A stored sword saves once it reaches the rack; a sold one never does, and the sale is already
@@ -482,7 +484,7 @@ public class GameStageHandler : Component
         ui.Grayify(button.GameObject, () =>
         {
             ui.DeGrayify();
-            Master.instance?.ExecuteUpgradeEffect(upgrade);
+            UIHandler.Buying(upgrade, () => Master.instance?.ExecuteUpgradeEffect(upgrade));
         }, true);
     }
 

@@ -1,3 +1,5 @@
+using Hollowmere.Engine;
+
 using static Hollowmere.Game.NrbfFormat;
 
 namespace Hollowmere.Game;
@@ -8,6 +10,7 @@ namespace Hollowmere.Game;
 /// </summary>
 internal sealed class ClassShape
 {
+    [ProcessWide("shapes are numbered once a process: the table of shapes is fixed")]
     static int count;
 
     public readonly int Index;

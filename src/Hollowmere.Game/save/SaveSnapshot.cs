@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using Hollowmere.Engine;
 
 namespace Hollowmere.Game;
 
@@ -37,6 +38,7 @@ internal static class SaveSnapshot
     // Snapshots of one process may come from more than one thread in tests; the copies' caches are
     // only touched under this.
     static readonly object gate = new();
+    [ProcessWide("a stamp that only moves on: a material stamped by an earlier snapshot never passes for checked by a later one")]
     static int check;
 
     public static PlayerData Of(PlayerData live)
@@ -155,6 +157,7 @@ internal static class SaveSnapshot
     /// Whether this runtime's list keeps the count read above. It is the list's own field, not ours:
     /// where it is missing every sword is compared in full, so saves stay right, only slower.
     /// </summary>
+    [ProcessWide("a fact about the runtime, probed once")]
     internal static bool ListVersionReadable { get; set; } = ProbeListVersion();
 
     internal static bool ProbeListVersion()

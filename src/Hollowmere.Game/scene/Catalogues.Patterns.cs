@@ -1,3 +1,4 @@
+using System.Collections.ObjectModel;
 using System.Numerics;
 
 namespace Hollowmere.Game;
@@ -9,7 +10,7 @@ public static class EtchPatternPictures
     public const int Height = 256;
     public const float PixelsPerUnit = 256f;
 
-    static readonly Dictionary<string, Action<Canvas>> painters = new()
+    static readonly ReadOnlyDictionary<string, Action<Canvas>> painters = new Dictionary<string, Action<Canvas>>
     {
         ["Fuller Line"] = FullerLine,
         ["Runes"] = Runes,
@@ -21,7 +22,7 @@ public static class EtchPatternPictures
         ["Lightning"] = Lightning,
         ["Scales"] = Scales,
         ["Chevrons"] = Chevrons,
-    };
+    }.AsReadOnly();
 
     /// <summary>Pattern names the game can draw.</summary>
     public static IReadOnlyCollection<string> Names => painters.Keys;

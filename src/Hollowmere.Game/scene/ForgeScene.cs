@@ -23,7 +23,6 @@ public static partial class ForgeScene
     {
         // The pickaxe's first strike should not be the moment the physics code gets compiled.
         PhysicsWorld.WarmUp();
-        MiningRehearsal.RunOnce();
         world.MakeCurrent();
         var core = GameCoreScene.Build(world, catalogue);
         var root = new GameObject("Forge", null, world).Transform;

@@ -13,10 +13,10 @@ public static class SceneRegistration
         AutoPlayer.Register();
         InterfaceTour.Register();
         MiningDevScene.Register();
-        CrucibleRehearsal.Register();
+        CrucibleDevScene.Register();
         AnvilPreview.Register();
         MouldPreview.Register();
-        EtchingRehearsal.Register();
+        EtchingDevScene.Register();
         LineEndDevScene.Register();
         ReturningPlayerScene.Register();
     }

@@ -1,6 +1,8 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Scene;
+using Hollowmere.Game.Sound;
 
 namespace Hollowmere.Game;
 
@@ -192,6 +194,7 @@ public partial class AdsHandler : Component
                 break;
             case Master.RewardedVideoType.DoubleAway:
                 master?.AddDoubleAwayEarnings();
+                GameSound.Sting(Cue.CoinClaim);
                 break;
             case Master.RewardedVideoType.StoryWaitSkip:
                 master?.AwardStoryWaitSkip();
@@ -241,7 +244,7 @@ public partial class AdsHandler : Component
         }
     }
 
-    static readonly int[] ClickMilestoneCounts = { 1, 3, 5, 10, 15, 20 };
+    static readonly ImmutableArray<int> ClickMilestoneCounts = [1, 3, 5, 10, 15, 20];
 
     static void ClickMilestones()
     {
@@ -250,7 +253,7 @@ public partial class AdsHandler : Component
         prefs.SetInt("RewardClicked", m);
         try
         {
-            if (Array.IndexOf(ClickMilestoneCounts, m) < 0) return;
+            if (!ClickMilestoneCounts.Contains(m)) return;
             InstallTrackingHandler.SendEvent("click_reward_" + ((long)m).ToString("N0", NumberFormat.Culture), new Dictionary<string, string>());
             if (m == 10) SocialEventsHandler.LogStandardEvent(SocialEventsHandler.StandardEvents.SpentCredits);
         }

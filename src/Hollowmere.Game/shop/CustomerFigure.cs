@@ -18,7 +18,7 @@ public sealed class CustomerFigure : Component
     public Animator? animator;
     public CharacterLook? Look { get; private set; }
 
-    Transform? hips, torsoPivot, head, leftLeg, rightLeg, leftArm, rightArm, dress;
+    Transform? hips, torsoPivot, head, leftLeg, rightLeg, leftArm, rightArm;
     float phase, walkWeight;
 
     static readonly Mesh Limb = MeshBuilder.Capsule(0.5f, 2f, 10, 2);
@@ -110,7 +110,7 @@ public sealed class CustomerFigure : Component
         if (female)
         {
             // A skirt over the top of the legs, in the trousers' dye.
-            dress = Part("Skirt", torsoPivot, Point, trousers, new Vector3(0, -0.42f * h, 0), new Vector3(0.78f * w, 0.72f * h, 0.62f * w)).Transform;
+            Part("Skirt", torsoPivot, Point, trousers, new Vector3(0, -0.42f * h, 0), new Vector3(0.78f * w, 0.72f * h, 0.62f * w));
         }
 
         float shoulder = torso * 0.86f;

@@ -13,6 +13,8 @@ public static class ForgeSounds
     static readonly SoundLoop fireCrackle = new(Cue.FireCrackle, 0.3f), fireRoar = new(Cue.FireRoar, 0.3f),
         bubbling = new(Cue.MetalBubble, 0.4f), pourHiss = new(Cue.PourHiss, 0.08f), pourFlow = new(Cue.PourFlow, 0.08f),
         stylus = new(Cue.StylusScratch, 0.04f), wheel = new(Cue.WheelWhirr, 0.25f), sparks = new(Cue.GrindSparks, 0.05f);
+    // The loops themselves stay; the reset stops them.
+    [Hollowmere.Engine.ProcessWide("the stations' loops, which the reset stops")]
     static readonly SoundLoop[] all = [fireCrackle, fireRoar, bubbling, pourHiss, pourFlow, stylus, wheel, sparks];
     // The frame each loop was last set in: one not set for a few frames has been left behind.
     static readonly int[] lastSet = new int[all.Length];

@@ -17,7 +17,7 @@ public static class GameSound
     public static void ResetStatics()
     {
         // What a thrown-away scene had playing ends with it.
-        music?.Mixer.RemoveScheduler(music);
+        if (music?.Mixer is { } playedOn) playedOn.RemoveScheduler(music);
         Hollowmere.Engine.Platform.Audio.Mixer.StopAll();
         rng.Seed(0x50D);
         Array.Clear(lastTake);

@@ -24,7 +24,8 @@ sealed class MusicPlayer : IVoiceScheduler
 
     public enum Track { Pad, ForgePluck, ForgeKick, ShopMelody, ShopBass, ShopShaker, ShopRim }
 
-    // Each track's level in each arrangement.
+    // Each track's level in each arrangement: a table of constants, never written.
+    [Hollowmere.Engine.ProcessWide("a table of constants")]
     static readonly float[,] levels =
     {
         //            Pad   ForgePluck ForgeKick ShopMelody ShopBass ShopShaker ShopRim
@@ -83,6 +84,7 @@ sealed class MusicPlayer : IVoiceScheduler
     }
 
     /// <summary>Set while <see cref="GameSound.MakeAhead"/> works on another thread.</summary>
+    [Hollowmere.Engine.ProcessWide("the clips are made once for the process")]
     public static volatile bool MakingAhead;
 
     /// <summary>The piece: its clips and the time of every note in the loop.</summary>

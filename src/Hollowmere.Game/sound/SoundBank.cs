@@ -29,9 +29,11 @@ public static class SoundBank
 {
     public const int Takes = 4;
 
+    [Hollowmere.Engine.ProcessWide("a constant list")]
     static readonly Cue[] loops = [Cue.FireCrackle, Cue.FireRoar, Cue.MetalBubble, Cue.PourHiss, Cue.PourFlow, Cue.StylusScratch, Cue.WheelWhirr, Cue.GrindSparks];
 
     // A process-wide cache of immutable clips, never reset: a recipe gives the same clip every time.
+    [Hollowmere.Engine.ProcessWide("a cache of clips that never change")]
     static readonly Lazy<AudioClip>[][] clips = Enum.GetValues<Cue>().Select(cue =>
         Enumerable.Range(0, IsLoop(cue) ? 1 : Takes)
             .Select(take => new Lazy<AudioClip>(() => Make(cue, take), LazyThreadSafetyMode.ExecutionAndPublication)).ToArray()).ToArray();

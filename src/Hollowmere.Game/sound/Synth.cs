@@ -43,9 +43,10 @@ static class Synth
         if (noise > 0) Burst(b, at, 0.03f, amp * noise, 2500f, 9000f, rng, rate);
     }
 
-    public static readonly float[] Bar = [1f, 2.756f, 5.404f, 8.933f];
-    public static readonly float[] Bell = [1f, 2.0f, 2.76f, 4.07f, 5.43f];
-    public static readonly float[] Coin = [1f, 1.51f, 2.23f, 2.94f];
+    // The partials' ratios of a struck bar, a bell and a coin.
+    public static ReadOnlySpan<float> Bar => [1f, 2.756f, 5.404f, 8.933f];
+    public static ReadOnlySpan<float> Bell => [1f, 2.0f, 2.76f, 4.07f, 5.43f];
+    public static ReadOnlySpan<float> Coin => [1f, 1.51f, 2.23f, 2.94f];
 
     /// <summary>Adds a burst of band-limited noise with a sharp start and an exponential fall.</summary>
     public static void Burst(float[] b, float at, float seconds, float amp, float low, float high, Xoshiro128 rng, int rate = Rate)

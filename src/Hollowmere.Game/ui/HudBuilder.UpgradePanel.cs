@@ -37,8 +37,8 @@ public static partial class HudBuilder
         ui.upgradeLeftText = leftText;
         ui.upgradeRightText = rightText;
 
-        ui.leftUpgradeDD = StyleList("LeftUpgradeDD", holder.Transform, 0f, ui);
-        ui.rightUpgradeDD = StyleList("RightUpgradeDD", holder.Transform, 0.5f, ui);
+        ui.leftUpgradeDD = StyleList("LeftUpgradeDD", holder.Transform, 0f);
+        ui.rightUpgradeDD = StyleList("RightUpgradeDD", holder.Transform, 0.5f);
         (ui.leftUpgradeDDOpenButton, ui.leftUpgradeDDOpenText) = ListTab("LeftUpgradeDDOpenButton", left.transformOf(), () => ui.ToggleStyleList(true));
         (ui.rightUpgradeDDOpenButton, ui.rightUpgradeDDOpenText) = ListTab("RightUpgradeDDOpenButton", right.transformOf(), () => ui.ToggleStyleList(false));
 
@@ -120,7 +120,7 @@ public static partial class HudBuilder
     }
 
     /// <summary>A scrolled list of styles standing on one half of the upgrade buttons.</summary>
-    static CustomDropDownMenu StyleList(string name, Transform holder, float x, UIHandler ui)
+    static CustomDropDownMenu StyleList(string name, Transform holder, float x)
     {
         var list = Panel(name, holder, Ink with { W = 1f }, 36);
         list.SetAnchors(new Vector2(x, 1), new Vector2(x + 0.5f, 1));

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Engine.UI;
@@ -13,7 +14,7 @@ public class RewardedVideoOverlay : Component, IRewardedVideoPresenter
 {
     const int SparkCount = 14;
     const float StrikePeriod = 0.75f;
-    static readonly string[] Captions = { "IRONBARK TOOLS", "Forged to last.", "Ironbark: the smith's hammer." };
+    static readonly ImmutableArray<string> Captions = ["IRONBARK TOOLS", "Forged to last.", "Ironbark: the smith's hammer."];
 
     public bool Playing { get; private set; }
     public float Duration { get; private set; }

@@ -50,7 +50,9 @@ public partial class UIHandler
         Record(new PopupRequest(message, new[] { centerTopTextMsg, centerBottomTextMsg }, new[] { centerTopAction, centerBottomAction },
             true, timeToDelayCenterBottom));
         awayEarningsPopupShown = true;
-        awayEarningsPopupBox?.ShowPopup(message, centerTopTextMsg, centerBottomTextMsg, centerTopAction, centerBottomAction, timeToDelayCenterBottom);
+        // The plain claim pays at once: the coins are heard with the press.
+        Action? claim = centerBottomAction == null ? null : () => { GameSound.Play(Cue.CoinClaim); centerBottomAction(); };
+        awayEarningsPopupBox?.ShowPopup(message, centerTopTextMsg, centerBottomTextMsg, centerTopAction, claim, timeToDelayCenterBottom);
         // Over the home screen its plain claim is held back: the Play button must stay usable, or the
         // only way on would be the video.
         if (awayEarningsPopupBox?.blocker is { } dim) dim.RaycastTarget = !homeScreenShown;

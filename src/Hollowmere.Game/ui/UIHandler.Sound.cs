@@ -8,6 +8,14 @@ public partial class UIHandler
 {
     int materialsHeard = -1;
 
+    /// <summary>Runs a purchase of <paramref name="upgrade"/>, heard when it went through (not for want of coins).</summary>
+    public static void Buying(Upgrade upgrade, Action buy)
+    {
+        long before = upgrade.level + upgrade.unlocked.Count;
+        buy();
+        if (upgrade.level + upgrade.unlocked.Count > before) GameSound.Play(Cue.UpgradeBought);
+    }
+
     void FollowSound()
     {
         ForgeSounds.EndFrame();

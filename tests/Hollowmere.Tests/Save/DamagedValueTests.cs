@@ -87,6 +87,24 @@ public sealed class DamagedValueTests
         Assert.DoesNotContain(SocialEventsHandler.LoggedEvents, e => e.eventName == "Error");
     }
 
+    [Theory]
+    [InlineData(-1, false)]
+    [InlineData(0, true)]
+    [InlineData(3, true)]
+    [InlineData(4, false)]
+    public void A_material_is_read_only_with_one_of_the_four_rarities(int rarity, bool read)
+    {
+        using var folder = new SaveFolder();
+        var player = SaveSamples.Player();
+        player.shopItems[0]!.materials[0].rarity = rarity;
+        File.WriteAllBytes(folder.File(SaveSamples.PlayerFile), SaveWriter.Write(player));
+
+        var loaded = DataSerialization.BinaryLoad(SaveSamples.PlayerFile, false);
+
+        if (read) Assert.Equal(rarity, loaded!.shopItems[0]!.materials[0].rarity);
+        else Assert.Null(loaded);
+    }
+
     [Fact]
     public void Every_file_a_sound_game_writes_is_still_read()
     {

@@ -24,7 +24,7 @@ public sealed class SaveCrashTests : IDisposable
         long lastReported = -1;
         long loaded = -1;
 
-        public Child(string dataDir, string scratch, params string[] args)
+        public Child(string scratch, params string[] args)
         {
             string dll = Path.Combine(AppContext.BaseDirectory, "Hollowmere.SaveHelpers.dll");
             var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
@@ -101,7 +101,7 @@ public sealed class SaveCrashTests : IDisposable
         for (int kill = 0; kill < Kills; kill++)
         {
             long reported;
-            using (var child = new Child(folder.Path, scratch, "save-loop", folder.Path, first.ToString()))
+            using (var child = new Child(scratch, "save-loop", folder.Path, first.ToString()))
             {
                 child.WaitForFirstSave(first);
                 Thread.Sleep(random.Next(0, 12));
@@ -143,7 +143,7 @@ public sealed class SaveCrashTests : IDisposable
             File.WriteAllBytes(folder.File(CrashChild.PlayerFile), "not a save file at all"u8.ToArray());
 
             long reported;
-            using (var child = new Child(folder.Path, scratch, "fall-back-save", folder.Path))
+            using (var child = new Child(scratch, "fall-back-save", folder.Path))
             {
                 child.WaitForLoad();
                 Assert.Equal(n, child.Loaded);

@@ -25,7 +25,7 @@ public sealed class ShopVisitScenarioTests : IDisposable
     }
 
     HeadlessHost Start(int extraPieces = 0) =>
-        new(w => ShopRehearsal.Build(w, swords: 6, extraPieces: extraPieces), new HeadlessOptions { DataFolder = folder });
+        new(w => ShopDevScene.Build(w, swords: 6, extraPieces: extraPieces), new HeadlessOptions { DataFolder = folder });
 
     public void Dispose()
     {

@@ -15,7 +15,7 @@ public sealed partial class CuttingStation : Station
 
     public CuttingStation(GameStageHandler line) : base(line) { }
 
-    static readonly GameStageHandler.Phase[] phases = { GameStageHandler.Phase.Cut, GameStageHandler.Phase.CutToShowOff };
+    static readonly IReadOnlyList<GameStageHandler.Phase> phases = Array.AsReadOnly(new[] { GameStageHandler.Phase.Cut, GameStageHandler.Phase.CutToShowOff });
     public override IReadOnlyList<GameStageHandler.Phase> Phases => phases;
 
     public override void RunPhase(GameStageHandler.Phase phase)

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Hollowmere.Engine.Physics;
 using Hollowmere.Engine.Platform;
@@ -411,7 +412,7 @@ public class StrawMat : Component
     // The materials of the pieces, kept here because a piece that is gone no longer answers for its parts.
     readonly List<(GameObject piece, Material material)> pieceMaterials = new();
 
-    static readonly string[] MapProperties = { ShaderProperties.CutMap, ShaderProperties.LastMap };
+    static readonly ImmutableArray<string> MapProperties = [ShaderProperties.CutMap, ShaderProperties.LastMap];
 
     /// <summary>Whether the point is over straw that stood before this cut began.</summary>
     bool IsCutting(Vector3 checkPoint)

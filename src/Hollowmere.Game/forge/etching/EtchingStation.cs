@@ -54,7 +54,7 @@ public sealed partial class EtchingStation : Station
 
     public EtchingStation(GameStageHandler line) : base(line) { }
 
-    static readonly GameStageHandler.Phase[] phases = { GameStageHandler.Phase.Etching, GameStageHandler.Phase.EtchToShine };
+    static readonly IReadOnlyList<GameStageHandler.Phase> phases = Array.AsReadOnly(new[] { GameStageHandler.Phase.Etching, GameStageHandler.Phase.EtchToShine });
     public override IReadOnlyList<GameStageHandler.Phase> Phases => phases;
 
     public override void RunPhase(GameStageHandler.Phase phase)

@@ -28,7 +28,7 @@ public sealed partial class HammeringStation : Station
 
     public HammeringStation(GameStageHandler line) : base(line) { }
 
-    static readonly GameStageHandler.Phase[] phases = { GameStageHandler.Phase.Hammering, GameStageHandler.Phase.HammerToEtch };
+    static readonly IReadOnlyList<GameStageHandler.Phase> phases = Array.AsReadOnly(new[] { GameStageHandler.Phase.Hammering, GameStageHandler.Phase.HammerToEtch });
     public override IReadOnlyList<GameStageHandler.Phase> Phases => phases;
 
     public override void RunPhase(GameStageHandler.Phase phase)

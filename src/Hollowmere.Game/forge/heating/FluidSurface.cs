@@ -2,6 +2,7 @@ using System.Numerics;
 using Hollowmere.Engine.Physics;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
+using Hollowmere.Engine;
 
 namespace Hollowmere.Game;
 
@@ -46,8 +47,10 @@ public class FluidSurface : Component
     readonly Vector3[] vertices = new Vector3[segmentCount + 2];
     readonly Vector3[] normals = new Vector3[segmentCount + 2];
     readonly Vector2[] uv = new Vector2[segmentCount + 2];
+    [ProcessWide("the pool's fixed mesh data, handed to every pool mesh as it is")]
     static readonly int[] triangles = BuildTriangles();
     // Hottest in the middle, a touch deeper in colour where the metal meets the wall.
+    [ProcessWide("the pool's fixed mesh data, handed to every pool mesh as it is")]
     static readonly Color[] colors = BuildColors();
     Mesh? mesh;
 

@@ -36,7 +36,7 @@ public sealed partial class MiningStation : Station
 
     public MiningStation(GameStageHandler line) : base(line) { }
 
-    static readonly GameStageHandler.Phase[] phases = { GameStageHandler.Phase.Mining };
+    static readonly IReadOnlyList<GameStageHandler.Phase> phases = Array.AsReadOnly(new[] { GameStageHandler.Phase.Mining });
     public override IReadOnlyList<GameStageHandler.Phase> Phases => phases;
 
     public override void RunPhase(GameStageHandler.Phase phase) => MiningPhase();
@@ -55,7 +55,7 @@ public sealed partial class MiningStation : Station
         else if (DroppedNugget != nugget && !waitingNuggets.Contains(nugget)) waitingNuggets.Enqueue(nugget);
     }
 
-    static void ClearHandOver()
+    internal static void ClearHandOver()
     {
         DroppedNugget = null;
         waitingNuggets.Clear();
@@ -278,13 +278,6 @@ public sealed partial class MiningStation : Station
             pickaxe.Enabled = true;
         }
     }
-
-    /// <summary>The station's methods here, for the scene load to compile ahead of the first rocks.</summary>
-    internal static readonly string[] MiningMethodNames =
-    {
-        nameof(MiningPhase), nameof(SpawnRock), nameof(GetRandomRockSpawnSpot), nameof(RockRadius), nameof(DropHeightOutOfView),
-        nameof(InView), nameof(HorizontalDistance), nameof(HandOverNugget), nameof(CompleteMining), nameof(RemoveAndDestroyRock),
-    };
 
     // Developer scenes and tests drive the station by itself, without the rest of the line.
     long lastMiningFrame = -1;

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Rendering;
@@ -17,11 +18,11 @@ public sealed class RockLooks
     public static readonly IReadOnlyList<Vector3> FragmentDirections =
         MeshBuilder.Icosphere(1f, 0).Vertices.Select(Vector3.Normalize).ToArray();
 
-    static readonly Color[] Tones =
-    {
+    static readonly ImmutableArray<Color> Tones =
+    [
         Color.FromHex("#948A80"), Color.FromHex("#868079"), Color.FromHex("#9C8F80"),
         Color.FromHex("#8A8580"), Color.FromHex("#A09282"), Color.FromHex("#8F8477"),
-    };
+    ];
 
     readonly Xoshiro128 random;
     readonly Mesh[] next = new Mesh[FragmentDirections.Count];

@@ -38,7 +38,7 @@ public sealed partial class PouringStation : Station
 
     public PouringStation(GameStageHandler line) : base(line) { }
 
-    static readonly GameStageHandler.Phase[] phases = { GameStageHandler.Phase.Pouring, GameStageHandler.Phase.TableToAnvil };
+    static readonly IReadOnlyList<GameStageHandler.Phase> phases = Array.AsReadOnly(new[] { GameStageHandler.Phase.Pouring, GameStageHandler.Phase.TableToAnvil });
     public override IReadOnlyList<GameStageHandler.Phase> Phases => phases;
 
     public override void RunPhase(GameStageHandler.Phase phase)

@@ -32,7 +32,7 @@ public sealed partial class ShiningStation : Station
 
     public ShiningStation(GameStageHandler line) : base(line) { }
 
-    static readonly GameStageHandler.Phase[] phases = { GameStageHandler.Phase.Shining, GameStageHandler.Phase.ShineToCut };
+    static readonly IReadOnlyList<GameStageHandler.Phase> phases = Array.AsReadOnly(new[] { GameStageHandler.Phase.Shining, GameStageHandler.Phase.ShineToCut });
     public override IReadOnlyList<GameStageHandler.Phase> Phases => phases;
 
     public override void RunPhase(GameStageHandler.Phase phase)

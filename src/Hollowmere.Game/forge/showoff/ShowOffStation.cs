@@ -15,7 +15,7 @@ public sealed partial class ShowOffStation : Station
 
     public ShowOffStation(GameStageHandler line) : base(line) { }
 
-    static readonly GameStageHandler.Phase[] phases = { GameStageHandler.Phase.ShowOff, GameStageHandler.Phase.ShowOffToShop };
+    static readonly IReadOnlyList<GameStageHandler.Phase> phases = Array.AsReadOnly(new[] { GameStageHandler.Phase.ShowOff, GameStageHandler.Phase.ShowOffToShop });
     public override IReadOnlyList<GameStageHandler.Phase> Phases => phases;
 
     public override void RunPhase(GameStageHandler.Phase phase)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hollowmere.Engine;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
 
@@ -81,6 +82,7 @@ public static partial class SwordShapes
         return Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.Acos(Math.Clamp(d, -1f, 1f)));
     }
 
+    [ProcessWide("a ring's mesh is built once and shared by every hilt that has it")]
     static readonly Dictionary<(float, float), Mesh> tori = new();
 
     static Mesh Torus(float radius, float tube)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Hollowmere.Engine.Physics;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
+using Hollowmere.Engine;
 
 namespace Hollowmere.Game;
 
@@ -27,9 +28,13 @@ public static partial class SwordShapes
     /// <summary>How far the bend map's extremes lift or drop the blade.</summary>
     public const float BendHeight = 0.6f;
 
+    [ProcessWide("a style's mesh is built once and shared by every sword of that style")]
     static readonly Mesh?[] blades = new Mesh?[BladeStyleCount];
+    [ProcessWide("a style's mesh is built once and shared by every sword of that style")]
     static readonly Mesh?[] hilts = new Mesh?[HiltStyleCount];
+    [ProcessWide("a style's mesh is built once and shared by every sword of that style")]
     static readonly Dictionary<(int, int), Mesh> liquids = new();
+    [ProcessWide("built once and shared by every straight blade")]
     static Texture2D? straightMap;
 
     public static Mesh BladeMesh(int style)

@@ -120,7 +120,7 @@ public sealed class MixerTests : IDisposable
         Assert.True(mixer.IsPlaying(voice));
         Assert.InRange(mixer.Position, at, at + 2 * Block);
         mixer.Paused = false;
-        Assert.True(Render(mixer, 4).Any(s => s != 0));
+        Assert.Contains(Render(mixer, 4), s => s != 0);
     }
 
     [Theory]

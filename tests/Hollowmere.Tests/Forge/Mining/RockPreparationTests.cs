@@ -8,8 +8,8 @@ using Hollowmere.Game;
 namespace Hollowmere.Tests.Forge.Mining;
 
 /// <summary>
-/// Rocks made ready ahead of play: their meshes built before the spawn that takes them, and the
-/// rehearsal that runs their code once while the scene loads.
+/// Rocks made ready ahead of play (their meshes built before the spawn that takes them), and a rock's
+/// whole life on a small slab of its own: the drop, the strikes, the pieces fading, a nugget in the hole.
 /// </summary>
 public sealed class RockPreparationTests : IDisposable
 {
@@ -134,21 +134,81 @@ public sealed class RockPreparationTests : IDisposable
     [Fact]
     public void The_rock_lands_is_struck_and_every_piece_fades_away()
     {
-        var outcome = MiningRehearsal.Play();
+        var outcome = DropAndStrikeARock();
         Assert.True(outcome.Landed);
         Assert.InRange(outcome.Struck, 1, RockLooks.FragmentDirections.Count);
         Assert.Equal(0, outcome.PiecesLeft);
         Assert.True(outcome.EnteredTrigger);
     }
 
-    [Fact]
-    public void The_game_keeps_its_random_sequence_and_current_scene()
+    readonly record struct Outcome(bool Landed, int Struck, int PiecesLeft, bool EnteredTrigger);
+
+    /// <summary>
+    /// A rock dropped onto a sloped slab as high as the station drops it, struck twice, its pieces
+    /// loosened and faded; a nugget-like ball rolls off the slab's lower edge into a trigger.
+    /// </summary>
+    static Outcome DropAndStrikeARock()
     {
+        const float frame = 1f / 60f;
         var world = new World();
-        GameRandom.Seed(99);
-        var before = GameRandom.State;
-        MiningRehearsal.Rehearse();
-        Assert.Equal(before, GameRandom.State);
-        Assert.Same(world, World.Current);
+        world.MakeCurrent();
+        var slab = new GameObject(BreakableRock.PlatformName, null, world);
+        slab.Transform.Rotation = Euler.ToQuaternion(new Vector3(0f, 0f, -MiningStation.PlatformSlope));
+        slab.AddComponent<BoxCollider>(b => { b.Size = new Vector3(3f, 0.3f, 3f); b.Center = new Vector3(0f, -0.15f, 0f); });
+        var hole = new GameObject("Hole", null, world);
+        hole.Transform.Position = new Vector3(2.2f, -1f, 0f);
+        hole.AddComponent<BoxCollider>(b => { b.Size = new Vector3(1.2f, 1f, 3f); b.IsTrigger = true; });
+        var dust = new GameObject("Dust", null, world).AddComponent<ParticleSystem>(MiningStation.StrikeDust);
+
+        var template = MiningStation.CreateRockTemplate(new RockLooks(1));
+        // It lands fast from that height and sinks into the slab for a step.
+        var rockObject = template.Instantiate(new Vector3(-0.4f, MiningStation.RockDropHeight, 0f), Quaternion.Identity);
+        var rock = rockObject.GetComponent<BreakableRock>()!;
+        rock.oreNuggetObject = null;
+        var ball = new GameObject("Ball", null, world) { Layer = Layers.Nuggets };
+        ball.Transform.Position = new Vector3(1.7f, 0.6f, 0f);
+        ball.AddComponent<SphereCollider>(c => { c.Radius = OreNugget.MeshRadius * BreakableRock.DefaultNuggetSize; c.Material = MiningStation.NuggetPhysics; });
+        var ballBody = ball.AddComponent<Rigidbody>();
+        ball.AddComponent<OreNugget>(n => n.rockDestroyed = true);
+        ballBody.AddForce(new Vector3(1f, 0f, 0f), ForceMode.VelocityChange);
+        var holeBox = hole.GetComponent<BoxCollider>()!;
+        bool entered = false;
+        void Step()
+        {
+            world.Frame(frame);
+            entered |= PhysicsWorld.Of(world).OverlapBox(hole.Transform.Position, holeBox.Size * 0.5f, hole.Transform.Rotation).Any(c => c.GameObject == ball);
+        }
+
+        bool landed = false;
+        for (int i = 0; i < 180 && !landed; i++)
+        {
+            Step();
+            landed = rockObject.GetComponent<Rigidbody>() == null;
+        }
+
+        var push = Vector3.Normalize(new Vector3(0.5f, 1f, 0.3f));
+        int struck = 0;
+        for (int strike = 0; strike < 2; strike++)
+        {
+            var top = rockObject.Transform.Position + new Vector3(0.05f, 3f, 0.05f);
+            int n = Pickaxe.KnockOff(top, -Vector3.UnitY, 1f, push, out var point);
+            struck += n;
+            if (n > 0)
+            {
+                dust.Transform.Position = point;
+                dust.Emit(12);
+            }
+            for (int i = 0; i < 12; i++) Step();
+        }
+
+        // What is left comes loose; every loose piece shrinks and goes, quicker than in play.
+        foreach (var piece in rockObject.Transform.Children.ToArray()) BreakableRock.Detach(piece);
+        for (int i = 0; i < 8; i++) Step();
+        foreach (var o in world.Objects)
+            if (o.GetComponent<Fader>() is { } fader) fader.curFadeTime = Math.Max(fader.curFadeTime, fader.maxFadeTime * 0.9f);
+        for (int i = 0; i < 12; i++) Step();
+        int left = world.Objects.Count(o => o.IsAlive && o.GetComponent<Fader>() != null);
+        world.FlushDestroyed();
+        return new Outcome(landed, struck, left, entered);
     }
 }

@@ -11,7 +11,7 @@ namespace Hollowmere.Game;
 /// nuggets in the pot. With --autoplay its player holds the touch through heating and pouring and asks
 /// for a picture of each.
 /// </summary>
-public static class CrucibleRehearsal
+public static class CrucibleDevScene
 {
     public const string SceneName = "crucible";
 
@@ -24,7 +24,7 @@ public static class CrucibleRehearsal
     public static ForgeSceneContext Build(World world)
     {
         var ctx = ForgeScene.Build(world);
-        new GameObject("Crucible Rehearsal", ctx.Root, world).AddComponent<Stager>(s => s.ctx = ctx);
+        new GameObject("Crucible Dev Scene", ctx.Root, world).AddComponent<Stager>(s => s.ctx = ctx);
         return ctx;
     }
 

@@ -9,7 +9,7 @@ namespace Hollowmere.Game;
 /// in hand. Set the styles with HOLLOWMERE_BLADE / HOLLOWMERE_HILT and the pattern with HOLLOWMERE_PATTERN.
 /// With --autoplay its player etches the whole pattern and pictures the work, the peel and the rip.
 /// </summary>
-public static class EtchingRehearsal
+public static class EtchingDevScene
 {
     public const string SceneName = "etching";
 
@@ -22,7 +22,7 @@ public static class EtchingRehearsal
     public static ForgeSceneContext Build(World world)
     {
         var ctx = ForgeScene.Build(world);
-        new GameObject("Etching Rehearsal", ctx.Root, world).AddComponent<Stager>(s => s.ctx = ctx);
+        new GameObject("Etching Dev Scene", ctx.Root, world).AddComponent<Stager>(s => s.ctx = ctx);
         return ctx;
     }
 

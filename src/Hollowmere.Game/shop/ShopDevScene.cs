@@ -13,7 +13,7 @@ namespace Hollowmere.Game;
 /// the counter, then taps the marker, accepts, and sells a rack sword through the sword's panel.
 /// "customers": a generated cast of fifteen standing side by side.
 /// </summary>
-public static class ShopRehearsal
+public static class ShopDevScene
 {
     public const string SceneName = "shop";
     public const string SheetSceneName = "customers";
@@ -31,10 +31,13 @@ public static class ShopRehearsal
         AutoPilots.Register(SheetSceneName, _ => new SheetPilot());
     }
 
+    /// <summary>The cast sheet's figures belong to the scene that stood them up.</summary>
+    internal static void ResetStatics() => SheetStager.Figures.Clear();
+
     public static ForgeSceneContext Build(World world, int swords = -1, int extraPieces = ExtraPieces)
     {
         var ctx = ForgeScene.Build(world);
-        new GameObject("Shop Rehearsal", ctx.Root, world).AddComponent<Stager>(s => { s.ctx = ctx; s.swords = swords; s.extraPieces = extraPieces; });
+        new GameObject("Shop Dev Scene", ctx.Root, world).AddComponent<Stager>(s => { s.ctx = ctx; s.swords = swords; s.extraPieces = extraPieces; });
         return ctx;
     }
 
