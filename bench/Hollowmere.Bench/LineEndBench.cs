@@ -2,7 +2,11 @@ using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using Hollowmere.Engine.Hosting;
-using Hollowmere.Game;
+using Hollowmere.Game.Core;
+using Hollowmere.Game.Forge;
+using Hollowmere.Game.Forge.ShowOff;
+using Hollowmere.Game.Forge.Viewpoints;
+using Hollowmere.Game.Scene;
 
 namespace Hollowmere.Bench;
 

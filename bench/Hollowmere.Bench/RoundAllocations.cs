@@ -1,3 +1,5 @@
+using Hollowmere.Game.Forge;
+using Hollowmere.Game.Scene;
 using System.Diagnostics.Tracing;
 using Hollowmere.Engine.Hosting;
 using Hollowmere.Game;

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Hollowmere.Engine.Hosting;
-using Hollowmere.Game;
+using Hollowmere.Game.Forge;
+using Hollowmere.Game.Scene;
 
 namespace Hollowmere.Bench;
 

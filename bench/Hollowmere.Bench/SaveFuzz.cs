@@ -2,7 +2,12 @@ using System.Diagnostics;
 using System.Numerics;
 using Hollowmere.Engine.Hosting;
 using Hollowmere.Engine.Platform;
-using Hollowmere.Game;
+using Hollowmere.Game.Core;
+using Hollowmere.Game.Data;
+using Hollowmere.Game.Save;
+using Hollowmere.Game.Scene;
+using Hollowmere.Game.Services;
+using Hollowmere.Game.Story;
 
 namespace Hollowmere.Bench;
 

@@ -5,7 +5,8 @@ using BenchmarkDotNet.Engines;
 using BenchmarkDotNet.Reports;
 using BenchmarkDotNet.Running;
 using Hollowmere.Engine.Hosting;
-using Hollowmere.Game;
+using Hollowmere.Game.Shop;
+using Hollowmere.Game.Story;
 
 namespace Hollowmere.Bench;
 

@@ -491,7 +491,7 @@ sealed class DesktopApp : IDisposable
         TextEntry.Feed();
         // The wheel scrolls the list under the pointer (the rack, the ledger, the catalogue, a style list).
         CanvasInput.Wheel(pos, RL.Raylib.GetMouseWheelMove());
-        if (RL.Raylib.IsKeyPressed(RL.KeyboardKey.Escape) && !TextInput.IsActive) Hollowmere.Game.UIHandler.instance?.Back();
+        if (RL.Raylib.IsKeyPressed(RL.KeyboardKey.Escape) && !TextInput.IsActive) Hollowmere.Game.UI.UIHandler.instance?.Back();
     }
 
     FrameStats.Summary recent;

@@ -10,7 +10,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        Hollowmere.Game.SceneRegistration.Register();
+        Hollowmere.Game.Scene.SceneRegistration.Register();
         var options = Options.Parse(args, out var error);
         if (options == null)
         {
@@ -25,7 +25,7 @@ public static class Program
         }
 
         if (options.DumpSave != null)
-            return Hollowmere.Game.SaveDump.Run(options.DumpSave, Console.Out, Console.Error) == 0 ? ExitOk : ExitFailure;
+            return Hollowmere.Game.Save.SaveDump.Run(options.DumpSave, Console.Out, Console.Error) == 0 ? ExitOk : ExitFailure;
 
         string dataFolder;
         try
@@ -62,7 +62,7 @@ public static class Program
         try
         {
             // The frame report groups the game's frames by station.
-            app = new DesktopApp(options, build, () => Hollowmere.Game.GameStageHandler.instance?.currentPhase.ToString())
+            app = new DesktopApp(options, build, () => Hollowmere.Game.Forge.GameStageHandler.instance?.currentPhase.ToString())
             {
                 FirstFrameShown = () => _ = Hollowmere.Game.Sound.GameSound.MakeAhead(),
             };
@@ -75,7 +75,7 @@ public static class Program
         int code;
         using (app) code = app.Run();
         // The last save may still be on its way to the disk.
-        Hollowmere.Game.DataSerialization.WaitForWrites();
+        Hollowmere.Game.Save.DataSerialization.WaitForWrites();
         return code;
     }
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Hollowmere.Engine.Platform;
-using G = Hollowmere.Game;
+using Hollowmere.Game.Core;
+using Hollowmere.Game.Data;
+using Hollowmere.Game.Save;
 
 namespace Hollowmere.SaveHelpers;
 
@@ -40,7 +42,7 @@ public static class Program
         Services.Install(args[1]);
         for (long n = first; ; n++)
         {
-            G.DataSerialization.BinarySave(PlayerFile, Sample(n));
+            DataSerialization.BinarySave(PlayerFile, Sample(n));
             Console.Out.WriteLine(n);
             Console.Out.Flush();
         }
@@ -49,8 +51,8 @@ public static class Program
     static int FallBackSave(string dataDir)
     {
         Services.Install(dataDir);
-        var loaded = G.DataSerialization.BinaryLoad(PlayerFile, fromBackup: false)
-            ?? G.DataSerialization.BinaryLoad(PlayerFile, fromBackup: true);
+        var loaded = DataSerialization.BinaryLoad(PlayerFile, fromBackup: false)
+            ?? DataSerialization.BinaryLoad(PlayerFile, fromBackup: true);
         if (loaded is null)
         {
             Console.Error.WriteLine("neither file loaded");
@@ -58,7 +60,7 @@ public static class Program
         }
         Console.Out.WriteLine("loaded " + loaded.level);
         Console.Out.Flush();
-        G.DataSerialization.BinarySave(PlayerFile, Sample(loaded.level + 1));
+        DataSerialization.BinarySave(PlayerFile, Sample(loaded.level + 1));
         Console.Out.WriteLine(loaded.level + 1);
         Console.Out.Flush();
         Thread.Sleep(Timeout.Infinite);
@@ -66,17 +68,17 @@ public static class Program
     }
 
     /// <summary>A rack of swords sharing materials, all derived from n, so a reader can check every value.</summary>
-    public static G.PlayerData Sample(long n)
+    public static PlayerData Sample(long n)
     {
-        var iron = new G.ForgeMaterial("Iron", new Vector4(0.5f, 0.5f, 0.55f, 1f), 0, 10 + n, 8, 1, true);
-        var gold = new G.ForgeMaterial("Gold", new Vector4(1f, 0.8f, 0.1f, 1f), 2, 120.5, 2, 5, false);
-        var swords = new List<G.ForgedItem?>();
+        var iron = new ForgeMaterial("Iron", new Vector4(0.5f, 0.5f, 0.55f, 1f), 0, 10 + n, 8, 1, true);
+        var gold = new ForgeMaterial("Gold", new Vector4(1f, 0.8f, 0.1f, 1f), 2, 120.5, 2, 5, false);
+        var swords = new List<ForgedItem?>();
         for (int i = 0; i < 12; i++)
-            swords.Add(i % 4 == 3 ? null : new G.ForgedItem($"Blade {n}-{i}", new List<G.ForgeMaterial> { iron, gold, iron }, i, i % 3, i % 2, 1));
-        var upgrades = new List<G.Upgrade>();
+            swords.Add(i % 4 == 3 ? null : new ForgedItem($"Blade {n}-{i}", new List<ForgeMaterial> { iron, gold, iron }, i, i % 3, i % 2, 1));
+        var upgrades = new List<Upgrade>();
         for (int i = 0; i < 15; i++)
-            upgrades.Add(new G.Upgrade { name = $"Upgrade {i}", level = n + i, unlocked = new List<int> { 0, i }, nextVideoLevel = n + i + 3 });
-        return new G.PlayerData(new DateTime(2024, 3, 1, 0, 0, 0, DateTimeKind.Utc).AddSeconds(n), n, n, swords, upgrades,
-            1, 2, 3, new G.Boost(G.Master.BoostType.HammerPower, 30f));
+            upgrades.Add(new Upgrade { name = $"Upgrade {i}", level = n + i, unlocked = new List<int> { 0, i }, nextVideoLevel = n + i + 3 });
+        return new PlayerData(new DateTime(2024, 3, 1, 0, 0, 0, DateTimeKind.Utc).AddSeconds(n), n, n, swords, upgrades,
+            1, 2, 3, new Boost(Hollowmere.Game.Core.Master.BoostType.HammerPower, 30f));
     }
 }

@@ -1,4 +1,5 @@
-using Hollowmere.Game;
+using Hollowmere.Game.Core;
+using Hollowmere.Game.Data;
 
 namespace Hollowmere.Sim;
 

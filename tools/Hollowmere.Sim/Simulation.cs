@@ -1,5 +1,9 @@
 using Hollowmere.Engine.Hosting;
-using Hollowmere.Game;
+using Hollowmere.Game.Core;
+using Hollowmere.Game.Data;
+using Hollowmere.Game.Forge;
+using Hollowmere.Game.Scene;
+using Hollowmere.Game.Story;
 
 namespace Hollowmere.Sim;
 

@@ -1,4 +1,4 @@
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Core;
 
 /// <summary>The running timed boost.</summary>
 public partial class Boost

@@ -1,6 +1,12 @@
 using Hollowmere.Engine.Platform;
+using Hollowmere.Game.Data;
+using Hollowmere.Game.Forge;
+using Hollowmere.Game.Services;
+using Hollowmere.Game.UI;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Core;
+
+using Shop = Hollowmere.Game.Shop.Shop;
 
 public partial class Master
 {

@@ -1,4 +1,4 @@
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Core;
 
 public partial class Master
 {

@@ -1,7 +1,16 @@
 using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Scene;
+using Hollowmere.Game.Data;
+using Hollowmere.Game.Forge;
+using Hollowmere.Game.Save;
+using Hollowmere.Game.Services;
+using Hollowmere.Game.Story;
+using Hollowmere.Game.UI;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Core;
+
+using Services = Hollowmere.Engine.Platform.Services;
+using Shop = Hollowmere.Game.Shop.Shop;
 
 /// <summary>
 /// The game controller: money and level, the start-up sequence, the player file's save cadence and

@@ -1,6 +1,21 @@
 using Hollowmere.Engine;
+using Hollowmere.Game.Data;
+using Hollowmere.Game.Forge;
+using Hollowmere.Game.Forge.Etching;
+using Hollowmere.Game.Forge.Heating;
+using Hollowmere.Game.Forge.Mining;
+using Hollowmere.Game.Forge.Swords;
+using Hollowmere.Game.Forge.Viewpoints;
+using Hollowmere.Game.Save;
+using Hollowmere.Game.Services;
+using Hollowmere.Game.Shop;
+using Hollowmere.Game.Story;
+using Hollowmere.Game.UI;
+using Hollowmere.Game.UI.Widgets;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Core;
+
+using Shop = Hollowmere.Game.Shop.Shop;
 
 /// <summary>
 /// The game's process-wide state (static flags and tables, the singletons' instances) and its one

@@ -2,7 +2,7 @@ using System.Collections.Immutable;
 using System.Globalization;
 using Hollowmere.Engine.Platform;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Data;
 
 /// <summary>The short text of every coin amount: 999, 1.23K, 45.6M, 7ud.</summary>
 public static class DoubleExtensions

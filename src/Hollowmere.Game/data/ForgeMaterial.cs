@@ -1,7 +1,7 @@
 using System.Numerics;
 using Hollowmere.Engine;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Data;
 
 /// <summary>
 /// One ore material. Shared by reference: nuggets and swords hold the catalogue's instance. Every

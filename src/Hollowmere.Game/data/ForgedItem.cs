@@ -1,4 +1,4 @@
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Data;
 
 /// <summary>
 /// A sword: being made, on the rack, or on offer. Every member is a property whose setter counts

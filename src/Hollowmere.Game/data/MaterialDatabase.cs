@@ -1,7 +1,7 @@
 using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Scene;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Data;
 
 /// <summary>The material catalogue, its name index and the weighted drop lists by unlock level.</summary>
 public class MaterialDatabase : Component

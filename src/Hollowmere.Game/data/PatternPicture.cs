@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Data;
 
 /// <summary>
 /// A readable RGBA picture (8 bits a channel, rows bottom-up) for an etching pattern. The renderer

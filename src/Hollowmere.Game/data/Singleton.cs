@@ -1,6 +1,6 @@
 using Hollowmere.Engine.Scene;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Data;
 
 /// <summary>The one-instance rule of the game's long-lived components.</summary>
 internal static class Singleton

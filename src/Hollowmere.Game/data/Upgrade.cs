@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Data;
 
 /// <summary>One purchasable improvement of a station. Only name, level, unlocked and nextVideoLevel are saved.</summary>
 public partial class Upgrade

@@ -1,7 +1,7 @@
 using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Scene;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Data;
 
 /// <summary>The upgrade catalogue: name and station indexes, saved progress, style value factors.</summary>
 public class UpgradeDB : Component

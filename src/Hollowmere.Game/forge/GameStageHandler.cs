@@ -3,8 +3,24 @@ using System.Numerics;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
+using Hollowmere.Game.Core;
+using Hollowmere.Game.Data;
+using Hollowmere.Game.Forge.Cutting;
+using Hollowmere.Game.Forge.Etching;
+using Hollowmere.Game.Forge.Hammering;
+using Hollowmere.Game.Forge.Heating;
+using Hollowmere.Game.Forge.Mining;
+using Hollowmere.Game.Forge.Pouring;
+using Hollowmere.Game.Forge.Shining;
+using Hollowmere.Game.Forge.ShowOff;
+using Hollowmere.Game.Forge.Swords;
+using Hollowmere.Game.Forge.Viewpoints;
+using Hollowmere.Game.Services;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Forge;
+
+using Services = Hollowmere.Engine.Platform.Services;
+using Shop = Hollowmere.Game.Shop.Shop;
 
 /// <summary>
 /// The forging line: the phase sequence, the round's sword and progress, the chosen styles, the idle
@@ -92,6 +108,8 @@ public class GameStageHandler : Component
     // What the whole line shares: the sword carried from station to station, its glints, the light
     // and the shop room the line starts from and returns to.
     public GameObject? shop, homeScreenSword;
+    /// <summary>The interface the line speaks to; given when the game is put together.</summary>
+    public ILineInterface? Interface { get; set; }
     public Sword? hammerItem;
     public ParticleSystem? hammerItemSparkles;
     public Light? sun;
@@ -153,7 +171,7 @@ public class GameStageHandler : Component
 
         RunPhaseHandler();
 
-        var ui = UIHandler.instance;
+        var ui = LineUI.Current;
         bool phaseChanged = currentPhase != lastPhase;
         if (phaseChanged && ui != null)
         {
@@ -172,7 +190,7 @@ public class GameStageHandler : Component
             if (timeSinceLastVibrate >= hapticTickInterval)
             {
                 timeSinceLastVibrate = 0f;
-                if (Input.Held && upgradedThisPhase && !UIHandler.VibrationsOff) Haptics.Light();
+                if (Input.Held && upgradedThisPhase && !LineUI.VibrationsOff) Haptics.Light();
             }
         }
 
@@ -188,14 +206,14 @@ public class GameStageHandler : Component
     /// <summary>The badge on the upgrade button: on exactly when the station's cheapest upgrade is affordable.</summary>
     void RefreshUpgradeAlert()
     {
-        var alert = UIHandler.instance?.upgradeButtonAlert;
+        var alert = LineUI.Current?.UpgradeButtonAlert;
         var db = UpgradeDB.instance;
         if (alert == null || db == null) return;
         double money = Master.instance?.money ?? 0;
         alert.SetActive(money >= db.GetLowestCostForStation(PhaseToStation(currentPhase)));
     }
 
-    void UpdateIdleHints(UIHandler? ui, bool phaseChanged, float dt)
+    void UpdateIdleHints(ILineInterface? ui, bool phaseChanged, float dt)
     {
         if (ui == null) return;
         if (Input.RawHeld || phaseChanged)
@@ -207,23 +225,23 @@ public class GameStageHandler : Component
         }
 
         timeSinceLastInput += dt;
-        if (timeSinceLastInput < idleHintDelay || UIHandler.GrayedOut) return;
+        if (timeSinceLastInput < idleHintDelay || LineUI.GrayedOut) return;
 
         if (currentPhase == Phase.ShowOff)
         {
             if (timeSinceLastInput >= showOffHintDelay && !ui.BottomTappingHandShown)
-                ui.ShowBottomTappingHand(TappingHand.HandAnimationType.Tap);
+                ui.ShowBottomTappingHand(HintGesture.Tap);
         }
         else if (upgradedThisPhase)
         {
             if (ui.TappingHandShown) return;
-            if (currentPhase is Phase.Mining or Phase.Hammering) ui.ShowTappingHand(TappingHand.HandAnimationType.HoldAndDrag);
-            else if (currentPhase is Phase.Heating or Phase.Pouring) ui.ShowTappingHand(TappingHand.HandAnimationType.Tap);
+            if (currentPhase is Phase.Mining or Phase.Hammering) ui.ShowTappingHand(HintGesture.HoldAndDrag);
+            else if (currentPhase is Phase.Heating or Phase.Pouring) ui.ShowTappingHand(HintGesture.Tap);
         }
-        else if (timeSinceLastInput >= upgradeViewHintDelay && !UIHandler.PopupOpen && !ui.BottomTappingHandShown &&
+        else if (timeSinceLastInput >= upgradeViewHintDelay && !LineUI.PopupOpen && !ui.BottomTappingHandShown &&
                  currentPhase is Phase.Mining or Phase.Heating or Phase.Pouring or Phase.Hammering or Phase.Shop)
         {
-            ui.ShowBottomTappingHand(TappingHand.HandAnimationType.Tap);
+            ui.ShowBottomTappingHand(HintGesture.Tap);
         }
     }
 
@@ -234,12 +252,12 @@ public class GameStageHandler : Component
     {
         foreach (var station in Stations) station.LineStarted();
 
-        var ui = UIHandler.instance;
+        var ui = LineUI.Current;
         if (fromLoad)
         {
             currentPhase = Phase.Shop;
             Camera?.Transition(CamTransitionController.CamPosition.Shop, 0.5f, HomeScreenTransitionEnd);
-            ui?.newForgeButton?.SetActive(true);
+            ui?.NewForgeButton?.SetActive(true);
             ui?.ToggleUpgradeMode(true);
             ui?.UpdateUpgradeButtons(Upgrade.Station.Shop);
             return;
@@ -253,7 +271,7 @@ public class GameStageHandler : Component
         // The round start already moves the camera to the rocks, so this request is ignored and the
         // round start's own callback ends the home-screen move.
         Camera?.Transition(CamTransitionController.CamPosition.Rock, 0.5f, HomeScreenTransitionEnd);
-        ui?.newForgeButton?.SetActive(false);
+        ui?.NewForgeButton?.SetActive(false);
     }
 
     public void HomeScreenTransitionEnd()
@@ -268,7 +286,7 @@ public class GameStageHandler : Component
         var master = Master.instance;
         if (sun != null) sun.Transform.LocalEulerAngles = StationLayout.SunAngles;
 
-        var ui = UIHandler.instance;
+        var ui = LineUI.Current;
         ui?.ResetRoundUI();
 
         // Each station puts back its own state and objects: the crucible capacity and nugget size,
@@ -293,7 +311,7 @@ public class GameStageHandler : Component
     {
         if (!homeScreenTransitionComplete) HomeScreenTransitionEnd();
         shop?.SetActive(false);
-        if (!Master.Tutorial) UIHandler.instance?.ShowUpgradeButtons(Upgrade.Station.Pickaxe);
+        if (!Master.Tutorial) LineUI.Current?.ShowUpgradeButtons(Upgrade.Station.Pickaxe);
     }
 
     // ---- the end of a round --------------------------------------------------------------------
@@ -303,7 +321,7 @@ public class GameStageHandler : Component
     {
         Camera?.Transition(CamTransitionController.CamPosition.Shop, 2f, ShowOffToShopTransitionEnd);
 
-        var ui = UIHandler.instance;
+        var ui = LineUI.Current;
         ui?.CloseFinishedItemUI();
         ui?.UpdateRoundEndText("");
         hammerItemSparkles?.GameObject.SetActive(false);
@@ -315,10 +333,10 @@ public class GameStageHandler : Component
         if (sold)
         {
             currentSwordSlot = -1;
-            if (!UIHandler.VibrationsOff) Haptics.Failure();
+            if (!LineUI.VibrationsOff) Haptics.Failure();
         }
         else if (currentSwordSlot >= 0) shopComponent?.swordRack?.MoveToSwordSlot(currentSwordSlot);
-        else if (!UIHandler.VibrationsOff) Haptics.Failure();
+        else if (!LineUI.VibrationsOff) Haptics.Failure();
 
         var master = Master.instance;
         long level = master?.level ?? 1;
@@ -350,16 +368,16 @@ public class GameStageHandler : Component
             hammerItem.GameObject.SetActive(false);
         }
 
-        var ui = UIHandler.instance;
-        ui?.newForgeButton?.SetActive(true);
+        var ui = LineUI.Current;
+        ui?.NewForgeButton?.SetActive(true);
         ui?.ToggleUpgradeMode(true);
         ui?.UpdateUpgradeButtons(Upgrade.Station.Shop);
         ui?.UpdateRoundEndText("");
         ui?.UpdateProgressBar(0f, true);
         if (ui != null)
         {
-            ui.upgradeButton?.SetActive(false);
-            ui.exitInLineUpgradeButton?.SetActive(false);
+            ui.UpgradeButton?.SetActive(false);
+            ui.ExitInLineUpgradeButton?.SetActive(false);
         }
 
         long level = Master.instance?.level ?? 1;
@@ -404,13 +422,13 @@ public class GameStageHandler : Component
     /// <summary>The new-round button in the shop.</summary>
     public void StartNewRound()
     {
-        var ui = UIHandler.instance;
-        if ((ui?.settingsPanelShown ?? false) || !homeScreenTransitionComplete) return;
+        var ui = LineUI.Current;
+        if ((ui?.SettingsPanelShown ?? false) || !homeScreenTransitionComplete) return;
 
         Shop.instance?.coinParticles?.Stop();
-        ui?.newForgeButton?.SetActive(false);
+        ui?.NewForgeButton?.SetActive(false);
         ui?.ToggleUpgradeMode(false);
-        skipMiningUpgrade = UIHandler.LastUpgradeStation == Upgrade.Station.Pickaxe;
+        skipMiningUpgrade = LineUI.Current?.LastUpgradeStation == Upgrade.Station.Pickaxe;
 
         // The shop stage closes before the next round's start events.
         long level = Master.instance?.level ?? 1;
@@ -424,7 +442,7 @@ public class GameStageHandler : Component
     /// <summary>Opens the current station's upgrade view, or closes it when open.</summary>
     public void OpenUpgrades()
     {
-        if (UIHandler.UpgradeMenuOpen)
+        if (LineUI.UpgradeMenuOpen)
         {
             ProgressPhase();
             return;
@@ -443,7 +461,7 @@ public class GameStageHandler : Component
             upgradedThisPhase = true;
             return;
         }
-        UIHandler.instance?.upgradeButtonAlert?.SetActive(false);
+        LineUI.Current?.UpgradeButtonAlert?.SetActive(false);
         upgradedThisPhase = false;
         if (currentPhase == Phase.Pouring) CastingTable.instance?.SetSwordAndHilt(currentBlade, currentHilt);
         Camera?.Transition(view.Value, 0.3f);
@@ -453,7 +471,7 @@ public class GameStageHandler : Component
     public void ProgressPhase()
     {
         upgradedThisPhase = true;
-        UIHandler.instance?.ToggleUpgradeMode(false, true);
+        LineUI.Current?.ToggleUpgradeMode(false, true);
         CamTransitionController.CamPosition? view = currentPhase switch
         {
             Phase.Mining => CamTransitionController.CamPosition.Rock,
@@ -471,20 +489,20 @@ public class GameStageHandler : Component
     /// <summary>The second round's prompt to buy the cheapest hammer upgrade on arrival at the anvil.</summary>
     public void HammerUpgradeForceBuy()
     {
-        var ui = UIHandler.instance;
+        var ui = LineUI.Current;
         var db = UpgradeDB.instance;
         if (ui == null || db == null) return;
         ui.UpdateUpgradeButtons(Upgrade.Station.Hammer);
         var upgrades = db.GetUpgradesForStation(Upgrade.Station.Hammer);
         int index = db.GetLowestCostIndexForStation(Upgrade.Station.Hammer);
         if (index < 0 || index >= upgrades.Count) return;
-        var button = index == 0 ? ui.upgradeLeft : ui.upgradeRight;
+        var button = index == 0 ? ui.UpgradeLeft : ui.UpgradeRight;
         if (button == null) return;
         var upgrade = upgrades[index];
         ui.Grayify(button.GameObject, () =>
         {
             ui.DeGrayify();
-            UIHandler.Buying(upgrade, () => Master.instance?.ExecuteUpgradeEffect(upgrade));
+            Sound.GameSound.Buying(upgrade, () => Master.instance?.ExecuteUpgradeEffect(upgrade));
         }, true);
     }
 
@@ -512,7 +530,7 @@ public class GameStageHandler : Component
 
     void FallbackReviewRequest()
     {
-        var ui = UIHandler.instance;
+        var ui = LineUI.Current;
         if (ui == null) return;
         ui.DisplayPopup(ReviewPrompt, "Yes", "No", () =>
         {

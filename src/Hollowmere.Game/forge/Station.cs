@@ -1,6 +1,8 @@
 using System.Numerics;
+using Hollowmere.Game.Core;
+using Hollowmere.Game.Services;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Forge;
 
 /// <summary>
 /// One station of the forging line. It owns its state and scene objects, runs the phases it is handed
@@ -20,7 +22,7 @@ public abstract class Station
     public abstract void RunPhase(GameStageHandler.Phase phase);
 
     /// <summary>Builds the station's scene objects and viewpoints and keeps what it needs of them.</summary>
-    public abstract void Build(ForgeSceneContext ctx);
+    public abstract void Build(HallContext ctx);
 
     /// <summary>The line starts: the station remembers what it needs from the built scene.</summary>
     public virtual void LineStarted() { }
@@ -34,9 +36,9 @@ public abstract class Station
     /// <summary>The round's hint under the progress bar, pulsing.</summary>
     protected static void ShowRoundHint(string text)
     {
-        var ui = UIHandler.instance;
+        var ui = LineUI.Current;
         if (ui == null) return;
-        if (ui.roundEndText != text) ui.UpdateRoundEndText(text);
+        if (ui.RoundEndText != text) ui.UpdateRoundEndText(text);
         ui.PulseRoundEndText(true);
     }
 

@@ -1,4 +1,4 @@
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Forge;
 
 /// <summary>The back-and-forth swing the pickaxe and the hammer share while the touch is held.</summary>
 public static class Swing

@@ -1,8 +1,7 @@
 using Hollowmere.Engine;
+using static Hollowmere.Game.Save.NrbfFormat;
 
-using static Hollowmere.Game.NrbfFormat;
-
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Save;
 
 /// <summary>
 /// The layout of one kind of class record: name, member names and member types, encoded once.

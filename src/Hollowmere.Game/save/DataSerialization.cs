@@ -1,6 +1,8 @@
 using Hollowmere.Engine.Platform;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Save;
+
+using Services = Hollowmere.Engine.Platform.Services;
 
 /// <summary>
 /// Reads and writes the player file and the world file in the data folder, each with a backup copy

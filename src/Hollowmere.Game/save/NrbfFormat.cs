@@ -1,4 +1,4 @@
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Save;
 
 /// <summary>Record and type codes of MS-NRBF that our files use.</summary>
 internal static class NrbfFormat

@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.Text;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Save;
 
 /// <summary>A growable little-endian byte buffer with the primitive encodings of MS-NRBF.</summary>
 internal sealed class NrbfOutput

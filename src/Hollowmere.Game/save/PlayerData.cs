@@ -1,4 +1,7 @@
-namespace Hollowmere.Game;
+using Hollowmere.Game.Core;
+using Hollowmere.Game.Data;
+
+namespace Hollowmere.Game.Save;
 
 /// <summary>Root of the player file. Holds the live lists it was given, not copies.</summary>
 public sealed class PlayerData

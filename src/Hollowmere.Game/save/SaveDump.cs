@@ -1,8 +1,10 @@
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using Hollowmere.Game.Data;
+using Hollowmere.Game.Story;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Save;
 
 /// <summary>
 /// Prints a player or world file as indented JSON: each record with its class name ("$type") and

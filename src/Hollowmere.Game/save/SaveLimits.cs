@@ -1,6 +1,9 @@
 using Hollowmere.Engine.Platform;
+using Hollowmere.Game.Data;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Save;
+
+using Services = Hollowmere.Engine.Platform.Services;
 
 /// <summary>
 /// What the running game can hold, beyond what any sound file holds anyway: the clock's now bounds

@@ -1,11 +1,14 @@
-using System.Formats.Nrbf;
 using System.Diagnostics.CodeAnalysis;
+using System.Formats.Nrbf;
 using System.Numerics;
 using System.Reflection.Metadata;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using Hollowmere.Game.Core;
+using Hollowmere.Game.Data;
+using Hollowmere.Game.Story;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Save;
 
 /// <summary>
 /// Rebuilds the game's records from a decoded MS-NRBF graph. The file never chooses what is built:

@@ -1,6 +1,9 @@
-using static Hollowmere.Game.NrbfFormat;
+using Hollowmere.Game.Core;
+using Hollowmere.Game.Data;
+using Hollowmere.Game.Story;
+using static Hollowmere.Game.Save.NrbfFormat;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Save;
 
 /// <summary>
 /// Writes a player or world graph in MS-NRBF the way the classic serialiser lays it out: header,

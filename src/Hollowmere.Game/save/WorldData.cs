@@ -1,4 +1,6 @@
-namespace Hollowmere.Game;
+using Hollowmere.Game.Story;
+
+namespace Hollowmere.Game.Save;
 
 /// <summary>Root of the world file. Holds the live lists it was given, not copies.</summary>
 public sealed class WorldData

@@ -1,8 +1,10 @@
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
+using Hollowmere.Game.Data;
+using Hollowmere.Game.Forge.Swords;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Scene;
 
 /// <summary>A catalogue file that the game cannot start with: names the file and what is wrong in it.</summary>
 public sealed class CatalogueException : Exception

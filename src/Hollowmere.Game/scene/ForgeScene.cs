@@ -4,8 +4,18 @@ using Hollowmere.Engine.Physics;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
+using Hollowmere.Game.Core;
+using Hollowmere.Game.Forge;
+using Hollowmere.Game.Forge.Mining;
+using Hollowmere.Game.Forge.Swords;
+using Hollowmere.Game.Forge.Viewpoints;
+using Hollowmere.Game.Services;
+using Hollowmere.Game.Shop;
+using Hollowmere.Game.UI;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Scene;
+
+using Services = Hollowmere.Engine.Platform.Services;
 
 /// <summary>
 /// Builds the game's scene: the game's components, the camera, the light, the workshop around the
@@ -42,13 +52,17 @@ public static partial class ForgeScene
         });
         core.Line.sun = sun;
 
-        var ctx = new ForgeSceneContext { World = world, Core = core, Root = root, Camera = camera, CameraMoves = moves, Sun = sun };
+        var ctx = new ForgeSceneContext
+        {
+            World = world, Core = core, Root = root, Camera = camera, CameraMoves = moves, Sun = sun,
+            Line = core.Line, Master = core.Master, Shop = core.Shop, Rack = core.Rack,
+        };
         BuildWorkshop(ctx);
         BuildStations(ctx);
         var hud = HudBuilder.Build(world, core.UI);
         ShopRoom.AddInterface(ctx, hud);
         UIHandler.BuildFinishedItemPanel(hud.Transform, core.UI);
-        core.Line.Cutting.BuildInterface(hud);
+        HudBuilder.BuildSkipCutButton(core.Line.Cutting.strawMat, hud);
         ConsentScreens.Build(world, core.UI, core.Ads);
 
         // The home screen is shown over the shop; the first move leaves from here.

@@ -1,6 +1,16 @@
 using Hollowmere.Engine.Scene;
+using Hollowmere.Game.Core;
+using Hollowmere.Game.Data;
+using Hollowmere.Game.Forge;
+using Hollowmere.Game.Forge.Hammering;
+using Hollowmere.Game.Forge.Mining;
+using Hollowmere.Game.Services;
+using Hollowmere.Game.Shop;
+using Hollowmere.Game.UI;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Scene;
+
+using Shop = Hollowmere.Game.Shop.Shop;
 
 /// <summary>The game-state components of the scene, as a host (headless or desktop) builds them.</summary>
 public sealed record GameCore(GameObject Root, Master Master, MaterialDatabase Materials, UpgradeDB Upgrades, Shop Shop,
@@ -35,6 +45,7 @@ public static class GameCoreScene
         shop.swordRack = rack;
         var ui = new GameObject("UIHandler", root.Transform).AddComponent<UIHandler>();
         var line = new GameObject("GameStageHandler", root.Transform).AddComponent<GameStageHandler>();
+        line.Interface = ui;
         line.Mining.pickaxe = new GameObject("Pickaxe", line.Transform).AddComponent<Pickaxe>();
         line.Hammering.hammer = new GameObject("Hammer", line.Transform).AddComponent<Hammer>();
         var master = new GameObject("Master", root.Transform).AddComponent<Master>();

@@ -1,4 +1,13 @@
-namespace Hollowmere.Game;
+using Hollowmere.Game.Forge.Etching;
+using Hollowmere.Game.Forge.Hammering;
+using Hollowmere.Game.Forge.Heating;
+using Hollowmere.Game.Forge.Mining;
+using Hollowmere.Game.Forge.ShowOff;
+using Hollowmere.Game.Forge.Swords;
+using Hollowmere.Game.Services;
+using Hollowmere.Game.UI;
+
+namespace Hollowmere.Game.Scene;
 
 /// <summary>
 /// The scenes a host can build by name: the game and the developer scenes of its stations, with

@@ -1,17 +1,18 @@
 using System.Numerics;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
+using Hollowmere.Game.Core;
+using Hollowmere.Game.Forge;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Scene;
 
 // The forge's hall around the line: stone floor, wooden posts and beams, stone walls with a wooden
 // wainscot, windows glowing with the evening outside, lanterns, barrels and crates. Everything static
 // is merged into two meshes (lit and glowing) so the hall costs two draw calls.
 public static partial class ForgeScene
 {
-    /// <summary>The hall's extent: stations stand between the side walls, in front of the back wall.</summary>
-    public const float HallMinX = -9.5f, HallMaxX = 36f, HallBackZ = 5.5f, HallFrontZ = -14f;
-    public const float HallHeight = 8f;
+    const float HallMinX = StationLayout.HallMinX, HallMaxX = StationLayout.HallMaxX;
+    const float HallBackZ = StationLayout.HallBackZ, HallFrontZ = StationLayout.HallFrontZ, HallHeight = StationLayout.HallHeight;
 
     static void BuildWorkshop(ForgeSceneContext ctx)
     {

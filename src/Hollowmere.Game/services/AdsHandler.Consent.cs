@@ -1,6 +1,10 @@
 using Hollowmere.Engine.Platform;
+using Hollowmere.Game.Core;
+using Hollowmere.Game.UI;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Services;
+
+using Services = Hollowmere.Engine.Platform.Services;
 
 // The privacy consent: the decision when the service is ready, the dialog's and the privacy menu's
 // switches, and the one place where the consents reach every channel.

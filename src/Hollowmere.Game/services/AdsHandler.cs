@@ -2,9 +2,15 @@ using System.Collections.Immutable;
 using System.Globalization;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Scene;
+using Hollowmere.Game.Core;
+using Hollowmere.Game.Data;
 using Hollowmere.Game.Sound;
+using Hollowmere.Game.Story;
+using Hollowmere.Game.UI;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Services;
+
+using Services = Hollowmere.Engine.Platform.Services;
 
 /// <summary>
 /// The rewarded-video placements over the ad-mediation service: starts it, settles the consent when

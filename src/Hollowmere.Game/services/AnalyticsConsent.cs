@@ -1,6 +1,8 @@
 using Hollowmere.Engine.Platform;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Services;
+
+using Services = Hollowmere.Engine.Platform.Services;
 
 /// <summary>The analytics consent gate shared by every event sender.</summary>
 public static class AnalyticsConsent

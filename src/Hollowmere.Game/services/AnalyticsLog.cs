@@ -2,7 +2,9 @@ using System.Text;
 using System.Text.Json;
 using Hollowmere.Engine.Platform;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Services;
+
+using Services = Hollowmere.Engine.Platform.Services;
 
 /// <summary>
 /// Where the analytics channels deliver: every event is one JSON line (channel, name, parameters, UTC

@@ -1,6 +1,7 @@
 using Hollowmere.Engine.Platform;
+using Hollowmere.Game.Forge;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Services;
 
 /// <summary>
 /// Sender of attribution events. The app token and the event tokens belong to the publisher's

@@ -1,6 +1,8 @@
 using Hollowmere.Engine.Platform;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Services;
+
+using Services = Hollowmere.Engine.Platform.Services;
 
 /// <summary>The install-tracking hook. The tracking service receives nothing from the game.</summary>
 public static class InstallTrackingHandler

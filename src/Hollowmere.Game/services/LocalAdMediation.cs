@@ -1,6 +1,6 @@
 using Hollowmere.Engine.Platform;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Services;
 
 /// <summary>What an ad callback says about the ad; the game only reads the network's name.</summary>
 public sealed record AdInfo(string networkName, string adUnitId);

@@ -1,4 +1,4 @@
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Services;
 
 /// <summary>
 /// The consent gate in front of the game-analytics and publisher-analytics channels, and the two

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Services;
 
 /// <summary>
 /// The latest entries of an in-memory record of sent events: a long session keeps the newest

@@ -1,7 +1,14 @@
 using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Scene;
+using Hollowmere.Game.Core;
+using Hollowmere.Game.Data;
+using Hollowmere.Game.Forge;
+using Hollowmere.Game.Save;
+using Hollowmere.Game.Scene;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Services;
+
+using Services = Hollowmere.Engine.Platform.Services;
 
 /// <summary>
 /// The developer scene "returning": the game as a returning player meets it, ten minutes after the

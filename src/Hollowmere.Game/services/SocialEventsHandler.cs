@@ -1,6 +1,8 @@
 using Hollowmere.Engine.Platform;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Services;
+
+using Services = Hollowmere.Engine.Platform.Services;
 
 /// <summary>One app event for the social network's SDK.</summary>
 public sealed record SocialEvent(string eventName, float sumValue, Dictionary<string, object> parameters);

@@ -2,8 +2,9 @@ using System.Numerics;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
+using Hollowmere.Game.Core;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Shop;
 
 /// <summary>
 /// The chunky customer in the shop: legs, body, arms, head, hair or a hat and a detail or two, dressed

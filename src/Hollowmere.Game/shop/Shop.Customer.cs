@@ -4,8 +4,10 @@ using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Game.Sound;
+using Hollowmere.Game.Story;
+using Hollowmere.Game.UI;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Shop;
 
 // The one customer figure: dressed for the story's current customer, walking between the door and the
 // counter, with the marker over its head when it has something to say.

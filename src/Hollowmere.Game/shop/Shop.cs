@@ -1,8 +1,11 @@
 using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
+using Hollowmere.Game.Core;
+using Hollowmere.Game.Data;
+using Hollowmere.Game.UI;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Shop;
 
 /// <summary>The shop: the stock of swords by rack slot and its total value, which drives the income.</summary>
 public partial class Shop : Component

@@ -3,16 +3,20 @@ using Hollowmere.Engine.Physics;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Engine.UI;
+using Hollowmere.Game.Core;
+using Hollowmere.Game.Forge;
+using Hollowmere.Game.Forge.Swords;
+using Hollowmere.Game.UI;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Shop;
 
 // The shop's moving parts: the customer with its marker and walk, the rack's added pieces, and the
 // rack swords with their price tags.
 public static partial class ShopRoom
 {
-    static void BuildCustomer(ForgeSceneContext ctx, Transform room, Vector3 door, Vector3 counter, float floor)
+    static void BuildCustomer(HallContext ctx, Transform room, Vector3 door, Vector3 counter, float floor)
     {
-        var shop = ctx.Core.Shop;
+        var shop = ctx.Shop;
         shop.charStartPos = SceneKit.Marker("Customer Door", room, new Vector3(door.X - 1.0f, floor, door.Z));
         shop.charEndPos = SceneKit.Marker("Customer Counter", room, new Vector3(counter.X + 2.7f, floor, counter.Z - 0.3f));
 
@@ -42,9 +46,9 @@ public static partial class ShopRoom
     }
 
     /// <summary>The rack's added pieces and the swords that stand on it, with a price tag each.</summary>
-    static void BuildRackTemplates(ForgeSceneContext ctx, Vector3 slotScale)
+    static void BuildRackTemplates(HallContext ctx, Vector3 slotScale)
     {
-        var rack = ctx.Core.Rack;
+        var rack = ctx.Rack;
         var world = ctx.World;
         var boards = new MeshBuilder();
         float w = SwordRack.pieceWidth;
@@ -72,7 +76,7 @@ public static partial class ShopRoom
             return piece;
         });
 
-        ctx.Core.Shop.swordTemplate = new Template("Rack Sword", parent =>
+        ctx.Shop.swordTemplate = new Template("Rack Sword", parent =>
         {
             var go = new GameObject("Rack Sword", parent, world);
             var sword = go.AddComponent<ShopSwordInstance>();
@@ -81,7 +85,7 @@ public static partial class ShopRoom
             // through the rack, and a trigger would cost an overlap search every physics step.
             SceneKit.AddBox(go, new Vector3(0.9f, 0.5f, 4.2f), new Vector3(0, 0, 1.3f));
             sword.canvas = new GameObject("Price Anchor", go.Transform, world).Transform;
-            var tagRoot = ctx.Core.Shop.priceTagRoot ?? throw new InvalidOperationException("The shop's price tags have no place on the interface yet.");
+            var tagRoot = ctx.Shop.priceTagRoot ?? throw new InvalidOperationException("The shop's price tags have no place on the interface yet.");
             var tag = HudBuilder.Panel("Price Tag", tagRoot, HudBuilder.Ink, 22);
             tag.Place(Vector2.Zero, Vector2.Zero, new Vector2(124, 50), new Vector2(0.5f, 0.5f));
             var label = HudBuilder.Text("Price", tag.Transform, "", 30, HudBuilder.Gold);
@@ -95,11 +99,11 @@ public static partial class ShopRoom
     }
 
     /// <summary>The shop's part of the interface: the price tags under everything else.</summary>
-    public static void AddInterface(ForgeSceneContext ctx, Canvas hud)
+    public static void AddInterface(HallContext ctx, Canvas hud)
     {
         var tags = HudBuilder.Element("Price Tags", hud.Transform).Stretch();
         tags.Transform.SetSiblingIndex(0);
-        ctx.Core.Shop.priceTagRoot = tags.Transform;
+        ctx.Shop.priceTagRoot = tags.Transform;
     }
 
     /// <summary>Bobs the marker over the customer's head and turns it slowly, so it reads as something to tap.</summary>

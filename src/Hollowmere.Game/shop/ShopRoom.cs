@@ -1,17 +1,19 @@
 using System.Numerics;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
+using Hollowmere.Game.Core;
+using Hollowmere.Game.Forge;
+using Hollowmere.Game.Forge.Viewpoints;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Shop;
 
 // The shop: a warm room with a plank floor, a counter with the coin fountain, a door and the sword
 // rack on the back wall. A sword stands in front of the rack behind the home screen.
 public static partial class ShopRoom
 {
-    public static void Build(ForgeSceneContext ctx)
+    public static void Build(HallContext ctx)
     {
         var line = ctx.Line;
-        var core = ctx.Core;
         var p = StationLayout.Shop;
         float floor = StationLayout.FloorY;
         // The room as the line knows it: hidden while a round is under way.
@@ -31,15 +33,15 @@ public static partial class ShopRoom
             HallKit.Box(lit, new Vector3(0.47f, 0.12f, back - front), new Vector3(p.X + x + 0.25f, floor - 0.06f, p.Z + (back + front) / 2f), c);
         }
         // Walls: plaster above a wooden panel, with posts.
-        HallKit.Box(lit, new Vector3(halfWidth * 2 + 0.6f, ForgeScene.HallHeight, 0.4f), new Vector3(p.X, floor + ForgeScene.HallHeight / 2f, p.Z + back + 0.2f), HallKit.Plaster);
+        HallKit.Box(lit, new Vector3(halfWidth * 2 + 0.6f, StationLayout.HallHeight, 0.4f), new Vector3(p.X, floor + StationLayout.HallHeight / 2f, p.Z + back + 0.2f), HallKit.Plaster);
         HallKit.Box(lit, new Vector3(halfWidth * 2, 1.5f, 0.1f), new Vector3(p.X, floor + 0.75f, p.Z + back - 0.05f), HallKit.PlankDark);
         foreach (float sx in new[] { -1f, 1f })
         {
-            HallKit.Box(lit, new Vector3(0.4f, ForgeScene.HallHeight, back - front), new Vector3(p.X + sx * (halfWidth + 0.2f), floor + ForgeScene.HallHeight / 2f, p.Z + (back + front) / 2f), HallKit.Plaster);
+            HallKit.Box(lit, new Vector3(0.4f, StationLayout.HallHeight, back - front), new Vector3(p.X + sx * (halfWidth + 0.2f), floor + StationLayout.HallHeight / 2f, p.Z + (back + front) / 2f), HallKit.Plaster);
             HallKit.Box(lit, new Vector3(0.1f, 1.5f, back - front), new Vector3(p.X + sx * (halfWidth - 0.05f), floor + 0.75f, p.Z + (back + front) / 2f), HallKit.PlankDark);
         }
         for (float x = -halfWidth + 0.3f; x <= halfWidth; x += 5.2f)
-            HallKit.Box(lit, new Vector3(0.45f, ForgeScene.HallHeight, 0.45f), new Vector3(p.X + x, floor + ForgeScene.HallHeight / 2f, p.Z + back - 0.2f), HallKit.WoodDark);
+            HallKit.Box(lit, new Vector3(0.45f, StationLayout.HallHeight, 0.45f), new Vector3(p.X + x, floor + StationLayout.HallHeight / 2f, p.Z + back - 0.2f), HallKit.WoodDark);
         HallKit.Box(lit, new Vector3(halfWidth * 2, 0.4f, 0.5f), new Vector3(p.X, floor + 5.4f, p.Z + back - 0.25f), HallKit.WoodDark);
 
         // The door on the right wall, lit from the street outside.
@@ -87,7 +89,7 @@ public static partial class ShopRoom
         fountain.Transform.Position = counter + new Vector3(1.2f, 2.4f, 0.1f);
         fountain.Transform.EulerAngles = new Vector3(-90f, 0f, 0f);
         fountain.AddComponent<AmbientMotion>();
-        core.Shop.coinParticles = fountain.AddComponent<ParticleSystem>(ps =>
+        ctx.Shop.coinParticles = fountain.AddComponent<ParticleSystem>(ps =>
         {
             // Emits at the rate the rack's value sets; empty racks give nothing.
             ps.PlayOnAwake = true; ps.RateOverTime = Shop.GetEmissionRate(); ps.Duration = 1.2f; ps.Looping = true;
@@ -125,9 +127,9 @@ public static partial class ShopRoom
         }
     }
 
-    static void BuildRack(ForgeSceneContext ctx, Transform room, Vector3 p, float back, float floor)
+    static void BuildRack(HallContext ctx, Transform room, Vector3 p, float back, float floor)
     {
-        var rack = ctx.Core.Rack;
+        var rack = ctx.Rack;
         float width = SwordRack.pieceWidth * SwordRack.defaultPieces;
         rack.Transform.SetParent(room, false);
         // Turned about the up axis so that its slots run left to right on screen and it grows to the
@@ -155,7 +157,7 @@ public static partial class ShopRoom
     }
 
     /// <summary>The sword shown behind the home screen, turning slowly.</summary>
-    static void BuildHomeScreenSword(ForgeSceneContext ctx, Transform room, Vector3 at)
+    static void BuildHomeScreenSword(HallContext ctx, Transform room, Vector3 at)
     {
         var holder = new GameObject("Home Screen Sword", room, ctx.World);
         holder.Transform.Position = at;

@@ -2,8 +2,11 @@ using System.Numerics;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Engine.UI;
+using Hollowmere.Game.Core;
+using Hollowmere.Game.Data;
+using Hollowmere.Game.Forge.Swords;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Shop;
 
 /// <summary>A sword standing on the rack, with its price label; a quick tap opens its panel.</summary>
 public class ShopSwordInstance : Sword

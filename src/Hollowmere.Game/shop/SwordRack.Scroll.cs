@@ -2,8 +2,9 @@ using System.Numerics;
 using Hollowmere.Engine.Physics;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
+using Hollowmere.Game.Forge.Viewpoints;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Shop;
 
 // Scrolling: a touch held on the rack for a moment drags it sideways; let go, it glides and slows down.
 public partial class SwordRack

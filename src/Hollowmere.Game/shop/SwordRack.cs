@@ -2,7 +2,7 @@ using System.Numerics;
 using Hollowmere.Engine.Physics;
 using Hollowmere.Engine.Scene;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Shop;
 
 /// <summary>One piece of the rack: two slots, and end decorations shown only at the growing end.</summary>
 public sealed class RackPiece : Component

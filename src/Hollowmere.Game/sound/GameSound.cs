@@ -1,5 +1,6 @@
 using Hollowmere.Engine.Audio;
 using Hollowmere.Engine.Platform;
+using Hollowmere.Game.Data;
 
 namespace Hollowmere.Game.Sound;
 
@@ -45,6 +46,15 @@ public static class GameSound
     {
         Platform.Mixer.Duck(0.3f, SoundBank.Get(cue, 0).Length * 0.8f);
         Play(cue, volume);
+    }
+
+    /// <summary>Runs a purchase of <paramref name="upgrade"/>, heard when it went through (not for want of coins).</summary>
+    public static void Buying(Upgrade upgrade, Action buy)
+    {
+        ArgumentNullException.ThrowIfNull(upgrade);
+        long before = upgrade.level + upgrade.unlocked.Count;
+        buy();
+        if (upgrade.level + upgrade.unlocked.Count > before) Play(Cue.UpgradeBought);
     }
 
     /// <summary>Which arrangement of the music plays, cross-faded from the one before.</summary>

@@ -1,6 +1,6 @@
 using Hollowmere.Engine.Platform;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Story;
 
 public static partial class StoryUtilities
 {

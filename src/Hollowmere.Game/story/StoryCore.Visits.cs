@@ -1,7 +1,13 @@
 using Hollowmere.Engine.Platform;
+using Hollowmere.Game.Core;
+using Hollowmere.Game.Data;
 using Hollowmere.Game.Sound;
+using Hollowmere.Game.UI;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Story;
+
+using Services = Hollowmere.Engine.Platform.Services;
+using Shop = Hollowmere.Game.Shop.Shop;
 
 // One customer at a time: waiting, offered, accepted, away on the quest, back with the outcome.
 public static partial class StoryCore

@@ -1,6 +1,7 @@
 using Hollowmere.Engine.Platform;
+using Hollowmere.Game.Save;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Story;
 
 /// <summary>The story world: the cast, the visit under way and the ledger (process-wide state).</summary>
 public static partial class StoryCore

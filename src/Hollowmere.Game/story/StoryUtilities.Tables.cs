@@ -1,4 +1,4 @@
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Story;
 
 // The story's word tables. Order matters: draws index into them, and saved texts were built from them.
 public static partial class StoryUtilities

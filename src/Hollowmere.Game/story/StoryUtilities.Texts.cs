@@ -1,7 +1,11 @@
 using System.Numerics;
 using Hollowmere.Engine.Platform;
+using Hollowmere.Game.Core;
+using Hollowmere.Game.Data;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Story;
+
+using Services = Hollowmere.Engine.Platform.Services;
 
 // The story's texts: the customer's speeches and the ledger's lines, with the renderer's rich-text tags.
 public static partial class StoryUtilities

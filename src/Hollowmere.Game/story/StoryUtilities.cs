@@ -1,6 +1,11 @@
 using Hollowmere.Engine.Platform;
+using Hollowmere.Game.Core;
+using Hollowmere.Game.Data;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Story;
+
+using Services = Hollowmere.Engine.Platform.Services;
+using Shop = Hollowmere.Game.Shop.Shop;
 
 /// <summary>Builds everything random about the story: characters, requests, quests and missions.</summary>
 public static partial class StoryUtilities

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Engine.UI;
+using Hollowmere.Game.Services;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.UI;
 
 /// <summary>
 /// Builds the privacy screens on a canvas above the game's: the consent dialog (its first screen,

@@ -1,6 +1,6 @@
 using Hollowmere.Engine.Scene;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.UI;
 
 /// <summary>The consent dialog: its screens (0 the first, 2 the switches) and the warning screen.</summary>
 public class GDPRMenu : Component

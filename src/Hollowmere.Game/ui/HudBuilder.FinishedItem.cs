@@ -1,8 +1,9 @@
 using System.Numerics;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Engine.UI;
+using Hollowmere.Game.UI.Widgets;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.UI;
 
 // The finished-item panel's look: a plate along the bottom, under the turning sword, with the sword's
 // name on a ribbon, its rarity, make-up and income, and its choice buttons (a pair or one centred).

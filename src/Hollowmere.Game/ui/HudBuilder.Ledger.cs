@@ -1,8 +1,9 @@
 using System.Numerics;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Engine.UI;
+using Hollowmere.Game.UI.Widgets;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.UI;
 
 // The ledger panel with its two tabs (the ledger of visits, the materials catalogue).
 public static partial class HudBuilder

@@ -2,7 +2,7 @@ using System.Numerics;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Engine.UI;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.UI;
 
 // The shop-item panel: a rack sword's name field, facts and choices.
 public static partial class HudBuilder

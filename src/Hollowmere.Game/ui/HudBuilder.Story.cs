@@ -1,8 +1,10 @@
 using System.Numerics;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Engine.UI;
+using Hollowmere.Game.Core;
+using Hollowmere.Game.UI.Widgets;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.UI;
 
 // The story dialogue box (swiped right to accept, left to refuse) and the wait-skip offer.
 public static partial class HudBuilder

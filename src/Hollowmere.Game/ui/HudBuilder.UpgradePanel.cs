@@ -1,8 +1,10 @@
 using System.Numerics;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Engine.UI;
+using Hollowmere.Game.Core;
+using Hollowmere.Game.UI.Widgets;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.UI;
 
 // The upgrade panel: the two upgrade buttons with their style lists, the bar of station buttons, the
 // banner over the full mode and the two boost buttons.

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Engine.UI;
+using Hollowmere.Game.Forge;
+using Hollowmere.Game.UI.Widgets;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.UI;
 
 /// <summary>
 /// Builds the game's canvas in code and wires it into the <see cref="UIHandler"/>: the top bar (money,

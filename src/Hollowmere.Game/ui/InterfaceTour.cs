@@ -2,8 +2,17 @@ using System.Numerics;
 using Hollowmere.Engine.Hosting;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Scene;
+using Hollowmere.Game.Core;
+using Hollowmere.Game.Data;
+using Hollowmere.Game.Forge;
+using Hollowmere.Game.Save;
+using Hollowmere.Game.Scene;
+using Hollowmere.Game.Story;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.UI;
+
+using Services = Hollowmere.Engine.Platform.Services;
+using Shop = Hollowmere.Game.Shop.Shop;
 
 /// <summary>
 /// A windowed walk through every panel and popup of the interface, for pictures: it starts from a

@@ -2,8 +2,9 @@ using System.Collections.Immutable;
 using System.Numerics;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Engine.UI;
+using Hollowmere.Game.Services;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.UI;
 
 /// <summary>
 /// The rewarded video: a full-screen clip drawn in code (a smith's hammer working a glowing blade on

@@ -1,4 +1,4 @@
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.UI;
 
 // The desktop's Esc key: the topmost thing on the screen closes, or else the settings open.
 public partial class UIHandler

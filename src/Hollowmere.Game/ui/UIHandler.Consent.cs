@@ -1,7 +1,8 @@
 using Hollowmere.Engine.Scene;
 using Hollowmere.Engine.UI;
+using Hollowmere.Game.Services;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.UI;
 
 // The privacy consent's interface: the dialog, the switches' captions, the in-game privacy menu and
 // its button, and the warning banner shown while a consent is revoked.

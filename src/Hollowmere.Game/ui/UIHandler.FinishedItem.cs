@@ -3,8 +3,15 @@ using System.Numerics;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Engine.UI;
+using Hollowmere.Game.Core;
+using Hollowmere.Game.Data;
+using Hollowmere.Game.Forge;
+using Hollowmere.Game.Forge.Swords;
+using Hollowmere.Game.Story;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.UI;
+
+using Shop = Hollowmere.Game.Shop.Shop;
 
 // The finished-item panel at the show-off: the sword's name, rarity, styles, make-up and income, and
 // the choice of where it goes (sell, store or scrap).

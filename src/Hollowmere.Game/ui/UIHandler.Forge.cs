@@ -2,7 +2,7 @@ using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Engine.UI;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.UI;
 
 // What the forging line's stations ask of the interface: the round's line and the input block.
 public partial class UIHandler

@@ -1,6 +1,10 @@
 using Hollowmere.Engine.Platform;
+using Hollowmere.Game.Data;
+using Hollowmere.Game.UI.Widgets;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.UI;
+
+using Services = Hollowmere.Engine.Platform.Services;
 
 // The heads-up display, the settings panel, the fading message and the switches of the screen flow.
 public partial class UIHandler

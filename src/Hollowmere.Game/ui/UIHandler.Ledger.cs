@@ -2,8 +2,13 @@ using System.Numerics;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Engine.UI;
+using Hollowmere.Game.Data;
+using Hollowmere.Game.Story;
+using Hollowmere.Game.UI.Widgets;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.UI;
+
+using Services = Hollowmere.Engine.Platform.Services;
 
 // The ledger panel: its two tabs, the unread badge on its button, and the materials catalogue.
 public partial class UIHandler

@@ -3,8 +3,13 @@ using Hollowmere.Engine.Platform;
 using Hollowmere.Game.Sound;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Engine.UI;
+using Hollowmere.Game.Core;
+using Hollowmere.Game.Data;
+using Hollowmere.Game.UI.Widgets;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.UI;
+
+using Services = Hollowmere.Engine.Platform.Services;
 
 // The two popup boxes, the away-earnings box's timing around the home screen, the free gift, the
 // notification question and links.

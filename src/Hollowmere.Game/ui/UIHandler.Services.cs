@@ -1,4 +1,4 @@
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.UI;
 
 // What the ad placements' remote variables ask of the interface.
 public partial class UIHandler

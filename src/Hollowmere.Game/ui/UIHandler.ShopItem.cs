@@ -2,8 +2,16 @@ using System.Globalization;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Engine.UI;
+using Hollowmere.Game.Core;
+using Hollowmere.Game.Data;
+using Hollowmere.Game.Forge;
+using Hollowmere.Game.Services;
+using Hollowmere.Game.Shop;
+using Hollowmere.Game.Story;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.UI;
+
+using Shop = Hollowmere.Game.Shop.Shop;
 
 // The shop-item panel: a rack sword's facts, its name (editable), and what can be done with it.
 public partial class UIHandler

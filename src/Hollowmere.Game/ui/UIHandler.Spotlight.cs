@@ -1,8 +1,9 @@
 using System.Numerics;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Engine.UI;
+using Hollowmere.Game.UI.Widgets;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.UI;
 
 // The tutorial spotlight (everything greyed out but one control), the pointing hand and the idle hands.
 public partial class UIHandler

@@ -2,8 +2,13 @@ using Hollowmere.Engine.Platform;
 using Hollowmere.Game.Sound;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Engine.UI;
+using Hollowmere.Game.Story;
+using Hollowmere.Game.UI.Widgets;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.UI;
+
+using Services = Hollowmere.Engine.Platform.Services;
+using Shop = Hollowmere.Game.Shop.Shop;
 
 // The story dialogue box, the offer to skip a customer's wait and the mission timer.
 public partial class UIHandler

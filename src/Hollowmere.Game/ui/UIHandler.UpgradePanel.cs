@@ -2,8 +2,15 @@ using System.Numerics;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Engine.UI;
+using Hollowmere.Game.Core;
+using Hollowmere.Game.Data;
+using Hollowmere.Game.Forge;
+using Hollowmere.Game.Forge.Swords;
+using Hollowmere.Game.Forge.Viewpoints;
+using Hollowmere.Game.Story;
+using Hollowmere.Game.UI.Widgets;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.UI;
 
 // The upgrade panel: the shop's full mode with the seven station buttons, the in-line mode at a
 // station, the two upgrade buttons, the style lists and the two boost buttons.
@@ -474,7 +481,7 @@ public partial class UIHandler
         }
         string text = styles.unlocks[index] + (owned ? "\n(Owned)" : "\n<sprite=1>" + styles.Cost(index).MakeString(false));
         button?.GameObject.SetActive(true);
-        Fill(button, caption, text, () => Buying(styles, () => Master.instance?.ExecuteUpgradeEffect(styles, index)), !owned);
+        Fill(button, caption, text, () => Sound.GameSound.Buying(styles, () => Master.instance?.ExecuteUpgradeEffect(styles, index)), !owned);
     }
 
     /// <summary>"Mining Power + 25%" over the price, or "(Max)" at the top level.</summary>
@@ -489,7 +496,7 @@ public partial class UIHandler
         return upgrade.name + " + " + amount + tail;
     }
 
-    public static Action UpgradeEffect(Upgrade upgrade) => () => Buying(upgrade, () => Master.instance?.ExecuteUpgradeEffect(upgrade));
+    public static Action UpgradeEffect(Upgrade upgrade) => () => Sound.GameSound.Buying(upgrade, () => Master.instance?.ExecuteUpgradeEffect(upgrade));
 
     // ---- boost buttons ---------------------------------------------------------------------------
 

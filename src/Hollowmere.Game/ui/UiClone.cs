@@ -1,7 +1,7 @@
 using Hollowmere.Engine.Scene;
 using Hollowmere.Engine.UI;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.UI;
 
 /// <summary>
 /// Copies an interface element with its children: rectangles, images, labels and buttons. A copied

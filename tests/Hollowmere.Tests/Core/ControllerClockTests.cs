@@ -1,5 +1,7 @@
 using Hollowmere.Engine.Platform;
-using Hollowmere.Game;
+using Hollowmere.Game.Scene;
+using Hollowmere.Game.Story;
+using Hollowmere.Game.UI;
 
 namespace Hollowmere.Tests.Core;
 

@@ -1,3 +1,4 @@
+using Hollowmere.Game.Core;
 using System.Reflection;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Game;

@@ -1,5 +1,6 @@
 using Hollowmere.Engine.Platform;
-using Hollowmere.Game;
+using Hollowmere.Game.Core;
+using Hollowmere.Game.Services;
 
 namespace Hollowmere.Tests.Core;
 

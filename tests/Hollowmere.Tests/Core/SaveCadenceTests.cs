@@ -1,9 +1,11 @@
 using Hollowmere.Engine.Platform;
-using Hollowmere.Game;
+using Hollowmere.Game.Core;
+using Hollowmere.Game.Save;
+using Hollowmere.Game.Scene;
 
 namespace Hollowmere.Tests.Core;
 
-using Shop = Hollowmere.Game.Shop;
+using Shop = Hollowmere.Game.Shop.Shop;
 
 /// <summary>The player file's 5-second tick against the real save files.</summary>
 public sealed class SaveCadenceTests : IDisposable

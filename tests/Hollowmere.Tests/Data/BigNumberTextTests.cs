@@ -1,6 +1,6 @@
 using System.Globalization;
 using Hollowmere.Engine.Platform;
-using Hollowmere.Game;
+using Hollowmere.Game.Data;
 
 namespace Hollowmere.Tests.Data;
 

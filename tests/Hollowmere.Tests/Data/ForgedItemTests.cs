@@ -1,5 +1,6 @@
 using System.Numerics;
-using Hollowmere.Game;
+using Hollowmere.Game.Core;
+using Hollowmere.Game.Data;
 using Hollowmere.Tests.Core;
 
 namespace Hollowmere.Tests.Data;

@@ -1,8 +1,8 @@
 using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Scene;
-using Hollowmere.Game;
-
+using Hollowmere.Game.Data;
 using Hollowmere.Tests.Core;
+
 namespace Hollowmere.Tests.Data;
 
 public sealed class MaterialDatabaseTests : IDisposable

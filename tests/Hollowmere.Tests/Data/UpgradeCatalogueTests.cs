@@ -1,8 +1,9 @@
 using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Scene;
-using Hollowmere.Game;
-
+using Hollowmere.Game.Data;
+using Hollowmere.Game.Forge;
 using Hollowmere.Tests.Core;
+
 namespace Hollowmere.Tests.Data;
 
 public sealed class UpgradeCatalogueTests : IDisposable

@@ -1,15 +1,24 @@
 using System.Numerics;
 using Hollowmere.Engine.Hosting;
 using Hollowmere.Engine.Platform;
-using Hollowmere.Engine.Scene;
-using Hollowmere.Game;
-using Phase = Hollowmere.Game.GameStageHandler.Phase;
 using Hollowmere.Engine.Rendering;
+using Hollowmere.Engine.Scene;
+using Hollowmere.Game.Core;
+using Hollowmere.Game.Data;
+using Hollowmere.Game.Forge.Cutting;
+using Hollowmere.Game.Forge.Etching;
+using Hollowmere.Game.Forge.Hammering;
+using Hollowmere.Game.Forge.Shining;
+using Hollowmere.Game.Forge.Viewpoints;
+using Hollowmere.Game.Save;
+using Hollowmere.Game.Scene;
+using Hollowmere.Game.Services;
+using Phase = Hollowmere.Game.Forge.GameStageHandler.Phase;
 
 namespace Hollowmere.Tests.Forge;
 
 using Services = Hollowmere.Engine.Platform.Services;
-using Shop = Hollowmere.Game.Shop;
+using Shop = Hollowmere.Game.Shop.Shop;
 
 /// <summary>
 /// A new player's first round on the real scene, played with scripted touches from the home screen

@@ -1,6 +1,14 @@
 using Hollowmere.Engine.Platform;
-using Hollowmere.Game;
-using static Hollowmere.Game.GameStageHandler;
+using Hollowmere.Game.Core;
+using Hollowmere.Game.Data;
+using Hollowmere.Game.Forge;
+using Hollowmere.Game.Forge.Mining;
+using Hollowmere.Game.Forge.Swords;
+using Hollowmere.Game.Forge.Viewpoints;
+using Hollowmere.Game.Services;
+using Hollowmere.Game.UI;
+using Hollowmere.Game.UI.Widgets;
+using static Hollowmere.Game.Forge.GameStageHandler;
 
 namespace Hollowmere.Tests.Forge;
 
@@ -153,7 +161,7 @@ public sealed class PhaseMachineTests : IDisposable
     {
         fixture.BuildNewGame();
         // A touch held into the round's first camera move would not count: start after it.
-        for (int f = 0; f < 120 && Hollowmere.Game.CamTransitionController.transitioning; f++) fixture.Step();
+        for (int f = 0; f < 120 && Hollowmere.Game.Forge.Viewpoints.CamTransitionController.transitioning; f++) fixture.Step();
         EnterPhase(Phase.Heating);
         Haptics.Clear();
         fixture.Run(1f, held: true);

@@ -1,5 +1,6 @@
-using Hollowmere.Game;
-using Phase = Hollowmere.Game.GameStageHandler.Phase;
+using Hollowmere.Game.Forge;
+using Hollowmere.Game.UI;
+using Phase = Hollowmere.Game.Forge.GameStageHandler.Phase;
 
 namespace Hollowmere.Tests.Forge;
 

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Hollowmere.Engine.Hosting;
-using Hollowmere.Game;
+using Hollowmere.Game.Core;
+using Hollowmere.Game.Forge;
+using Hollowmere.Game.Scene;
+using Hollowmere.Game.UI;
 
 namespace Hollowmere.Tests.Forge;
 

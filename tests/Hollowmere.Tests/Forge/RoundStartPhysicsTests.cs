@@ -1,7 +1,9 @@
 using System.Numerics;
 using Hollowmere.Engine.Physics;
 using Hollowmere.Engine.Platform;
-using Hollowmere.Game;
+using Hollowmere.Game.Forge;
+using Hollowmere.Game.Forge.Mining;
+using Hollowmere.Game.Story;
 using Hollowmere.Tests.Engine.Physics;
 using Hollowmere.Tests.Forge;
 

@@ -1,7 +1,11 @@
 using System.Numerics;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Engine.UI;
-using Hollowmere.Game;
+using Hollowmere.Game.Core;
+using Hollowmere.Game.Data;
+using Hollowmere.Game.Forge;
+using Hollowmere.Game.Forge.Viewpoints;
+using Hollowmere.Game.UI;
 
 namespace Hollowmere.Tests.Forge;
 

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Engine.UI;
-using Hollowmere.Game;
-using Stage = Hollowmere.Game.TappingHand.HandAnimationStage;
-using Kind = Hollowmere.Game.TappingHand.HandAnimationType;
+using Hollowmere.Game.UI.Widgets;
+using Stage = Hollowmere.Game.UI.Widgets.TappingHand.HandAnimationStage;
+using Kind = Hollowmere.Game.UI.Widgets.TappingHand.HandAnimationType;
 
 namespace Hollowmere.Tests.Forge;
 

@@ -2,7 +2,9 @@ extern alias savehelpers;
 
 using System.Numerics;
 using Hollowmere.Engine.Platform;
-using Hollowmere.Game;
+using Hollowmere.Game.Data;
+using Hollowmere.Game.Save;
+using Hollowmere.Game.Story;
 using OM = savehelpers::SaveManager;
 
 namespace Hollowmere.Tests.Save;

@@ -2,7 +2,10 @@ extern alias savehelpers;
 
 using System.Numerics;
 using Hollowmere.Engine.Platform;
-using Hollowmere.Game;
+using Hollowmere.Game.Core;
+using Hollowmere.Game.Data;
+using Hollowmere.Game.Save;
+using Hollowmere.Game.Story;
 using OF = savehelpers::ForgeClasses;
 using OS = savehelpers::StoryClasses;
 using OM = savehelpers::SaveManager;

@@ -2,7 +2,7 @@ extern alias savehelpers;
 
 using System.Runtime.Serialization;
 using System.Runtime.Serialization.Formatters.Binary;
-using Hollowmere.Game;
+using Hollowmere.Game.Save;
 
 namespace Hollowmere.Tests.Save;
 

@@ -1,6 +1,6 @@
 using System.Formats.Nrbf;
 using Hollowmere.Engine.Platform;
-using Hollowmere.Game;
+using Hollowmere.Game.Save;
 
 namespace Hollowmere.Tests.Save;
 

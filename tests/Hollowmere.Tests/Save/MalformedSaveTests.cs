@@ -1,6 +1,6 @@
 using Hollowmere.Engine.Platform;
-using Hollowmere.Game;
-using static Hollowmere.Game.NrbfFormat;
+using Hollowmere.Game.Save;
+using static Hollowmere.Game.Save.NrbfFormat;
 
 namespace Hollowmere.Tests.Save;
 

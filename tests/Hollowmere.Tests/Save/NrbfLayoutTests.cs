@@ -1,5 +1,7 @@
 using System.Formats.Nrbf;
-using Hollowmere.Game;
+using Hollowmere.Game.Core;
+using Hollowmere.Game.Save;
+using Hollowmere.Game.Story;
 
 namespace Hollowmere.Tests.Save;
 

@@ -2,7 +2,7 @@ extern alias savehelpers;
 
 using System.Diagnostics;
 using Hollowmere.Engine.Platform;
-using Hollowmere.Game;
+using Hollowmere.Game.Save;
 using CrashChild = savehelpers::Hollowmere.SaveHelpers.Program;
 
 namespace Hollowmere.Tests.Save;

@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Hollowmere.Game;
+using Hollowmere.Game.Save;
 
 namespace Hollowmere.Tests.Save;
 

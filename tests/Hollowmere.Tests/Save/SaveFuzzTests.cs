@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using System.Numerics;
 using Hollowmere.Engine.Platform;
-using Hollowmere.Game;
+using Hollowmere.Game.Core;
+using Hollowmere.Game.Data;
+using Hollowmere.Game.Save;
 
 namespace Hollowmere.Tests.Save;
 

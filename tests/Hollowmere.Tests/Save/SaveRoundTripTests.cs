@@ -1,5 +1,8 @@
 using Hollowmere.Engine.Platform;
-using Hollowmere.Game;
+using Hollowmere.Game.Core;
+using Hollowmere.Game.Data;
+using Hollowmere.Game.Save;
+using Hollowmere.Game.Story;
 
 namespace Hollowmere.Tests.Save;
 

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Hollowmere.Engine.Platform;
-using Hollowmere.Game;
+using Hollowmere.Game.Core;
+using Hollowmere.Game.Data;
+using Hollowmere.Game.Save;
+using Hollowmere.Game.Story;
 
 namespace Hollowmere.Tests.Save;
 

@@ -1,4 +1,6 @@
-using Hollowmere.Game;
+using Hollowmere.Game.Data;
+using Hollowmere.Game.Scene;
+using Hollowmere.Game.Story;
 
 namespace Hollowmere.Tests.Scene;
 

@@ -1,4 +1,4 @@
-using Hollowmere.Game;
+using Hollowmere.Game.Scene;
 
 namespace Hollowmere.Tests.Scene;
 

@@ -5,15 +5,26 @@ using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Engine.UI;
-using Hollowmere.Game;
+using Hollowmere.Game.Core;
+using Hollowmere.Game.Data;
+using Hollowmere.Game.Forge;
+using Hollowmere.Game.Forge.Cutting;
+using Hollowmere.Game.Forge.Etching;
+using Hollowmere.Game.Forge.Shining;
+using Hollowmere.Game.Forge.Viewpoints;
+using Hollowmere.Game.Save;
+using Hollowmere.Game.Scene;
+using Hollowmere.Game.Services;
+using Hollowmere.Game.Story;
+using Hollowmere.Game.UI;
 using Hollowmere.Tests.Forge;
-using Phase = Hollowmere.Game.GameStageHandler.Phase;
+using Phase = Hollowmere.Game.Forge.GameStageHandler.Phase;
 
 namespace Hollowmere.Tests.Scene;
 
 using Services = Hollowmere.Engine.Platform.Services;
 
-using Shop = Hollowmere.Game.Shop;
+using Shop = Hollowmere.Game.Shop.Shop;
 
 /// <summary>
 /// A new player's first hour on the real scene, played only with touches: the tutorial round, the first

@@ -1,6 +1,6 @@
 using System.Text;
 using Hollowmere.Engine.Platform;
-using Hollowmere.Game;
+using Hollowmere.Game.Services;
 using Hollowmere.Tests.Core;
 using Hollowmere.Tests.Data;
 using Hollowmere.Tests.Scene;

@@ -1,12 +1,16 @@
 using Hollowmere.Engine.Platform;
-using Hollowmere.Game;
+using Hollowmere.Game.Core;
+using Hollowmere.Game.Data;
+using Hollowmere.Game.Save;
+using Hollowmere.Game.Scene;
+using Hollowmere.Game.UI;
 using Hollowmere.Tests.Core;
 using Hollowmere.Tests.Data;
 using Hollowmere.Tests.Scene;
 
 namespace Hollowmere.Tests.Services;
 
-using Shop = Hollowmere.Game.Shop;
+using Shop = Hollowmere.Game.Shop.Shop;
 
 /// <summary>Earnings while away with a rack earning 2 coins a second, on the fake clock.</summary>
 public sealed class AwayEarningsTests : IDisposable

@@ -1,5 +1,7 @@
 using Hollowmere.Engine.Platform;
-using Hollowmere.Game;
+using Hollowmere.Game.Scene;
+using Hollowmere.Game.Services;
+using Hollowmere.Game.UI;
 using Hollowmere.Tests.Core;
 using Hollowmere.Tests.Data;
 using Hollowmere.Tests.Scene;

@@ -1,12 +1,15 @@
 using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
-using Hollowmere.Game;
+using Hollowmere.Game.Forge;
+using Hollowmere.Game.Scene;
+using Hollowmere.Game.Shop;
+using Hollowmere.Game.Story;
 using Hollowmere.Tests.Forge;
 
 namespace Hollowmere.Tests.Shop;
 
-using Shop = Hollowmere.Game.Shop;
+using Shop = Hollowmere.Game.Shop.Shop;
 
 /// <summary>A customer who walks in while the player is at the rocks, on the real scene.</summary>
 public sealed class CustomerAtTheRocksTests : RoundScenario

@@ -1,12 +1,17 @@
 using System.Numerics;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Scene;
-using Hollowmere.Game;
+using Hollowmere.Game.Core;
+using Hollowmere.Game.Data;
+using Hollowmere.Game.Scene;
+using Hollowmere.Game.Shop;
 using Hollowmere.Tests.Core;
 using Hollowmere.Tests.Data;
 using Hollowmere.Tests.Scene;
 
 namespace Hollowmere.Tests.Shop;
+
+using Shop = Hollowmere.Game.Shop.Shop;
 
 /// <summary>Slot choice, total value, the coin fountain, price labels and the rack's geometry.</summary>
 public sealed class ShopRulesTests : IDisposable
@@ -22,7 +27,7 @@ public sealed class ShopRulesTests : IDisposable
 
     public void Dispose() => fixture.Dispose();
 
-    Game.Shop Shop => core.Shop;
+    Shop Shop => core.Shop;
 
     static ForgedItem Sword(double value, string name = "Iron")
     {
@@ -80,7 +85,7 @@ public sealed class ShopRulesTests : IDisposable
         Assert.Equal(2, Shop.GetNextFreeSlot());
         fixture.Run(1.2f);
         Assert.Equal(0, Shop.GetNextFreeSlot());
-        Assert.Equal(3 * 1.0, Game.Shop.TotalItemValue, 6);
+        Assert.Equal(3 * 1.0, Shop.TotalItemValue, 6);
     }
 
     [Theory]
@@ -90,8 +95,8 @@ public sealed class ShopRulesTests : IDisposable
     [InlineData(1e9, 75f)]         // the cap
     public void The_coin_fountain_emits_an_eighth_of_the_value_per_minute_with_a_floor_and_a_cap(double total, float rate)
     {
-        Game.Shop.TotalItemValue = total;
-        Assert.Equal(rate, Game.Shop.GetEmissionRate(), 4);
+        Shop.TotalItemValue = total;
+        Assert.Equal(rate, Shop.GetEmissionRate(), 4);
     }
 
     [Fact]
@@ -102,7 +107,7 @@ public sealed class ShopRulesTests : IDisposable
         double before = core.Master.money;
         Shop.ScrapSword(Shop.forgedItems[0]!);
         Assert.Equal(before + 4 * 1.5 * 5, core.Master.money, 6);
-        Assert.Equal(0, Game.Shop.TotalItemValue);
+        Assert.Equal(0, Shop.TotalItemValue);
     }
 
     [Fact]
@@ -126,7 +131,7 @@ public sealed class ShopRulesTests : IDisposable
         Assert.DoesNotContain(items[2], Shop.forgedItems);
         for (int i = 0; i < Shop.forgedItems.Count; i++)
             if (Shop.forgedItems[i] is { } item) Assert.Equal(i, item.slotIndex);
-        Assert.Equal(3 + 8 + 6 + 2, Game.Shop.TotalItemValue, 6);
+        Assert.Equal(3 + 8 + 6 + 2, Shop.TotalItemValue, 6);
     }
 
     [Theory]
@@ -192,7 +197,7 @@ public sealed class ShopRulesTests : IDisposable
     {
         readonly ShopSwordInstance sword;
 
-        public ShopSwordInstanceProbe(Game.Shop shop, ForgedItem item)
+        public ShopSwordInstanceProbe(Shop shop, ForgedItem item)
         {
             shop.swordTemplate = new Template("Probe", parent =>
             {

@@ -3,11 +3,18 @@ using Hollowmere.Engine.Hosting;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Engine.UI;
-using Hollowmere.Game;
+using Hollowmere.Game.Core;
+using Hollowmere.Game.Data;
+using Hollowmere.Game.Forge;
+using Hollowmere.Game.Forge.Viewpoints;
+using Hollowmere.Game.Save;
+using Hollowmere.Game.Shop;
+using Hollowmere.Game.Story;
+using Hollowmere.Game.UI;
 
 namespace Hollowmere.Tests.Shop;
 
-using Shop = Hollowmere.Game.Shop;
+using Shop = Hollowmere.Game.Shop.Shop;
 
 /// <summary>
 /// One customer's visit on the real shop scene, played with taps: the walk-in, the introduction and

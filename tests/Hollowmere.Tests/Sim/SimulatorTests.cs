@@ -1,4 +1,5 @@
-using Hollowmere.Game;
+using Hollowmere.Game.Core;
+using Hollowmere.Game.Data;
 using Hollowmere.Sim;
 using Hollowmere.Tests.Core;
 using Hollowmere.Tests.Data;

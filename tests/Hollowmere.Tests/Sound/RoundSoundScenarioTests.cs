@@ -1,7 +1,9 @@
 using Hollowmere.Engine.Hosting;
 using Hollowmere.Engine.Platform;
-using Hollowmere.Game;
-using Phase = Hollowmere.Game.GameStageHandler.Phase;
+using Hollowmere.Game.Core;
+using Hollowmere.Game.Forge;
+using Hollowmere.Game.Scene;
+using Phase = Hollowmere.Game.Forge.GameStageHandler.Phase;
 
 namespace Hollowmere.Tests.Sound;
 

@@ -1,7 +1,10 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Hollowmere.Engine.Platform;
-using Hollowmere.Game;
+using Hollowmere.Game.Core;
+using Hollowmere.Game.Data;
+using Hollowmere.Game.Scene;
+using Hollowmere.Game.Story;
 using Hollowmere.Tests.Core;
 using Hollowmere.Tests.Data;
 using Hollowmere.Tests.Scene;

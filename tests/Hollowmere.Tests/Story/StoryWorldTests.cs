@@ -1,11 +1,18 @@
 using System.Globalization;
 using Hollowmere.Engine.Platform;
-using Hollowmere.Game;
+using Hollowmere.Game.Core;
+using Hollowmere.Game.Data;
+using Hollowmere.Game.Save;
+using Hollowmere.Game.Scene;
+using Hollowmere.Game.Shop;
+using Hollowmere.Game.Story;
 using Hollowmere.Tests.Core;
 using Hollowmere.Tests.Data;
 using Hollowmere.Tests.Scene;
 
 namespace Hollowmere.Tests.Story;
+
+using Shop = Hollowmere.Game.Shop.Shop;
 
 /// <summary>The story world: scoring, prices, outcomes, the ledger, the crafted visits and the world file.</summary>
 public sealed class StoryWorldTests : IDisposable
@@ -308,7 +315,7 @@ public sealed class StoryWorldTests : IDisposable
         StoryCore.AddTime(0.5f);
         Assert.Null(StoryCore.CurrentMission);
         Assert.False(marker.ActiveSelf);
-        Assert.Equal(Game.Shop.CharacterWalkState.WalkOut, core.Shop.WalkState);
+        Assert.Equal(Shop.CharacterWalkState.WalkOut, core.Shop.WalkState);
         fixture.Run(3.6f);
         Assert.False(figure.GameObject.ActiveSelf);
         Assert.Equal(core.Shop.charStartPos!.Position, figure.Transform.Position);
@@ -324,6 +331,6 @@ public sealed class StoryWorldTests : IDisposable
         StoryCore.AddTime(5f);
         Assert.Null(StoryCore.CurrentMission);
         Assert.False(figure.GameObject.ActiveSelf);
-        Assert.Equal(Game.Shop.CharacterWalkState.Idle, core.Shop.WalkState);
+        Assert.Equal(Shop.CharacterWalkState.Idle, core.Shop.WalkState);
     }
 }

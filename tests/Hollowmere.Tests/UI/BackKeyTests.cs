@@ -1,4 +1,6 @@
-using Hollowmere.Game;
+using Hollowmere.Game.Core;
+using Hollowmere.Game.Data;
+using Hollowmere.Game.UI;
 using Hollowmere.Tests.Forge;
 using Hollowmere.Tests.Forge.Viewpoints;
 using Hollowmere.Tests.UI;

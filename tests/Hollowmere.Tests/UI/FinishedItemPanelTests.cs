@@ -1,11 +1,15 @@
 using Hollowmere.Engine.Scene;
-using Hollowmere.Game;
-using Choice = Hollowmere.Game.UIHandler.FinishedItemChoice;
-
+using Hollowmere.Game.Core;
+using Hollowmere.Game.Data;
+using Hollowmere.Game.Forge;
+using Hollowmere.Game.Story;
+using Hollowmere.Game.UI;
 using Hollowmere.Tests.Forge.ShowOff;
+using Choice = Hollowmere.Game.UI.UIHandler.FinishedItemChoice;
+
 namespace Hollowmere.Tests.UI;
 
-using Shop = Hollowmere.Game.Shop;
+using Shop = Hollowmere.Game.Shop.Shop;
 
 public class FinishedItemPanelTests : IDisposable
 {

@@ -1,6 +1,11 @@
 using Hollowmere.Engine.Hosting;
 using Hollowmere.Engine.UI;
-using Hollowmere.Game;
+using Hollowmere.Game.Core;
+using Hollowmere.Game.Data;
+using Hollowmere.Game.Forge.Mining;
+using Hollowmere.Game.Scene;
+using Hollowmere.Game.UI;
+using Hollowmere.Game.UI.Widgets;
 
 namespace Hollowmere.Tests.UI;
 

@@ -2,9 +2,12 @@ using System.Numerics;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Engine.UI;
-using Hollowmere.Game;
-
+using Hollowmere.Game.Data;
+using Hollowmere.Game.Forge;
+using Hollowmere.Game.UI;
+using Hollowmere.Game.UI.Widgets;
 using Hollowmere.Tests.Forge;
+
 namespace Hollowmere.Tests.UI;
 
 public sealed class HudTests : IDisposable

@@ -1,6 +1,10 @@
 using Hollowmere.Engine.Scene;
 using Hollowmere.Engine.UI;
-using Hollowmere.Game;
+using Hollowmere.Game.Core;
+using Hollowmere.Game.Data;
+using Hollowmere.Game.Forge;
+using Hollowmere.Game.UI;
+using Hollowmere.Game.UI.Widgets;
 using Hollowmere.Tests.Forge;
 using Hollowmere.Tests.Forge.Viewpoints;
 using Hollowmere.Tests.UI;

@@ -1,5 +1,8 @@
 using System.Numerics;
-using Hollowmere.Game;
+using Hollowmere.Game.Core;
+using Hollowmere.Game.Data;
+using Hollowmere.Game.UI;
+using Hollowmere.Game.UI.Widgets;
 using Hollowmere.Tests.Forge;
 using Hollowmere.Tests.Forge.Viewpoints;
 using Hollowmere.Tests.UI;

@@ -1,7 +1,9 @@
 using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Engine.UI;
-using Hollowmere.Game;
+using Hollowmere.Game.Core;
+using Hollowmere.Game.Data;
+using Hollowmere.Game.UI;
 using Hollowmere.Tests.Forge;
 using Hollowmere.Tests.Forge.Viewpoints;
 using Hollowmere.Tests.UI;

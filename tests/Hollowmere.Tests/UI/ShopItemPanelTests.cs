@@ -1,5 +1,9 @@
 using Hollowmere.Engine.UI;
-using Hollowmere.Game;
+using Hollowmere.Game.Core;
+using Hollowmere.Game.Data;
+using Hollowmere.Game.Save;
+using Hollowmere.Game.Services;
+using Hollowmere.Game.UI;
 using Hollowmere.Tests.Forge;
 using Hollowmere.Tests.Forge.Viewpoints;
 using Hollowmere.Tests.UI;
@@ -7,7 +11,7 @@ using Hollowmere.Tests.UI.Widgets;
 
 namespace Hollowmere.Tests.UI;
 
-using Shop = Hollowmere.Game.Shop;
+using Shop = Hollowmere.Game.Shop.Shop;
 
 public sealed class ShopItemPanelTests : IDisposable
 {

@@ -1,7 +1,11 @@
 using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Engine.UI;
-using Hollowmere.Game;
+using Hollowmere.Game.Core;
+using Hollowmere.Game.Data;
+using Hollowmere.Game.Forge;
+using Hollowmere.Game.Forge.Swords;
+using Hollowmere.Game.UI;
 using Hollowmere.Tests.Forge;
 using Hollowmere.Tests.Forge.Viewpoints;
 using Hollowmere.Tests.UI;

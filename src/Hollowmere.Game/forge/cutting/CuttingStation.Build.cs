@@ -3,8 +3,11 @@ using Hollowmere.Engine.Physics;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Engine.UI;
+using Hollowmere.Game.Core;
+using Hollowmere.Game.Forge.Hammering;
+using Hollowmere.Game.Forge.Viewpoints;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Forge.Cutting;
 
 // The straw mat standing upright on its post in front of the camera, the display sword the shop's test
 // cuts use, the skip button and the viewpoint far enough back that the sword stays under the finger.
@@ -16,7 +19,7 @@ public sealed partial class CuttingStation
     /// <summary>The camera's distance in front of the mat: the sword, 1 in front of the mat, is then 8 along the finger's ray.</summary>
     public const float CutViewDistance = 9f;
 
-    public override void Build(ForgeSceneContext ctx)
+    public override void Build(HallContext ctx)
     {
         var root = new GameObject("Cutting Station", ctx.Root, ctx.World).Transform;
         var foot = MatFoot;
@@ -64,7 +67,7 @@ public sealed partial class CuttingStation
         ctx.AddViewpoint(CamTransitionController.CamPosition.Cut, look + new Vector3(0f, 0.6f, -CutViewDistance), look);
     }
 
-    static GameObject? BuildDisplaySword(ForgeSceneContext ctx, Transform root, Transform start)
+    static GameObject? BuildDisplaySword(HallContext ctx, Transform root, Transform start)
     {
         if (ctx.Line.hammerItem is not { } lineSword) return null;
         // A copy of the line's sword model, hidden until the shop sends one for a test cut.
@@ -131,16 +134,5 @@ public sealed partial class CuttingStation
         }
         tex.Apply();
         return tex;
-    }
-
-    /// <summary>The skip button over the cutting station, offered a few seconds into cutting.</summary>
-    public void BuildInterface(Canvas canvas)
-    {
-        var mat = strawMat;
-        if (mat == null) return;
-        var (button, _) = HudBuilder.CaptionButton("SkipCutButton", canvas.Transform, HudBuilder.WoodLight, "SKIP", 60, mat.SkipCut);
-        button.GetComponent<RectTransform>()?.Place(new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(360, 140), new Vector2(0.5f, 0));
-        button.SetActive(false);
-        mat.skipButton = button;
     }
 }

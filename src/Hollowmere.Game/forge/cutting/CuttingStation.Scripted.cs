@@ -2,7 +2,7 @@ using System.Numerics;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Forge.Cutting;
 
 // At the straw mat the scripted player keeps the finger down and zigzags across the mat, each pass
 // lower than the last, turning outside the mat's edges so that only the passes cut.

@@ -1,7 +1,12 @@
 using System.Numerics;
 using Hollowmere.Engine.Platform;
+using Hollowmere.Game.Core;
+using Hollowmere.Game.Forge.Viewpoints;
+using Hollowmere.Game.Services;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Forge.Cutting;
+
+using Services = Hollowmere.Engine.Platform.Services;
 
 // The straw mat: the hint while cutting and the sword's glide to the show-off stand once the mat has
 // wound down. The cuts themselves are the mat's, on every physics step.
@@ -26,7 +31,7 @@ public sealed partial class CuttingStation : Station
 
     void CutPhase()
     {
-        var ui = UIHandler.instance;
+        var ui = LineUI.Current;
         if ((Master.Tutorial || showCutTutorial) && ui != null)
         {
             ui.UpdateRoundEndText(CutTutorialText);
@@ -47,7 +52,7 @@ public sealed partial class CuttingStation : Station
     /// <summary>The camera has reached the show-off stand after cutting: the finished sword is shown off.</summary>
     public void CutToShowOffTransition()
     {
-        UIHandler.instance?.HideUpgradeButtons();
+        LineUI.Current?.HideUpgradeButtons();
         Line.ShowOff.ArriveAtShowOff();
         string level = "L" + (Master.instance?.level ?? 1);
         SocialEventsHandler.LogEvent("Stage Complete", 1f, new Dictionary<string, object> { ["Name"] = "Cut" });

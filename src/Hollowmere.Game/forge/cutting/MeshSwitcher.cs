@@ -1,7 +1,7 @@
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Forge.Cutting;
 
 /// <summary>
 /// The straw's two shapes: the open mesh while straw is being cut through, the closed one once a

@@ -4,9 +4,14 @@ using Hollowmere.Engine.Physics;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
+using Hollowmere.Game.Core;
+using Hollowmere.Game.Data;
+using Hollowmere.Game.Forge.Swords;
+using Hollowmere.Game.Forge.Viewpoints;
 using Hollowmere.Game.Sound;
+using Hollowmere.Game.UI.Widgets;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Forge.Cutting;
 
 /// <summary>
 /// The upright straw mat. Its cut map (64 columns × 256 rows, alpha 1 where straw stands) hides cut
@@ -116,7 +121,7 @@ public class StrawMat : Component
     public void GoToStation()
     {
         cameFromShop = true;
-        UIHandler.instance?.SwitchToCutUI();
+        LineUI.Current?.SwitchToCutUI();
         CamTransitionController.instance?.Transition(CamTransitionController.CamPosition.Cut, 1f, Activate);
         MakeNewCutMap();
     }
@@ -296,7 +301,7 @@ public class StrawMat : Component
             moves?.Transition(CamTransitionController.CamPosition.Shop, 1f, () =>
             {
                 ClearCutPieces();
-                UIHandler.instance?.SwitchToShopUI();
+                LineUI.Current?.SwitchToShopUI();
             });
         }
         else
@@ -308,7 +313,7 @@ public class StrawMat : Component
                 GameStageHandler.instance?.Cutting.CutToShowOffTransition();
             });
             if (line != null) line.currentPhase = GameStageHandler.Phase.CutToShowOff;
-            var ui = UIHandler.instance;
+            var ui = LineUI.Current;
             ui?.UpdateRoundEndText(ForgeSuccessText);
             ForgeSounds.Success();
             ui?.PulseRoundEndText(true);
@@ -363,7 +368,7 @@ public class StrawMat : Component
         cutPieces.Add(piece);
         meshSwitcher?.SwitchMesh(false);
         piece.GetComponent<MeshSwitcher>()?.SwitchMesh(false);
-        if (!UIHandler.VibrationsOff) Haptics.Medium();
+        if (!LineUI.VibrationsOff) Haptics.Medium();
     }
 
     // Every cut copies the map twice; the copies of pieces that have faded away are used again rather than

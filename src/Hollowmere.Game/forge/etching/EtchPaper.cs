@@ -3,7 +3,7 @@ using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Forge.Etching;
 
 /// <summary>
 /// The paper stencil over the blade: a sheet in its local xz plane (x across, z along) whose material shows

@@ -1,8 +1,12 @@
 using System.Numerics;
 using Hollowmere.Engine.Hosting;
 using Hollowmere.Engine.Scene;
+using Hollowmere.Game.Forge.Hammering;
+using Hollowmere.Game.Forge.Swords;
+using Hollowmere.Game.Forge.Viewpoints;
+using Hollowmere.Game.Scene;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Forge.Etching;
 
 /// <summary>
 /// Developer scene "etching": the finished straight sword on the etching bench under its stencil, stylus

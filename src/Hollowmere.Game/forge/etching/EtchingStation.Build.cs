@@ -1,14 +1,16 @@
 using System.Numerics;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
+using Hollowmere.Game.Core;
+using Hollowmere.Game.Forge.Viewpoints;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Forge.Etching;
 
 // The etching bench where the sword lies after the anvil, and the viewpoints over it, the grinding
 // wheel's place and the straw mat's.
 public sealed partial class EtchingStation
 {
-    public override void Build(ForgeSceneContext ctx)
+    public override void Build(HallContext ctx)
     {
         var line = ctx.Line;
         float floor = StationLayout.FloorY;
@@ -47,7 +49,7 @@ public sealed partial class EtchingStation
     /// The stylus: a wooden handle leaning to the right with a brass ferrule and a steel needle whose point
     /// is the tool's origin, a glowing ring where the needle points and a puff of dust while it scratches.
     /// </summary>
-    void BuildEtchingTool(ForgeSceneContext ctx, Transform root, Transform etchItemPos)
+    void BuildEtchingTool(HallContext ctx, Transform root, Transform etchItemPos)
     {
         var lean = Quaternion.Normalize(Euler.ToQuaternion(-10f, 0f, -24f));
         var look = new MeshBuilder();

@@ -2,7 +2,7 @@ using System.Numerics;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Forge.Etching;
 
 public sealed partial class EtchingStation
 {

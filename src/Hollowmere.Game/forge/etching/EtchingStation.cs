@@ -3,9 +3,15 @@ using Hollowmere.Engine.Physics;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
+using Hollowmere.Game.Core;
+using Hollowmere.Game.Data;
+using Hollowmere.Game.Forge.Swords;
+using Hollowmere.Game.Forge.Viewpoints;
 using Hollowmere.Game.Sound;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Forge.Etching;
+
+using Services = Hollowmere.Engine.Platform.Services;
 
 // The etching bench: the chosen pattern lies on the blade under a paper stencil; the stylus reveals it
 // pixel by pixel; at 99 % (or 10 s after 95 %) the clean pattern replaces the working copy, the paper
@@ -252,10 +258,10 @@ public sealed partial class EtchingStation : Station
 
     void EtchPhase()
     {
-        var ui = UIHandler.instance;
+        var ui = LineUI.Current;
         if (!Line.upgradedThisPhase)
         {
-            if (!UIHandler.UpgradeMenuOpen && ui != null)
+            if (!LineUI.UpgradeMenuOpen && ui != null)
             {
                 ui.ToggleUpgradeMode(true, true);
                 ui.UpdateUpgradeButtons(Upgrade.Station.Etch);
@@ -301,7 +307,7 @@ public sealed partial class EtchingStation : Station
         FinishEtching(ui);
     }
 
-    void CompleteEtch(UIHandler? ui)
+    void CompleteEtch(ILineInterface? ui)
     {
         etchComplete = true;
         etchingTool?.SetActive(false);
@@ -311,7 +317,7 @@ public sealed partial class EtchingStation : Station
         else ui?.HideUpgradeButtons();
     }
 
-    void FinishEtching(UIHandler? ui)
+    void FinishEtching(ILineInterface? ui)
     {
         Remove(ref currentStencilObject);
         paperAnim = null;

@@ -3,8 +3,9 @@ using Hollowmere.Engine.Physics;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
+using Hollowmere.Game.Data;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Forge.Etching;
 
 /// <summary>
 /// The stylus. It floats at a fixed height over the blade and slides under the pointer; while the touch
@@ -73,7 +74,7 @@ public sealed class EtchingTool : Component
         dustSystem?.Stop();
     }
 
-    static bool InputFrozen => UIHandler.UpgradeMenuOpen || UIHandler.GrayedOut || UIHandler.StationInputBlocked;
+    static bool InputFrozen => LineUI.UpgradeMenuOpen || LineUI.GrayedOut || LineUI.StationInputBlocked;
 
     protected override void FixedUpdate()
     {
@@ -113,7 +114,7 @@ public sealed class EtchingTool : Component
         if (timeSinceLastVibrate >= HapticInterval)
         {
             timeSinceLastVibrate = 0f;
-            if (!UIHandler.VibrationsOff) Haptics.Medium();
+            if (!LineUI.VibrationsOff) Haptics.Medium();
         }
         if (dustSystem != null && !dustSystem.IsPlaying) dustSystem.Play();
 

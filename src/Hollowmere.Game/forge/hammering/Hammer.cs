@@ -3,9 +3,11 @@ using Hollowmere.Engine.Physics;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
+using Hollowmere.Game.Core;
+using Hollowmere.Game.Forge.Swords;
 using Hollowmere.Game.Sound;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Forge.Hammering;
 
 /// <summary>
 /// The hammer at the anvil. While enabled it follows the finger along the blade, slides the anvil under
@@ -86,7 +88,7 @@ public partial class Hammer : Component
         Transform.LocalEulerAngles = HangingAngles;
     }
 
-    static bool InputPaused => UIHandler.UpgradeMenuOpen || UIHandler.GrayedOut || UIHandler.StationInputBlocked;
+    static bool InputPaused => LineUI.UpgradeMenuOpen || LineUI.GrayedOut || LineUI.StationInputBlocked;
 
     protected override void Update()
     {
@@ -149,6 +151,6 @@ public partial class Hammer : Component
         }
         GameStageHandler.instance?.Hammering.CheckCurrentRoundStatus(1f - left, 0f);
         ForgeSounds.HammerBlow(left);
-        if (!UIHandler.VibrationsOff) Haptics.Heavy();
+        if (!LineUI.VibrationsOff) Haptics.Heavy();
     }
 }

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
+using Hollowmere.Game.Forge.Swords;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Forge.Hammering;
 
 /// <summary>The forging-line sword's bend: an 8-row height map on the blade, straightened by strikes.</summary>
 public partial class HammerItem : Component

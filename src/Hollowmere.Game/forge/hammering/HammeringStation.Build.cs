@@ -2,8 +2,11 @@ using System.Numerics;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
+using Hollowmere.Game.Core;
+using Hollowmere.Game.Forge.Swords;
+using Hollowmere.Game.Forge.Viewpoints;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Forge.Hammering;
 
 // The anvil on its stump, the hammer with its striking face and sparks, and the two viewpoints.
 public sealed partial class HammeringStation
@@ -11,7 +14,7 @@ public sealed partial class HammeringStation
     /// <summary>Where the sword lies on the anvil: along world +z, its blade's base here.</summary>
     public static readonly Vector3 SwordOnAnvil = StationLayout.Anvil + new Vector3(0, 0.045f, -0.9f);
 
-    public override void Build(ForgeSceneContext ctx)
+    public override void Build(HallContext ctx)
     {
         var line = ctx.Line;
         var anvil = BuildAnvil(ctx);
@@ -42,7 +45,7 @@ public sealed partial class HammeringStation
         ctx.AddViewpoint(CamTransitionController.CamPosition.HammerUpgrade, StationLayout.Anvil + new Vector3(0f, 2.8f, -4.2f), StationLayout.Anvil);
     }
 
-    static GameObject BuildAnvil(ForgeSceneContext ctx)
+    static GameObject BuildAnvil(HallContext ctx)
     {
         var anvil = new GameObject("Anvil", ctx.Root, ctx.World);
         anvil.Transform.Position = StationLayout.Anvil;
@@ -118,7 +121,7 @@ public sealed partial class HammeringStation
         hammer.castPos = cast;
     }
 
-    static ParticleSystem BuildSparks(ForgeSceneContext ctx)
+    static ParticleSystem BuildSparks(HallContext ctx)
     {
         var go = new GameObject("Hammer Sparks", ctx.Root, ctx.World);
         go.Transform.Rotation = Euler.LookRotation(Vector3.UnitY, Vector3.UnitZ);

@@ -2,7 +2,7 @@ using System.Numerics;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Forge.Hammering;
 
 // At the anvil the scripted player holds the finger down and moves it up and down the blade.
 public sealed partial class HammeringStation

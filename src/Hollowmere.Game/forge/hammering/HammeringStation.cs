@@ -1,8 +1,12 @@
 using System.Numerics;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
+using Hollowmere.Game.Core;
+using Hollowmere.Game.Data;
+using Hollowmere.Game.Forge.Swords;
+using Hollowmere.Game.Forge.Viewpoints;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Forge.Hammering;
 
 // The anvil: strikes straighten the cast until it is within 8 % of straight, the sword rests a second,
 // then the camera carries it on to the etching place.
@@ -74,10 +78,10 @@ public sealed partial class HammeringStation : Station
 
     void HammerPhase()
     {
-        var ui = UIHandler.instance;
+        var ui = LineUI.Current;
         if (!Line.upgradedThisPhase)
         {
-            if (!UIHandler.UpgradeMenuOpen && ui != null)
+            if (!LineUI.UpgradeMenuOpen && ui != null)
             {
                 ui.ToggleUpgradeMode(true, true);
                 ui.UpdateUpgradeButtons(Upgrade.Station.Hammer);
@@ -129,7 +133,7 @@ public sealed partial class HammeringStation : Station
     /// <summary>The camera has reached the etching place: the sword lies there, the light is dimmed.</summary>
     public void HammerToEtchTransitionEnd()
     {
-        if (!Master.Tutorial) UIHandler.instance?.ShowUpgradeButtons(Upgrade.Station.Etch);
+        if (!Master.Tutorial) LineUI.Current?.ShowUpgradeButtons(Upgrade.Station.Etch);
         Line.Etching.PrepareEtchingStation();
         Line.currentPhase = GameStageHandler.Phase.Etching;
         if (Line.hammerItem != null && Line.Etching.etchItemPos != null)

@@ -1,7 +1,7 @@
 using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Rendering;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Forge.Hammering;
 
 /// <summary>The blade's bend map: one grey value per row, 0.5 = straight.</summary>
 public static class TextureUtilities

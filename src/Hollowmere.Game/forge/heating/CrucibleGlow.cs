@@ -1,7 +1,7 @@
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Forge.Heating;
 
 /// <summary>The pot warms with the charge: its lip glows from dull red to orange, the clay darkens red.</summary>
 public class CrucibleGlow : Component

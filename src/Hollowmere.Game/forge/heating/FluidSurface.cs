@@ -3,8 +3,9 @@ using Hollowmere.Engine.Physics;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Engine;
+using Hollowmere.Game.Core;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Forge.Heating;
 
 /// <summary>
 /// The pool of molten metal in the crucible: a level disc whose rim is found every frame by rays

@@ -2,7 +2,7 @@ using System.Numerics;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Forge.Heating;
 
 /// <summary>
 /// Makes the hearth fire lick and flicker. The heat sets the size of each fire part (the phase

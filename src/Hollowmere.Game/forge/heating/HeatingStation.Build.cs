@@ -2,15 +2,17 @@ using System.Numerics;
 using Hollowmere.Engine.Physics;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
-using static Hollowmere.Game.SceneKit;
+using Hollowmere.Game.Core;
+using Hollowmere.Game.Forge.Viewpoints;
+using static Hollowmere.Game.Core.SceneKit;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Forge.Heating;
 
 // The crucible on its stand over the hearth fire, the molten pool, the pouring stream and the
 // viewpoints of the heating and pouring stations.
 public sealed partial class HeatingStation
 {
-    public override void Build(ForgeSceneContext ctx) => CrucibleBuilder.Build(this, ctx);
+    public override void Build(HallContext ctx) => CrucibleBuilder.Build(this, ctx);
 
     /// <summary>
     /// The crucible's builder, kept apart so its helpers don't meet the station's own. The crucible
@@ -38,7 +40,7 @@ public sealed partial class HeatingStation
         static readonly Color Stone = Color.FromHex("#646C76");
         static readonly Color Ember = new(1f, 0.42f, 0.1f);
 
-        public static void Build(HeatingStation heating, ForgeSceneContext ctx)
+        public static void Build(HeatingStation heating, HallContext ctx)
         {
             var pouring = ctx.Line.Pouring;
             var station = new GameObject("Crucible Station", ctx.Root, ctx.World).Transform;

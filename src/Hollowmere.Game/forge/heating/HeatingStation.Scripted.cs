@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Forge.Heating;
 
 // At the crucible the scripted player holds the finger down until the metal is molten.
 public sealed partial class HeatingStation

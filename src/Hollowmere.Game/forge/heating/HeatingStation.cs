@@ -2,9 +2,12 @@ using System.Numerics;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
+using Hollowmere.Game.Core;
+using Hollowmere.Game.Data;
+using Hollowmere.Game.Forge.Viewpoints;
 using Hollowmere.Game.Sound;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Forge.Heating;
 
 // The crucible over the fire: holding heats and melts the ore; once the metal is molten the camera
 // moves on to pour it. Steel bars dropped in by the shop's offers melt here too.
@@ -59,10 +62,10 @@ public sealed partial class HeatingStation : Station
         ForgeSounds.Fire(heat);
         ForgeSounds.Bubbling(MathF.Max(0f, (heat - meltOffset) / meltOffset));
         var line = Line;
-        var ui = UIHandler.instance;
+        var ui = LineUI.Current;
         if (!line.upgradedThisPhase)
         {
-            if (!UIHandler.UpgradeMenuOpen)
+            if (!LineUI.UpgradeMenuOpen)
             {
                 ui?.ToggleUpgradeMode(true, true);
                 ui?.UpdateUpgradeButtons(Upgrade.Station.Crucible);
@@ -74,7 +77,7 @@ public sealed partial class HeatingStation : Station
             if (Master.Tutorial) ShowRoundHint(HeatHint);
             return;
         }
-        if (UIHandler.StationInputBlocked) return;
+        if (LineUI.StationInputBlocked) return;
         if (Master.Tutorial) ShowRoundHint(KeepHeatingHint);
 
         var oreNuggets = line.Mining.oreNuggets;
@@ -133,7 +136,7 @@ public sealed partial class HeatingStation : Station
 
     public void HeatToPourTransitionEnd()
     {
-        if (!Master.Tutorial) UIHandler.instance?.ShowUpgradeButtons(Upgrade.Station.CastingTable);
+        if (!Master.Tutorial) LineUI.Current?.ShowUpgradeButtons(Upgrade.Station.CastingTable);
         ReportStageChange(completed: "Melt", started: "Pour");
     }
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Hollowmere.Engine.Scene;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Forge.Heating;
 
 /// <summary>
 /// Keeps the stream's emitter on the spout's lip as the crucible tips, pointing out and down towards

@@ -1,6 +1,6 @@
 using Hollowmere.Engine.Scene;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Forge.Heating;
 
 /// <summary>A steel bar dropped into the crucible; one that falls out of the forge is cleared away.</summary>
 public class Steel : Component

@@ -3,8 +3,13 @@ using Hollowmere.Engine.Physics;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
+using Hollowmere.Game.Core;
+using Hollowmere.Game.Data;
+using Hollowmere.Game.UI.Widgets;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Forge.Mining;
+
+using Services = Hollowmere.Engine.Platform.Services;
 
 /// <summary>
 /// A rock: loose fragments (its direct children) around one ore nugget. Fragments that lose their

@@ -3,8 +3,10 @@ using Hollowmere.Engine.Physics;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
+using Hollowmere.Game.Core;
+using Hollowmere.Game.Forge.Viewpoints;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Forge.Mining;
 
 // The mining station: a sloping wooden ore chute beside the crucible, the rocks that drop onto it,
 // their nuggets, the pickaxe and the two viewpoints that look down the chute into the crucible.
@@ -35,7 +37,7 @@ public sealed partial class MiningStation
     /// <summary>A rock template whose rocks take their looks from <paramref name="looks"/>.</summary>
     public static Template CreateRockTemplate(RockLooks looks) => RockTemplate(NuggetTemplate(), looks);
 
-    public override void Build(ForgeSceneContext ctx)
+    public override void Build(HallContext ctx)
     {
         var line = ctx.Line;
         var platform = BuildRockPlatform(ctx.Root);
@@ -278,7 +280,7 @@ public sealed partial class MiningStation
     static Mesh Frustum(float bottom, float top) =>
         MeshBuilder.Lathe(new[] { new Vector2(0f, -0.5f), new Vector2(bottom, -0.5f), new Vector2(top, 0.5f), new Vector2(0f, 0.5f) }, 8, "Frustum");
 
-    void BuildPickaxe(ForgeSceneContext ctx, GameStageHandler line)
+    void BuildPickaxe(HallContext ctx, GameStageHandler line)
     {
         var pickaxe = this.pickaxe ?? new GameObject("Pickaxe", line.Transform).AddComponent<Pickaxe>();
         this.pickaxe = pickaxe;
@@ -364,7 +366,7 @@ public sealed partial class MiningStation
 
     // ---- viewpoints -----------------------------------------------------------------------------
 
-    static void AddMiningViews(ForgeSceneContext ctx, Transform platform)
+    static void AddMiningViews(HallContext ctx, Transform platform)
     {
         var yaw = Quaternion.CreateFromAxisAngle(Vector3.UnitY, ViewYaw * Euler.Deg2Rad);
         var target = platform.TransformPoint(new Vector3(0.85f, 0f, 0f)) + new Vector3(0f, -0.1f, 0f);

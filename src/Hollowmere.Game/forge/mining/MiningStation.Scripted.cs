@@ -2,7 +2,7 @@ using System.Numerics;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Forge.Mining;
 
 // At the rocks the scripted player holds the finger so the pickaxe comes down on a landed rock, and
 // works one rock for a while before the next.

@@ -3,8 +3,12 @@ using Hollowmere.Engine.Physics;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
+using Hollowmere.Game.Core;
+using Hollowmere.Game.Data;
+using Hollowmere.Game.Forge.Viewpoints;
+using Hollowmere.Game.Services;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Forge.Mining;
 
 // The mining station: rocks drop onto the platform, the pickaxe breaks them, and the nuggets that
 // roll into the crucible become the round's materials.
@@ -64,8 +68,8 @@ public sealed partial class MiningStation : Station
     void MiningPhase()
     {
         lastMiningFrame = Time.FrameCount;
-        var ui = UIHandler.instance;
-        if (!Line.upgradedThisPhase && !Line.skipMiningUpgrade && !UIHandler.UpgradeMenuOpen && ui != null)
+        var ui = LineUI.Current;
+        if (!Line.upgradedThisPhase && !Line.skipMiningUpgrade && !LineUI.UpgradeMenuOpen && ui != null)
         {
             ui.ToggleUpgradeMode(true, true);
             ui.UpdateUpgradeButtons(Upgrade.Station.Pickaxe);
@@ -237,7 +241,7 @@ public sealed partial class MiningStation : Station
 
         heating.heatSpeed = heating.defaultHeatSpeed;
         Line.upgradedThisPhase = true;
-        var ui = UIHandler.instance;
+        var ui = LineUI.Current;
         if (ui != null)
         {
             ui.ToggleUpgradeMode(false, true);

@@ -2,8 +2,9 @@ using System.Numerics;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Engine.UI;
+using Hollowmere.Game.Forge.Viewpoints;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Forge.Mining;
 
 /// <summary>
 /// The miner's progress: how many nuggets the crucible holds against what it takes ("2/4"), shown over the
@@ -70,9 +71,8 @@ public class NuggetCount : Component
     /// <summary>The count's text on the game's interface, once the interface exists.</summary>
     static Label? BuildLabel()
     {
-        var main = UIHandler.instance?.mainUI;
-        if (main == null) return null;
-        var label = HudBuilder.Text("NuggetCount", main.Transform, "", FontSize, HudBuilder.Gold);
+        var label = LineUI.Current?.AddMainLabel("NuggetCount", FontSize);
+        if (label == null) return null;
         label.RectTransform.Place(Vector2.Zero, Vector2.Zero, new Vector2(260, 90), new Vector2(0.5f, 0.5f));
         label.OutlineWidth = 7;
         label.ShadowOffset = new Vector2(0, -5);

@@ -1,4 +1,6 @@
-namespace Hollowmere.Game;
+using Hollowmere.Game.Data;
+
+namespace Hollowmere.Game.Forge.Mining;
 
 public static class NuggetMaterials
 {

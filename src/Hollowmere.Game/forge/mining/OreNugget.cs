@@ -3,9 +3,13 @@ using Hollowmere.Engine.Physics;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
+using Hollowmere.Game.Core;
+using Hollowmere.Game.Data;
 using Hollowmere.Game.Sound;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Forge.Mining;
+
+using Services = Hollowmere.Engine.Platform.Services;
 
 /// <summary>An ore nugget: hidden in a rock, then free, then in the crucible until it melts.</summary>
 public partial class OreNugget : Component, ITriggerHandler
@@ -54,8 +58,8 @@ public partial class OreNugget : Component, ITriggerHandler
         var prefs = Services.Prefs;
         if (prefs.GetInt(key, 0) == 1) return;
         prefs.SetInt(key, 1);
-        UIHandler.NewMaterials.Add(material.name);
-        var ui = UIHandler.instance;
+        LineUI.Current?.NewMaterials.Add(material.name);
+        var ui = LineUI.Current;
         if (ui == null) return;
         ui.ShowFadeMessage(DiscoveryText(material), 1.5f);
         ui.ShowLedgerAlert();

@@ -3,9 +3,11 @@ using Hollowmere.Engine.Physics;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
+using Hollowmere.Game.Core;
+using Hollowmere.Game.Forge.Viewpoints;
 using Hollowmere.Game.Sound;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Forge.Mining;
 
 /// <summary>
 /// The pickaxe: follows the finger with its head just above it and swings while the touch is held.
@@ -132,7 +134,7 @@ public partial class Pickaxe : Component
     }
 
     static bool InputBlocked =>
-        UIHandler.UpgradeMenuOpen || UIHandler.GrayedOut || UIHandler.StationInputBlocked;
+        LineUI.UpgradeMenuOpen || LineUI.GrayedOut || LineUI.StationInputBlocked;
 
     protected override void Update()
     {
@@ -167,7 +169,7 @@ public partial class Pickaxe : Component
         int struck = KnockOff(ray.Origin, ray.Direction, power, PushDirection(), out var point);
         if (struck == 0) return;
         ForgeSounds.RockStruck(0.8f + 0.08f * struck);
-        if (!UIHandler.VibrationsOff) Haptics.Medium();
+        if (!LineUI.VibrationsOff) Haptics.Medium();
         if (hitDust != null)
         {
             hitDust.Transform.Position = point;

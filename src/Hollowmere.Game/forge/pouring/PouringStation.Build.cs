@@ -1,14 +1,17 @@
 using System.Numerics;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
+using Hollowmere.Game.Core;
+using Hollowmere.Game.Forge.Swords;
+using Hollowmere.Game.Forge.Viewpoints;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Forge.Pouring;
 
 // The casting table below the crucible's spout, whose mould shows the chosen blade and hilt as recesses,
 // and the metal that fills it.
 public sealed partial class PouringStation
 {
-    public override void Build(ForgeSceneContext ctx)
+    public override void Build(HallContext ctx)
     {
         var table = new GameObject("Casting Table", ctx.Root, ctx.World);
         table.Transform.Position = StationLayout.CastingTable;

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Forge.Pouring;
 
 // At the casting table the scripted player holds the finger down until the mould is full.
 public sealed partial class PouringStation

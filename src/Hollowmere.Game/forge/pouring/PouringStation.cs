@@ -2,9 +2,15 @@ using System.Numerics;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
+using Hollowmere.Game.Core;
+using Hollowmere.Game.Data;
+using Hollowmere.Game.Forge.Hammering;
+using Hollowmere.Game.Forge.Heating;
+using Hollowmere.Game.Forge.Swords;
+using Hollowmere.Game.Forge.Viewpoints;
 using Hollowmere.Game.Sound;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Forge.Pouring;
 
 // Pouring: holding tips the crucible and pours the metal into the mould on the casting table, and the
 // cast is lifted out onto the anvil.
@@ -82,9 +88,9 @@ public sealed partial class PouringStation : Station
         var line = Line;
         if (!line.upgradedThisPhase)
         {
-            if (!UIHandler.UpgradeMenuOpen)
+            if (!LineUI.UpgradeMenuOpen)
             {
-                var ui = UIHandler.instance;
+                var ui = LineUI.Current;
                 ui?.ToggleUpgradeMode(true, true);
                 ui?.UpdateUpgradeButtons(Upgrade.Station.CastingTable);
             }
@@ -95,7 +101,7 @@ public sealed partial class PouringStation : Station
         var cup = line.Heating.crucible?.Transform;
         if (Input.Held)
         {
-            if (UIHandler.StationInputBlocked) return;
+            if (LineUI.StationInputBlocked) return;
             if (Master.Tutorial) ShowRoundHint(KeepPouringHint);
 
             if (cup != null)
@@ -139,7 +145,7 @@ public sealed partial class PouringStation : Station
         if (line.timeSinceLastVibrate >= 0.1f)
         {
             line.timeSinceLastVibrate = 0f;
-            if (!UIHandler.VibrationsOff) Haptics.Light();
+            if (!LineUI.VibrationsOff) Haptics.Light();
         }
 
         if (castLiquidObject != null)
@@ -226,7 +232,7 @@ public sealed partial class PouringStation : Station
 
         line.currentPhase = GameStageHandler.Phase.Hammering;
         if (hammering.hammer != null) hammering.hammer.Enabled = true;
-        if (!Master.Tutorial) UIHandler.instance?.ShowUpgradeButtons(Upgrade.Station.Hammer);
+        if (!Master.Tutorial) LineUI.Current?.ShowUpgradeButtons(Upgrade.Station.Hammer);
 
         if (Master.instance?.level == 2) line.HammerUpgradeForceBuy();
 

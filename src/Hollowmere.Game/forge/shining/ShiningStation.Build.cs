@@ -1,8 +1,10 @@
 using System.Numerics;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
+using Hollowmere.Game.Core;
+using Hollowmere.Game.Forge.Viewpoints;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Forge.Shining;
 
 // The grinding wheel: a sandstone disc facing the camera on an oak stand, turning on its axle, with
 // the sword standing upright in front of it and the sparks that fly where the blade meets the stone.
@@ -15,7 +17,7 @@ public sealed partial class ShiningStation
     /// <summary>Degrees per second the stone turns.</summary>
     public const float WheelSpin = 240f;
 
-    public override void Build(ForgeSceneContext ctx)
+    public override void Build(HallContext ctx)
     {
         float floor = StationLayout.FloorY;
         var w = WheelFace;
@@ -68,7 +70,7 @@ public sealed partial class ShiningStation
     /// <summary>Depth factor of the slide for that view: the finger's upper screen reaches the stone.</summary>
     public const float ShineSlideSpeed = 2.2f;
 
-    static ParticleSystem BuildGrindSparks(ForgeSceneContext ctx, Vector3 at)
+    static ParticleSystem BuildGrindSparks(HallContext ctx, Vector3 at)
     {
         var go = new GameObject("Grind Sparks", ctx.Root, ctx.World);
         go.Transform.Position = at;

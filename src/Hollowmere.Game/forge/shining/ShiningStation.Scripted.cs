@@ -1,7 +1,7 @@
 using System.Numerics;
 using Hollowmere.Engine.Scene;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Forge.Shining;
 
 // At the grinding wheel the scripted player holds the finger and drags it up and down.
 public sealed partial class ShiningStation

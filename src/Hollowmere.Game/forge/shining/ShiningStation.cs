@@ -2,9 +2,16 @@ using System.Numerics;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
+using Hollowmere.Game.Core;
+using Hollowmere.Game.Data;
+using Hollowmere.Game.Forge.Cutting;
+using Hollowmere.Game.Forge.Swords;
+using Hollowmere.Game.Forge.Viewpoints;
 using Hollowmere.Game.Sound;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Forge.Shining;
+
+using Services = Hollowmere.Engine.Platform.Services;
 
 // The grinding wheel: the upright sword slides towards and away from the spinning wheel with the finger;
 // the distance it travels under a held touch polishes the blade, and the camera moves on to the straw mat.
@@ -56,7 +63,7 @@ public sealed partial class ShiningStation : Station
         }
         Line.currentPhase = GameStageHandler.Phase.Shining;
         if (Line.sun != null) Line.sun.Intensity = 1f;
-        if (!Master.Tutorial) UIHandler.instance?.ShowUpgradeButtons(Upgrade.Station.Shine);
+        if (!Master.Tutorial) LineUI.Current?.ShowUpgradeButtons(Upgrade.Station.Shine);
         shineSpeed = Master.instance?.GetShineSpeedMultiplier() ?? 1.3f;
         showShineTutorial = Services.Prefs.GetInt(DidShineKey, 0) != 1;
         ReportStageChange("Etch", "Shine");
@@ -65,17 +72,17 @@ public sealed partial class ShiningStation : Station
     void ShinePhase()
     {
         ForgeSounds.Wheel(shineMax > 0f ? shineProgress / shineMax : 1f, shineSparkSystem?.IsPlaying == true);
-        var ui = UIHandler.instance;
+        var ui = LineUI.Current;
         if (!Line.upgradedThisPhase)
         {
-            if (!UIHandler.UpgradeMenuOpen && ui != null)
+            if (!LineUI.UpgradeMenuOpen && ui != null)
             {
                 ui.ToggleUpgradeMode(true, true);
                 ui.UpdateUpgradeButtons(Upgrade.Station.Shine);
             }
             return;
         }
-        if (UIHandler.StationInputBlocked || Line.hammerItem == null) return;
+        if (LineUI.StationInputBlocked || Line.hammerItem == null) return;
 
         var cam = Hollowmere.Engine.Rendering.Camera.Main;
         var item = Line.hammerItem.Transform;
@@ -99,7 +106,7 @@ public sealed partial class ShiningStation : Station
                 if (Line.timeSinceLastVibrate >= GameStageHandler.hapticTickInterval)
                 {
                     Line.timeSinceLastVibrate = 0f;
-                    if (!UIHandler.VibrationsOff) Haptics.Medium();
+                    if (!LineUI.VibrationsOff) Haptics.Medium();
                 }
             }
             else shineSparkSystem?.Stop();
@@ -111,7 +118,7 @@ public sealed partial class ShiningStation : Station
                 if (Line.sun != null) Line.sun.Transform.LocalEulerAngles = StationLayout.SunAngles;
                 shineSparkSystem?.GameObject.SetActive(false);
                 Line.currentPhase = GameStageHandler.Phase.ShineToCut;
-                if (ui?.roundEndText == ShineTutorialText) ui.UpdateRoundEndText("");
+                if (ui?.RoundEndText == ShineTutorialText) ui.UpdateRoundEndText("");
             }
             float done = shineMax > 0f ? shineProgress / shineMax : 1f;
             SetActiveBladeFinish(Line.hammerItem, Math.Clamp(done * FinishedSmoothness, 0f, 1f), Math.Clamp(done * FinishedMetallic, 0f, 1f));
@@ -158,7 +165,7 @@ public sealed partial class ShiningStation : Station
     /// <summary>The camera has reached the straw mat: the sword waits in front of it and cutting starts.</summary>
     public void ShineToCutTransitionEnd()
     {
-        UIHandler.instance?.HideUpgradeButtons();
+        LineUI.Current?.HideUpgradeButtons();
         if (Line.hammerItem != null && Line.Cutting.strawMat?.swordStartPos is { } start)
             Line.hammerItem.Transform.SetPositionAndRotation(start.Position, start.Rotation);
         if (Line.sun != null) Line.sun.Transform.LocalEulerAngles = StationLayout.SunAngles;
@@ -173,7 +180,7 @@ public sealed partial class ShiningStation : Station
     /// <summary>Ends the making at the show-off stand without cutting.</summary>
     public void ShineToShowOffTransition()
     {
-        UIHandler.instance?.HideUpgradeButtons();
+        LineUI.Current?.HideUpgradeButtons();
         Line.ShowOff.ArriveAtShowOff();
         ReportStageChange("Shine", "Cut");
         Services.Prefs.SetInt(DidShineKey, 1);

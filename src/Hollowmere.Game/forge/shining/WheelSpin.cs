@@ -1,7 +1,7 @@
 using System.Numerics;
 using Hollowmere.Engine.Scene;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Forge.Shining;
 
 /// <summary>Turns its object about its own z axis: the grinding stone on its axle.</summary>
 public class WheelSpin : Component

@@ -1,6 +1,9 @@
 using Hollowmere.Engine.Scene;
+using Hollowmere.Game.Data;
+using Hollowmere.Game.Forge.Viewpoints;
+using Hollowmere.Game.Scene;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Forge.ShowOff;
 
 /// <summary>
 /// The developer scene "lineend": the game's first round with the sword made and etched, handed to the

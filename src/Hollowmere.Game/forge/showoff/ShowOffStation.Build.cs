@@ -1,14 +1,16 @@
 using System.Numerics;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
+using Hollowmere.Game.Core;
+using Hollowmere.Game.Forge.Viewpoints;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Forge.ShowOff;
 
 // The show-off stand at the end of the line: a round plinth with a glowing ring, the finished sword
 // turning upright above it, and the viewpoint that frames it.
 public sealed partial class ShowOffStation
 {
-    public override void Build(ForgeSceneContext ctx)
+    public override void Build(HallContext ctx)
     {
         float floor = StationLayout.FloorY;
         var root = new GameObject("Show Off Stand", ctx.Root, ctx.World).Transform;

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Forge.ShowOff;
 
 // At the show-off stand the scripted player watches the sword turn, then stores it from the
 // finished-item panel (or sells it to the waiting customer).
@@ -13,7 +13,7 @@ public sealed partial class ShowOffStation
         public override (bool held, Vector2 at) Touch(IScriptedHand hand, GameStageHandler.Phase phase)
         {
             var centre = hand.Centre;
-            var ui = UIHandler.instance;
+            var ui = LineUI.Current;
             if (phase != GameStageHandler.Phase.ShowOff || hand.CameraMoving || ui == null) return (false, centre);
             int frames = hand.PhaseFrames;
             // Half a turn in, the sword shows its other flat to the camera.
@@ -23,8 +23,8 @@ public sealed partial class ShowOffStation
             // The store button is the centre one with a free rack; with a customer it is the right one, and
             // the sale the left one.
             var order = hand.SellToWaitingCustomer
-                ? new[] { ui.forgeEndLeftButton, ui.forgeEndCenterButton, ui.forgeEndRightButton }
-                : new[] { ui.forgeEndCenterButton, ui.forgeEndRightButton, ui.forgeEndLeftButton };
+                ? new[] { ui.ForgeEndLeftButton, ui.ForgeEndCenterButton, ui.ForgeEndRightButton }
+                : new[] { ui.ForgeEndCenterButton, ui.ForgeEndRightButton, ui.ForgeEndLeftButton };
             var store = order.FirstOrDefault(b => b != null && b.GameObject.ActiveInHierarchy);
             if (store == null) return (false, centre);
             hand.RoundDecided();

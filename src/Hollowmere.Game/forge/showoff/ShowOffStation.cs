@@ -1,8 +1,12 @@
 using System.Numerics;
 using Hollowmere.Engine.Scene;
+using Hollowmere.Game.Core;
+using Hollowmere.Game.Forge.Viewpoints;
 using Hollowmere.Game.Sound;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Forge.ShowOff;
+
+using Shop = Hollowmere.Game.Shop.Shop;
 
 // The show-off stand: the finished sword turns there with its sparkles while the player decides where
 // it goes, and flies from there to its slot on the rack.
@@ -38,10 +42,10 @@ public sealed partial class ShowOffStation : Station
             ForgeSounds.ShowOff();
         }
         line.shop?.SetActive(true);
-        var ui = UIHandler.instance;
+        var ui = LineUI.Current;
         if (line.currentItem != null) ui?.DisplayFinishedItemUI(line.currentItem);
-        ui?.upgradeButton?.SetActive(false);
-        ui?.exitInLineUpgradeButton?.SetActive(false);
+        ui?.UpgradeButton?.SetActive(false);
+        ui?.ExitInLineUpgradeButton?.SetActive(false);
         if (line.sun != null) line.sun.Transform.LocalEulerAngles = StationLayout.SunAngles;
         line.currentPhase = GameStageHandler.Phase.ShowOff;
     }

@@ -1,6 +1,7 @@
 using Hollowmere.Engine.Rendering;
+using Hollowmere.Game.Data;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Forge.Swords;
 
 /// <summary>The casting table's mould: a sword whose shapes are the recesses of the mould.</summary>
 public class CastingTable : Sword

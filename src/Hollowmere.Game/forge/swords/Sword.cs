@@ -3,7 +3,7 @@ using Hollowmere.Engine.Physics;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Forge.Swords;
 
 /// <summary>
 /// The visual model of one sword: every blade and hilt shape as a child, exactly one of each shown,

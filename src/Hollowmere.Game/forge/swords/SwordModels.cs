@@ -1,14 +1,15 @@
 using System.Numerics;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
+using Hollowmere.Game.Forge.Hammering;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Forge.Swords;
 
 // The sword of the forging line: the piece carried from the mould to the show-off stand, with the
 // glints it shows there.
 public static class SwordModels
 {
-    public static void BuildLineSword(ForgeSceneContext ctx)
+    public static void BuildLineSword(HallContext ctx)
     {
         var go = new GameObject("Forged Sword", ctx.Root, ctx.World);
         var sword = go.AddComponent<Sword>();

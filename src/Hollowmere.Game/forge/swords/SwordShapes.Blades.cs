@@ -1,7 +1,7 @@
 using System.Numerics;
 using Hollowmere.Engine.Rendering;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Forge.Swords;
 
 // The blade meshes. A blade lies flat: width along x, thickness along y, and it runs from its base at
 // z = 0 out to its tip along +z (the bend map's rows run along z). Each blade is a stack of cross-sections

@@ -3,7 +3,7 @@ using Hollowmere.Engine;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Forge.Swords;
 
 // The hilt meshes: guard, grip and pommel merged into one mesh, running from the blade's base at z = 0
 // back along −z. Vertex colours pick out leather and gems; the metal parts take the sword's tint alone.

@@ -3,8 +3,10 @@ using Hollowmere.Engine.Physics;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Engine;
+using Hollowmere.Game.Core;
+using Hollowmere.Game.Forge.Hammering;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Forge.Swords;
 
 /// <summary>How a set of sword shapes is dressed.</summary>
 public enum SwordShapeLook

@@ -1,6 +1,6 @@
 using Hollowmere.Engine.Scene;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Forge.Viewpoints;
 
 public partial class CamTransitionController : Component
 {

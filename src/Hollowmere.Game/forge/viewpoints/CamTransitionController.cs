@@ -1,7 +1,8 @@
 using System.Numerics;
 using Hollowmere.Engine.Scene;
+using Hollowmere.Game.Data;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Forge.Viewpoints;
 
 /// <summary>
 /// Moves the camera between named viewpoints, publishes how far the move has come and runs a

@@ -2,8 +2,12 @@ using System.Numerics;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Engine.UI;
+using Hollowmere.Game.Core;
+using Hollowmere.Game.Data;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.UI.Widgets;
+
+using Services = Hollowmere.Engine.Platform.Services;
 
 /// <summary>One row of the materials catalogue: hidden ("???") until the material is found, then its name, value and rarity.</summary>
 public class MaterialEntry : Component

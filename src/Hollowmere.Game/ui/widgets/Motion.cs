@@ -3,7 +3,7 @@ using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Engine.UI;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.UI.Widgets;
 
 /// <summary>Waits <see cref="delay"/> seconds, then starts shrinking its object away with a <see cref="Fader"/>.</summary>
 public class DelayedFader : Component

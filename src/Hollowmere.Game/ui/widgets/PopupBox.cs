@@ -1,7 +1,7 @@
 using Hollowmere.Engine.Scene;
 using Hollowmere.Engine.UI;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.UI.Widgets;
 
 /// <summary>
 /// A message box with one centred button, a row of two, or two stacked buttons whose lower one can be

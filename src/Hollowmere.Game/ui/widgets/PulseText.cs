@@ -2,7 +2,7 @@ using System.Numerics;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Engine.UI;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.UI.Widgets;
 
 /// <summary>Makes a text breathe (grow and shrink) while <see cref="pulse"/> is set.</summary>
 public class PulseText : Component

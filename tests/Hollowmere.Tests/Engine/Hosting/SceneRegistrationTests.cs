@@ -1,6 +1,7 @@
 using Hollowmere.Engine.Hosting;
 using Hollowmere.Engine.Scene;
-using Hollowmere.Game;
+using Hollowmere.Game.Forge.Viewpoints;
+using Hollowmere.Game.Scene;
 using Xunit;
 
 namespace Hollowmere.Tests.Engine.Hosting;

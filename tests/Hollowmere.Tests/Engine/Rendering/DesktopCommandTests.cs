@@ -1,6 +1,7 @@
 using Hollowmere.Desktop;
 using Hollowmere.Engine.Platform;
-using Hollowmere.Game;
+using Hollowmere.Game.Data;
+using Hollowmere.Game.Save;
 using Hollowmere.Tests.Engine.Platform;
 
 namespace Hollowmere.Tests.Engine.Rendering;

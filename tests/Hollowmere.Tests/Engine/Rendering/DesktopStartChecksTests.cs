@@ -112,7 +112,7 @@ public class DesktopStartChecksTests
     [Fact]
     public void Help_lists_every_scene()
     {
-        Hollowmere.Game.SceneRegistration.Register();
+        Hollowmere.Game.Scene.SceneRegistration.Register();
         foreach (var scene in Hollowmere.Engine.Hosting.SceneCatalog.Names)
             Assert.Contains(scene, Options.Usage);
         Assert.Contains("engine", Options.Usage);

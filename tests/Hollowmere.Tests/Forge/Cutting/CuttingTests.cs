@@ -3,10 +3,14 @@ using Hollowmere.Engine.Physics;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
-using Hollowmere.Game;
-using Phase = Hollowmere.Game.GameStageHandler.Phase;
-
+using Hollowmere.Game.Core;
+using Hollowmere.Game.Forge.Cutting;
+using Hollowmere.Game.Forge.Viewpoints;
+using Hollowmere.Game.Scene;
+using Hollowmere.Game.UI;
 using Hollowmere.Tests.Forge.ShowOff;
+using Phase = Hollowmere.Game.Forge.GameStageHandler.Phase;
+
 namespace Hollowmere.Tests.Forge.Cutting;
 
 public class CuttingTests : IDisposable

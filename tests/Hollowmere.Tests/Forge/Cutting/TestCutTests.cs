@@ -1,8 +1,11 @@
 using System.Numerics;
-using Hollowmere.Game;
-using Phase = Hollowmere.Game.GameStageHandler.Phase;
-
+using Hollowmere.Game.Data;
+using Hollowmere.Game.Forge.Swords;
+using Hollowmere.Game.Forge.Viewpoints;
+using Hollowmere.Game.UI;
 using Hollowmere.Tests.Forge.ShowOff;
+using Phase = Hollowmere.Game.Forge.GameStageHandler.Phase;
+
 namespace Hollowmere.Tests.Forge.Cutting;
 
 /// <summary>A stored sword taken from the shop to the straw mat for a test cut, and back.</summary>

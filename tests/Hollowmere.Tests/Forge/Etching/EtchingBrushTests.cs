@@ -1,7 +1,7 @@
 using System.Numerics;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
-using Hollowmere.Game;
+using Hollowmere.Game.Forge.Etching;
 
 namespace Hollowmere.Tests.Forge.Etching;
 

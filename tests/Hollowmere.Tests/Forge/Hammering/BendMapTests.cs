@@ -2,7 +2,8 @@ using System.Numerics;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
-using Hollowmere.Game;
+using Hollowmere.Game.Forge.Hammering;
+using Hollowmere.Game.Forge.Swords;
 
 namespace Hollowmere.Tests.Forge.Hammering;
 

@@ -1,8 +1,12 @@
 using System.Numerics;
 using Hollowmere.Engine.Platform;
-using Hollowmere.Engine.Scene;
-using Hollowmere.Game;
 using Hollowmere.Engine.Rendering;
+using Hollowmere.Engine.Scene;
+using Hollowmere.Game.Core;
+using Hollowmere.Game.Forge.Hammering;
+using Hollowmere.Game.Forge.Swords;
+using Hollowmere.Game.Scene;
+using Hollowmere.Game.UI;
 
 namespace Hollowmere.Tests.Forge.Hammering;
 

@@ -1,6 +1,13 @@
 using System.Numerics;
 using Hollowmere.Engine.Rendering;
-using Hollowmere.Game;
+using Hollowmere.Game.Core;
+using Hollowmere.Game.Data;
+using Hollowmere.Game.Forge;
+using Hollowmere.Game.Forge.Hammering;
+using Hollowmere.Game.Forge.Swords;
+using Hollowmere.Game.Forge.Viewpoints;
+using Hollowmere.Game.Services;
+using Hollowmere.Game.UI;
 
 namespace Hollowmere.Tests.Forge.Hammering;
 

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Hollowmere.Engine.Rendering;
-using Hollowmere.Game;
+using Hollowmere.Game.Core;
+using Hollowmere.Game.Data;
+using Hollowmere.Game.Forge.Heating;
+using Hollowmere.Game.Scene;
 using Xunit;
 
 namespace Hollowmere.Tests.Forge.Heating;

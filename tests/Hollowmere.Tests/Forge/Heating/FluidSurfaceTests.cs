@@ -1,7 +1,9 @@
 using System.Numerics;
 using Hollowmere.Engine.Physics;
 using Hollowmere.Engine.Scene;
-using Hollowmere.Game;
+using Hollowmere.Game.Core;
+using Hollowmere.Game.Forge.Heating;
+using Hollowmere.Game.Scene;
 using Xunit;
 
 namespace Hollowmere.Tests.Forge.Heating;

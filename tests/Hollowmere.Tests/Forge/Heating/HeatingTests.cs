@@ -1,7 +1,14 @@
 using System.Numerics;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Rendering;
-using Hollowmere.Game;
+using Hollowmere.Game.Core;
+using Hollowmere.Game.Data;
+using Hollowmere.Game.Forge;
+using Hollowmere.Game.Forge.Heating;
+using Hollowmere.Game.Forge.Mining;
+using Hollowmere.Game.Forge.Viewpoints;
+using Hollowmere.Game.Services;
+using Hollowmere.Game.UI;
 using Xunit;
 
 namespace Hollowmere.Tests.Forge.Heating;

@@ -2,7 +2,12 @@ using System.Numerics;
 using Hollowmere.Engine.Physics;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Scene;
-using Hollowmere.Game;
+using Hollowmere.Game.Core;
+using Hollowmere.Game.Data;
+using Hollowmere.Game.Forge;
+using Hollowmere.Game.Forge.Mining;
+using Hollowmere.Game.Scene;
+using Hollowmere.Game.Services;
 
 namespace Hollowmere.Tests.Forge.Mining;
 

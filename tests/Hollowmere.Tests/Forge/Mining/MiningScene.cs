@@ -4,7 +4,12 @@ using Hollowmere.Engine.Physics;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
-using Hollowmere.Game;
+using Hollowmere.Game.Core;
+using Hollowmere.Game.Data;
+using Hollowmere.Game.Forge;
+using Hollowmere.Game.Forge.Mining;
+using Hollowmere.Game.Forge.Viewpoints;
+using Hollowmere.Game.Scene;
 using Xunit;
 
 namespace Hollowmere.Tests.Forge.Mining;

@@ -3,7 +3,9 @@ using Hollowmere.Engine.Physics;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
-using Hollowmere.Game;
+using Hollowmere.Game.Core;
+using Hollowmere.Game.Forge.Mining;
+using Hollowmere.Game.UI.Widgets;
 
 namespace Hollowmere.Tests.Forge.Mining;
 

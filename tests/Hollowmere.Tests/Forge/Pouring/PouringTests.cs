@@ -1,9 +1,16 @@
 using System.Numerics;
 using Hollowmere.Engine.Scene;
-using Hollowmere.Game;
+using Hollowmere.Game.Core;
+using Hollowmere.Game.Data;
+using Hollowmere.Game.Forge;
+using Hollowmere.Game.Forge.Heating;
+using Hollowmere.Game.Forge.Pouring;
+using Hollowmere.Game.Forge.Viewpoints;
+using Hollowmere.Game.Services;
+using Hollowmere.Game.UI;
+using Hollowmere.Tests.Forge.Heating;
 using Xunit;
 
-using Hollowmere.Tests.Forge.Heating;
 namespace Hollowmere.Tests.Forge.Pouring;
 
 public class PouringTests

@@ -1,10 +1,12 @@
 using System.Numerics;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
-using Hollowmere.Game;
-using Phase = Hollowmere.Game.GameStageHandler.Phase;
-
+using Hollowmere.Game.Forge;
+using Hollowmere.Game.Forge.Shining;
+using Hollowmere.Game.Forge.Viewpoints;
 using Hollowmere.Tests.Forge.ShowOff;
+using Phase = Hollowmere.Game.Forge.GameStageHandler.Phase;
+
 namespace Hollowmere.Tests.Forge.Shining;
 
 public class ShiningTests : IDisposable

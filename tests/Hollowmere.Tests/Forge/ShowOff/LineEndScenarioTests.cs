@@ -2,14 +2,23 @@ using System.Numerics;
 using Hollowmere.Engine.Hosting;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Scene;
-using Hollowmere.Game;
+using Hollowmere.Game.Core;
+using Hollowmere.Game.Forge.Cutting;
+using Hollowmere.Game.Forge.Shining;
+using Hollowmere.Game.Forge.ShowOff;
+using Hollowmere.Game.Forge.Swords;
+using Hollowmere.Game.Forge.Viewpoints;
+using Hollowmere.Game.Save;
+using Hollowmere.Game.Scene;
+using Hollowmere.Game.Services;
+using Hollowmere.Game.UI;
 using Hollowmere.Tests.Forge;
-using Phase = Hollowmere.Game.GameStageHandler.Phase;
+using Phase = Hollowmere.Game.Forge.GameStageHandler.Phase;
 
 namespace Hollowmere.Tests.Forge.ShowOff;
 
 using Services = Hollowmere.Engine.Platform.Services;
-using Shop = Hollowmere.Game.Shop;
+using Shop = Hollowmere.Game.Shop.Shop;
 
 /// <summary>
 /// A new player's first round on the real scene from the grinding wheel to the shop, played with scripted

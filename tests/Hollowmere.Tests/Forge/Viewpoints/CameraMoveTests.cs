@@ -1,7 +1,7 @@
 using System.Numerics;
 using Hollowmere.Engine.Scene;
-using Hollowmere.Game;
-using static Hollowmere.Game.CamTransitionController;
+using Hollowmere.Game.Forge.Viewpoints;
+using static Hollowmere.Game.Forge.Viewpoints.CamTransitionController;
 
 namespace Hollowmere.Tests.Forge.Viewpoints;
 

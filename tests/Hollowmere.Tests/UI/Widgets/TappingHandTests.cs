@@ -1,8 +1,8 @@
 using System.Numerics;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Engine.UI;
-using Hollowmere.Game;
-using static Hollowmere.Game.TappingHand;
+using Hollowmere.Game.UI.Widgets;
+using static Hollowmere.Game.UI.Widgets.TappingHand;
 
 namespace Hollowmere.Tests.UI.Widgets;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Engine.UI;
-using Hollowmere.Game;
+using Hollowmere.Game.UI.Widgets;
 using Hollowmere.Tests.Engine.UI;
 
 namespace Hollowmere.Tests.UI.Widgets;

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Hollowmere.Game;
+using Hollowmere.Game.Data;
+using Hollowmere.Game.Scene;
 
-namespace Hollowmere.Tests.Scene;
+namespace Hollowmere.Tests.Data;
 
 public class EtchPatternPictureTests
 {

@@ -2,7 +2,7 @@ using System.Numerics;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Core;
 
 /// <summary>The colours and pieces of the hall, the shop room and the later stations.</summary>
 internal static class HallKit

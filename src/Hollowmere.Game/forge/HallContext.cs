@@ -1,19 +1,24 @@
 using System.Numerics;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
+using Hollowmere.Game.Core;
+using Hollowmere.Game.Forge.Viewpoints;
+using Hollowmere.Game.Shop;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Forge;
 
-/// <summary>What a station builder gets: the world, the game's components, the camera and the light.</summary>
-public sealed class ForgeSceneContext
+/// <summary>What a builder of a part of the hall gets: the world, the components it wires, the camera and the light.</summary>
+public class HallContext
 {
     public required World World { get; init; }
-    public required GameCore Core { get; init; }
     public required Transform Root { get; init; }
     public required Camera Camera { get; init; }
     public required CamTransitionController CameraMoves { get; init; }
     public required Light Sun { get; init; }
-    public GameStageHandler Line => Core.Line;
+    public required GameStageHandler Line { get; init; }
+    public required Master Master { get; init; }
+    public required Shop.Shop Shop { get; init; }
+    public required SwordRack Rack { get; init; }
 
     /// <summary>A viewpoint marker named after its position, looking from <paramref name="position"/> at <paramref name="lookAt"/>.</summary>
     public Transform AddViewpoint(CamTransitionController.CamPosition which, Vector3 position, Vector3 lookAt)

@@ -1,7 +1,8 @@
 using System.Collections.ObjectModel;
 using System.Numerics;
+using Hollowmere.Game.Data;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Data;
 
 /// <summary>Draws the etching patterns: white anti-aliased shapes on a transparent background.</summary>
 public static class EtchPatternPictures

@@ -3,7 +3,7 @@ using Hollowmere.Engine.Physics;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Core;
 
 /// <summary>Small helpers for building the scene in code.</summary>
 public static class SceneKit

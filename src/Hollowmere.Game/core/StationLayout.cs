@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Hollowmere.Game;
+namespace Hollowmere.Game.Core;
 
 /// <summary>
 /// Where the stations of the line stand. The crucible is at the world origin because the molten
@@ -10,6 +10,9 @@ namespace Hollowmere.Game;
 public static class StationLayout
 {
     public const float FloorY = -2.6f;
+    /// <summary>The hall's extent: stations stand between the side walls, in front of the back wall.</summary>
+    public const float HallMinX = -9.5f, HallMaxX = 36f, HallBackZ = 5.5f, HallFrontZ = -14f;
+    public const float HallHeight = 8f;
     /// <summary>The evening sun through the windows; the round start puts it back here after the etching dims it.</summary>
     public static readonly Vector3 SunAngles = new(50f, -30f, 0f);
     public static readonly Vector3 Crucible = Vector3.Zero;

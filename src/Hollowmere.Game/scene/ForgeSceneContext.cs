@@ -1,0 +1,7 @@
+namespace Hollowmere.Game.Scene;
+
+/// <summary>The built hall: what its builders got, and all of the game's components.</summary>
+public sealed class ForgeSceneContext : Forge.HallContext
+{
+    public required GameCore Core { get; init; }
+}

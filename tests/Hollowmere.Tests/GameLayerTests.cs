@@ -1,0 +1,122 @@
+using System.Reflection;
+using Hollowmere.Game.Core;
+using NetArchTest.Rules;
+
+namespace Hollowmere.Tests;
+
+/// <summary>
+/// The game's folders depend on each other one way: data ← core ← forge, shop, story ← ui, with the
+/// scene's assembly on top; services and sound stand beside the stack, and save reads data, core and
+/// story only. A lower folder that must reach a higher one does it through an event or an interface it
+/// owns itself.
+/// </summary>
+public class GameLayerTests
+{
+    const string Game = "Hollowmere.Game.";
+
+    /// <summary>What each folder may not use.</summary>
+    public static TheoryData<string, string[]> Rules => new()
+    {
+        { "Data", new[] { "Core", "Forge", "Shop", "Story", "UI", "Services", "Sound", "Save", "Scene" } },
+        { "Core", new[] { "Forge", "Shop", "Story", "UI", "Services", "Sound", "Save", "Scene" } },
+        { "Forge", new[] { "UI", "Save", "Scene" } },
+        { "Shop", new[] { "UI", "Save", "Scene" } },
+        { "Story", new[] { "UI", "Save", "Scene" } },
+        { "UI", new[] { "Save", "Scene" } },
+        { "Services", new[] { "Forge", "Shop", "Story", "UI", "Save", "Scene" } },
+        { "Sound", new[] { "Forge", "Shop", "Story", "UI", "Save", "Scene" } },
+        { "Save", new[] { "Forge", "Shop", "UI", "Services", "Sound", "Scene" } },
+    };
+
+    static readonly Assembly GameAssembly = typeof(Master).Assembly;
+
+    [Theory]
+    [MemberData(nameof(Rules))]
+    public void A_folder_uses_nothing_above_it(string folder, string[] forbidden)
+    {
+        var unexpected = Violations(GameAssembly, folder, forbidden).Where(v => !Allowed(v)).ToList();
+        Assert.True(unexpected.Count == 0, "Against the direction:\n" + string.Join("\n", unexpected));
+    }
+
+    [Fact]
+    public void Every_known_violation_still_exists()
+    {
+        // An entry whose reference has gone must leave the list, so the list only ever shrinks. An entry
+        // whose type has gone altogether is left to whoever removes the type.
+        var found = Rules.SelectMany(r => Violations(GameAssembly, (string)r[0], (string[])r[1])).ToHashSet();
+        var stale = KnownViolations.Where(v => !found.Contains(v) && GameAssembly.GetType(Game + TypeOf(v)) != null).ToList();
+        Assert.True(stale.Count == 0, "No longer found, take off the list:\n" + string.Join("\n", stale));
+    }
+
+    static bool Allowed(string violation) => KnownViolations.Contains(violation) || EntryPoints.Contains(TypeOf(violation));
+
+    static string TypeOf(string violation) => violation[..violation.IndexOf(' ')];
+
+    /// <summary>"Type → folder" for every type of <paramref name="folder"/> that uses one of <paramref name="forbidden"/>.</summary>
+    internal static List<string> Violations(Assembly assembly, string folder, string[] forbidden)
+    {
+        var found = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (var target in forbidden)
+        {
+            var result = Types.InAssembly(assembly).That().ResideInNamespace(Game + folder)
+                .ShouldNot().HaveDependencyOn(Game + target).GetResult();
+            foreach (var name in result.FailingTypeNames ?? Array.Empty<string>())
+                found.Add(OuterType(name) + " → " + target);
+        }
+        return found.ToList();
+    }
+
+    // Lambdas and iterators compile to nested types: the reference is their outer type's.
+    static string OuterType(string name)
+    {
+        int cut = name.IndexOfAny(new[] { '/', '+' });
+        return (cut < 0 ? name : name[..cut]).Substring(Game.Length);
+    }
+
+    /// <summary>
+    /// Developer scenes and tours: each builds the whole hall (or a saved game) to show
+    /// one part of it, so, like the scene's own assembly, it may use every folder. They sit beside the
+    /// station they show.
+    /// </summary>
+    static readonly HashSet<string> EntryPoints = new(StringComparer.Ordinal)
+    {
+        "Forge.Mining.MiningDevScene", "Forge.Heating.CrucibleDevScene",
+        "Forge.Hammering.AnvilPreview", "Forge.Swords.MouldPreview", "Forge.Etching.EtchingDevScene",
+        "Forge.ShowOff.LineEndDevScene", "Shop.ShopDevScene", "UI.InterfaceTour", "Services.ReturningPlayerScene",
+    };
+
+    /// <summary>
+    /// References against the direction that are still to be turned into events or interfaces owned by
+    /// the lower folder. The list only shrinks: a new reference against the direction fails the build.
+    /// </summary>
+    static readonly HashSet<string> KnownViolations = new(StringComparer.Ordinal)
+    {
+        // The game controller runs the start-up order and the per-frame bookkeeping of every subsystem, and
+        // the process-wide reset reaches every static.
+        "Core.Master → Forge",
+        "Core.Master → Save",
+        "Core.Master → Services",
+        "Core.Master → Shop",
+        "Core.Master → Story",
+        "Core.Master → UI",
+        "Core.ProcessState → Forge",
+        "Core.ProcessState → Save",
+        "Core.ProcessState → Services",
+        "Core.ProcessState → Shop",
+        "Core.ProcessState → Sound",
+        "Core.ProcessState → Story",
+        "Core.ProcessState → UI",
+        // Struck fragments and cut pieces fade out with the widgets' Fader.
+        "Forge.Cutting.StrawMat → UI",
+        "Forge.Mining.BreakableRock → UI",
+        // The rewarded videos grant their rewards through the interface and the story's waiting customer.
+        "Services.AdsHandler → Story",
+        "Services.AdsHandler → UI",
+        // The shop counts its income on the interface and builds the shop's own controls.
+        "Shop.Shop → UI",
+        "Shop.ShopRoom → UI",
+        // The story world saves its own file and shows its visits in the dialogue.
+        "Story.StoryCore → Save",
+        "Story.StoryCore → UI",
+    };
+}
