@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Hollowmere.Engine;
+using Hollowmere.Engine.Audio;
 using Hollowmere.Engine.Hosting;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Rendering;
@@ -38,12 +39,20 @@ sealed class DesktopApp : IDisposable
     readonly FramePacer? pacer;
     readonly SlowFrameTrace? trace;
 
+    /// <summary>Runs once the first frame is on the screen (work that can wait until the game shows).</summary>
+    public Action? FirstFrameShown { get; init; }
+
     public DesktopApp(Options options, Action<World> buildScene, Func<string?>? section = null)
     {
         this.options = options;
         this.buildScene = buildScene;
         showStats = options.Stats;
         this.section = section;
+        if (options.AudioOut != null)
+        {
+            recording = new WavWriter(options.AudioOut, Audio.Mixer.SampleRate, Mixer.Channels);
+            recordSink = recording.Write;
+        }
         RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
         // The picture's size is known before the window opens; the build lays the interface out for it.
         var picture = Letterbox.Fit(options.Width, options.Height, AspectWidth, AspectHeight);
@@ -55,7 +64,6 @@ sealed class DesktopApp : IDisposable
         var building = SceneBuild.Start(() =>
         {
             audio = RaylibAudio.TryOpen();
-            if (audio != null) Audio.Backend = audio;
             var w = new World();
             buildScene(w);
             return w;
@@ -151,7 +159,6 @@ sealed class DesktopApp : IDisposable
             {
                 if (!PointerActive())
                 {
-                    audio?.Update();
                     Doze(Math.Min(idle, 1.0 / 60.0));
                     RL.Raylib.PollInputEvents();
                     continue;
@@ -170,6 +177,9 @@ sealed class DesktopApp : IDisposable
             screenshots.Sample();
             float dt = FrameTime(now);
             world.Frame(dt);
+            // Without speakers the game's own time paces the mix.
+            if (audio == null) Audio.Mixer.Advance(dt, recordSink);
+            if (recording != null) MarkRecording(timedSection ?? section?.Invoke());
             if (world.RestartRequested && pilot == null) world = NewGame.After(world, buildScene);
             lastFrameAt = now;
             double simEnd = clock.Elapsed.TotalMilliseconds;
@@ -187,7 +197,6 @@ sealed class DesktopApp : IDisposable
             if (CanRest) ambientPace.Ran(now, touched || resized, stillness.MayPaceDown && !resting);
             if (resting && still && now - lastDrawAt < RestRedraw)
             {
-                audio?.Update();
                 Doze(RestStep);
                 continue;
             }
@@ -239,7 +248,11 @@ sealed class DesktopApp : IDisposable
             resizedSinceDrawn = false;
             // The software rasteriser does much of its work at the buffer swap, so it is counted in.
             double work = period ?? clock.Elapsed.TotalMilliseconds;
-            if (frames == 0) ReportStart();
+            if (frames == 0)
+            {
+                ReportStart();
+                FirstFrameShown?.Invoke();
+            }
 
             frames++;
             // The first frames pay for shader compiles and uploads, and a frame that wrote a picture pays
@@ -289,7 +302,7 @@ sealed class DesktopApp : IDisposable
             backHolds = false;
         }
         double swapped = clock.Elapsed.TotalMilliseconds;
-        audio?.Update();
+        audio?.Update(recordSink);
         double waitStart = clock.Elapsed.TotalMilliseconds;
         if (resting)
         {
@@ -361,9 +374,61 @@ sealed class DesktopApp : IDisposable
     const double WholeShownEvery = 1.0;
 
     // raylib's own wait spins its last stretch, which a resting window does not need to be that exact for.
-    static void Doze(double seconds)
+    // The speakers are fed in between: a block lasts about 23 ms.
+    void Doze(double seconds)
     {
-        if (seconds > 0) Thread.Sleep(TimeSpan.FromSeconds(seconds));
+        if (audio == null)
+        {
+            if (seconds > 0) Thread.Sleep(TimeSpan.FromSeconds(seconds));
+            return;
+        }
+        var until = runClock.Elapsed.TotalSeconds + seconds;
+        do
+        {
+            audio.Update(recordSink);
+            double left = until - runClock.Elapsed.TotalSeconds;
+            if (left <= 0) break;
+            Thread.Sleep(TimeSpan.FromSeconds(Math.Min(left, 0.01)));
+        } while (true);
+    }
+
+    // The effects a stretch plays, by sound ("RockStrike 3" is a take of RockStrike).
+    void Heard(AudioClip clip, Bus bus)
+    {
+        if (bus != Bus.Sfx) return;
+        string name = clip.Name;
+        int space = name.LastIndexOf(' ');
+        if (space > 0 && char.IsDigit(name[^1])) name = name[..space];
+        effectsHeard[name] = effectsHeard.GetValueOrDefault(name) + 1;
+    }
+
+    // --audio-out: the blocks the speakers get (or would get), and a line for each stretch of the game
+    // with its time in the recording, so the recording can be measured stretch by stretch.
+    readonly WavWriter? recording;
+    readonly BlockSink? recordSink;
+    string? recordedSection;
+    long effectsBefore, musicBefore;
+    readonly SortedDictionary<string, int> effectsHeard = new(StringComparer.Ordinal);
+    Mixer? listenedTo;
+
+    void MarkRecording(string? name)
+    {
+        var mix = Audio.Mixer;
+        if (listenedTo != mix)
+        {
+            if (listenedTo != null) listenedTo.VoiceStarted -= Heard;
+            mix.VoiceStarted += Heard;
+            listenedTo = mix;
+        }
+        if (name == recordedSection) return;
+        long effects = mix.Started(Bus.Sfx), notes = mix.Started(Bus.Music);
+        if (recordedSection != null)
+            Log.Info(FormattableString.Invariant(
+                $"audio-out: {recordedSection} held {effects - effectsBefore} effects ({string.Join(", ", effectsHeard.Select(e => $"{e.Key} {e.Value}"))}) and {notes - musicBefore} notes of music"));
+        effectsHeard.Clear();
+        (effectsBefore, musicBefore) = (effects, notes);
+        recordedSection = name;
+        Log.Info(FormattableString.Invariant($"audio-out: {mix.Seconds:0.000} s {name ?? "-"}"));
     }
 
     SlowFrameTrace.Counters Counters() => new(
@@ -421,6 +486,7 @@ sealed class DesktopApp : IDisposable
         bool nowPaused = RL.Raylib.IsWindowMinimized() || (everFocused && !focused);
         if (nowPaused == paused) return;
         paused = nowPaused;
+        Audio.Mixer.Paused = paused;
         world.NotifyPause(paused);
     }
 
@@ -519,6 +585,16 @@ sealed class DesktopApp : IDisposable
         UsageReporting.Usage($"session of {frames} frames");
         UsageReporting.Device($"window {vw}x{vh}, {Environment.ProcessorCount} processors, {Environment.OSVersion}");
         UsageReporting.Performance($"{stats.Summarise().Describe()}");
+        ReportMix();
+    }
+
+    void ReportMix()
+    {
+        var mix = Audio.Mixer;
+        if (frames == 0 || mix.BlocksRendered == 0) return;
+        double ms = mix.RenderTime.TotalMilliseconds;
+        Log.Info(FormattableString.Invariant(
+            $"Sound mix: {ms / frames:0.000} ms a frame on average ({mix.BlocksRendered} blocks of {mix.Seconds:0.0} s in all, {1000 * ms / mix.BlocksRendered:0} µs a block)"));
     }
 
     public void Dispose()
@@ -528,6 +604,12 @@ sealed class DesktopApp : IDisposable
         (pilot as IDisposable)?.Dispose();
         CanvasHost.Unload();
         renderer.Dispose();
+        if (recording != null)
+        {
+            MarkRecording("end");
+            recording.Dispose();
+            Log.Info($"Sound written to {options.AudioOut} ({recording.FramesWritten / (double)Audio.Mixer.SampleRate:0.0} s)");
+        }
         if (audio != null)
         {
             Audio.Reset();

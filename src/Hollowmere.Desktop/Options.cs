@@ -40,6 +40,8 @@ public sealed record Options
     public bool Tour { get; init; }
     /// <summary>The 3D scene's resolution against the window's (0.4–1), or null to choose it from the frame times.</summary>
     public float? RenderScale { get; init; }
+    /// <summary>Write the sound of the run, as it is played, to this WAV file.</summary>
+    public string? AudioOut { get; init; }
     /// <summary>Print this save file as JSON and quit (no window).</summary>
     public string? DumpSave { get; init; }
 
@@ -58,6 +60,7 @@ public sealed record Options
         ("--clicks-out", "FILE", "with --autoplay --clicks: write the moves and clicks to FILE for xdotool to make with the real mouse", ParseClicksOut),
         ("--tour", null, "open every panel and popup once from a returning player's save, in a fresh data folder unless --data-dir names an empty one, then quit", (o, _) => o with { Tour = true }),
         ("--shots", "DIR", "with --autoplay or --tour: write a screenshot of every station or panel into DIR", (o, v) => o with { ShotsDir = Path.GetFullPath(v) }),
+        ("--audio-out", "FILE", "write the game's sound mix of the run to FILE (a .wav), with or without a sound device", ParseAudioOut),
         ("--dump-save", "PATH", "print a player or world save file as JSON and quit", (o, v) => o with { DumpSave = v }),
         ("--no-shadows", null, "draw without shadows (faster on slow graphics)", (o, _) => o with { NoShadows = true }),
         ("--whole-frames", null, "show every frame whole, even when only a part of it changed", (o, _) => o with { WholeFrames = true }),
@@ -156,6 +159,12 @@ public sealed record Options
         // A file of the run's own: one that is there already is never written over.
         if (File.Exists(path) || Directory.Exists(path)) throw new FormatException($"--clicks-out writes a new file; '{v}' is there already.");
         return o with { ClicksOut = path };
+    }
+
+    static Options ParseAudioOut(Options o, string v)
+    {
+        if (!v.EndsWith(".wav", StringComparison.OrdinalIgnoreCase)) throw new FormatException($"--audio-out writes a WAV file: the path must end in .wav, not '{v}'.");
+        return o with { AudioOut = Path.GetFullPath(v) };
     }
 
     static Options ParseRenderScale(Options o, string v)

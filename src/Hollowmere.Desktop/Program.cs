@@ -76,11 +76,16 @@ public static class Program
             return ExitFailure;
         }
 
+        // The sounds are made once the first frame is up: made earlier, they slow the start down.
+        Hollowmere.Game.Sound.GameSound.WillMakeAhead();
         DesktopApp app;
         try
         {
             // The frame report groups the game's frames by station.
-            app = new DesktopApp(options, build, () => Hollowmere.Game.Forge.GameStageHandler.instance?.currentPhase.ToString());
+            app = new DesktopApp(options, build, () => Hollowmere.Game.Forge.GameStageHandler.instance?.currentPhase.ToString())
+            {
+                FirstFrameShown = () => _ = Hollowmere.Game.Sound.GameSound.MakeAhead(),
+            };
         }
         catch (WindowNotOpenedException e)
         {

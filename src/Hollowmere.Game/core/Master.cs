@@ -46,10 +46,6 @@ public partial class Master : Component, IApplicationPauseHandler
 
     public long level = 1;
     public double money;
-    public List<AudioClip> pickaxeClips = new();
-    public List<AudioClip> hammerClips = new();
-    public AudioSource? SFXSource;
-    public AudioSource? musicSource;
     /// <summary>When the app went to the background; the zero date-time when not paused.</summary>
     public DateTime pauseStamp;
     public Boost? currentBoost;
@@ -216,17 +212,6 @@ public partial class Master : Component, IApplicationPauseHandler
     {
         DataSerialization.DeleteFile(saveFileName);
         World.RequestQuit();
-    }
-
-    public void PlayPickaxeHit() => PlayHit(pickaxeClips);
-
-    public void PlayHammerHit() => PlayHit(hammerClips);
-
-    void PlayHit(List<AudioClip>? clips)
-    {
-        if (UIHandler.SFXOff || clips == null || clips.Count == 0 || SFXSource == null) return;
-        SFXSource.Clip = clips[GameRandom.Range(0, clips.Count)];
-        SFXSource.Play();
     }
 
     protected override void Update()

@@ -57,6 +57,7 @@ public static class ProcessState
         EtchingTool.ResetStatics,
         () => OreNugget.SelfDestruct = false,
         () => BreakableRock.oreNuggetSize = BreakableRock.DefaultNuggetSize,
+        Sound.GameSound.ResetStatics, Sound.ForgeSounds.ResetStatics,
     };
 
     /// <summary>Puts every process-wide flag, table and instance of the game back to its first value.</summary>

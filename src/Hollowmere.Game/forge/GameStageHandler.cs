@@ -344,8 +344,10 @@ public class GameStageHandler : Component
         PublisherAnalyticsHandler.PayloadWithConsentCheck(() => PublisherAnalyticsHandler.LevelComplete(level, 1));
 
         shopComponent?.coinParticles?.Play();
+        Sound.GameSound.Sting(Sound.Cue.CoinFountain);
 
         master?.AdvanceLevel();
+        Sound.GameSound.Sting(Sound.Cue.LevelUp);
         Master.SuspendSave = false;
         Master.Tutorial = false;
         // A stored sword is already in the stock: one save holds it, the new level and any sword it replaced.
@@ -499,7 +501,7 @@ public class GameStageHandler : Component
         ui.Grayify(button.GameObject, () =>
         {
             ui.DeGrayify();
-            Master.instance?.ExecuteUpgradeEffect(upgrade);
+            Sound.GameSound.Buying(upgrade, () => Master.instance?.ExecuteUpgradeEffect(upgrade));
         }, true);
     }
 

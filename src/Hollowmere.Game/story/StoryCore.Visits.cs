@@ -2,6 +2,7 @@ using Hollowmere.Game;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Game.Core;
 using Hollowmere.Game.Data;
+using Hollowmere.Game.Sound;
 using Hollowmere.Game.UI;
 
 namespace Hollowmere.Game.Story;
@@ -194,6 +195,7 @@ public static partial class StoryCore
         else shop?.HideCharacter(false);
 
         mission.swordScore = EvaluateSword(item);
+        GameSound.Sting(Cue.CoinSale);
         Master.instance?.AddMoney(GetCurrentSwordPrice(item));
         mission.fulfilled = true;
         shop?.HideCharacter(true);
