@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Hollowmere.Engine;
+using Hollowmere.Engine.Audio;
 using Hollowmere.Engine.Hosting;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Rendering;
@@ -19,7 +20,10 @@ sealed class DesktopApp : IDisposable
     public const float AspectWidth = 9f, AspectHeight = 16f;
 
     readonly Options options;
-    readonly World world;
+    World world;
+    readonly Action<World> buildScene;
+    readonly WindowMode windowMode;
+    readonly Screenshots screenshots = new();
     readonly IAutoPilot? pilot;
     int shotCount;
     readonly Renderer3D renderer;
@@ -35,11 +39,20 @@ sealed class DesktopApp : IDisposable
     readonly FramePacer? pacer;
     readonly SlowFrameTrace? trace;
 
+    /// <summary>Runs once the first frame is on the screen (work that can wait until the game shows).</summary>
+    public Action? FirstFrameShown { get; init; }
+
     public DesktopApp(Options options, Action<World> buildScene, Func<string?>? section = null)
     {
         this.options = options;
+        this.buildScene = buildScene;
         showStats = options.Stats;
         this.section = section;
+        if (options.AudioOut != null)
+        {
+            recording = new WavWriter(options.AudioOut, Audio.Mixer.SampleRate, Mixer.Channels);
+            recordSink = recording.Write;
+        }
         RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
         // The picture's size is known before the window opens; the build lays the interface out for it.
         var picture = Letterbox.Fit(options.Width, options.Height, AspectWidth, AspectHeight);
@@ -51,7 +64,6 @@ sealed class DesktopApp : IDisposable
         var building = SceneBuild.Start(() =>
         {
             audio = RaylibAudio.TryOpen();
-            if (audio != null) Audio.Backend = audio;
             var w = new World();
             buildScene(w);
             return w;
@@ -66,7 +78,10 @@ sealed class DesktopApp : IDisposable
         if (!RL.Raylib.IsWindowReady())
             throw new WindowNotOpenedException("No display: the window could not be opened (see the lines above for why).");
         softwareRasteriser = Gl.Renderer() is { } gl && (gl.Contains("llvmpipe") || gl.Contains("softpipe") || gl.Contains("swrast"));
-        RL.Raylib.SetWindowMinSize(90, 160);
+        RL.Raylib.SetWindowMinSize(Options.MinWidth, Options.MinHeight);
+        AppIcon.SetOnWindow();
+        windowMode = new WindowMode(remembers: !batch && !options.Autoplay && !options.Tour);
+        windowMode.Start(options.SizeGiven);
         RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
         // raylib's own frame limit measures from its own time points and lets intervals run a little
         // long; the deadline pacer ends each frame on the 60 Hz grid instead.
@@ -84,7 +99,8 @@ sealed class DesktopApp : IDisposable
             string name = options.Tour ? options.Scene + ":tour" : options.Scene;
             if (!AutoPilots.TryCreate(name, world, out var p))
                 throw new InvalidOperationException($"The scene '{options.Scene}' has no {(options.Tour ? "interface tour" : "scripted player")}.");
-            pilot = p;
+            pilot = options.ClicksOut != null ? new ClicksOut(p, options.ClicksOut, () => new Letterbox(vx, vy, vw, vh))
+                : options.Clicks ? new ClickingPilot(p) : p;
         }
     }
 
@@ -118,7 +134,7 @@ sealed class DesktopApp : IDisposable
     {
         runClock.Start();
         trace?.Start(Counters());
-        while (!RL.Raylib.WindowShouldClose())
+        while (!RL.Raylib.WindowShouldClose() && !QuitSignals.Requested)
         {
             loops++;
             // A resize seen while no frame was drawn (paused, or between idle frames) counts for the next one.
@@ -143,7 +159,6 @@ sealed class DesktopApp : IDisposable
             {
                 if (!PointerActive())
                 {
-                    audio?.Update();
                     Doze(Math.Min(idle, 1.0 / 60.0));
                     RL.Raylib.PollInputEvents();
                     continue;
@@ -158,8 +173,14 @@ sealed class DesktopApp : IDisposable
             bool resting = CanRest && stillness.SceneStillFrames >= StillFramesBeforeRest && calmFrames >= StillFramesBeforeRest;
             if (resting) RL.Raylib.PollInputEvents();
             SampleInput();
+            windowMode.Update(now);
+            screenshots.Sample();
             float dt = FrameTime(now);
             world.Frame(dt);
+            // Without speakers the game's own time paces the mix.
+            if (audio == null) Audio.Mixer.Advance(dt, recordSink);
+            if (recording != null) MarkRecording(timedSection ?? section?.Invoke());
+            if (world.RestartRequested && pilot == null) world = NewGame.After(world, buildScene);
             lastFrameAt = now;
             double simEnd = clock.Elapsed.TotalMilliseconds;
             if (RL.Raylib.IsKeyPressed(RL.KeyboardKey.F3)) showStats = !showStats;
@@ -176,7 +197,6 @@ sealed class DesktopApp : IDisposable
             if (CanRest) ambientPace.Ran(now, touched || resized, stillness.MayPaceDown && !resting);
             if (resting && still && now - lastDrawAt < RestRedraw)
             {
-                audio?.Update();
                 Doze(RestStep);
                 continue;
             }
@@ -216,6 +236,7 @@ sealed class DesktopApp : IDisposable
                 RL.Raylib.EndScissorMode();
             }
             double uiEnd = FinishedAt();
+            screenshots.TakeIfAsked();
             if (last && options.Screenshot != null) WriteScreenshot(options.Screenshot);
             bool wroteShot = last && options.Screenshot != null;
             if (pilot?.TakeShotRequest() is string shot && options.ShotsDir != null)
@@ -227,7 +248,11 @@ sealed class DesktopApp : IDisposable
             resizedSinceDrawn = false;
             // The software rasteriser does much of its work at the buffer swap, so it is counted in.
             double work = period ?? clock.Elapsed.TotalMilliseconds;
-            if (frames == 0) ReportStart();
+            if (frames == 0)
+            {
+                ReportStart();
+                FirstFrameShown?.Invoke();
+            }
 
             frames++;
             // The first frames pay for shader compiles and uploads, and a frame that wrote a picture pays
@@ -277,7 +302,7 @@ sealed class DesktopApp : IDisposable
             backHolds = false;
         }
         double swapped = clock.Elapsed.TotalMilliseconds;
-        audio?.Update();
+        audio?.Update(recordSink);
         double waitStart = clock.Elapsed.TotalMilliseconds;
         if (resting)
         {
@@ -349,9 +374,61 @@ sealed class DesktopApp : IDisposable
     const double WholeShownEvery = 1.0;
 
     // raylib's own wait spins its last stretch, which a resting window does not need to be that exact for.
-    static void Doze(double seconds)
+    // The speakers are fed in between: a block lasts about 23 ms.
+    void Doze(double seconds)
     {
-        if (seconds > 0) Thread.Sleep(TimeSpan.FromSeconds(seconds));
+        if (audio == null)
+        {
+            if (seconds > 0) Thread.Sleep(TimeSpan.FromSeconds(seconds));
+            return;
+        }
+        var until = runClock.Elapsed.TotalSeconds + seconds;
+        do
+        {
+            audio.Update(recordSink);
+            double left = until - runClock.Elapsed.TotalSeconds;
+            if (left <= 0) break;
+            Thread.Sleep(TimeSpan.FromSeconds(Math.Min(left, 0.01)));
+        } while (true);
+    }
+
+    // The effects a stretch plays, by sound ("RockStrike 3" is a take of RockStrike).
+    void Heard(AudioClip clip, Bus bus)
+    {
+        if (bus != Bus.Sfx) return;
+        string name = clip.Name;
+        int space = name.LastIndexOf(' ');
+        if (space > 0 && char.IsDigit(name[^1])) name = name[..space];
+        effectsHeard[name] = effectsHeard.GetValueOrDefault(name) + 1;
+    }
+
+    // --audio-out: the blocks the speakers get (or would get), and a line for each stretch of the game
+    // with its time in the recording, so the recording can be measured stretch by stretch.
+    readonly WavWriter? recording;
+    readonly BlockSink? recordSink;
+    string? recordedSection;
+    long effectsBefore, musicBefore;
+    readonly SortedDictionary<string, int> effectsHeard = new(StringComparer.Ordinal);
+    Mixer? listenedTo;
+
+    void MarkRecording(string? name)
+    {
+        var mix = Audio.Mixer;
+        if (listenedTo != mix)
+        {
+            if (listenedTo != null) listenedTo.VoiceStarted -= Heard;
+            mix.VoiceStarted += Heard;
+            listenedTo = mix;
+        }
+        if (name == recordedSection) return;
+        long effects = mix.Started(Bus.Sfx), notes = mix.Started(Bus.Music);
+        if (recordedSection != null)
+            Log.Info(FormattableString.Invariant(
+                $"audio-out: {recordedSection} held {effects - effectsBefore} effects ({string.Join(", ", effectsHeard.Select(e => $"{e.Key} {e.Value}"))}) and {notes - musicBefore} notes of music"));
+        effectsHeard.Clear();
+        (effectsBefore, musicBefore) = (effects, notes);
+        recordedSection = name;
+        Log.Info(FormattableString.Invariant($"audio-out: {mix.Seconds:0.000} s {name ?? "-"}"));
     }
 
     SlowFrameTrace.Counters Counters() => new(
@@ -409,12 +486,18 @@ sealed class DesktopApp : IDisposable
         bool nowPaused = RL.Raylib.IsWindowMinimized() || (everFocused && !focused);
         if (nowPaused == paused) return;
         paused = nowPaused;
+        Audio.Mixer.Paused = paused;
         world.NotifyPause(paused);
     }
 
     void SampleInput()
     {
-        if (pilot != null)
+        if (pilot is ClicksOut outside)
+        {
+            outside.Observe(RL.Raylib.IsMouseButtonDown(RL.MouseButton.Left));
+            outside.NextTouch();
+        }
+        else if (pilot != null)
         {
             var (held, position) = pilot.NextTouch();
             Input.Feed(held, position);
@@ -502,13 +585,31 @@ sealed class DesktopApp : IDisposable
         UsageReporting.Usage($"session of {frames} frames");
         UsageReporting.Device($"window {vw}x{vh}, {Environment.ProcessorCount} processors, {Environment.OSVersion}");
         UsageReporting.Performance($"{stats.Summarise().Describe()}");
+        ReportMix();
+    }
+
+    void ReportMix()
+    {
+        var mix = Audio.Mixer;
+        if (frames == 0 || mix.BlocksRendered == 0) return;
+        double ms = mix.RenderTime.TotalMilliseconds;
+        Log.Info(FormattableString.Invariant(
+            $"Sound mix: {ms / frames:0.000} ms a frame on average ({mix.BlocksRendered} blocks of {mix.Seconds:0.0} s in all, {1000 * ms / mix.BlocksRendered:0} µs a block)"));
     }
 
     public void Dispose()
     {
         Haptics.Played -= shake.Kick;
+        windowMode.Close();
+        (pilot as IDisposable)?.Dispose();
         CanvasHost.Unload();
         renderer.Dispose();
+        if (recording != null)
+        {
+            MarkRecording("end");
+            recording.Dispose();
+            Log.Info($"Sound written to {options.AudioOut} ({recording.FramesWritten / (double)Audio.Mixer.SampleRate:0.0} s)");
+        }
         if (audio != null)
         {
             Audio.Reset();
@@ -519,12 +620,14 @@ sealed class DesktopApp : IDisposable
 }
 
 /// <summary>A short decaying wobble of the view for every haptic bump.</summary>
-sealed class CameraShake
+public sealed class CameraShake
 {
     float amplitude, time;
 
     public void Kick(HapticKind kind)
     {
+        // Calm motion keeps the view still, whatever the vibration switch says.
+        if (PlayerSettings.CalmMotion) return;
         float a = kind switch
         {
             HapticKind.Light => 0.012f,

@@ -7,10 +7,15 @@ namespace Hollowmere.Desktop;
 public sealed record Options
 {
     public const int DefaultWidth = 540, DefaultHeight = 960;
+    public const int MinWidth = 90, MinHeight = 160, MaxSide = 8192;
 
     public string? DataDir { get; init; }
     public int Width { get; init; } = DefaultWidth;
     public int Height { get; init; } = DefaultHeight;
+    /// <summary>The size came from --size: it holds for this run instead of the remembered one.</summary>
+    public bool SizeGiven { get; init; }
+    /// <summary>Put a menu entry with the game's icon into the user's applications, then quit.</summary>
+    public bool InstallDesktopEntry { get; init; }
     /// <summary>Quit after this many frames (null: run until the window closes).</summary>
     public int? Frames { get; init; }
     /// <summary>Write a PNG of the last frame here before quitting.</summary>
@@ -25,12 +30,18 @@ public sealed record Options
     public bool WholeFrames { get; init; }
     /// <summary>The scene's own scripted player plays instead of the mouse, at a fixed 60 frames a second.</summary>
     public bool Autoplay { get; init; }
+    /// <summary>With --autoplay: the scripted player plays with short clicks alone, the hold-or-toggle setting on toggle.</summary>
+    public bool Clicks { get; init; }
+    /// <summary>With --autoplay --clicks: the clicks are written here for the real mouse to make (tools/desktop-check.sh --round).</summary>
+    public string? ClicksOut { get; init; }
     /// <summary>With --autoplay: write one PNG per station into this folder; with --tour, one per panel.</summary>
     public string? ShotsDir { get; init; }
     /// <summary>Open every panel and popup once, from a returning player's save written into the data folder, then quit.</summary>
     public bool Tour { get; init; }
     /// <summary>The 3D scene's resolution against the window's (0.4–1), or null to choose it from the frame times.</summary>
     public float? RenderScale { get; init; }
+    /// <summary>Write the sound of the run, as it is played, to this WAV file.</summary>
+    public string? AudioOut { get; init; }
     /// <summary>Print this save file as JSON and quit (no window).</summary>
     public string? DumpSave { get; init; }
 
@@ -45,12 +56,16 @@ public sealed record Options
         ("--screenshot", "PATH", "write a PNG of the last frame (interface included) before quitting", ParseScreenshot),
         ("--scene", "NAME", "the scene to run: game (default), or a developer scene (listed below)", (o, v) => o with { Scene = v }),
         ("--autoplay", null, "let the game's scripted player play a round (then quit)", (o, _) => o with { Autoplay = true }),
-        ("--tour", null, "open every panel and popup once (use a fresh --data-dir: it writes a save), then quit", (o, _) => o with { Tour = true }),
+        ("--clicks", null, "with --autoplay: play with short clicks alone, as with the setting Controls: Toggle", (o, _) => o with { Clicks = true }),
+        ("--clicks-out", "FILE", "with --autoplay --clicks: write the moves and clicks to FILE for xdotool to make with the real mouse", ParseClicksOut),
+        ("--tour", null, "open every panel and popup once from a returning player's save, in a fresh data folder unless --data-dir names an empty one, then quit", (o, _) => o with { Tour = true }),
         ("--shots", "DIR", "with --autoplay or --tour: write a screenshot of every station or panel into DIR", (o, v) => o with { ShotsDir = Path.GetFullPath(v) }),
+        ("--audio-out", "FILE", "write the game's sound mix of the run to FILE (a .wav), with or without a sound device", ParseAudioOut),
         ("--dump-save", "PATH", "print a player or world save file as JSON and quit", (o, v) => o with { DumpSave = v }),
         ("--no-shadows", null, "draw without shadows (faster on slow graphics)", (o, _) => o with { NoShadows = true }),
         ("--whole-frames", null, "show every frame whole, even when only a part of it changed", (o, _) => o with { WholeFrames = true }),
         ("--render-scale", "S", "draw the 3D scene at S (0.4 to 1) of the window's resolution, or auto (default: lowered when frames run late)", ParseRenderScale),
+        ("--install-desktop-entry", null, "add Hollowmere with its icon to the desktop's application menu (~/.local/share/applications), then quit", (o, _) => o with { InstallDesktopEntry = true }),
         ("--stats", null, "show frame time and draw calls (F3 toggles)", (o, _) => o with { Stats = true }),
         ("--help", null, "show this text", (o, _) => o with { ShowHelp = true }),
     };
@@ -76,6 +91,16 @@ public sealed record Options
         if (parsed is { ShotsDir: not null, Autoplay: false, Tour: false })
         {
             error = "--shots goes with --autoplay or --tour.";
+            return null;
+        }
+        if (parsed is { ClicksOut: not null, Clicks: false })
+        {
+            error = "--clicks-out goes with --autoplay --clicks.";
+            return null;
+        }
+        if (parsed is { Clicks: true, Autoplay: false })
+        {
+            error = "--clicks goes with --autoplay.";
             return null;
         }
         if (parsed is { Autoplay: true, Tour: true })
@@ -117,15 +142,29 @@ public sealed record Options
     {
         var parts = v.ToLowerInvariant().Split('x');
         if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w) ||
-            !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h) || w < 90 || h < 160 || w > 8192 || h > 8192)
+            !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h) || w < MinWidth || h < MinHeight || w > MaxSide || h > MaxSide)
             throw new FormatException($"--size wants WIDTHxHEIGHT in pixels (at least 90x160), not '{v}'.");
-        return o with { Width = w, Height = h };
+        return o with { Width = w, Height = h, SizeGiven = true };
     }
 
     static Options ParseScreenshot(Options o, string v)
     {
         if (!v.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) throw new FormatException($"--screenshot writes a PNG: the path must end in .png, not '{v}'.");
         return o with { Screenshot = Path.GetFullPath(v) };
+    }
+
+    static Options ParseClicksOut(Options o, string v)
+    {
+        string path = Path.GetFullPath(v);
+        // A file of the run's own: one that is there already is never written over.
+        if (File.Exists(path) || Directory.Exists(path)) throw new FormatException($"--clicks-out writes a new file; '{v}' is there already.");
+        return o with { ClicksOut = path };
+    }
+
+    static Options ParseAudioOut(Options o, string v)
+    {
+        if (!v.EndsWith(".wav", StringComparison.OrdinalIgnoreCase)) throw new FormatException($"--audio-out writes a WAV file: the path must end in .wav, not '{v}'.");
+        return o with { AudioOut = Path.GetFullPath(v) };
     }
 
     static Options ParseRenderScale(Options o, string v)

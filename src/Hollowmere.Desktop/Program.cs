@@ -24,20 +24,10 @@ public static class Program
             return ExitOk;
         }
 
+        if (options.InstallDesktopEntry) return DesktopEntry.Install(Console.Out, Console.Error);
+
         if (options.DumpSave != null)
             return Hollowmere.Game.Save.SaveDump.Run(options.DumpSave, Console.Out, Console.Error) == 0 ? ExitOk : ExitFailure;
-
-        string dataFolder;
-        try
-        {
-            dataFolder = DataFolder.Resolve(options.DataDir);
-            InstallDesktopServices(dataFolder);
-        }
-        catch (IOException e)
-        {
-            Console.Error.WriteLine(e.Message);
-            return ExitFailure;
-        }
 
         if (!SceneCatalog.TryGet(options.Scene, out var build))
         {
@@ -49,6 +39,36 @@ public static class Program
             Console.Error.WriteLine($"The scene '{options.Scene}' has no scripted player; --autoplay works with: {string.Join(", ", AutoPilots.Scenes)}.");
             return ExitUsage;
         }
+        if (options.Tour && !AutoPilots.Scenes.Contains(options.Scene + ":tour", StringComparer.OrdinalIgnoreCase))
+        {
+            var toured = AutoPilots.Scenes.Where(s => s.EndsWith(":tour", StringComparison.Ordinal)).Select(s => s[..^5]);
+            Console.Error.WriteLine($"The scene '{options.Scene}' has no interface tour; --tour works with: {string.Join(", ", toured)}.");
+            return ExitUsage;
+        }
+
+        string? chosen = DeveloperRun.DataDir(options, Environment.GetEnvironmentVariable, out var refused);
+        if (refused != null)
+        {
+            Console.Error.WriteLine(refused);
+            return ExitUsage;
+        }
+
+        string dataFolder;
+        DataFolderLock? folderLock;
+        try
+        {
+            dataFolder = DataFolder.Resolve(chosen);
+            folderLock = SecondCopy.Lock(dataFolder, options);
+            if (folderLock == null) return ExitFailure;
+            InstallDesktopServices(dataFolder);
+            options = WindowMode.Remembered(options, Services.Prefs);
+        }
+        catch (IOException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return ExitFailure;
+        }
+        using var heldLock = folderLock;
 
         if (!DisplayCheck.TryFind(out var problem))
         {
@@ -56,11 +76,16 @@ public static class Program
             return ExitFailure;
         }
 
+        // The sounds are made once the first frame is up: made earlier, they slow the start down.
+        Hollowmere.Game.Sound.GameSound.WillMakeAhead();
         DesktopApp app;
         try
         {
             // The frame report groups the game's frames by station.
-            app = new DesktopApp(options, build, () => Hollowmere.Game.Forge.GameStageHandler.instance?.currentPhase.ToString());
+            app = new DesktopApp(options, build, () => Hollowmere.Game.Forge.GameStageHandler.instance?.currentPhase.ToString())
+            {
+                FirstFrameShown = () => _ = Hollowmere.Game.Sound.GameSound.MakeAhead(),
+            };
         }
         catch (WindowNotOpenedException e)
         {
@@ -68,9 +93,13 @@ public static class Program
             return ExitFailure;
         }
         int code;
-        using (app) code = app.Run();
-        // The last save may still be on its way to the disk.
-        Hollowmere.Game.Save.DataSerialization.WaitForWrites();
+        QuitSignals.Register();
+        using (app)
+        {
+            code = app.Run();
+            // Whatever ended the loop, what was played since the last save is kept.
+            Hollowmere.Game.Save.QuitSave.Run();
+        }
         return code;
     }
 

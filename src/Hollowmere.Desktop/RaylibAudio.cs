@@ -1,25 +1,28 @@
+using Hollowmere.Engine.Audio;
 using Hollowmere.Engine.Platform;
 using RL = Raylib_cs;
 
 namespace Hollowmere.Desktop;
 
 /// <summary>
-/// Plays clips through raylib. Each clip is uploaded once; every play is a sound alias of it, so the
-/// same clip can overlap itself. Looping voices are restarted when they run out.
+/// The speakers: the engine's mixer renders 16-bit stereo blocks and they are pushed into one raylib
+/// audio stream whenever it has played one of its two halves.
 /// </summary>
-sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
+sealed unsafe class RaylibAudio : IDisposable
 {
-    sealed class Voice
+    /// <summary>Frames a block: two of them (about 46 ms) are queued at most, which is the delay a strike is heard with.</summary>
+    public const int BlockFrames = 1024;
+
+    readonly RL.AudioStream stream;
+
+    RaylibAudio()
     {
-        public RL.Sound Sound;
-        public bool Loop;
+        RL.Raylib.SetAudioStreamBufferSizeDefault(BlockFrames);
+        stream = RL.Raylib.LoadAudioStream(Mixer.DefaultSampleRate, 16, Mixer.Channels);
+        RL.Raylib.PlayAudioStream(stream);
     }
 
-    readonly Dictionary<AudioClip, RL.Sound> clips = new(ReferenceEqualityComparer.Instance);
-    readonly Dictionary<int, Voice> voices = new();
-    int next = 1;
-
-    /// <summary>Opens the audio device; false (and stay silent) when there is none.</summary>
+    /// <summary>Opens the audio device; null (and stay silent) when there is none.</summary>
     public static RaylibAudio? TryOpen()
     {
         if (!AudioDeviceCheck.HasDevice())
@@ -36,76 +39,25 @@ sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         return new RaylibAudio();
     }
 
-    RL.Sound SoundOf(AudioClip clip)
+    /// <summary>
+    /// Fills what the stream has played from the current mixer and hands each block to
+    /// <paramref name="sink"/> too; cheap when nothing was played since.
+    /// </summary>
+    public void Update(BlockSink? sink)
     {
-        if (clips.TryGetValue(clip, out var s)) return s;
-        var samples = clip.Samples;
-        var pcm = new short[samples.Length];
-        for (int i = 0; i < samples.Length; i++) pcm[i] = (short)Math.Clamp(samples[i] * 32767f, -32768f, 32767f);
-        fixed (short* p = pcm)
+        // Both halves at the start, and after a stall.
+        for (int i = 0; i < 2 && RL.Raylib.IsAudioStreamProcessed(stream); i++)
         {
-            var wave = new RL.Wave { SampleCount = (uint)pcm.Length, SampleRate = (uint)clip.SampleRate, SampleSize = 16, Channels = 1, Data = p };
-            s = RL.Raylib.LoadSoundFromWave(wave); // copies the samples
+            var block = Audio.Mixer.RenderBlock(BlockFrames);
+            fixed (short* p = block) RL.Raylib.UpdateAudioStream(stream, p, BlockFrames);
+            sink?.Invoke(block);
         }
-        clips[clip] = s;
-        return s;
-    }
-
-    public int Play(AudioClip clip, float volume, float pitch, bool loop)
-    {
-        Reap();
-        if (clip.SampleCount == 0) return 0;
-        var alias = RL.Raylib.LoadSoundAlias(SoundOf(clip));
-        RL.Raylib.SetSoundVolume(alias, Math.Clamp(volume, 0f, 1f));
-        RL.Raylib.SetSoundPitch(alias, Math.Clamp(pitch, AudioSource.MinPitch, AudioSource.MaxPitch));
-        RL.Raylib.PlaySound(alias);
-        int id = next++;
-        voices[id] = new Voice { Sound = alias, Loop = loop };
-        return id;
-    }
-
-    public void Stop(int voice)
-    {
-        if (!voices.Remove(voice, out var v)) return;
-        RL.Raylib.StopSound(v.Sound);
-        RL.Raylib.UnloadSoundAlias(v.Sound);
-    }
-
-    public bool IsPlaying(int voice) => voices.TryGetValue(voice, out var v) && (v.Loop || RL.Raylib.IsSoundPlaying(v.Sound));
-
-    public void SetVolume(int voice, float volume)
-    {
-        if (voices.TryGetValue(voice, out var v)) RL.Raylib.SetSoundVolume(v.Sound, Math.Clamp(volume, 0f, 1f));
-    }
-
-    public void SetPitch(int voice, float pitch)
-    {
-        if (voices.TryGetValue(voice, out var v)) RL.Raylib.SetSoundPitch(v.Sound, Math.Clamp(pitch, AudioSource.MinPitch, AudioSource.MaxPitch));
-    }
-
-    /// <summary>Once a frame: restarts loops and frees finished one-shots.</summary>
-    public void Update()
-    {
-        foreach (var v in voices.Values)
-            if (v.Loop && !RL.Raylib.IsSoundPlaying(v.Sound)) RL.Raylib.PlaySound(v.Sound);
-        Reap();
-    }
-
-    void Reap()
-    {
-        List<int>? done = null;
-        foreach (var (id, v) in voices)
-            if (!v.Loop && !RL.Raylib.IsSoundPlaying(v.Sound)) (done ??= new()).Add(id);
-        if (done == null) return;
-        foreach (int id in done) Stop(id);
     }
 
     public void Dispose()
     {
-        foreach (var v in voices.Values) { RL.Raylib.StopSound(v.Sound); RL.Raylib.UnloadSoundAlias(v.Sound); }
-        voices.Clear();
-        foreach (var s in clips.Values) RL.Raylib.UnloadSound(s);
-        clips.Clear();
+        RL.Raylib.StopAudioStream(stream);
+        RL.Raylib.UnloadAudioStream(stream);
         RL.Raylib.CloseAudioDevice();
     }
 }

@@ -6,9 +6,10 @@ namespace Hollowmere.Tests;
 
 /// <summary>
 /// The game's folders depend on each other one way: data ← core ← forge, shop, story ← ui, with the
-/// scene's assembly on top; services and sound stand beside the stack, and save reads data, core and
-/// story only. A lower folder that must reach a higher one does it through an event or an interface it
-/// owns itself.
+/// scene's assembly on top. Services stand beside the stack, reached from data and core only through
+/// what those own; the synthesised sounds are usable from every folder and use only data and core; save
+/// reads data, core and story only. A lower folder that must reach a higher one does it through an
+/// event or an interface it owns itself.
 /// </summary>
 public class GameLayerTests
 {
@@ -17,8 +18,8 @@ public class GameLayerTests
     /// <summary>What each folder may not use.</summary>
     public static TheoryData<string, string[]> Rules => new()
     {
-        { "Data", new[] { "Core", "Forge", "Shop", "Story", "UI", "Services", "Sound", "Save", "Scene" } },
-        { "Core", new[] { "Forge", "Shop", "Story", "UI", "Services", "Sound", "Save", "Scene" } },
+        { "Data", new[] { "Core", "Forge", "Shop", "Story", "UI", "Services", "Save", "Scene" } },
+        { "Core", new[] { "Forge", "Shop", "Story", "UI", "Services", "Save", "Scene" } },
         { "Forge", new[] { "UI", "Save", "Scene" } },
         { "Shop", new[] { "UI", "Save", "Scene" } },
         { "Story", new[] { "UI", "Save", "Scene" } },

@@ -63,6 +63,7 @@ public sealed class HeadlessHost : IDisposable
         Screen.Width = options.ScreenWidth;
         Screen.Height = options.ScreenHeight;
         Input.Reset();
+        Platform.Audio.Reset();
     }
 
     public HeadlessOptions Options { get; }
@@ -70,6 +71,9 @@ public sealed class HeadlessHost : IDisposable
     public FakeClock Clock { get; }
     public string DataFolder { get; }
     public TouchScript Touch { get; } = new();
+
+    /// <summary>Takes each block of the silent mix (a test listening to the game).</summary>
+    public Hollowmere.Engine.Audio.BlockSink? BlockRendered { get; set; }
 
     /// <summary>Called after every frame (scenario tests record state here).</summary>
     public event Action? AfterFrame;
@@ -81,6 +85,8 @@ public sealed class HeadlessHost : IDisposable
         var (held, pos) = Touch.Next();
         Input.Feed(held, pos);
         World.Frame(Options.FrameTime);
+        // Mixed silently, as the speakers would get it: the mix's own behaviour is part of what runs.
+        Platform.Audio.Mixer.Advance(Options.FrameTime, BlockRendered);
         AfterFrame?.Invoke();
     }
 
@@ -111,10 +117,15 @@ public sealed class HeadlessHost : IDisposable
     public void Pause(TimeSpan away)
     {
         World.NotifyPause(true);
+        Platform.Audio.Mixer.Paused = true;
         Clock.Advance(away);
     }
 
-    public void Resume() => World.NotifyPause(false);
+    public void Resume()
+    {
+        Platform.Audio.Mixer.Paused = false;
+        World.NotifyPause(false);
+    }
 
     /// <summary>A hash of every live object's name and world pose, to compare runs.</summary>
     public ulong PoseHash() => PoseHash(World);

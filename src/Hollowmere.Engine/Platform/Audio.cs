@@ -20,6 +20,8 @@ public sealed class AudioClip
 
     public string Name { get; }
     public ReadOnlySpan<float> Samples => samples;
+    // The mixer reads the array itself; nothing writes it after construction.
+    internal float[] RawSamples => samples;
     public int SampleCount => samples.Length;
     public int SampleRate { get; }
     public float Length => samples.Length / (float)SampleRate;
@@ -144,17 +146,28 @@ public sealed class SilentAudioBackend : IAudioBackend
 
 public static class Audio
 {
+    // The host renders this one mixer for the whole run; a scene's reset stops its voices, not the mixer.
+    [ProcessWide("the host's mixer, rendered to its sound device or recording")]
+    static Hollowmere.Engine.Audio.Mixer mixer = new();
     [ProcessWide("the host's sound device")]
-    static IAudioBackend backend = new SilentAudioBackend();
+    static IAudioBackend backend = mixer;
 
-    /// <summary>Where sources send their sound. Defaults to a <see cref="SilentAudioBackend"/>.</summary>
+    /// <summary>The game's mixer; the host renders it (to the speakers, a recording, or nowhere).</summary>
+    public static Hollowmere.Engine.Audio.Mixer Mixer => mixer;
+
+    /// <summary>Where sources send their sound. Defaults to the <see cref="Mixer"/>.</summary>
     public static IAudioBackend Backend
     {
         get => backend;
-        set => backend = value ?? new SilentAudioBackend();
+        set => backend = value ?? mixer;
     }
 
-    public static void Reset() => backend = new SilentAudioBackend();
+    /// <summary>A fresh mixer, and sources play on it.</summary>
+    public static void Reset()
+    {
+        mixer = new Hollowmere.Engine.Audio.Mixer();
+        backend = mixer;
+    }
 }
 
 /// <summary>

@@ -46,6 +46,7 @@ public static class Log
     public static void Attach(string dataFolder)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(dataFolder);
+        string? replacedNotice = null;
         lock (gate)
         {
             CloseFile();
@@ -56,9 +57,11 @@ public static class Log
                 var info = new FileInfo(path);
                 if (info.Exists && info.Length > MaxFileBytes)
                     File.Move(path, path + ".old", overwrite: true);
-                var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+                // A FIFO under the log's name would hang the open, a link would send the log elsewhere.
+                var stream = SafeFile.OpenAppend(path, out bool replaced);
                 file = new StreamWriter(stream) { AutoFlush = true };
                 FilePath = path;
+                if (replaced) replacedNotice = $"The log file {path} was a link, empty or not a regular file; a new one was begun.";
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
             {
@@ -67,6 +70,7 @@ public static class Log
                 Console.Error.WriteLine($"[warning] Could not open the log file {path}: {e.Message}");
             }
         }
+        if (replacedNotice != null) Warning(replacedNotice);
     }
 
     /// <summary>Stops writing the log file (the console and the in-memory list go on).</summary>

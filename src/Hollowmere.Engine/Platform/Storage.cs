@@ -15,7 +15,7 @@ public interface IStorage
     void Copy(string source, string destination, bool overwrite);
     /// <summary>Deletes the file; a missing file is not an error.</summary>
     void Delete(string name);
-    /// <summary>Creates or truncates the file and returns a writable stream.</summary>
+    /// <summary>Creates the file anew (replacing whatever had the name) and returns a writable stream.</summary>
     Stream Create(string name);
     Stream OpenRead(string name);
     byte[] ReadAllBytes(string name);
@@ -30,7 +30,7 @@ public static class StorageExtensions
     public static void Replace(this IStorage storage, string tempName, string name) =>
         storage.MoveAtomically(tempName, name);
 
-    /// <summary>Writes "name.tmp", flushes it and moves it over <paramref name="name"/>.</summary>
+    /// <summary>Writes "name.tmp" (created new), flushes it and moves it over <paramref name="name"/>.</summary>
     public static void WriteAllBytesAtomically(this IStorage storage, string name, ReadOnlySpan<byte> data)
     {
         string tempName = name + ".tmp";
@@ -40,9 +40,16 @@ public static class StorageExtensions
     }
 }
 
+/// <summary>
+/// The data folder on disk. Reads only see regular files, up to <see cref="MaxReadBytes"/> (a FIFO or a
+/// device reads as empty and is never opened); writes and copies create their file new, so a link
+/// planted under a name is replaced rather than written through.
+/// </summary>
 public sealed class DataFolderStorage : IStorage
 {
     const int MaxNameLength = 255;
+    /// <summary>No file the game keeps in its folder comes near this.</summary>
+    public const long MaxReadBytes = 16L * 1024 * 1024;
     // Refused on every platform so a name that works here works everywhere.
     static readonly SearchValues<char> ForbiddenChars = SearchValues.Create("/\\:*?\"<>|");
 
@@ -57,15 +64,24 @@ public sealed class DataFolderStorage : IStorage
 
     public bool Exists(string name) => File.Exists(FullPath(name));
 
+    /// <summary>The length a read sees: a link's target's, and 0 for anything that is not a regular file.</summary>
     public long Length(string name)
     {
-        var info = new FileInfo(FullPath(name));
-        if (!info.Exists) throw new FileNotFoundException($"No file named \"{name}\" in the data folder.", info.FullName);
-        return info.Length;
+        string path = FullPath(name);
+        if (!File.Exists(path)) throw new FileNotFoundException($"No file named \"{name}\" in the data folder.", path);
+        return SafeFile.ReadableLength(path);
     }
 
-    public void Copy(string source, string destination, bool overwrite) =>
-        File.Copy(FullPath(source), FullPath(destination), overwrite);
+    public void Copy(string source, string destination, bool overwrite)
+    {
+        string from = FullPath(source), to = FullPath(destination);
+        if (!File.Exists(from)) throw new FileNotFoundException($"No file named \"{source}\" in the data folder.", from);
+        if (!overwrite && (File.Exists(to) || new FileInfo(to).LinkTarget != null))
+            throw new IOException($"\"{destination}\" exists already.");
+        var bytes = SafeFile.ReadLimited(from, MaxReadBytes);
+        using var stream = SafeFile.CreateNew(to);
+        stream.Write(bytes);
+    }
 
     public void Delete(string name)
     {
@@ -73,22 +89,31 @@ public sealed class DataFolderStorage : IStorage
         if (File.Exists(path)) File.Delete(path);
     }
 
-    public Stream Create(string name) =>
-        new FileStream(FullPath(name), FileMode.Create, FileAccess.Write, FileShare.None);
+    public Stream Create(string name) => SafeFile.CreateNew(FullPath(name));
 
-    public Stream OpenRead(string name) =>
-        new FileStream(FullPath(name), FileMode.Open, FileAccess.Read, FileShare.Read);
+    public Stream OpenRead(string name) => new MemoryStream(ReadAllBytes(name), writable: false);
 
-    public byte[] ReadAllBytes(string name) => File.ReadAllBytes(FullPath(name));
+    /// <summary>The file's bytes (see <see cref="SafeFile.ReadLimited"/>); a missing file throws <see cref="FileNotFoundException"/>.</summary>
+    public byte[] ReadAllBytes(string name)
+    {
+        string path = FullPath(name);
+        if (!File.Exists(path)) throw new FileNotFoundException($"No file named \"{name}\" in the data folder.", path);
+        return SafeFile.ReadLimited(path, MaxReadBytes);
+    }
 
     public void MoveAtomically(string tempName, string name)
     {
         string temp = FullPath(tempName);
         string target = FullPath(name);
         // The writer may have closed its stream without syncing; fsync reaches the file's data
-        // through any handle, so the rename can never expose a half-written file after a crash.
-        using (var stream = new FileStream(temp, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+        // through any handle, so the rename can never expose a half-written file after a crash. A link
+        // or a special file (one being set aside) is only renamed: opening a FIFO would hang.
+        var info = new FileInfo(temp);
+        if (info.LinkTarget == null && info.Length > 0)
+        {
+            using var stream = new FileStream(temp, FileMode.Open, FileAccess.ReadWrite, FileShare.None);
             stream.Flush(flushToDisk: true);
+        }
         File.Move(temp, target, overwrite: true);
     }
 

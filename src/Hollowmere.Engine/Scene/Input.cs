@@ -30,6 +30,53 @@ public static class Input
     /// </summary>
     public static bool PointerVisible { get; set; }
 
+    /// <summary>
+    /// For a player who cannot hold a button down: a click on the scene starts a hold and the next click
+    /// ends it, and between the two the game sees the touch held wherever the pointer goes. A touch that
+    /// starts on a control is still a plain press and release, so buttons click as before. Every view of
+    /// the button here (the raw ones too) is then the toggled one: the canvas routes what the game sees.
+    /// Set from the player's settings.
+    /// </summary>
+    public static bool ToggleHold
+    {
+        get => toggleHold;
+        set
+        {
+            if (toggleHold == value) return;
+            toggleHold = value;
+            latched = endingClick = passThrough = false;
+        }
+    }
+
+    /// <summary>Whether a click-started hold is on now (<see cref="ToggleHold"/>).</summary>
+    public static bool Latched => latched;
+
+    static bool toggleHold, latched, endingClick, passThrough, lastRaw;
+
+    // What the button means to the game under ToggleHold: the hold a click started, until the next click.
+    static bool Toggled(bool raw)
+    {
+        bool down = raw && !lastRaw;
+        lastRaw = raw;
+        if (passThrough)
+        {
+            if (!raw) passThrough = false;
+            return raw;
+        }
+        if (endingClick)
+        {
+            if (!raw) endingClick = false;
+            return false;
+        }
+        if (down)
+        {
+            latched = !latched;
+            // The click that ends a hold is used up by it, its own release included.
+            endingClick = !latched;
+        }
+        return latched;
+    }
+
     /// <summary>Set by the canvas when the current touch started on a control; cleared on release.</summary>
     public static bool CapturedByUI { get; set; }
 
@@ -47,6 +94,8 @@ public static class Input
     public static void Suspend(bool on)
     {
         suspended = on;
+        // The camera leaving a station ends a click-started hold, as a player lets go of the button there.
+        if (on) latched = false;
         if (on && held) stale = true;
     }
 
@@ -55,6 +104,8 @@ public static class Input
 
     public static void Feed(bool isHeld, Vector2 position)
     {
+        if (toggleHold) isHeld = Toggled(isHeld);
+        else lastRaw = isHeld;
         bool releasedLastFrame = released;
         pressed = isHeld && !held;
         released = !isHeld && held;
@@ -69,6 +120,12 @@ public static class Input
         PreviousPosition = pressed ? position : Position;
         Position = position;
         Sampled?.Invoke();
+        if (toggleHold && pressed && latched && CapturedByUI)
+        {
+            // A press on a control: a plain press, released with the button.
+            latched = false;
+            passThrough = true;
+        }
     }
 
     public static void Reset()
@@ -77,6 +134,7 @@ public static class Input
         suspended = stale = staleAtRelease = false;
         CapturedByUI = false;
         Position = PreviousPosition = Vector2.Zero;
+        toggleHold = latched = endingClick = passThrough = lastRaw = false;
     }
 }
 

@@ -57,6 +57,19 @@ public sealed class World
 
     public void RequestQuit() => QuitRequested = true;
 
+    /// <summary>Whether the game asked its host for a new game in place of this world.</summary>
+    public bool RestartRequested { get; private set; }
+
+    /// <summary>What the host runs once this world has stopped and before the new one is built.</summary>
+    public Action? BeforeRestart { get; private set; }
+
+    /// <summary>Asks the host to build the scene again on a fresh world after this frame.</summary>
+    public void RequestRestart(Action? beforeRestart = null)
+    {
+        RestartRequested = true;
+        BeforeRestart = beforeRestart;
+    }
+
     public void SetService<T>(T service) where T : class => services[typeof(T)] = service;
     public T? GetService<T>() where T : class => services.TryGetValue(typeof(T), out var s) ? (T)s : null;
 

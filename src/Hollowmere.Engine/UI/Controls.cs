@@ -111,6 +111,9 @@ public sealed class Button : Selectable
 {
     public UIEvent OnClick { get; } = new();
 
+    /// <summary>Runs at every click of any button, before its actions (the game's press sound).</summary>
+    public static Action? AnyClicked { get; set; }
+
     /// <summary>Replaces the run-time actions (the scene actions stay).</summary>
     public void SetRuntimeListener(Action? action) => OnClick.SetRuntimeListener(action);
     public void ClearRuntimeListeners() => OnClick.ClearRuntimeListeners();
@@ -118,10 +121,16 @@ public sealed class Button : Selectable
     /// <summary>Clicks it from code, if it can be used now.</summary>
     public void Click()
     {
-        if (IsInteractable) OnClick.Invoke();
+        if (!IsInteractable) return;
+        AnyClicked?.Invoke();
+        OnClick.Invoke();
     }
 
-    protected override void Clicked() => OnClick.Invoke();
+    protected override void Clicked()
+    {
+        AnyClicked?.Invoke();
+        OnClick.Invoke();
+    }
 }
 
 /// <summary>An on/off switch; <see cref="Indicator"/> (a check mark or knob) is shown while on.</summary>

@@ -1,3 +1,4 @@
+using Hollowmere.Game;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Game.Data;
 using Hollowmere.Game.Forge;
@@ -96,13 +97,13 @@ public partial class Master
             if (counted > 0) prefs.SetInt("TimeSinceLastFreeGift", (int)Math.Min(int.MaxValue, counted + Math.Floor(elapsed)));
         }
 
-        double amount = elapsed * GetMoneyPerSecFromTotalValue();
+        double amount = Math.Min(elapsed, MaxPaidAwaySeconds) * GetMoneyPerSecFromTotalValue();
         // Time away never earns the sword-value boost.
         if (currentBoost != null && currentBoost.boostType == BoostType.SwordValue && currentBoost.boostAmount > 0)
             amount /= currentBoost.boostAmount;
         if (!(amount > 0)) return;
-        // A rack worth more than a double can count still pays a countable amount.
-        amount = Math.Min(amount, double.MaxValue);
+        // A rack worth more than money can hold still pays an amount that can be shown.
+        amount = Math.Min(amount, MaxMoney);
         AddMoney(amount);
         if (fromPause && elapsed <= 300) return;
 
@@ -127,7 +128,8 @@ public partial class Master
         timeSinceLastFreeGiftTick += dt;
         if (timeSinceLastFreeGiftTick <= freeGiftTickInterval) return;
         var prefs = Services.Prefs;
-        int count = prefs.GetInt("TimeSinceLastFreeGift", 0) + (int)freeGiftTickInterval;
+        // A count from the preference file is brought into range first, so adding to it cannot wrap.
+        int count = Math.Clamp(prefs.GetInt("TimeSinceLastFreeGift", 0), 0, freeGiftSeconds) + (int)freeGiftTickInterval;
         if (count > freeGiftSeconds - 1)
         {
             UIHandler.instance?.ShowFreeGiftButton(level * freeGiftPerLevel, false);

@@ -1,3 +1,4 @@
+using Hollowmere.Game;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Game.Data;
 using Hollowmere.Game.Forge;
@@ -16,14 +17,30 @@ public partial class Master
     public const string RefreshFailedWarning = "problem refreshing pickaxe / hammer speed/power";
 
     /// <summary>
+    /// One level a round, and a round takes well over 20 s: ten million levels are six years of rounds
+    /// without a pause. The level stops here, so it can never wrap.
+    /// </summary>
+    public const long MaxLevel = 10_000_000;
+
+    /// <summary>The coin text names amounts below 10^303; the balance stops here, so every balance can be shown and saved.</summary>
+    public const double MaxMoney = 9.99e302;
+
+    /// <summary>
+    /// Time away is paid for up to a year: the offline rule already takes a longer gap for a changed
+    /// clock (it does not count towards the free gift), and a year of the rack's income is the most a
+    /// closed game can have earned.
+    /// </summary>
+    public const double MaxPaidAwaySeconds = maxAwaySeconds;
+
+    /// <summary>
     /// Adds (or, negative, spends) coins. Refuses any change that would leave the balance negative.
-    /// The balance stops at the largest finite amount: an infinite one could not be saved.
+    /// The balance stops at <see cref="MaxMoney"/>: more could be neither shown nor saved.
     /// </summary>
     public bool AddMoney(double amount)
     {
         double balance = money + amount;
         if (double.IsNaN(balance) || balance < 0) return false;
-        if (double.IsPositiveInfinity(balance)) balance = double.MaxValue;
+        if (balance > MaxMoney) balance = Math.Max(money, MaxMoney);
         money = balance;
         UIHandler.instance?.UpdateMoneyText(money);
         return true;
@@ -32,7 +49,7 @@ public partial class Master
     /// <summary>One level up per completed round, with the attribution milestones.</summary>
     public void AdvanceLevel()
     {
-        level++;
+        if (level < MaxLevel) level++;
         UIHandler.instance?.UpdateLevelText(level);
         try
         {

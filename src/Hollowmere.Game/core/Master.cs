@@ -1,3 +1,4 @@
+using Hollowmere.Game;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Game.Data;
@@ -19,6 +20,8 @@ using Shop = Hollowmere.Game.Shop.Shop;
 public partial class Master : Component, IApplicationPauseHandler
 {
     public const string saveFileName = "hollowmere.hmsd";
+    /// <summary>Each save file's backup is its name with this added.</summary>
+    public const string saveBackupSuffix = "bu";
     public const int maxClaimStacks = 4;
     public const int defaultClaimStacks = 2;
     public const int defaultSwordCapacity = 3;
@@ -43,10 +46,6 @@ public partial class Master : Component, IApplicationPauseHandler
 
     public long level = 1;
     public double money;
-    public List<AudioClip> pickaxeClips = new();
-    public List<AudioClip> hammerClips = new();
-    public AudioSource? SFXSource;
-    public AudioSource? musicSource;
     /// <summary>When the app went to the background; the zero date-time when not paused.</summary>
     public DateTime pauseStamp;
     public Boost? currentBoost;
@@ -56,6 +55,9 @@ public partial class Master : Component, IApplicationPauseHandler
     public double lastAwayTimeEarnings;
 
     bool startUpRan;
+
+    /// <summary>Start-up has loaded the save (or begun a new game) and the save tick runs: a save now keeps what the player has.</summary>
+    public bool SavesStarted { get; private set; }
     // Set by the writer's worker when the last background write failed.
     volatile bool lastWriteFailed;
 
@@ -99,6 +101,7 @@ public partial class Master : Component, IApplicationPauseHandler
             ui.Initialize();
             ui.UpdateMoneyPerTimeText(GetMoneyPerSecFromTotalValue());
             InvokeRepeating(SaveTick, saveInterval, saveInterval);
+            SavesStarted = true;
         }
         catch (Exception e)
         {
@@ -188,6 +191,7 @@ public partial class Master : Component, IApplicationPauseHandler
     /// </summary>
     public void ForceSave()
     {
+        if (SaveBatch.DeferPlayerSave()) return;
         if (SaveGame()) SkipNextSave = true;
     }
 
@@ -208,17 +212,6 @@ public partial class Master : Component, IApplicationPauseHandler
     {
         DataSerialization.DeleteFile(saveFileName);
         World.RequestQuit();
-    }
-
-    public void PlayPickaxeHit() => PlayHit(pickaxeClips);
-
-    public void PlayHammerHit() => PlayHit(hammerClips);
-
-    void PlayHit(List<AudioClip>? clips)
-    {
-        if (UIHandler.SFXOff || clips == null || clips.Count == 0 || SFXSource == null) return;
-        SFXSource.Clip = clips[GameRandom.Range(0, clips.Count)];
-        SFXSource.Play();
     }
 
     protected override void Update()

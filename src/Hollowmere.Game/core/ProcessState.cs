@@ -1,3 +1,4 @@
+using Hollowmere.Game;
 using Hollowmere.Engine;
 using Hollowmere.Game.Data;
 using Hollowmere.Game.Forge;
@@ -30,6 +31,7 @@ public static class ProcessState
         // A save still on its way to the disk belongs to the run that is ending.
         DataSerialization.WaitForWrites,
         Master.ResetStatics, () => Master.instance = null,
+        SaveBatch.ResetStatics,
         MaterialDatabase.ResetStatics, () => MaterialDatabase.instance = null,
         () => UpgradeDB.instance = null,
         Shop.ResetStatics, () => Shop.instance = null,
@@ -55,6 +57,7 @@ public static class ProcessState
         EtchingTool.ResetStatics,
         () => OreNugget.SelfDestruct = false,
         () => BreakableRock.oreNuggetSize = BreakableRock.DefaultNuggetSize,
+        Sound.GameSound.ResetStatics, Sound.ForgeSounds.ResetStatics,
     };
 
     /// <summary>Puts every process-wide flag, table and instance of the game back to its first value.</summary>

@@ -327,7 +327,7 @@ public class GameStageHandler : Component
         hammerItemSparkles?.GameObject.SetActive(false);
 
         var shopComponent = Shop.instance;
-        currentSwordSlot = currentItem != null && shopComponent != null ? shopComponent.GetNextSlot(currentItem, !sold) : -1;
+        currentSwordSlot = !sold && currentItem != null && shopComponent != null ? shopComponent.StoreForgedItem(currentItem) : -1;
         currentPhase = Phase.ShowOffToShop;
 
         if (sold)
@@ -344,13 +344,14 @@ public class GameStageHandler : Component
         PublisherAnalyticsHandler.PayloadWithConsentCheck(() => PublisherAnalyticsHandler.LevelComplete(level, 1));
 
         shopComponent?.coinParticles?.Play();
+        Sound.GameSound.Sting(Sound.Cue.CoinFountain);
 
         master?.AdvanceLevel();
+        Sound.GameSound.Sting(Sound.Cue.LevelUp);
         Master.SuspendSave = false;
         Master.Tutorial = false;
-        // A stored sword saves once it reaches the rack; a sold one never does, and the sale is already
-        // in the world file: save the money and the level with it now.
-        if (sold) master?.ForceSave();
+        // A stored sword is already in the stock: one save holds it, the new level and any sword it replaced.
+        master?.ForceSave();
         long newLevel = master?.level ?? level;
         PublisherAnalyticsHandler.PayloadWithConsentCheck(() => PublisherAnalyticsHandler.SetPlayerLevel(newLevel));
     }
@@ -500,7 +501,7 @@ public class GameStageHandler : Component
         ui.Grayify(button.GameObject, () =>
         {
             ui.DeGrayify();
-            Master.instance?.ExecuteUpgradeEffect(upgrade);
+            Sound.GameSound.Buying(upgrade, () => Master.instance?.ExecuteUpgradeEffect(upgrade));
         }, true);
     }
 

@@ -1,3 +1,4 @@
+using Hollowmere.Game.Core;
 using Hollowmere.Engine.Platform;
 
 namespace Hollowmere.Game.Save;
@@ -10,7 +11,7 @@ using Services = Hollowmere.Engine.Platform.Services;
 /// </summary>
 public static class DataSerialization
 {
-    public const string BackupSuffix = "bu";
+    public const string BackupSuffix = Master.saveBackupSuffix;
     /// <summary>A new file is written under this suffix first, then moved over the old one.</summary>
     public const string TempSuffix = ".tmp";
     /// <summary>A main file that did not decode is kept under this suffix.</summary>
@@ -91,10 +92,10 @@ public static class DataSerialization
     /// record. An unreadable file logs "Error loading save file. " and the reason.
     /// </summary>
     public static PlayerData? BinaryLoad(string fileName, bool fromBackup) =>
-        Load(fileName, fromBackup, bytes => SaveReader.ReadPlayer(bytes, SaveLimits.ForGame()), PlayerWarning);
+        Load(fileName, fromBackup, (bytes, repairs) => SaveReader.ReadPlayer(bytes, SaveLimits.ForGame(), repairs), PlayerWarning, "Repaired the save file: ");
 
     public static WorldData? BinaryLoadWorldData(string fileName, bool fromBackup) =>
-        Load(fileName, fromBackup, bytes => SaveReader.ReadWorld(bytes, SaveLimits.ForGame()), WorldWarning);
+        Load(fileName, fromBackup, (bytes, repairs) => SaveReader.ReadWorld(bytes, SaveLimits.ForGame(), repairs), WorldWarning, "Repaired the world file: ");
 
     /// <summary>Deletes the file if it exists; its backup stays.</summary>
     public static void DeleteFile(string fileName)
@@ -152,7 +153,7 @@ public static class DataSerialization
         }
     }
 
-    static T? Load<T>(string fileName, bool fromBackup, Func<byte[], T?> read, string warning) where T : class
+    static T? Load<T>(string fileName, bool fromBackup, Func<byte[], SaveRepairs, T?> read, string warning, string repaired) where T : class
     {
         string name = fromBackup ? fileName + BackupSuffix : fileName;
         WaitForWrites();
@@ -162,36 +163,46 @@ public static class DataSerialization
             storage = Services.Storage;
             if (!storage.Exists(name)) return null;
             long length = storage.Length(name);
-            if (length == 0) return null;
             if (length > SaveReader.MaxFileBytes)
                 throw new InvalidDataException($"The file is {length} bytes long, more than a save file can be.");
-            var record = read(storage.ReadAllBytes(name));
-            if (record == null && !fromBackup) SetAside(storage, name);
+            // An empty file (or a FIFO or device, which read as empty without being opened) is no save.
+            var bytes = storage.ReadAllBytes(name);
+            if (bytes.Length == 0) return null;
+            var repairs = new SaveRepairs();
+            var record = read(bytes, repairs);
+            if (record == null) SetAside(storage, name);
+            // Each kind of repair once: the player keeps the game and the log says what was changed.
+            else foreach (var line in repairs.Lines) Log.Warning(repaired + line + (fromBackup ? " (in the backup)" : ""));
             return record;
         }
         catch (Exception e)
         {
             Log.Warning(warning + e.Message);
-            // A file we could not get at may be fine; one we read and could not use is not.
-            if (!fromBackup && storage != null && e is not (IOException or UnauthorizedAccessException))
-                SetAside(storage, name);
+            // Whatever the failure (a torn file ends in the middle of a record, a file we may not read
+            // fails the same way every time), a file left in place would be copied over the backup by
+            // the next save, or, as the backup, replaced by a new game's second save.
+            if (storage != null) SetAside(storage, name);
             return null;
         }
     }
 
     /// <summary>
-    /// Moves a main file that did not decode to NAME.corrupt, so the next save does not copy it over
-    /// the backup the game is about to fall back on; it stays for a look at what went wrong.
+    /// Moves a file that did not load to NAME.corrupt (NAME.corrupt2 … when that is taken, so an earlier
+    /// one is kept), where it stays for a look at what went wrong and no save can copy it anywhere.
     /// </summary>
     static void SetAside(IStorage storage, string name)
     {
         try
         {
-            storage.MoveAtomically(name, name + CorruptSuffix);
+            string aside = name + CorruptSuffix;
+            for (int n = 2; n <= MaxSetAside && storage.Exists(aside); n++) aside = name + CorruptSuffix + n;
+            storage.MoveAtomically(name, aside);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"Could not set the damaged file {name} aside: {e.Message}");
         }
     }
+
+    const int MaxSetAside = 9;
 }

@@ -13,11 +13,12 @@ namespace Hollowmere.Game.Save;
 /// <summary>
 /// Rebuilds the game's records from a decoded MS-NRBF graph. The file never chooses what is built:
 /// each member is read as the record it must be, by name, and a record met twice becomes one object.
-/// Each record's members are walked once and checked as they are read: a value no sound game writes
-/// (a non-finite number, negative money, an unknown enumeration value, a list of the wrong class, a
-/// boost longer than any the game grants, and, with <see cref="SaveLimits"/>, a time stamp outside
-/// 2000..now or an upgrade above its maximum) fails the load as a damaged file does. Missing members
-/// keep their defaults, except the player file's time stamp and level, without which it means nothing.
+/// Each record's members are walked once and checked as they are read against <see cref="SaveRanges"/>:
+/// a file that is not sound MS-NRBF of the game's records (a list of the wrong class, a record that
+/// contains itself), or whose core is unusable (no time stamp or one outside 2000..now, a level outside
+/// 1..<see cref="SaveRanges.MaxPlayerLevel"/>, non-finite or negative money), fails the load as a damaged
+/// file does. Every other value out of its range is repaired and the repair noted in <see cref="SaveRepairs"/>.
+/// Missing members keep their defaults, except the player file's time stamp and level.
 /// </summary>
 internal sealed class SaveReader
 {
@@ -43,23 +44,28 @@ internal sealed class SaveReader
     // unreferenced records may share a negative id; only the one stored is taken as seen before.
     readonly Dictionary<SerializationRecordId, (SerializationRecord Record, object Value)> built;
     readonly SaveLimits? limits;
+    readonly SaveRepairs repairs;
     readonly Func<ClassRecord, ForgedItem> forgedItem;
-    readonly Func<ClassRecord, ForgeMaterial> forgeMaterial = ForgeMaterial;
+    readonly Func<ClassRecord, ForgeMaterial> forgeMaterial;
     readonly Func<ClassRecord, Upgrade> upgrade;
-    readonly Func<ClassRecord, Boost> boost = Boost;
+    readonly Func<ClassRecord, Boost> boost;
     readonly Func<ClassRecord, StoryMission> storyMission;
-    readonly Func<ClassRecord, MissionRequest> missionRequest = MissionRequest;
+    readonly Func<ClassRecord, MissionRequest> missionRequest;
     readonly Func<ClassRecord, StoryCharacter> storyCharacter;
     // Most lists of a file share one class description; it is checked once.
     TypeName? lastListType;
     string? lastListElement;
 
-    SaveReader(SaveLimits? limits, int fileBytes)
+    SaveReader(SaveLimits? limits, SaveRepairs? repairs, int fileBytes)
     {
         this.limits = limits;
+        this.repairs = repairs ?? new SaveRepairs();
         // About one shared record (a sword, its list of materials) per 64 bytes of a big rack.
         built = new Dictionary<SerializationRecordId, (SerializationRecord, object)>(Math.Min(fileBytes / 64, 1 << 16));
         forgedItem = ForgedItem;
+        forgeMaterial = ForgeMaterial;
+        boost = Boost;
+        missionRequest = MissionRequest;
         upgrade = Upgrade;
         storyMission = StoryMission;
         storyCharacter = StoryCharacter;
@@ -78,19 +84,19 @@ internal sealed class SaveReader
         root is ClassRecord c ? c.TypeName.FullName : null;
 
     /// <summary>The player record, or null when the root is some other class.</summary>
-    public static PlayerData? ReadPlayer(byte[] bytes, SaveLimits? limits = null)
+    public static PlayerData? ReadPlayer(byte[] bytes, SaveLimits? limits = null, SaveRepairs? repairs = null)
     {
         var root = Decode(bytes);
         if (RootClassName(root) != SaveNames.PlayerData) return null;
-        return new SaveReader(limits, bytes.Length).Player((ClassRecord)root);
+        return new SaveReader(limits, repairs, bytes.Length).Player((ClassRecord)root);
     }
 
     /// <summary>The world record, or null when the root is some other class.</summary>
-    public static WorldData? ReadWorld(byte[] bytes, SaveLimits? limits = null)
+    public static WorldData? ReadWorld(byte[] bytes, SaveLimits? limits = null, SaveRepairs? repairs = null)
     {
         var root = Decode(bytes);
         if (RootClassName(root) != SaveNames.WorldData) return null;
-        return new SaveReader(limits, bytes.Length).World((ClassRecord)root);
+        return new SaveReader(limits, repairs, bytes.Length).World((ClassRecord)root);
     }
 
     internal PlayerData Player(ClassRecord r)
@@ -114,7 +120,7 @@ internal sealed class SaveReader
                 case "curBlade": blade = r.GetInt32(m); break;
                 case "curHilt": hilt = r.GetInt32(m); break;
                 case "curEtching": etching = r.GetInt32(m); break;
-                case "curBoost": boost = Object(r, m, this.boost); break;
+                case "curBoost": boost = Usable(Object(r, m, this.boost)); break;
             }
         }
         if (stamp is not { } time) throw Damaged("no time stamp");
@@ -122,7 +128,16 @@ internal sealed class SaveReader
         if (time < SaveLimits.EarliestStamp || (limits != null && time > limits.LatestStamp))
             throw Damaged($"the time stamp {time:O}, outside the years the game can have saved in");
         if (!double.IsFinite(money) || money < 0) throw Damaged($"an impossible amount of money ({money})");
-        if (level is not { } lv || lv < 1) throw Damaged(level is null ? "no level" : $"the level {level}, below 1");
+        if (level is not { } lv || lv < 1 || lv > SaveRanges.MaxPlayerLevel)
+            throw Damaged(level is null ? "no level" : $"the level {level}, outside 1..{SaveRanges.MaxPlayerLevel}");
+        if (money > SaveRanges.MaxMoney)
+        {
+            money = SaveRanges.MaxMoney;
+            repairs.Note($"money above {SaveRanges.MaxMoney:E2} brought down to it");
+        }
+        blade = Style(blade, SaveLimits.BladeStyles, "the chosen blade");
+        hilt = Style(hilt, SaveLimits.HiltStyles, "the chosen hilt");
+        etching = Style(etching, SaveLimits.EtchPatterns, "the chosen etching");
         return new PlayerData(time, money, lv, shop ?? new List<ForgedItem?>(), upgrades ?? new List<Upgrade>(),
             blade, hilt, etching, boost);
     }
@@ -162,11 +177,13 @@ internal sealed class SaveReader
                 case "etching": etching = r.GetInt32(m); break;
             }
         }
-        return new ForgedItem(name, materials ?? new List<ForgeMaterial>(), slot, blade, hilt, etching);
+        return new ForgedItem(Name(name, "a sword's name"), materials ?? new List<ForgeMaterial>(), slot,
+            Style(blade, SaveLimits.BladeStyles, "a sword's blade"), Style(hilt, SaveLimits.HiltStyles, "a sword's hilt"),
+            Style(etching, SaveLimits.EtchPatterns, "a sword's etching"));
     }
 
     // Named values: every key optional, unknown keys ignored; alpha is not stored and reads as 0.
-    static ForgeMaterial ForgeMaterial(ClassRecord r)
+    ForgeMaterial ForgeMaterial(ClassRecord r)
     {
         Expect(r, SaveNames.ForgeMaterial);
         string name = "";
@@ -179,9 +196,9 @@ internal sealed class SaveReader
             switch (m)
             {
                 case "name": name = r.GetString(m) ?? ""; break;
-                case "color_r": red = Finite(r.GetSingle(m), m); break;
-                case "color_g": green = Finite(r.GetSingle(m), m); break;
-                case "color_b": blue = Finite(r.GetSingle(m), m); break;
+                case "color_r": red = Unit(r.GetSingle(m), 0f, "a material's colour"); break;
+                case "color_g": green = Unit(r.GetSingle(m), 0f, "a material's colour"); break;
+                case "color_b": blue = Unit(r.GetSingle(m), 0f, "a material's colour"); break;
                 case "rarity": rarity = r.GetInt32(m); break;
                 case "value": value = r.GetDouble(m); break;
                 case "weight": weight = r.GetInt32(m); break;
@@ -189,8 +206,15 @@ internal sealed class SaveReader
                 case "seen": seen = r.GetBoolean(m); break;
             }
         }
-        if (!double.IsFinite(value) || value < 0) throw Damaged($"a material worth {value}");
-        if (rarity < 0 || rarity >= Master.ItemRarityNames.Count) throw Damaged($"a material of rarity {rarity}");
+        name = Name(name, "a material's name");
+        if (!(value >= 0 && value <= SaveRanges.MaxMaterialValue))
+        {
+            value = limits?.MaterialValue(name) ?? (value > SaveRanges.MaxMaterialValue ? SaveRanges.MaxMaterialValue : 0);
+            repairs.Note($"a material's value outside 0..{SaveRanges.MaxMaterialValue:E0} replaced by its catalogue value (or the nearest end)");
+        }
+        rarity = Clamp(rarity, 0, Master.ItemRarityNames.Count - 1, "a material's rarity");
+        weight = Clamp(weight, 0, SaveRanges.MaxMaterialWeight, "a material's drop weight");
+        unlockLevel = (int)Clamp(unlockLevel, 0, SaveRanges.MaxPlayerLevel, "a material's unlock level");
         return new ForgeMaterial(name, new Vector4(red, green, blue, 0f), rarity, value, weight, unlockLevel, seen);
     }
 
@@ -208,13 +232,19 @@ internal sealed class SaveReader
                 case "nextVideoLevel": upgrade.nextVideoLevel = r.GetInt64(m); break;
             }
         }
-        long? max = limits?.MaxLevel(upgrade.name);
-        if (upgrade.level < 0 || upgrade.level > max)
-            throw Damaged($"the upgrade \"{upgrade.name}\" at level {upgrade.level}, outside 0..{max?.ToString() ?? "its maximum"}");
+        // Outside the catalogue (a file looked at without the game, an upgrade it does not have) only the sign is known.
+        long max = limits?.MaxLevel(upgrade.name) ?? long.MaxValue;
+        upgrade.level = Clamp(upgrade.level, 0, max, $"the upgrade \"{Name(upgrade.name, null)}\"'s level");
+        if (limits != null) upgrade.nextVideoLevel = Clamp(upgrade.nextVideoLevel, -1, SaveRanges.MaxPlayerLevel, "an upgrade's next video level");
+        if (limits?.Variants(upgrade.name) is int variants && upgrade.unlocked.Any(u => u < 0 || u >= variants))
+        {
+            upgrade.unlocked = upgrade.unlocked.Where(u => u >= 0 && u < variants).ToList();
+            repairs.Note($"owned variants of \"{upgrade.name}\" the catalogue does not have dropped");
+        }
         return upgrade;
     }
 
-    static Boost Boost(ClassRecord r)
+    Boost Boost(ClassRecord r)
     {
         Expect(r, SaveNames.Boost);
         var boost = new Boost();
@@ -223,16 +253,32 @@ internal sealed class SaveReader
             switch (m)
             {
                 case "upgradeName": boost.upgradeName = r.GetString(m); break;
-                case "boostAmount": boost.boostAmount = Finite(r.GetSingle(m), m); break;
+                case "boostAmount": boost.boostAmount = r.GetSingle(m); break;
                 case "timeLeft": boost.timeLeft = r.GetSingle(m); break;
-                case "boostType": boost.boostType = Enum<Master.BoostType>(r, m); break;
+                case "boostType": boost.boostType = EnumOr(r, m, (Master.BoostType)(-1)); break;
             }
         }
-        // NaN fails both comparisons, so it is caught here too.
-        if (!(boost.timeLeft >= 0 && boost.timeLeft <= Master.boostVideoDuration))
-            throw Damaged($"a boost with {boost.timeLeft} s left, outside 0..{Master.boostVideoDuration} s");
+        if (boost.timeLeft > Master.boostVideoDuration)
+        {
+            boost.timeLeft = Master.boostVideoDuration;
+            repairs.Note($"a boost's time left cut to the {Master.boostVideoDuration} s a boost lasts");
+        }
         return boost;
     }
+
+    /// <summary>A boost that cannot run (no time left or a nonsense one, an unknown kind, an amount that is no doubling) is dropped.</summary>
+    Boost? Usable(Boost? boost)
+    {
+        if (boost == null) return null;
+        // NaN fails every comparison, so it is dropped here too.
+        if (boost.timeLeft >= 0 && System.Enum.IsDefined(boost.boostType) && boost.boostAmount >= 1f && boost.boostAmount <= MaxBoostAmount)
+            return boost;
+        repairs.Note("a boost that could not run dropped");
+        return null;
+    }
+
+    // The game's boosts double; a little room above for a tuned catalogue.
+    const float MaxBoostAmount = 10f;
 
     StoryMission StoryMission(ClassRecord r)
     {
@@ -248,20 +294,20 @@ internal sealed class SaveReader
                 case "dialogue": mission.dialogue = r.GetString(m) ?? ""; break;
                 case "deadly": mission.deadly = r.GetBoolean(m); break;
                 case "active": mission.active = r.GetBoolean(m); break;
-                case "timeActive": mission.timeActive = Finite(r.GetSingle(m), m); break;
+                case "timeActive": mission.timeActive = Between(r.GetSingle(m), 0f, MaxSeconds, 0f, "a visit's time since acceptance"); break;
                 case "fulfilled": mission.fulfilled = r.GetBoolean(m); break;
-                case "timeAway": mission.timeAway = Finite(r.GetSingle(m), m); break;
+                case "timeAway": mission.timeAway = Between(r.GetSingle(m), 0f, StoryCore.TimeToCompleteMission, 0f, "a customer's time away"); break;
                 case "charReturned": mission.charReturned = r.GetBoolean(m); break;
-                case "swordScore": mission.swordScore = Finite(r.GetSingle(m), m); break;
+                case "swordScore": mission.swordScore = Unit(r.GetSingle(m), 0f, "a sale's score"); break;
                 case "killedEnemy": mission.killedEnemy = r.GetBoolean(m); break;
                 case "died": mission.died = r.GetBoolean(m); break;
-                case "outcome": mission.outcome = Enum<StoryUtilities.OutcomeResult>(r, m); break;
+                case "outcome": mission.outcome = EnumOr(r, m, StoryUtilities.OutcomeResult.Survive); break;
             }
         }
         return mission;
     }
 
-    static MissionRequest MissionRequest(ClassRecord r)
+    MissionRequest MissionRequest(ClassRecord r)
     {
         Expect(r, SaveNames.MissionRequest);
         var request = new MissionRequest();
@@ -269,13 +315,16 @@ internal sealed class SaveReader
         {
             switch (m)
             {
-                case "requestType": request.requestType = Enum<MissionRequest.Type>(r, m); break;
-                case "requestTypeTwo": request.requestTypeTwo = Enum<MissionRequest.Type>(r, m); break;
-                case "targetRarity": request.targetRarity = r.GetInt32(m); break;
-                case "materialName": request.materialName = r.GetString(m) ?? ""; break;
-                case "timeToComplete": request.timeToComplete = Finite(r.GetSingle(m), m); break;
-                case "bladeStyle": request.bladeStyle = r.GetInt32(m); break;
-                case "hiltStyle": request.hiltStyle = r.GetInt32(m); break;
+                case "requestType": request.requestType = EnumOr(r, m, Story.MissionRequest.Type.None); break;
+                case "requestTypeTwo": request.requestTypeTwo = EnumOr(r, m, Story.MissionRequest.Type.None); break;
+                case "targetRarity": request.targetRarity = Clamp(r.GetInt32(m), 0, Master.ItemRarityNames.Count - 1, "a request's rarity"); break;
+                case "materialName": request.materialName = Name(r.GetString(m) ?? "", "a request's material"); break;
+                case "timeToComplete":
+                    request.timeToComplete = Between(r.GetSingle(m), SaveRanges.MinRequestMinutes, SaveRanges.MaxRequestMinutes,
+                        SaveRanges.MaxRequestMinutes, "a request's time limit");
+                    break;
+                case "bladeStyle": request.bladeStyle = Style(r.GetInt32(m), SaveLimits.BladeStyles, "a request's blade"); break;
+                case "hiltStyle": request.hiltStyle = Style(r.GetInt32(m), SaveLimits.HiltStyles, "a request's hilt"); break;
             }
         }
         return request;
@@ -289,12 +338,12 @@ internal sealed class SaveReader
         {
             switch (m)
             {
-                case "name": character.name = r.GetString(m) ?? ""; break;
+                case "name": character.name = Name(r.GetString(m) ?? "", "a character's name"); break;
                 case "male": character.male = r.GetBoolean(m); break;
-                case "characterType": character.characterType = Enum<StoryUtilities.CharacterType>(r, m); break;
-                case "job": character.job = r.GetString(m) ?? ""; break;
-                case "residence": character.residence = Enum<StoryUtilities.StoryLocation>(r, m); break;
-                case "mood": character.mood = Finite(r.GetSingle(m), m); break;
+                case "characterType": character.characterType = EnumOr(r, m, StoryUtilities.CharacterType.Civilian); break;
+                case "job": character.job = Name(r.GetString(m) ?? "", "a character's job"); break;
+                case "residence": character.residence = EnumOr(r, m, StoryUtilities.StoryLocation.North); break;
+                case "mood": character.mood = Unit(r.GetSingle(m), 0.5f, "a character's mood"); break;
                 case "relationships": character.relationships = Relationships(r, m); break;
                 case "lookSeed": character.lookSeed = r.GetInt32(m); break;
             }
@@ -474,7 +523,7 @@ internal sealed class SaveReader
                 if (entry is not ClassRecord pair)
                     throw new InvalidDataException($"An entry of {member} is not a key/value pair.");
                 string key = pair.GetString("key") ?? throw new InvalidDataException($"An entry of {member} has no key.");
-                result[key] = Finite(pair.GetSingle("value"), member);
+                result[key] = Unit(pair.GetSingle("value"), 0.5f, "a character's feeling for another");
             }
             return result;
         });
@@ -492,22 +541,64 @@ internal sealed class SaveReader
 
     static InvalidDataException Damaged(string what) => new($"The file holds {what}.");
 
-    static float Finite(float value, string member) =>
-        float.IsFinite(value) ? value : throw Damaged($"{value} in {member}");
+    // A day of play: a visit lapses long before, but a file must not hold a time that no longer counts up.
+    const float MaxSeconds = 86_400f;
 
-    static T Enum<T>(ClassRecord r, string member) where T : struct, Enum
+    float Unit(float value, float ifNaN, string what) => Between(value, 0f, 1f, ifNaN, what);
+
+    float Between(float value, float min, float max, float ifNaN, string what)
     {
-        int value = r.GetRawValue(member) switch
+        if (value >= min && value <= max) return value;
+        repairs.Note($"{what} brought into {min.ToString(System.Globalization.CultureInfo.InvariantCulture)}..{max.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
+        return float.IsNaN(value) ? ifNaN : Math.Clamp(value, min, max);
+    }
+
+    int Clamp(int value, int min, int max, string what) => (int)Clamp((long)value, min, max, what);
+
+    long Clamp(long value, long min, long max, string what)
+    {
+        if (value >= min && value <= max) return value;
+        repairs.Note($"{what} brought into {min}..{max}");
+        return Math.Clamp(value, min, max);
+    }
+
+    /// <summary>A style or pattern index the catalogue does not have becomes the default, 0.</summary>
+    int Style(int index, string upgrade, string what)
+    {
+        int? count = limits?.Variants(upgrade);
+        if (index >= 0 && (count is not int n || index < n)) return index;
+        repairs.Note($"{what} set to the default, an index outside the {upgrade.ToLowerInvariant()}");
+        return 0;
+    }
+
+    /// <summary>Names are cut to <see cref="SaveRanges.MaxNameLength"/> text elements (never inside a character).</summary>
+    string Name(string name, string? what)
+    {
+        if (name.Length <= SaveRanges.MaxNameLength) return name;
+        var info = new System.Globalization.StringInfo(name);
+        if (info.LengthInTextElements <= SaveRanges.MaxNameLength) return name;
+        if (what != null) repairs.Note($"{what} cut to {SaveRanges.MaxNameLength} characters");
+        return info.SubstringByTextElements(0, SaveRanges.MaxNameLength);
+    }
+
+    /// <summary>An enumeration value that names nothing becomes <paramref name="fallback"/>, noted as a repair (except a deliberate marker outside the type).</summary>
+    T EnumOr<T>(ClassRecord r, string member, T fallback) where T : struct, Enum
+    {
+        int value = RawEnum(r, member);
+        var result = Unsafe.As<int, T>(ref value);
+        if (System.Enum.IsDefined(result)) return result;
+        if (System.Enum.IsDefined(fallback)) repairs.Note($"an unknown value in {member} set to {fallback}");
+        return fallback;
+    }
+
+    static int RawEnum(ClassRecord r, string member) =>
+        r.GetRawValue(member) switch
         {
             null => 0,
             int v => v,
             ClassRecord e => e.GetInt32("value__"),
             var other => throw new InvalidDataException($"The member {member} is a {other.GetType().Name}, not an enumeration value."),
         };
-        var result = Unsafe.As<int, T>(ref value);
-        if (!System.Enum.IsDefined(result)) throw Damaged($"the value {value} in {member}, which names nothing");
-        return result;
-    }
 
     // Saved times are UTC; one read back without a kind is taken as UTC, not shifted as local time.
     static DateTime AsUtc(DateTime t) => t.Kind == DateTimeKind.Local ? t.ToUniversalTime() : DateTime.SpecifyKind(t, DateTimeKind.Utc);

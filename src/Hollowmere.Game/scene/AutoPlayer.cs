@@ -1,3 +1,4 @@
+using Hollowmere.Game;
 using System.Numerics;
 using Hollowmere.Engine.Hosting;
 using Hollowmere.Engine.Rendering;
@@ -61,6 +62,11 @@ public sealed class AutoPlayer : ScriptedPlayer, IScriptedHand
             // A new game leaves the home screen by itself; a returning one waits for the start button.
             return frame > 40 ? Tap(ButtonCentre(home.Transform.FindDeep("StartButton")) ?? centre) : (false, centre);
         }
+
+        // A returning player is met by the away earnings: take the single claim once it is offered.
+        if (ui.awayEarningsPopupShown)
+            return ui.AwayEarningsBottomShown && ui.awayEarningsPopupBox?.centerBottomButton is { GameObject.ActiveInHierarchy: true } claim
+                ? Tap(ButtonCentre(claim.Transform) ?? centre) : (false, centre);
 
         moving = CamTransitionController.transitioning;
         // A finger that went down on a button, or stayed down through a camera move, does nothing at a

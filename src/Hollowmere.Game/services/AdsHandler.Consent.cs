@@ -1,3 +1,4 @@
+using Hollowmere.Game;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Game.Core;
 using Hollowmere.Game.UI;

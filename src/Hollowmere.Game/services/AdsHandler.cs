@@ -1,9 +1,11 @@
+using Hollowmere.Game;
 using System.Collections.Immutable;
 using System.Globalization;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Game.Core;
 using Hollowmere.Game.Data;
+using Hollowmere.Game.Sound;
 using Hollowmere.Game.Story;
 using Hollowmere.Game.UI;
 
@@ -199,6 +201,7 @@ public partial class AdsHandler : Component
                 break;
             case Master.RewardedVideoType.DoubleAway:
                 master?.AddDoubleAwayEarnings();
+                GameSound.Sting(Cue.CoinClaim);
                 break;
             case Master.RewardedVideoType.StoryWaitSkip:
                 master?.AwardStoryWaitSkip();

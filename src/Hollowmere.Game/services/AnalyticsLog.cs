@@ -63,7 +63,7 @@ public static class AnalyticsLog
             var info = new FileInfo(path);
             if (info.Exists && info.Length > 0 && info.Length + line.Length > MaxBytes)
                 File.Move(path, rotated, overwrite: true);
-            using var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
+            using var stream = SafeFile.OpenAppend(path);
             stream.Write(line);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -117,7 +117,8 @@ public static class AnalyticsLog
     /// <summary>Drops whatever follows the last line feed: the remains of a write a crash cut short.</summary>
     static void CutTornTail(string path)
     {
-        if (!File.Exists(path)) return;
+        // A link, a FIFO or an empty file has no torn tail; the append below replaces the first two.
+        if (!File.Exists(path) || new FileInfo(path).LinkTarget != null || SafeFile.ReadableLength(path) == 0) return;
         using var stream = new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.Read);
         long length = stream.Length;
         if (length == 0) return;

@@ -24,6 +24,8 @@ public enum ConsentRegion
 public sealed class ServiceSettings
 {
     public const string FileName = "services.json";
+    /// <summary>Settings take a few kilobytes; anything far larger is not a settings file.</summary>
+    public const long MaxFileBytes = 1 << 20;
 
     public AdMediationSettings adMediation { get; set; } = new();
     /// <summary>The remote variables the ad-mediation service delivers (all texts).</summary>
@@ -59,6 +61,8 @@ public sealed class ServiceSettings
         }
         try
         {
+            long length = storage.Length(FileName);
+            if (length > MaxFileBytes) throw new InvalidDataException($"the file is {length} bytes long, more than settings take");
             return Parse(storage.ReadAllBytes(FileName));
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidDataException)

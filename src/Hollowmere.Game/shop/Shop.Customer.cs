@@ -1,8 +1,10 @@
+using Hollowmere.Game;
 using System.Numerics;
 using Hollowmere.Engine.Physics;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
+using Hollowmere.Game.Sound;
 using Hollowmere.Game.Story;
 using Hollowmere.Game.UI;
 
@@ -46,6 +48,7 @@ public partial class Shop
             CurrentWalkProgress = 0;
             charAnim?.SetFloat(CustomerFigure.WalkParameter, 1f);
             walkState = CharacterWalkState.WalkIn;
+            GameSound.Play(Cue.DoorOpen, 0.8f);
         }
         else
         {
@@ -86,7 +89,11 @@ public partial class Shop
                 });
                 break;
             case CharacterWalkState.WalkOut:
-                Walk(figure, charEndPos, charStartPos, dt, arrived: () => character.GameObject.SetActive(false));
+                Walk(figure, charEndPos, charStartPos, dt, arrived: () =>
+                {
+                    character.GameObject.SetActive(false);
+                    GameSound.Play(Cue.DoorClose, 0.7f);
+                });
                 break;
             default:
                 figure.LocalRotation = Quaternion.Slerp(figure.LocalRotation, Quaternion.Identity, Math.Min(1f, dt * 5f));
@@ -96,7 +103,10 @@ public partial class Shop
 
     void Walk(Transform figure, Transform? from, Transform? to, float dt, Action arrived)
     {
+        float before = CurrentWalkProgress;
         CurrentWalkProgress = Math.Clamp(CurrentWalkProgress + (entranceTime > 0 ? dt / entranceTime : 1f), 0f, 1f);
+        // Eight steps from the door to the counter.
+        if ((int)(before * 8) != (int)(CurrentWalkProgress * 8)) GameSound.Play(Cue.Footstep, 0.8f, pan: CurrentWalkProgress - 0.5f);
         if (from == null || to == null)
         {
             CurrentWalkProgress = 1f;

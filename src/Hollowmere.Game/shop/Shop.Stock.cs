@@ -1,3 +1,4 @@
+using Hollowmere.Game;
 using System.Numerics;
 using Hollowmere.Engine.Physics;
 using Hollowmere.Engine.Platform;
@@ -83,9 +84,39 @@ public partial class Shop
         }
     }
 
-    /// <summary>Puts a finished sword on its slot and stores it; only called when a slot was granted.</summary>
+    /// <summary>
+    /// Takes a finished sword into the stock at once, in the slot it will stand on (a full rack gives up
+    /// its cheapest sword for it), and returns that slot, or −1 when there is none. The sword is put on
+    /// the rack later, by <see cref="AddForgedItem"/>, once the camera has flown it there; the caller
+    /// saves, so one save holds the cheapest sword's removal and the new sword together.
+    /// </summary>
+    public int StoreForgedItem(ForgedItem item)
+    {
+        int index = GetNextSlot(item, true);
+        if (index < 0) return -1;
+        item.slotIndex = index;
+        while (forgedItems.Count <= index) forgedItems.Add(null);
+        forgedItems[index] = item;
+        RecountTotalValue();
+        return index;
+    }
+
+    /// <summary>
+    /// Puts a finished sword on its slot and stores it; only called when a slot was granted. A sword
+    /// already taken into the stock (<see cref="StoreForgedItem"/>) is only put on its slot.
+    /// </summary>
     public void AddForgedItem(ForgedItem item)
     {
+        int stored = item.slotIndex;
+        if (stored >= 0 && stored < forgedItems.Count && stored < swordSlots.Count && ReferenceEquals(forgedItems[stored], item)
+            && swordSlots[stored].GameObject.IsAlive)
+        {
+            if (swordSlots[stored].ChildCount == 0) PlaceRackSword(item, stored);
+            if (Master.Loading) return;
+            UpdateTotalValue();
+            if (!UIHandler.VibrationsOff) Haptics.Success();
+            return;
+        }
         int index = GetNextSlot(item, true);
         if (index < 0) throw new ArgumentOutOfRangeException(nameof(item), "The rack has no slot for this sword.");
         if (!swordSlots[index].GameObject.IsAlive)
@@ -155,14 +186,18 @@ public partial class Shop
             int at = forgedItems.IndexOf(item);
             if (at >= 0) forgedItems[at] = null;
         }
-        if (!Master.Loading) UpdateTotalValue();
+        // Not saved here: a sword leaves the rack for coins, and the caller saves both at once.
+        RecountTotalValue();
     }
 
-    /// <summary>Scraps a rack sword for five times its value at the current multiplier.</summary>
+    /// <summary>Scraps a rack sword for five times its value at the current multiplier; one save holds both.</summary>
     public void ScrapSword(ForgedItem item)
     {
+        if (!forgedItems.Contains(item)) return;
+        double price = item.GetValue() * Master.swordValue * StoryCore.ItemScrapMultiplier;
         DestroySword(item, false);
-        Master.instance?.AddMoney(item.GetValue() * Master.swordValue * StoryCore.ItemScrapMultiplier);
+        Master.instance?.AddMoney(price);
+        if (!Master.Loading) Master.instance?.ForceSave();
     }
 
     /// <summary>Carries a sold sword from its slot to the buyer while it shrinks.</summary>

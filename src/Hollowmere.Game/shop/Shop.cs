@@ -1,3 +1,4 @@
+using Hollowmere.Game;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
@@ -37,12 +38,18 @@ public partial class Shop : Component
     /// <summary>Recomputes the total, sets the coin fountain's rate, shows the income and, outside loading, saves at once.</summary>
     public void UpdateTotalValue()
     {
+        RecountTotalValue();
+        if (!Master.Loading) Master.instance?.ForceSave();
+    }
+
+    /// <summary>As <see cref="UpdateTotalValue"/> without the save, for a change whose caller saves it whole.</summary>
+    public void RecountTotalValue()
+    {
         double total = 0;
         foreach (var item in forgedItems) if (item != null) total += item.GetValue();
         TotalItemValue = total;
         if (coinParticles != null) coinParticles.RateOverTime = GetEmissionRate();
         UIHandler.instance?.UpdateMoneyPerTimeText(Master.GetMoneyPerSecFromTotalValue());
-        if (!Master.Loading) Master.instance?.ForceSave();
     }
 
     /// <summary>Coins per second from the fountain: an eighth of the value per minute, at least 0.5 while anything is on the rack, at most 75.</summary>

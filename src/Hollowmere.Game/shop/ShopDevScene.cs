@@ -1,3 +1,4 @@
+using Hollowmere.Game;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Hollowmere.Engine.Hosting;

@@ -1,6 +1,8 @@
+using Hollowmere.Game;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Game.Core;
 using Hollowmere.Game.Data;
+using Hollowmere.Game.Sound;
 using Hollowmere.Game.UI;
 
 namespace Hollowmere.Game.Story;
@@ -193,6 +195,7 @@ public static partial class StoryCore
         else shop?.HideCharacter(false);
 
         mission.swordScore = EvaluateSword(item);
+        GameSound.Sting(Cue.CoinSale);
         Master.instance?.AddMoney(GetCurrentSwordPrice(item));
         mission.fulfilled = true;
         shop?.HideCharacter(true);
@@ -206,6 +209,9 @@ public static partial class StoryCore
         if (LedgerEntries.Count > 0)
             LedgerEntries[^1] += "\n" + StoryUtilities.GetLedgerItemSold(mission, item);
         while (LedgerEntries.Count > MaxLedgerEntries) LedgerEntries.RemoveAt(0);
+        // The coins (and, from the rack, the sword's removal) reach the player file before the world
+        // file records the sale.
+        Master.instance?.ForceSave();
         SaveWorld();
     }
 

@@ -1,3 +1,4 @@
+using Hollowmere.Game.Core;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Game.Save;
 
@@ -138,6 +139,7 @@ public static partial class StoryCore
     /// </summary>
     public static void SaveWorld()
     {
+        if (SaveBatch.DeferWorldSave(SaveWorld)) return;
         var data = new WorldData(CurrentMission, GetAllCharacters(), LedgerEntries);
         try
         {

@@ -67,7 +67,7 @@ public static partial class StoryUtilities
         {
             case MissionRequest.Type.Rarity:
                 return "of at least <b><color=#" + Hex(RarityColor(request.targetRarity)) + ">" +
-                       Master.GetItemRarityName(request.targetRarity) + "</color></b> quality";
+                       RarityMarks.Label(request.targetRarity) + "</color></b> quality";
             case MissionRequest.Type.Material:
                 var db = MaterialDatabase.instance;
                 if (db != null && db.DatabaseContainsStringKey(request.materialName))

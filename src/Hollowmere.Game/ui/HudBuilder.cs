@@ -236,30 +236,6 @@ public static partial class HudBuilder
         startText.OutlineWidth = 8;
     }
 
-    // ---- settings ----------------------------------------------------------------------------------
-
-    static void BuildSettingsPanel(Transform root, UIHandler ui)
-    {
-        var (dim, panel) = Modal("SettingsPanel", root, new Vector2(820, 980));
-        ui.settingsPanel = dim.GameObject;
-        PanelTitle(panel.Transform, "Settings", 760);
-
-        float y = -220;
-        Label Switch(string name, Action toggle)
-        {
-            var (button, caption) = CaptionButton(name, panel.Transform, WoodLight, "", 60, toggle);
-            button.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1), new Vector2(0, y), new Vector2(640, 150), new Vector2(0.5f, 1));
-            y -= 180;
-            return caption;
-        }
-        ui.sfxOnOffText = Switch("SFXButton", ui.ToggleSFX);
-        ui.musicOnOffText = Switch("MusicButton", ui.ToggleMusic);
-        ui.vibrationsOnOffText = Switch("VibrationButton", ui.ToggleVibrations);
-
-        var (close, _) = CaptionButton("CloseButton", panel.Transform, Ember, "Close", 62, ui.CloseSettings);
-        close.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), new Vector2(0, 50), new Vector2(460, 140), new Vector2(0.5f, 0));
-    }
-
     // ---- building blocks ---------------------------------------------------------------------------
 
     /// <summary>A red "!" disc on a control's top-right corner, hidden until something needs the player.</summary>

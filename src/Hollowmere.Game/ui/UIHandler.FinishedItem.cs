@@ -99,22 +99,28 @@ public partial class UIHandler
                 break;
             case FinishedItemChoice.Scrap:
                 if (caption != null) caption.Text = "SCRAP - <sprite=1>" + scrap.MakeString(false);
-                SetButton(button, () =>
-                {
-                    Master.instance?.AddMoney(scrap);
-                    GameStageHandler.instance?.MoveToShop(true);
-                });
+                SetButton(button, () => ScrapFinishedItem(scrap));
                 break;
             case FinishedItemChoice.Sell:
                 if (caption != null) caption.Text = "SELL - <sprite=1>" + StoryCore.GetCurrentSwordPrice(item).MakeString(false);
-                SetButton(button, () =>
-                {
-                    StoryCore.SellSword(item, false);
-                    GameStageHandler.instance?.MoveToShop(true);
-                });
+                SetButton(button, () => SellFinishedItem(item));
                 break;
         }
     }
+
+    /// <summary>The round's sword scrapped for <paramref name="scrap"/>: one save holds the coins and the new level.</summary>
+    public void ScrapFinishedItem(double scrap) => SaveBatch.Run(() =>
+    {
+        Master.instance?.AddMoney(scrap);
+        GameStageHandler.instance?.MoveToShop(true);
+    });
+
+    /// <summary>The round's sword sold to the waiting customer: one save holds the price and the new level, and the world file's record of the sale follows it.</summary>
+    public void SellFinishedItem(ForgedItem item) => SaveBatch.Run(() =>
+    {
+        StoryCore.SellSword(item, false);
+        GameStageHandler.instance?.MoveToShop(true);
+    });
 
     static void SetButton(Button? button, Action? action)
     {
@@ -145,7 +151,7 @@ public partial class UIHandler
     public static string RarityLine(ForgedItem item)
     {
         int r = item.GetRarity();
-        string text = Master.GetItemRarityName(r) is { Length: > 0 } name ? name : Master.ItemRarityNames[0];
+        string text = RarityMarks.Label(r >= 0 && r < Master.ItemRarityNames.Count ? r : 0);
         var db = UpgradeDB.instance;
         var blades = db?.GetUpgradeByName(Sword.BladeStylesUpgrade)?.unlocks;
         var hilts = db?.GetUpgradeByName("Hilt Styles")?.unlocks;

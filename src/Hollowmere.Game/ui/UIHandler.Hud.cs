@@ -90,8 +90,19 @@ public partial class UIHandler
 
     // ---- settings switches -----------------------------------------------------------------------
 
-    public void ToggleSFX() => Toggle("SFXOff", RefreshSFXText);
-    public void ToggleMusic() => Toggle("MusicOff", RefreshMusicText);
+    // The sound switches are the mixer's own settings: what a switch shows is what is heard, at once.
+    public void ToggleSFX()
+    {
+        SoundSettings.SfxOn = !SoundSettings.SfxOn;
+        RefreshSFXText();
+    }
+
+    public void ToggleMusic()
+    {
+        SoundSettings.MusicOn = !SoundSettings.MusicOn;
+        RefreshMusicText();
+    }
+
     public void ToggleVibrations() => Toggle("VibrationOff", RefreshVibrationsText);
 
     static void Toggle(string key, Action refresh)
@@ -102,14 +113,14 @@ public partial class UIHandler
 
     public void RefreshSFXText()
     {
-        SFXOff = Services.Prefs.GetInt("SFXOff", 0) == 1;
+        SFXOff = !SoundSettings.SfxOn;
         sfxOnOffCaption = SFXOff ? "SFX: Off" : "SFX: On";
         if (sfxOnOffText != null) sfxOnOffText.Text = sfxOnOffCaption;
     }
 
     public void RefreshMusicText()
     {
-        MusicOff = Services.Prefs.GetInt("MusicOff", 0) == 1;
+        MusicOff = !SoundSettings.MusicOn;
         musicOnOffCaption = MusicOff ? "Music: Off" : "Music: On";
         if (musicOnOffText != null) musicOnOffText.Text = musicOnOffCaption;
     }

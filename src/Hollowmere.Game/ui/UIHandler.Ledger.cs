@@ -34,7 +34,9 @@ public partial class UIHandler
     }
 
     public const string LedgerSeparator = "\n=================================\n";
-    const string ShownSeparator = "\n<size=60%>=================================</size>\n";
+    // At 60 % of the text's own size; with larger text the rule stays as wide as it was.
+    static string ShownSeparator => "\n<size=" + (60f / PlayerSettings.TextScale).ToString("0.#", System.Globalization.CultureInfo.InvariantCulture)
+        + "%>=================================</size>\n";
 
     /// <summary>The entries newest first, a line of equals signs between two.</summary>
     public static string GetFinalLedgerText(IReadOnlyList<string> entries) => string.Join(LedgerSeparator, entries.Reverse());

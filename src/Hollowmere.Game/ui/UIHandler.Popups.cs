@@ -1,5 +1,6 @@
 using System.Numerics;
 using Hollowmere.Engine.Platform;
+using Hollowmere.Game.Sound;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Engine.UI;
 using Hollowmere.Game.Core;
@@ -54,7 +55,9 @@ public partial class UIHandler
         Record(new PopupRequest(message, new[] { centerTopTextMsg, centerBottomTextMsg }, new[] { centerTopAction, centerBottomAction },
             true, timeToDelayCenterBottom));
         awayEarningsPopupShown = true;
-        awayEarningsPopupBox?.ShowPopup(message, centerTopTextMsg, centerBottomTextMsg, centerTopAction, centerBottomAction, timeToDelayCenterBottom);
+        // The plain claim pays at once: the coins are heard with the press.
+        Action? claim = centerBottomAction == null ? null : () => { GameSound.Play(Cue.CoinClaim); centerBottomAction(); };
+        awayEarningsPopupBox?.ShowPopup(message, centerTopTextMsg, centerBottomTextMsg, centerTopAction, claim, timeToDelayCenterBottom);
         // Over the home screen its plain claim is held back: the Play button must stay usable, or the
         // only way on would be the video.
         if (awayEarningsPopupBox?.blocker is { } dim) dim.RaycastTarget = !homeScreenShown;
@@ -63,6 +66,7 @@ public partial class UIHandler
 
     void Record(PopupRequest request)
     {
+        GameSound.Play(Cue.PopupOpen);
         PopupOpen = true;
         currentPopup = request;
     }
@@ -72,6 +76,7 @@ public partial class UIHandler
     /// <summary>Closes both boxes.</summary>
     public void HidePopup()
     {
+        if (PopupOpen) GameSound.Play(Cue.PopupClose);
         PopupOpen = false;
         currentPopup = null;
         awayEarningsPopupShown = false;
@@ -133,6 +138,7 @@ public partial class UIHandler
 
     void CollectFreeGift(double amount)
     {
+        GameSound.Sting(Cue.Gift);
         Master.instance?.AddMoney(amount);
         HideFreeGiftButton();
         Master.instance?.ForceSave();

@@ -1,4 +1,5 @@
 using Hollowmere.Engine.Platform;
+using Hollowmere.Game.Sound;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Engine.UI;
 using Hollowmere.Game.Story;
@@ -86,12 +87,14 @@ public partial class UIHandler
 
     void AcceptAndClose()
     {
+        GameSound.Play(Cue.DialogueSwipe, pan: 0.4f);
         StoryCore.AcceptMission();
         CloseStoryDialogue();
     }
 
     void RefuseAndClose()
     {
+        GameSound.Play(Cue.DialogueSwipe, pitch: 0.85f, pan: -0.4f);
         StoryCore.RefuseMission();
         CloseStoryDialogue();
     }

@@ -481,7 +481,7 @@ public partial class UIHandler
         }
         string text = styles.unlocks[index] + (owned ? "\n(Owned)" : "\n<sprite=1>" + styles.Cost(index).MakeString(false));
         button?.GameObject.SetActive(true);
-        Fill(button, caption, text, () => Master.instance?.ExecuteUpgradeEffect(styles, index), !owned);
+        Fill(button, caption, text, () => Sound.GameSound.Buying(styles, () => Master.instance?.ExecuteUpgradeEffect(styles, index)), !owned);
     }
 
     /// <summary>"Mining Power + 25%" over the price, or "(Max)" at the top level.</summary>
@@ -496,7 +496,7 @@ public partial class UIHandler
         return upgrade.name + " + " + amount + tail;
     }
 
-    public static Action UpgradeEffect(Upgrade upgrade) => () => Master.instance?.ExecuteUpgradeEffect(upgrade);
+    public static Action UpgradeEffect(Upgrade upgrade) => () => Sound.GameSound.Buying(upgrade, () => Master.instance?.ExecuteUpgradeEffect(upgrade));
 
     // ---- boost buttons ---------------------------------------------------------------------------
 
@@ -587,6 +587,7 @@ public partial class UIHandler
 
     protected override void LateUpdate()
     {
+        FollowSound();
         RefreshRoundUpgradeEntry();
         RefreshMissionTimer();
     }

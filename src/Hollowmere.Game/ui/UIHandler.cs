@@ -109,6 +109,7 @@ public partial class UIHandler : Component
         RefreshVibrationsText();
         RefreshMusicText();
         RefreshSFXText();
+        RefreshComfortSettings();
 
         // A tap on the customer opens the dialogue, a tap on a rack sword its panel.
         Shop.CustomerTapped -= OpenCustomerDialogue;

@@ -5,7 +5,7 @@ using Hollowmere.Game.UI;
 
 namespace Hollowmere.Tests.Core;
 
-/// <summary>The controller's per-frame clocks and its hit sounds.</summary>
+/// <summary>The controller's per-frame clocks and the strikes' sounds.</summary>
 public sealed class ControllerClockTests : IDisposable
 {
     readonly GameFixture fixture = new();
@@ -49,19 +49,27 @@ public sealed class ControllerClockTests : IDisposable
     }
 
     [Fact]
-    public void Hit_sounds_play_one_of_the_clips_unless_sound_is_off()
+    public void Strikes_are_heard_in_the_mix_until_the_settings_switch_the_effects_off()
     {
-        var backend = new SilentAudioBackend();
-        Audio.Backend = backend;
-        var clip = AudioClip.Tone("clang", 440, 0.1f);
-        core.Master.hammerClips = new List<AudioClip> { clip };
-        core.Master.SFXSource = new AudioSource();
+        core.UI.ToggleMusic();
+        Assert.False(SoundSettings.MusicOn);
+        double Heard(Action strike)
+        {
+            strike();
+            double sum = 0;
+            int n = 0;
+            for (int b = 0; b < 8; b++)
+                foreach (short s in Audio.Mixer.RenderBlock(1024)) { sum += (double)s * s; n++; }
+            return Math.Sqrt(sum / n);
+        }
 
-        core.Master.PlayPickaxeHit(); // no pickaxe clips: nothing
-        core.Master.PlayHammerHit();
-        UIHandler.SFXOff = true;
-        core.Master.PlayHammerHit();
-
-        Assert.Equal(new[] { "clang" }, backend.Plays.Select(p => p.ClipName));
+        Assert.True(Heard(() => Hollowmere.Game.Sound.ForgeSounds.HammerBlow(0f)) > 300);
+        Assert.True(Heard(() => Hollowmere.Game.Sound.ForgeSounds.RockStruck(1f)) > 300);
+        core.UI.ToggleSFX();
+        // The switch is heard within one block (it ramps over it rather than click).
+        Audio.Mixer.RenderBlock(1024);
+        Assert.Equal(0, Heard(() => Hollowmere.Game.Sound.ForgeSounds.HammerBlow(0f)));
+        core.UI.ToggleSFX();
+        Assert.True(Heard(() => Hollowmere.Game.Sound.ForgeSounds.HammerBlow(0.8f)) > 300);
     }
 }

@@ -33,8 +33,8 @@ public sealed class EconomyTests : IDisposable
     [InlineData(0.0, true, 10.0)]
     [InlineData(double.NaN, false, 10.0)]
     [InlineData(double.NegativeInfinity, false, 10.0)]
-    [InlineData(double.PositiveInfinity, true, double.MaxValue)]
-    [InlineData(double.MaxValue, true, double.MaxValue)]
+    [InlineData(double.PositiveInfinity, true, Master.MaxMoney)]
+    [InlineData(double.MaxValue, true, Master.MaxMoney)]
     public void Add_money_never_leaves_the_balance_negative_or_infinite(double amount, bool accepted, double balance)
     {
         M.money = 10;
@@ -52,8 +52,8 @@ public sealed class EconomyTests : IDisposable
 
         M.AwayTimeEarnings(fixture.Clock.UtcNow.AddHours(-1), false);
 
-        Assert.Equal(double.MaxValue, M.lastAwayTimeEarnings);
-        Assert.Equal(double.MaxValue, M.money);
+        Assert.Equal(Master.MaxMoney, M.lastAwayTimeEarnings);
+        Assert.Equal(Master.MaxMoney, M.money);
     }
 
     [Fact]

@@ -72,7 +72,7 @@ public sealed class SaveFuzzTests : IDisposable
         }
     }
 
-    void Fuzz(string fileName, byte[] valid, Func<object?> load, string warningPrefix)
+    void Fuzz(string fileName, byte[] valid, Func<object?> load, string warningPrefix, string repairPrefix)
     {
         int cases = 0, refused = 0;
         foreach (var (what, bytes) in Mutations(valid))
@@ -85,9 +85,18 @@ public sealed class SaveFuzzTests : IDisposable
 
             Assert.True(watch.Elapsed < CaseBudget, $"{what} took {watch.Elapsed}");
             var warnings = Log.Warnings;
-            Assert.True(warnings.Count <= 1, what);
-            Assert.All(warnings, w => Assert.StartsWith(warningPrefix, w));
-            if (loaded is null) refused++;
+            if (loaded is null)
+            {
+                Assert.True(warnings.Count <= 1, what);
+                Assert.All(warnings, w => Assert.StartsWith(warningPrefix, w));
+                refused++;
+            }
+            else
+            {
+                // A value out of its range is repaired: one warning for each kind of repair, naming it.
+                Assert.All(warnings, w => Assert.StartsWith(repairPrefix, w));
+                Assert.Equal(warnings.Count, warnings.Distinct().Count());
+            }
             cases++;
         }
         // Nearly every mutation of so small a file breaks it; the loaders must notice.
@@ -100,7 +109,7 @@ public sealed class SaveFuzzTests : IDisposable
         DataSerialization.BinarySave(SaveSamples.PlayerFile, SmallPlayer());
         byte[] valid = storage.ReadAllBytes(SaveSamples.PlayerFile);
 
-        Fuzz(SaveSamples.PlayerFile, valid, () => DataSerialization.BinaryLoad(SaveSamples.PlayerFile, false), "Error loading save file. ");
+        Fuzz(SaveSamples.PlayerFile, valid, () => DataSerialization.BinaryLoad(SaveSamples.PlayerFile, false), "Error loading save file. ", "Repaired the save file: ");
     }
 
     [Fact]
@@ -111,6 +120,6 @@ public sealed class SaveFuzzTests : IDisposable
         DataSerialization.BinarySaveWorldData(SaveSamples.WorldFile, world);
         byte[] valid = storage.ReadAllBytes(SaveSamples.WorldFile);
 
-        Fuzz(SaveSamples.WorldFile, valid, () => DataSerialization.BinaryLoadWorldData(SaveSamples.WorldFile, false), "Error loading world file. ");
+        Fuzz(SaveSamples.WorldFile, valid, () => DataSerialization.BinaryLoadWorldData(SaveSamples.WorldFile, false), "Error loading world file. ", "Repaired the world file: ");
     }
 }

@@ -30,7 +30,7 @@ public sealed class StoryTextTests : IDisposable
         new(a, b, 1, material, 7, 2, 3);
 
     [Theory]
-    [InlineData(MissionRequest.Type.Rarity, "of at least <b><color=#4CC74C>Uncommon</color></b> quality")]
+    [InlineData(MissionRequest.Type.Rarity, "of at least <b><color=#4CC74C>\u25B2\u00A0Uncommon</color></b> quality")]
     [InlineData(MissionRequest.Type.Time, "within <b><color=\"blue\">7 minutes</color></b><sprite=3>")]
     [InlineData(MissionRequest.Type.Blade, "with a <b><color=\"blue\">Curved style blade</color></b>")]
     [InlineData(MissionRequest.Type.Hilt, "that has a <b><color=\"blue\">Basket style hilt</color></b>")]

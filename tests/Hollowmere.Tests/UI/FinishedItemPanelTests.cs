@@ -88,7 +88,8 @@ public class FinishedItemPanelTests : IDisposable
         Assert.Equal("STORE", Ui.forgeEndCenterText!.Text);
         Ui.forgeEndCenterButton!.Click();
         Assert.Equal(0, rig.Line.currentSwordSlot);
-        Assert.Null(Shop.forgedItems[0]);
+        // The new sword takes the cheapest one's place in the stock at once, before the camera brings it.
+        Assert.Same(item, Shop.forgedItems[0]);
     }
 
     [Fact]

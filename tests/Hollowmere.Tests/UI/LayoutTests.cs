@@ -1,3 +1,4 @@
+using Hollowmere.Game.Story;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Engine.UI;
 using Hollowmere.Game.Core;
@@ -13,7 +14,8 @@ using Hollowmere.Tests.UI.Widgets;
 namespace Hollowmere.Tests.UI;
 
 /// <summary>
-/// Every panel in a state with real content, at the phone's size and at twice it: no label's text
+/// Every panel in a state with real content, at the phone's size and at twice it, with the text at its
+/// own size and with the larger-text setting: no label's text
 /// leaves its rectangle or is cut inside a word (measured with the canvas's own font metrics), no
 /// control leaves the screen, and no two controls of the same layer overlap.
 /// </summary>
@@ -55,6 +57,22 @@ public sealed class LayoutTests : IDisposable
         ["gift"] = (ui, f) => { ui.ShowFreeGiftButton(123_456_789, false); ui.OpenGiftPanel(); },
         ["gift-waiting"] = (ui, f) => ui.OpenGiftPanel(),
         ["settings"] = (ui, f) => ui.OpenSettings(),
+        ["screenshot-saved"] = (ui, f) => ui.ShowFadeMessage(Hollowmere.Desktop.Screenshots.SavedMessage(
+            "/home/annabelle/Pictures/Hollowmere/Hollowmere 2027-01-04 15-02-33 (2).png", "/home/annabelle"), 2f),
+        ["screenshot-saved-far"] = (ui, f) => ui.ShowFadeMessage(Hollowmere.Desktop.Screenshots.SavedMessage(
+            "/media/annabelle/PhotoArchive2026/Screenshots/Hollowmere/Hollowmere 2027-01-04 15-02-33.png", "/home/annabelle"), 2f),
+        ["reset-question"] = (ui, f) => { ui.OpenSettings(); ui.AskResetProgress(); },
+        ["dialogue"] = (ui, f) =>
+        {
+            if (StoryCore.CharacterCount == 0) StoryCore.SetUpWorld(15);
+            // The longest request the generator makes: two wishes, one of them a rarity.
+            var mission = StoryUtilities.GenerateRandomMission()!;
+            mission.request!.requestType = MissionRequest.Type.Rarity;
+            mission.request.targetRarity = 3;
+            mission.request.requestTypeTwo = MissionRequest.Type.Time;
+            StoryCore.SetUpMission(mission);
+            ui.ShowStoryDialogue(true);
+        },
         ["finished-item"] = (ui, f) => ui.DisplayFinishedItemUI(Sword("Stormcaller of the Northern Reach", 6)),
         ["shop-item"] = (ui, f) => ui.DisplayShopItemUI(Sword("<b>Dawn's</b> Edge", 8)),
         ["ledger"] = (ui, f) => ui.ShowLedger(Enumerable.Range(1, 25)
@@ -81,20 +99,22 @@ public sealed class LayoutTests : IDisposable
         return item;
     }
 
-    public static TheoryData<string, int> Cases()
+    public static TheoryData<string, int, bool> Cases()
     {
-        var data = new TheoryData<string, int>();
+        var data = new TheoryData<string, int, bool>();
         foreach (var state in States.Keys)
         foreach (int width in new[] { 540, 1080 })
-            data.Add(state, width);
+        foreach (bool larger in new[] { false, true })
+            data.Add(state, width, larger);
         return data;
     }
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void Nothing_overflows_or_overlaps(string state, int width)
+    public void Nothing_overflows_or_overlaps(string state, int width, bool largerText)
     {
         fixture.BuildNewGame();
+        if (largerText) fixture.UI.ToggleLargerText();
         Screen.Width = width;
         Screen.Height = width * 16 / 9;
         Master.Tutorial = false;

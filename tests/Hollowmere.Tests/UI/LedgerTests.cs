@@ -78,7 +78,7 @@ public sealed class LedgerTests : IDisposable
         var row = Row(second.name);
         Assert.Equal(second.name, row.matNameTxt!.Text);
         Assert.Equal("Value: " + second.value.ToString("N0"), row.matValueTxt!.Text);
-        Assert.Equal(Master.GetItemRarityName(second.rarity), row.matRarityText!.Text);
+        Assert.Equal(RarityMarks.Label(second.rarity), row.matRarityText!.Text);
         Assert.False(row.notYetSeenBlocker!.ActiveSelf);
         Assert.True(row.newBand!.ActiveSelf);
 

@@ -46,7 +46,7 @@ public sealed class ShopItemPanelTests : IDisposable
         Assert.Contains(" - <color=\"black\"><size=75%>", ui.shopItemRarity!.Text);
 
         item.blade = 999; // outside the style lists: the rarity alone
-        Assert.Equal(Master.GetItemRarityName(item.GetRarity()), UIHandler.RarityLine(item));
+        Assert.Equal(RarityMarks.Label(item.GetRarity()), UIHandler.RarityLine(item));
 
         ui.CloseShopItemUI();
         Assert.Null(UIHandler.CurrentForgeItemUIOpenInShop);

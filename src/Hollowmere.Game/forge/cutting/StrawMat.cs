@@ -8,6 +8,7 @@ using Hollowmere.Game.Core;
 using Hollowmere.Game.Data;
 using Hollowmere.Game.Forge.Swords;
 using Hollowmere.Game.Forge.Viewpoints;
+using Hollowmere.Game.Sound;
 using Hollowmere.Game.UI.Widgets;
 
 namespace Hollowmere.Game.Forge.Cutting;
@@ -224,6 +225,7 @@ public class StrawMat : Component
         var cam = Camera.Main;
         if (cam == null) return;
         cutDir = Input.Position - lastInputPos;
+        ForgeSounds.Swing(cutDir, dt);
         var ray = LookAtTouch(cam);
 
         Vector3 target = ray.GetPoint(8f);
@@ -313,6 +315,7 @@ public class StrawMat : Component
             if (line != null) line.currentPhase = GameStageHandler.Phase.CutToShowOff;
             var ui = LineUI.Current;
             ui?.UpdateRoundEndText(ForgeSuccessText);
+            ForgeSounds.Success();
             ui?.PulseRoundEndText(true);
         }
         deactivated = false;
@@ -429,6 +432,7 @@ public class StrawMat : Component
     {
         var piece = currentCutPiece;
         if (piece == null || currentCutMap == null) return;
+        ForgeSounds.StrawCut();
         meshSwitcher?.SwitchMesh(false);
         var switcher = piece.GetComponent<MeshSwitcher>();
         switcher?.SwitchMesh(true);

@@ -7,6 +7,7 @@ using Hollowmere.Game.Core;
 using Hollowmere.Game.Data;
 using Hollowmere.Game.Forge.Swords;
 using Hollowmere.Game.Forge.Viewpoints;
+using Hollowmere.Game.Sound;
 
 namespace Hollowmere.Game.Forge.Etching;
 
@@ -269,6 +270,7 @@ public sealed partial class EtchingStation : Station
         }
 
         float dt = Time.DeltaTime;
+        ForgeSounds.Stylus(!etchComplete && Input.Held ? Input.Position : null);
         if (!etchComplete)
         {
             int drawn = EtchingTool.NumberOfActivePixelsDrawn, total = activePixelsInCurrentPattern;
@@ -290,12 +292,14 @@ public sealed partial class EtchingStation : Station
 
         if (paperPeelAmount < 1f)
         {
+            if (paperPeelAmount == 0f) ForgeSounds.PaperPeel();
             paperPeelAmount = Math.Min(1f, paperPeelAmount + PeelSpeed * dt);
             paperAnim?.SetFloat(EtchPaper.PeelParameter, paperPeelAmount);
             return;
         }
         if (ripTime < RipTime)
         {
+            if (ripTime == 0f) ForgeSounds.PaperRip();
             paperAnim?.SetBool(EtchPaper.RipParameter, true);
             ripTime += dt;
             return;

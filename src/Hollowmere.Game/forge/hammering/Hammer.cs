@@ -5,6 +5,7 @@ using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Game.Core;
 using Hollowmere.Game.Forge.Swords;
+using Hollowmere.Game.Sound;
 
 namespace Hollowmere.Game.Forge.Hammering;
 
@@ -149,7 +150,7 @@ public partial class Hammer : Component
             sparks.Play();
         }
         GameStageHandler.instance?.Hammering.CheckCurrentRoundStatus(1f - left, 0f);
-        Master.instance?.PlayHammerHit();
+        ForgeSounds.HammerBlow(left);
         if (!LineUI.VibrationsOff) Haptics.Heavy();
     }
 }

@@ -44,8 +44,6 @@ public sealed partial class HammeringStation
         var upgradeView = ctx.AddViewpoint(CamTransitionController.CamPosition.HammerU, lookU + new Vector3(-1.9f, 3.9f, -1.9f), lookU);
         upgradeView.Rotation = Euler.LookRotation(lookU - upgradeView.Position, Vector3.UnitZ);
         ctx.AddViewpoint(CamTransitionController.CamPosition.HammerUpgrade, StationLayout.Anvil + new Vector3(0f, 2.8f, -4.2f), StationLayout.Anvil);
-
-        AddHammerSounds(ctx.Master);
     }
 
     static GameObject BuildAnvil(HallContext ctx)
@@ -117,15 +115,5 @@ public sealed partial class HammeringStation
             p.LengthScale = 1.2f;
             p.MaxParticles = 120;
         });
-    }
-
-    /// <summary>Ringing clangs for the strikes, unless the game already has its own.</summary>
-    static void AddHammerSounds(Master master)
-    {
-        if (master.hammerClips.Count > 0) return;
-        master.hammerClips.Add(AudioClip.Tone("Hammer Clang 1", 880f, 0.45f, decay: 9f, noise: 0.25f));
-        master.hammerClips.Add(AudioClip.Tone("Hammer Clang 2", 990f, 0.4f, decay: 10f, noise: 0.3f));
-        master.hammerClips.Add(AudioClip.Tone("Hammer Clang 3", 784f, 0.5f, decay: 8f, noise: 0.22f));
-        master.SFXSource ??= new AudioSource();
     }
 }

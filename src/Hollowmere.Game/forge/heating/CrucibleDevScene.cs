@@ -97,6 +97,8 @@ public static class CrucibleDevScene
             var line = GameStageHandler.instance;
             if (line != null) Observe(line);
             bool held = line != null && line.currentPhase is GameStageHandler.Phase.Heating or GameStageHandler.Phase.Pouring;
+            // A touch pressed while the camera was still moving stays unseen until lifted: lift it for a frame.
+            if (Input.HeldFromBefore) held = false;
             return (held, new Vector2(Screen.Width * 0.5f, Screen.Height * 0.45f));
         }
 

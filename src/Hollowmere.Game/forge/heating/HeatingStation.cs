@@ -5,6 +5,7 @@ using Hollowmere.Engine.Scene;
 using Hollowmere.Game.Core;
 using Hollowmere.Game.Data;
 using Hollowmere.Game.Forge.Viewpoints;
+using Hollowmere.Game.Sound;
 
 namespace Hollowmere.Game.Forge.Heating;
 
@@ -58,6 +59,8 @@ public sealed partial class HeatingStation : Station
 
     void HeatPhase()
     {
+        ForgeSounds.Fire(heat);
+        ForgeSounds.Bubbling(MathF.Max(0f, (heat - meltOffset) / meltOffset));
         var line = Line;
         var ui = LineUI.Current;
         if (!line.upgradedThisPhase)

@@ -5,6 +5,7 @@ using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Game.Core;
 using Hollowmere.Game.Data;
+using Hollowmere.Game.Sound;
 
 namespace Hollowmere.Game.Forge.Mining;
 
@@ -39,6 +40,7 @@ public partial class OreNugget : Component, ITriggerHandler
     public void SetRockDestroyed()
     {
         if (rockDestroyed) return;
+        ForgeSounds.RockBroken(rock?.LocalScale.X ?? 1f);
         RemoveRock();
         rockDestroyed = true;
 
@@ -101,6 +103,7 @@ public partial class OreNugget : Component, ITriggerHandler
             return;
         }
         triggerEntered = true;
+        ForgeSounds.NuggetLanded();
         MiningStation.HandOverNugget(this);
     }
 

@@ -5,6 +5,7 @@ using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Game.Core;
 using Hollowmere.Game.Forge.Viewpoints;
+using Hollowmere.Game.Sound;
 
 namespace Hollowmere.Game.Forge.Mining;
 
@@ -165,8 +166,9 @@ public partial class Pickaxe : Component
     void Strike(Ray ray)
     {
         strikes++;
-        if (KnockOff(ray.Origin, ray.Direction, power, PushDirection(), out var point) == 0) return;
-        Master.instance?.PlayPickaxeHit();
+        int struck = KnockOff(ray.Origin, ray.Direction, power, PushDirection(), out var point);
+        if (struck == 0) return;
+        ForgeSounds.RockStruck(0.8f + 0.08f * struck);
         if (!LineUI.VibrationsOff) Haptics.Medium();
         if (hitDust != null)
         {

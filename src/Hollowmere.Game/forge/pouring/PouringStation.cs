@@ -8,6 +8,7 @@ using Hollowmere.Game.Forge.Hammering;
 using Hollowmere.Game.Forge.Heating;
 using Hollowmere.Game.Forge.Swords;
 using Hollowmere.Game.Forge.Viewpoints;
+using Hollowmere.Game.Sound;
 
 namespace Hollowmere.Game.Forge.Pouring;
 
@@ -82,6 +83,8 @@ public sealed partial class PouringStation : Station
 
     void PourPhase()
     {
+        ForgeSounds.Pour(moltenMetalSystem?.IsPlaying == true ? 1f : 0f);
+        ForgeSounds.Bubbling(pourProgress < 1f ? 0.7f * (1f - pourProgress) : 0f);
         var line = Line;
         if (!line.upgradedThisPhase)
         {

@@ -7,6 +7,7 @@ using Hollowmere.Game.Data;
 using Hollowmere.Game.Forge.Cutting;
 using Hollowmere.Game.Forge.Swords;
 using Hollowmere.Game.Forge.Viewpoints;
+using Hollowmere.Game.Sound;
 
 namespace Hollowmere.Game.Forge.Shining;
 
@@ -70,6 +71,7 @@ public sealed partial class ShiningStation : Station
 
     void ShinePhase()
     {
+        ForgeSounds.Wheel(shineMax > 0f ? shineProgress / shineMax : 1f, shineSparkSystem?.IsPlaying == true);
         var ui = LineUI.Current;
         if (!Line.upgradedThisPhase)
         {

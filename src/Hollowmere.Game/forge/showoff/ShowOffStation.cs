@@ -2,6 +2,7 @@ using System.Numerics;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Game.Core;
 using Hollowmere.Game.Forge.Viewpoints;
+using Hollowmere.Game.Sound;
 
 namespace Hollowmere.Game.Forge.ShowOff;
 
@@ -38,6 +39,7 @@ public sealed partial class ShowOffStation : Station
         {
             line.hammerItemSparkles.GameObject.SetActive(true);
             line.hammerItemSparkles.Play();
+            ForgeSounds.ShowOff();
         }
         line.shop?.SetActive(true);
         var ui = LineUI.Current;

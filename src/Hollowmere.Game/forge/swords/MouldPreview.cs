@@ -1,3 +1,4 @@
+using Hollowmere.Game;
 using System.Numerics;
 using Hollowmere.Engine.Hosting;
 using Hollowmere.Engine.Rendering;

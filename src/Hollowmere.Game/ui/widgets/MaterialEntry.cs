@@ -34,7 +34,7 @@ public class MaterialEntry : Component
                 var ui = UIHandler.instance;
                 if (ui != null && material.rarity >= 0 && material.rarity <= 3 && material.rarity < ui.rarityColors.Count)
                     matRarityText.Color = ui.rarityColors[material.rarity];
-                matRarityText.Text = Master.GetItemRarityName(material.rarity);
+                matRarityText.Text = RarityMarks.Label(material.rarity);
             }
             if (oreImage != null) oreImage.Color = material.color with { W = 1f };
             notYetSeenBlocker?.SetActive(false);

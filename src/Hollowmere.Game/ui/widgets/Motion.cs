@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Engine.UI;
@@ -83,6 +84,14 @@ public class UIColorFlash : Component
 
     protected override void Update()
     {
+        if (PlayerSettings.CalmMotion)
+        {
+            // Calm motion: the image keeps the gradient's first colour instead of flashing.
+            curT = 0f;
+            up = true;
+            if (image != null) image.Color = flashGradient.Evaluate(0f);
+            return;
+        }
         float step = Time.DeltaTime * flashSpeed;
         if (up)
         {

@@ -31,7 +31,7 @@ public class DesktopOptionsTests
     [Fact]
     public void Every_option_is_read_in_both_spellings()
     {
-        var o = Options.Parse(new[] { "--data-dir", "/tmp/d", "--size=720x1280", "--frames", "120", "--screenshot", "shots/x.png", "--scene=engine", "--stats", "--no-shadows" }, out var error)!;
+        var o = Options.Parse(new[] { "--data-dir", "/tmp/d", "--size=720x1280", "--frames", "120", "--screenshot", "shots/x.png", "--scene=engine", "--stats", "--no-shadows", "--audio-out=out/round.WAV" }, out var error)!;
         Assert.Null(error);
         Assert.Equal("/tmp/d", o.DataDir);
         Assert.Equal((720, 1280), (o.Width, o.Height));
@@ -39,6 +39,7 @@ public class DesktopOptionsTests
         Assert.Equal(Path.GetFullPath("shots/x.png"), o.Screenshot);
         Assert.Equal("engine", o.Scene);
         Assert.True(o.Stats && o.NoShadows);
+        Assert.Equal(Path.GetFullPath("out/round.WAV"), o.AudioOut);
     }
 
     [Theory]
@@ -50,11 +51,15 @@ public class DesktopOptionsTests
     [InlineData("--size", "10x10")]
     [InlineData("--size", "-540x960")]
     [InlineData("--screenshot", "x.jpg")]
+    [InlineData("--audio-out", "round.mp3")]
     [InlineData("--stats=yes")]
     [InlineData("--render-scale", "0.2")]
     [InlineData("--render-scale", "1.5")]
     [InlineData("--render-scale", "half")]
     [InlineData("--scene=")]
+    [InlineData("--clicks")]
+    [InlineData("--autoplay", "--clicks-out", "clicks.txt")]
+    [InlineData("--install-desktop-entry=yes")]
     public void Mistakes_are_refused_with_a_reason(params string[] args)
     {
         Assert.Null(Options.Parse(args, out var error));
