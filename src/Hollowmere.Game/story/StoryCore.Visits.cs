@@ -20,8 +20,12 @@ public static partial class StoryCore
     {
         CurrentMission = mission;
         if (mission == null) return;
-        Shop.instance?.UpdateCharacter();
-        if (!mission.fulfilled) Shop.instance?.ShowCharacter(false);
+        var shop = Shop.instance;
+        shop?.UpdateCharacter();
+        if (mission.fulfilled && !mission.charReturned) return;
+        shop?.ShowCharacter(false);
+        // As before the quit: the marker stays over a customer with something to say, an offer or an outcome.
+        if (!mission.active || mission.charReturned) shop?.characterExclaim?.SetActive(true);
     }
 
     /// <summary>The next customer: the crafted visits in turn for a new player, then random ones.</summary>
