@@ -41,6 +41,7 @@ public static partial class StoryCore
         MissionTimerShown = false;
         MissionTimerText = TimeSkipText = "";
         TimeAdvanced = null;
+        OrderEnded = null;
     }
 
     // ---- the cast --------------------------------------------------------------------------------

@@ -582,5 +582,6 @@ public partial class UIHandler
     {
         RefreshRoundUpgradeEntry();
         RefreshMissionTimer();
+        RefreshOrderCard();
     }
 }
