@@ -26,6 +26,8 @@ sealed class DesktopApp : IDisposable
     readonly CameraShake shake = new();
     readonly Stopwatch clock = new();
     bool paused, everFocused, showStats;
+    // Every poll of the window's events goes through here, so no press is forgotten between frames.
+    readonly InputHarvest input = new();
     int vx, vy, vw, vh;
     long frames;
     readonly FrameStats stats = new();
@@ -127,7 +129,7 @@ sealed class DesktopApp : IDisposable
             if (paused && options.Frames == null)
             {
                 // Paused like a phone app: the game does not run and nothing is drawn; the window waits.
-                RL.Raylib.PollInputEvents();
+                input.Poll();
                 Doze(0.1);
                 lastFrameAt = lastDrawnAt = -1;
                 stillness.Reset();
@@ -144,7 +146,7 @@ sealed class DesktopApp : IDisposable
                 {
                     audio?.Update();
                     Doze(Math.Min(idle, 1.0 / 60.0));
-                    RL.Raylib.PollInputEvents();
+                    input.Poll();
                     continue;
                 }
                 ambientPace.Wake();
@@ -155,13 +157,12 @@ sealed class DesktopApp : IDisposable
             string? timedSection = (pilot as ITimedSections)?.Section;
             double now = runClock.Elapsed.TotalSeconds;
             bool resting = CanRest && stillness.SceneStillFrames >= StillFramesBeforeRest && calmFrames >= StillFramesBeforeRest;
-            if (resting) RL.Raylib.PollInputEvents();
+            if (resting) input.Poll();
             SampleInput();
             float dt = FrameTime(now);
             world.Frame(dt);
             lastFrameAt = now;
             double simEnd = clock.Elapsed.TotalMilliseconds;
-            if (RL.Raylib.IsKeyPressed(RL.KeyboardKey.F3)) showStats = !showStats;
 
             var ui = CanvasHost.Build(world, vw, vh);
             var viewShake = shake.Offset(dt);
@@ -293,7 +294,7 @@ sealed class DesktopApp : IDisposable
             if (releasedLoop == loops - 1) period = at - releasedAt;
             (releasedAt, releasedLoop) = (at, loops);
         }
-        RL.Raylib.PollInputEvents();
+        input.Poll();
         return (swapped - start, waited, period);
     }
 
@@ -377,9 +378,8 @@ sealed class DesktopApp : IDisposable
         if (renderer.RenderScale != before) Log.Info(scaleChooser.LastReason);
     }
 
-    static bool PointerActive() =>
-        RL.Raylib.IsMouseButtonDown(RL.MouseButton.Left) || RL.Raylib.GetMouseDelta() != Vector2.Zero ||
-        RL.Raylib.GetMouseWheelMove() != 0 || RL.Raylib.GetKeyPressed() != 0;
+    bool PointerActive() =>
+        RL.Raylib.IsMouseButtonDown(RL.MouseButton.Left) || RL.Raylib.GetMouseDelta() != Vector2.Zero || input.Busy;
 
     /// <summary>Fits the 9:16 picture into the window; true when its size or place changed.</summary>
     bool UpdateViewport()
@@ -417,14 +417,17 @@ sealed class DesktopApp : IDisposable
         {
             var (held, position) = pilot.NextTouch();
             Input.Feed(held, position);
+            input.EndSample();
             return;
         }
         var pos = new Letterbox(vx, vy, vw, vh).WindowToPicture(RL.Raylib.GetMousePosition());
-        Input.Feed(RL.Raylib.IsMouseButtonDown(RL.MouseButton.Left), pos);
-        TextEntry.Feed();
+        Input.Feed(input.SampleButton(), pos);
+        TextEntry.Feed(input);
         // The wheel scrolls the list under the pointer (the rack, the ledger, the catalogue, a style list).
-        CanvasInput.Wheel(pos, RL.Raylib.GetMouseWheelMove());
-        if (RL.Raylib.IsKeyPressed(RL.KeyboardKey.Escape) && !TextInput.IsActive) Hollowmere.Game.UIHandler.instance?.Back();
+        CanvasInput.Wheel(pos, input.TakeWheel());
+        if (input.Pressed(RL.KeyboardKey.Escape) && !TextInput.IsActive) Hollowmere.Game.UIHandler.instance?.Back();
+        if (input.Pressed(RL.KeyboardKey.F3)) showStats = !showStats;
+        input.EndSample();
     }
 
     FrameStats.Summary recent;
@@ -513,6 +516,7 @@ sealed class DesktopApp : IDisposable
             Audio.Reset();
             audio.Dispose();
         }
+        input.Dispose();
         RL.Raylib.CloseWindow();
     }
 }
