@@ -53,6 +53,16 @@ public partial class UIHandler
         if (label != null) label.Text = caption;
     }
 
+    /// <summary>The first screen's accept does what its text says: it gives both consents, then accepts.</summary>
+    public void AcceptBothConsents()
+    {
+        var ads = AdsHandler.instance;
+        if (ads == null) return;
+        ads.SetConsentState(true);
+        ads.SetAdsConsentState(true);
+        ads.GDPRAcceptButton();
+    }
+
     public void SetPrivacySettingButtonShown(bool shown)
     {
         privacySettingButtonShown = shown;
