@@ -83,7 +83,8 @@ public static partial class HudBuilder
         money.GameObject.AddComponent<Button>().OnClick.AddSceneListener(ui.OpenGiftPanel);
         var giftBadge = Panel("CurrencyBGGiftAlert", money.Transform, Alert, 34).Place(new Vector2(1, 1), new Vector2(16, 16), new Vector2(76, 76), new Vector2(1, 1));
         giftBadge.GameObject.GetComponent<Image>()!.Sprite = Sprites.Circle;
-        giftBadge.GameObject.GetComponent<Image>()!.RaycastTarget = false;
+        // The badge is what a player taps: it opens the gift as the display does.
+        giftBadge.GameObject.AddComponent<Button>().OnClick.AddSceneListener(ui.OpenGiftPanel);
         var giftIcon = Element("Gift", giftBadge.Transform).Stretch(12, 12, 12, 14);
         giftIcon.GameObject.AddComponent<Image>(i => { i.Sprite = Sprites.Gift; i.Color = Cream; i.PreserveAspect = true; i.RaycastTarget = false; });
         giftBadge.GameObject.AddComponent<Jiggle>();

@@ -114,6 +114,20 @@ public partial class UIHandler
         HideStyleLists();
     }
 
+    public bool StyleListOpen => leftUpgradeDD is { GameObject.ActiveSelf: true } || rightUpgradeDD is { GameObject.ActiveSelf: true };
+
+    /// <summary>A press anywhere but on the open list or on what opens it closes the list.</summary>
+    void CloseStyleListOnPressOutside()
+    {
+        if (!Input.RawPressed || !StyleListOpen) return;
+        var at = Input.Position / Canvas.ScaleFor(Screen.Width);
+        bool left = leftUpgradeDD is { GameObject.ActiveSelf: true };
+        var list = left ? leftUpgradeDD : rightUpgradeDD;
+        foreach (var keep in new[] { list?.GameObject, left ? leftUpgradeDDOpenButton : rightUpgradeDDOpenButton, (left ? upgradeLeft : upgradeRight)?.GameObject })
+            if (keep is { ActiveInHierarchy: true } && keep.GetComponent<RectTransform>() is { } rt && rt.Rect.Contains(at)) return;
+        HideStyleLists();
+    }
+
     void HideStyleLists()
     {
         leftUpgradeDD?.GameObject.SetActive(false);
@@ -402,8 +416,8 @@ public partial class UIHandler
         bool inShop = GameStageHandler.instance?.currentPhase == GameStageHandler.Phase.Shop;
         CastingTable.instance?.SetSwordAndHilt(inShop ? blade : GameStageHandler.currentBlade, inShop ? hilt : GameStageHandler.currentHilt);
 
-        FillStyle(upgradeLeft, upgradeLeftText, blades, blade, bladeOwned);
-        FillStyle(upgradeRight, upgradeRightText, hilts, hilt, hiltOwned);
+        FillStyle(upgradeLeft, upgradeLeftText, blades, blade, bladeOwned, () => ToggleStyleList(true));
+        FillStyle(upgradeRight, upgradeRightText, hilts, hilt, hiltOwned, () => ToggleStyleList(false));
         PlaceRewardVideoBoostButton(ListHeight);
     }
 
@@ -430,7 +444,7 @@ public partial class UIHandler
         else if (line?.currentPhase == GameStageHandler.Phase.Etching && line.currentItem?.etching != GameStageHandler.currentEtching)
             line.SetEtchingPattern(GameStageHandler.currentEtching);
 
-        FillStyle(upgradeLeft, upgradeLeftText, patterns, pattern, owned);
+        FillStyle(upgradeLeft, upgradeLeftText, patterns, pattern, owned, () => ToggleStyleList(true));
         PlaceRewardVideoBoostButton(ListHeight);
     }
 
@@ -464,7 +478,8 @@ public partial class UIHandler
         return list.value;
     }
 
-    static void FillStyle(Button? button, Label? caption, Upgrade? styles, int index, bool owned)
+    /// <summary>A style not yet bought is bought by its button; an owned one's button opens the list to choose another.</summary>
+    static void FillStyle(Button? button, Label? caption, Upgrade? styles, int index, bool owned, Action openList)
     {
         if (styles == null || index < 0 || index >= styles.unlocks.Count)
         {
@@ -474,7 +489,8 @@ public partial class UIHandler
         }
         string text = styles.unlocks[index] + (owned ? "\n(Owned)" : "\n<sprite=1>" + styles.Cost(index).MakeString(false));
         button?.GameObject.SetActive(true);
-        Fill(button, caption, text, () => Master.instance?.ExecuteUpgradeEffect(styles, index), !owned);
+        if (owned) Fill(button, caption, text, openList, true);
+        else Fill(button, caption, text, () => Master.instance?.ExecuteUpgradeEffect(styles, index), true);
     }
 
     /// <summary>"Mining Power + 25%" over the price, or "(Max)" at the top level.</summary>
@@ -583,5 +599,6 @@ public partial class UIHandler
         RefreshRoundUpgradeEntry();
         RefreshMissionTimer();
         RefreshOrderCard();
+        CloseStyleListOnPressOutside();
     }
 }

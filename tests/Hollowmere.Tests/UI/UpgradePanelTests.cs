@@ -72,8 +72,35 @@ public sealed class UpgradePanelTests : IDisposable
         Assert.Contains(unowned, blades.unlocked);
         ui.UpdateUpgradeButtonsForCastingTable();
         Assert.Equal(blades.unlocks[unowned] + "\n(Owned)", ui.upgradeLeftText.Text);
-        Assert.False(ui.upgradeLeft.Interactable);
         Assert.Equal(unowned, GameStageHandler.currentBlade);
+
+        // The owned style's big button opens its list, as the small tab does, and closes it again.
+        double money = fixture.Master.money;
+        ui.upgradeLeft.Click();
+        Assert.True(ui.leftUpgradeDD!.GameObject.ActiveSelf);
+        Assert.Equal(money, fixture.Master.money);
+        ui.upgradeLeft.Click();
+        Assert.False(ui.leftUpgradeDD.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void An_open_style_list_closes_at_a_press_outside_it_but_not_at_one_on_it()
+    {
+        var ui = Shop();
+        ui.TransitionToCastingTableUpgrade();
+        ui.ToggleStyleList(true);
+        var list = ui.leftUpgradeDD!.GetComponent<Hollowmere.Engine.UI.RectTransform>()!.Rect;
+        float scale = Hollowmere.Engine.UI.Canvas.ScaleFor(Hollowmere.Engine.Scene.Screen.Width);
+        void Press(System.Numerics.Vector2 at)
+        {
+            fixture.Host.Touch.Tap(at, 2);
+            fixture.Host.RunScript();
+            fixture.Step();
+        }
+        Press(new System.Numerics.Vector2(list.Center.X, list.YMax - 8) * scale);
+        Assert.True(ui.leftUpgradeDD.GameObject.ActiveSelf);
+        Press(new System.Numerics.Vector2(list.Center.X, list.YMax + 200) * scale);
+        Assert.False(ui.leftUpgradeDD.GameObject.ActiveSelf);
     }
 
     [Fact]
