@@ -60,13 +60,23 @@ public partial class GameStageHandler : Component
         public const string EnvironmentVariable = "HOLLOWMERE_STORE_URL";
         static string? url;
 
+        /// <summary>The store link of the service settings, used when none is set here or in the environment.</summary>
+        public static string Configured = "";
+
         public static string Url
         {
-            get => url ??= Environment.GetEnvironmentVariable(EnvironmentVariable) ?? "";
+            get => url ?? Environment.GetEnvironmentVariable(EnvironmentVariable) ?? Configured;
             set => url = value ?? "";
         }
 
-        public static void Reset() => url = null;
+        /// <summary>Whether there is a store page to send a player to: without one the review question is not asked.</summary>
+        public static bool Available => Links.IsAllowed(Url, out _);
+
+        public static void Reset()
+        {
+            url = null;
+            Configured = "";
+        }
     }
 
     // Order numbers of the phases that count towards the progress bar, indexed by phase value 1 to 8.
@@ -533,7 +543,8 @@ public partial class GameStageHandler : Component
     void FallbackReviewRequest()
     {
         var ui = UIHandler.instance;
-        if (ui == null) return;
+        // A "Yes" that opens nothing would be a nag without a way out.
+        if (ui == null || !StorePage.Available) return;
         ui.DisplayPopup(ReviewPrompt, "Yes", "No", () =>
         {
             if (Links.Open(StorePage.Url)) ui.HidePopup();

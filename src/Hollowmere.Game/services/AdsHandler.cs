@@ -62,6 +62,7 @@ public partial class AdsHandler : Component
         rewardedAdUnitId = settings.adMediation.rewardedAdUnitId;
         AnalyticsLog.MaxBytes = settings.analytics.maxLogBytes;
         AttributionHandler.Configure(settings.attribution);
+        GameStageHandler.StorePage.Configured = settings.storePage;
         videoOverlay ??= new GameObject("RewardedVideoOverlay", Transform).AddComponent<RewardedVideoOverlay>();
         mediation = new LocalAdMediation(settings.adMediation, settings.remoteVariables, videoOverlay);
         mediation.SetSdkKey(settings.adMediation.sdkKey);
