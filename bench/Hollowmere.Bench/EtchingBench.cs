@@ -38,16 +38,16 @@ public class EtchingBench
     [IterationSetup]
     public void KeepEtching()
     {
-        if (line.EtchProgress > 0.8f || line.etchComplete) line.SetEtchingPattern(GameStageHandler.currentEtching);
-        line.etchComplete = false;
-        line.etchTimeSinceNearComplete = 0f;
-        line.etchingTool!.SetActive(true);
+        if (line.Etching.EtchProgress > 0.8f || line.Etching.etchComplete) line.Etching.SetEtchingPattern(GameStageHandler.currentEtching);
+        line.Etching.etchComplete = false;
+        line.Etching.etchTimeSinceNearComplete = 0f;
+        line.Etching.etchingTool!.SetActive(true);
     }
 
     void Step()
     {
         host!.Touch.Clear();
-        if (Brushing && EtchStroke.TouchAt(line, strokeFrame++) is { } at) host.Touch.Press(at);
+        if (Brushing && EtchStroke.TouchAt(line.Etching, strokeFrame++) is { } at) host.Touch.Press(at);
         else host.Touch.Release();
         host.Step();
     }

@@ -35,14 +35,14 @@ public class ForgeStationsBench
         {
             // Let three rocks land before the first swing, then swing until the first fragments fly:
             // the timed frames have three rocks (or two and a spawning one) and a burst of pieces.
-            for (int f = 0; f < 60 * 10 && line.currentRocks.Count < 3; f++) { host.Touch.Release(); host.Step(); }
+            for (int f = 0; f < 60 * 10 && line.Mining.currentRocks.Count < 3; f++) { host.Touch.Release(); host.Step(); }
             for (int f = 0; f < 120 && host.World.FindObjectsOfType<Fader>().Count == 0; f++) Step();
         }
         Func<bool> reached = At switch
         {
             Moment.MiningThreeRocks => () => line.currentPhase == GameStageHandler.Phase.Mining && host.World.FindObjectsOfType<Fader>().Count > 0,
-            Moment.Pouring => () => line.currentPhase == GameStageHandler.Phase.Pouring && line.pourProgress >= 0.25f,
-            _ => () => line.currentPhase == GameStageHandler.Phase.Hammering && line.hammer!.StrikesLanded >= 2,
+            Moment.Pouring => () => line.currentPhase == GameStageHandler.Phase.Pouring && line.Pouring.pourProgress >= 0.25f,
+            _ => () => line.currentPhase == GameStageHandler.Phase.Hammering && line.Hammering.hammer!.StrikesLanded >= 2,
         };
         for (int f = 0; f < 60 * 90 && !reached(); f++) Step();
         if (!reached()) throw new InvalidOperationException($"The round never reached {At}.");

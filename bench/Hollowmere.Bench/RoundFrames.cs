@@ -36,12 +36,12 @@ static class RoundFrames
             {
                 var (held, at) = pilot.NextTouch();
                 if (held) host.Touch.Press(at); else host.Touch.Release();
-                int strikesBefore = GameStageHandler.instance?.pickaxe?.strikes ?? 0;
+                int strikesBefore = GameStageHandler.instance?.Mining.pickaxe?.strikes ?? 0;
                 clock.Restart();
                 host.Step();
                 double ms = clock.Elapsed.TotalMilliseconds;
                 stats.Add(ms, host.World.Time, GameStageHandler.instance?.currentPhase.ToString());
-                bool struck = (GameStageHandler.instance?.pickaxe?.strikes ?? 0) > strikesBefore;
+                bool struck = (GameStageHandler.instance?.Mining.pickaxe?.strikes ?? 0) > strikesBefore;
                 if (struck || afterStrike) strikeStats.Add(ms, host.World.Time);
                 afterStrike = struck;
                 pilot.TakeShotRequest();

@@ -38,8 +38,8 @@ public partial class Master
             try
             {
                 var line = GameStageHandler.instance;
-                if (boostType == BoostType.HammerPower) line?.hammer?.RefreshSpeedAndPower();
-                else line?.pickaxe?.RefreshSpeedAndPower();
+                if (boostType == BoostType.HammerPower) line?.Hammering.hammer?.RefreshSpeedAndPower();
+                else line?.Mining.pickaxe?.RefreshSpeedAndPower();
             }
             catch (Exception)
             {

@@ -117,8 +117,8 @@ public partial class Master
         try
         {
             var line = GameStageHandler.instance;
-            if (upgrade.station == Upgrade.Station.Hammer) line?.hammer?.RefreshSpeedAndPower();
-            else if (upgrade.station == Upgrade.Station.Pickaxe) line?.pickaxe?.RefreshSpeedAndPower();
+            if (upgrade.station == Upgrade.Station.Hammer) line?.Hammering.hammer?.RefreshSpeedAndPower();
+            else if (upgrade.station == Upgrade.Station.Pickaxe) line?.Mining.pickaxe?.RefreshSpeedAndPower();
         }
         catch (Exception)
         {

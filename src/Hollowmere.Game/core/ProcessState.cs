@@ -19,7 +19,7 @@ public static class ProcessState
         UIHandler.ResetStatics, () => UIHandler.instance = null,
         StretchPanelController.ResetStatics,
         GameStageHandler.ResetStatics, () => GameStageHandler.instance = null,
-        () => GameStageHandler.DroppedNugget = null,
+        () => MiningStation.DroppedNugget = null,
         StoryCore.ResetStatics,
         AdsHandler.ResetStatics, () => AdsHandler.instance = null,
         SocialEventsHandler.ResetStatics,

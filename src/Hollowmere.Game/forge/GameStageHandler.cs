@@ -6,11 +6,11 @@ using Hollowmere.Engine.Scene;
 namespace Hollowmere.Game;
 
 /// <summary>
-/// The forging line's phase machine: the round's phase and its sword, the chosen styles, the progress
-/// bar and idle hints, and the start and end of every round. Each station adds its own handlers in
-/// its folder; this file holds what belongs to no single station.
+/// The forging line: the phase sequence, the round's sword and progress, the chosen styles, the idle
+/// hints, the start and end of every round. Each phase is handed to the station that runs it; a
+/// station owns its own state in its folder.
 /// </summary>
-public partial class GameStageHandler : Component
+public class GameStageHandler : Component
 {
     public enum Phase
     {
@@ -38,7 +38,6 @@ public partial class GameStageHandler : Component
     public const float showOffHintDelay = 4f;
     public const float upgradeViewHintDelay = 5f;
     public const float hapticTickInterval = 0.1f;
-    public const float showOffSpinSpeed = 60f;
     public const double firstRoundGift = 3000;
     public const string SwordsCreatedKey = "SwordsCreated";
     public const string ReviewPrompt = "Would you like to leave a review? It would really help!";
@@ -91,18 +90,58 @@ public partial class GameStageHandler : Component
     public Phase lastPhase = Phase.Mining;
     public ForgedItem? currentItem;
     public int currentSwordSlot;
-    public int oreRequiredToProgress = 4;
     public bool upgradedThisPhase = true;
 
     public bool skipMiningUpgrade;
     public bool homeScreenTransitionComplete;
-    public bool buildSuccess, hammerBroken, showOffTransitionTriggered;
-    public float afterHammerPauseTime;
+    /// <summary>The haptic beat's timer, shared by the stations that tick while the finger works.</summary>
     public float timeSinceLastVibrate;
     public float timeSinceLastInput;
 
-    public Pickaxe? pickaxe;
-    public Hammer? hammer;
+    // What the whole line shares: the sword carried from station to station, its glints, the light
+    // and the shop room the line starts from and returns to.
+    public GameObject? shop, homeScreenSword;
+    public Sword? hammerItem;
+    public ParticleSystem? hammerItemSparkles;
+    public Light? sun;
+    /// <summary>0.2 × the chosen blade's extra length, set at round start: longer blades sit further back.</summary>
+    public float curBladeLengthDiff;
+
+    public MiningStation Mining { get; }
+    public HeatingStation Heating { get; }
+    public PouringStation Pouring { get; }
+    public HammeringStation Hammering { get; }
+    public EtchingStation Etching { get; }
+    public ShiningStation Shining { get; }
+    public CuttingStation Cutting { get; }
+    public ShowOffStation ShowOff { get; }
+
+    /// <summary>The stations in the order the sword passes them.</summary>
+    public IReadOnlyList<Station> Stations { get; }
+
+    readonly Station?[] byPhase = new Station?[(int)Phase.None + 1];
+
+    public GameStageHandler()
+    {
+        Mining = new MiningStation(this);
+        Heating = new HeatingStation(this);
+        Pouring = new PouringStation(this);
+        Hammering = new HammeringStation(this);
+        Etching = new EtchingStation(this);
+        Shining = new ShiningStation(this);
+        Cutting = new CuttingStation(this);
+        ShowOff = new ShowOffStation(this);
+        Stations = new Station[] { Mining, Heating, Pouring, Hammering, Etching, Shining, Cutting, ShowOff };
+        foreach (var station in Stations)
+            foreach (var phase in station.Phases)
+            {
+                if (byPhase[(int)phase] != null) throw new InvalidOperationException($"Two stations run the phase {phase}.");
+                byPhase[(int)phase] = station;
+            }
+    }
+
+    /// <summary>The station that runs <paramref name="phase"/>; none for the shop and the line's own phases.</summary>
+    public Station? StationFor(Phase phase) => (int)phase >= 0 && (int)phase < byPhase.Length ? byPhase[(int)phase] : null;
 
     protected override void Awake() => Singleton.Register(ref instance, this);
 
@@ -152,23 +191,7 @@ public partial class GameStageHandler : Component
 
     void RunPhaseHandler()
     {
-        switch (currentPhase)
-        {
-            case Phase.Mining: MiningPhase(); break;
-            case Phase.Heating: HeatPhase(); break;
-            case Phase.Pouring: PourPhase(); break;
-            case Phase.TableToAnvil: TableToAnvil(); break;
-            case Phase.Hammering: HammerPhase(); break;
-            case Phase.HammerToEtch: HammerToEtch(); break;
-            case Phase.Etching: EtchPhase(); break;
-            case Phase.EtchToShine: EtchToShine(); break;
-            case Phase.Shining: ShinePhase(); break;
-            case Phase.ShineToCut: ShineToCut(); break;
-            case Phase.Cut: CutPhase(); break;
-            case Phase.CutToShowOff: CutToShowOff(); break;
-            case Phase.ShowOff: ShowOffPhase(); break;
-            case Phase.ShowOffToShop: ShowOffToShop(); break;
-        }
+        StationFor(currentPhase)?.RunPhase(currentPhase);
     }
 
     /// <summary>The badge on the upgrade button: on exactly when the station's cheapest upgrade is affordable.</summary>
@@ -218,8 +241,7 @@ public partial class GameStageHandler : Component
     /// <summary>Starts the line when the player leaves the home screen: the shop for a returning player, a round otherwise.</summary>
     public void Initialize(bool fromLoad)
     {
-        InitializeHeating();
-        InitializeHammering();
+        foreach (var station in Stations) station.LineStarted();
 
         var ui = UIHandler.instance;
         if (fromLoad)
@@ -258,16 +280,10 @@ public partial class GameStageHandler : Component
         var ui = UIHandler.instance;
         ui?.ResetRoundUI();
 
-        hammerBroken = showOffTransitionTriggered = buildSuccess = false;
-        afterHammerPauseTime = 0f;
         // Each station puts back its own state and objects: the crucible capacity and nugget size,
         // the rocks and the pickaxe; the heat, fire, pool, mould and cast liquid; the sword, hammer and anvil;
         // the etched pattern, its stencil and the count of revealed pixels.
-        ResetMiningForRound();
-        ResetHeatingForRound();
-        ResetHammeringForRound();
-        ResetEtchingForRound();
-        ResetShiningForRound();
+        foreach (var station in Stations) station.ResetForRound();
         if (hammerItem != null)
             foreach (var r in hammerItem.GameObject.GetComponentsInChildren<MeshRenderer>(true)) r.CastShadows = true;
 
@@ -290,30 +306,6 @@ public partial class GameStageHandler : Component
     }
 
     // ---- the end of a round --------------------------------------------------------------------
-
-    void ShowOffPhase()
-    {
-        if (hammerItem == null) return;
-        hammerItem.Transform.Rotate(new Vector3(0f, 0f, showOffSpinSpeed * Time.DeltaTime));
-    }
-
-    void ShowOffToShop()
-    {
-        var shopComponent = Shop.instance;
-        if (currentSwordSlot < 0 || hammerItem == null || hammerItemShowOffPos == null || shopComponent == null) return;
-        if (currentSwordSlot >= shopComponent.swordSlots.Count) return;
-        var slot = shopComponent.swordSlots[currentSwordSlot];
-        float t = Math.Clamp(CamTransitionController.transitionProgress, 0f, 1f);
-
-        float lower = 0f;
-        if (hammerItem.GetActiveHilt() is { } hilt)
-            lower = hilt.Transform.LocalPosition.Z - (hilt.GetComponent<MeshRenderer>()?.Bounds.Size.Y ?? 0f);
-        Vector3 target = slot.Position - new Vector3(0f, lower, 0f);
-        var t3 = hammerItem.Transform;
-        t3.Position = Vector3.Lerp(hammerItemShowOffPos.Position, target, t);
-        t3.LocalScale = new Vector3(1f + (shopComponent.slotScaleFactor - 1f) * t);
-        t3.Rotation = Quaternion.Normalize(Quaternion.Lerp(hammerItemShowOffPos.Rotation, slot.Rotation, t));
-    }
 
     /// <summary>Sends the finished sword to the shop: sold or scrapped (<paramref name="sold"/>), or onto the rack.</summary>
     public void MoveToShop(bool sold)
@@ -360,7 +352,7 @@ public partial class GameStageHandler : Component
 
         if (hammerItem != null)
         {
-            if (hammerItemEndPos != null) hammerItem.Transform.SetPositionAndRotation(hammerItemEndPos.Position, hammerItemEndPos.Rotation);
+            if (Hammering.hammerItemEndPos != null) hammerItem.Transform.SetPositionAndRotation(Hammering.hammerItemEndPos.Position, Hammering.hammerItemEndPos.Rotation);
             hammerItem.Transform.LocalScale = Vector3.One;
             hammerItem.GameObject.SetActive(false);
         }
@@ -514,21 +506,6 @@ public partial class GameStageHandler : Component
         _ => Upgrade.Station.Pickaxe,
     };
 
-    /// <summary>How far from straight (1) the hammering progress may be and count as a success.</summary>
-    public const float SuccessBand = 0.08f;
-
-    /// <summary>Decides the hammering outcome after a strike: straight within <see cref="SuccessBand"/> is a success.</summary>
-    public void CheckCurrentRoundStatus(float progress, float hammerDamage)
-    {
-        if (hammerBroken || buildSuccess) return;
-        if (hammerDamage >= 1f) hammerBroken = true;
-        if (MathF.Abs(progress - 1f) <= SuccessBand)
-        {
-            hammerItem?.GetComponent<HammerItem>()?.FixDamage();
-            buildSuccess = true;
-        }
-    }
-
     // ---- store review --------------------------------------------------------------------------
 
     public void RequestReview()
@@ -569,7 +546,7 @@ public partial class GameStageHandler : Component
     public static void ResetStatics()
     {
         currentBlade = currentHilt = currentEtching = 0;
-        ResetEtchingStatics();
+        EtchingStation.ResetStatics();
         StorePage.Reset();
     }
 }

@@ -10,7 +10,7 @@ namespace Hollowmere.Game;
 /// hold to heat, hold to pour, drag along the blade — and asks for a picture of every station. It only
 /// touches the screen; it never calls the game's methods.
 /// </summary>
-public sealed partial class AutoPlayer : ScriptedPlayer
+public sealed class AutoPlayer : ScriptedPlayer, IScriptedHand
 {
     /// <summary>Game seconds the round may take before the player gives up.</summary>
     public const float BudgetSeconds = 120f;
@@ -18,7 +18,14 @@ public sealed partial class AutoPlayer : ScriptedPlayer
 
     GameStageHandler.Phase lastPhase = GameStageHandler.Phase.None;
     int phaseFrames, tapFrames;
-    bool started;
+    bool started, moving, roundFinished;
+    int shopFrames;
+    Vector2 centre;
+    // Each station's steps, made the first time the round reaches it.
+    readonly Dictionary<Station, StationScript?> scripts = new();
+
+    /// <summary>Sells the sword to a waiting customer when the panel offers it, instead of storing it.</summary>
+    public bool SellToWaitingCustomer { get; init; }
 
     public AutoPlayer() : base((int)MathF.Round(BudgetSeconds / Dt)) { }
 
@@ -29,7 +36,8 @@ public sealed partial class AutoPlayer : ScriptedPlayer
     protected override (bool held, Vector2 position) Touch()
     {
         int frame = Frame;
-        var centre = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.45f);
+        centre = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.45f);
+        moving = false;
         var line = GameStageHandler.instance;
         var ui = UIHandler.instance;
         if (line == null || ui == null) return (false, centre);
@@ -51,7 +59,7 @@ public sealed partial class AutoPlayer : ScriptedPlayer
             return frame > 40 ? Tap(ButtonCentre(home.Transform.FindDeep("StartButton")) ?? centre) : (false, centre);
         }
 
-        bool moving = CamTransitionController.transitioning;
+        moving = CamTransitionController.transitioning;
         // A finger that went down on a button, or stayed down through a camera move, does nothing at a
         // station: lift it first, as a player would.
         if (Engine.Scene.Input.RawHeld && (Engine.Scene.Input.CapturedByUI || Engine.Scene.Input.HeldFromBefore)
@@ -67,59 +75,44 @@ public sealed partial class AutoPlayer : ScriptedPlayer
         // A forced choice greys out everything but one control: take it, as a new player would.
         if (UIHandler.GrayedOut && !moving && ui.SpotlightControl is { } spotlit)
             return Tap(ButtonCentre(spotlit.Transform) ?? centre);
-        switch (phase)
+        if (phase == GameStageHandler.Phase.Shop)
         {
-            case GameStageHandler.Phase.Shop:
-                if (roundFinished) return InShopAfterRound(moving, centre);
-                if (moving || ui.newForgeButton is not { ActiveInHierarchy: true } button) return (false, centre);
-                return Tap(ButtonCentre(button.Transform) ?? centre);
-
-            case GameStageHandler.Phase.Mining:
-                if (moving || line.pickaxe is not { IsActiveAndEnabled: true } pick) return (false, centre);
-                // With rocks on the chute and some ore already in: the count over the crucible shows it.
-                if (line.currentRocks.Count >= 2 && line.oreNuggets.Count >= 1 || phaseFrames > 60 * 15) Shoot("rocks");
-                return RockTouchPoint(line, pick, frame) is { } onRock ? (true, onRock) : (false, centre);
-
-            // A station acts on a touch that began after the camera arrived: let go while it moves.
-            case GameStageHandler.Phase.Heating:
-                if (moving) return (false, centre);
-                if (line.heat >= 0.8f) Shoot("crucible");
-                return (true, centre);
-
-            case GameStageHandler.Phase.Pouring:
-                if (moving) return (false, centre);
-                if (line.pourProgress >= 0.6f && line.pourProgress < 1f) Shoot("pouring");
-                return (line.pourProgress < 1f, centre);
-
-            case GameStageHandler.Phase.Hammering:
-                if (moving || line.hammer is not { IsActiveAndEnabled: true } hammer) return (false, centre);
-                // Once about half the bend is gone: the glow then shows which rows are still bent.
-                float left = line.hammerItem?.GetActiveBlade()?.GetComponent<MeshRenderer>()?.Material?.GetFloat(ShaderProperties.Heat) ?? 0f;
-                if (left <= 0.5f || phaseFrames >= 60 * 6) Shoot("hammering");
-                return (true, BladeTouchPoint(line, hammer, phaseFrames) ?? centre);
-
-            case GameStageHandler.Phase.Etching:
-                if (moving) return (false, centre);
-                return EtchTouch(line, phaseFrames) ?? (false, centre);
-
-            case GameStageHandler.Phase.Shining:
-                return moving ? (false, centre) : Shine(line, phaseFrames);
-
-            case GameStageHandler.Phase.Cut:
-                return moving ? (false, centre) : Cut(line, phaseFrames);
-
-            case GameStageHandler.Phase.ShowOff:
-                return moving ? (false, centre) : ShowOff(ui, phaseFrames, centre);
-
-            default:
-                return (false, centre);
+            if (roundFinished) return InShopAfterRound(moving, centre);
+            if (moving || ui.newForgeButton is not { ActiveInHierarchy: true } button) return (false, centre);
+            return Tap(ButtonCentre(button.Transform) ?? centre);
         }
+        if (line.StationFor(phase) is not { } station) return (false, centre);
+        if (!scripts.TryGetValue(station, out var script)) scripts[station] = script = station.CreateScript();
+        return script?.Touch(this, phase) ?? (false, centre);
     }
+
+    (bool, Vector2) InShopAfterRound(bool moving, Vector2 centre)
+    {
+        if (moving) return (false, centre);
+        // The first round ends with a question about a review: answer it to see the rack.
+        if (UIHandler.PopupOpen && UIHandler.instance?.popupBox?.twoButtonRight is { } no && no.GameObject.ActiveInHierarchy)
+        {
+            shopFrames = 0;
+            return Tap(ButtonCentre(no.Transform) ?? centre);
+        }
+        if (++shopFrames >= 30) Picture("shop", "the sword on the rack");
+        if (shopFrames >= 40) Finish("done: the round ended in the shop");
+        return (false, centre);
+    }
+
+    int IScriptedHand.Frame => Frame;
+    int IScriptedHand.PhaseFrames => phaseFrames;
+    bool IScriptedHand.CameraMoving => moving;
+    Vector2 IScriptedHand.Centre => centre;
+    void IScriptedHand.Picture(string name, string? note) => Picture(name, note);
+    (bool held, Vector2 at) IScriptedHand.Tap(Vector2 at) => Tap(at);
+    Vector2? IScriptedHand.ScreenCentreOf(Transform? control) => ButtonCentre(control);
+    void IScriptedHand.RoundDecided() => roundFinished = true;
 
     void Shoot(string name) => Picture(name);
 
     // A tap is a press held for a few frames, then a release (one frame is too short to be seen).
-    (bool, Vector2) Tap(Vector2 at)
+    (bool held, Vector2 at) Tap(Vector2 at)
     {
         tapFrames = (tapFrames + 1) % 12;
         return (tapFrames is > 0 and <= 4, at);
@@ -131,57 +124,5 @@ public sealed partial class AutoPlayer : ScriptedPlayer
         var canvas = t?.GameObject.GetComponentInParent<Engine.UI.Canvas>();
         if (rt == null || canvas == null) return null;
         return canvas.CanvasToScreen(rt.Rect.Center);
-    }
-
-    /// <summary>
-    /// Where to hold the touch so the pickaxe head (above a finger, at a shown pointer) comes down on the
-    /// landed rock fragment nearest the camera; none while no rock has landed.
-    /// </summary>
-    public static Vector2? RockTouchPoint(GameStageHandler line, Pickaxe pick, int frame)
-    {
-        var cam = Camera.Main;
-        if (cam == null) return null;
-        // A rock that still has its rigid body is falling; fragments near the screen's edge may sit
-        // behind the chute's wall. Like a player, work one landed rock for a while, then the next.
-        var canvas = Engine.UI.CanvasInput.For(line.GameObject.World);
-        var landed = new List<(Vector3 at, float distance)>();
-        foreach (var rock in line.currentRocks)
-        {
-            if (!rock.IsAlive || rock.GetComponent<Engine.Physics.Rigidbody>() != null) continue;
-            Vector3? nearest = null;
-            float best = float.MaxValue;
-            foreach (var fragment in rock.Transform.Children)
-            {
-                var p = cam.WorldToScreenPoint(fragment.Position);
-                if (p.X < Screen.Width * 0.08f || p.X > Screen.Width * 0.92f || p.Y < Screen.Height * 0.08f || p.Y > Screen.Height * 0.9f) continue;
-                // A finger put down on a button would press it instead.
-                if (canvas.IsOverUI(new Vector2(p.X, p.Y - pick.TouchLift))) continue;
-                float d = Vector3.Distance(fragment.Position, cam.Transform.Position);
-                if (d < best) { best = d; nearest = fragment.Position; }
-            }
-            if (nearest is { } n) landed.Add((n, best));
-        }
-        if (landed.Count == 0) return null;
-        landed.Sort((x, y) => x.distance.CompareTo(y.distance));
-        var target = landed[frame / 150 % landed.Count].at;
-        var s = cam.WorldToScreenPoint(target);
-        float sweep = 10f * MathF.Sin(frame * 0.23f);
-        return new Vector2(s.X + sweep, s.Y - pick.TouchLift);
-    }
-
-    /// <summary>Where to hold the finger so the hammer travels up and down the blade on the anvil.</summary>
-    public static Vector2? BladeTouchPoint(GameStageHandler line, Hammer hammer, int frame)
-    {
-        var cam = Camera.Main;
-        var sword = line.hammerItem;
-        if (cam == null || sword == null) return null;
-        var p = sword.Transform.Position;
-        float z0 = MathF.Min(hammer.bladeClamp.X, hammer.bladeClamp.Y), z1 = MathF.Max(hammer.bladeClamp.X, hammer.bladeClamp.Y);
-        var a = cam.WorldToScreenPoint(new Vector3(p.X, p.Y, z0));
-        var b = cam.WorldToScreenPoint(new Vector3(p.X, p.Y, z1));
-        // Past both ends a little: the hammer clamps itself to the blade.
-        float t = -0.1f + 1.2f * (0.5f + 0.5f * MathF.Sin(frame * 0.035f));
-        var at = Vector3.Lerp(a, b, t);
-        return new Vector2(at.X, at.Y);
     }
 }

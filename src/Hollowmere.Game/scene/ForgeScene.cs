@@ -47,9 +47,9 @@ public static partial class ForgeScene
         BuildWorkshop(ctx);
         BuildStations(ctx);
         var hud = HudBuilder.Build(world, core.UI);
-        AddShopInterface(ctx, hud);
+        ShopRoom.AddInterface(ctx, hud);
         UIHandler.BuildFinishedItemPanel(hud.Transform, core.UI);
-        BuildCuttingInterface(ctx, hud);
+        core.Line.Cutting.BuildInterface(hud);
         ConsentScreens.Build(world, core.UI, core.Ads);
 
         // The home screen is shown over the shop; the first move leaves from here.
@@ -60,5 +60,22 @@ public static partial class ForgeScene
         AnalyticsLog.WriteBehind = true;
         PhysicsWorld.Of(world).SyncNow();
         return ctx;
+    }
+
+    // Each station builds its own scene objects and keeps them. The order matters: the casting table
+    // stands before the rocks as it always has, and the etching bench lays the sword as the anvil holds it.
+    static void BuildStations(ForgeSceneContext ctx)
+    {
+        var line = ctx.Line;
+        SwordModels.BuildLineSword(ctx);
+        line.Pouring.Build(ctx);
+        line.Mining.Build(ctx);
+        line.Heating.Build(ctx);
+        line.Hammering.Build(ctx);
+        line.Etching.Build(ctx);
+        line.Shining.Build(ctx);
+        line.Cutting.Build(ctx);
+        line.ShowOff.Build(ctx);
+        ShopRoom.Build(ctx);
     }
 }

@@ -35,8 +35,8 @@ public static class GameCoreScene
         shop.swordRack = rack;
         var ui = new GameObject("UIHandler", root.Transform).AddComponent<UIHandler>();
         var line = new GameObject("GameStageHandler", root.Transform).AddComponent<GameStageHandler>();
-        line.pickaxe = new GameObject("Pickaxe", line.Transform).AddComponent<Pickaxe>();
-        line.hammer = new GameObject("Hammer", line.Transform).AddComponent<Hammer>();
+        line.Mining.pickaxe = new GameObject("Pickaxe", line.Transform).AddComponent<Pickaxe>();
+        line.Hammering.hammer = new GameObject("Hammer", line.Transform).AddComponent<Hammer>();
         var master = new GameObject("Master", root.Transform).AddComponent<Master>();
         return new GameCore(root, master, materials, upgrades, shop, rack, ui, line, ads);
     }

@@ -8,7 +8,7 @@ namespace Hollowmere.Game;
 
 // The shop's moving parts: the customer with its marker and walk, the rack's added pieces, and the
 // rack swords with their price tags.
-public static partial class ForgeScene
+public static partial class ShopRoom
 {
     static void BuildCustomer(ForgeSceneContext ctx, Transform room, Vector3 door, Vector3 counter, float floor)
     {
@@ -95,7 +95,7 @@ public static partial class ForgeScene
     }
 
     /// <summary>The shop's part of the interface: the price tags under everything else.</summary>
-    static void AddShopInterface(ForgeSceneContext ctx, Canvas hud)
+    public static void AddInterface(ForgeSceneContext ctx, Canvas hud)
     {
         var tags = HudBuilder.Element("Price Tags", hud.Transform).Stretch();
         tags.Transform.SetSiblingIndex(0);

@@ -6,16 +6,9 @@ namespace Hollowmere.Game;
 
 // The shop: a warm room with a plank floor, a counter with the coin fountain, a door and the sword
 // rack on the back wall. A sword stands in front of the rack behind the home screen.
-public static partial class ForgeScene
+public static partial class ShopRoom
 {
-    static partial class HallKit
-    {
-        internal static readonly Color Plank = Color.FromHex("#7A4E2D");
-        internal static readonly Color PlankDark = Color.FromHex("#5E3B22");
-        internal static readonly Color Plaster = Color.FromHex("#B38B62");
-    }
-
-    private static partial void BuildShopRoom(ForgeSceneContext ctx)
+    public static void Build(ForgeSceneContext ctx)
     {
         var line = ctx.Line;
         var core = ctx.Core;
@@ -38,15 +31,15 @@ public static partial class ForgeScene
             HallKit.Box(lit, new Vector3(0.47f, 0.12f, back - front), new Vector3(p.X + x + 0.25f, floor - 0.06f, p.Z + (back + front) / 2f), c);
         }
         // Walls: plaster above a wooden panel, with posts.
-        HallKit.Box(lit, new Vector3(halfWidth * 2 + 0.6f, HallHeight, 0.4f), new Vector3(p.X, floor + HallHeight / 2f, p.Z + back + 0.2f), HallKit.Plaster);
+        HallKit.Box(lit, new Vector3(halfWidth * 2 + 0.6f, ForgeScene.HallHeight, 0.4f), new Vector3(p.X, floor + ForgeScene.HallHeight / 2f, p.Z + back + 0.2f), HallKit.Plaster);
         HallKit.Box(lit, new Vector3(halfWidth * 2, 1.5f, 0.1f), new Vector3(p.X, floor + 0.75f, p.Z + back - 0.05f), HallKit.PlankDark);
         foreach (float sx in new[] { -1f, 1f })
         {
-            HallKit.Box(lit, new Vector3(0.4f, HallHeight, back - front), new Vector3(p.X + sx * (halfWidth + 0.2f), floor + HallHeight / 2f, p.Z + (back + front) / 2f), HallKit.Plaster);
+            HallKit.Box(lit, new Vector3(0.4f, ForgeScene.HallHeight, back - front), new Vector3(p.X + sx * (halfWidth + 0.2f), floor + ForgeScene.HallHeight / 2f, p.Z + (back + front) / 2f), HallKit.Plaster);
             HallKit.Box(lit, new Vector3(0.1f, 1.5f, back - front), new Vector3(p.X + sx * (halfWidth - 0.05f), floor + 0.75f, p.Z + (back + front) / 2f), HallKit.PlankDark);
         }
         for (float x = -halfWidth + 0.3f; x <= halfWidth; x += 5.2f)
-            HallKit.Box(lit, new Vector3(0.45f, HallHeight, 0.45f), new Vector3(p.X + x, floor + HallHeight / 2f, p.Z + back - 0.2f), HallKit.WoodDark);
+            HallKit.Box(lit, new Vector3(0.45f, ForgeScene.HallHeight, 0.45f), new Vector3(p.X + x, floor + ForgeScene.HallHeight / 2f, p.Z + back - 0.2f), HallKit.WoodDark);
         HallKit.Box(lit, new Vector3(halfWidth * 2, 0.4f, 0.5f), new Vector3(p.X, floor + 5.4f, p.Z + back - 0.25f), HallKit.WoodDark);
 
         // The door on the right wall, lit from the street outside.

@@ -50,7 +50,7 @@ public partial class UIHandler
             if (shopItemSellText != null) shopItemSellText.Text = "Sell - <sprite=1>" + StoryCore.GetCurrentSwordPrice(item).MakeString(false);
             SetShopItemAction(shopItemSellButton, () => Confirm(() => StoryCore.SellSword(item, true)));
         }
-        else if (GameStageHandler.instance?.strawMat is { } mat)
+        else if (GameStageHandler.instance?.Cutting.strawMat is { } mat)
         {
             // A test cut: the mat's station takes the stored sword.
             if (shopItemSellText != null) shopItemSellText.Text = "Use";

@@ -70,10 +70,10 @@ public partial class UIHandler
         var line = GameStageHandler.instance;
         if (line != null)
         {
-            foreach (var station in new[] { line.castingTable, line.crucible, line.rockPlatform, line.rockPlatformSides, line.anvil })
+            foreach (var station in new[] { line.Pouring.castingTable, line.Heating.crucible, line.Mining.rockPlatform, line.Mining.rockPlatformSides, line.Hammering.anvil })
                 station?.SetActive(false);
-            line.hammer?.TurnOff();
-            line.pickaxe?.TurnOff();
+            line.Hammering.hammer?.TurnOff();
+            line.Mining.pickaxe?.TurnOff();
         }
         SetShown(on);
         bottomUIExtension?.SetActive(on);
@@ -204,45 +204,45 @@ public partial class UIHandler
     public void TransitionToPickUpgrade() => StationView(CamTransitionController.CamPosition.RockU, Upgrade.Station.Pickaxe, line =>
     {
         Show(line, crucible: true, rocks: true);
-        line.PreviewEtchPattern(-1);
-        line.pickaxe?.SetOnUpgradeCam();
-        line.hammer?.TurnOff();
+        line.Etching.PreviewEtchPattern(-1);
+        line.Mining.pickaxe?.SetOnUpgradeCam();
+        line.Hammering.hammer?.TurnOff();
     });
 
     public void TransitionToMeltUpgrade() => StationView(CamTransitionController.CamPosition.CrucibleU, Upgrade.Station.Crucible, line =>
     {
         Show(line, crucible: true);
-        line.PreviewEtchPattern(-1);
+        line.Etching.PreviewEtchPattern(-1);
         ToolsOff(line);
     });
 
     public void TransitionToCastingTableUpgrade() => StationView(CamTransitionController.CamPosition.PouringU, Upgrade.Station.CastingTable, line =>
     {
         Show(line, crucible: true, table: true);
-        line.PreviewEtchPattern(-1);
+        line.Etching.PreviewEtchPattern(-1);
         ToolsOff(line);
     });
 
     public void TransitionToHammerUpgrade() => StationView(CamTransitionController.CamPosition.HammerU, Upgrade.Station.Hammer, line =>
     {
         Show(line, anvil: true);
-        line.PreviewEtchPattern(-1);
-        line.ResetAnvilPosition();
-        line.hammer?.SetOnAnvil();
-        line.pickaxe?.TurnOff();
+        line.Etching.PreviewEtchPattern(-1);
+        line.Hammering.ResetAnvilPosition();
+        line.Hammering.hammer?.SetOnAnvil();
+        line.Mining.pickaxe?.TurnOff();
     });
 
     public void TransitionToShopUpgrade() => StationView(CamTransitionController.CamPosition.Shop, Upgrade.Station.Shop, line =>
     {
         Show(line);
-        line.PreviewEtchPattern(-1);
+        line.Etching.PreviewEtchPattern(-1);
         ToolsOff(line);
     });
 
     public void TransitionToShineUpgrade() => StationView(CamTransitionController.CamPosition.Shine, Upgrade.Station.Shine, line =>
     {
         Show(line, wheel: true);
-        line.PreviewEtchPattern(-1);
+        line.Etching.PreviewEtchPattern(-1);
         ToolsOff(line);
     });
 
@@ -264,18 +264,18 @@ public partial class UIHandler
 
     static void Show(GameStageHandler line, bool crucible = false, bool rocks = false, bool table = false, bool anvil = false, bool wheel = false)
     {
-        line.grindWheel?.SetActive(wheel);
-        line.crucible?.SetActive(crucible);
-        line.rockPlatform?.SetActive(rocks);
-        line.rockPlatformSides?.SetActive(rocks);
-        line.castingTable?.SetActive(table);
-        line.anvil?.SetActive(anvil);
+        line.Shining.grindWheel?.SetActive(wheel);
+        line.Heating.crucible?.SetActive(crucible);
+        line.Mining.rockPlatform?.SetActive(rocks);
+        line.Mining.rockPlatformSides?.SetActive(rocks);
+        line.Pouring.castingTable?.SetActive(table);
+        line.Hammering.anvil?.SetActive(anvil);
     }
 
     static void ToolsOff(GameStageHandler line)
     {
-        line.hammer?.TurnOff();
-        line.pickaxe?.TurnOff();
+        line.Hammering.hammer?.TurnOff();
+        line.Mining.pickaxe?.TurnOff();
     }
 
     // ---- filling the buttons ---------------------------------------------------------------------
@@ -439,10 +439,10 @@ public partial class UIHandler
         GameStageHandler.UpdateCurrentEtchPattern(owned ? pattern : 0);
         var line = GameStageHandler.instance;
         // In the shop the bench shows the chosen pattern, bought or not; at the bench only a bought one is laid.
-        if (line?.currentPhase == GameStageHandler.Phase.Shop) line.PreviewEtchPattern(pattern);
+        if (line?.currentPhase == GameStageHandler.Phase.Shop) line.Etching.PreviewEtchPattern(pattern);
         // Laying a pattern starts the etching afresh, so it is laid again only when the choice changed it.
         else if (line?.currentPhase == GameStageHandler.Phase.Etching && line.currentItem?.etching != GameStageHandler.currentEtching)
-            line.SetEtchingPattern(GameStageHandler.currentEtching);
+            line.Etching.SetEtchingPattern(GameStageHandler.currentEtching);
 
         FillStyle(upgradeLeft, upgradeLeftText, patterns, pattern, owned, () => ToggleStyleList(true));
         PlaceRewardVideoBoostButton(ListHeight);

@@ -7,6 +7,8 @@ using OM = savehelpers::SaveManager;
 
 namespace Hollowmere.Tests.Save;
 
+using Services = Hollowmere.Engine.Platform.Services;
+
 /// <summary>
 /// Saves whose encoding and disk work run on a worker: in order, old-or-new, seen by the next read,
 /// and holding the game as it was when the save was made.

@@ -4,6 +4,8 @@ using Hollowmere.Game;
 
 namespace Hollowmere.Tests.Save;
 
+using Services = Hollowmere.Engine.Platform.Services;
+
 public sealed class DataSerializationTests : IDisposable
 {
     const string Player = SaveSamples.PlayerFile;

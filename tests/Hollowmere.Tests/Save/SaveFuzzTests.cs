@@ -5,6 +5,8 @@ using Hollowmere.Game;
 
 namespace Hollowmere.Tests.Save;
 
+using Services = Hollowmere.Engine.Platform.Services;
+
 /// <summary>
 /// Every truncation, byte flips at every offset, and extreme length values written over every offset
 /// of two small valid files: the loaders never throw and never stall.

@@ -4,6 +4,8 @@ using Hollowmere.Game;
 
 namespace Hollowmere.Tests.Save;
 
+using Services = Hollowmere.Engine.Platform.Services;
+
 /// <summary>A fresh data folder installed as the game's storage; restores the services afterwards.</summary>
 public sealed class SaveFolder : IDisposable
 {

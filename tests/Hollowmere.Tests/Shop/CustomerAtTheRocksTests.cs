@@ -2,9 +2,11 @@ using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Game;
-using Hollowmere.Tests.Forge.Scenario;
+using Hollowmere.Tests.Forge;
 
-namespace Hollowmere.Tests.Storefront;
+namespace Hollowmere.Tests.Shop;
+
+using Shop = Hollowmere.Game.Shop;
 
 /// <summary>A customer who walks in while the player is at the rocks, on the real scene.</summary>
 public sealed class CustomerAtTheRocksTests : RoundScenario

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Hollowmere.Engine.Platform;
 
-namespace Hollowmere.Tests.Storefront;
+namespace Hollowmere.Tests.Shop;
 
 /// <summary>The customer's look: stable for a seed, in this process and in another one, and varied across seeds.</summary>
 public sealed class CustomerLookTests

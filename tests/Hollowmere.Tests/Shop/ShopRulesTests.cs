@@ -2,9 +2,11 @@ using System.Numerics;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Game;
-using Hollowmere.Tests.State;
+using Hollowmere.Tests.Core;
+using Hollowmere.Tests.Data;
+using Hollowmere.Tests.Scene;
 
-namespace Hollowmere.Tests.Storefront;
+namespace Hollowmere.Tests.Shop;
 
 /// <summary>Slot choice, total value, the coin fountain, price labels and the rack's geometry.</summary>
 public sealed class ShopRulesTests : IDisposable

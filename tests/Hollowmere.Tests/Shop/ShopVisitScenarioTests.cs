@@ -5,7 +5,9 @@ using Hollowmere.Engine.Scene;
 using Hollowmere.Engine.UI;
 using Hollowmere.Game;
 
-namespace Hollowmere.Tests.Storefront;
+namespace Hollowmere.Tests.Shop;
+
+using Shop = Hollowmere.Game.Shop;
 
 /// <summary>
 /// One customer's visit on the real shop scene, played with taps: the walk-in, the introduction and

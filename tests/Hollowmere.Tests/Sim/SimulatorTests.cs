@@ -1,6 +1,8 @@
 using Hollowmere.Game;
 using Hollowmere.Sim;
-using Hollowmere.Tests.State;
+using Hollowmere.Tests.Core;
+using Hollowmere.Tests.Data;
+using Hollowmere.Tests.Scene;
 
 namespace Hollowmere.Tests.Sim;
 

@@ -1,5 +1,8 @@
 using Hollowmere.Game;
-using Hollowmere.Tests.Forge.Line;
+using Hollowmere.Tests.Forge;
+using Hollowmere.Tests.Forge.Viewpoints;
+using Hollowmere.Tests.UI;
+using Hollowmere.Tests.UI.Widgets;
 
 namespace Hollowmere.Tests.UI;
 

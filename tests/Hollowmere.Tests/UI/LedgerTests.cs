@@ -1,6 +1,9 @@
 using System.Numerics;
 using Hollowmere.Game;
-using Hollowmere.Tests.Forge.Line;
+using Hollowmere.Tests.Forge;
+using Hollowmere.Tests.Forge.Viewpoints;
+using Hollowmere.Tests.UI;
+using Hollowmere.Tests.UI.Widgets;
 
 namespace Hollowmere.Tests.UI;
 

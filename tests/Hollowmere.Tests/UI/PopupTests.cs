@@ -2,7 +2,10 @@ using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Engine.UI;
 using Hollowmere.Game;
-using Hollowmere.Tests.Forge.Line;
+using Hollowmere.Tests.Forge;
+using Hollowmere.Tests.Forge.Viewpoints;
+using Hollowmere.Tests.UI;
+using Hollowmere.Tests.UI.Widgets;
 
 namespace Hollowmere.Tests.UI;
 

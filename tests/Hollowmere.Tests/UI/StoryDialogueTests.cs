@@ -1,8 +1,13 @@
 using System.Numerics;
 using Hollowmere.Game;
-using Hollowmere.Tests.Forge.Line;
+using Hollowmere.Tests.Forge;
+using Hollowmere.Tests.Forge.Viewpoints;
+using Hollowmere.Tests.UI;
+using Hollowmere.Tests.UI.Widgets;
 
 namespace Hollowmere.Tests.UI;
+
+using Shop = Hollowmere.Game.Shop;
 
 public sealed class StoryDialogueTests : IDisposable
 {

@@ -2,7 +2,10 @@ using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Engine.UI;
 using Hollowmere.Game;
-using Hollowmere.Tests.Forge.Line;
+using Hollowmere.Tests.Forge;
+using Hollowmere.Tests.Forge.Viewpoints;
+using Hollowmere.Tests.UI;
+using Hollowmere.Tests.UI.Widgets;
 
 namespace Hollowmere.Tests.UI;
 
@@ -248,7 +251,7 @@ public sealed class UpgradePanelTests : IDisposable
         fixture.BuildNewGame();
         var ui = fixture.UI;
         ui.ToggleUpgradeMode(true);
-        Assert.False(fixture.Line.crucible!.ActiveSelf);
+        Assert.False(fixture.Line.Heating.crucible!.ActiveSelf);
         Assert.True(ui.stationUpgradeButtons!.ActiveSelf && ui.topUIExtension!.ActiveSelf);
         Assert.Equal(ui.originalUpgradeButtonsLocation!.AnchorMin, ui.upgradeButtonsRect!.AnchorMin);
 

@@ -302,7 +302,7 @@ public class StrawMat : Component
             moves?.Transition(CamTransitionController.CamPosition.ShowOff, 1f, () =>
             {
                 ClearCutPieces();
-                GameStageHandler.instance?.CutToShowOffTransition();
+                GameStageHandler.instance?.Cutting.CutToShowOffTransition();
             });
             if (line != null) line.currentPhase = GameStageHandler.Phase.CutToShowOff;
             var ui = UIHandler.instance;

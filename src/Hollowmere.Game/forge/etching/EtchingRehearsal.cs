@@ -42,16 +42,16 @@ public static class EtchingRehearsal
                 GameStageHandler.UpdateCurrentEtchPattern(pattern);
             var item = MouldPreview.StageChosenSword(line);
             var sword = line.hammerItem;
-            line.rockPlatform?.SetActive(false);
-            line.rockPlatformSides?.SetActive(false);
-            line.crucible?.SetActive(false);
-            line.hammer?.TurnOff();
+            line.Mining.rockPlatform?.SetActive(false);
+            line.Mining.rockPlatformSides?.SetActive(false);
+            line.Heating.crucible?.SetActive(false);
+            line.Hammering.hammer?.TurnOff();
             sword.GameObject.SetActive(true);
             sword.SetSwordAndHilt(GameStageHandler.currentBlade, GameStageHandler.currentHilt);
             sword.GetComponent<HammerItem>()!.FixDamage();
             sword.SetColor(item.GetEndColor());
             line.upgradedThisPhase = true;
-            line.HammerToEtchTransitionEnd();
+            line.Hammering.HammerToEtchTransitionEnd();
             MouldPreview.PutCameraAt(ctx, CamTransitionController.CamPosition.Etch);
         }
     }
@@ -70,12 +70,12 @@ public static class EtchingRehearsal
             if (line == null) return (false, idle);
             switch (line.currentPhase)
             {
-                case GameStageHandler.Phase.Etching when !line.etchComplete:
-                    if (line.EtchProgress >= 0.5f) Picture("etching", $"{line.EtchProgress:P0} revealed");
-                    return EtchStroke.TouchAt(line, strokeFrames++) is { } at ? (true, at) : (false, idle);
+                case GameStageHandler.Phase.Etching when !line.Etching.etchComplete:
+                    if (line.Etching.EtchProgress >= 0.5f) Picture("etching", $"{line.Etching.EtchProgress:P0} revealed");
+                    return EtchStroke.TouchAt(line.Etching, strokeFrames++) is { } at ? (true, at) : (false, idle);
                 case GameStageHandler.Phase.Etching:
-                    if (line.paperPeelAmount >= 0.5f && line.paperPeelAmount < 1f) Picture("paper peeling", $"peel {line.paperPeelAmount:0.00}");
-                    if (line.paperAnim?.GetComponent<EtchPaper>() is { RipProgress: >= 0.35f } paper) Picture("paper ripping", $"rip {paper.RipProgress:0.00}");
+                    if (line.Etching.paperPeelAmount >= 0.5f && line.Etching.paperPeelAmount < 1f) Picture("paper peeling", $"peel {line.Etching.paperPeelAmount:0.00}");
+                    if (line.Etching.paperAnim?.GetComponent<EtchPaper>() is { RipProgress: >= 0.35f } paper) Picture("paper ripping", $"rip {paper.RipProgress:0.00}");
                     return (false, idle);
                 case GameStageHandler.Phase.Shining:
                     Picture("etched", "the etched sword at the wheel");

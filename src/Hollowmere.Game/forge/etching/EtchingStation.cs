@@ -1,122 +1,335 @@
 using System.Numerics;
+using Hollowmere.Engine.Physics;
+using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
 
 namespace Hollowmere.Game;
 
-// The etching bench where the sword lies after the anvil, and the viewpoints over it, the grinding
-// wheel's place and the straw mat's.
-public static partial class ForgeScene
+// The etching bench: the chosen pattern lies on the blade under a paper stencil; the stylus reveals it
+// pixel by pixel; at 99 % (or 10 s after 95 %) the clean pattern replaces the working copy, the paper
+// peels and rips away, and the sword moves on to the grinding wheel.
+public sealed partial class EtchingStation : Station
 {
-    private static partial void BuildEtchingStation(ForgeSceneContext ctx)
+    public const string DidEtchKey = "DidEtch";
+    public const string EtchTutorialText = "Hold & Drag across the blade to etch the pattern!";
+    public const float pixelsToNearComplete = 0.95f;
+    public const float pixelsToComplete = 0.99f;
+    /// <summary>How long the pattern may sit at 95 % or more before it counts as done.</summary>
+    public const float NearCompleteTimeout = 10f;
+    /// <summary>Peel per second: the paper comes off in about 1.5 s.</summary>
+    public const float PeelSpeed = 0.68f;
+    public const float RipTime = 1f;
+    public const float EtchToShineTime = 1f;
+    public const int PatternLayer = Layers.Sword;
+    const float PatternDepth = 0.01f;
+    /// <summary>The blade style whose pattern is laid mirrored and shifted.</summary>
+    public static readonly Vector3 MirroredPatternAngles = new(90f, 90f, 90f);
+    static readonly Vector3 MirroredPatternShift = Vector3.UnitX * 0.03f + Vector3.UnitY * 0.01f;
+    /// <summary>Where the key light turns for the grinding wheel: from above and behind the camera, so the upright blade is lit.</summary>
+    public static readonly Vector3 ShineLightAngles = new(30f, 10f, 0f);
+
+    /// <summary>The pattern being etched or previewed.</summary>
+    public static Sprite? CurrentEtchPattern;
+
+    public GameObject? etchingTool;
+    public float etchTimeSinceNearComplete;
+    public Texture2D? workingPattern;
+    public GameObject? currentPatternObject, currentStencilObject;
+    public GameObject? currentPreviewPatternObject, currentPreviewStencilObject;
+    /// <summary>Builds one paper stencil.</summary>
+    public Template? paperTemplate;
+    public float paperPeelAmount;
+    public bool etchComplete;
+    public float ripTime;
+    public Animator? paperAnim;
+    public int activePixelsInCurrentPattern;
+    public bool showEtchTutorial;
+
+    /// <summary>How far the light dims while the sword lies at the bench.</summary>
+    public float dimForEtch = 0.6f;
+    /// <summary>The sword's place on the bench.</summary>
+    public Transform? etchItemPos;
+
+    public EtchingStation(GameStageHandler line) : base(line) { }
+
+    static readonly GameStageHandler.Phase[] phases = { GameStageHandler.Phase.Etching, GameStageHandler.Phase.EtchToShine };
+    public override IReadOnlyList<GameStageHandler.Phase> Phases => phases;
+
+    public override void RunPhase(GameStageHandler.Phase phase)
     {
-        var line = ctx.Line;
-        float floor = StationLayout.FloorY;
-        var root = new GameObject("Etching Station", ctx.Root, ctx.World).Transform;
+        if (phase == GameStageHandler.Phase.Etching) EtchPhase();
+        else EtchToShine();
+    }
 
-        // Etching bench: a heavy table whose top is level with the anvil's face.
-        var bench = new MeshBuilder();
-        var e = StationLayout.EtchBench;
-        float top = e.Y;
-        for (int i = 0; i < 4; i++)
-            HallKit.Box(bench, new Vector3(0.46f, 0.16f, 3.8f), new Vector3(e.X - 0.71f + i * 0.475f, top - 0.08f, e.Z), Color.Lerp(HallKit.WoodMid, Color.FromHex("#8A5A33"), (i * 5 % 4) / 3f));
-        HallKit.Box(bench, new Vector3(1.96f, 0.06f, 3.86f), new Vector3(e.X, top - 0.19f, e.Z), HallKit.WoodDark);
-        foreach (float sx in new[] { -0.78f, 0.78f })
-            foreach (float sz in new[] { -1.6f, 1.6f })
-                HallKit.Box(bench, new Vector3(0.18f, top - floor - 0.2f, 0.18f), new Vector3(e.X + sx, (top - 0.2f + floor) / 2f, e.Z + sz), HallKit.WoodDark);
-        HallKit.Box(bench, new Vector3(1.5f, 0.1f, 3.3f), new Vector3(e.X, floor + 0.35f, e.Z), HallKit.WoodMid);
-        // A leather mat on the bench, and a pot of etching brushes at its far corner.
-        HallKit.Box(bench, new Vector3(1.2f, 0.02f, 3.1f), new Vector3(e.X - 0.1f, top + 0.01f, e.Z), Color.FromHex("#2F3B33"));
-        bench.Append(MeshBuilder.Cylinder(0.12f, 0.3f, 10), Matrix4x4.CreateTranslation(e.X + 0.7f, top + 0.15f, e.Z + 1.55f), HallKit.Iron);
-        for (int i = 0; i < 3; i++)
-            HallKit.Box(bench, new Vector3(0.025f, 0.38f, 0.025f), new Vector3(e.X + 0.66f + i * 0.04f, top + 0.42f, e.Z + 1.53f + (i - 1) * 0.03f), HallKit.WoodMid);
-        SceneKit.Solid("Etch Bench", root, bench.ToMesh("Etch Bench"), SceneKit.Lit(Color.White, 0.15f), Vector3.Zero);
+    EtchingTool? Stylus => etchingTool?.GetComponent<EtchingTool>();
 
-        // The sword lies on the bench as it lay on the anvil.
-        var rest = line.hammerItemEndPos?.Rotation ?? Quaternion.Identity;
-        line.etchItemPos = SceneKit.Marker("Etch Item Pos", root, new Vector3(e.X - 0.1f, top + 0.06f, e.Z), rest);
+    /// <summary>The share of the pattern revealed, 0..1 (1 for a pattern without visible pixels).</summary>
+    public float EtchProgress => activePixelsInCurrentPattern > 0
+        ? Math.Min(1f, EtchingTool.NumberOfActivePixelsDrawn / (float)activePixelsInCurrentPattern)
+        : 1f;
 
-        BuildEtchingTool(ctx, root, line.etchItemPos);
-        line.paperTemplate = PaperTemplate(ctx.World);
+    public static void ResetStatics() => CurrentEtchPattern = null;
 
-        // Portrait framing: the camera stands in front of the bench (−z) and looks down at it.
-        ctx.AddViewpoint(CamTransitionController.CamPosition.Etch, new Vector3(e.X, top + 3.4f, e.Z - 2.6f), new Vector3(e.X, top, e.Z + 0.2f));
+    static bool SameAngles(Vector3 a, Vector3 b) => (a - b).LengthSquared() < 1e-10f;
+
+    /// <summary>Round start: nothing of the last etch stays on the sword.</summary>
+    public override void ResetForRound()
+    {
+        EtchingTool.NumberOfActivePixelsDrawn = 0;
+        SetEtchingPattern(-1);
+        PreviewEtchPattern(-1);
+        etchingTool?.SetActive(false);
+        etchComplete = false;
+        paperPeelAmount = ripTime = etchTimeSinceNearComplete = 0f;
+        SetBladeCollidersEnabled(true);
+    }
+
+    // The hammer finds the blade through its thick colliders; at the bench they would stand above the
+    // pattern and catch the stylus's ray, so they are off from the arrival until the paper is gone.
+    void SetBladeCollidersEnabled(bool on)
+    {
+        if (Line.hammerItem == null) return;
+        foreach (var blade in Line.hammerItem.blades)
+            if (blade.GetComponent<BoxCollider>() is { } c) c.Enabled = on;
+    }
+
+    /// <summary>The sword has arrived at the bench: the stencil of the chosen pattern, the stylus, the dimmed light.</summary>
+    internal void PrepareEtchingStation()
+    {
+        SetEtchingPattern(GameStageHandler.currentEtching);
+        SetBladeCollidersEnabled(false);
+        etchingTool?.SetActive(true);
+        Stylus?.ResetPos();
+        if (Line.sun != null) Line.sun.Intensity = dimForEtch;
+        etchComplete = false;
+        paperPeelAmount = ripTime = etchTimeSinceNearComplete = 0f;
+        showEtchTutorial = Services.Prefs.GetInt(DidEtchKey, 0) != 1;
     }
 
     /// <summary>
-    /// The stylus: a wooden handle leaning to the right with a brass ferrule and a steel needle whose point
-    /// is the tool's origin, a glowing ring where the needle points and a puff of dust while it scratches.
+    /// Lays pattern <paramref name="patternIndex"/> on the sword's blade under a fresh stencil, with nothing
+    /// revealed yet; −1 only takes the last one away.
     /// </summary>
-    static void BuildEtchingTool(ForgeSceneContext ctx, Transform root, Transform etchItemPos)
+    public void SetEtchingPattern(int patternIndex)
     {
-        var lean = Quaternion.Normalize(Euler.ToQuaternion(-10f, 0f, -24f));
-        var look = new MeshBuilder();
-        void Part(Mesh mesh, float from, float length, Color color, Quaternion? turn = null) =>
-            look.Append(mesh, Vector3.Transform(new Vector3(0, from + length / 2f, 0), lean),
-                turn is { } q ? Quaternion.Concatenate(q, lean) : lean, Vector3.One, color);
-        // The needle's point is the tool's origin; the cone is turned over to point down.
-        Part(MeshBuilder.Cone(0.012f, 0.07f, 10), 0f, 0.07f, Color.FromHex("#C9CED6"), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI));
-        Part(MeshBuilder.Cylinder(0.022f, 0.05f, 12), 0.07f, 0.05f, Color.FromHex("#C8A04A"));
-        Part(MeshBuilder.Cylinder(0.03f, 0.34f, 12), 0.12f, 0.34f, Color.FromHex("#7A4A2A"));
-        Part(MeshBuilder.Cylinder(0.033f, 0.05f, 12), 0.3f, 0.05f, Color.FromHex("#5A3420"));
-        Part(MeshBuilder.Icosphere(0.032f, 1), 0.45f, 0.02f, Color.FromHex("#C8A04A"));
+        Remove(ref currentPatternObject);
+        Remove(ref currentStencilObject);
+        paperAnim = null;
+        workingPattern = null;
+        if (patternIndex == -1) return;
 
-        var tool = new GameObject("Etching Tool", root, ctx.World) { Layer = Layers.Tools };
-        var body = tool.AddComponent<MeshRenderer>(r => { r.Mesh = look.ToMesh("Etching Tool"); r.Material = SceneKit.Lit(Color.White, 0.55f, 0.25f, "Etching Tool"); });
-
-        var tip = new GameObject("Etching Tip", tool.Transform, ctx.World).Transform;
-        tip.LocalPosition = new Vector3(0f, 0.004f, 0f);
-        tip.Rotation = Euler.LookRotation(-Vector3.UnitY, Vector3.UnitZ);
-
-        var ring = new MeshBuilder();
-        ring.Append(MeshBuilder.Disc(0.05f, 20), Matrix4x4.Identity, new Color(1f, 0.7f, 0.3f, 0.55f));
-        var circle = SceneKit.Solid("Etching Circle", tool.Transform, ring.ToMesh("Etching Circle"),
-            new Material(ShaderKind.Additive, "Etching Circle") { Color = new Color(1f, 0.75f, 0.4f, 0.6f) }, Vector3.Zero, castShadows: false);
-        circle.SetActive(false);
-
-        var dust = new GameObject("Etching Dust", tip, ctx.World);
-        var ps = dust.AddComponent<ParticleSystem>(p =>
+        EtchingTool.FlipX = false;
+        Line.currentItem?.SetEtchingPattern(patternIndex);
+        var db = UpgradeDB.instance;
+        var picture = db?.GetEtchPattern(patternIndex);
+        var sword = Line.hammerItem;
+        var blade = sword?.GetActiveBlade();
+        if (picture == null || sword == null || blade == null)
         {
-            p.PlayOnAwake = false;
-            p.Looping = true;
-            p.Shape = ParticleShape.Hemisphere;
-            p.ShapeRadius = 0.02f;
-            p.RateOverTime = 45f;
-            p.StartLifetime = new MinMax(0.25f, 0.6f);
-            p.StartSpeed = new MinMax(0.05f, 0.25f);
-            p.StartSize = new MinMax(0.012f, 0.03f);
-            p.StartColor = new ColorRange(new Color(0.92f, 0.9f, 0.86f), new Color(0.75f, 0.72f, 0.68f));
-            p.ColorOverLifetime = new ColorOverLifetime(new Color(1, 1, 1, 0.9f), new Color(1, 1, 1, 0));
-            p.GravityModifier = 0.15f;
-            p.SimulationSpace = SimulationSpace.World;
-            p.MaxParticles = 60;
-            p.Material = new Material(ShaderKind.UnlitTransparent, "Etching Dust") { Color = Color.White };
-        });
+            CurrentEtchPattern = picture != null ? Sword.PatternSprite(picture) : null;
+            return;
+        }
+        var pattern = Sword.PatternSprite(picture);
+        CurrentEtchPattern = pattern;
 
-        var stylus = tool.AddComponent<EtchingTool>(t =>
+        int bladeIndex = sword.GetActiveBladeIndex();
+        var styles = db!.GetUpgradeByName(Sword.BladeStylesUpgrade);
+        Vector3 a = styles?.GetEtchingAngleOffset(bladeIndex) ?? Vector3.Zero;
+        float s = styles?.GetEtchingScaleOffset(bladeIndex) ?? 1f;
+        // A style without a scale of its own keeps the pattern's width (and the brush a finite size).
+        if (!(s > 0f)) s = 1f;
+        Vector3 p = styles?.GetEtchingPositionOffset(bladeIndex) ?? Vector3.Zero;
+        EtchingTool.AngleOffset = a.Y;
+        EtchingTool.ScaleOffset = s;
+
+        var go = new GameObject(parent: null, world: Line.World);
+        go.Transform.SetParent(blade.Transform, keepWorldPose: true);
+        var tex = pattern.Texture;
+        workingPattern = new Texture2D(tex.Width, tex.Height, new Color(0f, 0f, 0f, 0f), "Working Pattern") { WrapMode = WrapMode.Clamp };
+        var sprite = new Sprite(workingPattern, pivot: new Vector2(0.5f), pixelsPerUnit: pattern.PixelsPerUnit, name: "Working Pattern");
+        var sr = go.AddComponent<SpriteRenderer>(r =>
         {
-            t.etchItemPos = etchItemPos;
-            t.tipPoint = tip;
-            t.circle = circle;
-            t.dustSystem = ps;
-            t.body = body;
+            r.Sprite = sprite;
+            r.Color = Sword.PatternTint(sword.GetBladeTint());
+            r.CastShadows = false;
         });
-        ctx.Line.etchingTool = tool;
-        stylus.ResetPos();
-        tool.SetActive(false);
+        var size = sr.DrawSize;
+        SceneKit.AddBox(go, new Vector3(size.X, size.Y, PatternDepth));
+        go.Layer = PatternLayer;
+        go.Transform.LocalScale = new Vector3(s, 1f, 1f);
+        go.Transform.LocalEulerAngles = a + new Vector3(90f, 0f, 0f);
+        float es = sprite.WorldSize.Y / 2f;
+        float eb = blade.GetComponent<MeshRenderer>()?.Mesh?.Bounds.Extents.Y ?? 0f;
+        go.Transform.LocalPosition = p + Vector3.UnitZ * (es + 0.05f) + Vector3.UnitY * (eb + 0.001f);
+        if (SameAngles(a, MirroredPatternAngles)) go.Transform.Position += MirroredPatternShift;
+        go.Transform.SetParent(sword.Transform, keepWorldPose: true);
+        currentPatternObject = go;
+
+        EtchingTool.NumberOfActivePixelsDrawn = 0;
+        activePixelsInCurrentPattern = CountVisiblePixels(tex);
+        CreateStencilObject(blade, tex, s, a, es + 0.05f, eb + 0.001f, p);
     }
 
-    static readonly Color PaperColor = Color.FromHex("#F6F0E2");
-
-    /// <summary>A sheet of stencil paper: posed from its animator by <see cref="EtchPaper"/>.</summary>
-    static Template PaperTemplate(World world) => new("Paper Stencil", parent =>
+    /// <summary>Pixels with alpha 0.1 or more: the ones etching has to reveal.</summary>
+    public static int CountVisiblePixels(Texture2D texture)
     {
-        var go = new GameObject("Paper Stencil", parent, world);
-        var material = SceneKit.Lit(PaperColor, 0.08f, 0f, "Paper Stencil");
-        material.DoubleSided = true;
-        var sheet = go.AddComponent<MeshRenderer>(r => { r.Material = material; r.CastShadows = true; });
-        var animator = go.AddComponent<Animator>();
-        go.AddComponent<EtchPaper>(p => { p.animator = animator; p.sheet = sheet; });
-        return go;
-    });
+        int n = 0;
+        foreach (var c in texture.Pixels) if (c.A >= EtchingTool.MinAlpha) n++;
+        return n;
+    }
+
+    public void CreateStencilObject(GameObject swordBlade, Texture2D patternTexture, float scaleOffset, Vector3 angleOffset,
+        float lengthOffset, float heightOffset, Vector3 positionOffset)
+    {
+        if (paperTemplate == null || Line.hammerItem == null) return;
+        var paper = paperTemplate.Instantiate(swordBlade.Transform);
+        currentStencilObject = paper;
+        paper.GetComponent<EtchPaper>()?.Show(patternTexture, CurrentEtchPattern?.PixelsPerUnit ?? EtchPatternPictures.PixelsPerUnit);
+        var t = paper.Transform;
+        t.LocalScale = new Vector3(scaleOffset, 1f, 1f);
+        t.LocalEulerAngles = (currentPatternObject?.Transform.LocalEulerAngles ?? angleOffset + new Vector3(90f, 0f, 0f)) - new Vector3(90f, 0f, 0f);
+        t.LocalPosition = positionOffset + Vector3.UnitZ * lengthOffset + Vector3.UnitY * heightOffset;
+        t.SetParent(Line.hammerItem.Transform, keepWorldPose: true);
+        if (SameAngles(angleOffset, MirroredPatternAngles))
+        {
+            EtchingTool.FlipX = true;
+            t.LocalEulerAngles = Vector3.Zero;
+            t.Position += MirroredPatternShift;
+        }
+        paperAnim = paper.GetComponent<Animator>();
+        paperAnim?.SetFloat(EtchPaper.PeelParameter, 0f);
+        paperAnim?.SetBool(EtchPaper.RipParameter, false);
+    }
+
+    /// <summary>The upgrade panel's look at pattern <paramref name="patternIndex"/> on the bench; −1 takes it away.</summary>
+    public void PreviewEtchPattern(int patternIndex)
+    {
+        Remove(ref currentPreviewPatternObject);
+        Remove(ref currentPreviewStencilObject);
+        if (patternIndex == -1) return;
+        var picture = UpgradeDB.instance?.GetEtchPattern(patternIndex);
+        if (picture == null) return;
+        var pattern = Sword.PatternSprite(picture);
+        CurrentEtchPattern = pattern;
+
+        var go = new GameObject(parent: null, world: Line.World);
+        var sr = go.AddComponent<SpriteRenderer>(r =>
+        {
+            r.Sprite = pattern;
+            r.Color = new Color(0f, 0f, 0f, 0.8f);
+            r.CastShadows = false;
+        });
+        var size = sr.DrawSize;
+        SceneKit.AddBox(go, new Vector3(size.X, size.Y, PatternDepth));
+        go.Layer = PatternLayer;
+        if (etchItemPos != null)
+            go.Transform.Position = etchItemPos.Position - Vector3.UnitZ * 0.3f - Vector3.UnitY * 0.7f + Vector3.UnitX * 0.26f;
+        go.Transform.LocalScale = Vector3.One;
+        go.Transform.LocalEulerAngles = new Vector3(90f, 152f, 180f);
+        currentPreviewPatternObject = go;
+        CreateStencilObjectPatternParent(pattern.Texture, go);
+    }
+
+    public void CreateStencilObjectPatternParent(Texture2D patternTexture, GameObject patternObject)
+    {
+        if (paperTemplate == null) return;
+        var paper = paperTemplate.Instantiate(patternObject.Transform);
+        paper.GetComponent<EtchPaper>()?.Show(patternTexture, CurrentEtchPattern?.PixelsPerUnit ?? EtchPatternPictures.PixelsPerUnit);
+        paper.Transform.LocalScale = Vector3.One;
+        paper.Transform.LocalEulerAngles = new Vector3(-90f, 0f, 0f);
+        paper.Transform.LocalPosition = Vector3.Zero;
+        foreach (var r in paper.GetComponentsInChildren<MeshRenderer>(true)) r.CastShadows = false;
+        currentPreviewStencilObject = paper;
+    }
+
+    static void Remove(ref GameObject? go)
+    {
+        if (go != null && go.IsAlive) go.Destroy();
+        go = null;
+    }
+
+    void EtchPhase()
+    {
+        var ui = UIHandler.instance;
+        if (!Line.upgradedThisPhase)
+        {
+            if (!UIHandler.UpgradeMenuOpen && ui != null)
+            {
+                ui.ToggleUpgradeMode(true, true);
+                ui.UpdateUpgradeButtons(Upgrade.Station.Etch);
+            }
+            return;
+        }
+
+        float dt = Time.DeltaTime;
+        if (!etchComplete)
+        {
+            int drawn = EtchingTool.NumberOfActivePixelsDrawn, total = activePixelsInCurrentPattern;
+            if (drawn >= total * pixelsToComplete || etchTimeSinceNearComplete >= NearCompleteTimeout)
+            {
+                CompleteEtch(ui);
+            }
+            else
+            {
+                if (drawn >= total * pixelsToNearComplete) etchTimeSinceNearComplete += dt;
+                if ((Master.Tutorial || showEtchTutorial) && ui != null)
+                {
+                    ui.UpdateRoundEndText(EtchTutorialText);
+                    ui.PulseRoundEndText(true);
+                }
+            }
+            return;
+        }
+
+        if (paperPeelAmount < 1f)
+        {
+            paperPeelAmount = Math.Min(1f, paperPeelAmount + PeelSpeed * dt);
+            paperAnim?.SetFloat(EtchPaper.PeelParameter, paperPeelAmount);
+            return;
+        }
+        if (ripTime < RipTime)
+        {
+            paperAnim?.SetBool(EtchPaper.RipParameter, true);
+            ripTime += dt;
+            return;
+        }
+        FinishEtching(ui);
+    }
+
+    void CompleteEtch(UIHandler? ui)
+    {
+        etchComplete = true;
+        etchingTool?.SetActive(false);
+        Line.Shining.grindWheel?.SetActive(true);
+        if (currentPatternObject?.GetComponent<SpriteRenderer>() is { } sr && CurrentEtchPattern != null) sr.Sprite = CurrentEtchPattern;
+        if (Master.Tutorial) ui?.UpdateRoundEndText("");
+        else ui?.HideUpgradeButtons();
+    }
+
+    void FinishEtching(UIHandler? ui)
+    {
+        Remove(ref currentStencilObject);
+        paperAnim = null;
+        SetBladeCollidersEnabled(true);
+        Services.Prefs.SetInt(DidEtchKey, 1);
+        showEtchTutorial = false;
+        ui?.UpdateRoundEndText("");
+        if (Line.hammerItem != null)
+            foreach (var r in Line.hammerItem.GameObject.GetComponentsInChildren<MeshRenderer>(true)) r.CastShadows = false;
+        if (!Master.Tutorial) ui?.ShowUpgradeButtons(Upgrade.Station.Shine);
+        if (Line.sun != null) Line.sun.Transform.LocalEulerAngles = ShineLightAngles;
+        CamTransitionController.instance?.Transition(CamTransitionController.CamPosition.Shine, EtchToShineTime, Line.Shining.EtchToShineTransitionEnd);
+        Line.currentPhase = GameStageHandler.Phase.EtchToShine;
+    }
+
+    void EtchToShine()
+    {
+        if (Line.hammerItem == null || etchItemPos == null || Line.Shining.shineItemPos == null) return;
+        float t = Math.Clamp(CamTransitionController.transitionProgress, 0f, 1f);
+        var item = Line.hammerItem.Transform;
+        item.Position = Vector3.Lerp(etchItemPos.Position, Line.Shining.shineItemPos.Position, t);
+        item.Rotation = Quaternion.Slerp(etchItemPos.Rotation, Line.Shining.shineItemPos.Rotation, t);
+        if (Line.sun != null) Line.sun.Intensity = dimForEtch + (1f - dimForEtch) * t;
+    }
 }

@@ -118,7 +118,7 @@ public sealed class EtchingTool : Component
         if (dustSystem != null && !dustSystem.IsPlaying) dustSystem.Play();
 
         var working = target.GetComponent<SpriteRenderer>()?.Sprite?.Texture;
-        var pattern = GameStageHandler.CurrentEtchPattern?.Texture;
+        var pattern = EtchingStation.CurrentEtchPattern?.Texture;
         if (working == null || pattern == null || !working.IsReadable) return;
         var (px, py) = GetTexCoords(hit.Point, target.Transform.Position, target.Bounds, working.Width, working.Height);
         NumberOfActivePixelsDrawn += lastStamp is { } from

@@ -28,16 +28,16 @@ public static class AnvilPreview
     {
         protected override void Stage(ForgeSceneContext ctx, GameStageHandler line, Sword sword, ForgedItem item)
         {
-            line.castingTable?.SetActive(false);
+            line.Pouring.castingTable?.SetActive(false);
             sword.GameObject.SetActive(true);
             sword.SetSwordAndHilt(GameStageHandler.currentBlade, GameStageHandler.currentHilt);
             sword.GetComponent<HammerItem>()!.Initialize();
             sword.SetColor(item.GetEndColor());
-            var end = line.hammerItemEndPos!;
+            var end = line.Hammering.hammerItemEndPos!;
             sword.Transform.SetPositionAndRotation(end.Position - sword.Transform.Forward * line.curBladeLengthDiff, end.Rotation);
-            line.anvil?.SetActive(true);
+            line.Hammering.anvil?.SetActive(true);
             line.currentPhase = GameStageHandler.Phase.Hammering;
-            line.hammer!.Enabled = true;
+            line.Hammering.hammer!.Enabled = true;
             MouldPreview.PutCameraAt(ctx, CamTransitionController.CamPosition.Hammer);
         }
     }
@@ -56,9 +56,9 @@ public static class AnvilPreview
         protected override (bool held, Vector2 position) Touch()
         {
             var line = GameStageHandler.instance;
-            if (line?.hammer == null || line.hammerItem == null) return (false, Vector2.Zero);
+            if (line?.Hammering.hammer == null || line.hammerItem == null) return (false, Vector2.Zero);
             Observe(line);
-            bool hammering = line.currentPhase == GameStageHandler.Phase.Hammering && !line.buildSuccess && !CamTransitionController.transitioning;
+            bool hammering = line.currentPhase == GameStageHandler.Phase.Hammering && !line.Hammering.buildSuccess && !CamTransitionController.transitioning;
             if (!hammering) return (false, new Vector2(Screen.Width * 0.5f, Screen.Height * 0.5f));
             // Up the blade and back, over and over.
             passFrame++;
@@ -72,7 +72,7 @@ public static class AnvilPreview
 
         void Observe(GameStageHandler line)
         {
-            int strikes = line.hammer!.StrikesLanded;
+            int strikes = line.Hammering.hammer!.StrikesLanded;
             bool struckJustNow = strikes != lastStrikes;
             lastStrikes = strikes;
             if (strikes >= 8 && struckJustNow && !Shots.Contains("hammering"))
@@ -80,7 +80,7 @@ public static class AnvilPreview
                 float heat = line.hammerItem!.GetActiveBlade()?.GetComponent<MeshRenderer>()?.Material?.GetFloat(ShaderProperties.Heat) ?? 0f;
                 Picture("hammering", $"{strikes} strikes, bend left {heat:0.00}");
             }
-            if (line.buildSuccess && straightFrame < 0) straightFrame = Frame;
+            if (line.Hammering.buildSuccess && straightFrame < 0) straightFrame = Frame;
             if (straightFrame >= 0 && Frame - straightFrame >= 20) Picture("straight", $"straight after {strikes} strikes");
             if (doneFrame < 0 && line.currentPhase == GameStageHandler.Phase.Etching)
             {

@@ -146,7 +146,7 @@ public partial class Hammer : Component
             sparks.Stop();
             sparks.Play();
         }
-        GameStageHandler.instance?.CheckCurrentRoundStatus(1f - left, 0f);
+        GameStageHandler.instance?.Hammering.CheckCurrentRoundStatus(1f - left, 0f);
         Master.instance?.PlayHammerHit();
         if (!UIHandler.VibrationsOff) Haptics.Heavy();
     }

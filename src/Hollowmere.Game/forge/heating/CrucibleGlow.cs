@@ -13,7 +13,7 @@ public class CrucibleGlow : Component
 
     protected override void Update()
     {
-        float heat = Math.Clamp(GameStageHandler.instance?.heat ?? 0f, 0f, 1f);
+        float heat = Math.Clamp(GameStageHandler.instance?.Heating.heat ?? 0f, 0f, 1f);
         if (heat == shown) return;
         shown = heat;
         rim?.SetFloat(ShaderProperties.Heat, rimColdHeat + (rimHotHeat - rimColdHeat) * heat);

@@ -60,20 +60,20 @@ public static class CrucibleRehearsal
                 go.AddComponent<SphereCollider>(c => c.Radius = 0.5f);
                 go.AddComponent<Rigidbody>();
                 var nugget = go.AddComponent<OreNugget>(n => { n.mr = renderer; n.forgeMaterial = material; n.rockDestroyed = true; n.triggerEntered = true; });
-                line.oreNuggets.Add(nugget);
+                line.Mining.oreNuggets.Add(nugget);
             }
             line.currentItem = item;
             var tint = item.GetEndColor();
             line.hammerItem?.SetSwordAndHilt(GameStageHandler.currentBlade, GameStageHandler.currentHilt);
             line.hammerItem?.SetColor(tint);
-            foreach (var go in new[] { line.fluidSurface, line.castLiquidObject })
+            foreach (var go in new[] { line.Heating.fluidSurface, line.Pouring.castLiquidObject })
                 go?.GetComponent<MeshRenderer>()?.Material?.SetColor(ShaderProperties.MainTextureTint, tint);
-            line.rockPlatform?.SetActive(false);
-            line.rockPlatformSides?.SetActive(false);
-            line.crucibleRimCollide?.SetActive(false);
-            line.crucible?.SetActive(true);
-            line.fireSystemObject?.SetActive(true);
-            line.heatSpeed = line.defaultHeatSpeed;
+            line.Mining.rockPlatform?.SetActive(false);
+            line.Mining.rockPlatformSides?.SetActive(false);
+            line.Heating.crucibleRimCollide?.SetActive(false);
+            line.Heating.crucible?.SetActive(true);
+            line.Heating.fireSystemObject?.SetActive(true);
+            line.Heating.heatSpeed = line.Heating.defaultHeatSpeed;
             line.upgradedThisPhase = true;
             line.currentPhase = GameStageHandler.Phase.Heating;
             CamTransitionController.instance?.Transition(CamTransitionController.CamPosition.Crucible, 0.05f);
@@ -97,10 +97,10 @@ public static class CrucibleRehearsal
 
         void Observe(GameStageHandler line)
         {
-            if (line.currentPhase == GameStageHandler.Phase.Heating && line.heat >= 0.8f)
-                Picture("crucible", $"heat {line.heat:0.00}");
-            else if (line.currentPhase == GameStageHandler.Phase.Pouring && line.pourProgress >= 0.6f)
-                Picture("pouring", $"pour {line.pourProgress:0.00}");
+            if (line.currentPhase == GameStageHandler.Phase.Heating && line.Heating.heat >= 0.8f)
+                Picture("crucible", $"heat {line.Heating.heat:0.00}");
+            else if (line.currentPhase == GameStageHandler.Phase.Pouring && line.Pouring.pourProgress >= 0.6f)
+                Picture("pouring", $"pour {line.Pouring.pourProgress:0.00}");
             else if (line.currentPhase == GameStageHandler.Phase.Hammering && Picture("anvil", "the cast is on the anvil"))
                 doneFrame = Frame;
             if (doneFrame >= 0 && Frame - doneFrame > 5) Finish();

@@ -34,7 +34,7 @@ public class ForgeFire : Component
             flames[i].LocalScale = baseScales[i] * new Vector3(wide, up, wide);
             flames[i].LocalRotation = Quaternion.CreateFromYawPitchRoll(t * 0.9f + phase, 0.05f * MathF.Sin(t * 7f + phase), 0.05f * MathF.Sin(t * 6.1f + phase));
         }
-        float heat = Math.Clamp(GameStageHandler.instance?.heat ?? 0f, 0f, 1f);
+        float heat = Math.Clamp(GameStageHandler.instance?.Heating.heat ?? 0f, 0f, 1f);
         if (embers != null) embers.RateOverTime = emberRateCold + (emberRateHot - emberRateCold) * heat;
         if (glow != null) glow.RateOverTime = glowRateCold + (glowRateHot - glowRateCold) * heat;
     }

@@ -11,7 +11,7 @@ public class Steel : Component
     protected override void Update()
     {
         if (Transform.Position.Y >= LostBelowY) return;
-        GameStageHandler.instance?.steelBars.Remove(this);
+        GameStageHandler.instance?.Heating.steelBars.Remove(this);
         GameObject.Destroy();
     }
 }

@@ -39,13 +39,13 @@ public static class MiningDevScene
             if (Master.Initialized && !started && line.currentPhase is GameStageHandler.Phase.Mining or GameStageHandler.Phase.None)
             {
                 started = true;
-                if (line.pickaxe is { Enabled: false })
+                if (line.Mining.pickaxe is { Enabled: false })
                 {
                     line.currentPhase = GameStageHandler.Phase.Mining;
-                    line.ResetMiningStation();
+                    line.Mining.ResetMiningStation();
                 }
             }
-            if (line.currentPhase == GameStageHandler.Phase.Mining && !line.MiningRanThisFrame) line.RunMiningPhase();
+            if (line.currentPhase == GameStageHandler.Phase.Mining && !line.Mining.MiningRanThisFrame) line.Mining.RunMiningPhase();
         }
     }
 
@@ -65,29 +65,29 @@ public static class MiningDevScene
         {
             var line = GameStageHandler.instance;
             if (line == null) return;
-            var pick = line.pickaxe;
+            var pick = line.Mining.pickaxe;
             if (Settled(line).Count >= 1) Picture("rocks", "a rock has landed on the chute");
             if (pick != null && pick.strikes > strikesSeen && world.FindObjectsOfType<Fader>().Count >= 2)
                 Picture("strike", "a strike knocks fragments off");
             if (pick != null) strikesSeen = pick.strikes;
             if (world.FindObjectsOfType<OreNugget>().Any(n => n.rockDestroyed && !n.triggerEntered))
                 Picture("nugget", "a nugget rolls free");
-            if (!done && line.currentPhase != GameStageHandler.Phase.Mining && line.oreNuggets.Count > 0)
+            if (!done && line.currentPhase != GameStageHandler.Phase.Mining && line.Mining.oreNuggets.Count > 0)
             {
                 done = true;
-                Picture("crucible-full", $"{line.oreNuggets.Count} nuggets in the crucible: " + string.Join(", ", line.oreNuggets.Select(n => n.forgeMaterial?.name)));
+                Picture("crucible-full", $"{line.Mining.oreNuggets.Count} nuggets in the crucible: " + string.Join(", ", line.Mining.oreNuggets.Select(n => n.forgeMaterial?.name)));
             }
             else if (done && !CamTransitionController.transitioning) Finish();
         }
 
         static List<BreakableRock> Settled(GameStageHandler line) =>
-            line.currentRocks.Where(r => r.IsAlive && r.GetComponent<Rigidbody>() == null && r.Transform.ChildCount > 0).ToList();
+            line.Mining.currentRocks.Where(r => r.IsAlive && r.GetComponent<Rigidbody>() == null && r.Transform.ChildCount > 0).ToList();
 
         protected override (bool held, Vector2 position) Touch()
         {
             var line = GameStageHandler.instance;
             var cam = Camera.Main;
-            if (line == null || cam == null || line.pickaxe is not { } pick || line.currentPhase != GameStageHandler.Phase.Mining)
+            if (line == null || cam == null || line.Mining.pickaxe is not { } pick || line.currentPhase != GameStageHandler.Phase.Mining)
                 return (false, new Vector2(Screen.Width * 0.5f, Screen.Height * 0.4f));
             Vector3? target = null;
             float best = float.MaxValue;

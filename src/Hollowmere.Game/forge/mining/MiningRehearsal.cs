@@ -52,23 +52,23 @@ internal static class MiningRehearsal
         var world = new World();
         world.MakeCurrent();
         var slab = new GameObject(BreakableRock.PlatformName, null, world);
-        slab.Transform.Rotation = Euler.ToQuaternion(new Vector3(0f, 0f, -ForgeScene.Mining.PlatformSlope));
+        slab.Transform.Rotation = Euler.ToQuaternion(new Vector3(0f, 0f, -MiningStation.PlatformSlope));
         slab.AddComponent<BoxCollider>(b => { b.Size = new Vector3(3f, 0.3f, 3f); b.Center = new Vector3(0f, -0.15f, 0f); });
         var hole = new GameObject("Hole", null, world);
         hole.Transform.Position = new Vector3(2.2f, -1f, 0f);
         hole.AddComponent<BoxCollider>(b => { b.Size = new Vector3(1.2f, 1f, 3f); b.IsTrigger = true; });
-        var dust = new GameObject("Dust", null, world).AddComponent<ParticleSystem>(ForgeScene.StrikeDust);
+        var dust = new GameObject("Dust", null, world).AddComponent<ParticleSystem>(MiningStation.StrikeDust);
 
-        var template = ForgeScene.Mining.CreateRockTemplate(new RockLooks(1));
+        var template = MiningStation.CreateRockTemplate(new RockLooks(1));
         // Dropped from as high as the station drops them: it lands fast and sinks into the slab for a step.
-        var rockObject = template.Instantiate(new Vector3(-0.4f, GameStageHandler.RockDropHeight, 0f), Quaternion.Identity);
+        var rockObject = template.Instantiate(new Vector3(-0.4f, MiningStation.RockDropHeight, 0f), Quaternion.Identity);
         var rock = rockObject.GetComponent<BreakableRock>()!;
         // No nugget: a freed one would announce its material to the player.
         rock.oreNuggetObject = null;
         // A nugget-like ball, dropped off the slab's lower edge into the hole.
         var ball = new GameObject("Ball", null, world) { Layer = Layers.Nuggets };
         ball.Transform.Position = new Vector3(1.7f, 0.6f, 0f);
-        ball.AddComponent<SphereCollider>(c => { c.Radius = OreNugget.MeshRadius * BreakableRock.DefaultNuggetSize; c.Material = ForgeScene.Mining.NuggetPhysics; });
+        ball.AddComponent<SphereCollider>(c => { c.Radius = OreNugget.MeshRadius * BreakableRock.DefaultNuggetSize; c.Material = MiningStation.NuggetPhysics; });
         var ballBody = ball.AddComponent<Rigidbody>();
         ball.AddComponent<OreNugget>(n => n.rockDestroyed = true);
         ballBody.AddForce(new Vector3(1f, 0f, 0f), ForceMode.VelocityChange);
@@ -121,7 +121,7 @@ internal static class MiningRehearsal
     {
         foreach (var type in new[] { typeof(Pickaxe), typeof(BreakableRock), typeof(OreNugget), typeof(NuggetCount), typeof(RockLooks) })
             Precompile(type, _ => true);
-        var mining = GameStageHandler.MiningMethodNames;
+        var mining = MiningStation.MiningMethodNames;
         Precompile(typeof(GameStageHandler), m => mining.Contains(m.Name));
         Precompile(typeof(Master), m => m.Name is nameof(Master.PlayPickaxeHit) or "PlayHit");
         Precompile(typeof(Haptics), m => m.Name is nameof(Haptics.Medium) or nameof(Haptics.Play));

@@ -42,11 +42,11 @@ public class NuggetCount : Component
         // wherever the mouth is on the screen.
         bool moving = CamTransitionController.transitioning;
         bool show = (line.currentPhase == GameStageHandler.Phase.Mining && !moving)
-            || (line.currentPhase == GameStageHandler.Phase.Heating && moving && line.oreNuggets.Count > 0);
+            || (line.currentPhase == GameStageHandler.Phase.Heating && moving && line.Mining.oreNuggets.Count > 0);
         var cam = Camera.Main;
         if (show && cam != null && cam.WorldToViewportPoint(mouth) is var v && v.Z > 0f && v.X is > 0.1f and < 0.9f && v.Y is > 0.05f and < 0.95f)
         {
-            if (!label.GameObject.ActiveSelf) { label.GameObject.SetActive(true); shownCount = line.oreNuggets.Count; }
+            if (!label.GameObject.ActiveSelf) { label.GameObject.SetActive(true); shownCount = line.Mining.oreNuggets.Count; }
             label.RectTransform.ScreenPosition = new Vector2(v.X * Screen.Width, v.Y * Screen.Height);
         }
         else
@@ -56,10 +56,10 @@ public class NuggetCount : Component
             return;
         }
 
-        int count = line.oreNuggets.Count;
+        int count = line.Mining.oreNuggets.Count;
         if (count > shownCount) popLeft = PopSeconds;
         shownCount = count;
-        label.Text = Caption(count, line.oreRequiredToProgress);
+        label.Text = Caption(count, line.Mining.oreRequiredToProgress);
 
         popLeft = MathF.Max(0f, popLeft - Time.DeltaTime);
         float k = popLeft / PopSeconds;

@@ -83,7 +83,7 @@ public partial class OreNugget : Component, ITriggerHandler
     {
         var breakable = rock?.GameObject.GetComponent<BreakableRock>();
         if (breakable == null) return;
-        if (GameStageHandler.instance is { } line) line.RemoveAndDestroyRock(breakable);
+        if (GameStageHandler.instance is { } line) line.Mining.RemoveAndDestroyRock(breakable);
         else breakable.GameObject.Destroy();
     }
 
@@ -97,7 +97,7 @@ public partial class OreNugget : Component, ITriggerHandler
             return;
         }
         triggerEntered = true;
-        GameStageHandler.HandOverNugget(this);
+        MiningStation.HandOverNugget(this);
     }
 
     /// <summary>Glows with the heat and shrinks away as it melts; gone at melt 1.</summary>
@@ -111,7 +111,7 @@ public partial class OreNugget : Component, ITriggerHandler
         }
         if (melt >= 1f)
         {
-            GameStageHandler.instance?.oreNuggets.Remove(this);
+            GameStageHandler.instance?.Mining.oreNuggets.Remove(this);
             GameObject.Destroy();
         }
     }

@@ -80,7 +80,7 @@ public sealed class RockLooks
         var v = ico.Vertices;
         var squash = new Vector3(random.Range(0.65f, 1.25f), random.Range(0.6f, 1.1f), random.Range(0.7f, 1.3f));
         var turn = Euler.ToQuaternion(new Vector3(random.Range(0f, 360f), random.Range(0f, 360f), random.Range(0f, 360f)));
-        float radius = ForgeScene.Mining.FragmentRadius;
+        float radius = MiningStation.FragmentRadius;
         for (int i = 0; i < v.Length; i++)
         {
             var p = Vector3.Transform(v[i] * squash, turn);

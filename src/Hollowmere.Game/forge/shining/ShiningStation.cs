@@ -1,95 +1,187 @@
 using System.Numerics;
+using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
 
 namespace Hollowmere.Game;
 
-// The grinding wheel: a sandstone disc facing the camera on an oak stand, turning on its axle, with
-// the sword standing upright in front of it and the sparks that fly where the blade meets the stone.
-public static partial class ForgeScene
+// The grinding wheel: the upright sword slides towards and away from the spinning wheel with the finger;
+// the distance it travels under a held touch polishes the blade, and the camera moves on to the straw mat.
+public sealed partial class ShiningStation : Station
 {
-    /// <summary>The wheel's front face: the blade never comes further than this.</summary>
-    public static Vector3 WheelFace => StationLayout.ShineWheel;
-    public const float WheelRadius = 1.0f;
-    public const float WheelThickness = 0.26f;
-    /// <summary>Degrees per second the stone turns.</summary>
-    public const float WheelSpin = 240f;
+    public const string ShineTutorialText = "Hold & Drag up and down to shine the blade!";
+    public const string DidShineKey = "DidShine";
+    /// <summary>A held frame that moves the sword this far or further is a jump, not a stroke.</summary>
+    public const float ShineJumpLimit = 20f;
+    public const float FinishedSmoothness = 0.7f, FinishedMetallic = 0.5f;
 
-    private static partial void BuildShiningStation(ForgeSceneContext ctx)
+    public float shineProgress;
+    public float shineMax = 30f;
+    public GameObject? grindWheel;
+    public GameObject? shineLight;
+    public Transform? shineLightPos;
+    public ParticleSystem? shineSparkSystem;
+    public float grindWheelSlideSpeed = 1.5f;
+    public float shineSpeed = 1.3f;
+    public float shineSwordZOffset = 0.7f;
+    public Vector3 lastHit;
+    public bool showShineTutorial;
+    /// <summary>The sword's place at the wheel: it takes this x and y and slides along z.</summary>
+    public Transform? shineItemPos;
+
+    public ShiningStation(GameStageHandler line) : base(line) { }
+
+    static readonly GameStageHandler.Phase[] phases = { GameStageHandler.Phase.Shining, GameStageHandler.Phase.ShineToCut };
+    public override IReadOnlyList<GameStageHandler.Phase> Phases => phases;
+
+    public override void RunPhase(GameStageHandler.Phase phase)
     {
-        var line = ctx.Line;
-        float floor = StationLayout.FloorY;
-        var w = WheelFace;
-        var wheel = new GameObject("Grind Wheel", ctx.Root, ctx.World);
-        wheel.Transform.Position = w;
-        line.grindWheel = wheel;
-
-        Vector3 hub = new(0.25f, 0.85f, WheelThickness * 0.5f);
-        // Oak stand: a low bench under the stone, a post behind it holding the axle, a trough of water.
-        var stand = new MeshBuilder();
-        float top = hub.Y - WheelRadius - 0.12f;
-        float standFloor = floor - w.Y;
-        HallKit.Box(stand, new Vector3(2.0f, 0.14f, 1.3f), new Vector3(hub.X, top - 0.07f, 0.55f), HallKit.WoodMid);
-        foreach (float sx in new[] { -0.85f, 0.85f })
-            foreach (float sz in new[] { 0.05f, 1.05f })
-                HallKit.Box(stand, new Vector3(0.14f, top - standFloor - 0.14f, 0.14f), new Vector3(hub.X + sx, (top - 0.14f + standFloor) / 2f, sz), HallKit.WoodDark);
-        HallKit.Box(stand, new Vector3(0.22f, hub.Y - top + 0.35f, 0.22f), new Vector3(hub.X, (hub.Y + top + 0.35f) / 2f, 0.8f), HallKit.WoodDark);
-        stand.Append(MeshBuilder.Cylinder(0.07f, 0.75f, 10), Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateTranslation(hub.X, hub.Y, 0.5f), HallKit.Iron);
-        HallKit.Box(stand, new Vector3(1.3f, 0.3f, 0.5f), new Vector3(hub.X, top + 0.15f, 0.15f), Color.FromHex("#3A2A1E"));
-        SceneKit.Solid("Grind Stand", wheel.Transform, stand.ToMesh("Grind Stand"), SceneKit.Lit(Color.White, 0.12f), Vector3.Zero);
-        SceneKit.Solid("Trough Water", wheel.Transform, MeshBuilder.Box(new Vector3(1.18f, 0.02f, 0.4f)), SceneKit.Lit(new Color(0.24f, 0.36f, 0.42f), 0.85f),
-            new Vector3(hub.X, top + 0.27f, 0.15f), castShadows: false);
-
-        // The stone: a sandstone disc with darker grit bands, so its turning shows.
-        var stone = new MeshBuilder();
-        stone.Append(MeshBuilder.Cylinder(WheelRadius, WheelThickness, 28), Matrix4x4.CreateRotationX(MathF.PI / 2f), Color.FromHex("#B9A58A"));
-        for (int i = 0; i < 6; i++)
-        {
-            float a = i * MathF.PI / 3f;
-            var band = Matrix4x4.CreateRotationZ(a) * Matrix4x4.CreateTranslation(0f, 0f, -WheelThickness * 0.5f - 0.004f);
-            stone.Append(MeshBuilder.Box(new Vector3(WheelRadius * 1.7f, 0.07f, 0.01f)), band, Color.FromHex("#8C7A63"));
-        }
-        stone.Append(MeshBuilder.Cylinder(0.16f, WheelThickness + 0.06f, 12), Matrix4x4.CreateRotationX(MathF.PI / 2f), HallKit.Iron);
-        // The stone casts no shadow: its grit bands lie too close to its face for the shadow map.
-        var disc = SceneKit.Solid("Grind Stone", wheel.Transform, stone.ToMesh("Grind Stone"), SceneKit.Lit(Color.White, 0.1f), hub, castShadows: false);
-        disc.AddComponent<WheelSpin>(s => s.degreesPerSecond = WheelSpin);
-
-        // The sword stands upright in front of the stone, its flat to the camera.
-        var upright = Euler.LookRotation(Vector3.UnitY, -Vector3.UnitZ);
-        line.shineItemPos = SceneKit.Marker("Shine Item Pos", ctx.Root, w + new Vector3(-0.1f, 0.05f, -0.9f), upright);
-        line.shineLightPos = SceneKit.Marker("Shine Light Pos", ctx.Root, w + new Vector3(-1.5f, 2.5f, -2f));
-        line.shineSparkSystem = BuildGrindSparks(ctx, w + new Vector3(-0.1f, hub.Y - 0.25f, -0.03f));
-        line.grindWheelSlideSpeed = ShineSlideSpeed;
-
-        ctx.AddViewpoint(CamTransitionController.CamPosition.Shine, w + ShineViewOffset, w + new Vector3(0f, 0.55f, -0.9f));
+        if (phase == GameStageHandler.Phase.Shining) ShinePhase();
+        else ShineToCut();
     }
 
-    /// <summary>Where the camera stands at the wheel: high and in front, so dragging up and down moves the sword in depth.</summary>
-    public static readonly Vector3 ShineViewOffset = new(0f, 3.1f, -4.0f);
-    /// <summary>Depth factor of the slide for that view: the finger's upper screen reaches the stone.</summary>
-    public const float ShineSlideSpeed = 2.2f;
-
-    static ParticleSystem BuildGrindSparks(ForgeSceneContext ctx, Vector3 at)
+    /// <summary>The camera has reached the wheel: the sparks are ready and the shine starts from nothing.</summary>
+    public void EtchToShineTransitionEnd()
     {
-        var go = new GameObject("Grind Sparks", ctx.Root, ctx.World);
-        go.Transform.Position = at;
-        // Thrown forward and down off the turning stone.
-        go.Transform.Rotation = Euler.LookRotation(new Vector3(0.35f, -0.45f, -1f), Vector3.UnitY);
-        var ps = SceneKit.Sparks(go, "Grind Sparks", p =>
+        shineSparkSystem?.GameObject.SetActive(true);
+        shineSparkSystem?.Stop();
+        shineProgress = 0f;
+        if (Line.hammerItem != null)
         {
-            p.Looping = true;
-            p.RateOverTime = 140f;
-            p.ShapeAngle = 28f;
-            p.ShapeRadius = 0.05f;
-            p.StartLifetime = new MinMax(0.2f, 0.55f);
-            p.StartSpeed = new MinMax(2.5f, 6f);
-            p.StartSize = new MinMax(0.03f, 0.06f);
-            p.GravityModifier = 1.2f;
-            p.Drag = 0.6f;
-            p.LengthScale = 1.4f;
-            p.MaxParticles = 200;
-        });
-        go.SetActive(false);
-        return ps;
+            if (shineItemPos != null) Line.hammerItem.Transform.SetPositionAndRotation(shineItemPos.Position, shineItemPos.Rotation);
+            lastHit = Line.hammerItem.Transform.Position;
+            var blade = Line.hammerItem.GetActiveBlade();
+            if (blade != null) shineSwordZOffset = Line.hammerItem.Transform.Position.Z - blade.Transform.Position.Z;
+        }
+        Line.currentPhase = GameStageHandler.Phase.Shining;
+        if (Line.sun != null) Line.sun.Intensity = 1f;
+        if (!Master.Tutorial) UIHandler.instance?.ShowUpgradeButtons(Upgrade.Station.Shine);
+        shineSpeed = Master.instance?.GetShineSpeedMultiplier() ?? 1.3f;
+        showShineTutorial = Services.Prefs.GetInt(DidShineKey, 0) != 1;
+        ReportStageChange("Etch", "Shine");
+    }
+
+    void ShinePhase()
+    {
+        var ui = UIHandler.instance;
+        if (!Line.upgradedThisPhase)
+        {
+            if (!UIHandler.UpgradeMenuOpen && ui != null)
+            {
+                ui.ToggleUpgradeMode(true, true);
+                ui.UpdateUpgradeButtons(Upgrade.Station.Shine);
+            }
+            return;
+        }
+        if (UIHandler.StationInputBlocked || Line.hammerItem == null) return;
+
+        var cam = Hollowmere.Engine.Rendering.Camera.Main;
+        var item = Line.hammerItem.Transform;
+        float dt = Time.DeltaTime;
+        if (cam != null && shineItemPos != null)
+        {
+            float z = ShineTargetZ(cam, Input.Position);
+            Vector3 target = new(shineItemPos.Position.X, shineItemPos.Position.Y, z);
+            item.Position = Vector3.Lerp(item.Position, target, MathF.Min(dt * 10f, 1f));
+        }
+
+        if (Input.Held)
+        {
+            float travel = Vector3.Distance(lastHit, item.Position);
+            lastHit = item.Position;
+            if (travel > 0.0001f && travel < ShineJumpLimit)
+            {
+                if (shineSparkSystem is { IsPlaying: false } sparks) sparks.Play();
+                shineProgress += travel * shineSpeed;
+                Line.timeSinceLastVibrate += dt;
+                if (Line.timeSinceLastVibrate >= GameStageHandler.hapticTickInterval)
+                {
+                    Line.timeSinceLastVibrate = 0f;
+                    if (!UIHandler.VibrationsOff) Haptics.Medium();
+                }
+            }
+            else shineSparkSystem?.Stop();
+
+            if (shineProgress >= shineMax)
+            {
+                CamTransitionController.instance?.Transition(CamTransitionController.CamPosition.Cut, 1f, ShineToCutTransitionEnd);
+                Line.Cutting.strawMat?.MakeNewCutMap();
+                if (Line.sun != null) Line.sun.Transform.LocalEulerAngles = StationLayout.SunAngles;
+                shineSparkSystem?.GameObject.SetActive(false);
+                Line.currentPhase = GameStageHandler.Phase.ShineToCut;
+                if (ui?.roundEndText == ShineTutorialText) ui.UpdateRoundEndText("");
+            }
+            float done = shineMax > 0f ? shineProgress / shineMax : 1f;
+            SetActiveBladeFinish(Line.hammerItem, Math.Clamp(done * FinishedSmoothness, 0f, 1f), Math.Clamp(done * FinishedMetallic, 0f, 1f));
+        }
+        else shineSparkSystem?.Stop();
+
+        if ((Master.Tutorial || showShineTutorial) && shineProgress < shineMax && Line.currentPhase == GameStageHandler.Phase.Shining && ui != null)
+        {
+            ui.UpdateRoundEndText(ShineTutorialText);
+            ui.PulseRoundEndText(true);
+        }
+    }
+
+    /// <summary>
+    /// Where along z the finger puts the sword: a point along the ray through the finger (moved down by a
+    /// fifth of the screen, so the finger does not cover the blade), never past the wheel.
+    /// </summary>
+    public float ShineTargetZ(Camera cam, Vector2 touch)
+    {
+        var ray = cam.ScreenPointToRay(touch - new Vector2(0f, 0.2f * Screen.Height));
+        float d = Vector3.Distance(cam.Transform.Position, ray.GetPoint(grindWheelSlideSpeed));
+        float z = ray.GetPoint(d * grindWheelSlideSpeed).Z;
+        float limit = (grindWheel?.Transform.Position.Z ?? float.MaxValue) + shineSwordZOffset;
+        return Math.Clamp(z, -100f, MathF.Max(limit, -100f));
+    }
+
+    static void SetActiveBladeFinish(Sword sword, float smoothness, float metallic)
+    {
+        var m = sword.GetActiveBlade()?.GetComponent<MeshRenderer>()?.Material;
+        if (m == null) return;
+        m.SetFloat(ShaderProperties.Smoothness, smoothness);
+        m.SetFloat(ShaderProperties.Metallic, metallic);
+    }
+
+    void ShineToCut()
+    {
+        if (Line.hammerItem == null || shineItemPos == null || Line.Cutting.strawMat?.swordStartPos is not { } start) return;
+        float t = Math.Clamp(CamTransitionController.transitionProgress, 0f, 1f);
+        Line.hammerItem.Transform.Position = Vector3.Lerp(shineItemPos.Position, start.Position, t);
+        Line.hammerItem.Transform.Rotation = Quaternion.Slerp(shineItemPos.Rotation, start.Rotation, t);
+        if (CamTransitionController.transitionProgress >= 0.5f) grindWheel?.SetActive(false);
+    }
+
+    /// <summary>The camera has reached the straw mat: the sword waits in front of it and cutting starts.</summary>
+    public void ShineToCutTransitionEnd()
+    {
+        UIHandler.instance?.HideUpgradeButtons();
+        if (Line.hammerItem != null && Line.Cutting.strawMat?.swordStartPos is { } start)
+            Line.hammerItem.Transform.SetPositionAndRotation(start.Position, start.Rotation);
+        if (Line.sun != null) Line.sun.Transform.LocalEulerAngles = StationLayout.SunAngles;
+        grindWheel?.SetActive(false);
+        if (Line.hammerItem != null) Line.Cutting.strawMat?.ActivateStation(Line.hammerItem.GameObject);
+        Line.Cutting.showCutTutorial = Services.Prefs.GetInt(CuttingStation.DidCutKey, 0) != 1;
+        Line.currentPhase = GameStageHandler.Phase.Cut;
+        ReportStageChange("Shine", "Cut");
+        Services.Prefs.SetInt(DidShineKey, 1);
+    }
+
+    /// <summary>Ends the making at the show-off stand without cutting.</summary>
+    public void ShineToShowOffTransition()
+    {
+        UIHandler.instance?.HideUpgradeButtons();
+        Line.ShowOff.ArriveAtShowOff();
+        ReportStageChange("Shine", "Cut");
+        Services.Prefs.SetInt(DidShineKey, 1);
+    }
+
+    public override void ResetForRound()
+    {
+        shineProgress = 0f;
+        shineSparkSystem?.GameObject.SetActive(false);
+        // The wheel stands ready while the sword is etched, so the camera finds it there.
+        grindWheel?.SetActive(true);
     }
 }

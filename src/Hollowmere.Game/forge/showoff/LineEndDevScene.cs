@@ -30,18 +30,18 @@ public static class LineEndDevScene
         var item = line.currentItem ??= new ForgedItem();
         var drops = MaterialDatabase.CurrentLevelDropTable;
         if (item.materials.Count == 0 && drops.Count > 0)
-            for (int i = 0; i < line.oreRequiredToProgress; i++) item.materials.Add(drops[i % drops.Count]);
+            for (int i = 0; i < line.Mining.oreRequiredToProgress; i++) item.materials.Add(drops[i % drops.Count]);
         item.name = item.name.Length > 0 ? item.name : "Sword";
-        line.pickaxe?.GameObject.SetActive(false);
+        line.Mining.pickaxe?.GameObject.SetActive(false);
         if (line.hammerItem is { } sword)
         {
             sword.GameObject.SetActive(true);
             sword.SetSwordAndHilt(item.blade, item.hilt);
             sword.SetColor(item.GetEndColor());
-            if (line.etchItemPos != null) sword.Transform.SetPositionAndRotation(line.etchItemPos.Position, line.etchItemPos.Rotation);
+            if (line.Etching.etchItemPos != null) sword.Transform.SetPositionAndRotation(line.Etching.etchItemPos.Position, line.Etching.etchItemPos.Rotation);
         }
         line.currentPhase = GameStageHandler.Phase.EtchToShine;
-        CamTransitionController.instance?.Transition(CamTransitionController.CamPosition.Shine, 1f, line.EtchToShineTransitionEnd);
+        CamTransitionController.instance?.Transition(CamTransitionController.CamPosition.Shine, 1f, line.Shining.EtchToShineTransitionEnd);
     }
 
     sealed class Driver : Component

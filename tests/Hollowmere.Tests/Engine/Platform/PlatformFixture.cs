@@ -2,6 +2,8 @@ using Hollowmere.Engine.Platform;
 
 namespace Hollowmere.Tests.Engine.Platform;
 
+using Services = Hollowmere.Engine.Platform.Services;
+
 /// <summary>A temporary data folder and clean platform statics for one test.</summary>
 public sealed class TempFolder : IDisposable
 {

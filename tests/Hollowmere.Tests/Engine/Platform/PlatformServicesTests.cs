@@ -2,6 +2,8 @@ using Hollowmere.Engine.Platform;
 
 namespace Hollowmere.Tests.Engine.Platform;
 
+using Services = Hollowmere.Engine.Platform.Services;
+
 public class PlatformServicesTests
 {
     [Fact]

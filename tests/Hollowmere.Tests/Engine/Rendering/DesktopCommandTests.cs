@@ -5,6 +5,8 @@ using Hollowmere.Tests.Engine.Platform;
 
 namespace Hollowmere.Tests.Engine.Rendering;
 
+using Services = Hollowmere.Engine.Platform.Services;
+
 public class DesktopCommandTests
 {
     static (int code, string stdout, string stderr) Run(params string[] args)

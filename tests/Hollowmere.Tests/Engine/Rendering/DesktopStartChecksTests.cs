@@ -5,6 +5,8 @@ using Hollowmere.Tests.Engine.Platform;
 
 namespace Hollowmere.Tests.Engine.Rendering;
 
+using Services = Hollowmere.Engine.Platform.Services;
+
 /// <summary>What the desktop build checks before it opens a window or the sound device.</summary>
 public class DesktopStartChecksTests
 {

@@ -26,8 +26,8 @@ sealed class EtchingRig : IDisposable
 
     public GameStageHandler Line => Ctx.Line;
     public Sword Sword => Line.hammerItem!;
-    public EtchingTool Tool => Line.etchingTool!.GetComponent<EtchingTool>()!;
-    public GameObject Pattern => Line.currentPatternObject!;
+    public EtchingTool Tool => Line.Etching.etchingTool!.GetComponent<EtchingTool>()!;
+    public GameObject Pattern => Line.Etching.currentPatternObject!;
     public BoxCollider PatternCollider => Pattern.GetComponent<BoxCollider>()!;
 
     /// <summary>Brings the sword to the bench with <paramref name="pattern"/> on blade <paramref name="blade"/>.</summary>
@@ -41,14 +41,14 @@ sealed class EtchingRig : IDisposable
         if (!patterns.unlocked.Contains(pattern)) patterns.unlocked.Add(pattern);
         var line = Line;
         line.currentItem = new ForgedItem { blade = blade, hilt = 0, etching = pattern };
-        line.rockPlatform?.SetActive(false);
-        line.crucible?.SetActive(false);
-        line.pickaxe!.Enabled = false;
+        line.Mining.rockPlatform?.SetActive(false);
+        line.Heating.crucible?.SetActive(false);
+        line.Mining.pickaxe!.Enabled = false;
         Sword.GameObject.SetActive(true);
         Sword.SetSwordAndHilt(blade, 0);
         Sword.GetComponent<HammerItem>()!.FixDamage();
         line.upgradedThisPhase = true;
-        line.HammerToEtchTransitionEnd();
+        line.Hammering.HammerToEtchTransitionEnd();
         var view = Ctx.CameraMoves.GetCamPosition(CamTransitionController.CamPosition.Etch)!;
         Ctx.CameraMoves.Transform.SetPositionAndRotation(view.Position, view.Rotation);
         Ctx.CameraMoves.currentPosition = CamTransitionController.CamPosition.Etch;
@@ -71,7 +71,7 @@ sealed class EtchingRig : IDisposable
         for (int f = 0; f < maxFrames; f++)
         {
             Host.Touch.Clear();
-            if (EtchStroke.TouchAt(Line, f) is { } at) Host.Touch.Press(at);
+            if (EtchStroke.TouchAt(Line.Etching, f) is { } at) Host.Touch.Press(at);
             Host.Step();
             if (until()) { Release(); return true; }
         }

@@ -7,6 +7,8 @@ using Phase = Hollowmere.Game.GameStageHandler.Phase;
 
 namespace Hollowmere.Tests.Forge.Etching;
 
+using Services = Hollowmere.Engine.Platform.Services;
+
 public class EtchingStationTests
 {
     const float Frame = 1f / 60f;
@@ -18,8 +20,8 @@ public class EtchingStationTests
         var line = rig.Line;
         Assert.Equal(Phase.Etching, line.currentPhase);
         Assert.Equal(0.6f, line.sun!.Intensity);
-        Assert.True(line.etchingTool!.ActiveSelf);
-        Assert.True(line.showEtchTutorial);
+        Assert.True(line.Etching.etchingTool!.ActiveSelf);
+        Assert.True(line.Etching.showEtchTutorial);
         Assert.Equal(3, line.currentItem!.etching);
 
         var pattern = rig.Pattern;
@@ -27,13 +29,13 @@ public class EtchingStationTests
         Assert.Equal(Layers.Sword, pattern.Layer);
         Assert.Same(rig.Sword.Transform, pattern.Transform.Parent);
         Assert.Equal(0.01f, rig.PatternCollider.Size.Z, 5);
-        var working = line.workingPattern!;
-        var source = GameStageHandler.CurrentEtchPattern!.Texture;
+        var working = line.Etching.workingPattern!;
+        var source = EtchingStation.CurrentEtchPattern!.Texture;
         Assert.Equal((source.Width, source.Height), (working.Width, working.Height));
         Assert.All(working.GetPixels(), c => Assert.Equal(new Color(0, 0, 0, 0), c));
         Assert.Equal(WrapMode.Clamp, working.WrapMode);
-        Assert.Equal(GameStageHandler.CountVisiblePixels(source), line.activePixelsInCurrentPattern);
-        Assert.True(line.activePixelsInCurrentPattern > 0);
+        Assert.Equal(EtchingStation.CountVisiblePixels(source), line.Etching.activePixelsInCurrentPattern);
+        Assert.True(line.Etching.activePixelsInCurrentPattern > 0);
         Assert.Equal(0, EtchingTool.NumberOfActivePixelsDrawn);
         // The blade's own thick collider would catch the stylus's ray above the pattern.
         Assert.False(rig.Sword.GetActiveBlade()!.GetComponent<Hollowmere.Engine.Physics.BoxCollider>()!.Enabled);
@@ -47,13 +49,13 @@ public class EtchingStationTests
         Assert.InRange(top.Max.Z, blade.Min.Z, blade.Max.Z);
 
         // The stencil covers the pattern, just above it, with the pattern as its map.
-        var paper = line.currentStencilObject!;
+        var paper = line.Etching.currentStencilObject!;
         var sheet = paper.GetComponent<MeshRenderer>()!;
         Assert.Same(source, sheet.Material!.GetTexture(ShaderProperties.Map));
         Assert.True(sheet.Bounds.Min.Y > top.Max.Y - 0.005f);
         Assert.True(sheet.Bounds.Min.X < top.Min.X && sheet.Bounds.Max.X > top.Max.X);
-        Assert.Equal(0f, line.paperAnim!.GetFloat(EtchPaper.PeelParameter));
-        Assert.False(line.paperAnim.GetBool(EtchPaper.RipParameter));
+        Assert.Equal(0f, line.Etching.paperAnim!.GetFloat(EtchPaper.PeelParameter));
+        Assert.False(line.Etching.paperAnim.GetBool(EtchPaper.RipParameter));
     }
 
     [Fact]
@@ -66,8 +68,8 @@ public class EtchingStationTests
         rig.Host.RunScript();
         int drawn = EtchingTool.NumberOfActivePixelsDrawn;
         Assert.True(drawn > 0);
-        var working = line.workingPattern!;
-        var pattern = GameStageHandler.CurrentEtchPattern!.Texture;
+        var working = line.Etching.workingPattern!;
+        var pattern = EtchingStation.CurrentEtchPattern!.Texture;
         int revealed = 0;
         for (int y = 0; y < working.Height; y++)
             for (int x = 0; x < working.Width; x++)
@@ -91,7 +93,7 @@ public class EtchingStationTests
     public void Touches_off_the_pattern_or_under_an_open_menu_draw_nothing()
     {
         using var rig = new EtchingRig().Arrive();
-        var bench = rig.Ctx.Camera.WorldToScreenPoint(rig.Line.etchItemPos!.Position + new Vector3(0.5f, 0f, 0.4f));
+        var bench = rig.Ctx.Camera.WorldToScreenPoint(rig.Line.Etching.etchItemPos!.Position + new Vector3(0.5f, 0f, 0.4f));
         rig.Host.Touch.Press(new Vector2(bench.X, bench.Y)).Hold(30).Release();
         rig.Host.RunScript();
         Assert.Equal(0, EtchingTool.NumberOfActivePixelsDrawn);
@@ -116,16 +118,16 @@ public class EtchingStationTests
         using var rig = new EtchingRig().Arrive();
         var line = rig.Line;
         line.upgradedThisPhase = false;
-        EtchingTool.NumberOfActivePixelsDrawn = line.activePixelsInCurrentPattern;
+        EtchingTool.NumberOfActivePixelsDrawn = line.Etching.activePixelsInCurrentPattern;
         rig.Host.RunSeconds(0.5f);
         Assert.True(UIHandler.UpgradeMenuOpen);
         Assert.Equal(Upgrade.Station.Etch, UIHandler.instance!.shownUpgradeStation);
-        Assert.False(line.etchComplete);
+        Assert.False(line.Etching.etchComplete);
 
         line.ProgressPhase();
         rig.Host.Step();
         Assert.False(UIHandler.UpgradeMenuOpen);
-        Assert.True(line.etchComplete);
+        Assert.True(line.Etching.etchComplete);
     }
 
     [Fact]
@@ -134,12 +136,12 @@ public class EtchingStationTests
         using var rig = new EtchingRig().Arrive();
         var line = rig.Line;
         var blank = new Texture2D(64, 256, new Color(1f, 1f, 1f, 0.09f), "faint");
-        GameStageHandler.CurrentEtchPattern = new Sprite(blank, pixelsPerUnit: 256f);
-        line.activePixelsInCurrentPattern = GameStageHandler.CountVisiblePixels(blank);
-        Assert.Equal(0, line.activePixelsInCurrentPattern);
+        EtchingStation.CurrentEtchPattern = new Sprite(blank, pixelsPerUnit: 256f);
+        line.Etching.activePixelsInCurrentPattern = EtchingStation.CountVisiblePixels(blank);
+        Assert.Equal(0, line.Etching.activePixelsInCurrentPattern);
         rig.Host.Step();
-        Assert.True(line.etchComplete);
-        Assert.Equal(1f, line.EtchProgress);
+        Assert.True(line.Etching.etchComplete);
+        Assert.Equal(1f, line.Etching.EtchProgress);
     }
 
     [Theory]
@@ -155,10 +157,10 @@ public class EtchingStationTests
     {
         using var rig = new EtchingRig().Arrive();
         var line = rig.Line;
-        EtchingTool.NumberOfActivePixelsDrawn = (int)MathF.Ceiling(line.activePixelsInCurrentPattern * share);
+        EtchingTool.NumberOfActivePixelsDrawn = (int)MathF.Ceiling(line.Etching.activePixelsInCurrentPattern * share);
         rig.Host.RunSeconds(seconds);
-        Assert.Equal(complete, line.etchComplete);
-        if (!complete) Assert.Equal(share >= 0.95f ? seconds : 0f, line.etchTimeSinceNearComplete, 1);
+        Assert.Equal(complete, line.Etching.etchComplete);
+        if (!complete) Assert.Equal(share >= 0.95f ? seconds : 0f, line.Etching.etchTimeSinceNearComplete, 1);
     }
 
     [Fact]
@@ -166,20 +168,20 @@ public class EtchingStationTests
     {
         using var rig = new EtchingRig().Arrive();
         var line = rig.Line;
-        var paper = line.currentStencilObject!;
+        var paper = line.Etching.currentStencilObject!;
         var sheet = paper.GetComponent<MeshRenderer>()!.Mesh!;
         var flat = sheet.Vertices.ToArray();
         int version = sheet.Version;
 
-        EtchingTool.NumberOfActivePixelsDrawn = line.activePixelsInCurrentPattern;
+        EtchingTool.NumberOfActivePixelsDrawn = line.Etching.activePixelsInCurrentPattern;
         rig.Host.Step();
-        Assert.True(line.etchComplete);
-        Assert.False(line.etchingTool!.ActiveSelf);
-        Assert.Same(GameStageHandler.CurrentEtchPattern, rig.Pattern.GetComponent<SpriteRenderer>()!.Sprite);
+        Assert.True(line.Etching.etchComplete);
+        Assert.False(line.Etching.etchingTool!.ActiveSelf);
+        Assert.Same(EtchingStation.CurrentEtchPattern, rig.Pattern.GetComponent<SpriteRenderer>()!.Sprite);
 
         // Half way through the peel the hilt end of the sheet is lifted off the blade, the tip end still flat.
         rig.Host.RunSeconds(0.75f);
-        Assert.InRange(line.paperPeelAmount, 0.45f, 0.56f);
+        Assert.InRange(line.Etching.paperPeelAmount, 0.45f, 0.56f);
         var posed = sheet.Vertices;
         float restY = flat[0].Y;
         int hiltEnd = Array.FindIndex(flat, v => v.Z == flat.Min(f => f.Z));
@@ -190,10 +192,10 @@ public class EtchingStationTests
         Assert.True(sheet.PoseVersion > 0);
 
         // Peeled in about 1.5 s; then the sheet tears and its halves part.
-        Assert.True(rig.Host.RunUntil(() => line.paperPeelAmount >= 1f, 60));
+        Assert.True(rig.Host.RunUntil(() => line.Etching.paperPeelAmount >= 1f, 60));
         var component = paper.GetComponent<EtchPaper>()!;
         rig.Host.RunSeconds(0.5f);
-        Assert.True(line.paperAnim!.GetBool(EtchPaper.RipParameter));
+        Assert.True(line.Etching.paperAnim!.GetBool(EtchPaper.RipParameter));
         Assert.InRange(component.RipProgress, 0.4f, 0.6f);
         float leftMax = float.MinValue, rightMin = float.MaxValue;
         for (int i = 0; i < posed.Length; i++)
@@ -207,7 +209,7 @@ public class EtchingStationTests
         Assert.True(rig.Host.RunUntil(() => line.currentPhase == Phase.EtchToShine, 60));
         Assert.False(paper.IsAlive);
         Assert.True(rig.Sword.GetActiveBlade()!.GetComponent<Hollowmere.Engine.Physics.BoxCollider>()!.Enabled);
-        Assert.Equal(1, Services.Prefs.GetInt(GameStageHandler.DidEtchKey, 0));
+        Assert.Equal(1, Services.Prefs.GetInt(EtchingStation.DidEtchKey, 0));
         Assert.Equal("", UIHandler.instance!.roundEndText);
         Assert.All(rig.Sword.GameObject.GetComponentsInChildren<MeshRenderer>(true), r => Assert.False(r.CastShadows));
         Assert.True(CamTransitionController.transitioning);
@@ -215,9 +217,9 @@ public class EtchingStationTests
         float t = Math.Clamp(CamTransitionController.transitionProgress, 0f, 1f);
         Assert.InRange(t, 0.3f, 0.7f);
         Assert.InRange(line.sun!.Intensity, 0.6f + 0.4f * (t - 0.03f), 0.6f + 0.4f * (t + 0.03f));
-        var expected = Vector3.Lerp(line.etchItemPos!.Position, line.shineItemPos!.Position, t);
+        var expected = Vector3.Lerp(line.Etching.etchItemPos!.Position, line.Shining.shineItemPos!.Position, t);
         // The sword may follow the camera's progress a frame late: a frame is 1/60 of the move.
-        float leg = Vector3.Distance(line.etchItemPos.Position, line.shineItemPos.Position);
+        float leg = Vector3.Distance(line.Etching.etchItemPos.Position, line.Shining.shineItemPos.Position);
         Assert.InRange(Vector3.Distance(expected, rig.Sword.Transform.Position), 0f, leg / 50f);
 
         Assert.True(rig.Host.RunUntil(() => line.currentPhase == Phase.Shining, 60));
@@ -225,7 +227,7 @@ public class EtchingStationTests
         Assert.Equal(1f, line.sun.Intensity);
         Assert.Equal(CamTransitionController.CamPosition.Shine, rig.Ctx.CameraMoves.currentPosition);
         // At the wheel the sword slides only in depth, with the pointer.
-        var atWheel = rig.Sword.Transform.Position - line.shineItemPos.Position;
+        var atWheel = rig.Sword.Transform.Position - line.Shining.shineItemPos.Position;
         Assert.Equal(0f, new Vector2(atWheel.X, atWheel.Y).Length(), 3);
         // The etched pattern stays on the sword.
         Assert.True(rig.Pattern.IsAlive);
@@ -239,16 +241,16 @@ public class EtchingStationTests
         var line = rig.Line;
         rig.Etch(() => EtchingTool.NumberOfActivePixelsDrawn > 200);
         var oldPattern = rig.Pattern;
-        var oldPaper = line.currentStencilObject!;
-        line.SetEtchingPattern(4);
+        var oldPaper = line.Etching.currentStencilObject!;
+        line.Etching.SetEtchingPattern(4);
         rig.Host.Step();
         Assert.False(oldPattern.IsAlive);
         Assert.False(oldPaper.IsAlive);
         Assert.Equal(0, EtchingTool.NumberOfActivePixelsDrawn);
         Assert.Equal(4, line.currentItem!.etching);
-        Assert.All(line.workingPattern!.GetPixels(), c => Assert.Equal(0f, c.A));
-        Assert.NotNull(line.currentStencilObject);
-        Assert.False(line.etchComplete);
+        Assert.All(line.Etching.workingPattern!.GetPixels(), c => Assert.Equal(0f, c.A));
+        Assert.NotNull(line.Etching.currentStencilObject);
+        Assert.False(line.Etching.etchComplete);
     }
 
     [Fact]
@@ -257,18 +259,18 @@ public class EtchingStationTests
         using var rig = new EtchingRig().Arrive();
         var line = rig.Line;
         rig.Etch(() => EtchingTool.NumberOfActivePixelsDrawn > 100);
-        line.PreviewEtchPattern(2);
-        var preview = line.currentPreviewPatternObject!;
+        line.Etching.PreviewEtchPattern(2);
+        var preview = line.Etching.currentPreviewPatternObject!;
         var pattern = rig.Pattern;
         line.StartForge();
         rig.Host.Step();
         Assert.Equal(0, EtchingTool.NumberOfActivePixelsDrawn);
-        Assert.Null(line.currentPatternObject);
-        Assert.Null(line.currentStencilObject);
-        Assert.Null(line.currentPreviewPatternObject);
+        Assert.Null(line.Etching.currentPatternObject);
+        Assert.Null(line.Etching.currentStencilObject);
+        Assert.Null(line.Etching.currentPreviewPatternObject);
         Assert.False(pattern.IsAlive);
         Assert.False(preview.IsAlive);
-        Assert.False(line.etchingTool!.ActiveSelf);
+        Assert.False(line.Etching.etchingTool!.ActiveSelf);
     }
 
     [Fact]
@@ -276,22 +278,22 @@ public class EtchingStationTests
     {
         using var rig = new EtchingRig();
         var line = rig.Line;
-        line.PreviewEtchPattern(5);
-        var preview = line.currentPreviewPatternObject!;
+        line.Etching.PreviewEtchPattern(5);
+        var preview = line.Etching.currentPreviewPatternObject!;
         Assert.Contains("New", preview.Name);
         Assert.Equal(Layers.Sword, preview.Layer);
         var sr = preview.GetComponent<SpriteRenderer>()!;
         Assert.Equal(new Color(0f, 0f, 0f, 0.8f), sr.Color);
         Assert.Same(Sword.PatternSprite(UpgradeDB.instance!.GetEtchPattern(5)!), sr.Sprite);
-        var expected = line.etchItemPos!.Position + new Vector3(0.26f, -0.7f, -0.3f);
+        var expected = line.Etching.etchItemPos!.Position + new Vector3(0.26f, -0.7f, -0.3f);
         Assert.Equal(0f, Vector3.Distance(expected, preview.Transform.Position), 4);
-        var paper = line.currentPreviewStencilObject!;
+        var paper = line.Etching.currentPreviewStencilObject!;
         Assert.Same(preview.Transform, paper.Transform.Parent);
         Assert.All(paper.GetComponentsInChildren<MeshRenderer>(true), r => Assert.False(r.CastShadows));
-        line.PreviewEtchPattern(-1);
+        line.Etching.PreviewEtchPattern(-1);
         rig.Host.Step();
         Assert.False(preview.IsAlive);
-        Assert.Null(line.currentPreviewStencilObject);
+        Assert.Null(line.Etching.currentPreviewStencilObject);
     }
 
     [Fact]
@@ -302,16 +304,16 @@ public class EtchingStationTests
         styles.etchingAngleOffsets[0] = Vector3.Zero;
         rig.Arrive(blade: 0);
         var plainPattern = rig.Pattern.Transform.Position;
-        var plainPaper = rig.Line.currentStencilObject!.Transform.Position;
+        var plainPaper = rig.Line.Etching.currentStencilObject!.Transform.Position;
         Assert.False(EtchingTool.FlipX);
 
         styles.etchingAngleOffsets[0] = new Vector3(90f, 90f, 90f);
-        rig.Line.SetEtchingPattern(2);
+        rig.Line.Etching.SetEtchingPattern(2);
         Assert.True(EtchingTool.FlipX);
         Assert.Equal(90f, EtchingTool.AngleOffset);
         var shift = new Vector3(0.03f, 0.01f, 0f);
         Assert.Equal(0f, Vector3.Distance(plainPattern + shift, rig.Pattern.Transform.Position), 4);
-        var paper = rig.Line.currentStencilObject!.Transform;
+        var paper = rig.Line.Etching.currentStencilObject!.Transform;
         Assert.Equal(0f, Vector3.Distance(plainPaper + shift, paper.Position), 4);
         Assert.Equal(Vector3.Zero, paper.LocalEulerAngles);
     }

@@ -48,9 +48,9 @@ public sealed class CrucibleFixture : IDisposable
     }
 
     public GameStageHandler Line => Ctx.Line;
-    public Transform Crucible => Line.crucible!.Transform;
-    public GameObject Pool => Line.fluidSurface!;
-    public ParticleSystem Stream => Line.moltenMetalSystem!;
+    public Transform Crucible => Line.Heating.crucible!.Transform;
+    public GameObject Pool => Line.Heating.fluidSurface!;
+    public ParticleSystem Stream => Line.Pouring.moltenMetalSystem!;
     public int FrameCount => frame;
 
     /// <summary>What mining leaves behind: nuggets in the pot, the fire lit, the line heating.</summary>
@@ -69,17 +69,17 @@ public sealed class CrucibleFixture : IDisposable
             go.Transform.LocalScale = new Vector3(BreakableRock.oreNuggetSize);
             var renderer = go.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.Material = new Material(ShaderKind.Lit, "Nugget"); });
             var nugget = go.AddComponent<OreNugget>(n => { n.mr = renderer; n.forgeMaterial = material; n.rockDestroyed = true; n.triggerEntered = true; });
-            line.oreNuggets.Add(nugget);
+            line.Mining.oreNuggets.Add(nugget);
             Nuggets.Add(nugget);
         }
         line.currentItem = item;
         EnsureMould(line);
-        line.rockPlatform?.SetActive(false);
-        line.rockPlatformSides?.SetActive(false);
-        line.crucibleRimCollide?.SetActive(false);
-        line.crucible!.SetActive(true);
-        line.fireSystemObject!.SetActive(true);
-        line.heatSpeed = line.defaultHeatSpeed;
+        line.Mining.rockPlatform?.SetActive(false);
+        line.Mining.rockPlatformSides?.SetActive(false);
+        line.Heating.crucibleRimCollide?.SetActive(false);
+        line.Heating.crucible!.SetActive(true);
+        line.Heating.fireSystemObject!.SetActive(true);
+        line.Heating.heatSpeed = line.Heating.defaultHeatSpeed;
         UIHandler.instance!.ToggleUpgradeMode(false, true);
         line.upgradedThisPhase = true;
         line.currentPhase = GameStageHandler.Phase.Heating;
@@ -89,22 +89,22 @@ public sealed class CrucibleFixture : IDisposable
     /// <summary>The anvil station builds the mould; where it is not in the scene, a plain one stands in.</summary>
     void EnsureMould(GameStageHandler line)
     {
-        if (line.castingTable == null)
+        if (line.Pouring.castingTable == null)
         {
             var table = new GameObject("Casting Table", Ctx.Root, Host.World);
             table.Transform.Position = StationLayout.CastingTable;
             new GameObject("Mould", table.Transform, Host.World).AddComponent<CastingTable>();
             table.SetActive(false);
-            line.castingTable = table;
+            line.Pouring.castingTable = table;
         }
-        if (line.castLiquidObject == null)
+        if (line.Pouring.castLiquidObject == null)
         {
-            var liquid = new GameObject("Cast Liquid", line.castingTable.Transform, Host.World);
+            var liquid = new GameObject("Cast Liquid", line.Pouring.castingTable.Transform, Host.World);
             liquid.AddComponent<MeshRenderer>(r => r.Material = new Material(ShaderKind.Lit, "Cast"));
-            line.castLiquidObject = liquid;
-            line.minCastLiquidLevel = -0.06f;
-            line.maxCastLiquidLevel = 0.02f;
-            liquid.Transform.LocalPosition = new Vector3(0f, line.minCastLiquidLevel, 0f);
+            line.Pouring.castLiquidObject = liquid;
+            line.Pouring.minCastLiquidLevel = -0.06f;
+            line.Pouring.maxCastLiquidLevel = 0.02f;
+            liquid.Transform.LocalPosition = new Vector3(0f, line.Pouring.minCastLiquidLevel, 0f);
         }
     }
 

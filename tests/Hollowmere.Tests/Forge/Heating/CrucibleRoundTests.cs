@@ -14,26 +14,26 @@ public class CrucibleRoundTests
     {
         using var f = new CrucibleFixture();
         f.HeatThrough();
-        Assert.True(f.HoldUntil(() => f.Line.pourProgress >= 0.5f));
+        Assert.True(f.HoldUntil(() => f.Line.Pouring.pourProgress >= 0.5f));
         var line = f.Line;
-        line.castLiquidObject!.GetComponent<MeshRenderer>()!.Material!.SetFloat(ShaderProperties.Heat, 0.2f);
+        line.Pouring.castLiquidObject!.GetComponent<MeshRenderer>()!.Material!.SetFloat(ShaderProperties.Heat, 0.2f);
 
         line.StartForge();
 
-        Assert.Equal(0f, line.heat);
-        Assert.Equal(0f, line.pourProgress);
-        Assert.False(line.fireSystemObject!.ActiveSelf);
-        Assert.All(line.fireParticles, p => Assert.Equal(new Vector3(0.3f, 0.1f, 0.3f), p.LocalScale));
-        Assert.False(line.fluidSurface!.ActiveSelf);
+        Assert.Equal(0f, line.Heating.heat);
+        Assert.Equal(0f, line.Pouring.pourProgress);
+        Assert.False(line.Heating.fireSystemObject!.ActiveSelf);
+        Assert.All(line.Heating.fireParticles, p => Assert.Equal(new Vector3(0.3f, 0.1f, 0.3f), p.LocalScale));
+        Assert.False(line.Heating.fluidSurface!.ActiveSelf);
         Assert.False(FluidSurface.Overflowing);
-        Assert.False(line.castingTable!.ActiveSelf);
-        Assert.True(line.castLiquidObject.ActiveSelf);
-        Assert.Equal(line.minCastLiquidLevel, line.castLiquidObject.Transform.LocalPosition.Y);
-        Assert.Equal(1f, line.castLiquidObject.GetComponent<MeshRenderer>()!.Material!.GetFloat(ShaderProperties.Heat));
-        Assert.True(line.crucible!.ActiveSelf);
-        Assert.Equal(Quaternion.Identity, line.crucible.Transform.LocalRotation);
-        Assert.False(line.barCatcher!.ActiveSelf);
-        Assert.True(line.crucibleRimCollide!.ActiveSelf);
+        Assert.False(line.Pouring.castingTable!.ActiveSelf);
+        Assert.True(line.Pouring.castLiquidObject.ActiveSelf);
+        Assert.Equal(line.Pouring.minCastLiquidLevel, line.Pouring.castLiquidObject.Transform.LocalPosition.Y);
+        Assert.Equal(1f, line.Pouring.castLiquidObject.GetComponent<MeshRenderer>()!.Material!.GetFloat(ShaderProperties.Heat));
+        Assert.True(line.Heating.crucible!.ActiveSelf);
+        Assert.Equal(Quaternion.Identity, line.Heating.crucible.Transform.LocalRotation);
+        Assert.False(line.Heating.barCatcher!.ActiveSelf);
+        Assert.True(line.Heating.crucibleRimCollide!.ActiveSelf);
         Assert.False(f.Stream.IsPlaying);
         Assert.Equal(0, f.Stream.ParticleCount);
     }
@@ -45,10 +45,10 @@ public class CrucibleRoundTests
         var line = f.Line;
         Vector3 from = line.Transform.Position;
 
-        line.DropSteel(5);
+        line.Heating.DropSteel(5);
 
-        Assert.Equal(5, line.steelBars.Count);
-        foreach (var bar in line.steelBars)
+        Assert.Equal(5, line.Heating.steelBars.Count);
+        foreach (var bar in line.Heating.steelBars)
         {
             var p = bar.Transform.Position - from;
             Assert.InRange(p.Y, 0.5f, 1.5f);
@@ -60,17 +60,17 @@ public class CrucibleRoundTests
             Assert.InRange(s.Z, 0.16f, 0.26f);
         }
 
-        var lost = line.steelBars[0];
+        var lost = line.Heating.steelBars[0];
         lost.Transform.Position = new Vector3(0f, -5.01f, 0f);
         f.Release(1);
         Assert.False(lost.GameObject.IsAlive);
-        Assert.DoesNotContain(lost, line.steelBars);
-        Assert.Equal(4, line.steelBars.Count);
+        Assert.DoesNotContain(lost, line.Heating.steelBars);
+        Assert.Equal(4, line.Heating.steelBars.Count);
 
         // The others land in the pot and stay.
         f.Release(Second);
-        Assert.Equal(4, line.steelBars.Count);
-        Assert.All(line.steelBars, b => Assert.True(b.Transform.Position.Y > StationLayout.CrucibleBottomY - 0.3f, $"bar at {b.Transform.Position}"));
+        Assert.Equal(4, line.Heating.steelBars.Count);
+        Assert.All(line.Heating.steelBars, b => Assert.True(b.Transform.Position.Y > StationLayout.CrucibleBottomY - 0.3f, $"bar at {b.Transform.Position}"));
     }
 
     [Fact]
@@ -81,11 +81,11 @@ public class CrucibleRoundTests
         var gold = MaterialDatabase.instance!.forgeMaterials[^1];
         int before = line.currentItem!.materials.Count;
 
-        line.DropAndAddMaterial(gold, 3);
+        line.Heating.DropAndAddMaterial(gold, 3);
 
         Assert.Equal(before + 3, line.currentItem.materials.Count);
         Assert.All(line.currentItem.materials.Skip(before), m => Assert.Same(gold, m));
-        Assert.Equal(3, line.steelBars.Count);
-        Assert.All(line.steelBars, b => Assert.Equal((Color)gold.color, b.GetComponent<MeshRenderer>()!.Material!.GetColor(ShaderProperties.MainTextureTint)));
+        Assert.Equal(3, line.Heating.steelBars.Count);
+        Assert.All(line.Heating.steelBars, b => Assert.Equal((Color)gold.color, b.GetComponent<MeshRenderer>()!.Material!.GetColor(ShaderProperties.MainTextureTint)));
     }
 }

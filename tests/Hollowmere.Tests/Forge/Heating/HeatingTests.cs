@@ -20,7 +20,7 @@ public class HeatingTests
         f.Hold(heldFrames);
         var line = f.Line;
 
-        Assert.Equal(heat, line.heat, 5);
+        Assert.Equal(heat, line.Heating.heat, 5);
         Assert.Equal(GameStageHandler.Phase.Heating, line.currentPhase);
         float size = BreakableRock.oreNuggetSize * (1f - melt);
         foreach (var nugget in f.Nuggets)
@@ -31,11 +31,11 @@ public class HeatingTests
         }
         Assert.Equal(melt > 0f, f.Pool.ActiveSelf);
         if (melt > 0f)
-            Assert.Equal(line.minFluidLevel + melt * (line.maxFluidLevel - line.minFluidLevel), f.Pool.Transform.Position.Y, 4);
+            Assert.Equal(line.Heating.minFluidLevel + melt * (line.Heating.maxFluidLevel - line.Heating.minFluidLevel), f.Pool.Transform.Position.Y, 4);
 
         // The fire grows with the heat.
         var expected = new Vector3(0.3f + heat, 0.1f + 0.5f * heat, 0.3f + heat);
-        foreach (var part in line.fireParticles) Assert.True(Vector3.Distance(expected, part.LocalScale) < 1e-4f, $"fire part at {part.LocalScale}");
+        foreach (var part in line.Heating.fireParticles) Assert.True(Vector3.Distance(expected, part.LocalScale) < 1e-4f, $"fire part at {part.LocalScale}");
     }
 
     [Fact]
@@ -43,20 +43,20 @@ public class HeatingTests
     {
         using var f = new CrucibleFixture();
         var heats = new List<float>();
-        f.Host.AfterFrame += () => heats.Add(f.Line.heat);
+        f.Host.AfterFrame += () => heats.Add(f.Line.Heating.heat);
 
         f.Hold(32);
-        float afterFirstHold = f.Line.heat;
+        float afterFirstHold = f.Line.Heating.heat;
         f.Release(Second);
-        Assert.Equal(afterFirstHold, f.Line.heat);
-        Assert.Equal(GameStageHandler.HeatHint, UIHandler.instance!.roundEndText);
+        Assert.Equal(afterFirstHold, f.Line.Heating.heat);
+        Assert.Equal(HeatingStation.HeatHint, UIHandler.instance!.roundEndText);
         f.Hold(16);
-        Assert.Equal(GameStageHandler.KeepHeatingHint, UIHandler.instance!.roundEndText);
+        Assert.Equal(HeatingStation.KeepHeatingHint, UIHandler.instance!.roundEndText);
         f.Release(10);
         f.Hold(16);
 
         for (int i = 1; i < heats.Count; i++) Assert.True(heats[i] >= heats[i - 1], $"heat fell at frame {i}: {heats[i - 1]} → {heats[i]}");
-        Assert.Equal(0.5f, f.Line.heat, 5);
+        Assert.Equal(0.5f, f.Line.Heating.heat, 5);
     }
 
     [Fact]
@@ -67,21 +67,21 @@ public class HeatingTests
         f.Hold(2 * Second - 1);
         Assert.Equal(GameStageHandler.Phase.Heating, line.currentPhase);
         Assert.All(f.Nuggets, n => Assert.True(n.GameObject.IsAlive));
-        Assert.Equal(4, line.oreNuggets.Count);
+        Assert.Equal(4, line.Mining.oreNuggets.Count);
 
         f.Hold(1);
-        Assert.Equal(1f, line.heat);
+        Assert.Equal(1f, line.Heating.heat);
         Assert.Equal(GameStageHandler.Phase.Pouring, line.currentPhase);
-        Assert.Empty(line.oreNuggets);
+        Assert.Empty(line.Mining.oreNuggets);
         Assert.All(f.Nuggets, n => Assert.False(n.GameObject.IsAlive));
         Assert.True(CamTransitionController.transitioning);
         Assert.Equal(0.75f, f.Ctx.CameraMoves.curTransitionTime);
         Assert.Same(f.Ctx.CameraMoves.pourPos, f.Ctx.CameraMoves.currentTransition.end);
-        Assert.False(line.fireSystemObject!.ActiveSelf);
-        Assert.True(line.castingTable!.ActiveSelf);
-        Assert.False(line.barCatcher!.ActiveSelf);
-        Assert.Equal(0f, line.pourProgress);
-        Assert.Equal(line.maxFluidLevel, f.Pool.Transform.Position.Y, 5);
+        Assert.False(line.Heating.fireSystemObject!.ActiveSelf);
+        Assert.True(line.Pouring.castingTable!.ActiveSelf);
+        Assert.False(line.Heating.barCatcher!.ActiveSelf);
+        Assert.Equal(0f, line.Pouring.pourProgress);
+        Assert.Equal(line.Heating.maxFluidLevel, f.Pool.Transform.Position.Y, 5);
 
         // Arriving at the casting table reports the melt done and the pour begun.
         f.Release(Second);
@@ -117,7 +117,7 @@ public class HeatingTests
         using var f = new CrucibleFixture();
         if (phase == GameStageHandler.Phase.Pouring) f.HeatThrough();
         Master.Tutorial = false;
-        float heat = f.Line.heat;
+        float heat = f.Line.Heating.heat;
         var rotation = f.Crucible.LocalRotation;
         f.Line.upgradedThisPhase = false;
 
@@ -126,7 +126,7 @@ public class HeatingTests
         Assert.True(UIHandler.UpgradeMenuOpen);
         Assert.True(UIHandler.UpgradeInLineMode);
         Assert.Equal(station, UIHandler.instance!.shownUpgradeStation);
-        Assert.Equal(heat, f.Line.heat);
+        Assert.Equal(heat, f.Line.Heating.heat);
         Assert.Equal(rotation, f.Crucible.LocalRotation);
         Assert.Equal(phase, f.Line.currentPhase);
     }
@@ -137,9 +137,9 @@ public class HeatingTests
         using var f = new CrucibleFixture();
         UIHandler.instance!.settingsPanelShown = true;
         f.Hold(Second / 2);
-        Assert.Equal(0f, f.Line.heat);
+        Assert.Equal(0f, f.Line.Heating.heat);
         UIHandler.instance.settingsPanelShown = false;
         f.Hold(Second / 2);
-        Assert.Equal(0.25f, f.Line.heat, 5);
+        Assert.Equal(0.25f, f.Line.Heating.heat, 5);
     }
 }

@@ -49,27 +49,27 @@ public sealed class MiningRoundTests : IDisposable
         Assert.InRange(frames, 1, 60 * 60);
         var line = scene.Line;
         Assert.Equal(GameStageHandler.Phase.Heating, line.currentPhase);
-        Assert.Equal(4, line.oreNuggets.Count);
-        Assert.All(line.oreNuggets, n => Assert.True(n.IsAlive && n.triggerEntered && n.rockDestroyed));
+        Assert.Equal(4, line.Mining.oreNuggets.Count);
+        Assert.All(line.Mining.oreNuggets, n => Assert.True(n.IsAlive && n.triggerEntered && n.rockDestroyed));
         // The nuggets lie in the crucible's cup.
-        Assert.All(line.oreNuggets, n =>
+        Assert.All(line.Mining.oreNuggets, n =>
         {
             var p = n.Transform.Position;
             float r = StationLayout.CrucibleInnerRadius;
             Assert.True(MathF.Abs(p.X) < r && MathF.Abs(p.Z) < r && p.Y < StationLayout.CrucibleRimY + 0.2f, $"nugget at {p}");
         });
-        Assert.Equal(line.oreNuggets.Select(n => n.forgeMaterial), line.currentItem!.materials);
+        Assert.Equal(line.Mining.oreNuggets.Select(n => n.forgeMaterial), line.currentItem!.materials);
         Assert.All(line.currentItem.materials, m => Assert.Contains(m, MaterialDatabase.CurrentLevelDropTable));
         Assert.Contains(HapticKind.Medium, Haptics.Recorded);
-        Assert.False(line.pickaxe!.Enabled);
+        Assert.False(line.Mining.pickaxe!.Enabled);
 
         // Once the camera reaches the crucible the rocks' station is put away.
         scene.Host.RunSeconds(0.5f);
-        Assert.Empty(line.currentRocks);
-        Assert.False(line.rockPlatform!.ActiveInHierarchy);
-        Assert.False(line.rockPlatformSides!.ActiveInHierarchy);
+        Assert.Empty(line.Mining.currentRocks);
+        Assert.False(line.Mining.rockPlatform!.ActiveInHierarchy);
+        Assert.False(line.Mining.rockPlatformSides!.ActiveInHierarchy);
         Assert.Contains(SocialEventsHandler.LoggedEvents, e => e.eventName == "Stage Started" && (string)e.parameters["Name"] == "Melt");
-        Assert.All(line.oreNuggets, n => Assert.True(n.IsAlive));
+        Assert.All(line.Mining.oreNuggets, n => Assert.True(n.IsAlive));
     }
 
     [Fact]
@@ -78,17 +78,17 @@ public sealed class MiningRoundTests : IDisposable
         scene.Settle();
         Assert.InRange(MineUntilComplete(60 * 60), 1, 60 * 60);
         scene.Host.RunSeconds(0.5f);
-        var leftOver = scene.Line.oreNuggets.ToList();
+        var leftOver = scene.Line.Mining.oreNuggets.ToList();
 
         scene.Line.currentPhase = GameStageHandler.Phase.Mining;
-        scene.Line.ResetMiningStation();
+        scene.Line.Mining.ResetMiningStation();
         scene.Host.Step();
 
         Assert.All(leftOver, n => Assert.False(n.IsAlive));
-        Assert.Empty(scene.Line.oreNuggets);
-        Assert.Null(GameStageHandler.DroppedNugget);
-        Assert.True(scene.Line.rockPlatform!.ActiveSelf);
-        Assert.True(scene.Line.pickaxe!.Enabled);
-        Assert.True(scene.Host.RunUntil(() => scene.Line.currentRocks.Count == 1, 5));
+        Assert.Empty(scene.Line.Mining.oreNuggets);
+        Assert.Null(MiningStation.DroppedNugget);
+        Assert.True(scene.Line.Mining.rockPlatform!.ActiveSelf);
+        Assert.True(scene.Line.Mining.pickaxe!.Enabled);
+        Assert.True(scene.Host.RunUntil(() => scene.Line.Mining.currentRocks.Count == 1, 5));
     }
 }

@@ -29,7 +29,7 @@ internal sealed class MiningScene : IDisposable
 
     public World World => Host.World;
     public GameStageHandler Line => Context.Line;
-    public Pickaxe Pickaxe => Line.pickaxe!;
+    public Pickaxe Pickaxe => Line.Mining.pickaxe!;
     public Camera Camera => Context.Camera;
 
     static void Reset()
@@ -38,7 +38,7 @@ internal sealed class MiningScene : IDisposable
         CamTransitionController.ResetStatics();
         BreakableRock.oreNuggetSize = 0.35f;
         OreNugget.SelfDestruct = false;
-        GameStageHandler.DroppedNugget = null;
+        MiningStation.DroppedNugget = null;
         Haptics.Clear();
         Log.ClearWarnings();
     }
@@ -66,7 +66,7 @@ internal sealed class MiningScene : IDisposable
         return SettledRocks();
     }
 
-    public List<BreakableRock> SettledRocks() => Line.currentRocks.Where(r => r.IsAlive && r.GetComponent<Rigidbody>() == null).ToList();
+    public List<BreakableRock> SettledRocks() => Line.Mining.currentRocks.Where(r => r.IsAlive && r.GetComponent<Rigidbody>() == null).ToList();
 
     public Collider CrucibleTrigger => World.Find(StationLayout.CrucibleTriggerName)!.GetComponent<Collider>()!;
 

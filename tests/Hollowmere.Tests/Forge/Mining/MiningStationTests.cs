@@ -7,6 +7,8 @@ using Hollowmere.Game;
 
 namespace Hollowmere.Tests.Forge.Mining;
 
+using Services = Hollowmere.Engine.Platform.Services;
+
 public sealed class MiningStationTests : IDisposable
 {
     readonly MiningScene scene = new();
@@ -31,22 +33,22 @@ public sealed class MiningStationTests : IDisposable
         scene.Settle();
         SetCapacity(capacity);
 
-        Line.ResetMiningStation();
+        Line.Mining.ResetMiningStation();
 
-        Assert.Equal(capacity, Line.oreRequiredToProgress);
+        Assert.Equal(capacity, Line.Mining.oreRequiredToProgress);
         Assert.Equal(size, BreakableRock.oreNuggetSize);
-        Assert.Equal(0, Line.rocksSpawned);
-        Assert.Equal(2f, Line.rockSpawnTimer);
+        Assert.Equal(0, Line.Mining.rocksSpawned);
+        Assert.Equal(2f, Line.Mining.rockSpawnTimer);
         Assert.False(OreNugget.SelfDestruct);
-        Assert.True(Line.pickaxe!.Enabled);
-        Assert.True(Line.rockPlatform!.ActiveSelf && Line.rockPlatformSides!.ActiveSelf);
+        Assert.True(Line.Mining.pickaxe!.Enabled);
+        Assert.True(Line.Mining.rockPlatform!.ActiveSelf && Line.Mining.rockPlatformSides!.ActiveSelf);
     }
 
     [Fact]
     public void A_rock_starts_with_a_nugget_of_a_droppable_material_inside()
     {
         scene.Settle();
-        var rock = Line.currentRocks[0];
+        var rock = Line.Mining.currentRocks[0];
         var nugget = rock.oreNuggetInstance!.GetComponent<OreNugget>()!;
 
         Assert.Contains(nugget.forgeMaterial, MaterialDatabase.CurrentLevelDropTable);
@@ -67,13 +69,13 @@ public sealed class MiningStationTests : IDisposable
     {
         scene.Settle();
         MaterialDatabase.CurrentLevelDropTable = new List<ForgeMaterial>();
-        foreach (var r in Line.currentRocks.ToList()) Line.RemoveAndDestroyRock(r);
+        foreach (var r in Line.Mining.currentRocks.ToList()) Line.Mining.RemoveAndDestroyRock(r);
 
-        Assert.True(scene.Host.RunUntil(() => Line.currentRocks.Count > 0, 120));
+        Assert.True(scene.Host.RunUntil(() => Line.Mining.currentRocks.Count > 0, 120));
         scene.Host.Step();
 
         Assert.NotEmpty(MaterialDatabase.CurrentLevelDropTable);
-        Assert.NotNull(Line.currentRocks[0].oreNuggetInstance!.GetComponent<OreNugget>()!.forgeMaterial);
+        Assert.NotNull(Line.Mining.currentRocks[0].oreNuggetInstance!.GetComponent<OreNugget>()!.forgeMaterial);
     }
 
     [Fact]
@@ -85,12 +87,12 @@ public sealed class MiningStationTests : IDisposable
         Assert.All(rocks, r => Assert.Null(r.GetComponent<Rigidbody>()));
         Assert.Equal(at, rocks.Select(r => r.Transform.Position));
         // Landed on the chute's deck, between its walls.
-        var platform = Line.rockPlatform!.Transform;
+        var platform = Line.Mining.rockPlatform!.Transform;
         foreach (var p in at)
         {
             var local = platform.InverseTransformPoint(p);
-            Assert.InRange(local.X, ForgeScene.Mining.PlatformUpperX, ForgeScene.Mining.PlatformLowerX);
-            Assert.InRange(MathF.Abs(local.Z), 0f, ForgeScene.Mining.PlatformHalfWidth);
+            Assert.InRange(local.X, MiningStation.PlatformUpperX, MiningStation.PlatformLowerX);
+            Assert.InRange(MathF.Abs(local.Z), 0f, MiningStation.PlatformHalfWidth);
         }
     }
 
@@ -104,7 +106,7 @@ public sealed class MiningStationTests : IDisposable
         for (int f = 0; f < 60 * 8; f++)
         {
             scene.Host.Step();
-            foreach (var rock in line.currentRocks.Where(r => !started.ContainsKey(r)))
+            foreach (var rock in line.Mining.currentRocks.Where(r => !started.ContainsKey(r)))
             {
                 started[rock] = rock.Transform.Position;
                 // Nothing of it shows yet: every corner of its bounds lies beyond the top of the picture.
@@ -115,12 +117,12 @@ public sealed class MiningStationTests : IDisposable
         }
         Assert.True(started.Count >= 3, $"only {started.Count} rocks dropped");
         var landed = scene.SettledRocks();
-        Assert.True(landed.Count == 3, "rocks still in the air: " + string.Join("; ", line.currentRocks.Where(r => r.GetComponent<Rigidbody>() != null).Select(r => $"{r.Transform.Position}, asleep {r.GetComponent<Rigidbody>()!.IsSleeping}")));
+        Assert.True(landed.Count == 3, "rocks still in the air: " + string.Join("; ", line.Mining.currentRocks.Where(r => r.GetComponent<Rigidbody>() != null).Select(r => $"{r.Transform.Position}, asleep {r.GetComponent<Rigidbody>()!.IsSleeping}")));
         foreach (var a in landed)
             foreach (var b in landed.Where(b => b != a))
             {
                 float apart = Vector2.Distance(new Vector2(a.Transform.Position.X, a.Transform.Position.Z), new Vector2(b.Transform.Position.X, b.Transform.Position.Z));
-                Assert.True(apart >= GameStageHandler.RockClearance * 0.8f, $"two rocks landed {apart:0.00} apart");
+                Assert.True(apart >= MiningStation.RockClearance * 0.8f, $"two rocks landed {apart:0.00} apart");
             }
     }
 
@@ -153,7 +155,7 @@ public sealed class MiningStationTests : IDisposable
         var shelf = new GameObject("Shelf", null, scene.World);
         shelf.Transform.Position = new Vector3(0f, -10f, 20f);
         shelf.AddComponent<BoxCollider>(c => c.Size = new Vector3(4f, 0.2f, 4f));
-        var rock = Line.rockTemplate!.Instantiate(new Vector3(0f, -9f, 20f), Quaternion.Identity);
+        var rock = Line.Mining.rockTemplate!.Instantiate(new Vector3(0f, -9f, 20f), Quaternion.Identity);
 
         scene.Host.RunSeconds(1.5f);
 
@@ -165,30 +167,30 @@ public sealed class MiningStationTests : IDisposable
     public void No_more_than_three_rocks_lie_on_the_platform()
     {
         scene.Settle();
-        Assert.True(scene.Host.RunUntil(() => Line.currentRocks.Count == 3, 60 * 8));
+        Assert.True(scene.Host.RunUntil(() => Line.Mining.currentRocks.Count == 3, 60 * 8));
         scene.Host.RunSeconds(3f);
-        Assert.Equal(3, Line.currentRocks.Count);
-        Assert.Equal(3, Line.rocksSpawned);
+        Assert.Equal(3, Line.Mining.currentRocks.Count);
+        Assert.Equal(3, Line.Mining.rocksSpawned);
 
-        Line.RemoveAndDestroyRock(Line.currentRocks[0]);
+        Line.Mining.RemoveAndDestroyRock(Line.Mining.currentRocks[0]);
         scene.Host.RunSeconds(1.05f);
-        Assert.Equal(3, Line.currentRocks.Count);
-        Assert.Equal(4, Line.rocksSpawned);
+        Assert.Equal(3, Line.Mining.currentRocks.Count);
+        Assert.Equal(4, Line.Mining.rocksSpawned);
     }
 
     [Fact]
     public void Without_the_platform_no_rock_drops()
     {
         scene.Settle();
-        foreach (var r in Line.currentRocks.ToList()) Line.RemoveAndDestroyRock(r);
+        foreach (var r in Line.Mining.currentRocks.ToList()) Line.Mining.RemoveAndDestroyRock(r);
         scene.Host.Step();
-        Line.rockPlatform!.SetActive(false);
-        int spawned = Line.rocksSpawned;
+        Line.Mining.rockPlatform!.SetActive(false);
+        int spawned = Line.Mining.rocksSpawned;
 
-        Line.SpawnRock();
+        Line.Mining.SpawnRock();
 
-        Assert.Empty(Line.currentRocks);
-        Assert.Equal(spawned, Line.rocksSpawned);
+        Assert.Empty(Line.Mining.currentRocks);
+        Assert.Equal(spawned, Line.Mining.rocksSpawned);
     }
 
     [Fact]
@@ -202,10 +204,10 @@ public sealed class MiningStationTests : IDisposable
         Assert.True(scene.Host.RunUntil(() => nugget.rockDestroyed, 7), "freed within 0.1 s");
 
         Assert.False(rock.IsAlive);
-        Assert.DoesNotContain(rock, Line.currentRocks);
+        Assert.DoesNotContain(rock, Line.Mining.currentRocks);
         var collider = nugget.GetComponent<SphereCollider>();
         Assert.NotNull(collider);
-        Assert.Same(ForgeScene.Mining.NuggetPhysics, collider!.Material);
+        Assert.Same(MiningStation.NuggetPhysics, collider!.Material);
         Assert.NotNull(nugget.GetComponent<Rigidbody>());
         var from = nugget.Transform.Position;
         scene.Host.RunSeconds(0.5f);
@@ -271,7 +273,7 @@ public sealed class MiningStationTests : IDisposable
         {
             Drop(nuggets[i]);
             scene.Host.Step();
-            Assert.Equal(i + 1, Line.oreNuggets.Count);
+            Assert.Equal(i + 1, Line.Mining.oreNuggets.Count);
             Assert.Equal(GameStageHandler.Phase.Mining, Line.currentPhase);
         }
         Drop(nuggets[3]);
@@ -279,8 +281,8 @@ public sealed class MiningStationTests : IDisposable
 
         Assert.Equal(GameStageHandler.Phase.Heating, Line.currentPhase);
         Assert.True(OreNugget.SelfDestruct);
-        Assert.False(Line.pickaxe!.Enabled);
-        Assert.Equal(nuggets, Line.oreNuggets);
+        Assert.False(Line.Mining.pickaxe!.Enabled);
+        Assert.Equal(nuggets, Line.Mining.oreNuggets);
         var item = Line.currentItem!;
         Assert.Equal("Sword", item.name);
         Assert.Equal(metals, item.materials);
@@ -292,9 +294,9 @@ public sealed class MiningStationTests : IDisposable
         scene.Host.Step();
         Assert.False(fifth.IsAlive);
         Assert.All(nuggets, n => Assert.True(n.IsAlive));
-        Assert.Empty(Line.currentRocks);
+        Assert.Empty(Line.Mining.currentRocks);
         Assert.DoesNotContain(scene.World.FindObjectsOfType<BreakableRock>(), r => r.IsAlive);
-        Assert.Equal(4, Line.oreNuggets.Count);
+        Assert.Equal(4, Line.Mining.oreNuggets.Count);
     }
 
     [Fact]
@@ -310,7 +312,7 @@ public sealed class MiningStationTests : IDisposable
 
         scene.Host.RunFrames(3);
 
-        Assert.Equal(new[] { a, b }, Line.oreNuggets);
+        Assert.Equal(new[] { a, b }, Line.Mining.oreNuggets);
     }
 
     [Fact]
@@ -318,7 +320,7 @@ public sealed class MiningStationTests : IDisposable
     {
         scene.Settle();
         SetCapacity(4);
-        Line.ResetMiningStation();
+        Line.Mining.ResetMiningStation();
         var far = new Vector3(0f, 20f, 30f);
         for (int i = 0; i < 4; i++) { Drop(scene.FreeNugget(Metal("Tin"), far)); scene.Host.Step(); }
         Assert.True(OreNugget.SelfDestruct);
@@ -329,8 +331,8 @@ public sealed class MiningStationTests : IDisposable
         scene.Host.Step();
 
         Assert.False(late.IsAlive);
-        Assert.Null(GameStageHandler.DroppedNugget);
-        Assert.Equal(4, Line.oreNuggets.Count);
+        Assert.Null(MiningStation.DroppedNugget);
+        Assert.Equal(4, Line.Mining.oreNuggets.Count);
     }
 
     [Fact]
@@ -342,12 +344,12 @@ public sealed class MiningStationTests : IDisposable
         int events = SocialEventsHandler.LoggedEvents.Count;
         int calls = PublisherAnalyticsHandler.Recorded.Count;
 
-        Line.MiningToCrucible();
+        Line.Mining.MiningToCrucible();
 
-        Assert.False(Line.rockPlatform!.ActiveSelf);
-        Assert.False(Line.rockPlatformSides!.ActiveSelf);
+        Assert.False(Line.Mining.rockPlatform!.ActiveSelf);
+        Assert.False(Line.Mining.rockPlatformSides!.ActiveSelf);
         Assert.True(Line.upgradedThisPhase);
-        Assert.Equal(Line.defaultHeatSpeed, Line.heatSpeed);
+        Assert.Equal(Line.Heating.defaultHeatSpeed, Line.Heating.heatSpeed);
         Assert.Equal(Upgrade.Station.Crucible, UIHandler.instance!.shownUpgradeStation);
         var sent = SocialEventsHandler.LoggedEvents.Skip(events).Select(e => (e.eventName, (string)e.parameters["Name"])).ToList();
         Assert.Equal(new[] { ("Stage Complete", "Mine"), ("Stage Started", "Melt") }, sent);
@@ -367,7 +369,7 @@ public sealed class MiningStationTests : IDisposable
         Line.upgradedThisPhase = false;
         UIHandler.UpgradeMenuOpen = false;
 
-        Line.RunMiningPhase();
+        Line.Mining.RunMiningPhase();
 
         Assert.Equal(opens, UIHandler.UpgradeMenuOpen);
         if (opens)

@@ -42,7 +42,7 @@ public sealed class NuggetCountTests : IDisposable
         {
             var nugget = new GameObject("Test Nugget " + n, null, host.World).AddComponent<OreNugget>();
             nugget.forgeMaterial = MaterialDatabase.CurrentLevelDropTable[0];
-            GameStageHandler.HandOverNugget(nugget);
+            MiningStation.HandOverNugget(nugget);
             host.Step();
             Assert.Equal($"{n}/4", count.label.Text);
             float popped = count.Scale;

@@ -217,7 +217,7 @@ public sealed class PickaxeTests : IDisposable
         scene.WaitForSettledRocks(1);
         // No more rocks drop through the sky the swings go at.
         scene.Line.currentPhase = GameStageHandler.Phase.None;
-        Assert.True(scene.Host.RunUntil(() => scene.Line.currentRocks.All(r => r.GetComponent<Rigidbody>() == null), 120));
+        Assert.True(scene.Host.RunUntil(() => scene.Line.Mining.currentRocks.All(r => r.GetComponent<Rigidbody>() == null), 120));
         Haptics.Clear();
         var rocks = scene.SettledRocks();
         var fragments = rocks.Select(r => r.Transform.ChildCount).ToList();

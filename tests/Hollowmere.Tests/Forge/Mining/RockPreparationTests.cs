@@ -81,10 +81,10 @@ public sealed class RockPreparationTests : IDisposable
         var world = new World();
         var looks = new RockLooks(seed);
         looks.Prepare(RockLooks.FragmentDirections.Count);
-        var rock = ForgeScene.Mining.CreateRockTemplate(looks).Instantiate(Vector3.Zero, Quaternion.Identity);
+        var rock = MiningStation.CreateRockTemplate(looks).Instantiate(Vector3.Zero, Quaternion.Identity);
         var fragments = rock.Transform.Children.ToArray();
         Assert.Equal(RockLooks.FragmentDirections.Count, fragments.Length);
-        float cut = -0.45f * ForgeScene.Mining.FragmentRadius - 1e-4f;
+        float cut = -0.45f * MiningStation.FragmentRadius - 1e-4f;
         foreach (var f in fragments)
         {
             var inward = -Vector3.Normalize(f.LocalPosition);
@@ -104,7 +104,7 @@ public sealed class RockPreparationTests : IDisposable
         var world = new World();
         PhysicsWorld.Of(world).Gravity = Vector3.Zero;
         var looks = new RockLooks(11);
-        var template = ForgeScene.Mining.CreateRockTemplate(looks);
+        var template = MiningStation.CreateRockTemplate(looks);
         var fading = template.Instantiate(Vector3.Zero, Quaternion.Identity);
         looks.Prepare(RockLooks.FragmentDirections.Count);
         var other = template.Instantiate(new Vector3(5f, 0f, 0f), Quaternion.Identity);

@@ -29,7 +29,7 @@ public sealed class LooseFragmentTests : IDisposable
         {
             var f = new GameObject("Ico " + go.Transform.ChildCount, go.Transform, world);
             f.Transform.LocalPosition = at;
-            f.AddComponent<SphereCollider>(c => c.Radius = ForgeScene.Mining.FragmentRadius);
+            f.AddComponent<SphereCollider>(c => c.Radius = MiningStation.FragmentRadius);
         }
         var rock = go.AddComponent<BreakableRock>();
         Start();
@@ -53,7 +53,7 @@ public sealed class LooseFragmentTests : IDisposable
     }
 
     // Neighbours at the spacing of the station's rocks: close enough for the support boxes to meet.
-    static readonly float Spacing = 1.0515f * ForgeScene.Mining.FragmentShellRadius;
+    static readonly float Spacing = 1.0515f * MiningStation.FragmentShellRadius;
     static readonly Vector3[] Around = { new(Spacing, 0, 0), new(-Spacing, 0, 0), new(0, 0, Spacing), new(0, 0, -Spacing) };
 
     [Theory]
@@ -148,7 +148,7 @@ internal sealed class MiningTemplates
     public MiningTemplates(World world)
     {
         world.MakeCurrent();
-        Rock = ForgeScene.Mining.CreateRockTemplate();
+        Rock = MiningStation.CreateRockTemplate();
     }
 
     public Template Rock { get; }
