@@ -13,7 +13,7 @@ namespace Hollowmere.Desktop;
 /// The window and its frame loop: sample input → world frame → 3D → canvas → overlay → present.
 /// The picture is kept at 9:16 inside the window with bars; <see cref="Screen"/> is the picture's size.
 /// </summary>
-sealed class DesktopApp : IDisposable
+sealed partial class DesktopApp : IDisposable
 {
     public const float AspectWidth = 9f, AspectHeight = 16f;
 
@@ -122,14 +122,16 @@ sealed class DesktopApp : IDisposable
         while (!RL.Raylib.WindowShouldClose())
         {
             loops++;
+            if (WindowLost()) break;
             // A resize seen while no frame was drawn (paused, or between idle frames) counts for the next one.
             resizedSinceDrawn |= UpdateViewport();
             bool resized = resizedSinceDrawn;
             TrackPause();
             if (paused && options.Frames == null)
             {
-                // Paused like a phone app: the game does not run and nothing is drawn; the window waits.
+                // Paused like a phone app: the game does not run; the window waits, showing the last scene.
                 input.Poll();
+                RepaintPaused();
                 Doze(0.1);
                 lastFrameAt = lastDrawnAt = -1;
                 stillness.Reset();
@@ -517,7 +519,8 @@ sealed class DesktopApp : IDisposable
             audio.Dispose();
         }
         input.Dispose();
-        RL.Raylib.CloseWindow();
+        // A window destroyed from outside cannot be closed again.
+        if (!windowGone) RL.Raylib.CloseWindow();
     }
 }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using RL = Raylib_cs;
 
 namespace Hollowmere.Desktop;
@@ -144,6 +145,9 @@ public sealed class InputHarvest : IDisposable
         wheel = 0;
     }
 
+    /// <summary>The game's window was destroyed from outside (see <see cref="RawClicks.WindowGone"/>).</summary>
+    public bool WindowGone() => raw?.WindowGone() ?? false;
+
     public void Dispose() => raw?.Dispose();
 }
 
@@ -236,6 +240,99 @@ public sealed class RawClicks : IDisposable
         display = IntPtr.Zero;
     }
 
+    // ---- the game's own window -------------------------------------------------------------------
+
+    IntPtr window;
+    bool windowSeen;
+
+    /// <summary>
+    /// True once the game's window, seen before, is gone from the display: destroyed by another client
+    /// without a window manager to tell the toolkit, which would otherwise wait for it for ever.
+    /// </summary>
+    public bool WindowGone()
+    {
+        if (display == IntPtr.Zero) return false;
+        InstallErrorHandler();
+        if (!windowSeen)
+        {
+            window = FindOwnWindow(X.XDefaultRootWindow(display), 0);
+            windowSeen = window != IntPtr.Zero;
+            watchedWindow = window;
+            return false;
+        }
+        if (drawnToLostWindow) return true;
+        unsafe
+        {
+            var attributes = stackalloc byte[256];
+            return X.XGetWindowAttributes(display, window, (IntPtr)attributes) == 0;
+        }
+    }
+
+    // Our window carries our process number and the game's name; under a window manager it sits in a frame.
+    IntPtr FindOwnWindow(IntPtr under, int depth)
+    {
+        if (X.XQueryTree(display, under, out _, out _, out var children, out uint count) == 0 || children == IntPtr.Zero) return IntPtr.Zero;
+        try
+        {
+            for (int i = 0; i < count; i++)
+            {
+                var w = Marshal.ReadIntPtr(children, i * IntPtr.Size);
+                if (OwnedByUs(w)) return w;
+            }
+            if (depth < 2)
+                for (int i = 0; i < count; i++)
+                    if (FindOwnWindow(Marshal.ReadIntPtr(children, i * IntPtr.Size), depth + 1) is var found && found != IntPtr.Zero) return found;
+            return IntPtr.Zero;
+        }
+        finally { X.XFree(children); }
+    }
+
+    bool OwnedByUs(IntPtr w)
+    {
+        var pidAtom = X.XInternAtom(display, "_NET_WM_PID", true);
+        if (pidAtom == IntPtr.Zero) return false;
+        if (X.XGetWindowProperty(display, w, pidAtom, 0, 1, false, (IntPtr)6, out _, out int format, out var items, out _, out var data) != 0
+            || data == IntPtr.Zero) return false;
+        try
+        {
+            if (format != 32 || items == 0) return false;
+            if (Marshal.ReadInt64(data) != Environment.ProcessId) return false;
+        }
+        finally { X.XFree(data); }
+        if (X.XFetchName(display, w, out var name) == 0 || name == IntPtr.Zero) return false;
+        try { return Marshal.PtrToStringUTF8(name) == "Hollowmere"; }
+        finally { X.XFree(name); }
+    }
+
+    // Xlib's own handler ends the process at any error. Errors on this connection (a window that went
+    // away between two calls) are expected here and ignored; the toolkit's go on to the handler before.
+    static IntPtr ownDisplay, previousHandler;
+    static bool handlerInstalled;
+
+    unsafe void InstallErrorHandler()
+    {
+        if (handlerInstalled) return;
+        handlerInstalled = true;
+        ownDisplay = display;
+        previousHandler = X.XSetErrorHandler((IntPtr)(delegate* unmanaged<IntPtr, IntPtr, int>)&OnXError);
+    }
+
+    [UnmanagedCallersOnly]
+    static unsafe int OnXError(IntPtr display, IntPtr error)
+    {
+        if (display == ownDisplay || previousHandler == IntPtr.Zero) return 0;
+        // A drawing call that finds the game's window gone is how its loss shows between two checks.
+        if (watchedWindow != IntPtr.Zero && *(IntPtr*)((byte*)error + 16) == watchedWindow)
+        {
+            drawnToLostWindow = true;
+            return 0;
+        }
+        return ((delegate* unmanaged<IntPtr, IntPtr, int>)previousHandler)(display, error);
+    }
+
+    static IntPtr watchedWindow;
+    static volatile bool drawnToLostWindow;
+
     struct XIEventMask
     {
         public int deviceid;
@@ -256,6 +353,15 @@ public sealed class RawClicks : IDisposable
         [System.Runtime.InteropServices.DllImport(Lib)] public static extern void XFreeEventData(IntPtr display, IntPtr cookie);
         [System.Runtime.InteropServices.DllImport(Lib)]
         public static extern bool XQueryExtension(IntPtr display, string name, out int opcode, out int firstEvent, out int firstError);
+        [DllImport(Lib)] public static extern int XQueryTree(IntPtr display, IntPtr w, out IntPtr root, out IntPtr parent, out IntPtr children, out uint count);
+        [DllImport(Lib)] public static extern int XFree(IntPtr data);
+        [DllImport(Lib)] public static extern IntPtr XInternAtom(IntPtr display, string name, bool onlyIfExists);
+        [DllImport(Lib)]
+        public static extern int XGetWindowProperty(IntPtr display, IntPtr w, IntPtr property, long offset, long length, bool delete, IntPtr type,
+            out IntPtr actualType, out int actualFormat, out ulong items, out ulong bytesAfter, out IntPtr data);
+        [DllImport(Lib)] public static extern int XFetchName(IntPtr display, IntPtr w, out IntPtr name);
+        [DllImport(Lib)] public static extern int XGetWindowAttributes(IntPtr display, IntPtr w, IntPtr attributes);
+        [DllImport(Lib)] public static extern IntPtr XSetErrorHandler(IntPtr handler);
     }
 
     static class Xi
