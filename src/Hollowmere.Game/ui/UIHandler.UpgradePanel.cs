@@ -188,8 +188,21 @@ public partial class UIHandler
         Take(currencyBGRect, currencyBGAltPos);
     }
 
-    public void MoveUpgradeButtons() =>
-        Take(upgradeButtonsRect, TopExtensionShown ? originalUpgradeButtonsLocation : altUpgradeButtonsLocation);
+    /// <summary>
+    /// The upgrade buttons stand along the bottom, in the shop and at a station, where the top would put
+    /// them on the work (the blade's hot tip); only where the work reaches the bottom do they go up.
+    /// </summary>
+    public void MoveUpgradeButtons()
+    {
+        var slot = originalUpgradeButtonsLocation;
+        // At a station whose work reaches down to them they go to the top, under the progress bar.
+        if (!TopExtensionShown && GameStageHandler.instance is { } line && WorkArea.OnScreen(line) is { } work
+            && slot != null && altUpgradeButtonsLocation != null && Meets(slot.Rect, work) && !Meets(altUpgradeButtonsLocation.Rect, work))
+            slot = altUpgradeButtonsLocation;
+        Take(upgradeButtonsRect, slot);
+    }
+
+    static bool Meets(UIRect a, UIRect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
 
     static void Take(RectTransform? rect, RectTransform? from)
     {
@@ -560,11 +573,18 @@ public partial class UIHandler
         ShowingRewardVidButton = false;
     }
 
+    /// <summary>The offer keeps one place whatever list is open: moving by tab it landed on the work.</summary>
     void PlaceRewardVideoBoostButton(float height)
     {
         var rt = rewardVideoBoostButton?.GetComponent<RectTransform>();
-        if (rt != null) rt.AnchoredPosition = new Vector2(0f, height);
+        if (rt != null) rt.AnchoredPosition = Vector2.Zero;
     }
+
+    /// <summary>
+    /// Where a station's boost offer stands (canvas units from the bottom, on the right): above every
+    /// station's work and below the round's line, the same at every station.
+    /// </summary>
+    public const float StationBoostY = 1100f;
 
     // ---- the round's upgrade entry -----------------------------------------------------------------
 

@@ -185,8 +185,8 @@ public sealed class UpgradePanelTests : IDisposable
         Assert.False(ui.upgradeButton.ActiveSelf);
         Assert.True(ui.exitInLineUpgradeButton.ActiveInHierarchy);
         Assert.False(ui.stationUpgradeButtons!.ActiveSelf);
-        // In a round the buttons sit at the top, clear of the station.
-        Assert.Equal(ui.altUpgradeButtonsLocation!.AnchorMin, ui.upgradeButtonsRect!.AnchorMin);
+        // At the mine the buttons sit along the bottom, below the square the rocks land in.
+        Assert.Equal(ui.originalUpgradeButtonsLocation!.AnchorMin, ui.upgradeButtonsRect!.AnchorMin);
 
         LineFixture.Click(ui.exitInLineUpgradeButton);
         fixture.Step();
@@ -262,6 +262,6 @@ public sealed class UpgradePanelTests : IDisposable
         Assert.False(ui.giftPanel!.ActiveSelf);
         Assert.False(ui.settingsPanel!.ActiveSelf);
         Assert.False(ui.topUIExtension.ActiveSelf || ui.stationUpgradeButtons.ActiveSelf);
-        Assert.Equal(ui.altUpgradeButtonsLocation!.AnchorMin, ui.upgradeButtonsRect.AnchorMin);
+        Assert.Equal(ui.originalUpgradeButtonsLocation!.AnchorMin, ui.upgradeButtonsRect.AnchorMin);
     }
 }
