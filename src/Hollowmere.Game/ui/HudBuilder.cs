@@ -183,7 +183,8 @@ public static partial class HudBuilder
 
         // The idle hands: one over the line, one pointing at the bottom buttons.
         ui.tappingHand = Hand("TappingHand", main.Transform, new Vector2(0.5f, 0.5f), new Vector2(60, -330), 230);
-        ui.bottomTappingHand = Hand("BottomTappingHand", main.Transform, new Vector2(0.5f, 0), new Vector2(120, 40), 200);
+        // Far enough up that at its largest the whole hand stays on screen.
+        ui.bottomTappingHand = Hand("BottomTappingHand", main.Transform, new Vector2(0.5f, 0), new Vector2(120, 150), 200);
         ui.freeGiftHand = Hand("FreeGiftHand", main.Transform, new Vector2(0, 1), new Vector2(330, -200), 170);
 
         main.GameObject.SetActive(false);

@@ -111,6 +111,10 @@ public sealed class PhaseMachineTests : IDisposable
         fixture.Run(0.6f);
         Assert.True(ui.BottomTappingHandShown);
         Assert.Equal(TappingHand.HandAnimationType.Tap, ui.bottomTappingHand!.animationType);
+        // The show-off's hand stays inside the window at the largest of its taps.
+        var hand = ui.bottomTappingHand.GetComponent<Hollowmere.Engine.UI.RectTransform>()!.Rect;
+        float grown = (ui.bottomTappingHand.maxSize - 1f) * hand.Width / 2f;
+        Assert.True(hand.Y - grown >= 0 && hand.X - grown >= 0 && hand.XMax + grown <= Hollowmere.Engine.UI.Canvas.ReferenceWidth, $"the hand at {hand}");
 
         ui.ShowTappingHand(TappingHand.HandAnimationType.Tap);
         fixture.Step(held: true);
