@@ -31,6 +31,7 @@ public static partial class ForgeScene
         var camObject = new GameObject("Main Camera", root, world) { Tag = Camera.MainCameraTag };
         var camera = camObject.AddComponent<Camera>(c => { c.FieldOfView = 50f; c.Far = 120f; });
         camObject.AddComponent<AdjustFOVForResolution>();
+        camObject.AddComponent<StationProgress>();
         var moves = camObject.AddComponent<CamTransitionController>();
 
         var sunObject = new GameObject("Sun", root, world);
