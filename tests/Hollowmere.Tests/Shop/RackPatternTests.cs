@@ -45,4 +45,28 @@ public sealed class RackPatternTests : IDisposable
         }
         Assert.True(checkedSwords > 0);
     }
+
+    [Fact]
+    public void The_rack_s_price_tags_show_only_in_the_shop_s_view()
+    {
+        var shop = Hollowmere.Game.Shop.instance!;
+        var tags = Enumerable.Range(0, shop.swordSlots.Count)
+            .Select(i => shop.swordSlots[i].GameObject.GetComponentInChildren<ShopSwordInstance>()?.priceTag)
+            .Where(t => t != null).Select(t => t!.GameObject).ToList();
+        Assert.NotEmpty(tags);
+        var view = CamTransitionController.instance!;
+        host.RunUntil(() => !CamTransitionController.transitioning, 300);
+        Assert.Contains(tags, t => t.ActiveSelf);
+
+        // A test cut at the straw mat: the rack is behind the hall's walls, and its tags are not drawn.
+        view.Transition(CamTransitionController.CamPosition.Cut, 0.2f);
+        host.RunUntil(() => !CamTransitionController.transitioning, 300);
+        host.RunFrames(2);
+        Assert.All(tags, t => Assert.False(t.ActiveSelf));
+
+        view.Transition(CamTransitionController.CamPosition.Shop, 0.2f);
+        host.RunUntil(() => !CamTransitionController.transitioning, 300);
+        host.RunFrames(2);
+        Assert.Contains(tags, t => t.ActiveSelf);
+    }
 }
