@@ -71,8 +71,10 @@ public partial class UIHandler
 
     public void SetGDPRWarningBannerShown(bool shown)
     {
+        bool changed = warningBannerShown != shown;
         warningBannerShown = shown;
         GDPRWarningBanner?.SetActive(shown);
+        if (changed && upgradeButtonsShown) MoveUpgradeButtons();
     }
 
     public void OpenPrivacySettingsMenu()

@@ -200,7 +200,17 @@ public partial class UIHandler
             && slot != null && altUpgradeButtonsLocation != null && Meets(slot.Rect, work) && !Meets(altUpgradeButtonsLocation.Rect, work))
             slot = altUpgradeButtonsLocation;
         Take(upgradeButtonsRect, slot);
+        // The privacy banner along the bottom edge must not cover the buttons' lower part.
+        if (warningBannerShown && slot == originalUpgradeButtonsLocation && upgradeButtonsRect != null
+            && GDPRWarningBanner?.GetComponent<RectTransform>() is { } banner)
+        {
+            float rise = MathF.Max(0f, banner.Rect.YMax + BannerGap - upgradeButtonsRect.Rect.Y);
+            upgradeButtonsRect.OffsetMin += Vector2.UnitY * rise;
+            upgradeButtonsRect.OffsetMax += Vector2.UnitY * rise;
+        }
     }
+
+    const float BannerGap = 8f;
 
     static bool Meets(UIRect a, UIRect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
 

@@ -87,6 +87,19 @@ public sealed class UpgradePanelTests : IDisposable
     }
 
     [Fact]
+    public void The_privacy_banner_does_not_cover_the_upgrade_buttons()
+    {
+        var ui = Shop();
+        ui.UpdateUpgradeButtons(Upgrade.Station.Shop);
+        ui.SetGDPRWarningBannerShown(true);
+        var banner = ui.GDPRWarningBanner!.GetComponent<Hollowmere.Engine.UI.RectTransform>()!.Rect;
+        var buttons = ui.upgradeLeft!.GetComponent<Hollowmere.Engine.UI.RectTransform>()!.Rect;
+        Assert.True(buttons.Y >= banner.YMax, $"the buttons from {buttons.Y}, the banner up to {banner.YMax}");
+        ui.SetGDPRWarningBannerShown(false);
+        Assert.Equal(ui.originalUpgradeButtonsLocation!.Rect.Y, ui.upgradeButtonsRect!.Rect.Y, 1);
+    }
+
+    [Fact]
     public void An_open_style_list_closes_at_a_press_outside_it_but_not_at_one_on_it()
     {
         var ui = Shop();
