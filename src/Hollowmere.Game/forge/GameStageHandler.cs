@@ -227,6 +227,9 @@ public class GameStageHandler : Component
         {
             if (ui.TappingHandShown) return;
             if (currentPhase is Phase.Mining or Phase.Hammering) ui.ShowTappingHand(TappingHand.HandAnimationType.HoldAndDrag);
+            // At the anvil the hand shows where the work is left: the hottest row still bent.
+            if (currentPhase == Phase.Hammering && Hammering.HottestBentPoint() is { } hot && Hollowmere.Engine.Rendering.Camera.Main is { } view)
+                ui.PointTappingHandAt(view.WorldToScreenPoint(hot));
             else if (currentPhase is Phase.Heating or Phase.Pouring) ui.ShowTappingHand(TappingHand.HandAnimationType.Tap);
         }
         else if (timeSinceLastInput >= upgradeViewHintDelay && !UIHandler.PopupOpen && !ui.BottomTappingHandShown &&
