@@ -134,13 +134,19 @@ static class CanvasHost
 }
 
 /// <summary>Typed characters, backspace and enter for the interface's text fields.</summary>
-static class TextEntry
+public static class TextEntry
 {
-    public static void Feed()
+    /// <summary>
+    /// Every key the polls since the last frame brought, each once: a press released within the same
+    /// frame counts, and so does each repeat of a held backspace.
+    /// </summary>
+    public static void Feed(InputHarvest input)
     {
-        // Drain the key queue even when no field is focused, so old keys do not arrive later.
-        for (int c = RL.Raylib.GetCharPressed(); c != 0; c = RL.Raylib.GetCharPressed()) TextInput.FeedCodepoint(c);
-        if (RL.Raylib.IsKeyPressed(RL.KeyboardKey.Backspace) || RL.Raylib.IsKeyPressedRepeat(RL.KeyboardKey.Backspace)) TextInput.Backspace();
-        if (RL.Raylib.IsKeyPressed(RL.KeyboardKey.Enter) || RL.Raylib.IsKeyPressed(RL.KeyboardKey.KpEnter)) TextInput.Submit();
+        foreach (int c in input.Chars) TextInput.FeedCodepoint(c);
+        foreach (int k in input.Keys)
+            if (k == (int)RL.KeyboardKey.Backspace) TextInput.Backspace();
+        for (int i = 0; i < input.BackspaceRepeats; i++) TextInput.Backspace();
+        // Enter ends the editing, after whatever else the frame brought.
+        if (input.Pressed(RL.KeyboardKey.Enter) || input.Pressed(RL.KeyboardKey.KpEnter)) TextInput.Submit();
     }
 }

@@ -15,7 +15,7 @@ namespace Hollowmere.Desktop;
 /// The window and its frame loop: sample input → world frame → 3D → canvas → overlay → present.
 /// The picture is kept at 9:16 inside the window with bars; <see cref="Screen"/> is the picture's size.
 /// </summary>
-sealed class DesktopApp : IDisposable
+sealed partial class DesktopApp : IDisposable
 {
     public const float AspectWidth = 9f, AspectHeight = 16f;
 
@@ -31,6 +31,8 @@ sealed class DesktopApp : IDisposable
     readonly CameraShake shake = new();
     readonly Stopwatch clock = new();
     bool paused, everFocused, showStats;
+    // Every poll of the window's events goes through here, so no press is forgotten between frames.
+    readonly InputHarvest input = new();
     int vx, vy, vw, vh;
     long frames;
     readonly FrameStats stats = new();
@@ -137,14 +139,16 @@ sealed class DesktopApp : IDisposable
         while (!RL.Raylib.WindowShouldClose() && !QuitSignals.Requested)
         {
             loops++;
+            if (WindowLost()) break;
             // A resize seen while no frame was drawn (paused, or between idle frames) counts for the next one.
             resizedSinceDrawn |= UpdateViewport();
             bool resized = resizedSinceDrawn;
             TrackPause();
             if (paused && options.Frames == null)
             {
-                // Paused like a phone app: the game does not run and nothing is drawn; the window waits.
-                RL.Raylib.PollInputEvents();
+                // Paused like a phone app: the game does not run; the window waits, showing the last scene.
+                input.Poll();
+                RepaintPaused();
                 Doze(0.1);
                 lastFrameAt = lastDrawnAt = -1;
                 stillness.Reset();
@@ -160,7 +164,7 @@ sealed class DesktopApp : IDisposable
                 if (!PointerActive())
                 {
                     Doze(Math.Min(idle, 1.0 / 60.0));
-                    RL.Raylib.PollInputEvents();
+                    input.Poll();
                     continue;
                 }
                 ambientPace.Wake();
@@ -171,7 +175,7 @@ sealed class DesktopApp : IDisposable
             string? timedSection = (pilot as ITimedSections)?.Section;
             double now = runClock.Elapsed.TotalSeconds;
             bool resting = CanRest && stillness.SceneStillFrames >= StillFramesBeforeRest && calmFrames >= StillFramesBeforeRest;
-            if (resting) RL.Raylib.PollInputEvents();
+            if (resting) input.Poll();
             SampleInput();
             windowMode.Update(now);
             screenshots.Sample();
@@ -183,7 +187,6 @@ sealed class DesktopApp : IDisposable
             if (world.RestartRequested && pilot == null) world = NewGame.After(world, buildScene);
             lastFrameAt = now;
             double simEnd = clock.Elapsed.TotalMilliseconds;
-            if (RL.Raylib.IsKeyPressed(RL.KeyboardKey.F3)) showStats = !showStats;
 
             var ui = CanvasHost.Build(world, vw, vh);
             var viewShake = shake.Offset(dt);
@@ -319,7 +322,7 @@ sealed class DesktopApp : IDisposable
             if (releasedLoop == loops - 1) period = at - releasedAt;
             (releasedAt, releasedLoop) = (at, loops);
         }
-        RL.Raylib.PollInputEvents();
+        input.Poll();
         return (swapped - start, waited, period);
     }
 
@@ -455,9 +458,8 @@ sealed class DesktopApp : IDisposable
         if (renderer.RenderScale != before) Log.Info(scaleChooser.LastReason);
     }
 
-    static bool PointerActive() =>
-        RL.Raylib.IsMouseButtonDown(RL.MouseButton.Left) || RL.Raylib.GetMouseDelta() != Vector2.Zero ||
-        RL.Raylib.GetMouseWheelMove() != 0 || RL.Raylib.GetKeyPressed() != 0;
+    bool PointerActive() =>
+        RL.Raylib.IsMouseButtonDown(RL.MouseButton.Left) || RL.Raylib.GetMouseDelta() != Vector2.Zero || input.Busy;
 
     /// <summary>Fits the 9:16 picture into the window; true when its size or place changed.</summary>
     bool UpdateViewport()
@@ -501,14 +503,17 @@ sealed class DesktopApp : IDisposable
         {
             var (held, position) = pilot.NextTouch();
             Input.Feed(held, position);
+            input.EndSample();
             return;
         }
         var pos = new Letterbox(vx, vy, vw, vh).WindowToPicture(RL.Raylib.GetMousePosition());
-        Input.Feed(RL.Raylib.IsMouseButtonDown(RL.MouseButton.Left), pos);
-        TextEntry.Feed();
+        Input.Feed(input.SampleButton(), pos);
+        TextEntry.Feed(input);
         // The wheel scrolls the list under the pointer (the rack, the ledger, the catalogue, a style list).
-        CanvasInput.Wheel(pos, RL.Raylib.GetMouseWheelMove());
-        if (RL.Raylib.IsKeyPressed(RL.KeyboardKey.Escape) && !TextInput.IsActive) Hollowmere.Game.UI.UIHandler.instance?.Back();
+        CanvasInput.Wheel(pos, input.TakeWheel());
+        if (input.Pressed(RL.KeyboardKey.Escape) && !TextInput.IsActive) Hollowmere.Game.UI.UIHandler.instance?.Back();
+        if (input.Pressed(RL.KeyboardKey.F3)) showStats = !showStats;
+        input.EndSample();
     }
 
     FrameStats.Summary recent;
@@ -615,7 +620,9 @@ sealed class DesktopApp : IDisposable
             Audio.Reset();
             audio.Dispose();
         }
-        RL.Raylib.CloseWindow();
+        input.Dispose();
+        // A window destroyed from outside cannot be closed again.
+        if (!windowGone) RL.Raylib.CloseWindow();
     }
 }
 

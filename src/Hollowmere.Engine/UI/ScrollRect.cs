@@ -27,8 +27,34 @@ public sealed class ScrollRect : Component, IDragHandler
     public bool Inertia { get; set; } = true;
     /// <summary>Fraction of the speed kept after one second of gliding.</summary>
     public float DecelerationRate { get; set; } = 0.135f;
-    /// <summary>Canvas units per mouse-wheel notch.</summary>
-    public float ScrollSensitivity { get; set; } = 60f;
+    /// <summary>
+    /// Canvas units per mouse-wheel notch; 0 (the default) moves one row: the size of the content's first
+    /// shown child along the scrolled axis (a few lines of a text), or <see cref="FallbackWheelStep"/> for a
+    /// content without rows.
+    /// </summary>
+    public float ScrollSensitivity { get; set; }
+    public const float FallbackWheelStep = 60f;
+    public const int TextLinesPerNotch = 3;
+
+    /// <summary>How far one notch moves the content now.</summary>
+    public float WheelStep
+    {
+        get
+        {
+            if (ScrollSensitivity > 0) return ScrollSensitivity;
+            bool vertical = Vertical || !Horizontal;
+            if (Content != null)
+                foreach (var child in Content.Transform.Children)
+                {
+                    if (!child.GameObject.ActiveSelf || child.GameObject.GetComponent<RectTransform>() is not { } row) continue;
+                    // A content that is one long text moves by a few of its lines, as a desktop list does.
+                    if (child.GameObject.GetComponent<Label>() is { } text) return text.FontSize * TextLinesPerNotch * 1.2f;
+                    float size = vertical ? row.Rect.Height : row.Rect.Width;
+                    if (size > 1f) return size;
+                }
+            return FallbackWheelStep;
+        }
+    }
 
     /// <summary>Canvas units per second.</summary>
     public Vector2 Velocity { get; set; }
@@ -76,7 +102,8 @@ public sealed class ScrollRect : Component, IDragHandler
     {
         if (Content == null) return;
         StopMovement();
-        var d = new Vector2(Horizontal && !Vertical ? notches * ScrollSensitivity : 0, Vertical ? -notches * ScrollSensitivity : 0);
+        float step = WheelStep;
+        var d = new Vector2(Horizontal && !Vertical ? notches * step : 0, Vertical ? -notches * step : 0);
         Content.AnchoredPosition += d;
         Clamp(out _);
     }

@@ -76,13 +76,22 @@ public class GameStageHandler : Component
         public const string EnvironmentVariable = "HOLLOWMERE_STORE_URL";
         static string? url;
 
+        /// <summary>The store link of the service settings, used when none is set here or in the environment.</summary>
+        public static string Configured => AdsHandler.instance?.settings?.storePage ?? "";
+
         public static string Url
         {
-            get => url ??= Environment.GetEnvironmentVariable(EnvironmentVariable) ?? "";
+            get => url ?? Environment.GetEnvironmentVariable(EnvironmentVariable) ?? Configured;
             set => url = value ?? "";
         }
 
-        public static void Reset() => url = null;
+        /// <summary>Whether there is a store page to send a player to: without one the review question is not asked.</summary>
+        public static bool Available => Links.IsAllowed(Url, out _);
+
+        public static void Reset()
+        {
+            url = null;
+        }
     }
 
     // Order numbers of the phases that count towards the progress bar, indexed by phase value 1 to 8.
@@ -236,6 +245,9 @@ public class GameStageHandler : Component
         {
             if (ui.TappingHandShown) return;
             if (currentPhase is Phase.Mining or Phase.Hammering) ui.ShowTappingHand(HintGesture.HoldAndDrag);
+            // At the anvil the hand shows where the work is left: the hottest row still bent.
+            if (currentPhase == Phase.Hammering && Hammering.HottestBentPoint() is { } hot && Hollowmere.Engine.Rendering.Camera.Main is { } view)
+                ui.PointTappingHandAt(view.WorldToScreenPoint(hot));
             else if (currentPhase is Phase.Heating or Phase.Pouring) ui.ShowTappingHand(HintGesture.Tap);
         }
         else if (timeSinceLastInput >= upgradeViewHintDelay && !LineUI.PopupOpen && !ui.BottomTappingHandShown &&
@@ -530,7 +542,8 @@ public class GameStageHandler : Component
     void FallbackReviewRequest()
     {
         var ui = LineUI.Current;
-        if (ui == null) return;
+        // A "Yes" that opens nothing would be a nag without a way out.
+        if (ui == null || !StorePage.Available) return;
         ui.DisplayPopup(ReviewPrompt, "Yes", "No", () =>
         {
             if (Links.Open(StorePage.Url)) ui.HidePopup();

@@ -54,6 +54,8 @@ public interface ILineInterface
     bool TappingHandShown { get; }
     bool BottomTappingHandShown { get; }
     void ShowTappingHand(HintGesture gesture);
+    /// <summary>Moves the shown idle hand so that its fingertip is on a screen point (pixels, from the bottom left).</summary>
+    void PointTappingHandAt(System.Numerics.Vector3 screen);
     void ShowBottomTappingHand(HintGesture gesture);
     void HideTappingHand();
     void HideBottomTappingHand();

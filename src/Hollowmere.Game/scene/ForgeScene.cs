@@ -1,3 +1,4 @@
+using Hollowmere.Game.UI.Widgets;
 using Hollowmere.Game;
 using System.Numerics;
 using Hollowmere.Engine.Hosting;
@@ -40,6 +41,8 @@ public static partial class ForgeScene
 
         var camObject = new GameObject("Main Camera", root, world) { Tag = Camera.MainCameraTag };
         var camera = camObject.AddComponent<Camera>(c => { c.FieldOfView = 50f; c.Far = 120f; });
+        camObject.AddComponent<AdjustFOVForResolution>();
+        camObject.AddComponent<StationProgress>();
         var moves = camObject.AddComponent<CamTransitionController>();
 
         var sunObject = new GameObject("Sun", root, world);

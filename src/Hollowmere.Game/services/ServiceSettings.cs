@@ -36,6 +36,8 @@ public sealed class ServiceSettings
     };
     public AttributionSettings attribution { get; set; } = new();
     public AnalyticsLogSettings analytics { get; set; } = new();
+    /// <summary>The game's store page (an http or https address); the review question is asked only with one.</summary>
+    public string storePage { get; set; } = "";
 
     static readonly JsonSerializerOptions Json = new()
     {
@@ -81,6 +83,7 @@ public sealed class ServiceSettings
         settings.attribution ??= new AttributionSettings();
         settings.attribution.eventTokens ??= new Dictionary<string, string>();
         settings.analytics ??= new AnalyticsLogSettings();
+        settings.storePage ??= "";
         settings.adMediation.Normalise();
         if (settings.analytics.maxLogBytes < AnalyticsLogSettings.MinLogBytes) settings.analytics.maxLogBytes = AnalyticsLogSettings.MinLogBytes;
         return settings;

@@ -1,3 +1,4 @@
+using Hollowmere.Game.Forge.Viewpoints;
 using System.Numerics;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
@@ -87,13 +88,18 @@ public class ShopSwordInstance : Sword
         if (Tag is { IsAlive: true } tag) tag.GameObject.Destroy();
     }
 
+    static bool InShopView => CamTransitionController.instance is not { } view
+        || view.currentPosition is CamTransitionController.CamPosition.Shop or CamTransitionController.CamPosition.ShopU;
+
     // The label lives on the shop's label canvas and follows the sword's place on screen.
     protected override void LateUpdate()
     {
         var rt = Tag;
         if (rt == null) return;
         var cam = Camera.Main;
-        bool show = cam != null && canvas != null && GameObject.ActiveInHierarchy;
+        // The tags belong to the shop's view: from another station the rack stands behind walls and props,
+        // and a tag whose anchor was merely in front of the camera was drawn over them.
+        bool show = cam != null && canvas != null && GameObject.ActiveInHierarchy && InShopView;
         Vector3 screen = show ? cam!.WorldToScreenPoint(canvas!.Position) : default;
         show &= screen.Z > 0;
         if (rt.GameObject.ActiveSelf != show) rt.GameObject.SetActive(show);

@@ -21,6 +21,19 @@ public static partial class StoryCore
     /// <summary>Raised when a running mission's clock moved, so an open sword panel can redo its price.</summary>
     public static event Action? TimeAdvanced;
 
+    /// <summary>How an accepted order ended.</summary>
+    public enum OrderEnd { Filled, NotMet, Lapsed }
+
+    /// <summary>Raised when an accepted order ends, after the ledger has recorded how.</summary>
+    public static event Action<StoryMission, OrderEnd>? OrderEnded;
+
+    public const string LapsedLedgerLine = "ORDER LAPSED - no sword in time";
+    public const string NotMetLedgerLine = "ORDER NOT MET";
+
+    /// <summary>Seconds left on an accepted order's time limit.</summary>
+    public static float OrderSecondsLeft(StoryMission mission) =>
+        Math.Max(0f, (mission.request?.timeToComplete ?? 0f) * 60f - mission.timeActive);
+
     /// <summary>A customer has accepted and waits for a sword.</summary>
     public static bool CustomerWaiting => CurrentMission is { active: true, fulfilled: false };
 
@@ -28,8 +41,12 @@ public static partial class StoryCore
     {
         CurrentMission = mission;
         if (mission == null) return;
-        Shop.instance?.UpdateCharacter();
-        if (!mission.fulfilled) Shop.instance?.ShowCharacter(false);
+        var shop = Shop.instance;
+        shop?.UpdateCharacter();
+        if (mission.fulfilled && !mission.charReturned) return;
+        shop?.ShowCharacter(false);
+        // As before the quit: the marker stays over a customer with something to say, an offer or an outcome.
+        if (!mission.active || mission.charReturned) shop?.characterExclaim?.SetActive(true);
     }
 
     /// <summary>The next customer: the crafted visits in turn for a new player, then random ones.</summary>
@@ -94,6 +111,13 @@ public static partial class StoryCore
                 // The customer gave up waiting: the figure leaves rather than stand there inviting a tap.
                 CurrentMission = null;
                 Shop.instance?.HideCharacter(true);
+                if (!mission.fulfilled)
+                {
+                    if (LedgerEntries.Count > 0) LedgerEntries[^1] += "\n" + LapsedLedgerLine;
+                    UIHandler.instance?.ShowLedgerAlert();
+                    SaveWorld();
+                    OrderEnded?.Invoke(mission, OrderEnd.Lapsed);
+                }
             }
             return;
         }
@@ -206,13 +230,15 @@ public static partial class StoryCore
         mission.killedEnemy = GameRandom.Value < 2f * score;
 
         LedgerEntries ??= new List<string>();
+        bool met = score > 0f;
         if (LedgerEntries.Count > 0)
-            LedgerEntries[^1] += "\n" + StoryUtilities.GetLedgerItemSold(mission, item);
+            LedgerEntries[^1] += "\n" + StoryUtilities.GetLedgerItemSold(mission, item) + (met ? "" : "\n" + NotMetLedgerLine);
         while (LedgerEntries.Count > MaxLedgerEntries) LedgerEntries.RemoveAt(0);
         // The coins (and, from the rack, the sword's removal) reach the player file before the world
         // file records the sale.
         Master.instance?.ForceSave();
         SaveWorld();
+        OrderEnded?.Invoke(mission, met ? OrderEnd.Filled : OrderEnd.NotMet);
     }
 
     /// <summary>The customer is back from the quest: the outcome goes into the ledger and the figure walks in.</summary>

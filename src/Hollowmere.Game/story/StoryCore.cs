@@ -23,10 +23,13 @@ public static partial class StoryCore
     public static Dictionary<string, List<StoryCharacter>> CharacterJobDictionary = new();
     public static List<string> LedgerEntries = new();
     static bool shutOff;
+    /// <summary>Characters generated in this process, each one's own seed.</summary>
+    public static int CharactersMade;
 
     public static void ResetStatics()
     {
         Initialized = Off = shutOff = false;
+        CharactersMade = 0;
         SaveFileName = "world.hmsd";
         MaxCharacters = 15;
         TimeSinceLastMission = 0;
@@ -40,6 +43,7 @@ public static partial class StoryCore
         MissionTimerShown = false;
         MissionTimerText = TimeSkipText = "";
         TimeAdvanced = null;
+        OrderEnded = null;
     }
 
     // ---- the cast --------------------------------------------------------------------------------

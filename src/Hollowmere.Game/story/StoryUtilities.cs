@@ -22,16 +22,23 @@ public static partial class StoryUtilities
     /// Restarts the global generator from the local time in whole seconds, so that everything drawn
     /// within one second starts from the same sequence.
     /// </summary>
-    public static void Reseed()
+    public static void Reseed() => GameRandom.Seed(ClockSeed());
+
+    static int ClockSeed()
     {
         var now = Services.Clock.Now;
         double seconds = (Epoch2000 - DateTime.SpecifyKind(now, DateTimeKind.Unspecified)).TotalSeconds;
-        GameRandom.Seed((int)Math.Truncate(seconds));
+        return (int)Math.Truncate(seconds);
     }
 
+    /// <summary>
+    /// A cast is made within one second, so the clock alone would give every member the same draws:
+    /// each character made gets the clock's seed mixed with its own number.
+    /// </summary>
     public static StoryCharacter GenerateRandomCharacter()
     {
-        Reseed();
+        uint number = unchecked((uint)++StoryCore.CharactersMade * 0x9E3779B9u);
+        GameRandom.Seed(ClockSeed() ^ unchecked((int)number));
         bool male = GameRandom.Value > 0.5f;
         var type = (CharacterType)GameRandom.Range(0, 3);
         float mood = GameRandom.Value;

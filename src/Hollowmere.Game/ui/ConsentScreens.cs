@@ -48,7 +48,7 @@ public static class ConsentScreens
 
         // Screen 0: accept or open the settings.
         var first = Screen(dim.Transform, "FirstScreen", "Your Privacy", FirstScreenText);
-        Button(first, "AcceptButton", "Accept", HudBuilder.Green, new Vector2(0, 230), ads.GDPRAcceptButton);
+        Button(first, "AcceptButton", "Accept", HudBuilder.Green, new Vector2(0, 230), ui.AcceptBothConsents);
         Button(first, "SettingsButton", "Settings", HudBuilder.WoodLight, new Vector2(0, 60), () =>
         {
             ads.SetPressedSettingsButton();

@@ -46,7 +46,7 @@ public static partial class HudBuilder
 
         // The boost for this station, over the right-hand button during a round.
         var (boost, boostText) = CaptionButton("StationBoostButton", main, VideoPurple, "", 44, null);
-        boost.GetComponent<RectTransform>()!.Place(new Vector2(1, 0), new Vector2(-36, 450), new Vector2(380, 150), new Vector2(1, 0));
+        boost.GetComponent<RectTransform>()!.Place(new Vector2(1, 0), new Vector2(-36, UIHandler.StationBoostY), new Vector2(380, 150), new Vector2(1, 0));
         boostText.Wrap = false;
         boost.AddComponent<PanelIntro>(p => p.slideFrom = new Vector2(420, 0));
         boost.SetActive(false);

@@ -87,7 +87,8 @@ public static partial class HudBuilder
         money.GameObject.AddComponent<Button>().OnClick.AddSceneListener(ui.OpenGiftPanel);
         var giftBadge = Panel("CurrencyBGGiftAlert", money.Transform, Alert, 34).Place(new Vector2(1, 1), new Vector2(16, 16), new Vector2(76, 76), new Vector2(1, 1));
         giftBadge.GameObject.GetComponent<Image>()!.Sprite = Sprites.Circle;
-        giftBadge.GameObject.GetComponent<Image>()!.RaycastTarget = false;
+        // The badge is what a player taps: it opens the gift as the display does.
+        giftBadge.GameObject.AddComponent<Button>().OnClick.AddSceneListener(ui.OpenGiftPanel);
         var giftIcon = Element("Gift", giftBadge.Transform).Stretch(12, 12, 12, 14);
         giftIcon.GameObject.AddComponent<Image>(i => { i.Sprite = Sprites.Gift; i.Color = Cream; i.PreserveAspect = true; i.RaycastTarget = false; });
         giftBadge.GameObject.AddComponent<Jiggle>();
@@ -164,7 +165,7 @@ public static partial class HudBuilder
 
         // The station's upgrade view: open and continue.
         var (openUpgrades, _) = IconButton("UpgradeButton", main.Transform, Sprites.ArrowUp, Green,
-            new Vector2(1, 0), new Vector2(-36, 300), 150, () => GameStageHandler.instance?.OpenUpgrades());
+            new Vector2(1, 0), new Vector2(-24, 300), 150, () => GameStageHandler.instance?.OpenUpgrades());
         var badge = AlertBadge("UpgradeButtonAlert", openUpgrades.Transform);
         openUpgrades.SetActive(false);
         ui.upgradeButton = openUpgrades;
@@ -186,7 +187,8 @@ public static partial class HudBuilder
 
         // The idle hands: one over the line, one pointing at the bottom buttons.
         ui.tappingHand = Hand("TappingHand", main.Transform, new Vector2(0.5f, 0.5f), new Vector2(60, -330), 230);
-        ui.bottomTappingHand = Hand("BottomTappingHand", main.Transform, new Vector2(0.5f, 0), new Vector2(120, 40), 200);
+        // Far enough up that at its largest the whole hand stays on screen.
+        ui.bottomTappingHand = Hand("BottomTappingHand", main.Transform, new Vector2(0.5f, 0), new Vector2(120, 150), 200);
         // Under the gift badge, its finger on the badge: clear of the coin count and of the upgrades banner.
         ui.freeGiftHand = Hand("FreeGiftHand", main.Transform, new Vector2(0, 1), new Vector2(452, -166), 136);
 

@@ -20,11 +20,13 @@ public partial class UIHandler
         }
         if (settingsPanelShown) { CloseSettings(); return "settings"; }
         if (giftPanelShown) { CloseGiftPanel(); return "gift panel"; }
+        if (storyTimeSkipPanelShown) { HideStoryTimeSkipPanel(); return "wait skip"; }
         if (StoryDialogueShown) { CloseStoryDialogue(); return "story dialogue"; }
-        if (leftUpgradeDD is { GameObject.ActiveSelf: true } || rightUpgradeDD is { GameObject.ActiveSelf: true })
+        if (ShopItemShown) { CloseShopItemUI(); return "sword panel"; }
+        if (LedgerOpen) { HideLedger(); return "ledger"; }
+        if (StyleListOpen)
         {
-            leftUpgradeDD?.GameObject.SetActive(false);
-            rightUpgradeDD?.GameObject.SetActive(false);
+            HideStyleLists();
             return "style list";
         }
         if (homeScreenShown) return "";

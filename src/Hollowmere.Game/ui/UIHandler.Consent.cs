@@ -54,6 +54,16 @@ public partial class UIHandler
         if (label != null) label.Text = caption;
     }
 
+    /// <summary>The first screen's accept does what its text says: it gives both consents, then accepts.</summary>
+    public void AcceptBothConsents()
+    {
+        var ads = AdsHandler.instance;
+        if (ads == null) return;
+        ads.SetConsentState(true);
+        ads.SetAdsConsentState(true);
+        ads.GDPRAcceptButton();
+    }
+
     public void SetPrivacySettingButtonShown(bool shown)
     {
         privacySettingButtonShown = shown;
@@ -62,8 +72,10 @@ public partial class UIHandler
 
     public void SetGDPRWarningBannerShown(bool shown)
     {
+        bool changed = warningBannerShown != shown;
         warningBannerShown = shown;
         GDPRWarningBanner?.SetActive(shown);
+        if (changed && upgradeButtonsShown) MoveUpgradeButtons();
     }
 
     public void OpenPrivacySettingsMenu()

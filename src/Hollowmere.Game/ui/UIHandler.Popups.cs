@@ -57,7 +57,11 @@ public partial class UIHandler
         awayEarningsPopupShown = true;
         // The plain claim pays at once: the coins are heard with the press.
         Action? claim = centerBottomAction == null ? null : () => { GameSound.Play(Cue.CoinClaim); centerBottomAction(); };
+        awayEarningsBottomShown = false;
         awayEarningsPopupBox?.ShowPopup(message, centerTopTextMsg, centerBottomTextMsg, centerTopAction, claim, timeToDelayCenterBottom);
+        // The plain claim is held back a moment wherever the box appears, never for as long as it stays.
+        CancelInvoke(ShowBottomButtonAwayEarningsBox);
+        if (timeToDelayCenterBottom > 0) Invoke(ShowBottomButtonAwayEarningsBox, AwayLowerButtonDelay);
         // Over the home screen its plain claim is held back: the Play button must stay usable, or the
         // only way on would be the video.
         if (awayEarningsPopupBox?.blocker is { } dim) dim.RaycastTarget = !homeScreenShown;
@@ -104,9 +108,10 @@ public partial class UIHandler
         awayEarningsPopupShown = true;
         if (awayEarningsPopupBox?.blocker is { } dim) dim.RaycastTarget = true;
         ShowBox(awayEarningsPopupBox);
-        CancelInvoke(ShowBottomButtonAwayEarningsBox);
-        Invoke(ShowBottomButtonAwayEarningsBox, 2f);
     }
+
+    /// <summary>Seconds from the away box's appearance to its plain claim.</summary>
+    public const float AwayLowerButtonDelay = 2.5f;
 
     public void ShowBottomButtonAwayEarningsBox()
     {

@@ -100,8 +100,35 @@ public partial class UIHandler
     public void ShowTappingHand(TappingHand.HandAnimationType type)
     {
         tappingHandShown = true;
+        // Each showing starts from the hand's own place; one pointed somewhere keeps it only while shown.
+        if (tappingHand?.GetComponent<RectTransform>() is { } rt)
+        {
+            tappingHandHome ??= rt.AnchoredPosition;
+            if (tappingHand.HasStarted) tappingHand.originalPos = tappingHandHome.Value;
+            else rt.AnchoredPosition = tappingHandHome.Value;
+        }
         Show(tappingHand, type);
     }
+
+    Vector2? tappingHandHome;
+    /// <summary>The screen point the idle hand was last pointed at (kept without a canvas too).</summary>
+    public Vector2? tappingHandPointsAt;
+
+    /// <summary>Moves the shown idle hand so that its fingertip is on <paramref name="screen"/> (pixels, from the bottom left).</summary>
+    public void PointTappingHandAt(Vector3 screen)
+    {
+        tappingHandPointsAt = new Vector2(screen.X, screen.Y);
+        if (tappingHand?.GetComponent<RectTransform>() is not { } rt) return;
+        float scale = Canvas.ScaleFor(Screen.Width);
+        var canvasPoint = new Vector2(screen.X, screen.Y) / scale;
+        var centre = new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceWidth * Screen.Height / Math.Max(1f, Screen.Width)) / 2f;
+        // The fingertip is near the top of the hand's picture.
+        var place = canvasPoint - centre - new Vector2(0f, rt.SizeDelta.Y * FingertipBelowTop);
+        tappingHand.originalPos = place;
+        rt.AnchoredPosition = place;
+    }
+
+    const float FingertipBelowTop = 0.42f;
 
     public void ShowBottomTappingHand(TappingHand.HandAnimationType type)
     {

@@ -121,6 +121,20 @@ public partial class UIHandler
         HideStyleLists();
     }
 
+    public bool StyleListOpen => leftUpgradeDD is { GameObject.ActiveSelf: true } || rightUpgradeDD is { GameObject.ActiveSelf: true };
+
+    /// <summary>A press anywhere but on the open list or on what opens it closes the list.</summary>
+    void CloseStyleListOnPressOutside()
+    {
+        if (!Input.RawPressed || !StyleListOpen) return;
+        var at = Input.Position / Canvas.ScaleFor(Screen.Width);
+        bool left = leftUpgradeDD is { GameObject.ActiveSelf: true };
+        var list = left ? leftUpgradeDD : rightUpgradeDD;
+        foreach (var keep in new[] { list?.GameObject, left ? leftUpgradeDDOpenButton : rightUpgradeDDOpenButton, (left ? upgradeLeft : upgradeRight)?.GameObject })
+            if (keep is { ActiveInHierarchy: true } && keep.GetComponent<RectTransform>() is { } rt && rt.Rect.Contains(at)) return;
+        HideStyleLists();
+    }
+
     void HideStyleLists()
     {
         leftUpgradeDD?.GameObject.SetActive(false);
@@ -181,8 +195,31 @@ public partial class UIHandler
         Take(currencyBGRect, currencyBGAltPos);
     }
 
-    public void MoveUpgradeButtons() =>
-        Take(upgradeButtonsRect, TopExtensionShown ? originalUpgradeButtonsLocation : altUpgradeButtonsLocation);
+    /// <summary>
+    /// The upgrade buttons stand along the bottom, in the shop and at a station, where the top would put
+    /// them on the work (the blade's hot tip); only where the work reaches the bottom do they go up.
+    /// </summary>
+    public void MoveUpgradeButtons()
+    {
+        var slot = originalUpgradeButtonsLocation;
+        // At a station whose work reaches down to them they go to the top, under the progress bar.
+        if (!TopExtensionShown && GameStageHandler.instance is { } line && WorkArea.OnScreen(line) is { } work
+            && slot != null && altUpgradeButtonsLocation != null && Meets(slot.Rect, work) && !Meets(altUpgradeButtonsLocation.Rect, work))
+            slot = altUpgradeButtonsLocation;
+        Take(upgradeButtonsRect, slot);
+        // The privacy banner along the bottom edge must not cover the buttons' lower part.
+        if (warningBannerShown && slot == originalUpgradeButtonsLocation && upgradeButtonsRect != null
+            && GDPRWarningBanner?.GetComponent<RectTransform>() is { } banner)
+        {
+            float rise = MathF.Max(0f, banner.Rect.YMax + BannerGap - upgradeButtonsRect.Rect.Y);
+            upgradeButtonsRect.OffsetMin += Vector2.UnitY * rise;
+            upgradeButtonsRect.OffsetMax += Vector2.UnitY * rise;
+        }
+    }
+
+    const float BannerGap = 8f;
+
+    static bool Meets(UIRect a, UIRect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
 
     static void Take(RectTransform? rect, RectTransform? from)
     {
@@ -409,8 +446,8 @@ public partial class UIHandler
         bool inShop = GameStageHandler.instance?.currentPhase == GameStageHandler.Phase.Shop;
         CastingTable.instance?.SetSwordAndHilt(inShop ? blade : GameStageHandler.currentBlade, inShop ? hilt : GameStageHandler.currentHilt);
 
-        FillStyle(upgradeLeft, upgradeLeftText, blades, blade, bladeOwned);
-        FillStyle(upgradeRight, upgradeRightText, hilts, hilt, hiltOwned);
+        FillStyle(upgradeLeft, upgradeLeftText, blades, blade, bladeOwned, () => ToggleStyleList(true));
+        FillStyle(upgradeRight, upgradeRightText, hilts, hilt, hiltOwned, () => ToggleStyleList(false));
         PlaceRewardVideoBoostButton(ListHeight);
     }
 
@@ -437,7 +474,7 @@ public partial class UIHandler
         else if (line?.currentPhase == GameStageHandler.Phase.Etching && line.currentItem?.etching != GameStageHandler.currentEtching)
             line.Etching.SetEtchingPattern(GameStageHandler.currentEtching);
 
-        FillStyle(upgradeLeft, upgradeLeftText, patterns, pattern, owned);
+        FillStyle(upgradeLeft, upgradeLeftText, patterns, pattern, owned, () => ToggleStyleList(true));
         PlaceRewardVideoBoostButton(ListHeight);
     }
 
@@ -471,7 +508,8 @@ public partial class UIHandler
         return list.value;
     }
 
-    static void FillStyle(Button? button, Label? caption, Upgrade? styles, int index, bool owned)
+    /// <summary>A style not yet bought is bought by its button; an owned one's button opens the list to choose another.</summary>
+    static void FillStyle(Button? button, Label? caption, Upgrade? styles, int index, bool owned, Action openList)
     {
         if (styles == null || index < 0 || index >= styles.unlocks.Count)
         {
@@ -481,7 +519,8 @@ public partial class UIHandler
         }
         string text = styles.unlocks[index] + (owned ? "\n(Owned)" : "\n<sprite=1>" + styles.Cost(index).MakeString(false));
         button?.GameObject.SetActive(true);
-        Fill(button, caption, text, () => Sound.GameSound.Buying(styles, () => Master.instance?.ExecuteUpgradeEffect(styles, index)), !owned);
+        if (owned) Fill(button, caption, text, openList, true);
+        else Fill(button, caption, text, () => Sound.GameSound.Buying(styles, () => Master.instance?.ExecuteUpgradeEffect(styles, index)), true);
     }
 
     /// <summary>"Mining Power + 25%" over the price, or "(Max)" at the top level.</summary>
@@ -551,11 +590,18 @@ public partial class UIHandler
         ShowingRewardVidButton = false;
     }
 
+    /// <summary>The offer keeps one place whatever list is open: moving by tab it landed on the work.</summary>
     void PlaceRewardVideoBoostButton(float height)
     {
         var rt = rewardVideoBoostButton?.GetComponent<RectTransform>();
-        if (rt != null) rt.AnchoredPosition = new Vector2(0f, height);
+        if (rt != null) rt.AnchoredPosition = Vector2.Zero;
     }
+
+    /// <summary>
+    /// Where a station's boost offer stands (canvas units from the bottom, on the right): above every
+    /// station's work and below the round's line, the same at every station.
+    /// </summary>
+    public const float StationBoostY = 1100f;
 
     // ---- the round's upgrade entry -----------------------------------------------------------------
 
@@ -590,5 +636,7 @@ public partial class UIHandler
         FollowSound();
         RefreshRoundUpgradeEntry();
         RefreshMissionTimer();
+        RefreshOrderCard();
+        CloseStyleListOnPressOutside();
     }
 }

@@ -80,6 +80,7 @@ public partial class UIHandler : Component
         Shop.CustomerTapped -= OpenCustomerDialogue;
         ShopSwordInstance.InfoRequested -= DisplayShopItemUI;
         StoryCore.TimeAdvanced -= RefreshOpenShopItem;
+        StoryCore.OrderEnded -= OnOrderEnded;
         Singleton.Release(ref instance, this);
     }
 
@@ -118,6 +119,9 @@ public partial class UIHandler : Component
         ShopSwordInstance.InfoRequested += DisplayShopItemUI;
         StoryCore.TimeAdvanced -= RefreshOpenShopItem;
         StoryCore.TimeAdvanced += RefreshOpenShopItem;
+        StoryCore.OrderEnded -= OnOrderEnded;
+        StoryCore.OrderEnded += OnOrderEnded;
+        BuildOrderCard();
 
         try { PopulateMaterialsTab(); }
         catch (Exception e) { Log.Warning(MaterialPopulateWarning + e.Message); }

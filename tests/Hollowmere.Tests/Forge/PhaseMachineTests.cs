@@ -119,6 +119,10 @@ public sealed class PhaseMachineTests : IDisposable
         fixture.Run(0.6f);
         Assert.True(ui.BottomTappingHandShown);
         Assert.Equal(TappingHand.HandAnimationType.Tap, ui.bottomTappingHand!.animationType);
+        // The show-off's hand stays inside the window at the largest of its taps.
+        var hand = ui.bottomTappingHand.GetComponent<Hollowmere.Engine.UI.RectTransform>()!.Rect;
+        float grown = (ui.bottomTappingHand.maxSize - 1f) * hand.Width / 2f;
+        Assert.True(hand.Y - grown >= 0 && hand.X - grown >= 0 && hand.XMax + grown <= Hollowmere.Engine.UI.Canvas.ReferenceWidth, $"the hand at {hand}");
 
         ui.ShowTappingHand(TappingHand.HandAnimationType.Tap);
         fixture.Step(held: true);
@@ -308,9 +312,9 @@ public sealed class PhaseMachineTests : IDisposable
         Assert.False(fixture.UI.progressShown);
         Assert.False(fixture.UI.starsDisplay!.ActiveSelf);
         Assert.Equal(1, fixture.Prefs.GetInt(SwordsCreatedKey, 0));
-        // The first round ends with the free gift and a review request (no store here: the fall-back popup).
+        // The first round ends with the free gift; without a store page no review question follows.
         Assert.Equal(3000, fixture.UI.freeGiftAmount);
-        Assert.Equal(ReviewPrompt, fixture.UI.currentPopup?.message);
+        Assert.Null(fixture.UI.currentPopup);
 
         Assert.Equal(new[] { "Level Complete", "Stage Started" }, SocialEventsHandler.LoggedEvents.Select(e => e.eventName));
         Assert.Equal(1L, SocialEventsHandler.LoggedEvents[0].parameters["Number"]);
@@ -380,30 +384,37 @@ public sealed class PhaseMachineTests : IDisposable
         Assert.Equal(before + 2, fixture.Prefs.GetInt(SwordsCreatedKey, 0));
     }
 
-    [Fact]
-    public void The_review_fallback_opens_the_configured_store_page()
+    [Theory]
+    [InlineData("")]
+    [InlineData("hollowmere store")]
+    [InlineData("file:///etc/passwd")]
+    public void Without_a_store_page_the_review_question_is_not_asked(string storePage)
     {
         fixture.BuildNewGame();
+        StorePage.Url = storePage;
+        fixture.Line.RequestReview();
+        Assert.False(UIHandler.PopupOpen);
+        Assert.False(fixture.UI.popupBox!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_review_question_opens_the_store_page_of_the_service_settings()
+    {
+        var settings = new ServiceSettings { storePage = "https://store.example/app/hollowmere" };
+        Assert.Equal(settings.storePage, ServiceSettings.Parse(settings.ToJson()).storePage);
+        fixture.BuildNewGame();
+        StorePage.Reset();
+        AdsHandler.instance!.settings = settings;
         var opener = new RecordingLinkOpener();
         Links.Opener = opener;
         var ui = fixture.UI;
 
         fixture.Line.RequestReview();
         Assert.True(UIHandler.PopupOpen);
-        Assert.True(ui.popupBox!.GameObject.ActiveSelf);
-        Assert.Equal(ReviewPrompt, ui.popupBox.bodyText!.Text);
+        Assert.Equal(ReviewPrompt, ui.popupBox!.bodyText!.Text);
         Assert.Equal(("Yes", "No"), (ui.popupBox.twoButtonLeftText!.Text, ui.popupBox.twoButtonRightText!.Text));
-
-        // No store page configured: a warning, and the popup stays.
-        StorePage.Url = "";
-        ui.popupBox.twoButtonLeft!.OnClick.Invoke();
-        Assert.True(UIHandler.PopupOpen);
-        Assert.Contains(Log.Warnings, w => w.Contains("store page"));
-
-        StorePage.Url = "https://store.example/app/hollowmere";
         ui.popupBox.twoButtonLeft!.OnClick.Invoke();
         Assert.False(UIHandler.PopupOpen);
-        Assert.False(ui.popupBox.GameObject.ActiveSelf);
         Assert.Equal("https://store.example/app/hollowmere", Assert.Single(opener.Opened).AbsoluteUri);
 
         fixture.Line.RequestReview();

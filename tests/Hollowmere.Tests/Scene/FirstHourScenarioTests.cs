@@ -150,7 +150,7 @@ public sealed class FirstHourScenarioTests : IDisposable
         host.AfterFrame += () =>
         {
             round.Record(Line, UI);
-            if (Store.WalkState == Shop.CharacterWalkState.WalkIn && walkedInDuring.LastOrDefault() != Line.currentPhase) walkedInDuring.Add(Line.currentPhase);
+            if (Store.WalkState == Shop.CharacterWalkState.WalkIn && (walkedInDuring.Count == 0 || walkedInDuring[^1] != Line.currentPhase)) walkedInDuring.Add(Line.currentPhase);
         };
         bool waited = false, handShown = false;
         int idle = 0;

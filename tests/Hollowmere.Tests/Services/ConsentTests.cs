@@ -115,6 +115,33 @@ public sealed class ConsentTests : IDisposable
         Assert.Contains(f.LogLines(), l => l.GetProperty("channel").GetString() == "publisher" && l.GetProperty("name").GetString() == "game:start");
     }
 
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(0, 1)]
+    [InlineData(1, 1)]
+    public void A_returning_player_with_a_consent_off_who_taps_accept_on_the_first_screen_allows_both(int analyticsRevoked, int adsRevoked)
+    {
+        WriteSave();
+        f.Prefs.SetInt(AdsHandler.ShownKey, 1);
+        f.Prefs.SetInt(A, analyticsRevoked);
+        f.Prefs.SetInt(D, adsRevoked);
+        var core = f.Game.Build();
+        core.Ads.settings = ServiceFixture.Settings("applies");
+        ConsentScreens.Build(f.Game.World, core.UI, core.Ads);
+        f.Game.Run(GameFixture.Frame);
+        var dialog = core.UI.GDPRConsentDialouge!;
+        Assert.Equal(GDPRMenu.FirstScreen, dialog.ShownScreen);
+        var first = dialog.allMenus[GDPRMenu.FirstScreen]!;
+        Assert.Contains("Tap Accept to allow both", first.Transform.FindDeep("Body")!.GameObject.GetComponent<Hollowmere.Engine.UI.Label>()!.Text);
+
+        first.Transform.FindDeep("AcceptButton")!.GameObject.GetComponent<Hollowmere.Engine.UI.Button>()!.Click();
+        Assert.Null(dialog.ShownScreen);
+        Assert.False(core.UI.consentDialogShown);
+        Assert.Equal((0, 0), (f.Prefs.GetInt(A, -1), f.Prefs.GetInt(D, -1)));
+        Assert.True(core.Ads.adsInited && core.Ads.SDKsInited);
+        Assert.False(core.UI.warningBannerShown);
+    }
+
     [Fact]
     public void Accepting_with_analytics_switched_off_shows_the_warning_and_starts_nothing()
     {

@@ -188,4 +188,38 @@ public sealed class ShopVisitScenarioTests : IDisposable
         host.RunScript();
         Assert.Equal(before, rack.ScrollOffset);
     }
+
+    [Fact]
+    public void After_a_restart_the_customer_at_the_counter_keeps_its_marker_until_the_offer_is_answered()
+    {
+        var shop = Shop.instance!;
+        FramesUntil(() => shop.characterExclaim!.ActiveSelf, 60 * 12, "the customer's arrival");
+        string who = StoryCore.CurrentMission!.mainCharacter!.name;
+        DataSerialization.WaitForWrites();
+
+        host.Dispose();
+        ProcessState.Reset();
+        host = Start();
+        host.RunFrames(3);
+        shop = Shop.instance!;
+        Assert.Equal(who, StoryCore.CurrentMission!.mainCharacter!.name);
+        Assert.True(shop.character!.GameObject.ActiveSelf);
+        Assert.True(shop.characterExclaim!.ActiveSelf, "the waiting customer came back without its marker");
+        FramesUntil(() => GameStageHandler.instance!.currentPhase == GameStageHandler.Phase.Shop && !CamTransitionController.transitioning,
+            60 * 3, "the move to the shop");
+        Tap(OnScreen(shop.characterExclaim.Transform.Position));
+        Assert.True(UI.StoryDialogueShown);
+        Tap(Centre(UI.storyAcceptButton!.GameObject));
+        Assert.True(StoryCore.CurrentMission.active);
+        DataSerialization.WaitForWrites();
+
+        // An accepted order has nothing new to say: the figure waits at the counter without its marker.
+        host.Dispose();
+        ProcessState.Reset();
+        host = Start();
+        host.RunFrames(3);
+        Assert.True(StoryCore.CurrentMission!.active);
+        Assert.True(Shop.instance!.character!.GameObject.ActiveSelf);
+        Assert.False(Shop.instance.characterExclaim!.ActiveSelf);
+    }
 }

@@ -1,3 +1,4 @@
+using Hollowmere.Game.Save;
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Hollowmere.Engine.Platform;
@@ -145,18 +146,28 @@ public sealed class StoryTextTests : IDisposable
     }
 
     [Fact]
-    public void Everything_generated_within_one_second_starts_from_the_same_draws()
+    public void A_cast_made_within_one_second_is_of_different_people_and_the_world_file_keeps_them()
     {
-        var a = StoryUtilities.GenerateRandomCharacter();
-        var b = StoryUtilities.GenerateRandomCharacter();
-        Assert.Equal((a.male, a.characterType, a.mood), (b.male, b.characterType, b.mood));
-        var seen = new HashSet<(bool, StoryUtilities.CharacterType, float)>();
-        for (int i = 0; i < 8; i++, fixture.Clock.Advance(1.0))
-        {
-            var c = StoryUtilities.GenerateRandomCharacter();
-            seen.Add((c.male, c.characterType, c.mood));
-        }
-        Assert.True(seen.Count > 4);
+        // The clock does not move: the whole cast is drawn in the same second, as a new game does.
+        StoryCore.SetUpWorld(StoryCore.MaxCharacters);
+        StoryCore.SaveWorld();
+        DataSerialization.WaitForWrites();
+        var cast = DataSerialization.BinaryLoadWorldData(StoryCore.SaveFileName, false)!.storyCharacters;
+        Assert.Equal(StoryCore.MaxCharacters, cast.Count);
+        Assert.Equal(2, cast.Select(c => c.male).Distinct().Count());
+        Assert.True(cast.Select(c => c.characterType).Distinct().Count() > 1, "every character is of one type");
+        Assert.True(cast.Select(c => c.mood).Distinct().Count() > StoryCore.MaxCharacters / 2, "the moods repeat");
+        Assert.True(cast.Select(c => c.lookSeed).Distinct().Count() > StoryCore.MaxCharacters / 2, "the looks repeat");
+    }
+
+    [Fact]
+    public void Requests_drawn_within_one_second_start_from_the_same_draws()
+    {
+        var a = StoryUtilities.GenerateRandomRequest();
+        StoryUtilities.GenerateRandomCharacter();
+        var b = StoryUtilities.GenerateRandomRequest();
+        Assert.Equal((a.requestType, a.requestTypeTwo, a.timeToComplete, a.targetRarity),
+            (b.requestType, b.requestTypeTwo, b.timeToComplete, b.targetRarity));
     }
 
     [Fact]

@@ -20,6 +20,9 @@ public sealed class BackKeyTests : IDisposable
         { "settings", "settings" },
         { "gift", "gift panel" },
         { "list", "style list" },
+        { "ledger", "ledger" },
+        { "sword", "sword panel" },
+        { "skip", "wait skip" },
         { "none", "opened settings" },
     };
 
@@ -39,13 +42,19 @@ public sealed class BackKeyTests : IDisposable
             case "settings": ui.OpenSettings(); ui.OpenGiftPanel(); break;
             case "gift": ui.OpenGiftPanel(); break;
             case "list": ui.ToggleStyleList(true); break;
+            case "ledger": ui.ShowLedger(); ui.ToggleStyleList(true); break;
+            case "sword": ui.DisplayShopItemUI(new ForgedItem { name = "Emberfang" }); break;
+            case "skip": ui.ShowStoryTimeSkipPanel(); break;
         }
         Assert.Equal(expected, ui.Back());
         Assert.False(confirmed);
         Assert.False(UIHandler.PopupOpen);
         Assert.Equal(open == "none", ui.settingsPanel!.ActiveSelf);
         Assert.Equal(open is "popup" or "settings", ui.giftPanel!.ActiveSelf);
-        Assert.False(ui.leftUpgradeDD!.GameObject.ActiveSelf);
+        Assert.Equal(open == "ledger", ui.leftUpgradeDD!.GameObject.ActiveSelf);
+        Assert.False(UIHandler.LedgerOpen);
+        Assert.False(ui.ShopItemShown);
+        Assert.False(ui.storyTimeSkipPanelShown);
     }
 
     [Fact]

@@ -69,20 +69,20 @@ public sealed class PopupTests : IDisposable
     [InlineData(2f, false)]
     [InlineData(0.01f, false)]
     [InlineData(0f, true)]
-    public void The_stacked_box_holds_its_lower_button_back_only_when_a_delay_is_given(float delay, bool lowerAtOnce)
+    public void The_stacked_box_holds_its_lower_button_back_two_and_a_half_seconds_only_when_a_delay_is_given(float delay, bool lowerAtOnce)
     {
         fixture.BuildNewGame();
         var ui = fixture.UI;
         var away = ui.awayEarningsPopupBox!;
         ui.DisplayPopup("You earned\n<sprite=1>1.2K\nwhile away.", "CLAIM 2X <sprite=2>", "CLAIM 1X", null, null, delay);
-        // The value of the delay is no timer: nothing appears on its own.
-        fixture.Run(3f);
         Assert.True(away.GameObject.ActiveSelf);
         Assert.False(ui.popupBox!.GameObject.ActiveSelf);
         Assert.True(Shown(away.centerTopButton));
         Assert.Equal(lowerAtOnce, Shown(away.centerBottomButton));
         Assert.Equal("CLAIM 1X", away.centerBottomText!.Text);
-        away.ShowCenterBottom();
+        fixture.Run(UIHandler.AwayLowerButtonDelay - 0.1f);
+        Assert.Equal(lowerAtOnce, Shown(away.centerBottomButton));
+        fixture.Run(0.2f);
         Assert.True(Shown(away.centerBottomButton));
     }
 
@@ -98,25 +98,38 @@ public sealed class PopupTests : IDisposable
     }
 
     [Fact]
-    public void A_start_up_away_box_shows_its_lower_button_two_and_a_half_seconds_after_the_home_screen()
+    public void A_start_up_away_box_offers_its_plain_claim_two_and_a_half_seconds_after_it_appears_on_the_home_screen()
     {
         var ui = AwayBoxAtStartUp();
         var away = ui.awayEarningsPopupBox!;
-        fixture.Run(5f); // the home screen waits as long as the player likes
+        fixture.Run(UIHandler.AwayLowerButtonDelay - 0.1f);
         Assert.False(Shown(away.centerBottomButton));
-        // Its plain claim held back, the box must leave the Play button usable.
+        fixture.Run(0.2f);
+        Assert.True(Shown(away.centerBottomButton));
+        Assert.True(ui.homeScreenUI!.ActiveSelf);
+        // Over the home screen the box leaves the Play button usable.
         Assert.False(away.blocker!.RaycastTarget);
 
+        // Leaving the home screen takes the box off for a moment; it comes back with its plain claim.
         ui.ExitHomeScreen();
         Assert.False(away.GameObject.ActiveSelf);
         fixture.Run(0.55f);
         Assert.True(away.GameObject.ActiveSelf);
         Assert.True(away.blocker.RaycastTarget);
-        Assert.True(Shown(away.centerTopButton));
+        Assert.True(Shown(away.centerTopButton) && Shown(away.centerBottomButton));
+    }
+
+    [Fact]
+    public void An_away_box_left_behind_early_still_holds_its_plain_claim_back_only_until_two_and_a_half_seconds()
+    {
+        var ui = AwayBoxAtStartUp();
+        var away = ui.awayEarningsPopupBox!;
+        fixture.Run(1f);
+        ui.ExitHomeScreen();
+        fixture.Run(0.55f);
+        Assert.True(away.GameObject.ActiveSelf);
         Assert.False(Shown(away.centerBottomButton));
-        fixture.Run(1.85f);
-        Assert.False(Shown(away.centerBottomButton));
-        fixture.Run(0.2f);
+        fixture.Run(UIHandler.AwayLowerButtonDelay - 1.55f + 0.1f);
         Assert.True(Shown(away.centerBottomButton));
     }
 
@@ -199,6 +212,26 @@ public sealed class PopupTests : IDisposable
         Assert.True(ui.newFreeGiftButton.GameObject.ActiveSelf);
         Assert.False(UIHandler.StationInputBlocked);
         Assert.Equal(1, fixture.Prefs.GetInt("ShowingFreeGift", 0));
+    }
+
+    [Fact]
+    public void A_tap_on_the_gift_badge_opens_the_gift()
+    {
+        fixture.BuildNewGame();
+        Master.Tutorial = false;
+        var ui = fixture.UI;
+        ui.ShowFreeGiftButton(3000, false);
+        fixture.Step();
+        var badge = ui.currencyBGGiftAlert!.GetComponent<RectTransform>()!.Rect;
+        var money = ui.mainUI!.Transform.FindDeep("Money")!.GameObject.GetComponent<RectTransform>()!.Rect;
+        // Where the badge stands out past the money display's corner.
+        var at = new System.Numerics.Vector2(badge.XMax - 4, badge.Center.Y);
+        Assert.False(money.Contains(at));
+        fixture.Host.Touch.Tap(at * Canvas.ScaleFor(Screen.Width), 3);
+        fixture.Host.RunScript();
+        fixture.Step();
+        Assert.True(ui.giftPanelShown);
+        Assert.True(ui.giftPanel!.ActiveSelf);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Hollowmere.Game.Save;
 using System.Numerics;
 using Hollowmere.Game.Core;
 using Hollowmere.Game.Data;
@@ -190,5 +191,61 @@ public sealed class StoryDialogueTests : IDisposable
         Assert.DoesNotContain(item, shop.forgedItems);
         Assert.False(ui.ShopItemShown);
         Assert.False(UIHandler.PopupOpen);
+    }
+
+    StoryMission OpenOrder(MissionRequest request)
+    {
+        var mission = Visit();
+        mission.request = request;
+        fixture.UI.ShowStoryDialogue(true);
+        fixture.UI.storyAcceptButton!.Click();
+        Assert.True(StoryCore.CustomerWaiting);
+        return mission;
+    }
+
+    [Fact]
+    public void An_open_order_shows_what_it_asks_and_the_time_left_and_a_lapse_is_told_and_recorded()
+    {
+        var mission = OpenOrder(new MissionRequest(MissionRequest.Type.Material, MissionRequest.Type.None, 0, "Tin", 5f, 0, 0));
+        var ui = fixture.UI;
+        fixture.Line.currentPhase = GameStageHandler.Phase.Mining;
+        fixture.Run(1.2f);
+        Assert.True(ui.orderCard!.ActiveInHierarchy);
+        Assert.Equal(ui.orderCardCaption, ui.orderCardText!.Text);
+        Assert.Equal("Order: Tin  <sprite=3>4:59", ui.orderCardCaption);
+
+        mission.timeActive = 5 * 60f - 1f;
+        fixture.Run(0.6f);
+        Assert.EndsWith("<sprite=3>0:01", ui.orderCardCaption);
+        fixture.Run(1f);
+        Assert.Null(StoryCore.CurrentMission);
+        Assert.False(ui.orderCard.ActiveSelf);
+        Assert.Equal(mission.mainCharacter!.name + " gave up waiting: the order lapsed.", ui.fadeMessage);
+        Assert.Equal(1f, ui.fadeMessageAlpha);
+        Assert.EndsWith("Order: Tin\n" + StoryCore.LapsedLedgerLine, StoryCore.LedgerEntries[^1]);
+        DataSerialization.WaitForWrites();
+        Assert.Equal(StoryCore.LedgerEntries, DataSerialization.BinaryLoadWorldData(StoryCore.SaveFileName, false)!.ledgerEntries);
+    }
+
+    [Theory]
+    [InlineData(2, 3, "took the sword: order filled!", false)]    // Copper 60 %, Tin 40 %: it contains Tin
+    [InlineData(0, 5, "took the sword, but it was not what they asked for.", true)]
+    public void A_sale_ends_the_order_with_a_line_on_screen_and_in_the_ledger(int tin, int copper, string told, bool notMet)
+    {
+        var mission = OpenOrder(new MissionRequest(MissionRequest.Type.Material, MissionRequest.Type.None, 0, "Tin", 10f, 0, 0));
+        var db = MaterialDatabase.instance!;
+        var sword = new ForgedItem { name = "Tinbrand" };
+        if (tin > 0) sword.AddMaterials(db.GetMaterialByName("Tin"), tin);
+        sword.AddMaterials(db.GetMaterialByName("Copper"), copper);
+        var (left, _, _) = UIHandler.ChooseFinishedItemButtons(false, StoryCore.CustomerWaiting, true);
+        Assert.Equal(UIHandler.FinishedItemChoice.Sell, left);
+
+        StoryCore.SellSword(sword, false);
+        Assert.True(mission.fulfilled);
+        Assert.Equal(mission.mainCharacter!.name + " " + told, fixture.UI.fadeMessage);
+        Assert.Equal(notMet, StoryCore.LedgerEntries[^1].EndsWith(StoryCore.NotMetLedgerLine));
+        Assert.Contains("\nItem Sold: ", StoryCore.LedgerEntries[^1]);
+        fixture.Step();
+        Assert.False(fixture.UI.orderCard!.ActiveSelf);
     }
 }

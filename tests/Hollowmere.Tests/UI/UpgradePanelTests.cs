@@ -79,8 +79,48 @@ public sealed class UpgradePanelTests : IDisposable
         Assert.Contains(unowned, blades.unlocked);
         ui.UpdateUpgradeButtonsForCastingTable();
         Assert.Equal(blades.unlocks[unowned] + "\n(Owned)", ui.upgradeLeftText.Text);
-        Assert.False(ui.upgradeLeft.Interactable);
         Assert.Equal(unowned, GameStageHandler.currentBlade);
+
+        // The owned style's big button opens its list, as the small tab does, and closes it again.
+        double money = fixture.Master.money;
+        ui.upgradeLeft.Click();
+        Assert.True(ui.leftUpgradeDD!.GameObject.ActiveSelf);
+        Assert.Equal(money, fixture.Master.money);
+        ui.upgradeLeft.Click();
+        Assert.False(ui.leftUpgradeDD.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_privacy_banner_does_not_cover_the_upgrade_buttons()
+    {
+        var ui = Shop();
+        ui.UpdateUpgradeButtons(Upgrade.Station.Shop);
+        ui.SetGDPRWarningBannerShown(true);
+        var banner = ui.GDPRWarningBanner!.GetComponent<Hollowmere.Engine.UI.RectTransform>()!.Rect;
+        var buttons = ui.upgradeLeft!.GetComponent<Hollowmere.Engine.UI.RectTransform>()!.Rect;
+        Assert.True(buttons.Y >= banner.YMax, $"the buttons from {buttons.Y}, the banner up to {banner.YMax}");
+        ui.SetGDPRWarningBannerShown(false);
+        Assert.Equal(ui.originalUpgradeButtonsLocation!.Rect.Y, ui.upgradeButtonsRect!.Rect.Y, 1);
+    }
+
+    [Fact]
+    public void An_open_style_list_closes_at_a_press_outside_it_but_not_at_one_on_it()
+    {
+        var ui = Shop();
+        ui.TransitionToCastingTableUpgrade();
+        ui.ToggleStyleList(true);
+        var list = ui.leftUpgradeDD!.GetComponent<Hollowmere.Engine.UI.RectTransform>()!.Rect;
+        float scale = Hollowmere.Engine.UI.Canvas.ScaleFor(Hollowmere.Engine.Scene.Screen.Width);
+        void Press(System.Numerics.Vector2 at)
+        {
+            fixture.Host.Touch.Tap(at, 2);
+            fixture.Host.RunScript();
+            fixture.Step();
+        }
+        Press(new System.Numerics.Vector2(list.Center.X, list.YMax - 8) * scale);
+        Assert.True(ui.leftUpgradeDD.GameObject.ActiveSelf);
+        Press(new System.Numerics.Vector2(list.Center.X, list.YMax + 200) * scale);
+        Assert.False(ui.leftUpgradeDD.GameObject.ActiveSelf);
     }
 
     [Fact]
@@ -162,8 +202,8 @@ public sealed class UpgradePanelTests : IDisposable
         Assert.False(ui.upgradeButton.ActiveSelf);
         Assert.True(ui.exitInLineUpgradeButton.ActiveInHierarchy);
         Assert.False(ui.stationUpgradeButtons!.ActiveSelf);
-        // In a round the buttons sit at the top, clear of the station.
-        Assert.Equal(ui.altUpgradeButtonsLocation!.AnchorMin, ui.upgradeButtonsRect!.AnchorMin);
+        // At the mine the buttons sit along the bottom, below the square the rocks land in.
+        Assert.Equal(ui.originalUpgradeButtonsLocation!.AnchorMin, ui.upgradeButtonsRect!.AnchorMin);
 
         LineFixture.Click(ui.exitInLineUpgradeButton);
         fixture.Step();
@@ -239,6 +279,6 @@ public sealed class UpgradePanelTests : IDisposable
         Assert.False(ui.giftPanel!.ActiveSelf);
         Assert.False(ui.settingsPanel!.ActiveSelf);
         Assert.False(ui.topUIExtension.ActiveSelf || ui.stationUpgradeButtons.ActiveSelf);
-        Assert.Equal(ui.altUpgradeButtonsLocation!.AnchorMin, ui.upgradeButtonsRect.AnchorMin);
+        Assert.Equal(ui.originalUpgradeButtonsLocation!.AnchorMin, ui.upgradeButtonsRect.AnchorMin);
     }
 }

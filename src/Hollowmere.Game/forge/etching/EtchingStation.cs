@@ -32,7 +32,7 @@ public sealed partial class EtchingStation : Station
     const float PatternDepth = 0.01f;
     /// <summary>The blade style whose pattern is laid mirrored and shifted.</summary>
     public static readonly Vector3 MirroredPatternAngles = new(90f, 90f, 90f);
-    static readonly Vector3 MirroredPatternShift = Vector3.UnitX * 0.03f + Vector3.UnitY * 0.01f;
+    public static readonly Vector3 MirroredPatternShift = Vector3.UnitX * 0.03f + Vector3.UnitY * 0.01f;
     /// <summary>Where the key light turns for the grinding wheel: from above and behind the camera, so the upright blade is lit.</summary>
     public static readonly Vector3 ShineLightAngles = new(30f, 10f, 0f);
 
@@ -78,7 +78,7 @@ public sealed partial class EtchingStation : Station
 
     public static void ResetStatics() => CurrentEtchPattern = null;
 
-    static bool SameAngles(Vector3 a, Vector3 b) => (a - b).LengthSquared() < 1e-10f;
+    public static bool SameAngles(Vector3 a, Vector3 b) => (a - b).LengthSquared() < 1e-10f;
 
     /// <summary>Round start: nothing of the last etch stays on the sword.</summary>
     public override void ResetForRound()

@@ -162,4 +162,30 @@ public sealed partial class HammeringStation : Station
             buildSuccess = true;
         }
     }
+
+    /// <summary>
+    /// The middle of the blade's most bent row (the hottest one still to straighten) on its top, in the
+    /// world; none once every row is straight. The rows run along the blade's depth from its origin, as the
+    /// strikes and the picture count them.
+    /// </summary>
+    public Vector3? HottestBentPoint()
+    {
+        var mr = Line.hammerItem?.GetActiveBlade()?.GetComponent<MeshRenderer>();
+        var map = mr?.Material?.GetTexture(ShaderProperties.HeightMapZ);
+        if (mr == null || map == null || map.Height == 0) return null;
+        int best = -1;
+        float most = StraightEnough;
+        for (int y = 0; y < map.Height; y++)
+        {
+            float bend = MathF.Abs(map.GetPixel(0, y).R - 0.5f);
+            if (bend > most) { most = bend; best = y; }
+        }
+        if (best < 0) return null;
+        var b = mr.Bounds;
+        float v = (best + 0.5f) / map.Height;
+        return new Vector3(b.Center.X, b.Max.Y, mr.Transform.Position.Z + v * b.Size.Z);
+    }
+
+    /// <summary>A row bent less than this (of 0.5) counts as straight for the hint.</summary>
+    public const float StraightEnough = 0.02f;
 }

@@ -16,9 +16,15 @@ public sealed partial class MiningStation : Station
 {
     public const int maxRocksSpawnedAtOnce = 3;
     public const float RockSpawnInterval = 1f;
-    public const float RockSpawnSpread = 1.3f;
+    /// <summary>
+    /// Rocks land within this much of the spawn point across the platform and towards the camera, and
+    /// twice as far away from it: the square they land in stays clear of the controls at the screen's
+    /// sides and bottom.
+    /// </summary>
+    public const float RockSpawnSpread = 0.65f;
+    public const float RockSpawnFar = 1.3f;
     public const int RockSpawnAttempts = 101;
-    public const float RockSpawnProbeRadius = 0.75f;
+    public const float RockSpawnProbeRadius = 0.6f;
     public const string MiningTutorialText = "Hold & Drag to break rocks!";
 
     public GameObject? rockPlatform, rockPlatformSides;
@@ -171,7 +177,7 @@ public sealed partial class MiningStation : Station
     /// <summary>The least height above its landing spot a rock drops from.</summary>
     public const float RockDropHeight = 5f;
     /// <summary>How far apart, across the platform, two rocks land at the least.</summary>
-    public const float RockClearance = 1.1f;
+    public const float RockClearance = 1.0f;
     const float HighestDrop = 40f;
 
     static float HorizontalDistance(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
@@ -221,7 +227,7 @@ public sealed partial class MiningStation : Station
     public Vector3 GetRandomRockSpawnSpot()
     {
         float u = GameRandom.Range(-RockSpawnSpread, RockSpawnSpread);
-        float v = GameRandom.Range(-RockSpawnSpread, RockSpawnSpread);
+        float v = GameRandom.Range(-RockSpawnSpread, RockSpawnFar);
         return rockSpawnPos + new Vector3(u, 10f, v);
     }
 

@@ -133,6 +133,8 @@ public partial class Pickaxe : Component
         return bounds;
     }
 
+    static bool OnScreen(Vector2 p) => p.X >= 0 && p.Y >= 0 && p.X <= Screen.Width && p.Y <= Screen.Height;
+
     static bool InputBlocked =>
         LineUI.UpgradeMenuOpen || LineUI.GrayedOut || LineUI.StationInputBlocked;
 
@@ -143,7 +145,9 @@ public partial class Pickaxe : Component
         if (cam == null) return;
 
         bool held = Input.Held;
-        if (held) lastTouchPos = Input.Position;
+        // A drawn pointer is followed as it hovers too, so after a release outside the window the
+        // pickaxe comes back in with it rather than waiting off-screen for the next press.
+        if (held || (Input.PointerVisible && OnScreen(Input.Position))) lastTouchPos = Input.Position;
 
         var ray = cam.ScreenPointToRay(new Vector2(lastTouchPos.X, lastTouchPos.Y + TouchLift));
         Transform.Position = ray.GetPoint(DistanceAlongRay) + originalForward;

@@ -67,13 +67,14 @@ public sealed partial class ShowOffStation : Station
         if (line.currentSwordSlot >= shopComponent.swordSlots.Count) return;
         var slot = shopComponent.swordSlots[line.currentSwordSlot];
         float t = Math.Clamp(CamTransitionController.transitionProgress, 0f, 1f);
+        // Slowing into its place: the move's last frame comes before it reaches 1, and a straight glide
+        // would still be a visible step short when the rack sword takes over.
+        float glide = 1f - (1f - t) * (1f - t);
 
-        float lower = 0f;
-        if (hammerItem.GetActiveHilt() is { } hilt)
-            lower = hilt.Transform.LocalPosition.Z - (hilt.GetComponent<Hollowmere.Engine.Rendering.MeshRenderer>()?.Bounds.Size.Y ?? 0f);
-        Vector3 target = slot.Position - new Vector3(0f, lower, 0f);
+        // Where the rack sword will stand: the slot, raised as the rack raises a sword with this hilt.
+        Vector3 target = slot.Position + Vector3.UnitY * (hammerItem.GetVerticalOffsetForRack() * slot.LocalScale.X);
         var t3 = hammerItem.Transform;
-        t3.Position = Vector3.Lerp(hammerItemShowOffPos.Position, target, t);
+        t3.Position = Vector3.Lerp(hammerItemShowOffPos.Position, target, glide);
         t3.LocalScale = new Vector3(1f + (shopComponent.slotScaleFactor - 1f) * t);
         t3.Rotation = Quaternion.Normalize(Quaternion.Lerp(hammerItemShowOffPos.Rotation, slot.Rotation, t));
     }

@@ -1,3 +1,4 @@
+using Hollowmere.Game.Forge.Etching;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Hollowmere.Engine.Rendering;
@@ -51,13 +52,15 @@ public partial class Sword
 
         var styles = db.GetUpgradeByName(BladeStylesUpgrade);
         Vector3 angleOffset = styles?.GetEtchingAngleOffset(bladeIndex) ?? Vector3.Zero;
-        float scaleOffset = styles?.GetEtchingScaleOffset(bladeIndex) ?? 0f;
+        float scaleOffset = styles?.GetEtchingScaleOffset(bladeIndex) ?? 1f;
+        if (!(scaleOffset > 0f)) scaleOffset = 1f;
         Vector3 positionOffset = styles?.GetEtchingPositionOffset(bladeIndex) ?? Vector3.Zero;
 
+        var sprite = PatternSprite(picture);
         var pattern = new GameObject("Pattern", blade.Transform, World);
         var sr = pattern.AddComponent<SpriteRenderer>(r =>
         {
-            r.Sprite = PatternSprite(picture);
+            r.Sprite = sprite;
             r.Color = PatternTint(GetBladeTint());
             r.CastShadows = false;
         });
@@ -65,12 +68,14 @@ public partial class Sword
         SceneKit.AddBox(pattern, new Vector3(size.X, size.Y, 0.01f));
         pattern.Transform.LocalScale = new Vector3(scaleOffset, 1f, 1f);
 
-        float s = sr.Bounds.Extents.Y;
-        float e = blade.GetComponent<MeshRenderer>()?.Bounds.Extents.X ?? 0f;
-        float p = Transform.Parent?.LocalScale.Y ?? 1f;
-
+        // Where the etching bench lays it, in the blade's own measures: whatever the sword's size and
+        // place (a rack slot, the mat), the pattern lies on its blade as it was etched.
+        float halfPattern = sprite.WorldSize.Y / 2f;
+        float halfThickness = blade.GetComponent<MeshRenderer>()?.Mesh?.Bounds.Extents.Y ?? 0f;
         pattern.Transform.LocalEulerAngles = angleOffset + new Vector3(90f, 0f, 0f);
-        pattern.Transform.LocalPosition = positionOffset + Vector3.UnitZ * (p / (s + 0.05f)) + Vector3.UnitY * (e + 0.001f);
+        pattern.Transform.LocalPosition = positionOffset + Vector3.UnitZ * (halfPattern + 0.05f) + Vector3.UnitY * (halfThickness + 0.001f);
+        if (EtchingStation.SameAngles(angleOffset, EtchingStation.MirroredPatternAngles))
+            pattern.Transform.Position += EtchingStation.MirroredPatternShift;
         pattern.Transform.SetParent(Transform, keepWorldPose: true);
         return pattern;
     }

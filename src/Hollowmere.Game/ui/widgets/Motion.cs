@@ -199,9 +199,20 @@ public class AdjustFOVForResolution : Component
     public static float FieldOfViewFor(float width, float height) =>
         Math.Max(60f, 0.5625f / (width / height) * 55f);
 
-    protected override void Start()
+    int width, height;
+
+    protected override void Start() => Fit();
+
+    // A window can change its size at any time: the view follows it.
+    protected override void Update()
     {
+        if (Screen.Width != width || Screen.Height != height) Fit();
+    }
+
+    void Fit()
+    {
+        (width, height) = (Screen.Width, Screen.Height);
         var camera = GetComponent<Camera>();
-        if (camera != null) camera.FieldOfView = FieldOfViewFor(Screen.Width, Screen.Height);
+        if (camera != null && width > 0 && height > 0) camera.FieldOfView = FieldOfViewFor(width, height);
     }
 }

@@ -107,14 +107,24 @@ public class ScrollRectTests : UITest
         Assert.Single(insideClicks);
     }
 
-    [Fact]
-    public void The_mouse_wheel_scrolls_the_list_under_the_pointer()
+    [Theory]
+    [InlineData("rows", 130f)]    // a list of 130-tall rows moves one row a notch
+    [InlineData("text", 144f)]    // one long 40-unit text moves three of its lines
+    [InlineData("empty", ScrollRect.FallbackWheelStep)]
+    public void One_wheel_notch_scrolls_about_one_row_of_the_list_under_the_pointer(string rows, float step)
     {
         var (scroll, content) = MakeList(2000f);
+        if (rows == "rows")
+            for (int i = 0; i < 10; i++)
+                new GameObject("row" + i, content.Transform).AddComponent<RectTransform>(r =>
+                    r.Place(new Vector2(0, 1), new Vector2(0, -130 * i), new Vector2(600, 130), new Vector2(0, 1)));
+        if (rows == "text")
+            new GameObject("text", content.Transform).AddComponent<Label>(l => { l.Text = "Entry"; l.FontSize = 40; });
+        World.Frame(0.02f);
         CanvasInput.Wheel(new Vector2(300, 300), -2);
-        Assert.Equal(2 * scroll.ScrollSensitivity, content.AnchoredPosition.Y, 2);
+        Assert.Equal(2 * step, content.AnchoredPosition.Y, 2);
         CanvasInput.Wheel(new Vector2(900, 1500), -2); // not over the list
-        Assert.Equal(2 * scroll.ScrollSensitivity, content.AnchoredPosition.Y, 2);
+        Assert.Equal(2 * step, content.AnchoredPosition.Y, 2);
         CanvasInput.Wheel(new Vector2(300, 300), 10);
         Assert.Equal(0f, content.AnchoredPosition.Y, 2);
     }

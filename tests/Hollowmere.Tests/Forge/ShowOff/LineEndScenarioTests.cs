@@ -63,9 +63,7 @@ public class LineEndScenarioTests : RoundScenario
         PlayFromTheWheelToTheShop();
         var first = Shop.instance!.forgedItems[0];
 
-        // The first round ends with a question about a review; the answer clears the way to the next round.
-        Assert.True(UIHandler.PopupOpen);
-        TapButton(ui.popupBox!.twoButtonRight!);
+        // Without a store page the first round ends with no review question in the way of the next round.
         Assert.False(UIHandler.PopupOpen);
         TapButton(ui.newForgeButton!.GetComponent<Hollowmere.Engine.UI.Button>()!);
         WaitUntil(() => line.currentPhase == Phase.Mining && !CamTransitionController.transitioning, 120, "the next round's start");

@@ -1,0 +1,52 @@
+using System.Numerics;
+using Hollowmere.Engine.Platform;
+using Hollowmere.Engine.UI;
+using RL = Raylib_cs;
+
+namespace Hollowmere.Desktop;
+
+// A paused window still shows the game: nothing runs, but the last scene is drawn again now and then,
+// so a window that was covered does not keep the other window's picture. And a window destroyed from
+// outside ends the game instead of leaving it waiting for a window that will never come back.
+sealed partial class DesktopApp
+{
+    const double PausedRepaintEvery = 0.5, WindowCheckEvery = 0.5;
+    double pausedRepaintAt = double.NegativeInfinity, windowCheckedAt = double.NegativeInfinity;
+    bool windowGone;
+
+    /// <summary>True once the window is gone and the loop should end.</summary>
+    bool WindowLost(bool now = false)
+    {
+        double at = runClock.Elapsed.TotalSeconds;
+        if (!now && at - windowCheckedAt < WindowCheckEvery) return windowGone;
+        windowCheckedAt = at;
+        if (!windowGone && input.WindowGone())
+        {
+            windowGone = true;
+            Log.Info("The window was destroyed from outside: the game ends.");
+        }
+        return windowGone;
+    }
+
+    void RepaintPaused()
+    {
+        double now = runClock.Elapsed.TotalSeconds;
+        if (now - pausedRepaintAt < PausedRepaintEvery || WindowLost(now: true)) return;
+        pausedRepaintAt = now;
+        var ui = CanvasHost.Build(world, vw, vh);
+        RL.Raylib.BeginDrawing();
+        RL.Raylib.ClearBackground(RL.Color.Black);
+        renderer.ViewShake = Vector3.Zero;
+        renderer.ReuseLastPicture = false;
+        renderer.OnlyAmbientChanged = false;
+        renderer.Occluders = Array.Empty<UIRect>();
+        renderer.LaysPicture = true;
+        renderer.Draw(world, vx, vy, vw, vh);
+        RL.Raylib.BeginScissorMode(vx, vy, vw, vh);
+        CanvasHost.DrawLive(ui, 0, ui?.Count ?? 0, vx, vy, vh);
+        RL.Raylib.EndScissorMode();
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Raylib.SwapScreenBuffer();
+        backHolds = false;
+    }
+}

@@ -1,0 +1,62 @@
+using Hollowmere.Game.Forge;
+using Hollowmere.Game.Forge.Cutting;
+using Hollowmere.Game.Forge.Viewpoints;
+using Hollowmere.Game.UI;
+using System.Numerics;
+using Hollowmere.Engine.Scene;
+using Hollowmere.Engine.UI;
+
+namespace Hollowmere.Game.UI;
+
+/// <summary>
+/// How far along the etching, the shining and the cutting are, as mining has its nugget count: the share
+/// of the pattern revealed, the shine gained, the cuts still to make. Under the round's progress bar,
+/// whose values stay its own, while the station runs.
+/// </summary>
+public class StationProgress : Component
+{
+    public const float FontSize = 50f;
+    public Label? label;
+    string shown = "";
+
+    /// <summary>The caption for the line's current station, or "" where there is none to show.</summary>
+    public static string Caption(GameStageHandler line) => line.currentPhase switch
+    {
+        GameStageHandler.Phase.Etching => "Pattern " + Percent(line.Etching.EtchProgress) + " revealed",
+        GameStageHandler.Phase.Shining => "Shine " + Percent(line.Shining.shineMax > 0 ? line.Shining.shineProgress / line.Shining.shineMax : 1f),
+        GameStageHandler.Phase.Cut when line.Cutting.strawMat is { active: true } mat => CutsLeft(StrawMat.maxCuts - mat.cutCount),
+        _ => "",
+    };
+
+    static string Percent(float share) =>
+        ((int)MathF.Floor(Math.Clamp(share, 0f, 1f) * 100f)).ToString(Hollowmere.Engine.Platform.NumberFormat.Culture) + "%";
+
+    static string CutsLeft(int left) => left == 1 ? "1 cut left" : left.ToString(Hollowmere.Engine.Platform.NumberFormat.Culture) + " cuts left";
+
+    protected override void Update()
+    {
+        label ??= BuildLabel();
+        var line = GameStageHandler.instance;
+        if (label == null || line == null) return;
+        string caption = CamTransitionController.transitioning ? "" : Caption(line);
+        if (caption == shown) return;
+        shown = caption;
+        label.Text = caption;
+        label.GameObject.SetActive(caption.Length > 0);
+    }
+
+    /// <summary>The caption as last shown ("" while hidden).</summary>
+    public string Shown => shown;
+
+    static Label? BuildLabel()
+    {
+        var main = UIHandler.instance?.mainUI;
+        if (main == null) return null;
+        var label = HudBuilder.Text("StationProgress", main.Transform, "", FontSize, HudBuilder.Gold);
+        label.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -296), new Vector2(700, 66), new Vector2(0.5f, 1));
+        label.OutlineWidth = 6;
+        label.AutoSize = true;
+        label.GameObject.SetActive(false);
+        return label;
+    }
+}
