@@ -200,17 +200,11 @@ sealed unsafe class Renderer3D : IDisposable
         }
         RL.Rlgl.Viewport(0, 0, RL.Raylib.GetRenderWidth(), RL.Raylib.GetRenderHeight());
         vignette = settings.Vignette;
-        if (!LaysPicture) return;
         double before = MeasureParts ? FinishedAt() : 0;
         Lay(vx, vy, vw, vh);
         CompositeMs = MeasureParts ? FinishedAt() - before : 0;
     }
 
-    /// <summary>
-    /// Whether <see cref="Draw"/> lays the scene's picture over the viewport (otherwise the host lays it
-    /// with <see cref="Lay"/>, only where the window shows a change).
-    /// </summary>
-    public bool LaysPicture { get; set; } = true;
     float vignette;
     bool hasPicture;
 
@@ -287,6 +281,9 @@ sealed unsafe class Renderer3D : IDisposable
     }
     // Above this share a whole redraw costs about as much as the part.
     const double PartialAtMost = 0.7;
+
+    /// <summary>Casters that stand still are drawn into a map of their own, kept while they stand, and copied in.</summary>
+    public bool KeepStillCasters { get; set; } = true;
 
     /// <summary>Lay the last scene picture again instead of drawing it (the host knows nothing moved).</summary>
     public bool ReuseLastPicture { get; set; }
@@ -593,7 +590,7 @@ sealed unsafe class Renderer3D : IDisposable
         // The light and the still casters: what the still casters' map and the map in part are drawn with.
         ulong held = casters.StaticKey(lightViewProj);
         bool copyStatic = false;
-        if (staticShadows)
+        if (staticShadows && KeepStillCasters)
         {
             if (casters.StaticCount > 0 && held != staticMapKey)
             {
