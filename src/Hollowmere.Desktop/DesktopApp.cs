@@ -215,6 +215,7 @@ sealed class DesktopApp : IDisposable
         renderer.MeasureParts = measuring;
         renderer.ReuseLastPicture = plan.ReusePicture;
         renderer.OnlyAmbientChanged = plan.OnlyAmbient;
+        renderer.KeepPicture = plan.KeepPicture;
         renderer.KeepStillCasters = policy.StillCasters;
         renderer.Occluders = plan.Interface.Below > 0 ? CanvasHost.BelowOpaque : Array.Empty<UIRect>();
         renderer.Draw(world, vx, vy, vw, vh, RL.Raylib.GetScreenHeight());
@@ -259,7 +260,8 @@ sealed class DesktopApp : IDisposable
         if (frames > 5 && !t.WroteShot)
             stats.Add(new FrameStats.Frame(work, t.SimEnd, scene, ui,
                 renderer.DrawCalls, renderer.ShadowDrawCalls, runClock.Elapsed.TotalSeconds, section,
-                renderer.CompositeMs, t.PresentMs, renderer.ShadowMs, InterfaceKept: !uiPlan.Direct && !uiPlan.Record, SceneRedrawn: renderer.RedrawnShare));
+                renderer.CompositeMs, t.PresentMs, renderer.ShadowMs, InterfaceKept: !uiPlan.Direct && !uiPlan.Record, SceneRedrawn: renderer.RedrawnShare,
+                Shaded: renderer.ShadedPixels / Math.Max(1.0, (double)vw * vh)));
         if (options.Frames == null && pilot == null && stats.Frames.Count > 72000) stats.KeepLast(36000);
         if (trace?.Observe(frames, runClock.Elapsed.TotalSeconds, section,
                 new SlowFrameTrace.Parts(work, t.SimEnd, scene, ui, t.PresentMs, t.WaitMs), Counters()) is { } slow)
@@ -433,7 +435,7 @@ sealed class DesktopApp : IDisposable
     {
         RL.Rlgl.DrawRenderBatchActive();
         RL.Raylib.ClearBackground(RL.Color.Black);
-        renderer.ReuseLastPicture = renderer.OnlyAmbientChanged = renderer.KeepStillCasters = false;
+        renderer.ReuseLastPicture = renderer.OnlyAmbientChanged = renderer.KeepStillCasters = renderer.KeepPicture = false;
         renderer.Occluders = Array.Empty<UIRect>();
         renderer.Draw(world, vx, vy, vw, vh, RL.Raylib.GetScreenHeight());
         RL.Raylib.BeginScissorMode(vx, vy, vw, vh);
@@ -581,6 +583,49 @@ static class Gl
         {
             return false;
         }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glGenQueries")]
+    static extern void glGenQueries(int n, out uint id);
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glBeginQuery")]
+    static extern void glBeginQuery(int target, uint id);
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glEndQuery")]
+    static extern void glEndQuery(int target);
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glGetQueryObjectuiv")]
+    static extern void glGetQueryObjectuiv(uint id, int name, out uint value);
+
+    const int GlSamplesPassed = 0x8914, GlQueryResult = 0x8866;
+    static uint samplesQuery;
+    static bool noQueries;
+
+    /// <summary>Starts counting the pixels shaded (those that pass the depth test); false where GL cannot count them.</summary>
+    public static bool BeginCountingPixels()
+    {
+        if (noQueries) return false;
+        try
+        {
+            if (samplesQuery == 0) glGenQueries(1, out samplesQuery);
+            RL.Rlgl.DrawRenderBatchActive();
+            glBeginQuery(GlSamplesPassed, samplesQuery);
+            return samplesQuery != 0;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            noQueries = true;
+            return false;
+        }
+    }
+
+    /// <summary>Ends the count <see cref="BeginCountingPixels"/> started and waits for its answer.</summary>
+    public static long EndCountingPixels()
+    {
+        RL.Rlgl.DrawRenderBatchActive();
+        glEndQuery(GlSamplesPassed);
+        glGetQueryObjectuiv(samplesQuery, GlQueryResult, out uint n);
+        return n;
     }
 
     [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glGetString")]

@@ -22,7 +22,7 @@ sealed unsafe class Renderer3D : IDisposable
     const int CullFront = 0, CullBack = 1; // rlgl's face names
 
     readonly GpuCache cache = new();
-    readonly ShaderProgram particles, composite;
+    readonly ShaderProgram particles, composite, background;
     // The builds of the lit and shadow shaders, made on first use; the one for the item being drawn.
     readonly Dictionary<LitFeatures, ShaderProgram> litBuilds = new();
     readonly ShaderProgram?[] shadowBuilds = new ShaderProgram?[4];
@@ -47,6 +47,7 @@ sealed unsafe class Renderer3D : IDisposable
     {
         particles = new ShaderProgram("particle", Shaders.Vertex, Shaders.ParticleFragment);
         composite = new ShaderProgram("composite", Shaders.CompositeVertex, Shaders.CompositeFragment);
+        background = new ShaderProgram("background", Shaders.BackgroundVertex, Shaders.BackgroundFragment);
         white = new RL.Texture2D { Id = RL.Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
         particleDot = MakeDot(32);
         ShadowsAvailable = CreateShadowMap();
@@ -108,6 +109,10 @@ sealed unsafe class Renderer3D : IDisposable
         public RenderSettings Settings;
         public Vector3 CamPos;
         public bool Shadows, Fog;
+        // Where the picture lies in the framebuffer drawn into, and its vignette's strength there (0 in
+        // a picture of its own: the lay-over darkens it).
+        public Vector4 VignetteBox;
+        public float Vignette;
     }
     FrameInputs frame;
 
@@ -160,6 +165,7 @@ sealed unsafe class Renderer3D : IDisposable
     {
         DrawCalls = ShadowDrawCalls = 0;
         CompositeMs = ShadowMs = 0;
+        ShadedPixels = 0;
         frameNumber++;
         cache.BeginFrame();
         particleMeshes.BeginFrame();
@@ -183,9 +189,25 @@ sealed unsafe class Renderer3D : IDisposable
             return;
         }
         hasPicture = true;
+        vignette = settings.Vignette;
 
-        // The scene is drawn into its own picture at the render scale, then laid over the viewport
-        // with the vignette in the same pass. A still scene keeps its last picture.
+        // At the window's size a picture nobody lays again is drawn straight into the window: no picture
+        // of its own to fill and lay over, and the vignette shaded with each pixel.
+        if (RenderScale >= 1f && !KeepPicture)
+        {
+            lastViewport = (vw, vh);
+            pictureValid = false;
+            hiddenDrawn.Clear();
+            ambientBounded = false;
+            DrawScene(registry, settings, camera, bg, 0, new PixelRect(vx, windowHeight - vy - vh, vw, vh), false);
+            RL.Rlgl.Viewport(0, 0, RL.Raylib.GetRenderWidth(), RL.Raylib.GetRenderHeight());
+            DrawnInWindow = true;
+            return;
+        }
+        DrawnInWindow = false;
+
+        // Otherwise the scene is drawn into its own picture at the render scale, then laid over the
+        // viewport with the vignette in the same pass. A still scene keeps its last picture.
         int rw = Math.Max(1, (int)MathF.Round(vw * RenderScale)), rh = Math.Max(1, (int)MathF.Round(vh * RenderScale));
         lastViewport = (vw, vh);
         bool fresh = EnsureTarget(rw, rh);
@@ -195,18 +217,31 @@ sealed unsafe class Renderer3D : IDisposable
         bool uncovered = hiddenDrawn.Count > 0 && !SameRects(hiddenNow, hiddenDrawn);
         if (!ReuseLastPicture || fresh || !pictureValid || uncovered)
         {
-            DrawScene(registry, settings, camera, bg, rw, rh, OnlyAmbientChanged && !fresh && pictureValid && !uncovered);
+            DrawScene(registry, settings, camera, bg, target.Id, new PixelRect(0, 0, rw, rh), OnlyAmbientChanged && !fresh && pictureValid && !uncovered);
             pictureValid = true;
         }
         RL.Rlgl.Viewport(0, 0, RL.Raylib.GetRenderWidth(), RL.Raylib.GetRenderHeight());
-        vignette = settings.Vignette;
         double before = MeasureParts ? FinishedAt() : 0;
+        bool counting = MeasureParts && Gl.BeginCountingPixels();
         Lay(vx, vy, vw, vh);
+        if (counting) ShadedPixels += Gl.EndCountingPixels();
         CompositeMs = MeasureParts ? FinishedAt() - before : 0;
     }
 
     float vignette;
     bool hasPicture;
+
+    /// <summary>
+    /// The host may lay this frame's picture again or draw only parts of it next frame: it is drawn into a
+    /// picture of its own even at the window's size.
+    /// </summary>
+    public bool KeepPicture { get; set; }
+
+    /// <summary>The pixels the last frame's 3D shaded, laying its picture over the window included (counted when the parts are measured).</summary>
+    public long ShadedPixels { get; private set; }
+
+    /// <summary>The last frame was drawn straight into the window, with no picture of its own.</summary>
+    public bool DrawnInWindow { get; private set; }
 
     /// <summary>The scene's picture (its pixels); <see cref="RedrawnParts"/> are in them.</summary>
     public (int Width, int Height) PictureSize => (target.Texture.Width, target.Texture.Height);
@@ -303,10 +338,14 @@ sealed unsafe class Renderer3D : IDisposable
         return true;
     }
 
-    void DrawScene(RenderRegistry registry, RenderSettings settings, Camera camera, Color bg, int rw, int rh, bool onlyAmbient)
+    /// <param name="fbo">The framebuffer drawn into (0: the window's).</param>
+    /// <param name="place">Where the picture lies in it (pixels, y up).</param>
+    void DrawScene(RenderRegistry registry, RenderSettings settings, Camera camera, Color bg, uint fbo, PixelRect place, bool onlyAmbient)
     {
-        RL.Rlgl.EnableFramebuffer(target.Id);
-        RL.Rlgl.Viewport(0, 0, rw, rh);
+        int rw = place.Width, rh = place.Height;
+        bool inWindow = fbo == 0;
+        RL.Rlgl.EnableFramebuffer(fbo);
+        RL.Rlgl.Viewport(place.X, place.Y, rw, rh);
 
         Light? light = null;
         foreach (var l in registry.Lights) if (light == null || l.Intensity > light.Intensity) light = l;
@@ -325,9 +364,12 @@ sealed unsafe class Renderer3D : IDisposable
         {
             ViewProj = viewProj, LightViewProj = lightViewProj, Light = light, Settings = settings, CamPos = camPos,
             Shadows = shadows, Fog = settings.Fog && settings.FogDensity > 0,
+            VignetteBox = new Vector4(place.X, place.Y, 1f / rw, 1f / rh),
+            Vignette = inWindow ? Math.Clamp(settings.Vignette, 0f, 1f) : 0f,
         };
         Collect(registry, camera, viewProj, camPos);
-        bool bounded = AmbientRegion(registry, camera, viewProj, shadows ? light : null, rw, rh, ambientNow);
+        // A picture in the window is not kept, so nothing of it is drawn again in parts.
+        bool bounded = !inWindow && AmbientRegion(registry, camera, viewProj, shadows ? light : null, rw, rh, ambientNow);
         parts.Clear();
         bool partial = false;
         long area = 0;
@@ -352,13 +394,20 @@ sealed unsafe class Renderer3D : IDisposable
             double before = MeasureParts ? FinishedAt() : 0;
             DrawShadowPass(lightViewProj, partial);
             ShadowMs = MeasureParts ? FinishedAt() - before : 0;
-            RL.Rlgl.EnableFramebuffer(target.Id);
+            RL.Rlgl.EnableFramebuffer(fbo);
         }
         // A map not drawn this frame may be out of date by the time shadows come back.
         else ambientInMapKnown = false;
 
-        RL.Rlgl.Viewport(0, 0, rw, rh);
+        RL.Rlgl.Viewport(place.X, place.Y, rw, rh);
+        if (inWindow)
+        {
+            // The clear keeps to the picture; the bars beside it are the host's.
+            RL.Rlgl.EnableScissorTest();
+            RL.Rlgl.Scissor(place.X, place.Y, rw, rh);
+        }
         RedrawnShare = partial ? area / ((double)rw * rh) : 1;
+        bool counting = MeasureParts && Gl.BeginCountingPixels();
         // Parts of the picture are cleared and drawn again under the scissor; the rest stays as it was.
         int passes = partial ? parts.Count : 1;
         for (int pass = 0; pass < passes; pass++)
@@ -371,7 +420,8 @@ sealed unsafe class Renderer3D : IDisposable
             }
             DrawPass(camera, bg, projection, view, viewProj, shadows, partial ? parts[pass] : null, rw, rh);
         }
-        if (partial) RL.Rlgl.DisableScissorTest();
+        if (partial || inWindow) RL.Rlgl.DisableScissorTest();
+        if (counting) ShadedPixels += Gl.EndCountingPixels();
 
         RL.Rlgl.DrawRenderBatchActive();
         // Left as the interface expects them even when no part needed drawing after the shadow pass.
@@ -395,10 +445,12 @@ sealed unsafe class Renderer3D : IDisposable
 
         particles.Set("viewProj", viewProj);
         particles.Set("uvRect", new Vector4(0, 0, 1, 1));
+        particles.Set("vignetteBox", frame.VignetteBox);
 
         RL.Rlgl.SetBlendMode(RL.BlendMode.Alpha);
         foreach (var item in opaque)
             if (MayReach(item, scissor, viewProj, rw, rh)) DrawItemNow(item, camera, shadows);
+        if (frame.Vignette > 0) DrawBackground(bg);
         RL.Rlgl.DisableDepthMask();
         foreach (var item in blended)
             if (MayReach(item, scissor, viewProj, rw, rh)) DrawItemNow(item, camera, shadows);
@@ -421,6 +473,24 @@ sealed unsafe class Renderer3D : IDisposable
         Span<Vector3> corners = stackalloc Vector3[8];
         ScreenRegion.Corners(r.Bounds, corners);
         return !ScreenRegion.Covered(corners, viewProj, rw, rh, out var rect) || rect.Intersects(part);
+    }
+
+    // The background darkened like the rest: a quad at the far plane, shaded only where nothing was drawn.
+    void DrawBackground(Color bg)
+    {
+        RL.Rlgl.DrawRenderBatchActive();
+        background.Set("vignetteBox", frame.VignetteBox);
+        background.Set("vignetteInk", new Vector4(Shaders.VignetteInk, frame.Vignette));
+        background.Set("background", new Vector3(bg.R, bg.G, bg.B));
+        RL.Rlgl.DisableBackfaceCulling();
+        RL.Rlgl.DisableColorBlend();
+        RL.Raylib.BeginShaderMode(background.Shader);
+        RL.Rlgl.Begin(RL.DrawMode.Triangles);
+        RL.Rlgl.Vertex3f(-1, -1, 1); RL.Rlgl.Vertex3f(3, -1, 1); RL.Rlgl.Vertex3f(-1, 3, 1);
+        RL.Rlgl.End();
+        RL.Raylib.EndShaderMode();
+        RL.Rlgl.EnableColorBlend();
+        RL.Rlgl.EnableBackfaceCulling();
     }
 
     /// <summary>
@@ -678,7 +748,11 @@ sealed unsafe class Renderer3D : IDisposable
         p.Set("fogColor", new Vector3(s.FogColor.R, s.FogColor.G, s.FogColor.B));
         p.Set("fogDensity", s.Fog ? s.FogDensity : 0f);
         p.SetMap(2, frame.Shadows ? shadowDepth : white);
+        p.Set("vignetteBox", frame.VignetteBox);
     }
+
+    // Blended light darkens towards black, everything else towards the vignette's ink.
+    Vector4 VignetteInk(Material m) => new(m.Shader == ShaderKind.Additive ? Vector3.Zero : Shaders.VignetteInk, frame.Vignette);
 
     void DrawItemNow(in DrawItem item, Camera camera, bool shadows)
     {
@@ -695,6 +769,7 @@ sealed unsafe class Renderer3D : IDisposable
                 SetMaterialUniforms(m, m.Color * m.GetColor(ShaderProperties.MainTextureTint));
                 SetBend(lit, m, mr);
                 lit.Set("uvRect", new Vector4(0, 0, 1, 1));
+                lit.Set("vignetteInk", VignetteInk(m));
                 RL.Raylib.DrawMesh(gpu, lit.Material, Matrix4x4.Transpose(mr.Transform.LocalToWorld));
                 DrawCalls++;
                 break;
@@ -776,6 +851,7 @@ sealed unsafe class Renderer3D : IDisposable
         if (sr.FlipX) { rect.X = uvMax.X; rect.Z = -rect.Z; }
         if (sr.FlipY) { rect.Y = uvMax.Y; rect.W = -rect.W; }
         lit.Set("uvRect", rect);
+        lit.Set("vignetteInk", VignetteInk(m));
         lit.SetMap(1, white);
         RL.Raylib.DrawMesh(gpu, lit.Material, Matrix4x4.Transpose(world));
         DrawCalls++;
@@ -789,6 +865,7 @@ sealed unsafe class Renderer3D : IDisposable
         var tex = m.GetTexture(ShaderProperties.MainTex) ?? particleDot;
         particles.SetMap(0, cache.GetTexture(tex));
         particles.Set("tint", (Vector4)(m.Color * m.GetColor(ShaderProperties.MainTextureTint)));
+        particles.Set("vignetteInk", VignetteInk(m));
         RL.Raylib.DrawMesh(mesh, particles.Material, Matrix4x4.Identity);
         DrawCalls++;
     }
@@ -824,7 +901,7 @@ sealed unsafe class Renderer3D : IDisposable
         cache.Dispose();
         foreach (var p in litBuilds.Values) p.Dispose();
         foreach (var p in shadowBuilds) p?.Dispose();
-        particles.Dispose(); composite.Dispose();
+        particles.Dispose(); composite.Dispose(); background.Dispose();
         if (target.Id != 0) RL.Raylib.UnloadRenderTexture(target);
         if (shadowDepth.Id != 0) RL.Rlgl.UnloadTexture(shadowDepth.Id);
         if (shadowFbo != 0) RL.Rlgl.UnloadFramebuffer(shadowFbo);
