@@ -352,8 +352,10 @@ sealed class DesktopApp : IDisposable
     {
         if (options.RenderScale != null || frames < 60) return;
         float before = renderer.RenderScale;
+        bool soft = scaleChooser.SoftShadows;
         renderer.RenderScale = scaleChooser.Next(before, period * 1000.0);
-        if (renderer.RenderScale != before) Log.Info(scaleChooser.LastReason);
+        renderer.SoftShadows = scaleChooser.SoftShadows;
+        if (renderer.RenderScale != before || scaleChooser.SoftShadows != soft) Log.Info(scaleChooser.LastReason);
     }
 
     static bool PointerActive() =>
@@ -373,6 +375,7 @@ sealed class DesktopApp : IDisposable
         {
             renderer.RenderScale = RenderScaleChooser.FirstGuess(vw, vh, softwareRasteriser);
             scaleChooser.Reset();
+            renderer.SoftShadows = scaleChooser.SoftShadows;
             if (renderer.RenderScale < 1f)
                 Log.Info($"Software rendering: the 3D scene starts at {renderer.RenderScale:0.0} of the {vw}x{vh} picture.");
         }

@@ -15,10 +15,18 @@ namespace Hollowmere.Desktop;
 /// </summary>
 sealed unsafe class Renderer3D : IDisposable
 {
-    const int ShadowMapSize = 512;
-    const float ShadowRadius = 7f;
-    const float ShadowFocus = 4f;
-    const float ShadowTexel = 2f * ShadowRadius / ShadowMapSize;
+    const int ShadowMapSize = 1024;
+    // Without a station in the view's middle, the map covers this far around a point this far ahead.
+    const float ShadowRadiusAtMost = 7f, ShadowFocus = 4f;
+    // The map's half-width grows and shrinks in these steps, so a gliding camera does not rescale it every frame.
+    const float ShadowRadiusStep = 0.25f, ShadowRadiusAtLeast = 1f;
+    // The view's slice the map covers runs this much past the work in the middle of the view.
+    const float ShadowReachBehind = 0.75f;
+    const float ShadowDepth = 28f;
+    // The soft edge's taps lie this many texels from the looked-up point.
+    const float ShadowSpread = 1.25f;
+    float shadowRadius = ShadowRadiusAtMost;
+    float ShadowTexel => 2f * shadowRadius / ShadowMapSize;
     const int CullFront = 0, CullBack = 1; // rlgl's face names
 
     readonly GpuCache cache = new();
@@ -317,6 +325,9 @@ sealed unsafe class Renderer3D : IDisposable
     // Above this share a whole redraw costs about as much as the part.
     const double PartialAtMost = 0.7;
 
+    /// <summary>Shadow edges are blended over several looks into the map (one where this is off: cheaper).</summary>
+    public bool SoftShadows { get; set; } = true;
+
     /// <summary>Casters that stand still are drawn into a map of their own, kept while they stand, and copied in.</summary>
     public bool KeepStillCasters { get; set; } = true;
 
@@ -359,6 +370,7 @@ sealed unsafe class Renderer3D : IDisposable
         Vector3 camPos = camera.Transform.Position;
 
         bool shadows = ShadowsAvailable && ShadowsEnabled && light is { Shadows: true, Intensity: > 0 };
+        Collect(registry, camera, viewProj, camPos);
         Matrix4x4 lightViewProj = shadows ? LightMatrix(light!, camera) : Matrix4x4.Identity;
         frame = new FrameInputs
         {
@@ -367,7 +379,6 @@ sealed unsafe class Renderer3D : IDisposable
             VignetteBox = new Vector4(place.X, place.Y, 1f / rw, 1f / rh),
             Vignette = inWindow ? Math.Clamp(settings.Vignette, 0f, 1f) : 0f,
         };
-        Collect(registry, camera, viewProj, camPos);
         // A picture in the window is not kept, so nothing of it is drawn again in parts.
         bool bounded = !inWindow && AmbientRegion(registry, camera, viewProj, shadows ? light : null, rw, rh, ambientNow);
         parts.Clear();
@@ -462,19 +473,6 @@ sealed unsafe class Renderer3D : IDisposable
         RL.Rlgl.DrawRenderBatchActive();
     }
 
-    /// <summary>
-    /// Whether drawing <paramref name="item"/> can touch a pixel inside <paramref name="scissor"/>: a pass
-    /// redrawing one part of the picture skips what lies elsewhere (its vertices cost even where no pixel
-    /// is drawn). Particles and anything that cannot be bounded are always drawn.
-    /// </summary>
-    static bool MayReach(in DrawItem item, PixelRect? scissor, Matrix4x4 viewProj, int rw, int rh)
-    {
-        if (scissor is not { } part || item.Renderer is not { } r) return true;
-        Span<Vector3> corners = stackalloc Vector3[8];
-        ScreenRegion.Corners(r.Bounds, corners);
-        return !ScreenRegion.Covered(corners, viewProj, rw, rh, out var rect) || rect.Intersects(part);
-    }
-
     // The background darkened like the rest: a quad at the far plane, shaded only where nothing was drawn.
     void DrawBackground(Color bg)
     {
@@ -491,6 +489,19 @@ sealed unsafe class Renderer3D : IDisposable
         RL.Raylib.EndShaderMode();
         RL.Rlgl.EnableColorBlend();
         RL.Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>
+    /// Whether drawing <paramref name="item"/> can touch a pixel inside <paramref name="scissor"/>: a pass
+    /// redrawing one part of the picture skips what lies elsewhere (its vertices cost even where no pixel
+    /// is drawn). Particles and anything that cannot be bounded are always drawn.
+    /// </summary>
+    static bool MayReach(in DrawItem item, PixelRect? scissor, Matrix4x4 viewProj, int rw, int rh)
+    {
+        if (scissor is not { } part || item.Renderer is not { } r) return true;
+        Span<Vector3> corners = stackalloc Vector3[8];
+        ScreenRegion.Corners(r.Bounds, corners);
+        return !ScreenRegion.Covered(corners, viewProj, rw, rh, out var rect) || rect.Intersects(part);
     }
 
     /// <summary>
@@ -598,14 +609,78 @@ sealed unsafe class Renderer3D : IDisposable
             : a.Distance != b.Distance ? b.Distance.CompareTo(a.Distance) : a.Order.CompareTo(b.Order));
     }
 
+    // How far along the view's middle the first thing drawn lies (the work the view frames), or null
+    // when nothing is there; what surrounds the camera (the hall, the room) does not count.
+    float? Focus(Camera camera)
+    {
+        Vector3 from = camera.Transform.Position, dir = camera.Transform.Forward;
+        float? nearest = null;
+        foreach (var item in opaque)
+        {
+            if (item.Renderer is not MeshRenderer r) continue;
+            var b = r.Bounds;
+            if (b.Contains(from)) continue;
+            if (HitDistance(b, from, dir) is float t && (nearest == null || t < nearest)) nearest = t;
+        }
+        return nearest;
+    }
+
+    static float? HitDistance(Bounds b, Vector3 from, Vector3 dir)
+    {
+        float t0 = 0, t1 = float.PositiveInfinity;
+        for (int i = 0; i < 3; i++)
+        {
+            float o = from[i], d = dir[i], lo = b.Min[i], hi = b.Max[i];
+            if (MathF.Abs(d) < 1e-6f)
+            {
+                if (o < lo || o > hi) return null;
+                continue;
+            }
+            float a = (lo - o) / d, c = (hi - o) / d;
+            if (a > c) (a, c) = (c, a);
+            t0 = MathF.Max(t0, a);
+            t1 = MathF.Min(t1, c);
+            if (t0 > t1) return null;
+        }
+        return t0;
+    }
+
+    // The map is fitted to the slice of the view from the camera to a little past the work in its
+    // middle: the corners of that slice, seen from the light, give the map's centre and half-width.
+    (Vector3 Centre, float Radius) ShadowFit(Camera camera, Matrix4x4 rotation)
+    {
+        var t = camera.Transform;
+        if (Focus(camera) is not float focus)
+            return (t.Position + t.Forward * ShadowFocus, ShadowRadiusAtMost);
+        float far = focus * (1f + ShadowReachBehind), near = MathF.Min(0.3f, focus * 0.5f);
+        float tan = MathF.Tan(camera.FieldOfView * MathF.PI / 360f), aspect = camera.Aspect;
+        Vector2 min = new(float.PositiveInfinity), max = new(float.NegativeInfinity);
+        foreach (float d in stackalloc[] { near, far })
+            for (int sx = -1; sx <= 1; sx += 2)
+                for (int sy = -1; sy <= 1; sy += 2)
+                {
+                    var p = t.Position + t.Forward * d + t.Right * (sx * d * tan * aspect) + t.Up * (sy * d * tan);
+                    var l = Vector3.Transform(p, rotation);
+                    min = Vector2.Min(min, new Vector2(l.X, l.Y));
+                    max = Vector2.Max(max, new Vector2(l.X, l.Y));
+                }
+        float radius = MathF.Max(max.X - min.X, max.Y - min.Y) * 0.5f;
+        radius = Math.Clamp(MathF.Ceiling(radius / ShadowRadiusStep) * ShadowRadiusStep, ShadowRadiusAtLeast, ShadowRadiusAtMost);
+        Matrix4x4.Invert(rotation, out var inv);
+        var mid = (min + max) * 0.5f;
+        // The slice's middle in depth, seen from the light, is where the work is.
+        float z = Vector3.Transform(t.Position + t.Forward * focus, rotation).Z;
+        return (Vector3.Transform(new Vector3(mid, z), inv), radius);
+    }
+
     Matrix4x4 LightMatrix(Light light, Camera camera)
     {
         Vector3 dir = Vector3.Normalize(light.Direction);
-        Vector3 centre = camera.Transform.Position + camera.Transform.Forward * ShadowFocus;
         Vector3 up = MathF.Abs(dir.Y) > 0.95f ? Vector3.UnitZ : Vector3.UnitY;
-        float depth = ShadowRadius * 4f;
+        float depth = ShadowDepth;
         // The light looks the way our cameras do (left-handed, then z mirrored), so faces wind alike in both passes.
         var rotation = Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(Euler.LookRotation(dir, up)));
+        (var centre, shadowRadius) = ShadowFit(camera, rotation);
         // Snap the centre to whole shadow texels so the edges do not crawl while the camera glides.
         Vector3 lc = Vector3.Transform(centre, rotation);
         float texel = ShadowTexel;
@@ -616,8 +691,8 @@ sealed unsafe class Renderer3D : IDisposable
         var lightView = Matrix4x4.CreateTranslation(-(centre - dir * depth * 0.5f)) * rotation * Matrix4x4.CreateScale(1, 1, -1);
         float n = 0.05f, f = depth;
         var ortho = new Matrix4x4(
-            1f / ShadowRadius, 0, 0, 0,
-            0, 1f / ShadowRadius, 0, 0,
+            1f / shadowRadius, 0, 0, 0,
+            0, 1f / shadowRadius, 0, 0,
             0, 0, -2f / (f - n), 0,
             0, 0, -(f + n) / (f - n), 1);
         return lightView * ortho;
@@ -745,6 +820,7 @@ sealed unsafe class Renderer3D : IDisposable
         p.Set("ambientGround", new Vector3(ground.R, ground.G, ground.B));
         p.Set("viewPos", frame.CamPos);
         p.Set("shadowStrength", light?.ShadowStrength ?? 0f);
+        p.Set("shadowTexel", SoftShadows ? ShadowSpread / ShadowMapSize : 0f);
         p.Set("fogColor", new Vector3(s.FogColor.R, s.FogColor.G, s.FogColor.B));
         p.Set("fogDensity", s.Fog ? s.FogDensity : 0f);
         p.SetMap(2, frame.Shadows ? shadowDepth : white);

@@ -123,6 +123,7 @@ public static class Shaders
         in vec4 fragLightPos;
         uniform sampler2DShadow texture2;   // shadow map (depth, compared as it is fetched)
         uniform float shadowStrength;
+        uniform float shadowTexel;          // how far the soft edge's taps lie (in the map's units; 0: one tap)
         #endif
         #ifdef BEND
         in float fragBendV;
@@ -149,13 +150,18 @@ public static class Shaders
         #endif
 
         #ifdef SHADOWS
-        // One fetch compares the four nearest texels and blends the answers, which softens the edge.
+        // One fetch compares the four nearest texels and blends the answers; four such fetches on a
+        // turned square around the point blend about a 4x4 patch, so an edge fades over a few texels.
         float shadowAt(vec3 n, vec3 l)
         {
             vec3 p = fragLightPos.xyz / fragLightPos.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float bias = max(0.0025 * (1.0 - dot(n, l)), 0.0008);
-            return texture(texture2, vec3(p.xy, p.z - bias));
+            float z = p.z - bias;
+            if (shadowTexel <= 0.0) return texture(texture2, vec3(p.xy, z));
+            vec2 a = vec2(shadowTexel, shadowTexel * 0.4), b = vec2(-a.y, a.x);
+            return 0.25 * (texture(texture2, vec3(p.xy + a, z)) + texture(texture2, vec3(p.xy - a, z))
+                         + texture(texture2, vec3(p.xy + b, z)) + texture(texture2, vec3(p.xy - b, z)));
         }
         #endif
 
