@@ -317,9 +317,8 @@ sealed unsafe class Renderer3D : IDisposable
         for (int i = 0; i < a.Count; i++) if (a[i] != b[i]) return false;
         return true;
     }
-    // Above this share a whole redraw costs less than the parts: each part is a pass of its own, and
-    // the customers standing about, redrawn in parts over half the picture, took nine times a whole pass.
-    const double PartialAtMost = 0.3;
+    // Above this share a whole redraw costs about as much as the part.
+    const double PartialAtMost = 0.7;
 
     /// <summary>Shadow edges are blended over several looks into the map (one where this is off: cheaper).</summary>
     public bool SoftShadows { get; set; } = true;
