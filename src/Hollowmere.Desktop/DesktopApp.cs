@@ -154,7 +154,8 @@ sealed class DesktopApp : IDisposable
             lastDrawnAt = now;
 
             RL.Raylib.BeginDrawing();
-            RL.Raylib.ClearBackground(RL.Color.Black);
+            // The scene covers the picture whole; only bars beside it need clearing.
+            if (vw != RL.Raylib.GetScreenWidth() || vh != RL.Raylib.GetScreenHeight()) RL.Raylib.ClearBackground(RL.Color.Black);
             DrawScene(plan, ui, viewShake, ref times);
             DrawInterface(plan.Interface, ui, ref times);
             WriteShots(ui, ref times);
