@@ -217,6 +217,7 @@ sealed class DesktopApp : IDisposable
         renderer.ReuseLastPicture = plan.ReusePicture;
         renderer.OnlyAmbientChanged = plan.OnlyAmbient;
         renderer.KeepPicture = plan.KeepPicture;
+        renderer.KeepStillCasters = policy.StillCasters;
         renderer.Occluders = plan.Interface.Below > 0 ? CanvasHost.BelowOpaque : Array.Empty<UIRect>();
         renderer.Draw(world, vx, vy, vw, vh, RL.Raylib.GetScreenHeight());
         times.SceneEnd = FinishedAt();
@@ -438,7 +439,7 @@ sealed class DesktopApp : IDisposable
     {
         RL.Rlgl.DrawRenderBatchActive();
         RL.Raylib.ClearBackground(RL.Color.Black);
-        renderer.ReuseLastPicture = renderer.OnlyAmbientChanged = renderer.KeepPicture = false;
+        renderer.ReuseLastPicture = renderer.OnlyAmbientChanged = renderer.KeepStillCasters = renderer.KeepPicture = false;
         renderer.Occluders = Array.Empty<UIRect>();
         renderer.Draw(world, vx, vy, vw, vh, RL.Raylib.GetScreenHeight());
         RL.Raylib.BeginScissorMode(vx, vy, vw, vh);
@@ -550,6 +551,16 @@ static class Gl
     static extern void glFinish();
 
     static bool missing;
+
+    [System.Runtime.InteropServices.DllImport("raylib", EntryPoint = "rlBlitFramebuffer")]
+    static extern void rlBlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+
+    /// <summary>
+    /// Copies a rectangle of the bound read framebuffer's <paramref name="mask"/> buffers into the bound draw
+    /// framebuffer. Corners, not sizes: rlgl hands its arguments to glBlitFramebuffer as they are.
+    /// </summary>
+    public static void BlitFramebuffer(int sx0, int sy0, int sx1, int sy1, int dx0, int dy0, int dx1, int dy1, int mask) =>
+        rlBlitFramebuffer(sx0, sy0, sx1, sy1, dx0, dy0, dx1, dy1, mask);
 
     [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glBindTexture")]
     static extern void glBindTexture(int target, uint texture);

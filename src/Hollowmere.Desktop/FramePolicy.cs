@@ -16,18 +16,20 @@ public sealed record FramePolicy
     public bool KeepPicture { get; init; }
     /// <summary>When only ambient motion moved, only where it was and is is drawn again.</summary>
     public bool PartialScene { get; init; }
+    /// <summary>Shadow casters that stand still are drawn into a map of their own, kept while they stand.</summary>
+    public bool StillCasters { get; init; }
 
     /// <summary>Every piece: the player's window.</summary>
     public static FramePolicy Resting { get; } = new()
     {
-        Rest = true, AmbientPace = true, KeepInterface = true, KeepPicture = true, PartialScene = true,
+        Rest = true, AmbientPace = true, KeepInterface = true, KeepPicture = true, PartialScene = true, StillCasters = true,
     };
 
     /// <summary>No piece: every frame drawn whole at the paced rate.</summary>
     public static FramePolicy Plain { get; } = new();
 
     /// <summary>The pieces by the names the command line uses.</summary>
-    public static IReadOnlyList<string> PieceNames { get; } = new[] { "rest", "ambient-pace", "keep-interface", "keep-picture", "partial-scene" };
+    public static IReadOnlyList<string> PieceNames { get; } = new[] { "rest", "ambient-pace", "keep-interface", "keep-picture", "partial-scene", "still-casters" };
 
     /// <summary>Whether anything in the policy needs to know what stands still.</summary>
     public bool WatchesStillness => Rest || AmbientPace || KeepPicture || PartialScene;
@@ -57,6 +59,7 @@ public sealed record FramePolicy
                 "keep-interface" => policy with { KeepInterface = on },
                 "keep-picture" => policy with { KeepPicture = on },
                 "partial-scene" => policy with { PartialScene = on },
+                "still-casters" => policy with { StillCasters = on },
                 _ => throw new FormatException($"--frame-policy has no piece '{name}' (pieces: {string.Join(", ", PieceNames)})."),
             };
         }

@@ -45,8 +45,11 @@ sealed unsafe class Renderer3D : IDisposable
     readonly Material defaultParticleMaterial = new(ShaderKind.Additive, "Particle");
     readonly ParticleMeshes particleMeshes = new();
     readonly List<DrawItem> opaque = new(), blended = new();
-    uint shadowFbo;
-    RL.Texture2D shadowDepth;
+    uint shadowFbo, staticFbo;
+    RL.Texture2D shadowDepth, staticDepth;
+    bool staticShadows;
+    readonly StaticCasters casters = new();
+    ulong staticMapKey;
 
     public Renderer3D()
     {
@@ -124,6 +127,8 @@ sealed unsafe class Renderer3D : IDisposable
     bool CreateShadowMap()
     {
         bool ok = MakeDepthTarget(out shadowFbo, out shadowDepth);
+        // Scenery that stays put is drawn into its own map once per light view and copied in each frame.
+        staticShadows = ok && MakeDepthTarget(out staticFbo, out staticDepth);
         if (!ok) Log.Warning("Shadow map framebuffer is incomplete; drawing without shadows.");
         return ok;
     }
@@ -323,6 +328,9 @@ sealed unsafe class Renderer3D : IDisposable
     /// <summary>Shadow edges are blended over several looks into the map (one where this is off: cheaper).</summary>
     public bool SoftShadows { get; set; } = true;
 
+    /// <summary>Casters that stand still are drawn into a map of their own, kept while they stand, and copied in.</summary>
+    public bool KeepStillCasters { get; set; } = true;
+
     /// <summary>Lay the last scene picture again instead of drawing it (the host knows nothing moved).</summary>
     public bool ReuseLastPicture { get; set; }
     bool pictureValid;
@@ -395,10 +403,12 @@ sealed unsafe class Renderer3D : IDisposable
         if (shadows)
         {
             double before = MeasureParts ? FinishedAt() : 0;
-            DrawShadowPass();
+            DrawShadowPass(lightViewProj, partial);
             ShadowMs = MeasureParts ? FinishedAt() - before : 0;
             RL.Rlgl.EnableFramebuffer(fbo);
         }
+        // A map not drawn this frame may be out of date by the time shadows come back.
+        else ambientInMapKnown = false;
 
         RL.Rlgl.Viewport(place.X, place.Y, rw, rh);
         if (inWindow)
@@ -688,23 +698,96 @@ sealed unsafe class Renderer3D : IDisposable
         return lightView * ortho;
     }
 
-    void DrawShadowPass()
+    // Where the ambient casters were drawn in the shadow map last time (when known), and the light and
+    // the still casters it was drawn with.
+    PixelRect ambientInMap;
+    bool ambientInMapKnown;
+    ulong mapKey;
+
+    // The map's texels the ambient casters cover now, with a texel to spare; false when one cannot be bounded.
+    bool AmbientInMap(Matrix4x4 lightViewProj, out PixelRect covered)
+    {
+        covered = default;
+        Span<Vector3> corners = stackalloc Vector3[8];
+        foreach (var item in opaque)
+        {
+            if (item.Renderer is not MeshRenderer { CastShadows: true, Mesh: not null } mr || !AmbientMotion.Covers(mr)) continue;
+            // A bent blade leaves its box; its shadow is not bounded by it.
+            if (item.Material.GetTexture(ShaderProperties.HeightMapZ) != null) return false;
+            var b = mr.Bounds;
+            ScreenRegion.Corners(new Bounds(b.Center, b.Size + new Vector3(2f * ShadowTexel)), corners);
+            if (!ScreenRegion.Covered(corners, lightViewProj, ShadowMapSize, ShadowMapSize, out var r)) return false;
+            covered = covered.Union(r);
+        }
+        return true;
+    }
+
+    /// <param name="onlyAmbient">Only ambient motion has moved since the map was last drawn: where it was and is
+    /// is drawn again, the rest of the map is kept.</param>
+    void DrawShadowPass(Matrix4x4 lightViewProj, bool onlyAmbient)
     {
         RL.Rlgl.DrawRenderBatchActive();
-        BeginDepthPass(shadowFbo);
+        casters.BeginFrame();
         foreach (var item in opaque)
-            if (item.Renderer is MeshRenderer { CastShadows: true, Mesh: not null } mr) DrawCaster(mr, item.Material);
+            if (item.Renderer is MeshRenderer { CastShadows: true, Mesh: not null } mr) casters.See(mr, item.Material);
+        bool bounded = AmbientInMap(lightViewProj, out var ambientNow);
+
+        // The light and the still casters: what the still casters' map and the map in part are drawn with.
+        ulong held = casters.StaticKey(lightViewProj);
+        bool copyStatic = false;
+        if (staticShadows && KeepStillCasters)
+        {
+            if (casters.StaticCount > 0 && held != staticMapKey)
+            {
+                BeginDepthPass(staticFbo);
+                foreach (var item in opaque)
+                    if (item.Renderer is MeshRenderer mr && casters.IsStatic(mr)) DrawCaster(mr, item.Material);
+                RL.Rlgl.DrawRenderBatchActive();
+            }
+            staticMapKey = casters.StaticCount > 0 ? held : 0;
+            copyStatic = casters.StaticCount > 0;
+        }
+
+        // Where the ambient casters were and are.
+        var part = ambientNow.Union(ambientInMap);
+        // The part is put back from the still casters' map (a copy of its texels, no clear), so only a map
+        // with still casters in it is drawn in part.
+        bool inPart = onlyAmbient && copyStatic && bounded && ambientInMapKnown && held == mapKey
+            && part.Area <= PartialAtMost * ShadowMapSize * ShadowMapSize;
+        (ambientInMap, ambientInMapKnown, mapKey) = (ambientNow, bounded, held);
+        if (inPart && part.IsEmpty) return;
+        BeginDepthPass(shadowFbo, clear: !inPart);
+        if (copyStatic)
+        {
+            var (x0, y0, x1, y1) = inPart ? (part.X, part.Y, part.X + part.Width, part.Y + part.Height) : (0, 0, ShadowMapSize, ShadowMapSize);
+            RL.Rlgl.BindFramebuffer(GlReadFramebuffer, staticFbo);
+            RL.Rlgl.BindFramebuffer(GlDrawFramebuffer, shadowFbo);
+            // Left unscissored: the first scissored copy cost its frame 40 ms.
+            Gl.BlitFramebuffer(x0, y0, x1, y1, x0, y0, x1, y1, GlDepthBufferBit);
+            RL.Rlgl.EnableFramebuffer(shadowFbo);
+        }
+        if (inPart)
+        {
+            RL.Rlgl.EnableScissorTest();
+            RL.Rlgl.Scissor(part.X, part.Y, part.Width, part.Height);
+        }
+        foreach (var item in opaque)
+            if (item.Renderer is MeshRenderer { CastShadows: true, Mesh: not null } mr && !(copyStatic && casters.IsStatic(mr)))
+                DrawCaster(mr, item.Material);
         RL.Rlgl.DrawRenderBatchActive();
+        if (inPart) RL.Rlgl.DisableScissorTest();
         RL.Rlgl.DisableFramebuffer();
         RL.Rlgl.SetCullFace(CullBack);
         RL.Rlgl.EnableBackfaceCulling();
     }
 
-    void BeginDepthPass(uint fbo)
+    const int GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9, GlDepthBufferBit = 0x100;
+
+    void BeginDepthPass(uint fbo, bool clear = true)
     {
         RL.Rlgl.EnableFramebuffer(fbo);
         RL.Rlgl.Viewport(0, 0, ShadowMapSize, ShadowMapSize);
-        RL.Rlgl.ClearScreenBuffers();
+        if (clear) RL.Rlgl.ClearScreenBuffers();
         RL.Rlgl.EnableDepthTest();
         RL.Rlgl.EnableDepthMask();
         // Back faces only: the depth stored is the far side of each solid, so lit faces do not shadow themselves.
@@ -898,5 +981,7 @@ sealed unsafe class Renderer3D : IDisposable
         if (target.Id != 0) RL.Raylib.UnloadRenderTexture(target);
         if (shadowDepth.Id != 0) RL.Rlgl.UnloadTexture(shadowDepth.Id);
         if (shadowFbo != 0) RL.Rlgl.UnloadFramebuffer(shadowFbo);
+        if (staticDepth.Id != 0) RL.Rlgl.UnloadTexture(staticDepth.Id);
+        if (staticFbo != 0) RL.Rlgl.UnloadFramebuffer(staticFbo);
     }
 }

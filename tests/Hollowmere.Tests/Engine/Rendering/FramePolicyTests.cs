@@ -11,16 +11,16 @@ public class FramePolicyTests
         Assert.Equal(FramePolicy.Resting, o.FramePolicy);
         var plain = Options.Parse(new[] { "--plain-loop" }, out _)!.FramePolicy;
         Assert.Equal(FramePolicy.Plain, plain);
-        Assert.False(plain.WatchesStillness || plain.KeepInterface);
+        Assert.False(plain.WatchesStillness || plain.KeepInterface || plain.StillCasters);
     }
 
     [Theory]
-    [InlineData("all", "rest ambient-pace keep-interface keep-picture partial-scene")]
+    [InlineData("all", "rest ambient-pace keep-interface keep-picture partial-scene still-casters")]
     [InlineData("none", "")]
     [InlineData("keep-interface", "keep-interface")]
     [InlineData("rest, keep-picture", "rest keep-picture")]
-    [InlineData("-partial-scene", "rest ambient-pace keep-interface keep-picture")]
-    [InlineData("-rest,-keep-picture", "ambient-pace keep-interface partial-scene")]
+    [InlineData("-still-casters", "rest ambient-pace keep-interface keep-picture partial-scene")]
+    [InlineData("-rest,-still-casters", "ambient-pace keep-interface keep-picture partial-scene")]
     public void Pieces_are_kept_by_name_or_left_out_with_a_minus(string text, string expected)
     {
         Assert.Equal(expected, On(FramePolicy.Parse(text)));
@@ -40,7 +40,7 @@ public class FramePolicyTests
     [Fact]
     public void Stillness_is_watched_only_for_a_piece_that_uses_it()
     {
-        Assert.False(FramePolicy.Parse("keep-interface").WatchesStillness);
+        Assert.False(FramePolicy.Parse("keep-interface,still-casters").WatchesStillness);
         foreach (var piece in new[] { "rest", "ambient-pace", "keep-picture", "partial-scene" })
             Assert.True(FramePolicy.Parse(piece).WatchesStillness, piece);
     }
@@ -52,6 +52,7 @@ public class FramePolicyTests
         "keep-interface" => p.KeepInterface,
         "keep-picture" => p.KeepPicture,
         "partial-scene" => p.PartialScene,
+        "still-casters" => p.StillCasters,
         _ => throw new InvalidOperationException(n),
     }));
 }
