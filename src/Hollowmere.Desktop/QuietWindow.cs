@@ -10,7 +10,7 @@ namespace Hollowmere.Desktop;
 /// low rate and is drawn again only where it moves, and the interface's unchanged commands are laid from
 /// kept pictures. With the plain policy every frame is drawn whole.
 /// </summary>
-public sealed class QuietWindow
+sealed class QuietWindow
 {
     /// <summary>How a frame is drawn.</summary>
     public readonly record struct Plan(
@@ -28,7 +28,7 @@ public sealed class QuietWindow
     readonly AmbientPace ambientPace = new();
     readonly List<ulong> uiCommands = new();
     int calmFrames;
-    double calmSince, lastDrawAt, sceneDrawnAt = double.NegativeInfinity;
+    double calmSince, lastDrawAt;
     // Every frame since the last drawn one moved nothing but ambient motion.
     bool calmSinceDraw;
     bool resting;
@@ -85,13 +85,6 @@ public sealed class QuietWindow
         lastDrawAt = now;
         var uiPlan = policy.KeepInterface ? interfaceKeeping.Next(uiCommands) : default;
         bool reuse = policy.KeepPicture && stillness.SceneStill && !shaken && !resized;
-        // Something the player follows keeps the frames at the full rate (a hint hand), but the ambient
-        // motion around it nobody watches: the scene's picture is kept and its motion drawn at the low rate.
-        bool followed = stillness.OnlyAmbientMoved && !stillness.MayPaceDown;
-        if (policy.AmbientPace && policy.KeepPicture && Watched && followed && !touched && !resized && !shaken && !mustDraw
-            && now - calmSince >= AmbientPace.CalmSeconds && now - sceneDrawnAt < AmbientPace.Period)
-            reuse = true;
-        if (!reuse) sceneDrawnAt = now;
         bool onlyAmbient = policy.PartialScene && calmSinceDraw;
         calmSinceDraw = true;
         // The picture is worth keeping for the next frame only when that one may lay it again or draw parts of it.
