@@ -22,6 +22,7 @@ sealed unsafe class Renderer3D : IDisposable
     const float ShadowRadiusStep = 0.25f, ShadowRadiusAtLeast = 1f;
     // The view's slice the map covers runs this much past the work in the middle of the view.
     const float ShadowReachBehind = 0.75f;
+    const float SceneryAcross = 4f;
     const float ShadowDepth = 28f;
     // The soft edge's taps lie this many texels from the looked-up point.
     const float ShadowSpread = 1.25f;
@@ -620,7 +621,9 @@ sealed unsafe class Renderer3D : IDisposable
             if (item.Renderer is not MeshRenderer r) continue;
             var b = r.Bounds;
             if (b.Contains(from)) continue;
-            if (HitDistance(b, from, dir) is float t && (nearest == null || t < nearest)) nearest = t;
+            // A box many times wider than its distance is scenery around the view (a hall the camera
+            // stands just outside of), not the work in it.
+            if (HitDistance(b, from, dir) is float t && b.Size.Length() <= SceneryAcross * t && (nearest == null || t < nearest)) nearest = t;
         }
         return nearest;
     }
@@ -756,7 +759,8 @@ sealed unsafe class Renderer3D : IDisposable
             && part.Area <= PartialAtMost * ShadowMapSize * ShadowMapSize;
         (ambientInMap, ambientInMapKnown, mapKey) = (ambientNow, bounded, held);
         if (inPart && part.IsEmpty) return;
-        BeginDepthPass(shadowFbo, clear: !inPart);
+        // A whole copy of the still casters' map overwrites every texel: no clear before it.
+        BeginDepthPass(shadowFbo, clear: !inPart && !copyStatic);
         if (copyStatic)
         {
             var (x0, y0, x1, y1) = inPart ? (part.X, part.Y, part.X + part.Width, part.Y + part.Height) : (0, 0, ShadowMapSize, ShadowMapSize);

@@ -152,6 +152,8 @@ public static class Shaders
         #ifdef SHADOWS
         // One fetch compares the four nearest texels and blends the answers; four such fetches on a
         // turned square around the point blend about a 4x4 patch, so an edge fades over a few texels.
+        // Where two opposite ones agree wholly (well inside the light or the shadow) the other two are
+        // left out: only edges pay for all four.
         float shadowAt(vec3 n, vec3 l)
         {
             vec3 p = fragLightPos.xyz / fragLightPos.w * 0.5 + 0.5;
@@ -160,8 +162,9 @@ public static class Shaders
             float z = p.z - bias;
             if (shadowTexel <= 0.0) return texture(texture2, vec3(p.xy, z));
             vec2 a = vec2(shadowTexel, shadowTexel * 0.4), b = vec2(-a.y, a.x);
-            return 0.25 * (texture(texture2, vec3(p.xy + a, z)) + texture(texture2, vec3(p.xy - a, z))
-                         + texture(texture2, vec3(p.xy + b, z)) + texture(texture2, vec3(p.xy - b, z)));
+            float two = texture(texture2, vec3(p.xy + a, z)) + texture(texture2, vec3(p.xy - a, z));
+            if (two <= 0.0 || two >= 2.0) return two * 0.5;
+            return 0.25 * (two + texture(texture2, vec3(p.xy + b, z)) + texture(texture2, vec3(p.xy - b, z)));
         }
         #endif
 
