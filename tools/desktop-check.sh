@@ -84,7 +84,7 @@ echo "F11: back to the 720x1280 window"
 key F12
 shots=("$HOME/Pictures/Hollowmere/"*.png)
 [ -s "${shots[0]}" ] || fail "F12 wrote no picture under $HOME/Pictures/Hollowmere"
-python3 .ci/check_png.py "${shots[0]}"
+dotnet "$game" --check-png "${shots[0]}"
 grep -q 'Screenshot written to' "$work/run$((runs - 1)).log" || fail "the game did not say where the screenshot went"
 echo "F12: ${shots[0]#$HOME/}"
 # Settings, "Reset progress", "Yes" (points on the 1080-wide canvas, scaled to the 720-wide window).

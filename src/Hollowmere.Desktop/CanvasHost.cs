@@ -96,16 +96,18 @@ static class CanvasHost
     }
 
     // Where commands from..to draw, as a few rectangles of whole pixels (y up): a panel at the top and
-    // buttons at the bottom are laid apart, not as one rectangle over the whole picture.
+    // buttons at the bottom are laid apart, not as one rectangle over the whole picture. A shape's
+    // smoothed edge reaches a pixel past its rectangle, so each part does too.
     static void Parts(DrawList list, int from, int to, int width, int height, List<PixelRect> into)
     {
         into.Clear();
         for (int i = from; i < to; i++)
         {
-            var b = DrawBounds.Of(list, i, i + 1).Intersect(new UIRect(0, 0, width, height));
+            var b = DrawBounds.Of(list, i, i + 1);
             if (b.IsEmpty) continue;
-            int x0 = (int)MathF.Floor(b.X), y0 = (int)MathF.Floor(b.Y);
-            into.Add(new PixelRect(x0, y0, (int)MathF.Ceiling(b.XMax) - x0, (int)MathF.Ceiling(b.YMax) - y0));
+            int x0 = Math.Max(0, (int)MathF.Floor(b.X) - 1), y0 = Math.Max(0, (int)MathF.Floor(b.Y) - 1);
+            int x1 = Math.Min(width, (int)MathF.Ceiling(b.XMax) + 1), y1 = Math.Min(height, (int)MathF.Ceiling(b.YMax) + 1);
+            if (x1 > x0 && y1 > y0) into.Add(new PixelRect(x0, y0, x1 - x0, y1 - y0));
         }
         ScreenRegion.Merge(into, 6, (long)width * height / 100);
     }

@@ -37,16 +37,15 @@ sealed partial class DesktopApp
         RL.Raylib.BeginDrawing();
         RL.Raylib.ClearBackground(RL.Color.Black);
         renderer.ViewShake = Vector3.Zero;
-        renderer.ReuseLastPicture = false;
-        renderer.OnlyAmbientChanged = false;
+        renderer.ReuseLastPicture = renderer.OnlyAmbientChanged = renderer.KeepStillCasters = renderer.KeepPicture = false;
         renderer.Occluders = Array.Empty<UIRect>();
-        renderer.LaysPicture = true;
-        renderer.Draw(world, vx, vy, vw, vh);
+        renderer.Draw(world, vx, vy, vw, vh, RL.Raylib.GetScreenHeight());
         RL.Raylib.BeginScissorMode(vx, vy, vw, vh);
         CanvasHost.DrawLive(ui, 0, ui?.Count ?? 0, vx, vy, vh);
         RL.Raylib.EndScissorMode();
         RL.Rlgl.DrawRenderBatchActive();
         RL.Raylib.SwapScreenBuffer();
-        backHolds = false;
+        // The next frame after the pause draws whole.
+        quiet.Reset();
     }
 }

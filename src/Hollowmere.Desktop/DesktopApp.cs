@@ -12,7 +12,7 @@ using RL = Raylib_cs;
 namespace Hollowmere.Desktop;
 
 /// <summary>
-/// The window and its frame loop: sample input → world frame → 3D → canvas → overlay → present.
+/// The window and its frame loop: input → world frame → interface → plan → 3D → interface drawn → present.
 /// The picture is kept at 9:16 inside the window with bars; <see cref="Screen"/> is the picture's size.
 /// </summary>
 sealed partial class DesktopApp : IDisposable
@@ -20,6 +20,7 @@ sealed partial class DesktopApp : IDisposable
     public const float AspectWidth = 9f, AspectHeight = 16f;
 
     readonly Options options;
+    readonly FramePolicy policy;
     World world;
     readonly Action<World> buildScene;
     readonly WindowMode windowMode;
@@ -31,8 +32,6 @@ sealed partial class DesktopApp : IDisposable
     readonly CameraShake shake = new();
     readonly Stopwatch clock = new();
     bool paused, everFocused, showStats;
-    // Every poll of the window's events goes through here, so no press is forgotten between frames.
-    readonly InputHarvest input = new();
     int vx, vy, vw, vh;
     long frames;
     readonly FrameStats stats = new();
@@ -40,6 +39,8 @@ sealed partial class DesktopApp : IDisposable
     readonly Func<string?>? section;
     readonly FramePacer? pacer;
     readonly SlowFrameTrace? trace;
+    // Every poll of the window's events goes through here, so no press is forgotten between frames.
+    readonly InputHarvest input = new();
 
     /// <summary>Runs once the first frame is on the screen (work that can wait until the game shows).</summary>
     public Action? FirstFrameShown { get; init; }
@@ -47,9 +48,11 @@ sealed partial class DesktopApp : IDisposable
     public DesktopApp(Options options, Action<World> buildScene, Func<string?>? section = null)
     {
         this.options = options;
-        this.buildScene = buildScene;
+        policy = options.FramePolicy;
+        quiet = new QuietWindow(policy);
         showStats = options.Stats;
         this.section = section;
+        this.buildScene = buildScene;
         if (options.AudioOut != null)
         {
             recording = new WavWriter(options.AudioOut, Audio.Mixer.SampleRate, Mixer.Channels);
@@ -90,7 +93,6 @@ sealed partial class DesktopApp : IDisposable
         RL.Raylib.SetTargetFPS(0);
         if (!batch) pacer = new FramePacer(1.0 / 60.0, new FramePacer.SystemClock());
         if (options.Stats) trace = new SlowFrameTrace();
-        if (!batch && !options.WholeFrames) presenter = SubBufferPresent.TryCreate();
         renderer = new Renderer3D { ShadowsEnabled = !options.NoShadows, RenderScale = options.RenderScale ?? 1f };
         Haptics.Played += shake.Kick;
         CanvasHost.Load();
@@ -114,23 +116,18 @@ sealed partial class DesktopApp : IDisposable
         return lastFrameAt < 0 ? 1f / 60f : Math.Max(dt, 0f);
     }
 
-    // A window a player looks at rests when its scene stands still and nobody touches it: after half a
-    // second of that the game runs at a low rate (lower still after ten seconds), keeps the scene's last
-    // picture and draws only when something changes (an interface animation at that rate), or once a
-    // second.
-    const int StillFramesBeforeRest = 30;
-    int calmFrames;
-    double calmSince;
-    const double RestRedraw = 1.0, DeepRestAfter = 10.0;
-    double RestStep => runClock.Elapsed.TotalSeconds - calmSince > DeepRestAfter ? 0.25 : 0.1;
-    readonly Stillness stillness = new();
-    readonly InterfaceKeeping interfaceKeeping = new();
-    readonly AmbientPace ambientPace = new();
-    // Every frame since the last drawn one moved nothing but ambient motion.
-    bool calmSinceDraw;
-    readonly List<ulong> uiCommands = new();
-    double lastFrameAt = -1, lastDrawAt;
-    bool CanRest => options.Frames == null && pilot == null && !showStats;
+    readonly QuietWindow quiet;
+    double lastFrameAt = -1;
+    bool Watched => options.Frames == null && pilot == null && !showStats;
+
+    /// <summary>What one frame measured, from its start to its end.</summary>
+    struct FrameTimes
+    {
+        public double SimEnd, SceneEnd, UiEnd, RecordMs, PresentMs, WaitMs;
+        public double? Period;
+        public string? Section;
+        public bool Last, WroteShot;
+    }
 
     public int Run()
     {
@@ -142,135 +139,173 @@ sealed partial class DesktopApp : IDisposable
             if (WindowLost()) break;
             // A resize seen while no frame was drawn (paused, or between idle frames) counts for the next one.
             resizedSinceDrawn |= UpdateViewport();
-            bool resized = resizedSinceDrawn;
             TrackPause();
-            if (paused && options.Frames == null)
-            {
-                // Paused like a phone app: the game does not run; the window waits, showing the last scene.
-                input.Poll();
-                RepaintPaused();
-                Doze(0.1);
-                lastFrameAt = lastDrawnAt = -1;
-                stillness.Reset();
-                ambientPace.Reset();
-                calmSinceDraw = false;
-                pacer?.Reset();
-                continue;
-            }
-            // Only ambient motion and nobody there: between its frames the window only reads input.
-            double idle = ambientPace.Until(runClock.Elapsed.TotalSeconds);
-            if (idle > 0.001)
-            {
-                if (!PointerActive())
-                {
-                    Doze(Math.Min(idle, 1.0 / 60.0));
-                    input.Poll();
-                    continue;
-                }
-                ambientPace.Wake();
-            }
-            bool last = options.Frames is int n && frames + 1 >= n;
+            // The timer's last frame is drawn however quiet the window is, so its picture is the policy's own.
+            bool ending = options.QuitAfter is double quitAfter && runClock.Elapsed.TotalSeconds >= quitAfter;
+            if (paused && ending) break;
+            if (paused && options.Frames == null) { WaitWhilePaused(); continue; }
+            if (!ending && WaitForAmbientFrame()) continue;
+
             clock.Restart();
-            // A stretch the scripted player names (the interface tour) is counted apart from the stations.
-            string? timedSection = (pilot as ITimedSections)?.Section;
+            var times = new FrameTimes
+            {
+                Last = (options.Frames is int n && frames + 1 >= n) || ending,
+                // A stretch the scripted player names (the interface tour) is counted apart from the stations.
+                Section = (pilot as ITimedSections)?.Section,
+            };
             double now = runClock.Elapsed.TotalSeconds;
-            bool resting = CanRest && stillness.SceneStillFrames >= StillFramesBeforeRest && calmFrames >= StillFramesBeforeRest;
+            quiet.Watched = Watched;
+            bool resting = quiet.BeginFrame();
             if (resting) input.Poll();
-            SampleInput();
-            windowMode.Update(now);
-            screenshots.Sample();
-            float dt = FrameTime(now);
-            world.Frame(dt);
-            // Without speakers the game's own time paces the mix.
-            if (audio == null) Audio.Mixer.Advance(dt, recordSink);
-            if (recording != null) MarkRecording(timedSection ?? section?.Invoke());
-            if (world.RestartRequested && pilot == null) world = NewGame.After(world, buildScene);
-            lastFrameAt = now;
-            double simEnd = clock.Elapsed.TotalMilliseconds;
+            float dt = StepWorld(now);
+            times.SimEnd = clock.Elapsed.TotalMilliseconds;
 
             var ui = CanvasHost.Build(world, vw, vh);
             var viewShake = shake.Offset(dt);
-            bool touched = PointerActive();
-            calmFrames = touched ? 0 : calmFrames + 1;
-            if (calmFrames <= 1) calmSince = now;
-            InterfaceFingerprint.OfEach(ui, uiCommands);
-            bool still = stillness.Observe(world, InterfaceFingerprint.Of(ui, uiCommands),
-                resized || viewShake != Vector3.Zero || touched || renderer.Cache.Uploaded);
-            calmSinceDraw &= stillness.OnlyAmbientMoved && !resized && viewShake == Vector3.Zero;
-            if (CanRest) ambientPace.Ran(now, touched || resized, stillness.MayPaceDown && !resting);
-            if (resting && still && now - lastDrawAt < RestRedraw)
+            bool resized = resizedSinceDrawn;
+            var plan = quiet.Observe(world, ui, now, PointerActive(), resized, viewShake != Vector3.Zero, renderer.Cache.Uploaded, times.Last);
+            if (plan.Skip)
             {
-                Doze(RestStep);
+                Doze(quiet.RestStep(now));
                 continue;
             }
-            lastDrawAt = now;
-            if (!resting && !ambientPace.Slow && lastDrawnAt >= 0) ChooseRenderScale(now - lastDrawnAt);
+            if (!resting && !quiet.Slow && lastDrawnAt >= 0) ChooseRenderScale(now - lastDrawnAt);
             lastDrawnAt = now;
 
             RL.Raylib.BeginDrawing();
-            // The parts of the interface that stay as they were are laid from pictures kept of them.
-            var uiPlan = interfaceKeeping.Next(uiCommands);
-            int uiCount = ui?.Count ?? 0;
-            // A slowed window shows its frames by copying them out of the back buffer, which keeps them;
-            // while its interface stands as it was, a frame draws and shows only what its scene changed.
-            bool copyOut = presenter != null && ambientPace.Slow && !resized && !resting;
-            bool changesOnly = copyOut && backHolds && uiPlan.AllKept(uiCount);
-            if (!changesOnly) RL.Raylib.ClearBackground(RL.Color.Black);
-            double recordStart = FinishedAt();
-            if (uiPlan.Record) CanvasHost.Record(ui, uiPlan.Below, uiPlan.Above, vw, vh);
-            double recordMs = FinishedAt() - recordStart;
-            renderer.ViewShake = viewShake;
-            renderer.MeasureParts = measuring;
-            renderer.ReuseLastPicture = stillness.SceneStill && viewShake == Vector3.Zero && !resized;
-            renderer.OnlyAmbientChanged = calmSinceDraw;
-            renderer.Occluders = uiPlan.Below > 0 ? CanvasHost.BelowOpaque : Array.Empty<UIRect>();
-            renderer.LaysPicture = !changesOnly;
-            renderer.Draw(world, vx, vy, vw, vh);
-            calmSinceDraw = true;
-            double sceneEnd = FinishedAt();
-            if (changesOnly) LayChanges(uiPlan);
-            else
-            {
-                RL.Raylib.BeginScissorMode(vx, vy, vw, vh);
-                if (uiPlan.Below > 0) CanvasHost.DrawBelow(vx, vy, vh);
-                CanvasHost.DrawLive(ui, uiPlan.Below, uiCount - uiPlan.Above, vx, vy, vh);
-                if (uiPlan.Above > 0) CanvasHost.DrawAbove(vx, vy, vh);
-                if (showStats) DrawStats();
-                RL.Raylib.EndScissorMode();
-            }
-            double uiEnd = FinishedAt();
+            // The scene covers the picture whole; only bars beside it need clearing.
+            if (vw != RL.Raylib.GetScreenWidth() || vh != RL.Raylib.GetScreenHeight()) RL.Raylib.ClearBackground(RL.Color.Black);
+            DrawScene(plan, ui, viewShake, ref times);
+            DrawInterface(plan.Interface, ui, ref times);
             screenshots.TakeIfAsked();
-            if (last && options.Screenshot != null) WriteScreenshot(options.Screenshot);
-            bool wroteShot = last && options.Screenshot != null;
-            if (pilot?.TakeShotRequest() is string shot && options.ShotsDir != null)
-            {
-                WriteScreenshot(Path.Combine(options.ShotsDir, $"{++shotCount:00}-{SafeName(shot)}.png"));
-                wroteShot = true;
-            }
-            var (presentMs, waitMs, period) = EndFrame(resting, paced: !ambientPace.Slow, copyOut ? Shown(changesOnly, now) : null);
+            WriteShots(ui, ref times);
+            (times.PresentMs, times.WaitMs, times.Period) = EndFrame(resting, paced: !quiet.Slow, quiet.RestStep(now));
             resizedSinceDrawn = false;
-            // The software rasteriser does much of its work at the buffer swap, so it is counted in.
-            double work = period ?? clock.Elapsed.TotalMilliseconds;
             if (frames == 0)
             {
                 ReportStart();
                 FirstFrameShown?.Invoke();
             }
-
             frames++;
-            // The first frames pay for shader compiles and uploads, and a frame that wrote a picture pays
-            // for the file: keep them out of the figures.
-            if (frames > 5 && !wroteShot)
-                stats.Add(new FrameStats.Frame(work, simEnd, sceneEnd - simEnd - recordMs, uiEnd - sceneEnd + recordMs,
-                    renderer.DrawCalls, renderer.ShadowDrawCalls, runClock.Elapsed.TotalSeconds, timedSection ?? section?.Invoke(),
-                    renderer.CompositeMs, presentMs, renderer.ShadowMs, InterfaceKept: !uiPlan.Direct && !uiPlan.Record, SceneRedrawn: renderer.RedrawnShare));
-            if (options.Frames == null && pilot == null && stats.Frames.Count > 72000) stats.KeepLast(36000);
-            if (trace?.Observe(frames, runClock.Elapsed.TotalSeconds, timedSection ?? section?.Invoke(),
-                    new SlowFrameTrace.Parts(work, simEnd, sceneEnd - simEnd - recordMs, uiEnd - sceneEnd + recordMs, presentMs, waitMs), Counters()) is { } slow)
-                Log.Info(slow.Describe());
-            if (last || world.QuitRequested || pilot is { Finished: true }) break;
+            Record(times, plan.Interface);
+            if (times.Last || world.QuitRequested || pilot is { Finished: true }) break;
         }
+        return Finish();
+    }
+
+    // Paused like a phone app: the game does not run; the window waits, showing the last scene.
+    void WaitWhilePaused()
+    {
+        input.Poll();
+        RepaintPaused();
+        Doze(0.1);
+        lastFrameAt = lastDrawnAt = -1;
+        quiet.Reset();
+        pacer?.Reset();
+    }
+
+    // Only ambient motion and nobody there: between its frames the window only reads input. True while
+    // the next frame is not yet due.
+    bool WaitForAmbientFrame()
+    {
+        double idle = quiet.UntilNextFrame(runClock.Elapsed.TotalSeconds);
+        if (idle <= 0.001) return false;
+        if (PointerActive())
+        {
+            quiet.Wake();
+            return false;
+        }
+        Doze(Math.Min(idle, 1.0 / 60.0));
+        input.Poll();
+        return true;
+    }
+
+    float StepWorld(double now)
+    {
+        SampleInput();
+        windowMode.Update(now);
+        screenshots.Sample();
+        float dt = FrameTime(now);
+        world.Frame(dt);
+        // Without speakers the game's own time paces the mix.
+        if (audio == null) Audio.Mixer.Advance(dt, recordSink);
+        if (recording != null) MarkRecording((pilot as ITimedSections)?.Section ?? section?.Invoke());
+        if (world.RestartRequested && pilot == null) world = NewGame.After(world, buildScene);
+        lastFrameAt = now;
+        return dt;
+    }
+
+    void DrawScene(in QuietWindow.Plan plan, DrawList? ui, Vector3 viewShake, ref FrameTimes times)
+    {
+        // The interface's kept pictures are drawn first: the scene is left out under their opaque parts.
+        double recordStart = FinishedAt();
+        if (plan.Interface.Record) CanvasHost.Record(ui, plan.Interface.Below, plan.Interface.Above, vw, vh);
+        times.RecordMs = FinishedAt() - recordStart;
+        renderer.ViewShake = viewShake;
+        renderer.MeasureParts = measuring;
+        renderer.ReuseLastPicture = plan.ReusePicture;
+        renderer.OnlyAmbientChanged = plan.OnlyAmbient;
+        renderer.KeepPicture = plan.KeepPicture;
+        renderer.KeepStillCasters = policy.StillCasters;
+        renderer.Occluders = plan.Interface.Below > 0 ? CanvasHost.BelowOpaque : Array.Empty<UIRect>();
+        renderer.Draw(world, vx, vy, vw, vh, RL.Raylib.GetScreenHeight());
+        times.SceneEnd = FinishedAt();
+    }
+
+    void DrawInterface(InterfaceKeeping.Plan uiPlan, DrawList? ui, ref FrameTimes times)
+    {
+        int uiCount = ui?.Count ?? 0;
+        RL.Raylib.BeginScissorMode(vx, vy, vw, vh);
+        if (uiPlan.Below > 0) CanvasHost.DrawBelow(vx, vy, vh);
+        CanvasHost.DrawLive(ui, uiPlan.Below, uiCount - uiPlan.Above, vx, vy, vh);
+        if (uiPlan.Above > 0) CanvasHost.DrawAbove(vx, vy, vh);
+        if (showStats) DrawStats();
+        RL.Raylib.EndScissorMode();
+        times.UiEnd = FinishedAt();
+    }
+
+    void WriteShots(DrawList? ui, ref FrameTimes times)
+    {
+        if (times.Last && options.Screenshot != null)
+        {
+            WriteScreenshot(options.Screenshot);
+            if (options.WholeShot != null) WriteWholeShot(ui, options.WholeShot);
+            times.WroteShot = true;
+        }
+        if (pilot?.TakeShotRequest() is string shot && options.ShotsDir != null)
+        {
+            WriteScreenshot(Path.Combine(options.ShotsDir, $"{++shotCount:00}-{SafeName(shot)}.png"));
+            times.WroteShot = true;
+        }
+    }
+
+    void Record(in FrameTimes t, InterfaceKeeping.Plan uiPlan)
+    {
+        // The software rasteriser does much of its work at the buffer swap, so it is counted in.
+        double work = t.Period ?? clock.Elapsed.TotalMilliseconds;
+        double scene = t.SceneEnd - t.SimEnd - t.RecordMs, ui = t.UiEnd - t.SceneEnd + t.RecordMs;
+        string? section = t.Section ?? this.section?.Invoke();
+        // The first frames pay for shader compiles and uploads, and a frame that wrote a picture pays
+        // for the file: keep them out of the figures.
+        if (frames > 5 && !t.WroteShot)
+            stats.Add(new FrameStats.Frame(work, t.SimEnd, scene, ui,
+                renderer.DrawCalls, renderer.ShadowDrawCalls, runClock.Elapsed.TotalSeconds, section,
+                renderer.CompositeMs, t.PresentMs, renderer.ShadowMs, InterfaceKept: !uiPlan.Direct && !uiPlan.Record, SceneRedrawn: renderer.RedrawnShare,
+                Shaded: renderer.ShadedPixels / Math.Max(1.0, (double)vw * vh)));
+        if (options.Frames == null && pilot == null && stats.Frames.Count > 72000) stats.KeepLast(36000);
+        if (trace?.Observe(frames, runClock.Elapsed.TotalSeconds, section,
+                new SlowFrameTrace.Parts(work, t.SimEnd, scene, ui, t.PresentMs, t.WaitMs), Counters()) is { } slow)
+            Log.Info(slow.Describe());
+    }
+
+    int Finish()
+    {
         if (options.Frames != null || pilot != null || options.Stats) ReportFrameTimes();
+        else if (options.QuitAfter != null)
+        {
+            double secs = runClock.Elapsed.TotalSeconds;
+            Log.Info($"{frames} frames drawn in {secs:0.0} s, {frames / secs:0.0} a second.");
+        }
         if (pilot != null)
         {
             foreach (var line in pilot.Journal) Log.Info("autoplay: " + line);
@@ -289,27 +324,17 @@ sealed partial class DesktopApp : IDisposable
     // the freshest input.
     // A paced frame that follows a paced one lasts from that one's release to its own (the period): the
     // time between two frame starts on the grid, whatever input and the window took around it.
-    (double presentMs, double waitMs, double? period) EndFrame(bool resting, bool paced, List<PixelRect>? shown)
+    (double presentMs, double waitMs, double? period) EndFrame(bool resting, bool paced, double restStep)
     {
         double start = clock.Elapsed.TotalMilliseconds;
         RL.Rlgl.DrawRenderBatchActive();
-        if (shown != null && presenter!.IsSized(RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight()))
-        {
-            foreach (var r in shown) presenter.Show(r);
-            backHolds = true;
-        }
-        else
-        {
-            RL.Raylib.SwapScreenBuffer();
-            // After a swap the back buffer's pixels are the driver's to decide.
-            backHolds = false;
-        }
+        RL.Raylib.SwapScreenBuffer();
         double swapped = clock.Elapsed.TotalMilliseconds;
         audio?.Update(recordSink);
         double waitStart = clock.Elapsed.TotalMilliseconds;
         if (resting)
         {
-            Doze(Math.Max(0, RestStep - waitStart / 1000));
+            Doze(Math.Max(0, restStep - waitStart / 1000));
             pacer?.Reset();
         }
         else if (paced) pacer?.Wait();
@@ -326,55 +351,10 @@ sealed partial class DesktopApp : IDisposable
         return (swapped - start, waited, period);
     }
 
-    // What a frame drawn in parts changed in the window: the scene's new parts, with the kept interface
-    // laid over them again. Nothing else in the back buffer has changed since it was last shown.
-    void LayChanges(InterfaceKeeping.Plan uiPlan)
-    {
-        changed.Clear();
-        int windowHeight = RL.Raylib.GetScreenHeight();
-        double share = renderer.RedrawnShare;
-        if (share >= 1) changed.Add(WindowDamage.Viewport(vx, vy, vw, vh, windowHeight));
-        else if (share > 0)
-        {
-            var (pw, ph) = renderer.PictureSize;
-            foreach (var part in renderer.RedrawnParts)
-                if (WindowDamage.FromPicture(part, pw, ph, vx, vy, vw, vh, windowHeight) is { IsEmpty: false } r) changed.Add(r);
-        }
-        foreach (var r in changed)
-        {
-            RL.Rlgl.DrawRenderBatchActive();
-            RL.Rlgl.EnableScissorTest();
-            RL.Rlgl.Scissor(r.X, r.Y, r.Width, r.Height);
-            renderer.Lay(vx, vy, vw, vh);
-            if (uiPlan.Below > 0) CanvasHost.DrawBelow(vx, vy, vh);
-            if (uiPlan.Above > 0) CanvasHost.DrawAbove(vx, vy, vh);
-            RL.Rlgl.DrawRenderBatchActive();
-            RL.Rlgl.DisableScissorTest();
-        }
-    }
-
-    // What a copied-out frame shows: its changes, or all of it when it was drawn whole. The whole window
-    // is shown again now and then as well, for whatever covered it in the meantime.
-    List<PixelRect> Shown(bool changesOnly, double now)
-    {
-        if (changesOnly && now - wholeShownAt < WholeShownEvery) return changed;
-        wholeShownAt = now;
-        changed.Clear();
-        changed.Add(new PixelRect(0, 0, RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight()));
-        return changed;
-    }
-
     bool resizedSinceDrawn;
     // The loop's turns, and when (and in which turn) the last paced frame was let go by the pacer.
     long loops, releasedLoop = -1;
     double releasedAt;
-
-    readonly SubBufferPresent? presenter;
-    // The back buffer holds the last frame shown, every pixel of it (it was copied out, not swapped).
-    bool backHolds;
-    readonly List<PixelRect> changed = new();
-    double wholeShownAt = double.NegativeInfinity;
-    const double WholeShownEvery = 1.0;
 
     // raylib's own wait spins its last stretch, which a resting window does not need to be that exact for.
     // The speakers are fed in between: a block lasts about 23 ms.
@@ -454,8 +434,10 @@ sealed partial class DesktopApp : IDisposable
     {
         if (options.RenderScale != null || frames < 60) return;
         float before = renderer.RenderScale;
+        bool soft = scaleChooser.SoftShadows;
         renderer.RenderScale = scaleChooser.Next(before, period * 1000.0);
-        if (renderer.RenderScale != before) Log.Info(scaleChooser.LastReason);
+        renderer.SoftShadows = scaleChooser.SoftShadows;
+        if (renderer.RenderScale != before || scaleChooser.SoftShadows != soft) Log.Info(scaleChooser.LastReason);
     }
 
     bool PointerActive() =>
@@ -474,6 +456,7 @@ sealed partial class DesktopApp : IDisposable
         {
             renderer.RenderScale = RenderScaleChooser.FirstGuess(vw, vh, softwareRasteriser);
             scaleChooser.Reset();
+            renderer.SoftShadows = scaleChooser.SoftShadows;
             if (renderer.RenderScale < 1f)
                 Log.Info($"Software rendering: the 3D scene starts at {renderer.RenderScale:0.0} of the {vw}x{vh} picture.");
         }
@@ -538,6 +521,20 @@ sealed partial class DesktopApp : IDisposable
         int y = vy + (int)(vh * 0.42f);
         RL.Raylib.DrawRectangle(vx + 6, y, 250, 104, new RL.Color(0, 0, 0, 150));
         RL.Raylib.DrawText(text, vx + 12, y + 6, 16, RL.Color.RayWhite);
+    }
+
+    // The same moment drawn as the plain loop draws every frame: the scene whole, the interface live.
+    void WriteWholeShot(DrawList? ui, string path)
+    {
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Raylib.ClearBackground(RL.Color.Black);
+        renderer.ReuseLastPicture = renderer.OnlyAmbientChanged = renderer.KeepStillCasters = renderer.KeepPicture = false;
+        renderer.Occluders = Array.Empty<UIRect>();
+        renderer.Draw(world, vx, vy, vw, vh, RL.Raylib.GetScreenHeight());
+        RL.Raylib.BeginScissorMode(vx, vy, vw, vh);
+        CanvasHost.DrawLive(ui, 0, ui?.Count ?? 0, vx, vy, vh);
+        RL.Raylib.EndScissorMode();
+        WriteScreenshot(path);
     }
 
     static void WriteScreenshot(string path)
@@ -702,6 +699,49 @@ static class Gl
         {
             return false;
         }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glGenQueries")]
+    static extern void glGenQueries(int n, out uint id);
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glBeginQuery")]
+    static extern void glBeginQuery(int target, uint id);
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glEndQuery")]
+    static extern void glEndQuery(int target);
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glGetQueryObjectuiv")]
+    static extern void glGetQueryObjectuiv(uint id, int name, out uint value);
+
+    const int GlSamplesPassed = 0x8914, GlQueryResult = 0x8866;
+    static uint samplesQuery;
+    static bool noQueries;
+
+    /// <summary>Starts counting the pixels shaded (those that pass the depth test); false where GL cannot count them.</summary>
+    public static bool BeginCountingPixels()
+    {
+        if (noQueries) return false;
+        try
+        {
+            if (samplesQuery == 0) glGenQueries(1, out samplesQuery);
+            RL.Rlgl.DrawRenderBatchActive();
+            glBeginQuery(GlSamplesPassed, samplesQuery);
+            return samplesQuery != 0;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            noQueries = true;
+            return false;
+        }
+    }
+
+    /// <summary>Ends the count <see cref="BeginCountingPixels"/> started and waits for its answer.</summary>
+    public static long EndCountingPixels()
+    {
+        RL.Rlgl.DrawRenderBatchActive();
+        glEndQuery(GlSamplesPassed);
+        glGetQueryObjectuiv(samplesQuery, GlQueryResult, out uint n);
+        return n;
     }
 
     [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glGetString")]

@@ -26,8 +26,12 @@ public sealed record Options
     public bool ShowHelp { get; init; }
     /// <summary>Draw without the key light's shadow map (cheaper on slow machines).</summary>
     public bool NoShadows { get; init; }
-    /// <summary>Show every frame whole, by a buffer swap, even where only parts of it changed.</summary>
-    public bool WholeFrames { get; init; }
+    /// <summary>What the loop does to keep a quiet window cheap (<see cref="FramePolicy.Plain"/>: every frame whole).</summary>
+    public FramePolicy FramePolicy { get; init; } = FramePolicy.Resting;
+    /// <summary>Quit after this many seconds of running (null: no timer).</summary>
+    public double? QuitAfter { get; init; }
+    /// <summary>With --screenshot: also draw the last frame whole, as the plain loop draws it, and write it here.</summary>
+    public string? WholeShot { get; init; }
     /// <summary>The scene's own scripted player plays instead of the mouse, at a fixed 60 frames a second.</summary>
     public bool Autoplay { get; init; }
     /// <summary>With --autoplay: the scripted player plays with short clicks alone, the hold-or-toggle setting on toggle.</summary>
@@ -63,7 +67,10 @@ public sealed record Options
         ("--audio-out", "FILE", "write the game's sound mix of the run to FILE (a .wav), with or without a sound device", ParseAudioOut),
         ("--dump-save", "PATH", "print a player or world save file as JSON and quit", (o, v) => o with { DumpSave = v }),
         ("--no-shadows", null, "draw without shadows (faster on slow graphics)", (o, _) => o with { NoShadows = true }),
-        ("--whole-frames", null, "show every frame whole, even when only a part of it changed", (o, _) => o with { WholeFrames = true }),
+        ("--plain-loop", null, "draw every frame whole at the paced rate, with none of the quiet window's savings", (o, _) => o with { FramePolicy = FramePolicy.Plain }),
+        ("--frame-policy", "LIST", "the quiet window's savings: all (default), none, pieces to keep, or -pieces to leave out", (o, v) => o with { FramePolicy = FramePolicy.Parse(v) }),
+        ("--quit-after", "SECONDS", "quit after this many seconds (with --screenshot, of the last frame)", ParseQuitAfter),
+        ("--whole-shot", "PATH", "with --screenshot: also write the last frame drawn whole, as --plain-loop draws it", ParseWholeShot),
         ("--render-scale", "S", "draw the 3D scene at S (0.4 to 1) of the window's resolution, or auto (default: lowered when frames run late)", ParseRenderScale),
         ("--install-desktop-entry", null, "add Hollowmere with its icon to the desktop's application menu (~/.local/share/applications), then quit", (o, _) => o with { InstallDesktopEntry = true }),
         ("--stats", null, "show frame time and draw calls (F3 toggles)", (o, _) => o with { Stats = true }),
@@ -77,6 +84,8 @@ public sealed record Options
             var lines = new List<string> { "Usage: Hollowmere [options]", "" };
             foreach (var (name, arg, help, _) in table)
                 lines.Add($"  {(arg == null ? name : name + " " + arg),-20} {help}");
+            lines.Add($"  {"--check-png [--stats] PATH...",-20} check that each PNG (a folder: its PNGs) shows a picture, and quit");
+            lines.Add($"  {"--same-picture A B [T]",-20} fail unless two PNGs have the same pixels (each channel within T, default 0)");
             lines.Add("");
             lines.Add("Scenes: " + string.Join(", ", Hollowmere.Engine.Hosting.SceneCatalog.Names)
                 + "; --autoplay works with: " + string.Join(", ", Hollowmere.Engine.Hosting.AutoPilots.Scenes) + ".");
@@ -101,6 +110,11 @@ public sealed record Options
         if (parsed is { Clicks: true, Autoplay: false })
         {
             error = "--clicks goes with --autoplay.";
+            return null;
+        }
+        if (parsed is { WholeShot: not null, Screenshot: null })
+        {
+            error = "--whole-shot goes with --screenshot.";
             return null;
         }
         if (parsed is { Autoplay: true, Tour: true })
@@ -165,6 +179,19 @@ public sealed record Options
     {
         if (!v.EndsWith(".wav", StringComparison.OrdinalIgnoreCase)) throw new FormatException($"--audio-out writes a WAV file: the path must end in .wav, not '{v}'.");
         return o with { AudioOut = Path.GetFullPath(v) };
+    }
+
+    static Options ParseWholeShot(Options o, string v)
+    {
+        if (!v.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) throw new FormatException($"--whole-shot writes a PNG: the path must end in .png, not '{v}'.");
+        return o with { WholeShot = Path.GetFullPath(v) };
+    }
+
+    static Options ParseQuitAfter(Options o, string v)
+    {
+        if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out double s) || !(s > 0 && s <= 86400))
+            throw new FormatException($"--quit-after wants a number of seconds above 0, not '{v}'.");
+        return o with { QuitAfter = s };
     }
 
     static Options ParseRenderScale(Options o, string v)

@@ -11,6 +11,7 @@ public static class Program
     public static int Main(string[] args)
     {
         Hollowmere.Game.Scene.SceneRegistration.Register();
+        if (PictureCommand(args) is int checkedPictures) return checkedPictures;
         var options = Options.Parse(args, out var error);
         if (options == null)
         {
@@ -101,6 +102,27 @@ public static class Program
             Hollowmere.Game.Save.QuitSave.Run();
         }
         return code;
+    }
+
+    // The picture checks take a list of files, not options: "--check-png [--stats] PATH...",
+    // "--same-picture A B [TOLERANCE]".
+    static int? PictureCommand(string[] args)
+    {
+        if (args.Length == 0) return null;
+        if (args[0] == "--check-png")
+        {
+            bool each = args.Length > 1 && args[1] == "--stats";
+            var paths = args.Skip(each ? 2 : 1).ToList();
+            return PictureCheck.Check(paths, each, Console.Out);
+        }
+        if (args[0] != "--same-picture") return null;
+        int tolerance = 0;
+        if (args.Length is not (3 or 4) || (args.Length == 4 && !(int.TryParse(args[3], out tolerance) && tolerance is >= 0 and <= 255)))
+        {
+            Console.Error.WriteLine("--same-picture wants two PNGs and, after them, the largest difference of a channel allowed (0 to 255, default 0).");
+            return ExitUsage;
+        }
+        return PictureCheck.Same(args[1], args[2], tolerance, Console.Out);
     }
 
     /// <summary>The data folder's services and what only a desktop has: a browser for links.</summary>

@@ -8,6 +8,7 @@ namespace Hollowmere.Desktop;
 /// which one busy moment does not move; a late window lowers the scale by as much as the lateness asks
 /// for (the scene's cost goes with its pixels), at least one step and at most three. A step that does
 /// not make frames faster is taken back and the scale stays there until <see cref="Reset"/> (a new window size).
+/// Before the first step the soft shadow edges go (<see cref="SoftShadows"/>): they cost less of the look.
 /// </summary>
 public sealed class RenderScaleChooser
 {
@@ -39,7 +40,10 @@ public sealed class RenderScaleChooser
         return Math.Clamp(s, Min, 1f);
     }
 
-    /// <summary>Why the scale last changed.</summary>
+    /// <summary>Shadow edges are blended over several looks into the map; the first late window turns this off.</summary>
+    public bool SoftShadows { get; private set; } = true;
+
+    /// <summary>Why the scale (or the shadows' quality) last changed.</summary>
     public string LastReason { get; private set; } = "";
 
     public void Reset()
@@ -48,6 +52,7 @@ public sealed class RenderScaleChooser
         medianBeforeStep = 0;
         scaleBeforeStep = 1f;
         settled = false;
+        SoftShadows = true;
     }
 
     /// <summary>The scale to draw at next, given the current one and the time since the last frame.</summary>
@@ -68,6 +73,12 @@ public sealed class RenderScaleChooser
             return back;
         }
         medianBeforeStep = 0;
+        if (median > LateMs && SoftShadows)
+        {
+            SoftShadows = false;
+            LastReason = $"Frames run late ({median:0.0} ms): shadow edges are drawn with one look into the map instead of four.";
+            return current;
+        }
         if (median > LateMs && current > Min + 1e-3f)
         {
             medianBeforeStep = median;

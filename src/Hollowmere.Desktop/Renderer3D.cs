@@ -15,14 +15,23 @@ namespace Hollowmere.Desktop;
 /// </summary>
 sealed unsafe class Renderer3D : IDisposable
 {
-    const int ShadowMapSize = 512;
-    const float ShadowRadius = 7f;
-    const float ShadowFocus = 4f;
-    const float ShadowTexel = 2f * ShadowRadius / ShadowMapSize;
+    const int ShadowMapSize = 1024;
+    // Without a station in the view's middle, the map covers this far around a point this far ahead.
+    const float ShadowRadiusAtMost = 7f, ShadowFocus = 4f;
+    // The map's half-width grows and shrinks in these steps, so a gliding camera does not rescale it every frame.
+    const float ShadowRadiusStep = 0.25f, ShadowRadiusAtLeast = 1f;
+    // The view's slice the map covers runs this much past the work in the middle of the view.
+    const float ShadowReachBehind = 0.75f;
+    const float SceneryAcross = 4f;
+    const float ShadowDepth = 28f;
+    // The soft edge's taps lie this many texels from the looked-up point.
+    const float ShadowSpread = 1.25f;
+    float shadowRadius = ShadowRadiusAtMost;
+    float ShadowTexel => 2f * shadowRadius / ShadowMapSize;
     const int CullFront = 0, CullBack = 1; // rlgl's face names
 
     readonly GpuCache cache = new();
-    readonly ShaderProgram particles, composite;
+    readonly ShaderProgram particles, composite, background;
     // The builds of the lit and shadow shaders, made on first use; the one for the item being drawn.
     readonly Dictionary<LitFeatures, ShaderProgram> litBuilds = new();
     readonly ShaderProgram?[] shadowBuilds = new ShaderProgram?[4];
@@ -47,6 +56,7 @@ sealed unsafe class Renderer3D : IDisposable
     {
         particles = new ShaderProgram("particle", Shaders.Vertex, Shaders.ParticleFragment);
         composite = new ShaderProgram("composite", Shaders.CompositeVertex, Shaders.CompositeFragment);
+        background = new ShaderProgram("background", Shaders.BackgroundVertex, Shaders.BackgroundFragment);
         white = new RL.Texture2D { Id = RL.Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
         particleDot = MakeDot(32);
         ShadowsAvailable = CreateShadowMap();
@@ -108,6 +118,10 @@ sealed unsafe class Renderer3D : IDisposable
         public RenderSettings Settings;
         public Vector3 CamPos;
         public bool Shadows, Fog;
+        // Where the picture lies in the framebuffer drawn into, and its vignette's strength there (0 in
+        // a picture of its own: the lay-over darkens it).
+        public Vector4 VignetteBox;
+        public float Vignette;
     }
     FrameInputs frame;
 
@@ -156,10 +170,11 @@ sealed unsafe class Renderer3D : IDisposable
     }
 
     /// <summary>Draws the world into the viewport (pixels of the window, origin top left).</summary>
-    public void Draw(World world, int vx, int vy, int vw, int vh)
+    public void Draw(World world, int vx, int vy, int vw, int vh, int windowHeight)
     {
         DrawCalls = ShadowDrawCalls = 0;
         CompositeMs = ShadowMs = 0;
+        ShadedPixels = 0;
         frameNumber++;
         cache.BeginFrame();
         particleMeshes.BeginFrame();
@@ -183,9 +198,25 @@ sealed unsafe class Renderer3D : IDisposable
             return;
         }
         hasPicture = true;
+        vignette = settings.Vignette;
 
-        // The scene is drawn into its own picture at the render scale, then laid over the viewport
-        // with the vignette in the same pass. A still scene keeps its last picture.
+        // At the window's size a picture nobody lays again is drawn straight into the window: no picture
+        // of its own to fill and lay over, and the vignette shaded with each pixel.
+        if (RenderScale >= 1f && !KeepPicture)
+        {
+            lastViewport = (vw, vh);
+            pictureValid = false;
+            hiddenDrawn.Clear();
+            ambientBounded = false;
+            DrawScene(registry, settings, camera, bg, 0, new PixelRect(vx, windowHeight - vy - vh, vw, vh), false);
+            RL.Rlgl.Viewport(0, 0, RL.Raylib.GetRenderWidth(), RL.Raylib.GetRenderHeight());
+            DrawnInWindow = true;
+            return;
+        }
+        DrawnInWindow = false;
+
+        // Otherwise the scene is drawn into its own picture at the render scale, then laid over the
+        // viewport with the vignette in the same pass. A still scene keeps its last picture.
         int rw = Math.Max(1, (int)MathF.Round(vw * RenderScale)), rh = Math.Max(1, (int)MathF.Round(vh * RenderScale));
         lastViewport = (vw, vh);
         bool fresh = EnsureTarget(rw, rh);
@@ -195,24 +226,31 @@ sealed unsafe class Renderer3D : IDisposable
         bool uncovered = hiddenDrawn.Count > 0 && !SameRects(hiddenNow, hiddenDrawn);
         if (!ReuseLastPicture || fresh || !pictureValid || uncovered)
         {
-            DrawScene(registry, settings, camera, bg, rw, rh, OnlyAmbientChanged && !fresh && pictureValid && !uncovered);
+            DrawScene(registry, settings, camera, bg, target.Id, new PixelRect(0, 0, rw, rh), OnlyAmbientChanged && !fresh && pictureValid && !uncovered);
             pictureValid = true;
         }
         RL.Rlgl.Viewport(0, 0, RL.Raylib.GetRenderWidth(), RL.Raylib.GetRenderHeight());
-        vignette = settings.Vignette;
-        if (!LaysPicture) return;
         double before = MeasureParts ? FinishedAt() : 0;
+        bool counting = MeasureParts && Gl.BeginCountingPixels();
         Lay(vx, vy, vw, vh);
+        if (counting) ShadedPixels += Gl.EndCountingPixels();
         CompositeMs = MeasureParts ? FinishedAt() - before : 0;
     }
 
-    /// <summary>
-    /// Whether <see cref="Draw"/> lays the scene's picture over the viewport (otherwise the host lays it
-    /// with <see cref="Lay"/>, only where the window shows a change).
-    /// </summary>
-    public bool LaysPicture { get; set; } = true;
     float vignette;
     bool hasPicture;
+
+    /// <summary>
+    /// The host may lay this frame's picture again or draw only parts of it next frame: it is drawn into a
+    /// picture of its own even at the window's size.
+    /// </summary>
+    public bool KeepPicture { get; set; }
+
+    /// <summary>The pixels the last frame's 3D shaded, laying its picture over the window included (counted when the parts are measured).</summary>
+    public long ShadedPixels { get; private set; }
+
+    /// <summary>The last frame was drawn straight into the window, with no picture of its own.</summary>
+    public bool DrawnInWindow { get; private set; }
 
     /// <summary>The scene's picture (its pixels); <see cref="RedrawnParts"/> are in them.</summary>
     public (int Width, int Height) PictureSize => (target.Texture.Width, target.Texture.Height);
@@ -288,6 +326,12 @@ sealed unsafe class Renderer3D : IDisposable
     // Above this share a whole redraw costs about as much as the part.
     const double PartialAtMost = 0.7;
 
+    /// <summary>Shadow edges are blended over several looks into the map (one where this is off: cheaper).</summary>
+    public bool SoftShadows { get; set; } = true;
+
+    /// <summary>Casters that stand still are drawn into a map of their own, kept while they stand, and copied in.</summary>
+    public bool KeepStillCasters { get; set; } = true;
+
     /// <summary>Lay the last scene picture again instead of drawing it (the host knows nothing moved).</summary>
     public bool ReuseLastPicture { get; set; }
     bool pictureValid;
@@ -306,10 +350,14 @@ sealed unsafe class Renderer3D : IDisposable
         return true;
     }
 
-    void DrawScene(RenderRegistry registry, RenderSettings settings, Camera camera, Color bg, int rw, int rh, bool onlyAmbient)
+    /// <param name="fbo">The framebuffer drawn into (0: the window's).</param>
+    /// <param name="place">Where the picture lies in it (pixels, y up).</param>
+    void DrawScene(RenderRegistry registry, RenderSettings settings, Camera camera, Color bg, uint fbo, PixelRect place, bool onlyAmbient)
     {
-        RL.Rlgl.EnableFramebuffer(target.Id);
-        RL.Rlgl.Viewport(0, 0, rw, rh);
+        int rw = place.Width, rh = place.Height;
+        bool inWindow = fbo == 0;
+        RL.Rlgl.EnableFramebuffer(fbo);
+        RL.Rlgl.Viewport(place.X, place.Y, rw, rh);
 
         Light? light = null;
         foreach (var l in registry.Lights) if (light == null || l.Intensity > light.Intensity) light = l;
@@ -323,14 +371,17 @@ sealed unsafe class Renderer3D : IDisposable
         Vector3 camPos = camera.Transform.Position;
 
         bool shadows = ShadowsAvailable && ShadowsEnabled && light is { Shadows: true, Intensity: > 0 };
+        Collect(registry, camera, viewProj, camPos);
         Matrix4x4 lightViewProj = shadows ? LightMatrix(light!, camera) : Matrix4x4.Identity;
         frame = new FrameInputs
         {
             ViewProj = viewProj, LightViewProj = lightViewProj, Light = light, Settings = settings, CamPos = camPos,
             Shadows = shadows, Fog = settings.Fog && settings.FogDensity > 0,
+            VignetteBox = new Vector4(place.X, place.Y, 1f / rw, 1f / rh),
+            Vignette = inWindow ? Math.Clamp(settings.Vignette, 0f, 1f) : 0f,
         };
-        Collect(registry, camera, viewProj, camPos);
-        bool bounded = AmbientRegion(registry, camera, viewProj, shadows ? light : null, rw, rh, ambientNow);
+        // A picture in the window is not kept, so nothing of it is drawn again in parts.
+        bool bounded = !inWindow && AmbientRegion(registry, camera, viewProj, shadows ? light : null, rw, rh, ambientNow);
         parts.Clear();
         bool partial = false;
         long area = 0;
@@ -355,13 +406,20 @@ sealed unsafe class Renderer3D : IDisposable
             double before = MeasureParts ? FinishedAt() : 0;
             DrawShadowPass(lightViewProj, partial);
             ShadowMs = MeasureParts ? FinishedAt() - before : 0;
-            RL.Rlgl.EnableFramebuffer(target.Id);
+            RL.Rlgl.EnableFramebuffer(fbo);
         }
         // A map not drawn this frame may be out of date by the time shadows come back.
         else ambientInMapKnown = false;
 
-        RL.Rlgl.Viewport(0, 0, rw, rh);
+        RL.Rlgl.Viewport(place.X, place.Y, rw, rh);
+        if (inWindow)
+        {
+            // The clear keeps to the picture; the bars beside it are the host's.
+            RL.Rlgl.EnableScissorTest();
+            RL.Rlgl.Scissor(place.X, place.Y, rw, rh);
+        }
         RedrawnShare = partial ? area / ((double)rw * rh) : 1;
+        bool counting = MeasureParts && Gl.BeginCountingPixels();
         // Parts of the picture are cleared and drawn again under the scissor; the rest stays as it was.
         int passes = partial ? parts.Count : 1;
         for (int pass = 0; pass < passes; pass++)
@@ -374,7 +432,8 @@ sealed unsafe class Renderer3D : IDisposable
             }
             DrawPass(camera, bg, projection, view, viewProj, shadows, partial ? parts[pass] : null, rw, rh);
         }
-        if (partial) RL.Rlgl.DisableScissorTest();
+        if (partial || inWindow) RL.Rlgl.DisableScissorTest();
+        if (counting) ShadedPixels += Gl.EndCountingPixels();
 
         RL.Rlgl.DrawRenderBatchActive();
         // Left as the interface expects them even when no part needed drawing after the shadow pass.
@@ -398,10 +457,12 @@ sealed unsafe class Renderer3D : IDisposable
 
         particles.Set("viewProj", viewProj);
         particles.Set("uvRect", new Vector4(0, 0, 1, 1));
+        particles.Set("vignetteBox", frame.VignetteBox);
 
         RL.Rlgl.SetBlendMode(RL.BlendMode.Alpha);
         foreach (var item in opaque)
             if (MayReach(item, scissor, viewProj, rw, rh)) DrawItemNow(item, camera, shadows);
+        if (frame.Vignette > 0) DrawBackground(bg);
         RL.Rlgl.DisableDepthMask();
         foreach (var item in blended)
             if (MayReach(item, scissor, viewProj, rw, rh)) DrawItemNow(item, camera, shadows);
@@ -411,6 +472,24 @@ sealed unsafe class Renderer3D : IDisposable
         RL.Rlgl.DisableDepthTest();
 
         RL.Rlgl.DrawRenderBatchActive();
+    }
+
+    // The background darkened like the rest: a quad at the far plane, shaded only where nothing was drawn.
+    void DrawBackground(Color bg)
+    {
+        RL.Rlgl.DrawRenderBatchActive();
+        background.Set("vignetteBox", frame.VignetteBox);
+        background.Set("vignetteInk", new Vector4(Shaders.VignetteInk, frame.Vignette));
+        background.Set("background", new Vector3(bg.R, bg.G, bg.B));
+        RL.Rlgl.DisableBackfaceCulling();
+        RL.Rlgl.DisableColorBlend();
+        RL.Raylib.BeginShaderMode(background.Shader);
+        RL.Rlgl.Begin(RL.DrawMode.Triangles);
+        RL.Rlgl.Vertex3f(-1, -1, 1); RL.Rlgl.Vertex3f(3, -1, 1); RL.Rlgl.Vertex3f(-1, 3, 1);
+        RL.Rlgl.End();
+        RL.Raylib.EndShaderMode();
+        RL.Rlgl.EnableColorBlend();
+        RL.Rlgl.EnableBackfaceCulling();
     }
 
     /// <summary>
@@ -531,14 +610,80 @@ sealed unsafe class Renderer3D : IDisposable
             : a.Distance != b.Distance ? b.Distance.CompareTo(a.Distance) : a.Order.CompareTo(b.Order));
     }
 
+    // How far along the view's middle the first thing drawn lies (the work the view frames), or null
+    // when nothing is there; what surrounds the camera (the hall, the room) does not count.
+    float? Focus(Camera camera)
+    {
+        Vector3 from = camera.Transform.Position, dir = camera.Transform.Forward;
+        float? nearest = null;
+        foreach (var item in opaque)
+        {
+            if (item.Renderer is not MeshRenderer r) continue;
+            var b = r.Bounds;
+            if (b.Contains(from)) continue;
+            // A box many times wider than its distance is scenery around the view (a hall the camera
+            // stands just outside of), not the work in it.
+            if (HitDistance(b, from, dir) is float t && b.Size.Length() <= SceneryAcross * t && (nearest == null || t < nearest)) nearest = t;
+        }
+        return nearest;
+    }
+
+    static float? HitDistance(Bounds b, Vector3 from, Vector3 dir)
+    {
+        float t0 = 0, t1 = float.PositiveInfinity;
+        for (int i = 0; i < 3; i++)
+        {
+            float o = from[i], d = dir[i], lo = b.Min[i], hi = b.Max[i];
+            if (MathF.Abs(d) < 1e-6f)
+            {
+                if (o < lo || o > hi) return null;
+                continue;
+            }
+            float a = (lo - o) / d, c = (hi - o) / d;
+            if (a > c) (a, c) = (c, a);
+            t0 = MathF.Max(t0, a);
+            t1 = MathF.Min(t1, c);
+            if (t0 > t1) return null;
+        }
+        return t0;
+    }
+
+    // The map is fitted to the slice of the view from the camera to a little past the work in its
+    // middle: the corners of that slice, seen from the light, give the map's centre and half-width.
+    (Vector3 Centre, float Radius) ShadowFit(Camera camera, Matrix4x4 rotation)
+    {
+        var t = camera.Transform;
+        if (Focus(camera) is not float focus)
+            return (t.Position + t.Forward * ShadowFocus, ShadowRadiusAtMost);
+        float far = focus * (1f + ShadowReachBehind), near = MathF.Min(0.3f, focus * 0.5f);
+        float tan = MathF.Tan(camera.FieldOfView * MathF.PI / 360f), aspect = camera.Aspect;
+        Vector2 min = new(float.PositiveInfinity), max = new(float.NegativeInfinity);
+        foreach (float d in stackalloc[] { near, far })
+            for (int sx = -1; sx <= 1; sx += 2)
+                for (int sy = -1; sy <= 1; sy += 2)
+                {
+                    var p = t.Position + t.Forward * d + t.Right * (sx * d * tan * aspect) + t.Up * (sy * d * tan);
+                    var l = Vector3.Transform(p, rotation);
+                    min = Vector2.Min(min, new Vector2(l.X, l.Y));
+                    max = Vector2.Max(max, new Vector2(l.X, l.Y));
+                }
+        float radius = MathF.Max(max.X - min.X, max.Y - min.Y) * 0.5f;
+        radius = Math.Clamp(MathF.Ceiling(radius / ShadowRadiusStep) * ShadowRadiusStep, ShadowRadiusAtLeast, ShadowRadiusAtMost);
+        Matrix4x4.Invert(rotation, out var inv);
+        var mid = (min + max) * 0.5f;
+        // The slice's middle in depth, seen from the light, is where the work is.
+        float z = Vector3.Transform(t.Position + t.Forward * focus, rotation).Z;
+        return (Vector3.Transform(new Vector3(mid, z), inv), radius);
+    }
+
     Matrix4x4 LightMatrix(Light light, Camera camera)
     {
         Vector3 dir = Vector3.Normalize(light.Direction);
-        Vector3 centre = camera.Transform.Position + camera.Transform.Forward * ShadowFocus;
         Vector3 up = MathF.Abs(dir.Y) > 0.95f ? Vector3.UnitZ : Vector3.UnitY;
-        float depth = ShadowRadius * 4f;
+        float depth = ShadowDepth;
         // The light looks the way our cameras do (left-handed, then z mirrored), so faces wind alike in both passes.
         var rotation = Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(Euler.LookRotation(dir, up)));
+        (var centre, shadowRadius) = ShadowFit(camera, rotation);
         // Snap the centre to whole shadow texels so the edges do not crawl while the camera glides.
         Vector3 lc = Vector3.Transform(centre, rotation);
         float texel = ShadowTexel;
@@ -549,8 +694,8 @@ sealed unsafe class Renderer3D : IDisposable
         var lightView = Matrix4x4.CreateTranslation(-(centre - dir * depth * 0.5f)) * rotation * Matrix4x4.CreateScale(1, 1, -1);
         float n = 0.05f, f = depth;
         var ortho = new Matrix4x4(
-            1f / ShadowRadius, 0, 0, 0,
-            0, 1f / ShadowRadius, 0, 0,
+            1f / shadowRadius, 0, 0, 0,
+            0, 1f / shadowRadius, 0, 0,
             0, 0, -2f / (f - n), 0,
             0, 0, -(f + n) / (f - n), 1);
         return lightView * ortho;
@@ -593,7 +738,7 @@ sealed unsafe class Renderer3D : IDisposable
         // The light and the still casters: what the still casters' map and the map in part are drawn with.
         ulong held = casters.StaticKey(lightViewProj);
         bool copyStatic = false;
-        if (staticShadows)
+        if (staticShadows && KeepStillCasters)
         {
             if (casters.StaticCount > 0 && held != staticMapKey)
             {
@@ -614,7 +759,8 @@ sealed unsafe class Renderer3D : IDisposable
             && part.Area <= PartialAtMost * ShadowMapSize * ShadowMapSize;
         (ambientInMap, ambientInMapKnown, mapKey) = (ambientNow, bounded, held);
         if (inPart && part.IsEmpty) return;
-        BeginDepthPass(shadowFbo, clear: !inPart);
+        // A whole copy of the still casters' map overwrites every texel: no clear before it.
+        BeginDepthPass(shadowFbo, clear: !inPart && !copyStatic);
         if (copyStatic)
         {
             var (x0, y0, x1, y1) = inPart ? (part.X, part.Y, part.X + part.Width, part.Y + part.Height) : (0, 0, ShadowMapSize, ShadowMapSize);
@@ -678,10 +824,15 @@ sealed unsafe class Renderer3D : IDisposable
         p.Set("ambientGround", new Vector3(ground.R, ground.G, ground.B));
         p.Set("viewPos", frame.CamPos);
         p.Set("shadowStrength", light?.ShadowStrength ?? 0f);
+        p.Set("shadowTexel", SoftShadows ? ShadowSpread / ShadowMapSize : 0f);
         p.Set("fogColor", new Vector3(s.FogColor.R, s.FogColor.G, s.FogColor.B));
         p.Set("fogDensity", s.Fog ? s.FogDensity : 0f);
         p.SetMap(2, frame.Shadows ? shadowDepth : white);
+        p.Set("vignetteBox", frame.VignetteBox);
     }
+
+    // Blended light darkens towards black, everything else towards the vignette's ink.
+    Vector4 VignetteInk(Material m) => new(m.Shader == ShaderKind.Additive ? Vector3.Zero : Shaders.VignetteInk, frame.Vignette);
 
     void DrawItemNow(in DrawItem item, Camera camera, bool shadows)
     {
@@ -698,6 +849,7 @@ sealed unsafe class Renderer3D : IDisposable
                 SetMaterialUniforms(m, m.Color * m.GetColor(ShaderProperties.MainTextureTint));
                 SetBend(lit, m, mr);
                 lit.Set("uvRect", new Vector4(0, 0, 1, 1));
+                lit.Set("vignetteInk", VignetteInk(m));
                 RL.Raylib.DrawMesh(gpu, lit.Material, Matrix4x4.Transpose(mr.Transform.LocalToWorld));
                 DrawCalls++;
                 break;
@@ -779,6 +931,7 @@ sealed unsafe class Renderer3D : IDisposable
         if (sr.FlipX) { rect.X = uvMax.X; rect.Z = -rect.Z; }
         if (sr.FlipY) { rect.Y = uvMax.Y; rect.W = -rect.W; }
         lit.Set("uvRect", rect);
+        lit.Set("vignetteInk", VignetteInk(m));
         lit.SetMap(1, white);
         RL.Raylib.DrawMesh(gpu, lit.Material, Matrix4x4.Transpose(world));
         DrawCalls++;
@@ -792,6 +945,7 @@ sealed unsafe class Renderer3D : IDisposable
         var tex = m.GetTexture(ShaderProperties.MainTex) ?? particleDot;
         particles.SetMap(0, cache.GetTexture(tex));
         particles.Set("tint", (Vector4)(m.Color * m.GetColor(ShaderProperties.MainTextureTint)));
+        particles.Set("vignetteInk", VignetteInk(m));
         RL.Raylib.DrawMesh(mesh, particles.Material, Matrix4x4.Identity);
         DrawCalls++;
     }
@@ -827,7 +981,7 @@ sealed unsafe class Renderer3D : IDisposable
         cache.Dispose();
         foreach (var p in litBuilds.Values) p.Dispose();
         foreach (var p in shadowBuilds) p?.Dispose();
-        particles.Dispose(); composite.Dispose();
+        particles.Dispose(); composite.Dispose(); background.Dispose();
         if (target.Id != 0) RL.Raylib.UnloadRenderTexture(target);
         if (shadowDepth.Id != 0) RL.Rlgl.UnloadTexture(shadowDepth.Id);
         if (shadowFbo != 0) RL.Rlgl.UnloadFramebuffer(shadowFbo);

@@ -72,7 +72,24 @@ public static class Shaders
     /// <summary>The vertex shader of particles and the other unlit passes (no bend, no shadows).</summary>
     public static string Vertex => LitVertex(LitFeatures.None);
 
-    const string LitFragmentBody = """
+    // A picture drawn straight into the window darkens towards its corners pixel by pixel, as the
+    // lay-over pass does to a picture of its own: an ellipse that follows the portrait picture. Blended
+    // light darkens towards black, so adding it over a darkened pixel gives what darkening the sum would.
+    const string VignetteCommon = """
+        uniform vec4 vignetteBox;     // the picture's corner in window pixels, and 1 / its size
+        uniform vec4 vignetteInk;     // rgb what the corners darken to, a the strength (0: none)
+        vec3 vignetted(vec3 color)
+        {
+            vec2 q = (gl_FragCoord.xy - vignetteBox.xy) * vignetteBox.zw;
+            float a = smoothstep(0.25, 0.85, length(q - 0.5)) * vignetteInk.a;
+            return mix(color, vignetteInk.rgb, a);
+        }
+        """;
+
+    /// <summary>What the corners of the picture darken to.</summary>
+    public static readonly System.Numerics.Vector3 VignetteInk = new(0.03f, 0.015f, 0f);
+
+    const string LitFragmentBody = VignetteCommon + """
         in vec3 fragWorldPos;
         in vec3 fragNormal;
         in vec2 fragTexCoord;
@@ -106,6 +123,7 @@ public static class Shaders
         in vec4 fragLightPos;
         uniform sampler2DShadow texture2;   // shadow map (depth, compared as it is fetched)
         uniform float shadowStrength;
+        uniform float shadowTexel;          // how far the soft edge's taps lie (in the map's units; 0: one tap)
         #endif
         #ifdef BEND
         in float fragBendV;
@@ -132,13 +150,21 @@ public static class Shaders
         #endif
 
         #ifdef SHADOWS
-        // One fetch compares the four nearest texels and blends the answers, which softens the edge.
+        // One fetch compares the four nearest texels and blends the answers; four such fetches on a
+        // turned square around the point blend about a 4x4 patch, so an edge fades over a few texels.
+        // Where two opposite ones agree wholly (well inside the light or the shadow) the other two are
+        // left out: only edges pay for all four.
         float shadowAt(vec3 n, vec3 l)
         {
             vec3 p = fragLightPos.xyz / fragLightPos.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float bias = max(0.0025 * (1.0 - dot(n, l)), 0.0008);
-            return texture(texture2, vec3(p.xy, p.z - bias));
+            float z = p.z - bias;
+            if (shadowTexel <= 0.0) return texture(texture2, vec3(p.xy, z));
+            vec2 a = vec2(shadowTexel, shadowTexel * 0.4), b = vec2(-a.y, a.x);
+            float two = texture(texture2, vec3(p.xy + a, z)) + texture(texture2, vec3(p.xy - a, z));
+            if (two <= 0.0 || two >= 2.0) return two * 0.5;
+            return 0.25 * (two + texture(texture2, vec3(p.xy + b, z)) + texture(texture2, vec3(p.xy - b, z)));
         }
         #endif
 
@@ -206,7 +232,7 @@ public static class Shaders
             float d = length(viewPos - fragWorldPos) * fogDensity;
             color = mix(fogColor, color, exp(-d * d));
         #endif
-            finalColor = vec4(color, albedo.a);
+            finalColor = vec4(vignetted(color), albedo.a);
         }
         """;
 
@@ -230,8 +256,7 @@ public static class Shaders
         """;
 
     // Particles and sprites arrive in world space with their colour in the vertices.
-    public const string ParticleFragment = """
-        #version 330
+    public const string ParticleFragment = Version + VignetteCommon + """
         in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform sampler2D texture0;
@@ -239,7 +264,27 @@ public static class Shaders
         out vec4 finalColor;
         void main()
         {
-            finalColor = texture(texture0, fragTexCoord) * fragColor * tint;
+            vec4 c = texture(texture0, fragTexCoord) * fragColor * tint;
+            finalColor = vec4(vignetted(c.rgb), c.a);
+        }
+        """;
+
+    // The camera's background where no geometry covers it, drawn at the far plane after the opaque pass.
+    public const string BackgroundVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        void main()
+        {
+            gl_Position = vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string BackgroundFragment = Version + VignetteCommon + """
+        uniform vec3 background;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(vignetted(background), 1.0);
         }
         """;
 
@@ -267,7 +312,7 @@ public static class Shaders
         void main()
         {
             vec3 scene = texture(texture0, fragTexCoord).rgb;
-            // An ellipse that follows the portrait picture; it is symmetric, so the flipped rows do not matter.
+            // The same ellipse as a picture drawn into the window; it is symmetric, so the flipped rows do not matter.
             float d = length(fragTexCoord - 0.5);
             float a = smoothstep(0.25, 0.85, d) * strength;
             finalColor = vec4(mix(scene, vec3(0.03, 0.015, 0.0), a), 1.0);

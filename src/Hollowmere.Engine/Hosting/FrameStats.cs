@@ -18,10 +18,11 @@ public sealed class FrameStats
     /// One frame. <see cref="CompositeMs"/> is the part of the 3D that lays the scene's picture over the window,
     /// <see cref="ShadowMs"/> the part that draws the shadow map; <see cref="PresentMs"/> the buffer swap;
     /// <see cref="InterfaceKept"/> the interface was laid (in whole or in part) from pictures kept of it
-    /// instead of drawn; <see cref="SceneRedrawn"/> the share of the 3D picture drawn (0 where it was kept).
+    /// instead of drawn; <see cref="SceneRedrawn"/> the share of the 3D picture drawn (0 where it was kept);
+    /// <see cref="Shaded"/> the pixels the 3D shaded against the window's picture (0: not counted).
     /// </summary>
     public readonly record struct Frame(double TotalMs, double SimMs, double SceneMs, double UiMs, int DrawCalls, int ShadowDrawCalls, double AtSeconds, string? Section,
-        double CompositeMs = 0, double PresentMs = 0, double ShadowMs = 0, bool InterfaceKept = false, double SceneRedrawn = 1);
+        double CompositeMs = 0, double PresentMs = 0, double ShadowMs = 0, bool InterfaceKept = false, double SceneRedrawn = 1, double Shaded = 0);
 
     readonly List<Frame> frames = new();
 
@@ -50,7 +51,7 @@ public sealed class FrameStats
     public readonly record struct Summary(int Count, double Mean, double Median, double P99, double Worst,
         double WorstAfterFirstSecond, double MissedShare, double SimMean, double SceneMean, double UiMean,
         double DrawCallsMean, int DrawCallsMax, double ShadowDrawCallsMean, int ShadowDrawCallsMax,
-        double CompositeMean = 0, double PresentMean = 0, double ShadowMean = 0, double InterfaceKeptShare = 0, double SceneRedrawnMean = 1)
+        double CompositeMean = 0, double PresentMean = 0, double ShadowMean = 0, double InterfaceKeptShare = 0, double SceneRedrawnMean = 1, double ShadedMean = 0)
     {
         public static Summary Of(IReadOnlyList<Frame> frames)
         {
@@ -79,7 +80,8 @@ public sealed class FrameStats
                 frames.Average(f => f.PresentMs),
                 frames.Average(f => f.ShadowMs),
                 frames.Count(f => f.InterfaceKept) / (double)frames.Count,
-                frames.Average(f => f.SceneRedrawn));
+                frames.Average(f => f.SceneRedrawn),
+                frames.Average(f => f.Shaded));
         }
 
         /// <summary>Nearest-rank percentile of an ascending array.</summary>
@@ -109,6 +111,8 @@ public sealed class FrameStats
             if (CompositeMean > 0 || PresentMean > 0 || InterfaceKeptShare > 0)
                 line += string.Format(c, "; the interface laid from kept pictures in {0:0} % of frames, the 3D picture drawn over {1:0} % of its pixels",
                     InterfaceKeptShare * 100, SceneRedrawnMean * 100);
+            if (ShadedMean > 0)
+                line += string.Format(c, "; the 3D shaded {0:0.00} times the picture's pixels", ShadedMean);
             return line;
         }
     }

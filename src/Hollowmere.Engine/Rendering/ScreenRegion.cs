@@ -39,6 +39,10 @@ public static class ScreenRegion
     public static void Merge(List<PixelRect> rects, int most, long slack)
     {
         rects.RemoveAll(r => r.IsEmpty);
+        // The cheapest pair is sought among all pairs, which a crowd (hundreds of parts of figures
+        // standing about) makes slow: a crowd is first joined cell by cell of a coarse grid over it (by
+        // where each rectangle's middle lies), down to a few the search can afford.
+        if (rects.Count > ExhaustiveAtMost) JoinByCells(rects);
         while (rects.Count > 1)
         {
             int bi = 0, bj = 1;
@@ -53,6 +57,24 @@ public static class ScreenRegion
             rects[bi] = rects[bi].Union(rects[bj]);
             rects.RemoveAt(bj);
         }
+    }
+
+    const int GridColumns = 4, GridRows = 6, ExhaustiveAtMost = GridColumns * GridRows;
+
+    static void JoinByCells(List<PixelRect> rects)
+    {
+        var all = rects[0];
+        foreach (var r in rects) all = all.Union(r);
+        Span<PixelRect> cells = stackalloc PixelRect[GridColumns * GridRows];
+        foreach (var r in rects)
+        {
+            int cx = Math.Clamp((int)((r.X + r.Width / 2 - all.X) * (long)GridColumns / Math.Max(1, all.Width)), 0, GridColumns - 1);
+            int cy = Math.Clamp((int)((r.Y + r.Height / 2 - all.Y) * (long)GridRows / Math.Max(1, all.Height)), 0, GridRows - 1);
+            ref var cell = ref cells[cy * GridColumns + cx];
+            cell = cell.IsEmpty ? r : cell.Union(r);
+        }
+        rects.Clear();
+        foreach (var c in cells) if (!c.IsEmpty) rects.Add(c);
     }
 
     /// <summary>

@@ -131,6 +131,26 @@ public sealed class CustomerFigure : Component
         else BuildHair(look.Hair, hairMat);
 
         foreach (var detail in look.Details) BuildDetail(detail, hairMat, w, torso, shoulder);
+        foreach (var pivot in new[] { leftLeg, rightLeg, torsoPivot, leftArm, rightArm, head }) MergeParts(pivot);
+    }
+
+    // What one pivot carries moves as one, so its parts are drawn as one mesh with each part's colour in
+    // its vertices: a figure costs a draw a limb, not one a part. Parts of one finish go together.
+    static void MergeParts(Transform pivot)
+    {
+        var groups = new Dictionary<(float Smooth, float Metal), List<(Mesh, Matrix4x4, Color?)>>();
+        foreach (var part in pivot.Children.ToArray())
+        {
+            if (part.Children.Count > 0 || part.GameObject.GetComponent<MeshRenderer>() is not { Mesh: { } mesh, Material: { Shader: ShaderKind.Lit } m }
+                || m.TextureValues.Any(t => t != null)) continue;
+            var finish = (m.GetFloat(ShaderProperties.Smoothness), m.GetFloat(ShaderProperties.Metallic));
+            if (!groups.TryGetValue(finish, out var parts)) groups[finish] = parts = new();
+            parts.Add((mesh, part.LocalMatrix, m.Color * m.GetColor(ShaderProperties.MainTextureTint)));
+            part.GameObject.Destroy();
+            part.SetParent(null, false);
+        }
+        foreach (var ((smooth, metal), parts) in groups)
+            Part("Parts", pivot, MeshBuilder.Combine(parts, pivot.GameObject.Name), Mat(Color.White, "Parts", smooth, metal), Vector3.Zero, Vector3.One);
     }
 
     /// <summary>

@@ -11,18 +11,43 @@ public class RenderScaleChooserTests
         return scale;
     }
 
+    // A chooser whose first late window has already taken the soft shadows.
+    static RenderScaleChooser WithoutSoftShadows()
+    {
+        var c = new RenderScaleChooser();
+        Assert.Equal(1f, Window(c, 1f, 40));
+        Assert.False(c.SoftShadows);
+        return c;
+    }
+
     [Fact]
-    public void Frames_on_time_keep_full_resolution()
+    public void Frames_on_time_keep_full_resolution_and_soft_shadows()
     {
         var c = new RenderScaleChooser();
         Assert.Equal(1f, Window(c, 1f, 16.0));
         Assert.Equal(1f, Window(c, 1f, 12.0));
+        Assert.True(c.SoftShadows);
+    }
+
+    [Fact]
+    public void The_first_late_window_takes_the_soft_shadows_before_any_pixels_and_a_reset_gives_them_back()
+    {
+        var c = new RenderScaleChooser();
+        Assert.Equal(0.8f, Window(c, 0.8f, 30), 3);
+        Assert.False(c.SoftShadows);
+        Assert.Contains("shadow edges", c.LastReason);
+        // The next late window lowers the scale as it would have, and a step that helped is kept.
+        Assert.Equal(0.5f, Window(c, 0.8f, 30), 3);
+        Assert.Equal(0.5f, Window(c, 0.5f, 14), 3);
+        Assert.False(c.SoftShadows);
+        c.Reset();
+        Assert.True(c.SoftShadows);
     }
 
     [Fact]
     public void Late_frames_lower_the_scale_while_it_helps_and_not_below_the_floor()
     {
-        var c = new RenderScaleChooser();
+        var c = WithoutSoftShadows();
         float s = 1f;
         double ms = 40;
         var seen = new List<float>();
@@ -42,13 +67,13 @@ public class RenderScaleChooserTests
     [InlineData(80.0, 0.7f)]    // never more than three steps at once
     public void The_later_the_frames_the_bigger_the_step(double ms, float expected)
     {
-        Assert.Equal(expected, Window(new RenderScaleChooser(), 1f, ms), 3);
+        Assert.Equal(expected, Window(WithoutSoftShadows(), 1f, ms), 3);
     }
 
     [Fact]
     public void A_step_that_does_not_help_is_taken_back_until_a_reset()
     {
-        var c = new RenderScaleChooser();
+        var c = WithoutSoftShadows();
         float s = Window(c, 1f, 40);
         Assert.Equal(0.7f, s, 3);
         s = Window(c, s, 39.5);           // no better: back to where it was and stay
@@ -56,13 +81,14 @@ public class RenderScaleChooserTests
         Assert.Contains("did not help", c.LastReason);
         Assert.Equal(1f, Window(c, s, 60), 3);
         c.Reset();
+        Assert.Equal(1f, Window(c, 1f, 60), 3);
         Assert.Equal(0.7f, Window(c, 1f, 60), 3);
     }
 
     [Fact]
     public void One_slow_frame_in_a_window_does_not_lower_it()
     {
-        var c = new RenderScaleChooser();
+        var c = WithoutSoftShadows();
         float s = 1f;
         for (int i = 0; i < RenderScaleChooser.Window; i++) s = c.Next(s, i == 10 ? 200 : 15);
         Assert.Equal(1f, s);

@@ -88,6 +88,26 @@ public class ScreenRegionTests
         Assert.Equal(new PixelRect(0, 0, 90, 90), Assert.Single(rects));
     }
 
+    [Fact]
+    public void A_crowd_of_parts_is_joined_into_a_few_that_cover_every_one_and_stay_apart_where_the_crowd_does()
+    {
+        // Two groups of many small parts (figures' pieces), one at each side of the picture.
+        var rects = new List<PixelRect>();
+        var rng = new Random(5);
+        for (int i = 0; i < 300; i++)
+        {
+            int left = i % 2 == 0 ? 0 : 400;
+            rects.Add(new PixelRect(left + rng.Next(0, 100), rng.Next(0, 900), rng.Next(1, 20), rng.Next(1, 20)));
+        }
+        var before = rects.ToList();
+        ScreenRegion.Merge(rects, most: 4, slack: 100);
+        Assert.InRange(rects.Count, 1, 4);
+        foreach (var r in before)
+            Assert.Contains(rects, m => m.Union(r) == m);
+        // Nothing joins the two sides: the gap between them is never drawn.
+        Assert.All(rects, m => Assert.True(m.X + m.Width <= 120 || m.X >= 400, m.ToString()));
+    }
+
     [Theory]
     [InlineData(40, 40, 20, 20, 4)]   // a hole in the middle leaves a frame of four
     [InlineData(-10, -10, 200, 200, 0)] // a hole over all leaves nothing
