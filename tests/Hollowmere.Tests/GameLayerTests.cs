@@ -106,9 +106,6 @@ public class GameLayerTests
         "Core.ProcessState → Shop",
         "Core.ProcessState → Story",
         "Core.ProcessState → UI",
-        // Struck fragments and cut pieces fade out with the widgets' Fader.
-        "Forge.Cutting.StrawMat → UI",
-        "Forge.Mining.BreakableRock → UI",
         // The rewarded videos grant their rewards through the interface and the story's waiting customer.
         "Services.AdsHandler → Story",
         "Services.AdsHandler → UI",
