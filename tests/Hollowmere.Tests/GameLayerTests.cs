@@ -92,20 +92,13 @@ public class GameLayerTests
     /// </summary>
     static readonly HashSet<string> KnownViolations = new(StringComparer.Ordinal)
     {
-        // The game controller runs the start-up order and the per-frame bookkeeping of every subsystem, and
-        // the process-wide reset reaches every static.
+        // The game controller runs the start-up order and the per-frame bookkeeping of every subsystem.
         "Core.Master → Forge",
         "Core.Master → Save",
         "Core.Master → Services",
         "Core.Master → Shop",
         "Core.Master → Story",
         "Core.Master → UI",
-        "Core.ProcessState → Forge",
-        "Core.ProcessState → Save",
-        "Core.ProcessState → Services",
-        "Core.ProcessState → Shop",
-        "Core.ProcessState → Story",
-        "Core.ProcessState → UI",
         // The rewarded videos grant their rewards through the interface and the story's waiting customer.
         "Services.AdsHandler → Story",
         "Services.AdsHandler → UI",
