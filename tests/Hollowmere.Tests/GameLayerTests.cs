@@ -102,9 +102,6 @@ public class GameLayerTests
         // The rewarded videos grant their rewards through the interface and the story's waiting customer.
         "Services.AdsHandler → Story",
         "Services.AdsHandler → UI",
-        // The shop counts its income on the interface and builds the shop's own controls.
-        "Shop.Shop → UI",
-        "Shop.ShopRoom → UI",
         // The story world saves its own file and shows its visits in the dialogue.
         "Story.StoryCore → Save",
         "Story.StoryCore → UI",
