@@ -102,8 +102,5 @@ public class GameLayerTests
         // The rewarded videos grant their rewards through the interface and the story's waiting customer.
         "Services.AdsHandler → Story",
         "Services.AdsHandler → UI",
-        // The story world saves its own file and shows its visits in the dialogue.
-        "Story.StoryCore → Save",
-        "Story.StoryCore → UI",
     };
 }

@@ -1,0 +1,22 @@
+using System.Runtime.CompilerServices;
+using Hollowmere.Game.Save;
+using Hollowmere.Game.Story;
+using Hollowmere.Game.UI;
+
+namespace Hollowmere.Game.Scene;
+
+/// <summary>
+/// What the lower folders are given of the higher ones, once, as the game's assembly loads: before any
+/// scene, tool or test can reach them.
+/// </summary>
+static class FolderWiring
+{
+#pragma warning disable CA2255
+    [ModuleInitializer]
+#pragma warning restore CA2255
+    internal static void Wire()
+    {
+        StoryCore.Files = new WorldFiles();
+        StoryCore.Screens = new StoryScreens();
+    }
+}
