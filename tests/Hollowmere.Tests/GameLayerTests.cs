@@ -99,8 +99,5 @@ public class GameLayerTests
         "Core.Master → Shop",
         "Core.Master → Story",
         "Core.Master → UI",
-        // The rewarded videos grant their rewards through the interface and the story's waiting customer.
-        "Services.AdsHandler → Story",
-        "Services.AdsHandler → UI",
     };
 }

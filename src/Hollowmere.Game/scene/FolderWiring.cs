@@ -1,5 +1,7 @@
 using System.Runtime.CompilerServices;
+using Hollowmere.Engine.Scene;
 using Hollowmere.Game.Save;
+using Hollowmere.Game.Services;
 using Hollowmere.Game.Story;
 using Hollowmere.Game.UI;
 
@@ -18,5 +20,8 @@ static class FolderWiring
     {
         StoryCore.Files = new WorldFiles();
         StoryCore.Screens = new StoryScreens();
+        AdsHandler.FindInterface = () => UIHandler.instance;
+        AdsHandler.StorySwitch = on => StoryCore.Off = !on;
+        AdsHandler.MakeOverlay = parent => new GameObject("RewardedVideoOverlay", parent).AddComponent<RewardedVideoOverlay>();
     }
 }
