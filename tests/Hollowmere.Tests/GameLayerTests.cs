@@ -94,7 +94,6 @@ public class GameLayerTests
     {
         // The game controller runs the start-up order and the per-frame bookkeeping of every subsystem.
         "Core.Master → Forge",
-        "Core.Master → Save",
         "Core.Master → Services",
         "Core.Master → Shop",
         "Core.Master → Story",

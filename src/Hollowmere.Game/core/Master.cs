@@ -1,9 +1,9 @@
 using Hollowmere.Game;
+using Hollowmere.Engine;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Game.Data;
 using Hollowmere.Game.Forge;
-using Hollowmere.Game.Save;
 using Hollowmere.Game.Services;
 using Hollowmere.Game.Story;
 using Hollowmere.Game.UI;
@@ -55,6 +55,16 @@ public partial class Master : Component, IApplicationPauseHandler
     public double lastAwayTimeEarnings;
 
     bool startUpRan;
+
+    [ProcessWide("the save folder's reader and writer, given once as the assembly loads")]
+    static IPlayerFiles? files;
+
+    /// <summary>Where the player file is kept.</summary>
+    public static IPlayerFiles Files
+    {
+        get => files ?? throw new InvalidOperationException("The game was given no place to keep the player file.");
+        set => files = value;
+    }
 
     /// <summary>Start-up has loaded the save (or begun a new game) and the save tick runs: a save now keeps what the player has.</summary>
     public bool SavesStarted { get; private set; }
@@ -126,7 +136,7 @@ public partial class Master : Component, IApplicationPauseHandler
 
     void LoadGame(bool fromBackup)
     {
-        var record = DataSerialization.BinaryLoad(saveFileName, fromBackup);
+        var record = Files.Load(saveFileName, fromBackup);
         if (record != null)
         {
             SaveLoaded = true;
@@ -143,7 +153,7 @@ public partial class Master : Component, IApplicationPauseHandler
             if (record.curBoost != null) StartBoost(record.curBoost.boostType, record.curBoost.timeLeft);
             return;
         }
-        if (!fromBackup && DataSerialization.FileBackupExists(saveFileName))
+        if (!fromBackup && Files.FileBackupExists(saveFileName))
         {
             LoadGame(true);
             return;
@@ -171,7 +181,7 @@ public partial class Master : Component, IApplicationPauseHandler
         try
         {
             lastWriteFailed = false;
-            DataSerialization.BinarySaveInBackground(saveFileName, record, e =>
+            Files.SaveInBackground(saveFileName, record, e =>
             {
                 lastWriteFailed = true;
                 Log.Warning("Error saving game. " + e.Message);
@@ -205,12 +215,12 @@ public partial class Master : Component, IApplicationPauseHandler
         if (!SuspendSave) SaveGame();
     }
 
-    public static bool SaveFileExists() => DataSerialization.FileExists(saveFileName);
+    public static bool SaveFileExists() => Files.FileExists(saveFileName);
 
     /// <summary>Deletes the player file (not its backup, not the world file) and quits.</summary>
     public void DeleteSave()
     {
-        DataSerialization.DeleteFile(saveFileName);
+        Files.DeleteFile(saveFileName);
         World.RequestQuit();
     }
 

@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using Hollowmere.Engine.Scene;
+using Hollowmere.Game.Core;
 using Hollowmere.Game.Save;
 using Hollowmere.Game.Services;
 using Hollowmere.Game.Story;
@@ -18,6 +19,7 @@ static class FolderWiring
 #pragma warning restore CA2255
     internal static void Wire()
     {
+        Master.Files = new PlayerFiles();
         StoryCore.Files = new WorldFiles();
         StoryCore.Screens = new StoryScreens();
         AdsHandler.FindInterface = () => UIHandler.instance;
