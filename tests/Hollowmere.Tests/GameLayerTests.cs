@@ -93,10 +93,6 @@ public class GameLayerTests
     static readonly HashSet<string> KnownViolations = new(StringComparer.Ordinal)
     {
         // The game controller runs the start-up order and the per-frame bookkeeping of every subsystem.
-        "Core.Master → Forge",
         "Core.Master → Services",
-        "Core.Master → Shop",
-        "Core.Master → Story",
-        "Core.Master → UI",
     };
 }

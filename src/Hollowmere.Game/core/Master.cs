@@ -3,15 +3,11 @@ using Hollowmere.Engine;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Game.Data;
-using Hollowmere.Game.Forge;
 using Hollowmere.Game.Services;
-using Hollowmere.Game.Story;
-using Hollowmere.Game.UI;
 
 namespace Hollowmere.Game.Core;
 
 using Services = Hollowmere.Engine.Platform.Services;
-using Shop = Hollowmere.Game.Shop.Shop;
 
 /// <summary>
 /// The game controller: money and level, the start-up sequence, the player file's save cadence and
@@ -59,6 +55,22 @@ public partial class Master : Component, IApplicationPauseHandler
     [ProcessWide("the save folder's reader and writer, given once as the assembly loads")]
     static IPlayerFiles? files;
 
+    [ProcessWide("given once as the assembly loads")] static IControllerInterface? screens;
+    [ProcessWide("given once as the assembly loads")] static IControllerShop? stock;
+    [ProcessWide("given once as the assembly loads")] static IControllerForge? line;
+    [ProcessWide("given once as the assembly loads")] static IControllerStory? storyClock;
+
+    static InvalidOperationException NotGiven(string what) => new($"The game controller was given no {what}.");
+
+    /// <summary>The current scene's interface.</summary>
+    public static IControllerInterface Screens { get => screens ?? throw NotGiven("interface"); set => screens = value; }
+    /// <summary>The current scene's shop.</summary>
+    public static IControllerShop Stock { get => stock ?? throw NotGiven("shop"); set => stock = value; }
+    /// <summary>The current scene's forging line.</summary>
+    public static IControllerForge Line { get => line ?? throw NotGiven("forging line"); set => line = value; }
+    /// <summary>The story world.</summary>
+    public static IControllerStory StoryClock { get => storyClock ?? throw NotGiven("story"); set => storyClock = value; }
+
     /// <summary>Where the player file is kept.</summary>
     public static IPlayerFiles Files
     {
@@ -105,9 +117,9 @@ public partial class Master : Component, IApplicationPauseHandler
             var materials = Required(MaterialDatabase.instance, "MaterialDatabase");
             materials.PopulateNameDict();
             materials.PopulateWeightedDropList();
-            Required(Shop.instance, "Shop").UpdateTotalValue();
+            RequiredPart(Stock, Stock.Present, "Shop").UpdateTotalValue();
             LoadGame(false);
-            var ui = Required(UIHandler.instance, "UIHandler");
+            var ui = RequiredPart(Screens, Screens.Present, "UIHandler");
             ui.Initialize();
             ui.UpdateMoneyPerTimeText(GetMoneyPerSecFromTotalValue());
             InvokeRepeating(SaveTick, saveInterval, saveInterval);
@@ -120,13 +132,16 @@ public partial class Master : Component, IApplicationPauseHandler
         Loading = false;
         Initialized = true;
         // Past the guard, a failing step must not take the ones after it (or the frame) down with it.
-        Attempt("story world start-up", StoryCore.Initialize);
+        Attempt("story world start-up", StoryClock.Initialize);
         Attempt("drop table refresh", () => MaterialDatabase.RefreshCurrentLevelDropTable(level));
         Attempt("analytics overlay", PublisherAnalyticsHandler.HideDebugOverlay);
     }
 
     static T Required<T>(T? component, string name) where T : class =>
         component ?? throw new InvalidOperationException($"The scene has no {name}.");
+
+    static T RequiredPart<T>(T part, bool present, string name) =>
+        present ? part : throw new InvalidOperationException($"The scene has no {name}.");
 
     static void Attempt(string what, Action step)
     {
@@ -143,10 +158,11 @@ public partial class Master : Component, IApplicationPauseHandler
             level = record.level;
             money = record.money;
             UpgradeDB.instance!.LoadUpgrades(record.upgrades);
-            Shop.instance!.swordRack?.SetRackSizeNoDestroy(GetSwordRackSize());
-            Shop.instance.LoadShopFromList(record.shopItems);
-            GameStageHandler.UpdateCurrentBladeAndHilt(record.curBlade, record.curHilt);
-            GameStageHandler.UpdateCurrentEtchPattern(record.curEtching);
+            var shop = RequiredPart(Stock, Stock.Present, "Shop");
+            shop.SetRackSize(GetSwordRackSize());
+            shop.LoadShopFromList(record.shopItems);
+            Line.UpdateCurrentBladeAndHilt(record.curBlade, record.curHilt);
+            Line.UpdateCurrentEtchPattern(record.curEtching);
             CheckBladeAndHiltStylesForDefault();
             RecomputeSwordValue();
             AwayTimeEarnings(record.timestamp, false);
@@ -175,9 +191,9 @@ public partial class Master : Component, IApplicationPauseHandler
     public bool SaveGame()
     {
         var record = new PlayerData(Services.Clock.UtcNow, money, level,
-            Shop.instance?.forgedItems ?? new List<ForgedItem?>(),
+            Stock.ForgedItems ?? new List<ForgedItem?>(),
             UpgradeDB.instance?.upgrades ?? new List<Upgrade>(),
-            GameStageHandler.currentBlade, GameStageHandler.currentHilt, GameStageHandler.currentEtching, currentBoost);
+            Line.CurrentBlade, Line.CurrentHilt, Line.CurrentEtching, currentBoost);
         try
         {
             lastWriteFailed = false;
@@ -232,7 +248,7 @@ public partial class Master : Component, IApplicationPauseHandler
         timeSinceLastStoryTick += dt;
         if (timeSinceLastStoryTick >= storyTickInterval)
         {
-            StoryCore.AddTime(timeSinceLastStoryTick);
+            StoryClock.AddTime(timeSinceLastStoryTick);
             timeSinceLastStoryTick = 0;
         }
         FreeGiftTick(dt);

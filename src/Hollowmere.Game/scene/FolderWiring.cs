@@ -1,8 +1,10 @@
 using System.Runtime.CompilerServices;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Game.Core;
+using Hollowmere.Game.Forge;
 using Hollowmere.Game.Save;
 using Hollowmere.Game.Services;
+using Hollowmere.Game.Shop;
 using Hollowmere.Game.Story;
 using Hollowmere.Game.UI;
 
@@ -20,6 +22,10 @@ static class FolderWiring
     internal static void Wire()
     {
         Master.Files = new PlayerFiles();
+        Master.Screens = new ControllerInterface();
+        Master.Stock = new ControllerShop();
+        Master.Line = new ControllerForge();
+        Master.StoryClock = new ControllerStory();
         StoryCore.Files = new WorldFiles();
         StoryCore.Screens = new StoryScreens();
         AdsHandler.FindInterface = () => UIHandler.instance;
