@@ -93,6 +93,5 @@ public class GameLayerTests
     static readonly HashSet<string> KnownViolations = new(StringComparer.Ordinal)
     {
         // The game controller runs the start-up order and the per-frame bookkeeping of every subsystem.
-        "Core.Master → Services",
     };
 }

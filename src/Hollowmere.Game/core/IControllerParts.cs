@@ -63,3 +63,26 @@ public interface IControllerStory
     void ZeroWaitTime();
     bool Off { get; set; }
 }
+
+/// <summary>The ads, analytics and attribution services.</summary>
+public interface IControllerServices
+{
+    /// <summary>The scene has an ads handler.</summary>
+    bool AdsPresent { get; }
+    void InitAds();
+    bool DisplayingRewarded { get; }
+    bool RewardedAdIsReady { get; }
+    void ShowRewardedAd();
+
+    void LogEvent(string eventName, float sumValue, Dictionary<string, object> parameters);
+    void LogError(string where, Exception e);
+    /// <summary>A design event for the publisher's analytics, sent only with the player's consent.</summary>
+    void DesignEventWithConsent(string eventId, IReadOnlyDictionary<string, object> fields);
+    void HideAnalyticsOverlay();
+    /// <summary>The events the services send when the player reaches <paramref name="level"/>, if any.</summary>
+    void LevelReached(long level);
+    /// <summary>The attribution event for a day of retention, if that day has one.</summary>
+    void SendRetentionAttribution(int day);
+    /// <summary>The social event for a day of retention, if that day has one.</summary>
+    void LogRetentionEvent(int day);
+}

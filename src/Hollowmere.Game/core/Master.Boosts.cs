@@ -1,7 +1,6 @@
 using Hollowmere.Game;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Game.Data;
-using Hollowmere.Game.Services;
 
 namespace Hollowmere.Game.Core;
 
@@ -135,9 +134,9 @@ public partial class Master
 
     public bool SetCurrentRewardType(RewardedVideoType type)
     {
-        if (AdsHandler.instance != null && AdsHandler.instance.displayingRewarded) return false;
+        if (GameServices.DisplayingRewarded) return false;
         CurrentRewardedVideoType = type;
-        SocialEventsHandler.LogEvent("Rewarded Ad Start", 1f,
+        GameServices.LogEvent("Rewarded Ad Start", 1f,
             new Dictionary<string, object> { ["Placement"] = GetRewardedVideoEventName(type) });
         return true;
     }
@@ -146,7 +145,7 @@ public partial class Master
     {
         if (!SetCurrentRewardType(RewardedVideoType.UpgradeBoost)) return;
         CurrentBoostType = boostType;
-        AdsHandler.instance?.ShowRewardedAd();
+        GameServices.ShowRewardedAd();
     }
 
     public void StartBoostFromButton() => BoostVideo(Screens.ButtonBoostType);
@@ -155,8 +154,8 @@ public partial class Master
     {
         if (!SetCurrentRewardType(RewardedVideoType.DoubleAway)) return;
         doubleRewardVidAmount = lastAwayTimeEarnings * (GetClaimStacks() - 1);
-        var ads = AdsHandler.instance;
-        if (ads == null || !ads.RewardedAdIsReady()) return;
+        var ads = GameServices;
+        if (!ads.RewardedAdIsReady) return;
         ads.ShowRewardedAd();
         Screens.HidePopup();
     }
@@ -164,8 +163,8 @@ public partial class Master
     public void StoryWaitSkipVideo()
     {
         if (!SetCurrentRewardType(RewardedVideoType.StoryWaitSkip)) return;
-        var ads = AdsHandler.instance;
-        if (ads == null || !ads.RewardedAdIsReady()) return;
+        var ads = GameServices;
+        if (!ads.RewardedAdIsReady) return;
         ads.ShowRewardedAd();
         Screens.HideStoryTimeSkipPanel();
     }
@@ -200,17 +199,17 @@ public partial class Master
                     break;
                 case 3 when !markers.Contains("(THREE)"):
                     Mark("(THREE)");
-                    SocialEventsHandler.LogStandardEvent(SocialEventsHandler.StandardEvents.AddToWishlist);
+                    GameServices.LogRetentionEvent(3);
                     break;
                 case 7 when !markers.Contains("(SEVEN)"):
-                    AttributionHandler.SendEventFor(AttributionHandler.TokenKeys.Retention7);
+                    GameServices.SendRetentionAttribution(7);
                     Mark("(SEVEN)");
-                    SocialEventsHandler.LogStandardEvent(SocialEventsHandler.StandardEvents.AchievedLevel);
+                    GameServices.LogRetentionEvent(7);
                     break;
                 case 14 when !markers.Contains("(FOURTEEN)"):
-                    AttributionHandler.SendEventFor(AttributionHandler.TokenKeys.Retention14);
+                    GameServices.SendRetentionAttribution(14);
                     Mark("(FOURTEEN)");
-                    SocialEventsHandler.LogStandardEvent(SocialEventsHandler.StandardEvents.ViewedContent);
+                    GameServices.LogRetentionEvent(14);
                     break;
             }
         }

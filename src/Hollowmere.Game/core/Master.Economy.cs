@@ -1,7 +1,6 @@
 using Hollowmere.Game;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Game.Data;
-using Hollowmere.Game.Services;
 
 namespace Hollowmere.Game.Core;
 
@@ -50,17 +49,7 @@ public partial class Master
         Screens.UpdateLevelText(level);
         try
         {
-            string? tokenKey = level switch
-            {
-                25 => AttributionHandler.TokenKeys.Level25,
-                50 => AttributionHandler.TokenKeys.Level50,
-                75 => AttributionHandler.TokenKeys.Level75,
-                100 => AttributionHandler.TokenKeys.Level100,
-                _ => null,
-            };
-            if (tokenKey == null) return;
-            AttributionHandler.SendEvent(AttributionHandler.TokenFor(tokenKey), Array.Empty<AttributionHandler.EventParams>());
-            if (level == 75) SocialEventsHandler.LogStandardEvent(SocialEventsHandler.StandardEvents.Search);
+            GameServices.LevelReached(level);
         }
         catch (Exception e)
         {
@@ -145,8 +134,8 @@ public partial class Master
         }
 
         var parameters = new Dictionary<string, object> { ["Name"] = upgrade.name, ["Level"] = upgrade.level };
-        SocialEventsHandler.LogEvent("Upgrade", 1f, parameters);
-        PublisherAnalyticsHandler.PayloadWithConsentCheck(() => PublisherAnalyticsHandler.DesignEvent("Upgrade", parameters));
+        GameServices.LogEvent("Upgrade", 1f, parameters);
+        GameServices.DesignEventWithConsent("Upgrade", parameters);
     }
 
     /// <summary>The first blade, hilt and etching pattern are always owned.</summary>

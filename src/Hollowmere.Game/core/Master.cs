@@ -3,7 +3,6 @@ using Hollowmere.Engine;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Game.Data;
-using Hollowmere.Game.Services;
 
 namespace Hollowmere.Game.Core;
 
@@ -59,6 +58,7 @@ public partial class Master : Component, IApplicationPauseHandler
     [ProcessWide("given once as the assembly loads")] static IControllerShop? stock;
     [ProcessWide("given once as the assembly loads")] static IControllerForge? line;
     [ProcessWide("given once as the assembly loads")] static IControllerStory? storyClock;
+    [ProcessWide("given once as the assembly loads")] static IControllerServices? gameServices;
 
     static InvalidOperationException NotGiven(string what) => new($"The game controller was given no {what}.");
 
@@ -70,6 +70,8 @@ public partial class Master : Component, IApplicationPauseHandler
     public static IControllerForge Line { get => line ?? throw NotGiven("forging line"); set => line = value; }
     /// <summary>The story world.</summary>
     public static IControllerStory StoryClock { get => storyClock ?? throw NotGiven("story"); set => storyClock = value; }
+    /// <summary>The ads, analytics and attribution services.</summary>
+    public static IControllerServices GameServices { get => gameServices ?? throw NotGiven("services"); set => gameServices = value; }
 
     /// <summary>Where the player file is kept.</summary>
     public static IPlayerFiles Files
@@ -111,7 +113,7 @@ public partial class Master : Component, IApplicationPauseHandler
         startUpRan = true;
         try
         {
-            Required(AdsHandler.instance, "AdsHandler").Init();
+            RequiredPart(GameServices, GameServices.AdsPresent, "AdsHandler").InitAds();
             Loading = true;
             Required(UpgradeDB.instance, "UpgradeDB").Initialize();
             var materials = Required(MaterialDatabase.instance, "MaterialDatabase");
@@ -127,14 +129,14 @@ public partial class Master : Component, IApplicationPauseHandler
         }
         catch (Exception e)
         {
-            SocialEventsHandler.LogError("Start-up", e);
+            GameServices.LogError("Start-up", e);
         }
         Loading = false;
         Initialized = true;
         // Past the guard, a failing step must not take the ones after it (or the frame) down with it.
         Attempt("story world start-up", StoryClock.Initialize);
         Attempt("drop table refresh", () => MaterialDatabase.RefreshCurrentLevelDropTable(level));
-        Attempt("analytics overlay", PublisherAnalyticsHandler.HideDebugOverlay);
+        Attempt("analytics overlay", GameServices.HideAnalyticsOverlay);
     }
 
     static T Required<T>(T? component, string name) where T : class =>

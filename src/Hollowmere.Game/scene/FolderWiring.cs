@@ -26,6 +26,7 @@ static class FolderWiring
         Master.Stock = new ControllerShop();
         Master.Line = new ControllerForge();
         Master.StoryClock = new ControllerStory();
+        Master.GameServices = new ControllerServices();
         StoryCore.Files = new WorldFiles();
         StoryCore.Screens = new StoryScreens();
         AdsHandler.FindInterface = () => UIHandler.instance;
