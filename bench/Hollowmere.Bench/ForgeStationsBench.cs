@@ -3,7 +3,7 @@ using BenchmarkDotNet.Engines;
 using Hollowmere.Engine.Hosting;
 using Hollowmere.Game.Forge;
 using Hollowmere.Game.Scene;
-using Hollowmere.Game.UI.Widgets;
+using Hollowmere.Game.Core;
 
 namespace Hollowmere.Bench;
 

@@ -39,17 +39,7 @@ public class GameLayerTests
         Assert.True(unexpected.Count == 0, "Against the direction:\n" + string.Join("\n", unexpected));
     }
 
-    [Fact]
-    public void Every_known_violation_still_exists()
-    {
-        // An entry whose reference has gone must leave the list, so the list only ever shrinks. An entry
-        // whose type has gone altogether is left to whoever removes the type.
-        var found = Rules.SelectMany(r => Violations(GameAssembly, (string)r[0], (string[])r[1])).ToHashSet();
-        var stale = KnownViolations.Where(v => !found.Contains(v) && GameAssembly.GetType(Game + TypeOf(v)) != null).ToList();
-        Assert.True(stale.Count == 0, "No longer found, take off the list:\n" + string.Join("\n", stale));
-    }
-
-    static bool Allowed(string violation) => KnownViolations.Contains(violation) || EntryPoints.Contains(TypeOf(violation));
+    static bool Allowed(string violation) => EntryPoints.Contains(TypeOf(violation));
 
     static string TypeOf(string violation) => violation[..violation.IndexOf(' ')];
 
@@ -84,39 +74,5 @@ public class GameLayerTests
         "Forge.Mining.MiningDevScene", "Forge.Heating.CrucibleDevScene",
         "Forge.Hammering.AnvilPreview", "Forge.Swords.MouldPreview", "Forge.Etching.EtchingDevScene",
         "Forge.ShowOff.LineEndDevScene", "Shop.ShopDevScene", "UI.InterfaceTour", "Services.ReturningPlayerScene",
-    };
-
-    /// <summary>
-    /// References against the direction that are still to be turned into events or interfaces owned by
-    /// the lower folder. The list only shrinks: a new reference against the direction fails the build.
-    /// </summary>
-    static readonly HashSet<string> KnownViolations = new(StringComparer.Ordinal)
-    {
-        // The game controller runs the start-up order and the per-frame bookkeeping of every subsystem, and
-        // the process-wide reset reaches every static.
-        "Core.Master → Forge",
-        "Core.Master → Save",
-        "Core.Master → Services",
-        "Core.Master → Shop",
-        "Core.Master → Story",
-        "Core.Master → UI",
-        "Core.ProcessState → Forge",
-        "Core.ProcessState → Save",
-        "Core.ProcessState → Services",
-        "Core.ProcessState → Shop",
-        "Core.ProcessState → Story",
-        "Core.ProcessState → UI",
-        // Struck fragments and cut pieces fade out with the widgets' Fader.
-        "Forge.Cutting.StrawMat → UI",
-        "Forge.Mining.BreakableRock → UI",
-        // The rewarded videos grant their rewards through the interface and the story's waiting customer.
-        "Services.AdsHandler → Story",
-        "Services.AdsHandler → UI",
-        // The shop counts its income on the interface and builds the shop's own controls.
-        "Shop.Shop → UI",
-        "Shop.ShopRoom → UI",
-        // The story world saves its own file and shows its visits in the dialogue.
-        "Story.StoryCore → Save",
-        "Story.StoryCore → UI",
     };
 }

@@ -1,15 +1,10 @@
 using Hollowmere.Game;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Game.Data;
-using Hollowmere.Game.Forge;
-using Hollowmere.Game.Services;
-using Hollowmere.Game.Story;
-using Hollowmere.Game.UI;
 
 namespace Hollowmere.Game.Core;
 
 using Services = Hollowmere.Engine.Platform.Services;
-using Shop = Hollowmere.Game.Shop.Shop;
 
 public partial class Master
 {
@@ -46,9 +41,8 @@ public partial class Master
         {
             try
             {
-                var line = GameStageHandler.instance;
-                if (boostType == BoostType.HammerPower) line?.Hammering.hammer?.RefreshSpeedAndPower();
-                else line?.Mining.pickaxe?.RefreshSpeedAndPower();
+                if (boostType == BoostType.HammerPower) Line.RefreshHammer();
+                else Line.RefreshPickaxe();
             }
             catch (Exception)
             {
@@ -58,10 +52,10 @@ public partial class Master
         else if (boostType == BoostType.SwordValue)
         {
             RecomputeSwordValue();
-            Shop.instance?.UpdateAllSwordPriceTexts();
-            UIHandler.instance?.UpdateMoneyPerTimeText(GetMoneyPerSecFromTotalValue());
+            Stock.UpdateAllSwordPriceTexts();
+            Screens.UpdateMoneyPerTimeText(GetMoneyPerSecFromTotalValue());
         }
-        UIHandler.instance?.UpdateRewardVideoBoostText(currentBoost);
+        Screens.UpdateRewardVideoBoostText(currentBoost);
         Boosting = true;
         ForceSave();
     }
@@ -71,13 +65,13 @@ public partial class Master
     {
         if (currentBoost == null) return;
         currentBoost.timeLeft -= Engine.Scene.Time.DeltaTime;
-        UIHandler.instance?.UpdateRewardVideoBoostText(currentBoost);
+        Screens.UpdateRewardVideoBoostText(currentBoost);
         if (currentBoost.timeLeft > 0) return;
         currentBoost = null;
         RecomputeSwordValue();
-        Shop.instance?.UpdateAllSwordPriceTexts();
-        UIHandler.instance?.UpdateMoneyPerTimeText(GetMoneyPerSecFromTotalValue());
-        UIHandler.instance?.HideRewardVideoBoostButton();
+        Stock.UpdateAllSwordPriceTexts();
+        Screens.UpdateMoneyPerTimeText(GetMoneyPerSecFromTotalValue());
+        Screens.HideRewardVideoBoostButton();
         Boosting = false;
     }
 
@@ -109,15 +103,14 @@ public partial class Master
 
         int stacks = GetClaimStacks();
         lastAwayTimeEarnings = amount;
-        var ui = UIHandler.instance;
-        ui?.DisplayPopup(
+        Screens.DisplayPopup(
             "You earned\n<sprite=1>" + amount.MakeString(false) + "\nwhile away.",
             "CLAIM " + ((long)stacks).ToString("N0", NumberFormat.Culture) + "X <sprite=2>",
             "CLAIM 1X",
             DoubleAwayVideo,
             () =>
             {
-                UIHandler.instance?.HidePopup();
+                Screens.HidePopup();
                 if (!fromPause) Services.Prefs.SetInt("ClaimStacks", stacks + 1);
             },
             fromPause ? 0f : 2f);
@@ -132,7 +125,7 @@ public partial class Master
         int count = Math.Clamp(prefs.GetInt("TimeSinceLastFreeGift", 0), 0, freeGiftSeconds) + (int)freeGiftTickInterval;
         if (count > freeGiftSeconds - 1)
         {
-            UIHandler.instance?.ShowFreeGiftButton(level * freeGiftPerLevel, false);
+            Screens.ShowFreeGiftButton(level * freeGiftPerLevel, false);
             count = 0;
         }
         prefs.SetInt("TimeSinceLastFreeGift", count);
@@ -141,9 +134,9 @@ public partial class Master
 
     public bool SetCurrentRewardType(RewardedVideoType type)
     {
-        if (AdsHandler.instance != null && AdsHandler.instance.displayingRewarded) return false;
+        if (GameServices.DisplayingRewarded) return false;
         CurrentRewardedVideoType = type;
-        SocialEventsHandler.LogEvent("Rewarded Ad Start", 1f,
+        GameServices.LogEvent("Rewarded Ad Start", 1f,
             new Dictionary<string, object> { ["Placement"] = GetRewardedVideoEventName(type) });
         return true;
     }
@@ -152,40 +145,40 @@ public partial class Master
     {
         if (!SetCurrentRewardType(RewardedVideoType.UpgradeBoost)) return;
         CurrentBoostType = boostType;
-        AdsHandler.instance?.ShowRewardedAd();
+        GameServices.ShowRewardedAd();
     }
 
-    public void StartBoostFromButton() => BoostVideo(UIHandler.CurButtonBoostType);
+    public void StartBoostFromButton() => BoostVideo(Screens.ButtonBoostType);
 
     public void DoubleAwayVideo()
     {
         if (!SetCurrentRewardType(RewardedVideoType.DoubleAway)) return;
         doubleRewardVidAmount = lastAwayTimeEarnings * (GetClaimStacks() - 1);
-        var ads = AdsHandler.instance;
-        if (ads == null || !ads.RewardedAdIsReady()) return;
+        var ads = GameServices;
+        if (!ads.RewardedAdIsReady) return;
         ads.ShowRewardedAd();
-        UIHandler.instance?.HidePopup();
+        Screens.HidePopup();
     }
 
     public void StoryWaitSkipVideo()
     {
         if (!SetCurrentRewardType(RewardedVideoType.StoryWaitSkip)) return;
-        var ads = AdsHandler.instance;
-        if (ads == null || !ads.RewardedAdIsReady()) return;
+        var ads = GameServices;
+        if (!ads.RewardedAdIsReady) return;
         ads.ShowRewardedAd();
-        UIHandler.instance?.HideStoryTimeSkipPanel();
+        Screens.HideStoryTimeSkipPanel();
     }
 
     public void AddDoubleAwayEarnings()
     {
-        UIHandler.instance?.HidePopup();
+        Screens.HidePopup();
         AddMoney(doubleRewardVidAmount);
         Services.Prefs.SetInt("ClaimStacks", defaultClaimStacks);
     }
 
-    public void AwardStoryWaitSkip() => StoryCore.ZeroWaitTime();
+    public void AwardStoryWaitSkip() => StoryClock.ZeroWaitTime();
 
-    public void TogglePGE() => StoryCore.Off = !StoryCore.Off;
+    public void TogglePGE() => StoryClock.Off = !StoryClock.Off;
 
     /// <summary>The retention markers of days 1, 3, 7 and 14 after installation; runs once per launch.</summary>
     public static void CheckRetention()
@@ -206,17 +199,17 @@ public partial class Master
                     break;
                 case 3 when !markers.Contains("(THREE)"):
                     Mark("(THREE)");
-                    SocialEventsHandler.LogStandardEvent(SocialEventsHandler.StandardEvents.AddToWishlist);
+                    GameServices.LogRetentionEvent(3);
                     break;
                 case 7 when !markers.Contains("(SEVEN)"):
-                    AttributionHandler.SendEventFor(AttributionHandler.TokenKeys.Retention7);
+                    GameServices.SendRetentionAttribution(7);
                     Mark("(SEVEN)");
-                    SocialEventsHandler.LogStandardEvent(SocialEventsHandler.StandardEvents.AchievedLevel);
+                    GameServices.LogRetentionEvent(7);
                     break;
                 case 14 when !markers.Contains("(FOURTEEN)"):
-                    AttributionHandler.SendEventFor(AttributionHandler.TokenKeys.Retention14);
+                    GameServices.SendRetentionAttribution(14);
                     Mark("(FOURTEEN)");
-                    SocialEventsHandler.LogStandardEvent(SocialEventsHandler.StandardEvents.ViewedContent);
+                    GameServices.LogRetentionEvent(14);
                     break;
             }
         }

@@ -1,13 +1,9 @@
 using Hollowmere.Game;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Game.Data;
-using Hollowmere.Game.Forge;
-using Hollowmere.Game.Services;
-using Hollowmere.Game.UI;
 
 namespace Hollowmere.Game.Core;
 
-using Shop = Hollowmere.Game.Shop.Shop;
 
 public partial class Master
 {
@@ -42,7 +38,7 @@ public partial class Master
         if (double.IsNaN(balance) || balance < 0) return false;
         if (balance > MaxMoney) balance = Math.Max(money, MaxMoney);
         money = balance;
-        UIHandler.instance?.UpdateMoneyText(money);
+        Screens.UpdateMoneyText(money);
         return true;
     }
 
@@ -50,20 +46,10 @@ public partial class Master
     public void AdvanceLevel()
     {
         if (level < MaxLevel) level++;
-        UIHandler.instance?.UpdateLevelText(level);
+        Screens.UpdateLevelText(level);
         try
         {
-            string? tokenKey = level switch
-            {
-                25 => AttributionHandler.TokenKeys.Level25,
-                50 => AttributionHandler.TokenKeys.Level50,
-                75 => AttributionHandler.TokenKeys.Level75,
-                100 => AttributionHandler.TokenKeys.Level100,
-                _ => null,
-            };
-            if (tokenKey == null) return;
-            AttributionHandler.SendEvent(AttributionHandler.TokenFor(tokenKey), Array.Empty<AttributionHandler.EventParams>());
-            if (level == 75) SocialEventsHandler.LogStandardEvent(SocialEventsHandler.StandardEvents.Search);
+            GameServices.LevelReached(level);
         }
         catch (Exception e)
         {
@@ -72,7 +58,7 @@ public partial class Master
     }
 
     /// <summary>Each sword on the rack earns its value once a minute.</summary>
-    public static double GetMoneyPerSecFromTotalValue() => Shop.TotalItemValue / 60.0 * swordValue;
+    public static double GetMoneyPerSecFromTotalValue() => Stock.TotalItemValue / 60.0 * swordValue;
 
     public float GetSwordValueMultiplier() => Boosted(Named("Sword Value"), 1f);
     public float GetMiningSpeedMultiplier() => Linear(Named("Mining Speed"), 1.1f);
@@ -112,17 +98,17 @@ public partial class Master
 
     void Buy(Upgrade upgrade, int? unlock)
     {
-        var ui = UIHandler.instance;
+        var ui = Screens;
         // A variant the catalogue does not have would cost nothing, and one already owned would be paid twice.
         if (unlock is int wanted && (wanted < 0 || wanted >= upgrade.unlocks.Count || upgrade.unlocked.Contains(wanted))) return;
         if (upgrade.maxLevel != 0 && upgrade.level >= upgrade.maxLevel)
         {
-            ui?.ShowFadeMessage(MaxLevelMessage, 1f);
+            ui.ShowFadeMessage(MaxLevelMessage, 1f);
             return;
         }
         if (!AddMoney(-upgrade.Cost(unlock ?? -1)))
         {
-            ui?.ShowFadeMessage(NotEnoughCoinsMessage, 1f);
+            ui.ShowFadeMessage(NotEnoughCoinsMessage, 1f);
             return;
         }
         if (upgrade.nextVideoLevel == -1 || upgrade.nextVideoLevel < upgrade.level)
@@ -130,18 +116,17 @@ public partial class Master
         if (unlock is int u) upgrade.unlocked.Add(u);
         upgrade.level++;
 
-        ui?.UpdateUpgradeButtons(upgrade.station);
+        ui.UpdateUpgradeButtons(upgrade.station);
         RecomputeSwordValue();
-        ui?.UpdateMoneyPerTimeText(GetMoneyPerSecFromTotalValue());
-        Shop.instance?.UpdateAllSwordPriceTexts();
-        Shop.instance?.swordRack?.SetRackSizeNoDestroy(GetSwordRackSize());
+        ui.UpdateMoneyPerTimeText(GetMoneyPerSecFromTotalValue());
+        Stock.UpdateAllSwordPriceTexts();
+        Stock.SetRackSize(GetSwordRackSize());
         ForceSave();
 
         try
         {
-            var line = GameStageHandler.instance;
-            if (upgrade.station == Upgrade.Station.Hammer) line?.Hammering.hammer?.RefreshSpeedAndPower();
-            else if (upgrade.station == Upgrade.Station.Pickaxe) line?.Mining.pickaxe?.RefreshSpeedAndPower();
+            if (upgrade.station == Upgrade.Station.Hammer) Line.RefreshHammer();
+            else if (upgrade.station == Upgrade.Station.Pickaxe) Line.RefreshPickaxe();
         }
         catch (Exception)
         {
@@ -149,8 +134,8 @@ public partial class Master
         }
 
         var parameters = new Dictionary<string, object> { ["Name"] = upgrade.name, ["Level"] = upgrade.level };
-        SocialEventsHandler.LogEvent("Upgrade", 1f, parameters);
-        PublisherAnalyticsHandler.PayloadWithConsentCheck(() => PublisherAnalyticsHandler.DesignEvent("Upgrade", parameters));
+        GameServices.LogEvent("Upgrade", 1f, parameters);
+        GameServices.DesignEventWithConsent("Upgrade", parameters);
     }
 
     /// <summary>The first blade, hilt and etching pattern are always owned.</summary>

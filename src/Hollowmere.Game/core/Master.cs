@@ -1,17 +1,12 @@
 using Hollowmere.Game;
+using Hollowmere.Engine;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Game.Data;
-using Hollowmere.Game.Forge;
-using Hollowmere.Game.Save;
-using Hollowmere.Game.Services;
-using Hollowmere.Game.Story;
-using Hollowmere.Game.UI;
 
 namespace Hollowmere.Game.Core;
 
 using Services = Hollowmere.Engine.Platform.Services;
-using Shop = Hollowmere.Game.Shop.Shop;
 
 /// <summary>
 /// The game controller: money and level, the start-up sequence, the player file's save cadence and
@@ -56,6 +51,35 @@ public partial class Master : Component, IApplicationPauseHandler
 
     bool startUpRan;
 
+    [ProcessWide("the save folder's reader and writer, given once as the assembly loads")]
+    static IPlayerFiles? files;
+
+    [ProcessWide("given once as the assembly loads")] static IControllerInterface? screens;
+    [ProcessWide("given once as the assembly loads")] static IControllerShop? stock;
+    [ProcessWide("given once as the assembly loads")] static IControllerForge? line;
+    [ProcessWide("given once as the assembly loads")] static IControllerStory? storyClock;
+    [ProcessWide("given once as the assembly loads")] static IControllerServices? gameServices;
+
+    static InvalidOperationException NotGiven(string what) => new($"The game controller was given no {what}.");
+
+    /// <summary>The current scene's interface.</summary>
+    public static IControllerInterface Screens { get => screens ?? throw NotGiven("interface"); set => screens = value; }
+    /// <summary>The current scene's shop.</summary>
+    public static IControllerShop Stock { get => stock ?? throw NotGiven("shop"); set => stock = value; }
+    /// <summary>The current scene's forging line.</summary>
+    public static IControllerForge Line { get => line ?? throw NotGiven("forging line"); set => line = value; }
+    /// <summary>The story world.</summary>
+    public static IControllerStory StoryClock { get => storyClock ?? throw NotGiven("story"); set => storyClock = value; }
+    /// <summary>The ads, analytics and attribution services.</summary>
+    public static IControllerServices GameServices { get => gameServices ?? throw NotGiven("services"); set => gameServices = value; }
+
+    /// <summary>Where the player file is kept.</summary>
+    public static IPlayerFiles Files
+    {
+        get => files ?? throw new InvalidOperationException("The game was given no place to keep the player file.");
+        set => files = value;
+    }
+
     /// <summary>Start-up has loaded the save (or begun a new game) and the save tick runs: a save now keeps what the player has.</summary>
     public bool SavesStarted { get; private set; }
     // Set by the writer's worker when the last background write failed.
@@ -89,15 +113,15 @@ public partial class Master : Component, IApplicationPauseHandler
         startUpRan = true;
         try
         {
-            Required(AdsHandler.instance, "AdsHandler").Init();
+            RequiredPart(GameServices, GameServices.AdsPresent, "AdsHandler").InitAds();
             Loading = true;
             Required(UpgradeDB.instance, "UpgradeDB").Initialize();
             var materials = Required(MaterialDatabase.instance, "MaterialDatabase");
             materials.PopulateNameDict();
             materials.PopulateWeightedDropList();
-            Required(Shop.instance, "Shop").UpdateTotalValue();
+            RequiredPart(Stock, Stock.Present, "Shop").UpdateTotalValue();
             LoadGame(false);
-            var ui = Required(UIHandler.instance, "UIHandler");
+            var ui = RequiredPart(Screens, Screens.Present, "UIHandler");
             ui.Initialize();
             ui.UpdateMoneyPerTimeText(GetMoneyPerSecFromTotalValue());
             InvokeRepeating(SaveTick, saveInterval, saveInterval);
@@ -105,18 +129,21 @@ public partial class Master : Component, IApplicationPauseHandler
         }
         catch (Exception e)
         {
-            SocialEventsHandler.LogError("Start-up", e);
+            GameServices.LogError("Start-up", e);
         }
         Loading = false;
         Initialized = true;
         // Past the guard, a failing step must not take the ones after it (or the frame) down with it.
-        Attempt("story world start-up", StoryCore.Initialize);
+        Attempt("story world start-up", StoryClock.Initialize);
         Attempt("drop table refresh", () => MaterialDatabase.RefreshCurrentLevelDropTable(level));
-        Attempt("analytics overlay", PublisherAnalyticsHandler.HideDebugOverlay);
+        Attempt("analytics overlay", GameServices.HideAnalyticsOverlay);
     }
 
     static T Required<T>(T? component, string name) where T : class =>
         component ?? throw new InvalidOperationException($"The scene has no {name}.");
+
+    static T RequiredPart<T>(T part, bool present, string name) =>
+        present ? part : throw new InvalidOperationException($"The scene has no {name}.");
 
     static void Attempt(string what, Action step)
     {
@@ -126,24 +153,25 @@ public partial class Master : Component, IApplicationPauseHandler
 
     void LoadGame(bool fromBackup)
     {
-        var record = DataSerialization.BinaryLoad(saveFileName, fromBackup);
+        var record = Files.Load(saveFileName, fromBackup);
         if (record != null)
         {
             SaveLoaded = true;
             level = record.level;
             money = record.money;
             UpgradeDB.instance!.LoadUpgrades(record.upgrades);
-            Shop.instance!.swordRack?.SetRackSizeNoDestroy(GetSwordRackSize());
-            Shop.instance.LoadShopFromList(record.shopItems);
-            GameStageHandler.UpdateCurrentBladeAndHilt(record.curBlade, record.curHilt);
-            GameStageHandler.UpdateCurrentEtchPattern(record.curEtching);
+            var shop = RequiredPart(Stock, Stock.Present, "Shop");
+            shop.SetRackSize(GetSwordRackSize());
+            shop.LoadShopFromList(record.shopItems);
+            Line.UpdateCurrentBladeAndHilt(record.curBlade, record.curHilt);
+            Line.UpdateCurrentEtchPattern(record.curEtching);
             CheckBladeAndHiltStylesForDefault();
             RecomputeSwordValue();
             AwayTimeEarnings(record.timestamp, false);
             if (record.curBoost != null) StartBoost(record.curBoost.boostType, record.curBoost.timeLeft);
             return;
         }
-        if (!fromBackup && DataSerialization.FileBackupExists(saveFileName))
+        if (!fromBackup && Files.FileBackupExists(saveFileName))
         {
             LoadGame(true);
             return;
@@ -165,13 +193,13 @@ public partial class Master : Component, IApplicationPauseHandler
     public bool SaveGame()
     {
         var record = new PlayerData(Services.Clock.UtcNow, money, level,
-            Shop.instance?.forgedItems ?? new List<ForgedItem?>(),
+            Stock.ForgedItems ?? new List<ForgedItem?>(),
             UpgradeDB.instance?.upgrades ?? new List<Upgrade>(),
-            GameStageHandler.currentBlade, GameStageHandler.currentHilt, GameStageHandler.currentEtching, currentBoost);
+            Line.CurrentBlade, Line.CurrentHilt, Line.CurrentEtching, currentBoost);
         try
         {
             lastWriteFailed = false;
-            DataSerialization.BinarySaveInBackground(saveFileName, record, e =>
+            Files.SaveInBackground(saveFileName, record, e =>
             {
                 lastWriteFailed = true;
                 Log.Warning("Error saving game. " + e.Message);
@@ -205,12 +233,12 @@ public partial class Master : Component, IApplicationPauseHandler
         if (!SuspendSave) SaveGame();
     }
 
-    public static bool SaveFileExists() => DataSerialization.FileExists(saveFileName);
+    public static bool SaveFileExists() => Files.FileExists(saveFileName);
 
     /// <summary>Deletes the player file (not its backup, not the world file) and quits.</summary>
     public void DeleteSave()
     {
-        DataSerialization.DeleteFile(saveFileName);
+        Files.DeleteFile(saveFileName);
         World.RequestQuit();
     }
 
@@ -222,7 +250,7 @@ public partial class Master : Component, IApplicationPauseHandler
         timeSinceLastStoryTick += dt;
         if (timeSinceLastStoryTick >= storyTickInterval)
         {
-            StoryCore.AddTime(timeSinceLastStoryTick);
+            StoryClock.AddTime(timeSinceLastStoryTick);
             timeSinceLastStoryTick = 0;
         }
         FreeGiftTick(dt);

@@ -1,3 +1,4 @@
+using Hollowmere.Game.Story;
 using Hollowmere.Game.Core;
 using Hollowmere.Engine.Platform;
 

@@ -64,7 +64,7 @@ public static partial class ForgeScene
         BuildWorkshop(ctx);
         BuildStations(ctx);
         var hud = HudBuilder.Build(world, core.UI);
-        ShopRoom.AddInterface(ctx, hud);
+        HudBuilder.AddPriceTags(ctx.Shop, hud);
         UIHandler.BuildFinishedItemPanel(hud.Transform, core.UI);
         HudBuilder.BuildSkipCutButton(core.Line.Cutting.strawMat, hud);
         ConsentScreens.Build(world, core.UI, core.Ads);

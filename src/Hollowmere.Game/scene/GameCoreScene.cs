@@ -46,6 +46,7 @@ public static class GameCoreScene
         var ui = new GameObject("UIHandler", root.Transform).AddComponent<UIHandler>();
         var line = new GameObject("GameStageHandler", root.Transform).AddComponent<GameStageHandler>();
         line.Interface = ui;
+        shop.Interface = ui;
         line.Mining.pickaxe = new GameObject("Pickaxe", line.Transform).AddComponent<Pickaxe>();
         line.Hammering.hammer = new GameObject("Hammer", line.Transform).AddComponent<Hammer>();
         var master = new GameObject("Master", root.Transform).AddComponent<Master>();

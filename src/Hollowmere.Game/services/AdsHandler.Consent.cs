@@ -1,7 +1,7 @@
 using Hollowmere.Game;
+using Hollowmere.Engine;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Game.Core;
-using Hollowmere.Game.UI;
 
 namespace Hollowmere.Game.Services;
 
@@ -26,7 +26,7 @@ public partial class AdsHandler
     /// <summary>Settles the consent from the region the service reported and the stored flags.</summary>
     public void DecideConsent(ConsentRegion region)
     {
-        var ui = UIHandler.instance;
+        var ui = Ui;
         if (region == ConsentRegion.Applies || FORCE_GDPR)
         {
             ui?.SetPrivacySettingButtonShown(true);
@@ -108,19 +108,23 @@ public partial class AdsHandler
     // A switch turns its consent on when its caption says Off, and off otherwise.
     static bool TurnsOn(string caption) => caption.Contains("Off", StringComparison.Ordinal);
 
-    static UIHandler? Ui => UIHandler.instance;
+    /// <summary>Finds the current scene's interface, if it has one; given once as the game's assembly loads.</summary>
+    [ProcessWide("given once as the assembly loads")]
+    public static Func<IAdsInterface?> FindInterface = () => null;
 
-    public void ToggleConsent() => SetConsentState(TurnsOn(Ui?.consentStatusCaption ?? ""));
+    static IAdsInterface? Ui => FindInterface();
 
-    public void ToggleAdsConsent() => SetAdsConsentState(TurnsOn(Ui?.adsConsentStatusCaption ?? ""));
+    public void ToggleConsent() => SetConsentState(TurnsOn(Ui?.ConsentStatusCaption ?? ""));
 
-    public void ToggleConsentNoClose() => SetConsentStateNoClose(TurnsOn(Ui?.consentStatusCaption ?? ""));
+    public void ToggleAdsConsent() => SetAdsConsentState(TurnsOn(Ui?.AdsConsentStatusCaption ?? ""));
 
-    public void ToggleAdsConsentNoClose() => SetAdsConsentStateNoClose(TurnsOn(Ui?.adsConsentStatusCaption ?? ""));
+    public void ToggleConsentNoClose() => SetConsentStateNoClose(TurnsOn(Ui?.ConsentStatusCaption ?? ""));
 
-    public void ToggleConsentInGameMenu() => SetConsentStateNoClose(TurnsOn(Ui?.inGameMenuConsentStatusCaption ?? ""));
+    public void ToggleAdsConsentNoClose() => SetAdsConsentStateNoClose(TurnsOn(Ui?.AdsConsentStatusCaption ?? ""));
 
-    public void ToggleAdsConsentInGameMenu() => SetAdsConsentStateNoClose(TurnsOn(Ui?.inGameMenuAdsConsentStatusCaption ?? ""));
+    public void ToggleConsentInGameMenu() => SetConsentStateNoClose(TurnsOn(Ui?.InGameMenuConsentStatusCaption ?? ""));
+
+    public void ToggleAdsConsentInGameMenu() => SetAdsConsentStateNoClose(TurnsOn(Ui?.InGameMenuAdsConsentStatusCaption ?? ""));
 
     public void SetPressedSettingsButton() => Prefs.SetInt(ToggledSettingsKey, 1);
 
@@ -131,7 +135,7 @@ public partial class AdsHandler
         UpdatePermissionsAndUI();
         if (eitherRevoked)
         {
-            Ui?.GDPRConsentDialouge?.ShowWarning();
+            Ui?.ShowGDPRWarning();
             return;
         }
         Ui?.HideGDPR();

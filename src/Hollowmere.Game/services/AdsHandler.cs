@@ -1,13 +1,12 @@
 using Hollowmere.Game;
 using System.Collections.Immutable;
 using System.Globalization;
+using Hollowmere.Engine;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Game.Core;
 using Hollowmere.Game.Data;
 using Hollowmere.Game.Sound;
-using Hollowmere.Game.Story;
-using Hollowmere.Game.UI;
 
 namespace Hollowmere.Game.Services;
 
@@ -47,7 +46,11 @@ public partial class AdsHandler : Component
     /// <summary>The service settings; read from the data folder at <see cref="Init"/> unless set before.</summary>
     public ServiceSettings? settings;
     /// <summary>Shows the videos; the scene's overlay, or one made on the spot.</summary>
-    public RewardedVideoOverlay? videoOverlay;
+    public IRewardedVideoPresenter? videoOverlay;
+
+    /// <summary>Makes an overlay under the given parent for a scene that has none; given once as the game's assembly loads.</summary>
+    [ProcessWide("given once as the assembly loads")]
+    public static Func<Transform, IRewardedVideoPresenter>? MakeOverlay;
     public LocalAdMediation? mediation;
 
     bool rewardedCallbacksRegistered;
@@ -55,6 +58,10 @@ public partial class AdsHandler : Component
     protected override void Awake() => Singleton.Register(ref instance, this);
 
     protected override void OnDestroy() => Singleton.Release(ref instance, this);
+
+    /// <summary>Turns the story on or off as the remote variables decide; given once as the game's assembly loads.</summary>
+    [ProcessWide("given once as the assembly loads")]
+    public static Action<bool> StorySwitch = _ => { };
 
     public static void ResetStatics()
     {
@@ -71,7 +78,7 @@ public partial class AdsHandler : Component
         rewardedAdUnitId = settings.adMediation.rewardedAdUnitId;
         AnalyticsLog.MaxBytes = settings.analytics.maxLogBytes;
         AttributionHandler.Configure(settings.attribution);
-        videoOverlay ??= new GameObject("RewardedVideoOverlay", Transform).AddComponent<RewardedVideoOverlay>();
+        videoOverlay ??= (MakeOverlay ?? throw new InvalidOperationException("The ads have no way to show a video.")).Invoke(Transform);
         mediation = new LocalAdMediation(settings.adMediation, settings.remoteVariables, videoOverlay);
         mediation.SetSdkKey(settings.adMediation.sdkKey);
         mediation.OnSdkInitializedEvent += OnSdkInitialized;
@@ -275,18 +282,18 @@ public partial class AdsHandler : Component
     void BoostOfferTimer(float dt)
     {
         if (!adsInited) return;
-        if (!displayingRewarded && UIHandler.ShowingRewardVidButton && !Master.Boosting) timeWithoutRewardPopupClick += dt;
+        if (!displayingRewarded && (Ui?.ShowingRewardVidButton ?? false) && !Master.Boosting) timeWithoutRewardPopupClick += dt;
         if (timeWithoutRewardPopupClick >= timeToLetRewardPopupStay)
         {
             timeWithoutRewardPopupClick = 0;
             timeSinceLastRewardPopup = 0;
-            UIHandler.instance?.HideRewardVideoBoostButton();
+            Ui?.HideRewardVideoBoostButton();
         }
-        if (!displayingRewarded && !UIHandler.ShowingRewardVidButton) timeSinceLastRewardPopup += dt;
+        if (!displayingRewarded && !(Ui?.ShowingRewardVidButton ?? false)) timeSinceLastRewardPopup += dt;
         if (timeSinceLastRewardPopup >= timeBetweenRewardPopups)
         {
             timeSinceLastRewardPopup = 0;
-            UIHandler.instance?.ShowRewardVideoBoostButton(Master.GetRandomBoostType());
+            Ui?.ShowRewardVideoBoostButton(Master.GetRandomBoostType());
         }
     }
 
@@ -297,10 +304,10 @@ public partial class AdsHandler : Component
         if (!int.TryParse(mediation.GetVariable("ABTest_System", ""), NumberStyles.Integer, CultureInfo.InvariantCulture, out int system))
             system = 0;
         UsePGE = system == 1;
-        StoryCore.Off = system != 1;
-        if (UIHandler.instance != null)
+        StorySwitch(UsePGE);
+        if (Ui is { } ui)
         {
-            try { UIHandler.instance.ShowLedgerLayout(UsePGE); }
+            try { ui.ShowLedgerLayout(UsePGE); }
             catch (Exception e) { Log.Warning(VariablesWarning + e.Message); }
         }
         if (experimentGroup.Length == 0) return;

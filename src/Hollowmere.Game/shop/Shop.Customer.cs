@@ -6,7 +6,6 @@ using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Game.Sound;
 using Hollowmere.Game.Story;
-using Hollowmere.Game.UI;
 
 namespace Hollowmere.Game.Shop;
 
@@ -165,8 +164,7 @@ public partial class Shop
 
     /// <summary>True while nothing on screen should take a press on the rack (an open panel or dialogue).</summary>
     public static bool PanelsBlockRack =>
-        UIHandler.LedgerOpen || UIHandler.PopupOpen || StoryDialogueOpen || ShopSwordInstance.PanelOpen ||
-        (UIHandler.instance is { } ui && (ui.awayEarningsPopupShown || ui.settingsPanelShown));
+        StoryDialogueOpen || ShopSwordInstance.PanelOpen || (instance?.Interface?.CoversRack ?? false);
 
     /// <summary>Set while a story dialogue covers the shop.</summary>
     public static bool StoryDialogueOpen;

@@ -8,8 +8,6 @@ using Hollowmere.Game.Core;
 using Hollowmere.Game.Data;
 using Hollowmere.Game.Forge.Swords;
 using Hollowmere.Game.Story;
-using Hollowmere.Game.UI;
-using Hollowmere.Game.UI.Widgets;
 
 namespace Hollowmere.Game.Shop;
 
@@ -114,7 +112,7 @@ public partial class Shop
             if (swordSlots[stored].ChildCount == 0) PlaceRackSword(item, stored);
             if (Master.Loading) return;
             UpdateTotalValue();
-            if (!UIHandler.VibrationsOff) Haptics.Success();
+            if (!(Interface?.VibrationsOff ?? false)) Haptics.Success();
             return;
         }
         int index = GetNextSlot(item, true);
@@ -131,7 +129,7 @@ public partial class Shop
         forgedItems[index] = item;
         if (Master.Loading) return;
         UpdateTotalValue();
-        if (!UIHandler.VibrationsOff) Haptics.Success();
+        if (!(Interface?.VibrationsOff ?? false)) Haptics.Success();
     }
 
     /// <summary>Puts a saved sword back on its own slot, without saving or a haptic.</summary>

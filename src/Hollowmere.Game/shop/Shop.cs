@@ -4,7 +4,6 @@ using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Game.Core;
 using Hollowmere.Game.Data;
-using Hollowmere.Game.UI;
 
 namespace Hollowmere.Game.Shop;
 
@@ -22,6 +21,8 @@ public partial class Shop : Component
     /// <summary>The rack's slots in rack order; the rack replaces the list whenever it grows.</summary>
     public List<Transform> swordSlots = new();
     public SwordRack? swordRack;
+    /// <summary>The interface, given when the game is put together; none in a scene without one.</summary>
+    public IShopInterface? Interface;
 
     protected override void Awake() => Singleton.Register(ref instance, this);
 
@@ -49,7 +50,7 @@ public partial class Shop : Component
         foreach (var item in forgedItems) if (item != null) total += item.GetValue();
         TotalItemValue = total;
         if (coinParticles != null) coinParticles.RateOverTime = GetEmissionRate();
-        UIHandler.instance?.UpdateMoneyPerTimeText(Master.GetMoneyPerSecFromTotalValue());
+        Interface?.UpdateMoneyPerTimeText(Master.GetMoneyPerSecFromTotalValue());
     }
 
     /// <summary>Coins per second from the fountain: an eighth of the value per minute, at least 0.5 while anything is on the rack, at most 75.</summary>

@@ -7,7 +7,6 @@ using Hollowmere.Engine.UI;
 using Hollowmere.Game.Core;
 using Hollowmere.Game.Forge;
 using Hollowmere.Game.Forge.Swords;
-using Hollowmere.Game.UI;
 
 namespace Hollowmere.Game.Shop;
 
@@ -87,24 +86,10 @@ public static partial class ShopRoom
             SceneKit.AddBox(go, new Vector3(0.9f, 0.5f, 4.2f), new Vector3(0, 0, 1.3f));
             sword.canvas = new GameObject("Price Anchor", go.Transform, world).Transform;
             var tagRoot = ctx.Shop.priceTagRoot ?? throw new InvalidOperationException("The shop's price tags have no place on the interface yet.");
-            var tag = HudBuilder.Panel("Price Tag", tagRoot, HudBuilder.Ink, 22);
-            tag.Place(Vector2.Zero, Vector2.Zero, new Vector2(124, 50), new Vector2(0.5f, 0.5f));
-            var label = HudBuilder.Text("Price", tag.Transform, "", 30, HudBuilder.Gold);
-            label.RectTransform.Stretch(6, 2, 6, 2);
-            label.AutoSize = true;
-            sword.priceText = label;
-            sword.priceTag = tag;
-            tag.GameObject.SetActive(false);
+            var ui = ctx.Shop.Interface ?? throw new InvalidOperationException("The shop has no interface to show its prices on.");
+            (sword.priceTag, sword.priceText) = ui.NewPriceTag(tagRoot);
             return go;
         });
-    }
-
-    /// <summary>The shop's part of the interface: the price tags under everything else.</summary>
-    public static void AddInterface(HallContext ctx, Canvas hud)
-    {
-        var tags = HudBuilder.Element("Price Tags", hud.Transform).Stretch();
-        tags.Transform.SetSiblingIndex(0);
-        ctx.Shop.priceTagRoot = tags.Transform;
     }
 
     /// <summary>Bobs the marker over the customer's head and turns it slowly, so it reads as something to tap.</summary>

@@ -3,7 +3,6 @@ using Hollowmere.Engine.Platform;
 using Hollowmere.Game.Core;
 using Hollowmere.Game.Data;
 using Hollowmere.Game.Sound;
-using Hollowmere.Game.UI;
 
 namespace Hollowmere.Game.Story;
 
@@ -95,7 +94,7 @@ public static partial class StoryCore
             if (TimeSinceLastMission >= TimeBetweenMissions)
             {
                 TimeSinceLastMission = 0;
-                UIHandler.instance?.HideStoryTimeSkipPanel();
+                Screens?.HideStoryTimeSkipPanel();
                 SetUpMission();
                 SaveWorld();
             }
@@ -123,7 +122,7 @@ public static partial class StoryCore
         }
         mission.timeAway += seconds;
         float left = TimeToCompleteMission - mission.timeAway;
-        if (UIHandler.instance?.topUIExtension?.ActiveSelf == true)
+        if (Screens?.MissionTimerOnScreen == true)
         {
             string number = Math.Max(left, 0f).ToString("n0", NumberFormat.Culture);
             MissionTimerShown = true;
@@ -155,7 +154,7 @@ public static partial class StoryCore
         if (mission == null || mission.active) return;
         Shop.instance?.characterExclaim?.SetActive(false);
         LedgerEntries.Add(StoryUtilities.GetLedgerEntryNoOutcomeNoItemSold(mission));
-        UIHandler.instance?.ShowLedgerAlert();
+        Screens?.ShowLedgerAlert();
         mission.Activate();
         SaveWorld();
     }
@@ -166,7 +165,7 @@ public static partial class StoryCore
         if (mission == null || mission.active) return;
         Shop.instance?.HideCharacter(true);
         LedgerEntries.Add(StoryUtilities.GetLedgerEntryNoOutcomeNoItemSold(mission) + "\nREFUSED CUSTOMER");
-        UIHandler.instance?.ShowLedgerAlert();
+        Screens?.ShowLedgerAlert();
         CurrentMission = null;
         SaveWorld();
     }
@@ -249,7 +248,7 @@ public static partial class StoryCore
         if (mission != null && LedgerEntries.Count > 0)
         {
             LedgerEntries[^1] += "\n" + StoryUtilities.GetLedgerEntryOutcome(mission);
-            UIHandler.instance?.ShowLedgerAlert();
+            Screens?.ShowLedgerAlert();
         }
         Shop.instance?.UpdateCharacter();
         Shop.instance?.ShowCharacter(true);

@@ -1,6 +1,6 @@
 using Hollowmere.Game.Core;
+using Hollowmere.Engine;
 using Hollowmere.Engine.Platform;
-using Hollowmere.Game.Save;
 
 namespace Hollowmere.Game.Story;
 
@@ -25,6 +25,21 @@ public static partial class StoryCore
     static bool shutOff;
     /// <summary>Characters generated in this process, each one's own seed.</summary>
     public static int CharactersMade;
+
+    [ProcessWide("the save folder's reader and writer, given once as the assembly loads")]
+    static IWorldFiles? files;
+    [ProcessWide("the interface's door, given once as the assembly loads")]
+    static IStoryInterface? screens;
+
+    /// <summary>Where the world file is kept.</summary>
+    public static IWorldFiles Files
+    {
+        get => files ?? throw new InvalidOperationException("The story was given no place to keep its world file.");
+        set => files = value;
+    }
+
+    /// <summary>The interface, as the story shows its visits on it; none until the game is put together.</summary>
+    public static IStoryInterface? Screens { get => screens; set => screens = value; }
 
     public static void ResetStatics()
     {
@@ -102,7 +117,7 @@ public static partial class StoryCore
     /// <summary>Loads the world file (or its backup), else generates a fresh world.</summary>
     public static void Initialize()
     {
-        bool anyFile = DataSerialization.FileExists(SaveFileName) || DataSerialization.FileBackupExists(SaveFileName);
+        bool anyFile = Files.FileExists(SaveFileName) || Files.FileBackupExists(SaveFileName);
         if (!anyFile || !LoadWorld(false))
         {
             CurrentMission = null;
@@ -113,9 +128,9 @@ public static partial class StoryCore
 
     public static bool LoadWorld(bool fromBackup)
     {
-        var data = DataSerialization.BinaryLoadWorldData(SaveFileName, fromBackup);
+        var data = Files.Load(SaveFileName, fromBackup);
         if (data == null)
-            return !fromBackup && DataSerialization.FileBackupExists(SaveFileName) && LoadWorld(true);
+            return !fromBackup && Files.FileBackupExists(SaveFileName) && LoadWorld(true);
         try
         {
             CharacterNameDictionary.Clear();
@@ -147,7 +162,7 @@ public static partial class StoryCore
         var data = new WorldData(CurrentMission, GetAllCharacters(), LedgerEntries);
         try
         {
-            DataSerialization.BinarySaveWorldDataInBackground(SaveFileName, data,
+            Files.SaveInBackground(SaveFileName, data,
                 e => Log.Warning("Error saving world file. " + e.Message));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)

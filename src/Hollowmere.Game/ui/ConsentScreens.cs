@@ -34,9 +34,9 @@ public static class ConsentScreens
         BuildPrivacyMenu(root, ui, ads);
         BuildDialog(root, ui, ads);
 
-        if (ads.videoOverlay == null)
-            ads.videoOverlay = new GameObject("RewardedVideoOverlay", ads.Transform).AddComponent<RewardedVideoOverlay>();
-        ads.videoOverlay.BuildVisuals(world);
+        if (ads.videoOverlay is not RewardedVideoOverlay overlay)
+            ads.videoOverlay = overlay = new GameObject("RewardedVideoOverlay", ads.Transform).AddComponent<RewardedVideoOverlay>();
+        overlay.BuildVisuals(world);
     }
 
     static void BuildDialog(Transform root, UIHandler ui, AdsHandler ads)

@@ -107,7 +107,7 @@ public partial class UIHandler
     /// </summary>
     string? ServiceBack()
     {
-        if (AdsHandler.instance?.videoOverlay is { Playing: true } video)
+        if (AdsHandler.instance?.videoOverlay is RewardedVideoOverlay { Playing: true } video)
         {
             video.Close();
             return "rewarded video";

@@ -29,7 +29,7 @@ public sealed class ProcessStateTests : IDisposable
                 faults.Add($"{StaticStateProbe.Describe(field)} {fault}");
         }
         Assert.True(faults.Count == 0,
-            "Statics the process reset leaves changed (reset them in ProcessState, or mark a true cache [ProcessWide]):\n" +
+            "Statics the process reset leaves changed (register their reset in ProcessResets, or mark a true cache [ProcessWide]):\n" +
             string.Join("\n", faults.Order()));
     }
 

@@ -1,6 +1,7 @@
 extern alias savehelpers;
 
 using System.Numerics;
+using Hollowmere.Game.Core;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Game.Data;
 using Hollowmere.Game.Save;

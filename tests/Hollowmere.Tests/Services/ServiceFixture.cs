@@ -41,7 +41,7 @@ public sealed class ServiceFixture : IDisposable
     }
 
     public AdsHandler Ads => Core.Ads;
-    public RewardedVideoOverlay Overlay => Core.Ads.videoOverlay!;
+    public RewardedVideoOverlay Overlay => (RewardedVideoOverlay)Core.Ads.videoOverlay!;
     public PreferenceStore Prefs => Game.Prefs;
 
     /// <summary>Runs until the service has a video loaded.</summary>

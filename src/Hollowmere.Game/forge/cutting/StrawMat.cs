@@ -9,7 +9,6 @@ using Hollowmere.Game.Data;
 using Hollowmere.Game.Forge.Swords;
 using Hollowmere.Game.Forge.Viewpoints;
 using Hollowmere.Game.Sound;
-using Hollowmere.Game.UI.Widgets;
 
 namespace Hollowmere.Game.Forge.Cutting;
 

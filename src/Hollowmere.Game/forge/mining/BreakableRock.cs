@@ -5,7 +5,6 @@ using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Game.Core;
 using Hollowmere.Game.Data;
-using Hollowmere.Game.UI.Widgets;
 
 namespace Hollowmere.Game.Forge.Mining;
 

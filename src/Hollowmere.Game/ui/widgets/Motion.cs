@@ -3,6 +3,7 @@ using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Engine.UI;
+using Hollowmere.Game.Core;
 
 namespace Hollowmere.Game.UI.Widgets;
 

@@ -1,3 +1,4 @@
+using Hollowmere.Game.Core;
 using Hollowmere.Desktop;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Game.Data;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Engine.UI;
+using Hollowmere.Game.Core;
 using Hollowmere.Game.UI.Widgets;
 using Hollowmere.Tests.Engine.UI;
 

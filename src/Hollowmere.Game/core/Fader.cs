@@ -2,7 +2,7 @@ using System.Numerics;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
 
-namespace Hollowmere.Game.UI.Widgets;
+namespace Hollowmere.Game.Core;
 
 /// <summary>Shrinks its object to nothing over <see cref="maxFadeTime"/> and then removes it.</summary>
 public class Fader : Component

@@ -1,7 +1,6 @@
-using Hollowmere.Game.Core;
 using Hollowmere.Game.Data;
 
-namespace Hollowmere.Game.Save;
+namespace Hollowmere.Game.Core;
 
 /// <summary>Root of the player file. Holds the live lists it was given, not copies.</summary>
 public sealed class PlayerData

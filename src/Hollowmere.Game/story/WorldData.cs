@@ -1,6 +1,4 @@
-using Hollowmere.Game.Story;
-
-namespace Hollowmere.Game.Save;
+namespace Hollowmere.Game.Story;
 
 /// <summary>Root of the world file. Holds the live lists it was given, not copies.</summary>
 public sealed class WorldData
