@@ -81,8 +81,13 @@ def main():
         rows.append((name, t, end, rms, peak))
         if name in STATIONS and rms < QUIET_DB:
             problems.append(f"{name} ({t:.1f}-{end:.1f} s) is silent: {rms:.1f} dBFS")
-    # The music alone would keep a stretch from silence: each station must have made its own sounds.
+    # The music alone would keep a stretch from silence: each station must have made its own sounds. The
+    # round ends moments after it reaches the shop, so a last stretch that short may hold none yet.
+    played = [(at, name) for at, name in marks if name != "end"]
+    last_start, last_name = played[-1] if played else (0.0, None)
     for station in STATIONS:
+        if station == last_name and seconds - last_start < 2.0:
+            continue
         if effects.get(station, 0) == 0:
             problems.append(f"{station} played no effect")
     seen = {r[0] for r in rows}

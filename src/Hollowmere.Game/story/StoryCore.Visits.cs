@@ -113,7 +113,7 @@ public static partial class StoryCore
                 if (!mission.fulfilled)
                 {
                     if (LedgerEntries.Count > 0) LedgerEntries[^1] += "\n" + LapsedLedgerLine;
-                    UIHandler.instance?.ShowLedgerAlert();
+                    Screens?.ShowLedgerAlert();
                     SaveWorld();
                     OrderEnded?.Invoke(mission, OrderEnd.Lapsed);
                 }
