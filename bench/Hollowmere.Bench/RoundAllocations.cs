@@ -23,6 +23,8 @@ static class RoundAllocations
         var warm = new Dictionary<string, List<long>>();
         for (int r = 0; r < rounds; r++)
         {
+            // Building and tearing down a round's scene is no frame's work.
+            if (ticks != null) ticks.Section = null;
             var into = r == 0 ? first : warm;
             using var host = new HeadlessHost(w => ForgeScene.Build(w));
             var pilot = new AutoPlayer();
@@ -34,6 +36,7 @@ static class RoundAllocations
                 if (ticks != null) ticks.Section = r == 0 ? null : section;
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 host.Step();
+                if (ticks != null) ticks.Section = null;
                 long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
                 if (!into.TryGetValue(section, out var list)) into[section] = list = new List<long>();
                 list.Add(bytes);
@@ -91,7 +94,7 @@ static class RoundAllocations
         {
             Console.WriteLine("Sampled allocations of the warm rounds (section, type, KB):");
             lock (bytes)
-                foreach (var ((section, type), b) in bytes.OrderByDescending(p => p.Value).Take(40))
+                foreach (var ((section, type), b) in bytes.OrderByDescending(p => p.Value).Take(60))
                     Console.WriteLine($"  {section,-14} {b / 1024,8} KB  {type}");
         }
     }

@@ -242,7 +242,8 @@ public sealed partial class MiningStation
             fragment.Transform.LocalPosition = directions[i] * FragmentShellRadius;
             fragment.AddComponent<SphereCollider>(c => c.Radius = FragmentRadius);
             var mesh = meshes[i];
-            fragment.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.Material = FragmentMaterial; });
+            var renderer = fragment.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.Material = FragmentMaterial; });
+            looks.Wear(mesh, renderer);
         }
         go.AddComponent<Rigidbody>(r => { r.Mass = RockMass; r.AngularDrag = 0.5f; });
         go.AddComponent<BreakableRock>(b => b.oreNuggetObject = nugget);
