@@ -94,6 +94,9 @@ public class StrawMat : Component
         curLowestY = 1f;
         curHighestY = 0f;
 
+        // The pieces are gone: the mat's own two maps are spares too, not garbage.
+        if (currentCutMap != null) spareMaps.Push(currentCutMap);
+        if (lastCutMap != null && !ReferenceEquals(lastCutMap, currentCutMap)) spareMaps.Push(lastCutMap);
         currentCutMap = FreshMap();
         currentCutMap.Fill(Straw);
         lastCutMap = FreshMap();
