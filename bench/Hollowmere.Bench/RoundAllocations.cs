@@ -19,6 +19,8 @@ static class RoundAllocations
     public static int Run(int rounds, bool types, bool oneScene = false)
     {
         Environment.SetEnvironmentVariable("HOLLOWMERE_QUIET", "1");
+        // The game makes its clips and notes on another thread once it shows; so does this, before counting.
+        Hollowmere.Game.Sound.GameSound.MakeAhead().Wait();
         using var ticks = types ? new AllocationTicks() : null;
         var first = new Dictionary<string, List<long>>();
         var warm = new Dictionary<string, List<long>>();
