@@ -69,6 +69,26 @@ public sealed class RockLooks
     /// <summary>Meshes handed out that are still shown.</summary>
     public int WornCount => worn.Count;
 
+    // Meshes made ahead and never worn yet.
+    readonly Stack<Mesh> reserve = new();
+
+    /// <summary>
+    /// Makes the meshes of <paramref name="rocks"/> more rocks now, to be built into later: the garbage of
+    /// making them falls at a time of the caller's choosing rather than during play. Draws nothing.
+    /// </summary>
+    public void Reserve(int rocks)
+    {
+        int count = Blob.Triangles.Length;
+        for (int i = 0; i < rocks * next.Length; i++)
+        {
+            var mesh = new Mesh(Blob.Name);
+            var triangles = new int[count];
+            for (int k = 0; k < count; k++) triangles[k] = k;
+            mesh.SetData(new Vector3[count], triangles, new Vector3[count], new Vector2[count], new Color[count]);
+            reserve.Push(mesh);
+        }
+    }
+
     Mesh? Spare()
     {
         for (int i = worn.Count - 1; i >= 0; i--)
@@ -79,7 +99,7 @@ public sealed class RockLooks
             if (InUse(mesh)) continue;
             return mesh;
         }
-        return null;
+        return reserve.Count > 0 ? reserve.Pop() : null;
     }
 
     // A mesh a renderer still shows under another entry (worn twice) is not free.

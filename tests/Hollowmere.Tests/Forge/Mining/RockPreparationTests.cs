@@ -75,10 +75,12 @@ public sealed class RockPreparationTests : IDisposable
         Assert.Empty(first.Intersect(second, ReferenceEqualityComparer.Instance));
     }
 
+    // Rebuilt meshes come from pieces that are gone, or from those made ahead (reserved) for later rocks.
     [Theory]
-    [InlineData(42)]
-    [InlineData(-7)]
-    public void A_rock_built_into_the_meshes_of_pieces_that_are_gone_looks_as_one_built_afresh(int seed)
+    [InlineData(42, 0)]
+    [InlineData(-7, 0)]
+    [InlineData(5, 2)]
+    public void A_rock_built_into_the_meshes_of_pieces_that_are_gone_looks_as_one_built_afresh(int seed, int reserved)
     {
         var world = new World();
         var looks = new RockLooks(seed);
@@ -88,6 +90,7 @@ public sealed class RockPreparationTests : IDisposable
         var keptMeshes = MeshesOf(kept);
         var keptBefore = Snapshot(keptMeshes);
         Assert.Empty(fresh.Take().Intersect(keptMeshes, ReferenceEqualityComparer.Instance)); // same draws as the kept rock's
+        looks.Reserve(reserved);
 
         Mesh[]? gone = null;
         int[]? goneVersions = null;
