@@ -59,8 +59,15 @@ public static class DoubleExtensions
         if (double.IsNaN(d) || double.IsInfinity(d)) return false;
         bool negative = d < 0;
         if (negative) d = -d;
-        if (d > 0 && d < 1) return false;
         var culture = NumberFormat.Culture;
+        if (d > 0 && d < 1)
+        {
+            // Shown with two decimals as they are rounded: the rounded amount is the key.
+            Span<char> small = stackalloc char[32];
+            if (!d.TryFormat(small, out int written, "N2", culture)) return false;
+            key = (negative, int.MinValue, decimal.Parse(small[..written], NumberStyles.Number, culture));
+            return true;
+        }
         Span<char> text = stackalloc char[48];
         if (!d.TryFormat(text, out int length, "E6", culture)) return false;
         text = text[..length];
@@ -69,7 +76,9 @@ public static class DoubleExtensions
         decimal mantissa = decimal.Parse(text[..e], NumberStyles.Float, culture);
         int k = int.Parse(text[(e + 1)..], NumberStyles.AllowLeadingSign, culture);
         if (3 * (k / 3) > 300) return false;
-        key = (negative, k, decimal.Floor(mantissa * Pow10(k % 3) * 100m));
+        decimal cents = decimal.Floor(mantissa * Pow10(k % 3) * 100m);
+        // Below a thousand only the whole amount shows, rounded as the text rounds it.
+        key = k < 3 ? (negative, -1, (decimal)Math.Round((double)(cents / 100m), MidpointRounding.ToEven)) : (negative, k, cents);
         return true;
     }
 

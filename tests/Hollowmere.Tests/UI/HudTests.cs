@@ -52,6 +52,8 @@ public sealed class HudTests : IDisposable
     // A balance creeping up as the rack earns, across the places where its text changes.
     [Theory]
     [InlineData(0.0, 0.37, "en-US")]
+    [InlineData(0.001, 0.00031, "de-DE")]
+    [InlineData(-0.9, 0.0007, "en-US")]
     [InlineData(995.0, 0.013, "en-US")]
     [InlineData(999_990.0, 0.7, "de-DE")]
     [InlineData(4.349e9, 1.3e5, "en-US")]
