@@ -10,21 +10,33 @@ namespace Hollowmere.Bench;
 /// What each frame of headless rounds allocates on the main thread, per station: the first round apart
 /// from the warm rounds after it, as the mean, the 99th percentile and the worst frame in bytes. With
 /// "--types" it also samples which types are allocated (the runtime's allocation ticks, one every
-/// ~100 KB), to find what to fix.
-/// Run: dotnet run -c Release --project bench/Hollowmere.Bench -- alloc [N] [--types]
+/// ~100 KB), to find what to fix. With "--one-scene" the rounds follow each other in one scene, as a
+/// player's do (from the shop's new-forge button), instead of each in a scene built afresh.
+/// Run: dotnet run -c Release --project bench/Hollowmere.Bench -- alloc [N] [--types] [--one-scene]
 /// </summary>
 static class RoundAllocations
 {
-    public static int Run(int rounds, bool types)
+    public static int Run(int rounds, bool types, bool oneScene = false)
     {
         Environment.SetEnvironmentVariable("HOLLOWMERE_QUIET", "1");
+        // The game makes its clips and notes on another thread once it shows; so does this, before counting.
+        Hollowmere.Game.Sound.GameSound.MakeAhead().Wait();
         using var ticks = types ? new AllocationTicks() : null;
         var first = new Dictionary<string, List<long>>();
         var warm = new Dictionary<string, List<long>>();
+        HeadlessHost? shared = null;
+        using var last = new Disposer(() => shared?.Dispose());
         for (int r = 0; r < rounds; r++)
         {
+            // Building and tearing down a round's scene is no frame's work.
+            if (ticks != null) ticks.Section = null;
             var into = r == 0 ? first : warm;
-            using var host = new HeadlessHost(w => ForgeScene.Build(w));
+            if (shared == null || !oneScene)
+            {
+                shared?.Dispose();
+                shared = new HeadlessHost(w => ForgeScene.Build(w));
+            }
+            var host = shared;
             var pilot = new AutoPlayer();
             while (!pilot.Finished)
             {
@@ -34,6 +46,7 @@ static class RoundAllocations
                 if (ticks != null) ticks.Section = r == 0 ? null : section;
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 host.Step();
+                if (ticks != null) ticks.Section = null;
                 long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
                 if (!into.TryGetValue(section, out var list)) into[section] = list = new List<long>();
                 list.Add(bytes);
@@ -49,6 +62,11 @@ static class RoundAllocations
         if (rounds > 1) Print($"Warm rounds ({rounds - 1})", warm);
         ticks?.Print();
         return 0;
+    }
+
+    sealed class Disposer(Action dispose) : IDisposable
+    {
+        public void Dispose() => dispose();
     }
 
     static void Print(string title, Dictionary<string, List<long>> sections)
@@ -91,7 +109,7 @@ static class RoundAllocations
         {
             Console.WriteLine("Sampled allocations of the warm rounds (section, type, KB):");
             lock (bytes)
-                foreach (var ((section, type), b) in bytes.OrderByDescending(p => p.Value).Take(40))
+                foreach (var ((section, type), b) in bytes.OrderByDescending(p => p.Value).Take(60))
                     Console.WriteLine($"  {section,-14} {b / 1024,8} KB  {type}");
         }
     }

@@ -36,6 +36,10 @@ public static class Physics
         int layerMask = AllLayers, bool queryTriggers = false) =>
         Current.SphereCastAll(origin, radius, direction, maxDistance, layerMask, queryTriggers);
 
+    public static int SphereCastAll(Vector3 origin, float radius, Vector3 direction, float maxDistance, List<RaycastHit> hits,
+        int layerMask = AllLayers, bool queryTriggers = false) =>
+        Current.SphereCastAll(origin, radius, direction, maxDistance, hits, layerMask, queryTriggers);
+
     public static Collider[] OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion rotation,
         int layerMask = AllLayers, bool queryTriggers = false) =>
         Current.OverlapBox(center, halfExtents, rotation, layerMask, queryTriggers);

@@ -108,6 +108,20 @@ public sealed partial class PhysicsWorld
     public RaycastHit[] SphereCastAll(Vector3 origin, float radius, Vector3 direction, float maxDistance,
         int layerMask = AllLayers, bool queryTriggers = false)
     {
+        var hits = new List<RaycastHit>();
+        SphereCastAll(origin, radius, direction, maxDistance, hits, layerMask, queryTriggers);
+        return hits.ToArray();
+    }
+
+    /// <summary>
+    /// <see cref="SphereCastAll(Vector3, float, Vector3, float, int, bool)"/> into <paramref name="hits"/> (cleared
+    /// first), for callers that cast every frame and keep the list; returns the count.
+    /// </summary>
+    public int SphereCastAll(Vector3 origin, float radius, Vector3 direction, float maxDistance, List<RaycastHit> hits,
+        int layerMask = AllLayers, bool queryTriggers = false)
+    {
+        ArgumentNullException.ThrowIfNull(hits);
+        hits.Clear();
         CheckRadius(radius);
         if (!TryNormalize(direction, out var dir) || !(maxDistance >= 0f) || float.IsPositiveInfinity(maxDistance))
             throw new ArgumentException("A sphere cast of all hits needs a direction and a finite distance.");
@@ -121,7 +135,6 @@ public sealed partial class PhysicsWorld
         var sphere = SupportPrimitives.CreateSphere(radius);
         JQuaternion identity = JQuaternion.Identity;
         JVector o = origin, velocity = dir, still = JVector.Zero;
-        var hits = new List<RaycastHit>();
         foreach (var proxy in queryCandidates)
         {
             if (!Accepts(proxy)) continue;
@@ -138,7 +151,8 @@ public sealed partial class PhysicsWorld
             if (lambda > maxDistance) continue;
             hits.Add(new RaycastHit(s.Collider, (Vector3)pointB, -Vector3.Normalize(normal), lambda));
         }
-        return Sorted(hits);
+        Sort(hits);
+        return hits.Count;
     }
 
     /// <summary>Colliders overlapping a box given by its centre, half sizes and rotation.</summary>
@@ -189,13 +203,15 @@ public sealed partial class PhysicsWorld
 
     static RaycastHit[] Sorted(List<RaycastHit> hits)
     {
-        hits.Sort((a, b) =>
-        {
-            int byDistance = a.Distance.CompareTo(b.Distance);
-            return byDistance != 0 ? byDistance : a.Collider.id.CompareTo(b.Collider.id);
-        });
+        Sort(hits);
         return hits.ToArray();
     }
+
+    static void Sort(List<RaycastHit> hits) => hits.Sort(static (a, b) =>
+    {
+        int byDistance = a.Distance.CompareTo(b.Distance);
+        return byDistance != 0 ? byDistance : a.Collider.id.CompareTo(b.Collider.id);
+    });
 
     static void CheckRadius(float radius)
     {

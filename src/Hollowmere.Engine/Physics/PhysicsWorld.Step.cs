@@ -330,12 +330,28 @@ public sealed partial class PhysicsWorld
     static bool Receives(Collider c) => c.IsAlive && c.GameObject.ActiveInHierarchy;
     static bool Exists(Collider c) => !c.IsDestroyed && !c.GameObject.IsDestroyed;
 
+    // The handlers a call walks, a list per nesting level (a handler may step another world), kept so
+    // contact events cost no garbage.
+    readonly Stack<List<ICollisionHandler>> collisionLists = new();
+    readonly Stack<List<ITriggerHandler>> triggerLists = new();
+
     void CallCollision(Collider self, Collider other, Vector3 point, Vector3 normal, Vector3 relativeVelocity, bool enter)
     {
         if (!Receives(self) || !Exists(other)) return;
         Collision? collision = null;
-        foreach (var target in Targets(self))
-            foreach (var handler in target.GetComponents<ICollisionHandler>())
+        var own = self.GameObject;
+        CallCollision(own, self, other, point, normal, relativeVelocity, enter, ref collision);
+        var owner = self.attached?.GameObject;
+        if (owner != null && owner != own) CallCollision(owner, self, other, point, normal, relativeVelocity, enter, ref collision);
+    }
+
+    void CallCollision(GameObject target, Collider self, Collider other, Vector3 point, Vector3 normal, Vector3 relativeVelocity, bool enter, ref Collision? collision)
+    {
+        var handlers = collisionLists.Count > 0 ? collisionLists.Pop() : new List<ICollisionHandler>();
+        try
+        {
+            target.GetComponents(handlers);
+            foreach (var handler in handlers)
             {
                 if (handler is Component comp && (!comp.IsActiveAndEnabled || !comp.IsAlive)) continue;
                 collision ??= new Collision(self, other, point, normal, relativeVelocity);
@@ -349,13 +365,30 @@ public sealed partial class PhysicsWorld
                     Log.Error($"Collision handler {handler.GetType().Name} on '{target.Name}' failed: {ex}");
                 }
             }
+        }
+        finally
+        {
+            handlers.Clear();
+            collisionLists.Push(handlers);
+        }
     }
 
     void CallTrigger(Collider self, Collider other, bool enter)
     {
         if (!Receives(self) || !Exists(other)) return;
-        foreach (var target in Targets(self))
-            foreach (var handler in target.GetComponents<ITriggerHandler>())
+        var own = self.GameObject;
+        CallTrigger(own, other, enter);
+        var owner = self.attached?.GameObject;
+        if (owner != null && owner != own) CallTrigger(owner, other, enter);
+    }
+
+    void CallTrigger(GameObject target, Collider other, bool enter)
+    {
+        var handlers = triggerLists.Count > 0 ? triggerLists.Pop() : new List<ITriggerHandler>();
+        try
+        {
+            target.GetComponents(handlers);
+            foreach (var handler in handlers)
             {
                 if (handler is Component comp && (!comp.IsActiveAndEnabled || !comp.IsAlive)) continue;
                 try
@@ -368,12 +401,11 @@ public sealed partial class PhysicsWorld
                     Log.Error($"Trigger handler {handler.GetType().Name} on '{target.Name}' failed: {ex}");
                 }
             }
-    }
-
-    static IEnumerable<GameObject> Targets(Collider c)
-    {
-        yield return c.GameObject;
-        var owner = c.attached?.GameObject;
-        if (owner != null && owner != c.GameObject) yield return owner;
+        }
+        finally
+        {
+            handlers.Clear();
+            triggerLists.Push(handlers);
+        }
     }
 }

@@ -96,8 +96,14 @@ public sealed partial class GameObject
     public List<T> GetComponents<T>() where T : class
     {
         var list = new List<T>();
-        foreach (var c in components) if (c is T t && !c.IsDestroyed) list.Add(t);
+        GetComponents(list);
         return list;
+    }
+
+    /// <summary>Adds the components of type <typeparamref name="T"/> to <paramref name="into"/> (not cleared first).</summary>
+    public void GetComponents<T>(List<T> into) where T : class
+    {
+        foreach (var c in components) if (c is T t && !c.IsDestroyed) into.Add(t);
     }
 
     /// <summary>First match on this object, then its parents upwards.</summary>

@@ -48,6 +48,40 @@ public static class DoubleExtensions
         return sign + number + Suffix(g);
     }
 
+    /// <summary>
+    /// What <see cref="MakeString"/> shows of <paramref name="d"/>, as numbers: two amounts with the same key show
+    /// the same text, so a display that changes every frame need not format one that would look the same. False
+    /// (no key) for amounts whose text is only known by formatting them.
+    /// </summary>
+    public static bool TryShownKey(double d, out (bool negative, int exponent, decimal cents) key)
+    {
+        key = default;
+        if (double.IsNaN(d) || double.IsInfinity(d)) return false;
+        bool negative = d < 0;
+        if (negative) d = -d;
+        var culture = NumberFormat.Culture;
+        if (d > 0 && d < 1)
+        {
+            // Shown with two decimals as they are rounded: the rounded amount is the key.
+            Span<char> small = stackalloc char[32];
+            if (!d.TryFormat(small, out int written, "N2", culture)) return false;
+            key = (negative, int.MinValue, decimal.Parse(small[..written], NumberStyles.Number, culture));
+            return true;
+        }
+        Span<char> text = stackalloc char[48];
+        if (!d.TryFormat(text, out int length, "E6", culture)) return false;
+        text = text[..length];
+        int e = text.IndexOfAny('E', 'e');
+        if (e < 0) return false;
+        decimal mantissa = decimal.Parse(text[..e], NumberStyles.Float, culture);
+        int k = int.Parse(text[(e + 1)..], NumberStyles.AllowLeadingSign, culture);
+        if (3 * (k / 3) > 300) return false;
+        decimal cents = decimal.Floor(mantissa * Pow10(k % 3) * 100m);
+        // Below a thousand only the whole amount shows, rounded as the text rounds it.
+        key = k < 3 ? (negative, -1, (decimal)Math.Round((double)(cents / 100m), MidpointRounding.ToEven)) : (negative, k, cents);
+        return true;
+    }
+
     static decimal Pow10(int n) => n switch { 0 => 1m, 1 => 10m, _ => 100m };
 
     static string Suffix(int g)

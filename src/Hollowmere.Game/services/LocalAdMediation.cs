@@ -157,12 +157,20 @@ public sealed class LocalAdMediation
         // A callback may schedule another: take what is due now, run it, and leave the rest.
         while (true)
         {
-            int index = pending.FindIndex(p => p.due <= now);
+            int index = FirstDue();
             if (index < 0) return;
             var call = pending[index].call;
             pending.RemoveAt(index);
             call();
         }
+    }
+
+    // A loop rather than a predicate: this runs every frame, and a lambda over the clock is a new object each time.
+    int FirstDue()
+    {
+        for (int i = 0; i < pending.Count; i++)
+            if (pending[i].due <= now) return i;
+        return -1;
     }
 
     void After(float seconds, Action call) => pending.Add((now + seconds, call));

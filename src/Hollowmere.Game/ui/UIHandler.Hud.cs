@@ -19,9 +19,18 @@ public partial class UIHandler
 
     public void UpdateMoneyText(double money)
     {
+        // The balance moves every frame while the rack earns, its text far less often.
+        bool keyed = DoubleExtensions.TryShownKey(money, out var key);
+        if (keyed && moneyCaption.Length > 0 && key == shownMoneyKey && ReferenceEquals(NumberFormat.Culture, shownMoneyCulture)
+            && (moneyText == null || moneyText.Text == moneyCaption)) return;
+        shownMoneyKey = keyed ? key : default;
+        shownMoneyCulture = keyed ? NumberFormat.Culture : null;
         moneyCaption = MoneyCaption(money);
         if (moneyText != null) moneyText.Text = moneyCaption;
     }
+
+    (bool, int, decimal) shownMoneyKey;
+    System.Globalization.CultureInfo? shownMoneyCulture;
 
     public void UpdateLevelText(long level)
     {

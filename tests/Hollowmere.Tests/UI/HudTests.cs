@@ -49,6 +49,32 @@ public sealed class HudTests : IDisposable
     public void The_progress_reads_as_a_whole_percentage(float progress, string expected) =>
         Assert.Equal(expected, UIHandler.ProgressCaption(progress));
 
+    // A balance creeping up as the rack earns, across the places where its text changes.
+    [Theory]
+    [InlineData(0.0, 0.37, "en-US")]
+    [InlineData(0.001, 0.00031, "de-DE")]
+    [InlineData(-0.9, 0.0007, "en-US")]
+    [InlineData(995.0, 0.013, "en-US")]
+    [InlineData(999_990.0, 0.7, "de-DE")]
+    [InlineData(4.349e9, 1.3e5, "en-US")]
+    [InlineData(-1002.0, 0.25, "fr-FR")]
+    public void A_balance_that_moves_every_frame_always_shows_its_own_amount(double start, double step, string culture)
+    {
+        fixture.Build();
+        var ui = fixture.UI;
+        NumberFormat.Culture = System.Globalization.CultureInfo.GetCultureInfo(culture);
+        for (int frame = 0; frame < 4000; frame++)
+        {
+            double money = start + frame * step;
+            ui.UpdateMoneyText(money);
+            Assert.Equal(UIHandler.MoneyCaption(money), ui.moneyText!.Text);
+        }
+        // The same amount in another locale is written anew.
+        NumberFormat.Culture = System.Globalization.CultureInfo.GetCultureInfo("en-US");
+        ui.UpdateMoneyText(start + 3999 * step);
+        Assert.Equal(UIHandler.MoneyCaption(start + 3999 * step), ui.moneyText!.Text);
+    }
+
     [Fact]
     public void The_hud_labels_show_the_captions_they_are_given()
     {

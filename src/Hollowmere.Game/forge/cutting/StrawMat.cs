@@ -73,6 +73,9 @@ public class StrawMat : Component
             meshRenderer.Material = strawMat;
         }
         currentSwordObj ??= swordObj;
+        // A run's maps are made with the mat rather than at the first cuts: each is a large array, and
+        // making one mid-stroke can stall the frame while the collector makes room.
+        while (spareMaps.Count < SpareMapsAhead) spareMaps.Push(NewMap());
         MakeNewCutMap();
     }
 
@@ -93,6 +96,9 @@ public class StrawMat : Component
         curLowestY = 1f;
         curHighestY = 0f;
 
+        // The pieces are gone: the mat's own two maps are spares too, not garbage.
+        if (currentCutMap != null) spareMaps.Push(currentCutMap);
+        if (lastCutMap != null && !ReferenceEquals(lastCutMap, currentCutMap)) spareMaps.Push(lastCutMap);
         currentCutMap = FreshMap();
         currentCutMap.Fill(Straw);
         lastCutMap = FreshMap();
@@ -370,13 +376,18 @@ public class StrawMat : Component
         if (!LineUI.VibrationsOff) Haptics.Medium();
     }
 
-    // Every cut copies the map twice; the copies of pieces that have faded away are used again rather than
+    // Every cut copies the map; the copies of pieces that have faded away are used again rather than
     // left to the collector, whose sweeps of these large arrays would stall a frame.
     readonly Stack<Texture2D> spareMaps = new();
 
+    /// <summary>The maps a run of cuts in quick succession holds at once: the mat's two and one a piece.</summary>
+    const int SpareMapsAhead = maxCuts + 2;
+
+    static Texture2D NewMap() => new(width, height, "Cut Map");
+
     Texture2D FreshMap()
     {
-        var map = spareMaps.Count > 0 ? spareMaps.Pop() : new Texture2D(width, height, "Cut Map");
+        var map = spareMaps.Count > 0 ? spareMaps.Pop() : NewMap();
         map.FilterMode = FilterMode.Point;
         map.WrapMode = WrapMode.Repeat;
         return map;
@@ -457,8 +468,10 @@ public class StrawMat : Component
 
         currentCutPiece = null;
         ReclaimMaps();
+        // The straw as it stands now is both what the piece leaves behind and where the next cut starts
+        // from: one copy serves both, as neither is drawn on again.
         lastCutMap = CopyOfCurrentMap();
-        if (piece.GetComponent<MeshRenderer>()?.Material is { } pm) pm.SetTexture(ShaderProperties.CutMap, CopyOfCurrentMap());
+        if (piece.GetComponent<MeshRenderer>()?.Material is { } pm) pm.SetTexture(ShaderProperties.CutMap, lastCutMap);
 
         lastLowestY = curLowestY;
         curHighestY = 0f;

@@ -153,7 +153,7 @@ public sealed partial class EtchingStation : Station
         var go = new GameObject(parent: null, world: Line.World);
         go.Transform.SetParent(blade.Transform, keepWorldPose: true);
         var tex = pattern.Texture;
-        workingPattern = new Texture2D(tex.Width, tex.Height, new Color(0f, 0f, 0f, 0f), "Working Pattern") { WrapMode = WrapMode.Clamp };
+        workingPattern = WorkingPatternFor(tex);
         var sprite = new Sprite(workingPattern, pivot: new Vector2(0.5f), pixelsPerUnit: pattern.PixelsPerUnit, name: "Working Pattern");
         var sr = go.AddComponent<SpriteRenderer>(r =>
         {
@@ -176,6 +176,22 @@ public sealed partial class EtchingStation : Station
         EtchingTool.NumberOfActivePixelsDrawn = 0;
         activePixelsInCurrentPattern = CountVisiblePixels(tex);
         CreateStencilObject(blade, tex, s, a, es + 0.05f, eb + 0.001f, p);
+    }
+
+    // The last round's working picture: its pattern object is gone (and had shown the finished pattern since
+    // the etch was done), so a pattern of the same size is etched into it again, cleared, instead of a new one.
+    Texture2D? lastWorkingPattern;
+
+    Texture2D WorkingPatternFor(Texture2D pattern)
+    {
+        var w = lastWorkingPattern;
+        if (w == null || w.Width != pattern.Width || w.Height != pattern.Height)
+            w = new Texture2D(pattern.Width, pattern.Height, "Working Pattern");
+        w.Fill(new Color(0f, 0f, 0f, 0f));
+        w.WrapMode = WrapMode.Clamp;
+        w.Apply();
+        lastWorkingPattern = w;
+        return w;
     }
 
     /// <summary>Pixels with alpha 0.1 or more: the ones etching has to reveal.</summary>

@@ -46,7 +46,9 @@ public sealed partial class MiningStation
 
         var nuggetTemplate = NuggetTemplate();
         rockLooks = RockLooks.FromGameRandom();
-        // The first rock's meshes are built with the scene; later ones on the frames before they are needed.
+        // The first rock's meshes are built with the scene; later ones on the frames before they are needed,
+        // into meshes made now for the rocks (and falling pieces) the platform holds at once.
+        rockLooks.Reserve(maxRocksSpawnedAtOnce + 1);
         rockLooks.Prepare(RockLooks.FragmentDirections.Count);
         rockTemplate = RockTemplate(nuggetTemplate, rockLooks);
         // Rocks drop over the middle of the chute, up the slope from the funnel. The deck is wide enough
@@ -231,6 +233,9 @@ public sealed partial class MiningStation
     /// A rock: a rigid body with twelve chunky fragments on the corners of an icosahedron around the
     /// nugget's place. Neighbouring fragments overlap, so each one's support box meets five others.
     /// </summary>
+    static readonly System.Collections.Immutable.ImmutableArray<string> FragmentNames =
+        [.. Enumerable.Range(0, RockLooks.FragmentDirections.Count).Select(i => "Ico " + i)];
+
     static Template RockTemplate(Template nugget, RockLooks looks) => new("Rock", parent =>
     {
         var go = new GameObject("Rock", parent) { Layer = Layers.Rocks };
@@ -238,11 +243,12 @@ public sealed partial class MiningStation
         var directions = RockLooks.FragmentDirections;
         for (int i = 0; i < directions.Count; i++)
         {
-            var fragment = new GameObject("Ico " + i, go.Transform) { Layer = Layers.Rocks };
+            var fragment = new GameObject(FragmentNames[i], go.Transform) { Layer = Layers.Rocks };
             fragment.Transform.LocalPosition = directions[i] * FragmentShellRadius;
             fragment.AddComponent<SphereCollider>(c => c.Radius = FragmentRadius);
             var mesh = meshes[i];
-            fragment.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.Material = FragmentMaterial; });
+            var renderer = fragment.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.Material = FragmentMaterial; });
+            looks.Wear(mesh, renderer);
         }
         go.AddComponent<Rigidbody>(r => { r.Mass = RockMass; r.AngularDrag = 0.5f; });
         go.AddComponent<BreakableRock>(b => b.oreNuggetObject = nugget);

@@ -155,7 +155,7 @@ public sealed partial class MiningStation : Station
             if (!Physics.SphereCast(spot, RockSpawnProbeRadius, -Vector3.UnitY, out var hit, 20f)) continue;
             if (hit.GameObject.Name != BreakableRock.PlatformName) continue;
             // Not onto a rock that is there or on its way down.
-            if (currentRocks.Any(r => r.IsAlive && HorizontalDistance(r.Transform.Position, hit.Point) < RockClearance)) continue;
+            if (RockNear(hit.Point)) continue;
             var rotation = Euler.ToQuaternion(new Vector3(GameRandom.Range(0f, 360f), GameRandom.Range(0f, 360f), GameRandom.Range(0f, 360f)));
             var rockObject = rockTemplate.Instantiate(hit.Point + new Vector3(0f, RockDropHeight, 0f), rotation);
             var rock = rockObject.GetComponent<BreakableRock>();
@@ -179,6 +179,13 @@ public sealed partial class MiningStation : Station
     /// <summary>How far apart, across the platform, two rocks land at the least.</summary>
     public const float RockClearance = 1.0f;
     const float HighestDrop = 40f;
+
+    bool RockNear(Vector3 spot)
+    {
+        foreach (var r in currentRocks)
+            if (r.IsAlive && HorizontalDistance(r.Transform.Position, spot) < RockClearance) return true;
+        return false;
+    }
 
     static float HorizontalDistance(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
 

@@ -167,10 +167,13 @@ public partial class Pickaxe : Component
         if (curRot == maxRot) Strike(ray);
     }
 
+    // The pieces a strike reaches, kept between strikes.
+    readonly List<RaycastHit> strikeHits = new();
+
     void Strike(Ray ray)
     {
         strikes++;
-        int struck = KnockOff(ray.Origin, ray.Direction, power, PushDirection(), out var point);
+        int struck = KnockOff(ray.Origin, ray.Direction, power, PushDirection(), out var point, strikeHits);
         if (struck == 0) return;
         ForgeSounds.RockStruck(0.8f + 0.08f * struck);
         if (!LineUI.VibrationsOff) Haptics.Medium();
@@ -185,14 +188,17 @@ public partial class Pickaxe : Component
     /// Knocks the fragments within reach of where a swing along a ray meets something off their rocks and
     /// pushes them (and those already loose) along <paramref name="push"/>; returns how many it struck.
     /// </summary>
-    internal static int KnockOff(Vector3 origin, Vector3 direction, float power, Vector3 push, out Vector3 point)
+    internal static int KnockOff(Vector3 origin, Vector3 direction, float power, Vector3 push, out Vector3 point,
+        List<RaycastHit>? hits = null)
     {
         point = default;
         if (!Physics.SphereCast(origin, 0.1f, direction, out var hit, 10f)) return 0;
         point = hit.Point;
         float reach = power * 0.15f;
         int struck = 0;
-        foreach (var h in Physics.SphereCastAll(hit.Point, reach, direction, reach))
+        hits ??= new List<RaycastHit>();
+        Physics.SphereCastAll(hit.Point, reach, direction, reach, hits);
+        foreach (var h in hits)
         {
             var fragment = h.GameObject;
             if (!fragment.Name.Contains(BreakableRock.FragmentMark, StringComparison.Ordinal)) continue;

@@ -36,6 +36,39 @@ public class ContactTests
     }
 
     [Fact]
+    public void A_piece_of_a_body_tells_its_own_and_the_body_s_handlers_and_one_added_in_a_call_hears_the_next()
+    {
+        var s = new PhysicsScene();
+        s.Floor();
+        var rock = new GameObject("Rock");
+        rock.Transform.Position = new Vector3(0, 2, 0);
+        var piece = s.Box("Piece", Vector3.Zero, new Vector3(0.5f, 0.5f, 0.5f), parent: rock.Transform);
+        PhysicsScene.Body(rock);
+        var rockLog = rock.AddComponent<ContactRecorder>();
+        ContactRecorder? late = null;
+        var pieceLog = piece.AddComponent<ContactRecorder>(r => r.OnEnter = me =>
+        {
+            // Added while the piece's handlers are being called: not one of them for this contact.
+            if (late == null) late = me.GameObject.AddComponent<ContactRecorder>();
+        });
+
+        s.Run(150);
+
+        var hit = Assert.Single(pieceLog.Enters);
+        Assert.Same(hit, Assert.Single(rockLog.Enters));
+        Assert.Same(piece.GetComponent<BoxCollider>(), hit.ThisCollider);
+        Assert.NotNull(late);
+        Assert.Empty(late!.Enters);
+
+        // Lifted clear and dropped again: now both of the piece's handlers hear it.
+        rock.Transform.Position = new Vector3(0, 2, 0);
+        s.Run(150);
+        Assert.Equal(2, pieceLog.Enters.Count);
+        Assert.Single(late.Enters);
+        Assert.Same(pieceLog.Enters[1], late.Enters[0]);
+    }
+
+    [Fact]
     public void A_bounce_reports_exit_and_a_second_enter()
     {
         var s = new PhysicsScene();

@@ -117,6 +117,31 @@ public class CuttingTests : IDisposable
     }
 
     [Fact]
+    public void A_new_mat_takes_the_maps_of_the_last_run_and_is_all_straw_again()
+    {
+        var maps = new HashSet<Texture2D>(ReferenceEqualityComparer.Instance);
+        for (int run = 0; run < 3; run++)
+        {
+            Stroke((-0.2f, 1.5f), (-0.2f, 0.5f), (1.2f, 0.5f), (1.2f, 1.5f));
+            Stroke((-0.2f, 1.5f), (-0.2f, 0.3f), (1.2f, 0.3f), (1.2f, 1.5f));
+            Assert.False(Straw(Mat.currentCutMap!, 10, 200));
+            maps.Add(Mat.currentCutMap!);
+            maps.Add(Mat.lastCutMap!);
+            foreach (var piece in Mat.cutPieces)
+                if (piece.GetComponent<MeshRenderer>()?.Material?.GetTexture("_CutMap") is { } t) maps.Add(t);
+            int before = maps.Count;
+
+            Mat.MakeNewCutMap();
+            rig.Host.Step();
+            Assert.NotSame(Mat.currentCutMap, Mat.lastCutMap);
+            Assert.All(Mat.currentCutMap!.GetPixels(), p => Assert.Equal(1f, p.A));
+            Assert.All(Mat.lastCutMap!.GetPixels(), p => Assert.Equal(1f, p.A));
+            // Its maps come from the run before, whose pieces went with it.
+            if (run > 0) Assert.Equal(before, maps.Union([Mat.currentCutMap!, Mat.lastCutMap!], ReferenceEqualityComparer.Instance).Count());
+        }
+    }
+
+    [Fact]
     public void The_sixth_cut_deactivates_the_mat_at_once()
     {
         for (int i = 0; i < 6; i++)

@@ -240,20 +240,23 @@ public class EtchingStationTests
         Assert.Same(rig.Sword.Transform, rig.Pattern.Transform.Parent);
     }
 
-    [Fact]
-    public void Choosing_another_pattern_while_etching_starts_over()
+    // The same pattern again etches into the picture it had, which must come back clear.
+    [Theory]
+    [InlineData(4)]
+    [InlineData(1)]
+    public void Choosing_a_pattern_while_etching_starts_over(int next)
     {
         using var rig = new EtchingRig().Arrive(pattern: 1);
         var line = rig.Line;
         rig.Etch(() => EtchingTool.NumberOfActivePixelsDrawn > 200);
         var oldPattern = rig.Pattern;
         var oldPaper = line.Etching.currentStencilObject!;
-        line.Etching.SetEtchingPattern(4);
+        line.Etching.SetEtchingPattern(next);
         rig.Host.Step();
         Assert.False(oldPattern.IsAlive);
         Assert.False(oldPaper.IsAlive);
         Assert.Equal(0, EtchingTool.NumberOfActivePixelsDrawn);
-        Assert.Equal(4, line.currentItem!.etching);
+        Assert.Equal(next, line.currentItem!.etching);
         Assert.All(line.Etching.workingPattern!.GetPixels(), c => Assert.Equal(0f, c.A));
         Assert.NotNull(line.Etching.currentStencilObject);
         Assert.False(line.Etching.etchComplete);

@@ -75,6 +75,62 @@ public sealed class RockPreparationTests : IDisposable
         Assert.Empty(first.Intersect(second, ReferenceEqualityComparer.Instance));
     }
 
+    // Rebuilt meshes come from pieces that are gone, or from those made ahead (reserved) for later rocks.
+    [Theory]
+    [InlineData(42, 0)]
+    [InlineData(-7, 0)]
+    [InlineData(5, 2)]
+    public void A_rock_built_into_the_meshes_of_pieces_that_are_gone_looks_as_one_built_afresh(int seed, int reserved)
+    {
+        var world = new World();
+        var looks = new RockLooks(seed);
+        var template = MiningStation.CreateRockTemplate(looks);
+        var fresh = new RockLooks(seed);
+        var kept = template.Instantiate(new Vector3(5f, 0f, 0f), Quaternion.Identity);
+        var keptMeshes = MeshesOf(kept);
+        var keptBefore = Snapshot(keptMeshes);
+        Assert.Empty(fresh.Take().Intersect(keptMeshes, ReferenceEqualityComparer.Instance)); // same draws as the kept rock's
+        looks.Reserve(reserved);
+
+        Mesh[]? gone = null;
+        int[]? goneVersions = null;
+        for (int r = 0; r < 3; r++)
+        {
+            var rock = template.Instantiate(Vector3.Zero, Quaternion.Identity);
+            var meshes = MeshesOf(rock);
+            var expected = fresh.Take();
+            if (gone != null)
+            {
+                // The pieces of the rock before are gone: their meshes were rebuilt for this one, and changed
+                // so a renderer uploads them again.
+                Assert.Equal(gone.ToHashSet(ReferenceEqualityComparer.Instance), meshes.ToHashSet(ReferenceEqualityComparer.Instance));
+                for (int i = 0; i < gone.Length; i++) Assert.NotEqual(goneVersions![i], gone[i].Version);
+            }
+            Assert.Empty(meshes.Intersect(keptMeshes, ReferenceEqualityComparer.Instance));
+            for (int i = 0; i < meshes.Length; i++)
+            {
+                Assert.Equal(expected[i].Vertices, meshes[i].Vertices);
+                Assert.Equal(expected[i].Normals, meshes[i].Normals);
+                Assert.Equal(expected[i].UV, meshes[i].UV);
+                Assert.Equal(expected[i].Colors, meshes[i].Colors);
+                Assert.Equal(expected[i].Triangles, meshes[i].Triangles);
+                Assert.Equal(expected[i].Bounds, meshes[i].Bounds);
+            }
+            gone = meshes;
+            goneVersions = meshes.Select(m => m.Version).ToArray();
+            rock.Destroy();
+            world.FlushDestroyed();
+        }
+
+        // The rock still on the platform kept its own looks all along.
+        var keptAfter = Snapshot(keptMeshes);
+        for (int i = 0; i < keptBefore.Length; i++)
+        {
+            Assert.Equal(keptBefore[i].vertices, keptAfter[i].vertices);
+            Assert.Equal(keptBefore[i].colors, keptAfter[i].colors);
+        }
+    }
+
     [Theory]
     [InlineData(3)]
     [InlineData(90210)]
