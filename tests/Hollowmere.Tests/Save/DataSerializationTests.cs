@@ -158,32 +158,14 @@ public sealed class DataSerializationTests : IDisposable
         public void MoveAtomically(string tempName, string name) => inner.MoveAtomically(tempName, name);
     }
 
-    sealed class FailingStream(Stream inner, int budget) : Stream
+    sealed class FailingStream(Stream inner, int budget) : WriteOnlyStream(inner)
     {
-        public override bool CanRead => false;
-        public override bool CanSeek => false;
-        public override bool CanWrite => true;
-        public override long Length => inner.Length;
-        public override long Position { get => inner.Position; set => throw new NotSupportedException(); }
-        public override void Flush() => inner.Flush();
-        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
-        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
-        public override void SetLength(long value) => throw new NotSupportedException();
-
-        public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
-
         public override void Write(ReadOnlySpan<byte> buffer)
         {
             int allowed = Math.Min(budget, buffer.Length);
-            inner.Write(buffer[..allowed]);
+            Inner.Write(buffer[..allowed]);
             budget -= allowed;
             if (allowed < buffer.Length) throw new IOException("No space left on device");
-        }
-
-        protected override void Dispose(bool disposing)
-        {
-            if (disposing) inner.Dispose();
-            base.Dispose(disposing);
         }
     }
 

@@ -103,35 +103,17 @@ public sealed class KillingStorage(IStorage inner) : IStorage
         inner.MoveAtomically(tempName, name);
     }
 
-    sealed class CountedStream(KillingStorage owner, Stream inner, string name) : Stream
+    sealed class CountedStream(KillingStorage owner, Stream inner, string name) : WriteOnlyStream(inner)
     {
-        public override bool CanRead => false;
-        public override bool CanSeek => false;
-        public override bool CanWrite => true;
-        public override long Length => inner.Length;
-        public override long Position { get => inner.Position; set => throw new NotSupportedException(); }
-        public override void Flush() => inner.Flush();
-        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
-        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
-        public override void SetLength(long value) => throw new NotSupportedException();
-
-        public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
-
         public override void Write(ReadOnlySpan<byte> buffer)
         {
             if (owner.Step("write " + name))
             {
-                inner.Write(buffer[..(buffer.Length / 2)]);
-                inner.Flush();
+                Inner.Write(buffer[..(buffer.Length / 2)]);
+                Inner.Flush();
                 throw new ProcessKilledException("write " + name);
             }
-            inner.Write(buffer);
-        }
-
-        protected override void Dispose(bool disposing)
-        {
-            if (disposing) inner.Dispose();
-            base.Dispose(disposing);
+            Inner.Write(buffer);
         }
     }
 }
