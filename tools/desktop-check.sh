@@ -94,7 +94,7 @@ tap() {
 }
 tap 996 92
 tap 540 1342
-tap 340 1185
+tap 340 982
 sleep 2
 aside=("$data"/progress-*/prefs.json)
 [ -s "${aside[0]}" ] || fail "Reset progress put no preferences aside"

@@ -42,7 +42,7 @@ public sealed class PointerTaps
             pendingFlip = false;
             result = !fed;
         }
-        else if (down == fed && Cycled(down))
+        else if (down == fed && Cycled())
         {
             pendingFlip = true;
             result = !fed;
@@ -61,7 +61,7 @@ public sealed class PointerTaps
     // A whole press-and-release (from up) or release-and-press (from held) since the last sample. The raw
     // counts arrive on their own connection and may lag the toolkit's by a poll, so they are trusted only
     // when the toolkit itself saw no edge lately.
-    bool Cycled(bool down)
+    bool Cycled()
     {
         if (sawPress && sawRelease) return true;
         bool quiet = samplesSinceEdge > 2 && !sawPress && !sawRelease;

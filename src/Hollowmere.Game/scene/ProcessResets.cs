@@ -40,7 +40,6 @@ static class ProcessResets
         ShopDevScene.ResetStatics,
         SwordRack.ResetStatics, ShopSwordInstance.ResetStatics,
         UIHandler.ResetStatics, () => UIHandler.instance = null,
-        StretchPanelController.ResetStatics,
         GameStageHandler.ResetStatics, () => GameStageHandler.instance = null,
         MiningStation.ClearHandOver,
         StoryCore.ResetStatics,

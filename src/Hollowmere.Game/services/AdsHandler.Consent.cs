@@ -114,10 +114,6 @@ public partial class AdsHandler
 
     static IAdsInterface? Ui => FindInterface();
 
-    public void ToggleConsent() => SetConsentState(TurnsOn(Ui?.ConsentStatusCaption ?? ""));
-
-    public void ToggleAdsConsent() => SetAdsConsentState(TurnsOn(Ui?.AdsConsentStatusCaption ?? ""));
-
     public void ToggleConsentNoClose() => SetConsentStateNoClose(TurnsOn(Ui?.ConsentStatusCaption ?? ""));
 
     public void ToggleAdsConsentNoClose() => SetAdsConsentStateNoClose(TurnsOn(Ui?.AdsConsentStatusCaption ?? ""));

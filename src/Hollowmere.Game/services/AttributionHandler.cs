@@ -69,9 +69,6 @@ public static class AttributionHandler
         Log.Info(appToken.Length > 0 ? "Attribution channel started." : "Attribution channel started without an app token.");
     }
 
-    /// <summary>Deferred deep links are only logged: the game opens none.</summary>
-    public static void OnDeferredDeeplink(string url) => Log.Info("Deeplink URL: " + url);
-
     /// <summary>The event without parameters whose token the settings give under <paramref name="key"/>.</summary>
     public static void SendEventFor(string key) => SendEvent(TokenFor(key), Array.Empty<EventParams>());
 

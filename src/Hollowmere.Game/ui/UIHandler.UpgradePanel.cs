@@ -282,8 +282,6 @@ public partial class UIHandler
         ToolsOff(line);
     });
 
-    public void TransitionToShop() => CamTransitionController.instance?.Transition(CamTransitionController.CamPosition.Shop, upgradeTransitionTime);
-
     void StationView(CamTransitionController.CamPosition view, Upgrade.Station station, Action<GameStageHandler> arrange)
     {
         var line = GameStageHandler.instance;
@@ -324,7 +322,7 @@ public partial class UIHandler
         else if (station == Upgrade.Station.Etch) FillEtching(upgrades);
         else
         {
-            PlaceRewardVideoBoostButton(0f);
+            PlaceRewardVideoBoostButton();
             if (upgrades.Count == 2)
                 UpdateUpgradeButtons(UpgradeButtonStringMaker(upgrades[0]), UpgradeEffect(upgrades[0]),
                     UpgradeButtonStringMaker(upgrades[1]), UpgradeEffect(upgrades[1]));
@@ -448,7 +446,7 @@ public partial class UIHandler
 
         FillStyle(upgradeLeft, upgradeLeftText, blades, blade, bladeOwned, () => ToggleStyleList(true));
         FillStyle(upgradeRight, upgradeRightText, hilts, hilt, hiltOwned, () => ToggleStyleList(false));
-        PlaceRewardVideoBoostButton(ListHeight);
+        PlaceRewardVideoBoostButton();
     }
 
     void FillEtching(List<Upgrade> upgrades)
@@ -475,10 +473,8 @@ public partial class UIHandler
             line.Etching.SetEtchingPattern(GameStageHandler.currentEtching);
 
         FillStyle(upgradeLeft, upgradeLeftText, patterns, pattern, owned, () => ToggleStyleList(true));
-        PlaceRewardVideoBoostButton(ListHeight);
+        PlaceRewardVideoBoostButton();
     }
-
-    float ListHeight => leftUpgradeDD?.GetComponent<RectTransform>()?.Rect.Height ?? 0f;
 
     static void Refill(CustomDropDownMenu? list, Upgrade? styles, int current)
     {
@@ -591,7 +587,7 @@ public partial class UIHandler
     }
 
     /// <summary>The offer keeps one place whatever list is open: moving by tab it landed on the work.</summary>
-    void PlaceRewardVideoBoostButton(float height)
+    void PlaceRewardVideoBoostButton()
     {
         var rt = rewardVideoBoostButton?.GetComponent<RectTransform>();
         if (rt != null) rt.AnchoredPosition = Vector2.Zero;

@@ -122,28 +122,16 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Fact]
-    public void Calm_motion_keeps_the_camera_still_on_a_strike_and_a_flash_on_one_colour()
+    public void Calm_motion_keeps_the_camera_still_on_a_strike()
     {
         fixture.BuildNewGame();
         var shake = new CameraShake();
-        var flash = new GameObject("Flash", fixture.World.Find("Canvas")!.Transform).AddComponent<UIColorFlash>(f =>
-        {
-            f.flashGradient = new ColorGradient((0f, UIColor.White), (1f, new Vector4(1, 0, 0, 1)));
-            f.flashSpeed = 4f;
-        });
-        var image = flash.GameObject.AddComponent<Image>();
-        flash.image = image;
-
         shake.Kick(HapticKind.Heavy);
         Assert.NotEqual(Vector3.Zero, shake.Offset(1 / 60f));
-        fixture.Run(0.1f);
-        Assert.NotEqual(UIColor.White, image.Color);
 
         UI.ToggleCalmMotion();
         var calm = new CameraShake();
         calm.Kick(HapticKind.Heavy);
         Assert.Equal(Vector3.Zero, calm.Offset(1 / 60f));
-        fixture.Run(0.2f);
-        Assert.Equal(UIColor.White, image.Color);
     }
 }

@@ -7,107 +7,6 @@ using Hollowmere.Game.Core;
 
 namespace Hollowmere.Game.UI.Widgets;
 
-/// <summary>Waits <see cref="delay"/> seconds, then starts shrinking its object away with a <see cref="Fader"/>.</summary>
-public class DelayedFader : Component
-{
-    public float delay = 1f;
-    public float currentTime;
-    public bool triggered;
-
-    protected override void Update()
-    {
-        if (triggered) return;
-        currentTime += Time.DeltaTime;
-        if (currentTime < delay) return;
-        GameObject.AddComponent<Fader>();
-        triggered = true;
-    }
-}
-
-/// <summary>Pulls its object towards a point, faster and faster.</summary>
-public class FlyTo : Component
-{
-    public Vector3 target;
-    public bool active;
-    public float totalTime;
-
-    public void SetTarget(Vector3 point)
-    {
-        target = point;
-        active = true;
-    }
-
-    protected override void Update()
-    {
-        if (!active) return;
-        float dt = Time.DeltaTime;
-        totalTime += dt;
-        var p = Transform.Position;
-        Transform.Position = p + (target - p) * Math.Clamp(dt * totalTime, 0f, 1f);
-    }
-}
-
-/// <summary>Colour stops of a gradient, evaluated with straight blends between neighbours.</summary>
-public sealed class ColorGradient
-{
-    readonly (float at, Vector4 color)[] stops;
-
-    public ColorGradient(params (float at, Vector4 color)[] stops)
-    {
-        if (stops.Length == 0) throw new ArgumentException("A gradient needs at least one colour.", nameof(stops));
-        this.stops = stops.OrderBy(s => s.at).ToArray();
-    }
-
-    public Vector4 Evaluate(float t)
-    {
-        if (t <= stops[0].at) return stops[0].color;
-        for (int i = 1; i < stops.Length; i++)
-        {
-            if (t > stops[i].at) continue;
-            var (a, ca) = stops[i - 1];
-            var (b, cb) = stops[i];
-            return Vector4.Lerp(ca, cb, b > a ? (t - a) / (b - a) : 1f);
-        }
-        return stops[^1].color;
-    }
-}
-
-/// <summary>Runs its image's colour up and down a gradient.</summary>
-public class UIColorFlash : Component
-{
-    public float flashSpeed = 1f;
-    public ColorGradient flashGradient = new((0f, UIColor.White), (1f, UIColor.White));
-    public Image? image;
-    public float curT;
-    public bool up = true;
-
-    protected override void Awake() => image ??= GetComponent<Image>();
-
-    protected override void Update()
-    {
-        if (PlayerSettings.CalmMotion)
-        {
-            // Calm motion: the image keeps the gradient's first colour instead of flashing.
-            curT = 0f;
-            up = true;
-            if (image != null) image.Color = flashGradient.Evaluate(0f);
-            return;
-        }
-        float step = Time.DeltaTime * flashSpeed;
-        if (up)
-        {
-            curT += step;
-            if (curT >= 1f) { curT = 1f; up = false; }
-        }
-        else
-        {
-            curT -= step;
-            if (curT <= 0f) { curT = 0f; up = true; }
-        }
-        if (image != null) image.Color = flashGradient.Evaluate(curT);
-    }
-}
-
 /// <summary>Swings its element about z between ±<see cref="maxAngle"/>, resting upright after every two reversals.</summary>
 public class Jiggle : Component
 {
@@ -168,27 +67,6 @@ public class Rotator : Component
     public Vector3 direction;
 
     protected override void Update() => Transform.Rotate(direction * rotationSpeed * Time.DeltaTime);
-}
-
-/// <summary>Opens the link of its rich text under the pointer when the text is clicked.</summary>
-public class LinkOpener : Component
-{
-    protected override void Awake()
-    {
-        var events = GetComponent<PointerEvents>() ?? GameObject.AddComponent<PointerEvents>();
-        events.OnClick.AddSceneListener(OnClick);
-        var label = GetComponent<Label>();
-        if (label != null) label.RaycastTarget = true;
-    }
-
-    public void OnClick() => OpenAt(Input.Position);
-
-    /// <summary>Opens the link under a screen point; true when there was one and it opened.</summary>
-    public bool OpenAt(Vector2 screenPoint)
-    {
-        var link = GetComponent<Label>()?.FindLinkAt(screenPoint);
-        return link != null && Hollowmere.Engine.Platform.Links.Open(link);
-    }
 }
 
 /// <summary>An empty marker for layout groups in the scene.</summary>

@@ -164,89 +164,16 @@ public sealed class WidgetTests : UITest
         Assert.Equal(2f, pulse.Transform.LocalScale.X); // left alone after the one reset
     }
 
-    [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    public void Stretch_panels_glue_an_edge_to_their_target(int mode)
-    {
-        StretchPanelController.ResetStatics();
-        var target = Element("Target", new UIRect(0, 0, 100, 100)).GetComponent<RectTransform>()!;
-        target.SetAnchors(new Vector2(0, 0.3f), new Vector2(1, 0.6f));
-        var go = Element("Panel", new UIRect(0, 0, 100, 100));
-        var rt = go.GetComponent<RectTransform>()!;
-        rt.SetAnchors(new Vector2(0, 0.1f), new Vector2(1, 0.9f));
-        rt.OffsetMin = new Vector2(5, 7);
-        rt.OffsetMax = new Vector2(-5, -7);
-        var panel = go.AddComponent<StretchPanel>(p => { p.glueTo = target; p.glueMode = (StretchPanel.GlueMode)mode; });
-        StretchPanelController.AddPanel(panel);
-        Assert.Single(StretchPanelController.StretchPanels);
-        StretchPanelController.UpdatePanels();
-        if (panel.glueMode == StretchPanel.GlueMode.BottomToTop)
-        {
-            Assert.Equal(0.6f, rt.AnchorMin.Y);
-            Assert.Equal(Vector2.Zero, rt.OffsetMin);
-            Assert.Equal(new Vector2(-5, -7), rt.OffsetMax);
-        }
-        else
-        {
-            Assert.Equal(0.3f, rt.AnchorMax.Y);
-            Assert.Equal(Vector2.Zero, rt.OffsetMax);
-            Assert.Equal(new Vector2(5, 7), rt.OffsetMin);
-        }
-        StretchPanelController.ResetStatics();
-    }
-
     [Fact]
-    public void A_fader_removes_its_object_after_a_second_and_a_delayed_fader_starts_it_after_its_delay()
+    public void A_fader_removes_its_object_after_a_second()
     {
         var faded = new GameObject("Rock");
         faded.AddComponent<Fader>();
-        var delayed = new GameObject("Straw");
-        var wait = delayed.AddComponent<DelayedFader>(d => d.delay = 0.5f);
         Run(0.45f);
-        Assert.Null(delayed.GetComponent<Fader>());
         Assert.InRange(faded.Transform.LocalScale.X, 0.5f, 0.6f);
-        Run(0.1f);
-        Assert.True(wait.triggered);
-        Assert.NotNull(delayed.GetComponent<Fader>());
-        Run(0.5f);
-        Assert.False(faded.IsAlive);
-        Assert.True(delayed.IsAlive);
+        Assert.True(faded.IsAlive);
         Run(0.6f);
-        Assert.False(delayed.IsAlive);
-    }
-
-    [Fact]
-    public void Fly_to_closes_in_faster_and_faster()
-    {
-        var go = new GameObject("Sword");
-        var fly = go.AddComponent<FlyTo>();
-        fly.SetTarget(new Vector3(10, 0, 0));
-        var steps = new List<float>();
-        float last = 0;
-        Run(1f, () => { steps.Add(go.Transform.Position.X - last); last = go.Transform.Position.X; });
-        Assert.True(steps[^1] > steps[5] && steps[5] > steps[1]);
-        Run(5f);
-        Assert.InRange(go.Transform.Position.X, 9.9f, 10f);
-        Assert.True(fly.active);
-    }
-
-    [Fact]
-    public void A_color_flash_runs_up_and_down_its_gradient()
-    {
-        var go = Element("Glow", new UIRect(0, 0, 10, 10));
-        var image = Panel(go);
-        var flash = go.AddComponent<UIColorFlash>(f =>
-        {
-            f.flashSpeed = 2f;
-            f.flashGradient = new ColorGradient((0f, new Vector4(0, 0, 0, 1)), (1f, new Vector4(1, 1, 1, 1)));
-        });
-        Run(0.25f);
-        Assert.InRange(image.Color.X, 0.45f, 0.55f);
-        Run(0.3f);
-        Assert.False(flash.up);
-        Run(0.4f);
-        Assert.InRange(image.Color.X, 0.05f, 0.25f);
+        Assert.False(faded.IsAlive);
     }
 
     [Fact]
