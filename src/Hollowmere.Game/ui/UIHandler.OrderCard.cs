@@ -70,12 +70,13 @@ public partial class UIHandler
         }
     }
 
-    /// <summary>A small plate on the top bar's right, under the level, clear of the round's progress and line.</summary>
+    /// <summary>A small plate on the top bar's right, under the level, clear of the round's progress and line,
+    /// and left of the ledger's button, which stands under the level in the shop.</summary>
     void BuildOrderCard()
     {
         if (orderCard != null || mainUI == null) return;
         var card = HudBuilder.Panel("OrderCard", mainUI.Transform, HudBuilder.Wood, 24)
-            .Place(new Vector2(1, 1), new Vector2(-28, -154), new Vector2(520, 56), new Vector2(1, 1));
+            .Place(new Vector2(1, 1), new Vector2(-168, -154), new Vector2(400, 56), new Vector2(1, 1));
         card.GameObject.GetComponent<Image>()!.RaycastTarget = false;
         var text = HudBuilder.Text("OrderCardText", card.Transform, "", 34, HudBuilder.Gold);
         text.RectTransform.Stretch(16, 4, 16, 4);
