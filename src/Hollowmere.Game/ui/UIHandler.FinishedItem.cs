@@ -44,9 +44,18 @@ public partial class UIHandler
         return customerWaiting ? (FinishedItemChoice.Sell, keep, null) : (null, null, keep);
     }
 
+    ForgedItem? finishedItem;
+
+    /// <summary>The panel's offer follows the order: one that ends while the sword is shown takes the sale away.</summary>
+    void RefreshFinishedItemChoices()
+    {
+        if (FinishedItemShown && finishedItem != null) DisplayFinishedItemUI(finishedItem);
+    }
+
     /// <summary>Opens the finished-item panel for the round's sword.</summary>
     public void DisplayFinishedItemUI(ForgedItem item)
     {
+        finishedItem = item;
         finishedItemShown = true;
         finishedItemStatPanel?.SetActive(true);
         SetButton(forgeEndLeftButton, null);
@@ -81,6 +90,7 @@ public partial class UIHandler
 
     public void CloseFinishedItemUI()
     {
+        finishedItem = null;
         finishedItemShown = false;
         finishedItemStatPanel?.SetActive(false);
         SetButton(forgeEndLeftButton, null);

@@ -44,6 +44,7 @@ public partial class UIHandler
     void OnOrderEnded(StoryMission mission, StoryCore.OrderEnd end)
     {
         RefreshOrderCard();
+        RefreshFinishedItemChoices();
         ShowFadeMessage(OrderEndCaption(mission, end), OrderEndMessageTime);
     }
 

@@ -227,6 +227,26 @@ public sealed class StoryDialogueTests : IDisposable
         Assert.Equal(StoryCore.LedgerEntries, DataSerialization.BinaryLoadWorldData(StoryCore.SaveFileName, false)!.ledgerEntries);
     }
 
+    [Fact]
+    public void An_order_lapsing_while_the_finished_sword_is_shown_takes_the_sale_off_the_panel()
+    {
+        var mission = OpenOrder(new MissionRequest(MissionRequest.Type.Material, MissionRequest.Type.None, 0, "Tin", 5f, 0, 0));
+        var ui = fixture.UI;
+        var sword = new ForgedItem { name = "Late" };
+        sword.AddMaterials(MaterialDatabase.instance!.GetMaterialByName("Tin"), 3);
+        ui.DisplayFinishedItemUI(sword);
+        Assert.True(ui.forgeEndLeftButton!.GameObject.ActiveSelf);
+        Assert.StartsWith("SELL", ui.forgeEndLeftText!.Text);
+
+        mission.timeActive = 5 * 60f - 0.2f;
+        fixture.Run(1f);
+        Assert.Null(StoryCore.CurrentMission);
+        Assert.True(ui.FinishedItemShown);
+        Assert.False(ui.forgeEndLeftButton.GameObject.ActiveSelf);
+        Assert.True(ui.forgeEndCenterButton!.GameObject.ActiveSelf);
+        Assert.Equal("STORE", ui.forgeEndCenterText!.Text);
+    }
+
     [Theory]
     [InlineData(2, 3, "took the sword: order filled!", false)]    // Copper 60 %, Tin 40 %: it contains Tin
     [InlineData(0, 5, "took the sword, but it was not what they asked for.", true)]
