@@ -1,6 +1,5 @@
 using System.Numerics;
 using Hollowmere.Engine.Platform;
-using Hollowmere.Engine.UI;
 using RL = Raylib_cs;
 
 namespace Hollowmere.Desktop;
@@ -37,12 +36,7 @@ sealed partial class DesktopApp
         RL.Raylib.BeginDrawing();
         RL.Raylib.ClearBackground(RL.Color.Black);
         renderer.ViewShake = Vector3.Zero;
-        renderer.ReuseLastPicture = renderer.OnlyAmbientChanged = renderer.KeepStillCasters = renderer.KeepPicture = false;
-        renderer.Occluders = Array.Empty<UIRect>();
-        renderer.Draw(world, vx, vy, vw, vh, RL.Raylib.GetScreenHeight());
-        RL.Raylib.BeginScissorMode(vx, vy, vw, vh);
-        CanvasHost.DrawLive(ui, 0, ui?.Count ?? 0, vx, vy, vh);
-        RL.Raylib.EndScissorMode();
+        DrawWhole(ui);
         RL.Rlgl.DrawRenderBatchActive();
         RL.Raylib.SwapScreenBuffer();
         // The next frame after the pause draws whole.

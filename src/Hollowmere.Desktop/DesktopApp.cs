@@ -528,13 +528,19 @@ sealed partial class DesktopApp : IDisposable
     {
         RL.Rlgl.DrawRenderBatchActive();
         RL.Raylib.ClearBackground(RL.Color.Black);
+        DrawWhole(ui);
+        WriteScreenshot(path);
+    }
+
+    // Nothing kept from earlier frames: the scene drawn afresh and every interface item drawn live.
+    void DrawWhole(DrawList? ui)
+    {
         renderer.ReuseLastPicture = renderer.OnlyAmbientChanged = renderer.KeepStillCasters = renderer.KeepPicture = false;
         renderer.Occluders = Array.Empty<UIRect>();
         renderer.Draw(world, vx, vy, vw, vh, RL.Raylib.GetScreenHeight());
         RL.Raylib.BeginScissorMode(vx, vy, vw, vh);
         CanvasHost.DrawLive(ui, 0, ui?.Count ?? 0, vx, vy, vh);
         RL.Raylib.EndScissorMode();
-        WriteScreenshot(path);
     }
 
     static void WriteScreenshot(string path)
