@@ -222,9 +222,11 @@ sealed partial class DesktopApp : IDisposable
 
     float StepWorld(double now)
     {
+        // Read from the gathered keys before the frame takes them: a rest polls more than once per frame,
+        // and the toolkit keeps a press only until the next poll.
+        windowMode.Update(now, input);
+        screenshots.Sample(input);
         SampleInput();
-        windowMode.Update(now);
-        screenshots.Sample();
         float dt = FrameTime(now);
         world.Frame(dt);
         // Without speakers the game's own time paces the mix.

@@ -16,9 +16,9 @@ public sealed class Screenshots
     bool asked;
 
     /// <summary>Reads the key; the picture is taken once the frame is drawn.</summary>
-    public void Sample()
+    public void Sample(InputHarvest input)
     {
-        if (RL.Raylib.IsKeyPressed(RL.KeyboardKey.F12)) asked = true;
+        if (input.Pressed(RL.KeyboardKey.F12)) asked = true;
     }
 
     /// <summary>Called with the frame drawn and not yet shown.</summary>

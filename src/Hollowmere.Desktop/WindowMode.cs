@@ -46,12 +46,12 @@ public sealed class WindowMode
         if (remembers && !sizeGiven && prefs.GetInt(FullScreenKey, 0) == 1) Toggle();
     }
 
-    /// <summary>Every frame, after input was read.</summary>
-    public void Update(double now)
+    /// <summary>Every frame, with the keys gathered since the last one.</summary>
+    public void Update(double now, InputHarvest input)
     {
         bool alt = RL.Raylib.IsKeyDown(RL.KeyboardKey.LeftAlt) || RL.Raylib.IsKeyDown(RL.KeyboardKey.RightAlt);
-        bool enter = RL.Raylib.IsKeyPressed(RL.KeyboardKey.Enter) || RL.Raylib.IsKeyPressed(RL.KeyboardKey.KpEnter);
-        if (RL.Raylib.IsKeyPressed(RL.KeyboardKey.F11) || (alt && enter)) Toggle();
+        bool enter = input.Pressed(RL.KeyboardKey.Enter) || input.Pressed(RL.KeyboardKey.KpEnter);
+        if (input.Pressed(RL.KeyboardKey.F11) || (alt && enter)) Toggle();
         if (FullScreen || !remembers) return;
         int w = RL.Raylib.GetScreenWidth(), h = RL.Raylib.GetScreenHeight();
         if (w != lastWidth || h != lastHeight)
