@@ -6,13 +6,13 @@ namespace Hollowmere.Engine.Audio;
 /// <summary>Where a voice is heard: the effects or the music, each with its own switch and volume.</summary>
 public enum Bus { Sfx, Music }
 
+/// <summary>Takes a rendered block (interleaved stereo), valid only during the call.</summary>
+public delegate void BlockSink(ReadOnlySpan<short> block);
+
 /// <summary>
 /// Something the mixer asks, before each block, to start the voices that fall inside it (a piece of
 /// music starting its notes on the exact sample they are due).
 /// </summary>
-/// <summary>Takes a rendered block (interleaved stereo), valid only during the call.</summary>
-public delegate void BlockSink(ReadOnlySpan<short> block);
-
 public interface IVoiceScheduler
 {
     void Schedule(Mixer mixer, long blockStart, int frames);
