@@ -6,13 +6,13 @@ namespace Hollowmere.Engine.Audio;
 /// <summary>Where a voice is heard: the effects or the music, each with its own switch and volume.</summary>
 public enum Bus { Sfx, Music }
 
+/// <summary>Takes a rendered block (interleaved stereo), valid only during the call.</summary>
+public delegate void BlockSink(ReadOnlySpan<short> block);
+
 /// <summary>
 /// Something the mixer asks, before each block, to start the voices that fall inside it (a piece of
 /// music starting its notes on the exact sample they are due).
 /// </summary>
-/// <summary>Takes a rendered block (interleaved stereo), valid only during the call.</summary>
-public delegate void BlockSink(ReadOnlySpan<short> block);
-
 public interface IVoiceScheduler
 {
     void Schedule(Mixer mixer, long blockStart, int frames);
@@ -133,7 +133,7 @@ public sealed class Mixer : IAudioBackend
         v.Step = v.RateRatio * ClampPitch(pitch);
         v.Volume = v.VolumeTarget = Clamp01(volume);
         v.VolumeSlew = 0;
-        v.Pan = float.IsNaN(pan) ? 0 : Math.Clamp(pan, -1f, 1f);
+        v.Pan = ClampPan(pan);
         v.Loop = loop;
         v.Stopping = v.Stolen = false;
         v.StartAt = startAt < Position ? Position : startAt;
@@ -203,7 +203,7 @@ public sealed class Mixer : IAudioBackend
 
     public void SetPan(int voice, float pan)
     {
-        if (byId.TryGetValue(voice, out var v)) v.Pan = float.IsNaN(pan) ? 0 : Math.Clamp(pan, -1f, 1f);
+        if (byId.TryGetValue(voice, out var v)) v.Pan = ClampPan(pan);
     }
 
     /// <summary>Dips the music to <paramref name="depth"/> of its level for <paramref name="seconds"/>, then lets it back up.</summary>
@@ -235,6 +235,7 @@ public sealed class Mixer : IAudioBackend
     }
 
     static float Clamp01(float x) => float.IsNaN(x) ? 0 : Math.Clamp(x, 0f, 1f);
+    static float ClampPan(float p) => float.IsNaN(p) ? 0 : Math.Clamp(p, -1f, 1f);
     static float ClampPitch(float p) => float.IsNaN(p) ? 1f : Math.Clamp(p, AudioSource.MinPitch, AudioSource.MaxPitch);
 
     // ---- rendering ---------------------------------------------------------------------------------

@@ -63,7 +63,7 @@ public static class SafeFile
             {
                 return new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.ReadWrite);
             }
-            catch (IOException) when (File.Exists(path) || new FileInfo(path).LinkTarget != null)
+            catch (IOException) when (EntryExists(path))
             {
                 // Something took the name in between: judge it as above.
                 return OpenAppend(path, out replaced);
@@ -75,8 +75,14 @@ public static class SafeFile
     /// <summary>Removes a file or a link (never what a link points at); a missing name is not an error.</summary>
     public static void RemoveEntry(string path)
     {
+        if (EntryExists(path)) File.Delete(path);
+    }
+
+    /// <summary>Whether anything stands under the name: a file, or a link (even one to nothing).</summary>
+    public static bool EntryExists(string path)
+    {
         var info = new FileInfo(path);
-        if (info.Exists || info.LinkTarget != null) File.Delete(path);
+        return info.Exists || info.LinkTarget != null;
     }
 
     static FileInfo? Target(string path)

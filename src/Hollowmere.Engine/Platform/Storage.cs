@@ -76,7 +76,7 @@ public sealed class DataFolderStorage : IStorage
     {
         string from = FullPath(source), to = FullPath(destination);
         if (!File.Exists(from)) throw new FileNotFoundException($"No file named \"{source}\" in the data folder.", from);
-        if (!overwrite && (File.Exists(to) || new FileInfo(to).LinkTarget != null))
+        if (!overwrite && SafeFile.EntryExists(to))
             throw new IOException($"\"{destination}\" exists already.");
         var bytes = SafeFile.ReadLimited(from, MaxReadBytes);
         using var stream = SafeFile.CreateNew(to);
