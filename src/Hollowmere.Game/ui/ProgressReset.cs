@@ -54,7 +54,6 @@ public static class ProgressReset
     {
         // A save or a preference still on its way to the disk would land after the move.
         WriteQueue.WaitForAll();
-        WriteQueue.WaitForAll();
         string folder = NewFolder(storage.Root, now);
         var moved = new List<(string from, string to)>();
         try

@@ -20,25 +20,47 @@ public class StationProgress : Component
     string shown = "";
 
     /// <summary>The caption for the line's current station, or "" where there is none to show.</summary>
-    public static string Caption(GameStageHandler line) => line.currentPhase switch
+    public static string Caption(GameStageHandler line) => Caption(Shows(line));
+
+    /// <summary>What the caption says, as a station and a number: the whole percent, or the cuts left.</summary>
+    static (GameStageHandler.Phase station, int value) Shows(GameStageHandler line) => line.currentPhase switch
     {
-        GameStageHandler.Phase.Etching => "Pattern " + Percent(line.Etching.EtchProgress) + " revealed",
-        GameStageHandler.Phase.Shining => "Shine " + Percent(line.Shining.shineMax > 0 ? line.Shining.shineProgress / line.Shining.shineMax : 1f),
-        GameStageHandler.Phase.Cut when line.Cutting.strawMat is { active: true } mat => CutsLeft(StrawMat.maxCuts - mat.cutCount),
+        GameStageHandler.Phase.Etching => (GameStageHandler.Phase.Etching, WholePercent(line.Etching.EtchProgress)),
+        GameStageHandler.Phase.Shining => (GameStageHandler.Phase.Shining, WholePercent(line.Shining.shineMax > 0 ? line.Shining.shineProgress / line.Shining.shineMax : 1f)),
+        GameStageHandler.Phase.Cut when line.Cutting.strawMat is { active: true } mat => (GameStageHandler.Phase.Cut, StrawMat.maxCuts - mat.cutCount),
+        _ => None,
+    };
+
+    static readonly (GameStageHandler.Phase, int) None = (GameStageHandler.Phase.None, 0);
+
+    static string Caption((GameStageHandler.Phase station, int value) shows) => shows.station switch
+    {
+        GameStageHandler.Phase.Etching => "Pattern " + Percent(shows.value) + " revealed",
+        GameStageHandler.Phase.Shining => "Shine " + Percent(shows.value),
+        GameStageHandler.Phase.Cut => CutsLeft(shows.value),
         _ => "",
     };
 
-    static string Percent(float share) =>
-        ((int)MathF.Floor(Math.Clamp(share, 0f, 1f) * 100f)).ToString(Hollowmere.Engine.Platform.NumberFormat.Culture) + "%";
+    static int WholePercent(float share) => (int)MathF.Floor(Math.Clamp(share, 0f, 1f) * 100f);
+
+    static string Percent(int percent) => percent.ToString(Hollowmere.Engine.Platform.NumberFormat.Culture) + "%";
 
     static string CutsLeft(int left) => left == 1 ? "1 cut left" : left.ToString(Hollowmere.Engine.Platform.NumberFormat.Culture) + " cuts left";
+
+    // The caption is rebuilt only when its number or station changes, not every frame the work moves.
+    (GameStageHandler.Phase, int) shows = None;
+    System.Globalization.CultureInfo? shownCulture;
 
     protected override void Update()
     {
         label ??= BuildLabel();
         var line = GameStageHandler.instance;
         if (label == null || line == null) return;
-        string caption = CamTransitionController.transitioning ? "" : Caption(line);
+        var now = CamTransitionController.transitioning ? None : Shows(line);
+        if (now == shows && ReferenceEquals(shownCulture, Hollowmere.Engine.Platform.NumberFormat.Culture)) return;
+        shows = now;
+        shownCulture = Hollowmere.Engine.Platform.NumberFormat.Culture;
+        string caption = Caption(now);
         if (caption == shown) return;
         shown = caption;
         label.Text = caption;
