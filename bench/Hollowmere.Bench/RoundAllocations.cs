@@ -2,7 +2,6 @@ using Hollowmere.Game.Forge;
 using Hollowmere.Game.Scene;
 using System.Diagnostics.Tracing;
 using Hollowmere.Engine.Hosting;
-using Hollowmere.Game;
 
 namespace Hollowmere.Bench;
 

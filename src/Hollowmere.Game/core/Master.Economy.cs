@@ -1,4 +1,3 @@
-using Hollowmere.Game;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Game.Data;
 

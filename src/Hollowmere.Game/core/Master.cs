@@ -1,4 +1,3 @@
-using Hollowmere.Game;
 using Hollowmere.Engine;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Scene;

@@ -1,5 +1,4 @@
 using Hollowmere.Game.UI.Widgets;
-using Hollowmere.Game;
 using System.Numerics;
 using Hollowmere.Engine.Hosting;
 using Hollowmere.Engine.Physics;

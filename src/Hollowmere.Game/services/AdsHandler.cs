@@ -1,4 +1,3 @@
-using Hollowmere.Game;
 using System.Collections.Immutable;
 using System.Globalization;
 using Hollowmere.Engine;

@@ -1,4 +1,3 @@
-using Hollowmere.Game;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Hollowmere.Engine.Hosting;

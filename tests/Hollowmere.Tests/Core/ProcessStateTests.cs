@@ -1,7 +1,6 @@
 using Hollowmere.Game.Core;
 using System.Reflection;
 using Hollowmere.Engine.Scene;
-using Hollowmere.Game;
 
 namespace Hollowmere.Tests.Core;
 

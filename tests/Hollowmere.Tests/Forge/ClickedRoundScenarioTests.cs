@@ -2,7 +2,6 @@ using Hollowmere.Game.Forge;
 using Hollowmere.Game.Scene;
 using Hollowmere.Engine.Hosting;
 using Hollowmere.Engine.Scene;
-using Hollowmere.Game;
 
 namespace Hollowmere.Tests.Forge;
 

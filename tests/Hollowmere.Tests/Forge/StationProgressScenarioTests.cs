@@ -4,7 +4,6 @@ using Hollowmere.Game.Scene;
 using Hollowmere.Game.Forge;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
-using Hollowmere.Game;
 using Phase = Hollowmere.Game.Forge.GameStageHandler.Phase;
 
 namespace Hollowmere.Tests.Forge;

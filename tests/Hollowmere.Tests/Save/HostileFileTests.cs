@@ -3,7 +3,6 @@ using Hollowmere.Game.Save;
 using Hollowmere.Game.Services;
 using System.Runtime.InteropServices;
 using Hollowmere.Engine.Platform;
-using Hollowmere.Game;
 
 namespace Hollowmere.Tests.Save;
 

@@ -8,7 +8,6 @@ using Hollowmere.Game.Data;
 using System.Numerics;
 using Hollowmere.Engine.Hosting;
 using Hollowmere.Engine.Platform;
-using Hollowmere.Game;
 using Xunit.Abstractions;
 
 namespace Hollowmere.Tests.Save;

@@ -2,7 +2,6 @@ using Hollowmere.Game.Save;
 using Hollowmere.Game.Core;
 using Hollowmere.Tests.Core;
 using Hollowmere.Engine.Platform;
-using Hollowmere.Game;
 
 namespace Hollowmere.Tests.Save;
 

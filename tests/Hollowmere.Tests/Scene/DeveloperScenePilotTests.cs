@@ -2,7 +2,6 @@ using Hollowmere.Game.Core;
 using Hollowmere.Game.Scene;
 using Hollowmere.Game.Services;
 using Hollowmere.Engine.Hosting;
-using Hollowmere.Game;
 using Xunit.Abstractions;
 
 namespace Hollowmere.Tests.Scene;

@@ -3,7 +3,6 @@ using System.Numerics;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
-using Hollowmere.Game;
 
 namespace Hollowmere.Tests.Shop;
 

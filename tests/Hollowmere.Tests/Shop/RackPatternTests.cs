@@ -5,7 +5,6 @@ using Hollowmere.Game.Shop;
 using Hollowmere.Engine.Hosting;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
-using Hollowmere.Game;
 
 namespace Hollowmere.Tests.Shop;
 

@@ -3,7 +3,6 @@ using Hollowmere.Game.Data;
 using Hollowmere.Game.Save;
 using Hollowmere.Tests.Core;
 using Hollowmere.Tests.Save;
-using Hollowmere.Game;
 
 namespace Hollowmere.Tests.Shop;
 

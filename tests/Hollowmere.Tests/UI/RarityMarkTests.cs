@@ -2,7 +2,6 @@ using Hollowmere.Game.Core;
 using Hollowmere.Game.Data;
 using Hollowmere.Game.Story;
 using Hollowmere.Tests.Forge;
-using Hollowmere.Game;
 
 namespace Hollowmere.Tests.UI;
 

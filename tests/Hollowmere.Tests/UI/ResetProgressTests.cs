@@ -4,7 +4,6 @@ using Hollowmere.Game.Story;
 using Hollowmere.Game.UI;
 using Hollowmere.Tests.Forge;
 using Hollowmere.Engine.Platform;
-using Hollowmere.Game;
 
 namespace Hollowmere.Tests.UI;
 

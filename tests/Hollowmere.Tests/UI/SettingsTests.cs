@@ -6,7 +6,6 @@ using Hollowmere.Desktop;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Engine.UI;
-using Hollowmere.Game;
 
 namespace Hollowmere.Tests.UI;
 

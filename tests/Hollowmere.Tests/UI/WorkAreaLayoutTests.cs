@@ -6,7 +6,6 @@ using Hollowmere.Game.UI;
 using Hollowmere.Engine.Hosting;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Engine.UI;
-using Hollowmere.Game;
 using Phase = Hollowmere.Game.Forge.GameStageHandler.Phase;
 
 namespace Hollowmere.Tests.UI;

@@ -1,4 +1,3 @@
-using Hollowmere.Game;
 using System.Numerics;
 using Hollowmere.Engine.Hosting;
 using Hollowmere.Engine.Rendering;

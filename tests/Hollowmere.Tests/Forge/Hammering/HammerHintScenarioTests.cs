@@ -5,7 +5,6 @@ using System.Numerics;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Engine.UI;
-using Hollowmere.Game;
 using Phase = Hollowmere.Game.Forge.GameStageHandler.Phase;
 
 namespace Hollowmere.Tests.Forge.Hammering;

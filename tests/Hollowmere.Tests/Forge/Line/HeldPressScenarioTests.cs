@@ -6,7 +6,6 @@ using Hollowmere.Game.UI;
 using System.Numerics;
 using Hollowmere.Engine.Hosting;
 using Hollowmere.Engine.Scene;
-using Hollowmere.Game;
 using Phase = Hollowmere.Game.Forge.GameStageHandler.Phase;
 
 namespace Hollowmere.Tests.Forge.Line;

@@ -2,7 +2,6 @@ using Hollowmere.Game.Forge.Swords;
 using Hollowmere.Game.Scene;
 using Hollowmere.Game.Forge;
 using System.Numerics;
-using Hollowmere.Game;
 using Phase = Hollowmere.Game.Forge.GameStageHandler.Phase;
 
 namespace Hollowmere.Tests.Forge.ShowOff;
