@@ -134,7 +134,8 @@ public partial class UIHandler
         currencyBGGiftAlert?.SetActive(true);
         newFreeGiftButton?.GameObject.SetActive(true);
         nextGiftText?.GameObject.SetActive(false);
-        if (firstTime && freeGiftHand != null) Show(freeGiftHand, TappingHand.HandAnimationType.Tap);
+        if (firstTime) freeGiftHandWanted = true;
+        KeepOneHintHand();
         if (newFreeGiftText != null) newFreeGiftText.Text = "Free Gift!\n<sprite=1>" + giftAmount.MakeString(false);
         newFreeGiftButton?.SetRuntimeListener(() => CollectFreeGift(giftAmount));
         Services.Prefs.SetInt("ShowingFreeGift", 1);
@@ -155,6 +156,7 @@ public partial class UIHandler
         currencyBGGiftAlert?.SetActive(false);
         newFreeGiftButton?.GameObject.SetActive(false);
         nextGiftText?.GameObject.SetActive(true);
+        freeGiftHandWanted = false;
         Hide(freeGiftHand);
         DeleteAllHands();
         Services.Prefs.SetInt("TimeSinceLastFreeGift", 0);
@@ -169,6 +171,7 @@ public partial class UIHandler
         {
             if (freeGiftHand != null && freeGiftHand.GameObject.ActiveSelf)
             {
+                freeGiftHandWanted = false;
                 Hide(freeGiftHand);
                 if (newFreeGiftButton != null) ShowHand(newFreeGiftButton.GameObject, new Vector2(250f, -50f), 1f);
             }
@@ -184,6 +187,7 @@ public partial class UIHandler
 
     public void CloseGiftPanel()
     {
+        freeGiftHandWanted = false;
         Hide(freeGiftHand);
         DeleteAllHands();
         giftPanelShown = false;

@@ -81,6 +81,7 @@ public partial class UIHandler
         hand.Transform.LocalScale = new Vector3(scale);
         hand.SetActive(true);
         handInstances.Add(hand);
+        KeepOneHintHand();
     }
 
     public void DeleteAllHands()
@@ -99,6 +100,7 @@ public partial class UIHandler
 
     public void ShowTappingHand(TappingHand.HandAnimationType type)
     {
+        if (handInstances.Count > 0) return;
         tappingHandShown = true;
         // Each showing starts from the hand's own place; one pointed somewhere keeps it only while shown.
         if (tappingHand?.GetComponent<RectTransform>() is { } rt)
@@ -108,6 +110,7 @@ public partial class UIHandler
             else rt.AnchoredPosition = tappingHandHome.Value;
         }
         Show(tappingHand, type);
+        KeepOneHintHand();
     }
 
     Vector2? tappingHandHome;
@@ -132,8 +135,10 @@ public partial class UIHandler
 
     public void ShowBottomTappingHand(TappingHand.HandAnimationType type)
     {
+        if (handInstances.Count > 0 || TappingHandShown) return;
         bottomTappingHandShown = true;
         Show(bottomTappingHand, type);
+        KeepOneHintHand();
     }
 
     public void HideTappingHand()
@@ -146,6 +151,33 @@ public partial class UIHandler
     {
         bottomTappingHandShown = false;
         Hide(bottomTappingHand);
+    }
+
+    /// <summary>The first gift's hand is wanted until the gift is opened or taken; it shows only in the shop.</summary>
+    bool freeGiftHandWanted;
+
+    public bool FreeGiftHandShown => freeGiftHand != null ? freeGiftHand.GameObject.ActiveSelf : freeGiftHandWanted && GiftHandPlace;
+
+    // The gift is the shop's business: at the stations a hand on it would pull the player off the work.
+    bool GiftHandPlace => !homeScreenShown && Hollowmere.Game.Forge.GameStageHandler.instance?.currentPhase == Hollowmere.Game.Forge.GameStageHandler.Phase.Shop;
+
+    /// <summary>
+    /// One hint hand at a time: the spotlight's hand before the idle hand over the work, that before the one
+    /// at the bottom buttons, and the gift's hand only when none of them shows.
+    /// </summary>
+    void KeepOneHintHand()
+    {
+        if (handInstances.Count > 0)
+        {
+            if (TappingHandShown) HideTappingHand();
+            if (BottomTappingHandShown) HideBottomTappingHand();
+        }
+        else if (TappingHandShown && BottomTappingHandShown) HideBottomTappingHand();
+        if (freeGiftHand == null) return;
+        bool gift = freeGiftHandWanted && GiftHandPlace && !GrayedOut && handInstances.Count == 0 && !TappingHandShown && !BottomTappingHandShown;
+        if (gift == freeGiftHand.GameObject.ActiveSelf) return;
+        if (gift) Show(freeGiftHand, TappingHand.HandAnimationType.Tap);
+        else Hide(freeGiftHand);
     }
 
     static void Show(TappingHand? hand, TappingHand.HandAnimationType type)

@@ -634,5 +634,6 @@ public partial class UIHandler
         RefreshMissionTimer();
         RefreshOrderCard();
         CloseStyleListOnPressOutside();
+        KeepOneHintHand();
     }
 }

@@ -180,6 +180,8 @@ public sealed class PopupTests : IDisposable
     public void A_waiting_gift_comes_back_after_a_restart_without_the_hand()
     {
         fixture.BuildNewGame();
+        // The gift's hand belongs to the shop.
+        fixture.Line.currentPhase = Hollowmere.Game.Forge.GameStageHandler.Phase.Shop;
         fixture.UI.ShowFreeGiftButton(9000, true);
         Assert.True(fixture.UI.freeGiftHand!.GameObject.ActiveSelf);
         fixture.Restart();
@@ -197,6 +199,7 @@ public sealed class PopupTests : IDisposable
         fixture.BuildNewGame();
         Master.Tutorial = false;
         var ui = fixture.UI;
+        fixture.Line.currentPhase = Hollowmere.Game.Forge.GameStageHandler.Phase.Shop;
         ui.ShowFreeGiftButton(3000, true);
         ui.OpenGiftPanel();
         fixture.Step();
