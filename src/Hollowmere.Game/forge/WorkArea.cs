@@ -53,12 +53,14 @@ public static class WorkArea
     };
 
     // The player pulls the sword towards and away from the camera along the stone; its place is where it
-    // stands against the stone, not how near a pull brings it.
+    // stands against the stone, not how near a pull brings it. The whole sword stands upright there, the
+    // blade brightening over its hilt: nothing is laid over either.
     static Bounds? BladeAtTheWheel(GameStageHandler line)
     {
-        if (Of(line.hammerItem?.GetActiveBlade()) is not { } blade || line.hammerItem == null || line.Shining.shineItemPos == null) return null;
-        blade.Center += line.Shining.shineItemPos.Position - line.hammerItem.Transform.Position;
-        return blade;
+        if (line.hammerItem == null || line.Shining.shineItemPos == null || Of(line.hammerItem.GetActiveBlade()) == null) return null;
+        if (Of(line.hammerItem.GameObject) is not { } sword) return null;
+        sword.Center += line.Shining.shineItemPos.Position - line.hammerItem.Transform.Position;
+        return sword;
     }
 
     static Bounds RockLandingSquare(MiningStation mining)

@@ -70,6 +70,7 @@ public class StationProgress : Component
     /// <summary>The caption as last shown ("" while hidden).</summary>
     public string Shown => shown;
 
+    // Under the round's progress bar; the interface takes it down with the round's line where the work reaches up there.
     static Label? BuildLabel()
     {
         var main = UIHandler.instance?.mainUI;
@@ -79,6 +80,7 @@ public class StationProgress : Component
         label.OutlineWidth = 6;
         label.AutoSize = true;
         label.GameObject.SetActive(false);
+        UIHandler.instance?.RegisterStationProgressLabel(label);
         return label;
     }
 }

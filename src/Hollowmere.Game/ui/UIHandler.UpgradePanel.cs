@@ -635,5 +635,6 @@ public partial class UIHandler
         RefreshOrderCard();
         CloseStyleListOnPressOutside();
         KeepOneHintHand();
+        PlaceRoundLine();
     }
 }
