@@ -97,7 +97,8 @@ public static partial class HudBuilder
         var banner = Panel("TopUIExtension", main, UIColor.Rgba(0.30f, 0.13f, 0.06f, 0.92f), 30)
             .Place(new Vector2(0.5f, 1), new Vector2(0, -252), new Vector2(520, 90), new Vector2(0.5f, 1));
         Rim(banner.Transform, 30);
-        banner.GameObject.AddComponent<PanelIntro>(p => p.slideFrom = new Vector2(0, 160));
+        // It grows in where it stands: sliding down from the top it passed over the order card.
+        banner.GameObject.AddComponent<PanelIntro>();
         var title = Text("Title", banner.Transform, "Upgrades", 56, Gold);
         title.RectTransform.Stretch(16, 4, 16, 4);
         title.AutoSize = true;

@@ -76,7 +76,7 @@ public static partial class HudBuilder
         shade.GameObject.AddComponent<Image>(i => { i.Sprite = TopShade; i.RaycastTarget = false; });
 
         // Money, with the coin in its text, and the income under it.
-        var money = Panel("Money", main.Transform, Wood, 48).Place(new Vector2(0, 1), new Vector2(28, -36), new Vector2(440, 112));
+        var money = Panel("Money", main.Transform, Wood, 48).Place(new Vector2(0, 1), new Vector2(28, -TopRowY), new Vector2(440, 112));
         Rim(money.Transform, 48);
         var moneyText = Text("MoneyText", money.Transform, "<sprite=1>0", 64, Cream);
         moneyText.RectTransform.Stretch(24, 6, 24, 6);
@@ -101,7 +101,7 @@ public static partial class HudBuilder
         ui.moneyPerTimeText = income;
 
         // Level badge and the settings cog.
-        var level = Panel("Level", main.Transform, EmberDark, 48).Place(new Vector2(1, 1), new Vector2(-150, -36), new Vector2(270, 112));
+        var level = Panel("Level", main.Transform, EmberDark, 48).Place(new Vector2(1, 1), new Vector2(-150, -TopRowY), new Vector2(270, 112));
         Rim(level.Transform, 48);
         var levelText = Text("LevelText", level.Transform, "Lvl 1", 58, Cream);
         levelText.RectTransform.Stretch(12, 4, 12, 4);
@@ -109,11 +109,11 @@ public static partial class HudBuilder
         ui.levelText = levelText;
 
         var (settingsButton, _) = IconButton("SettingsButton", main.Transform, Sprites.Gear, Wood,
-            new Vector2(1, 1), new Vector2(-28, -36), 112, ui.OpenSettings);
+            new Vector2(1, 1), new Vector2(-28, -TopRowY), 112, ui.OpenSettings);
         _ = settingsButton;
 
         // The round's progress: a bar with a star at its start and the percentage over it.
-        var stars = Panel("StarsDisplay", main.Transform, Wood, 36).Place(new Vector2(0.5f, 1), new Vector2(0, -214), new Vector2(700, 78), new Vector2(0.5f, 1));
+        var stars = Panel("StarsDisplay", main.Transform, Wood, 36).Place(new Vector2(0.5f, 1), new Vector2(0, -StarsY), new Vector2(700, 78), new Vector2(0.5f, 1));
         Rim(stars.Transform, 36);
         var track = Panel("Track", stars.Transform, UIColor.Rgba(0.05f, 0.03f, 0.02f, 0.9f), 26);
         track.Stretch(70, 14, 14, 14);
@@ -123,7 +123,8 @@ public static partial class HudBuilder
             i.Sprite = ProgressGradient; i.CornerRadius = 22; i.FillMethod = FillMethod.Horizontal; i.FillOrigin = FillOrigin.Left;
             i.FillAmount = 0; i.RaycastTarget = false;
         });
-        var star = Element("Star", stars.Transform).Place(new Vector2(0, 0.5f), new Vector2(-6, 0), new Vector2(104, 104), new Vector2(0, 0.5f));
+        // Little taller than the bar, so it stays out of the order card's row above.
+        var star = Element("Star", stars.Transform).Place(new Vector2(0, 0.5f), new Vector2(-6, 0), new Vector2(88, 88), new Vector2(0, 0.5f));
         star.GameObject.AddComponent<Image>(i => { i.Sprite = Sprites.Star; i.Color = Gold; i.PreserveAspect = true; i.RaycastTarget = false; });
         var value = Text("StarsValue", stars.Transform, "0%", 46, Cream);
         value.RectTransform.Stretch(70, 0, 14, 0);
@@ -135,7 +136,7 @@ public static partial class HudBuilder
         // The round's line (prompts and results), breathing while it pulses: narrow enough that at its
         // largest it still keeps clear of the screen's edges.
         var roundEnd = Text("RoundEndText", main.Transform, "", 68, Cream);
-        roundEnd.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -330), new Vector2(840, 190), new Vector2(0.5f, 1));
+        roundEnd.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -(StarsY + 116)), new Vector2(840, 190), new Vector2(0.5f, 1));
         roundEnd.OutlineWidth = 7;
         roundEnd.ShadowOffset = new Vector2(0, -6);
         roundEnd.AutoSize = true;
@@ -190,10 +191,16 @@ public static partial class HudBuilder
         // Far enough up that at its largest the whole hand stays on screen.
         ui.bottomTappingHand = Hand("BottomTappingHand", main.Transform, new Vector2(0.5f, 0), new Vector2(120, 150), 200);
         // Under the gift badge, its finger on the badge: clear of the coin count and of the upgrades banner.
-        ui.freeGiftHand = Hand("FreeGiftHand", main.Transform, new Vector2(0, 1), new Vector2(452, -166), 136);
+        ui.freeGiftHand = Hand("FreeGiftHand", main.Transform, new Vector2(0, 1), new Vector2(452, -(TopRowY + 130)), 136);
 
         main.GameObject.SetActive(false);
     }
+
+    /// <summary>
+    /// The top of the in-game interface, in canvas units down from the top edge: the row of money, level and
+    /// settings; under it, on the right, the order card's own row; then the round's progress bar.
+    /// </summary>
+    public const float TopRowY = 24f, OrderCardY = 152f, OrderCardHeight = 54f, StarsY = 224f;
 
     static TappingHand Hand(string name, Transform parent, Vector2 anchor, Vector2 position, float size)
     {

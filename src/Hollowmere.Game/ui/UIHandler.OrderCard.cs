@@ -71,13 +71,13 @@ public partial class UIHandler
         }
     }
 
-    /// <summary>A small plate on the top bar's right, under the level, clear of the round's progress and line,
-    /// and left of the ledger's button, which stands under the level in the shop.</summary>
+    /// <summary>A small plate in a row of its own under the level, above the round's progress bar and the
+    /// shop's "Upgrades" banner, right of the gift's hand and left of the ledger's button.</summary>
     void BuildOrderCard()
     {
         if (orderCard != null || mainUI == null) return;
         var card = HudBuilder.Panel("OrderCard", mainUI.Transform, HudBuilder.Wood, 24)
-            .Place(new Vector2(1, 1), new Vector2(-168, -154), new Vector2(400, 56), new Vector2(1, 1));
+            .Place(new Vector2(1, 1), new Vector2(-168, -HudBuilder.OrderCardY), new Vector2(364, HudBuilder.OrderCardHeight), new Vector2(1, 1));
         card.GameObject.GetComponent<Image>()!.RaycastTarget = false;
         var text = HudBuilder.Text("OrderCardText", card.Transform, "", 34, HudBuilder.Gold);
         text.RectTransform.Stretch(16, 4, 16, 4);

@@ -26,7 +26,7 @@ public sealed class WorkAreaLayoutTests : IDisposable
 
     static readonly Phase[] Stations = { Phase.Mining, Phase.Heating, Phase.Pouring, Phase.Hammering, Phase.Etching, Phase.Shining, Phase.Cut };
 
-    /// <summary>Every control that takes a press and is on screen now, with its rectangle in canvas units.</summary>
+    /// <summary>Every control that takes a press and is on screen now, and the order card, with its rectangle in canvas units.</summary>
     static IEnumerable<(string name, UIRect rect)> ShownControls(UIHandler ui)
     {
         var roots = new List<Transform>();
@@ -36,6 +36,9 @@ public sealed class WorkAreaLayoutTests : IDisposable
                 if (button.GameObject.ActiveInHierarchy && button.IsInteractable && button.GameObject.GetComponent<RectTransform>() is { } rt
                     && CanvasGroup.AllowsInteraction(button.GameObject) && Overlap(rt.Rect, Screen))
                     yield return (button.GameObject.Name, rt.Rect);
+        // The open order's card takes no press, but stands on the screen as a control does.
+        if (ui.orderCard is { ActiveInHierarchy: true } card && card.GetComponent<RectTransform>() is { } cardRect)
+            yield return (card.Name, cardRect.Rect);
     }
 
     // The canvas: a control still sliding in from beyond its edge is not on screen yet.
