@@ -225,7 +225,11 @@ public class StrawMat : Component
             Deactivate();
             return;
         }
-        if (!Input.Held || currentSwordObj == null) return;
+        if (!Input.Held || currentSwordObj == null)
+        {
+            EndPass();
+            return;
+        }
 
         var cam = Camera.Main;
         if (cam == null) return;
@@ -266,7 +270,7 @@ public class StrawMat : Component
                 {
                     var p = Vector3.Lerp(lastPoint, e, f);
                     MakeCut(p);
-                    if (currentCutPiece != null && !IsCutting(p))
+                    if (currentCutPiece != null && OutOfThePass(p))
                     {
                         FinishCut();
                         break;
@@ -429,13 +433,32 @@ public class StrawMat : Component
 
     static readonly ImmutableArray<string> MapProperties = [ShaderProperties.CutMap, ShaderProperties.LastMap];
 
-    /// <summary>Whether the point is over straw that stood before this cut began.</summary>
-    bool IsCutting(Vector3 checkPoint)
+    /// <summary>
+    /// How far above the straw that stood before a cut the blade must come before the cut is over: a blade
+    /// wavering along an earlier cut's line stays in one pass instead of taking a sliver at every dip.
+    /// </summary>
+    public const float PassClearance = 0.06f;
+
+    /// <summary>
+    /// Whether the blade has come out of the straw this pass went into: off the mat's sides or foot, or
+    /// clearly above the straw that stood in its column before the pass began.
+    /// </summary>
+    bool OutOfThePass(Vector3 checkPoint)
     {
         var uv = GetTexCoords(checkPoint);
-        if (!OnMat(uv) || lastCutMap == null) return false;
-        var (c, r) = Texel(uv);
-        return lastCutMap.GetPixel(c, r).A > 0f;
+        if (uv.X < 0f || uv.X > 1f || uv.Y < 0f || lastCutMap == null) return true;
+        var (c, _) = Texel(new Vector2(uv.X, Math.Clamp(uv.Y, 0f, 1f)));
+        int top = -1;
+        for (int row = height - 1; row >= 0; row--)
+            if (lastCutMap.GetPixel(c, row).A > 0f) { top = row; break; }
+        return uv.Y * height > top + 1 + PassClearance * height;
+    }
+
+    /// <summary>The finger is off the screen: a pass still in the straw ends, and the next press starts afresh.</summary>
+    void EndPass()
+    {
+        if (currentCutPiece != null) FinishCut();
+        lastPoint = Vector3.Zero;
     }
 
     void FinishCut()
