@@ -158,18 +158,36 @@ public partial class UIHandler
         open.GameObject.SetActive(show);
     }
 
-    /// <summary>A list opens upwards from buttons along the bottom and downwards from buttons at the top.</summary>
+    /// <summary>
+    /// A list opens upwards from buttons along the bottom and downwards from buttons at the top, and always
+    /// wholly inside the picture: where its way has too little room it opens the other way, and where
+    /// neither has room enough it is made shorter (it scrolls).
+    /// </summary>
     void PlaceStyleList(CustomDropDownMenu list, bool left)
     {
         var rt = list.GetComponent<RectTransform>();
         if (rt == null) return;
-        bool atBottom = (upgradeButtonsRect?.AnchorMin.Y ?? 0f) < 0.5f;
-        float x = left ? 0f : 0.5f, height = StyleListHeight;
+        float x = left ? 0f : 0.5f;
+        var buttons = upgradeButtonsRect?.Rect;
+        var picture = Canvas.RootRectFor(Screen.Size);
         // Upwards it clears the tab that opened it; downwards only a small gap.
-        float gap = atBottom ? 84f : 16f;
-        rt.SetAnchors(new Vector2(x, atBottom ? 1f : 0f), new Vector2(x + 0.5f, atBottom ? 1f : 0f));
-        rt.OffsetMin = new Vector2(left ? 0f : 10f, atBottom ? gap : -gap - height);
-        rt.OffsetMax = new Vector2(left ? -10f : 0f, atBottom ? gap + height : -gap);
+        const float upGap = 84f, downGap = 16f, edge = 12f;
+        float roomUp = buttons is { } b ? picture.YMax - edge - (b.YMax + upGap) : StyleListHeight;
+        float roomDown = buttons is { } c ? c.Y - downGap - (picture.Y + edge) : StyleListHeight;
+        bool up = (upgradeButtonsRect?.AnchorMin.Y ?? 0f) < 0.5f;
+        if (up ? roomUp < StyleListHeight && roomDown > roomUp : roomDown < StyleListHeight && roomUp > roomDown) up = !up;
+        float height = MathF.Max(0f, MathF.Min(StyleListHeight, up ? roomUp : roomDown));
+        float gap = up ? upGap : downGap;
+        rt.SetAnchors(new Vector2(x, up ? 1f : 0f), new Vector2(x + 0.5f, up ? 1f : 0f));
+        rt.OffsetMin = new Vector2(left ? 0f : 10f, up ? gap : -gap - height);
+        rt.OffsetMax = new Vector2(left ? -10f : 0f, up ? gap + height : -gap);
+    }
+
+    // The buttons moved with a list open: the list opens again from where they stand now.
+    void ReplaceOpenStyleList()
+    {
+        if (leftUpgradeDD is { GameObject.ActiveSelf: true } l) PlaceStyleList(l, true);
+        if (rightUpgradeDD is { GameObject.ActiveSelf: true } r) PlaceStyleList(r, false);
     }
 
     public const float StyleListHeight = 560f;
@@ -215,6 +233,7 @@ public partial class UIHandler
             upgradeButtonsRect.OffsetMin += Vector2.UnitY * rise;
             upgradeButtonsRect.OffsetMax += Vector2.UnitY * rise;
         }
+        ReplaceOpenStyleList();
     }
 
     const float BannerGap = 8f;
