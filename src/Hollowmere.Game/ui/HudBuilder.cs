@@ -136,7 +136,7 @@ public static partial class HudBuilder
         // The round's line (prompts and results), breathing while it pulses: narrow enough that at its
         // largest it still keeps clear of the screen's edges.
         var roundEnd = Text("RoundEndText", main.Transform, "", 68, Cream);
-        roundEnd.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -(StarsY + 116)), new Vector2(840, 190), new Vector2(0.5f, 1));
+        roundEnd.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -(StarsY + 106)), new Vector2(840, 190), new Vector2(0.5f, 1));
         roundEnd.OutlineWidth = 7;
         roundEnd.ShadowOffset = new Vector2(0, -6);
         roundEnd.AutoSize = true;

@@ -76,7 +76,7 @@ public class StationProgress : Component
         var main = UIHandler.instance?.mainUI;
         if (main == null) return null;
         var label = HudBuilder.Text("StationProgress", main.Transform, "", FontSize, HudBuilder.Gold);
-        label.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -(HudBuilder.StarsY + 82)), new Vector2(700, 66), new Vector2(0.5f, 1));
+        label.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -(HudBuilder.StarsY + 78)), new Vector2(700, 66), new Vector2(0.5f, 1));
         label.OutlineWidth = 6;
         label.AutoSize = true;
         label.GameObject.SetActive(false);
