@@ -251,6 +251,8 @@ public static partial class StoryCore
         }
         Shop.instance?.UpdateCharacter();
         Shop.instance?.ShowCharacter(true);
+        // Back at the counter with the outcome to tell: a restart finds the customer there, not still away.
+        SaveWorld();
     }
 
     /// <summary>The outcome was read: the customer leaves and the next one comes after the wait.</summary>
