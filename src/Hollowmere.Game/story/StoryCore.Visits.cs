@@ -264,7 +264,30 @@ public static partial class StoryCore
         SaveWorld();
     }
 
-    public static string GetDialogue() => CurrentMission == null ? "" : StoryUtilities.GetDialogueForMission(CurrentMission);
+    // A customer tells a visit in one wording, however often the dialogue is opened again.
+    static StoryMission? toldBy;
+    static string toldDialogue = "", toldOutro = "";
 
-    public static string GetOutroText() => CurrentMission == null ? "" : StoryUtilities.GetOutroText(CurrentMission);
+    public static string GetDialogue()
+    {
+        if (CurrentMission == null) return "";
+        Tell(CurrentMission);
+        if (toldDialogue.Length == 0) toldDialogue = StoryUtilities.GetDialogueForMission(CurrentMission);
+        return toldDialogue;
+    }
+
+    public static string GetOutroText()
+    {
+        if (CurrentMission == null) return "";
+        Tell(CurrentMission);
+        if (toldOutro.Length == 0) toldOutro = StoryUtilities.GetOutroText(CurrentMission);
+        return toldOutro;
+    }
+
+    static void Tell(StoryMission mission)
+    {
+        if (ReferenceEquals(toldBy, mission)) return;
+        toldBy = mission;
+        toldDialogue = toldOutro = "";
+    }
 }
