@@ -80,6 +80,36 @@ public sealed class PointerTaps
 }
 
 /// <summary>
+/// Backspaces the toolkit dropped. It takes a second press of a key with the same time stamp as the one
+/// before for an input method's echo and drops it, so a burst of presses sent at once (a macro, a test
+/// driver) loses most of them; the raw device events keep every one. Raw events come on their own
+/// connection and may lag the toolkit's by a poll, so what the raw count is ahead by is paid out only once
+/// the toolkit has been quiet for a few polls, and a raw count behind (a device without raw events, held
+/// repeats it does not send) is forgotten then.
+/// </summary>
+public sealed class DroppedBackspaces
+{
+    int rawAhead;
+    int pollsSinceToolkit = int.MaxValue;
+
+    /// <summary>One poll: backspaces the toolkit reported (presses and repeats) and raw presses seen. Returns how many to add.</summary>
+    public int Poll(int toolkit, int raw)
+    {
+        rawAhead += raw - toolkit;
+        if (toolkit > 0)
+        {
+            pollsSinceToolkit = 0;
+            return 0;
+        }
+        if (pollsSinceToolkit != int.MaxValue) pollsSinceToolkit++;
+        if (pollsSinceToolkit <= 2) return 0;
+        int owed = Math.Max(0, rawAhead);
+        rawAhead = 0;
+        return owed;
+    }
+}
+
+/// <summary>
 /// Keys, typed characters, wheel notches and button edges gathered after every poll of the window's
 /// events, for the next frame to take. The toolkit forgets a poll's presses at the next poll, and the loop
 /// polls more than once between frames while it rests, so whatever a poll brings is kept here at once.
@@ -91,6 +121,7 @@ public sealed class InputHarvest : IDisposable
     readonly List<int> chars = new();
     float wheel;
     int backspaceRepeats;
+    readonly DroppedBackspaces dropped = new();
     bool everFocused;
     readonly RawClicks? raw;
 
@@ -108,15 +139,26 @@ public sealed class InputHarvest : IDisposable
     public void Poll()
     {
         RL.Raylib.PollInputEvents();
-        for (int k = RL.Raylib.GetKeyPressed(); k != 0; k = RL.Raylib.GetKeyPressed()) Key(k);
+        int toolkitBackspaces = 0;
+        for (int k = RL.Raylib.GetKeyPressed(); k != 0; k = RL.Raylib.GetKeyPressed())
+        {
+            Key(k);
+            if (k == (int)RL.KeyboardKey.Backspace) toolkitBackspaces++;
+        }
         for (int c = RL.Raylib.GetCharPressed(); c != 0; c = RL.Raylib.GetCharPressed()) Char(c);
-        if (RL.Raylib.IsKeyPressedRepeat(RL.KeyboardKey.Backspace)) BackspaceRepeat();
+        if (RL.Raylib.IsKeyPressedRepeat(RL.KeyboardKey.Backspace))
+        {
+            BackspaceRepeat();
+            toolkitBackspaces++;
+        }
         wheel += RL.Raylib.GetMouseWheelMove();
-        var (presses, releases) = raw?.Take() ?? (0, 0);
-        // Raw clicks are the whole display's: only those over this window, while it has the focus (or on a
-        // display without a window manager, which never gives it), are ours.
+        var (presses, releases, rawBackspaces) = raw?.Take() ?? (0, 0, 0);
+        // Raw events are the whole display's: only clicks over this window, and keys, while it has the focus
+        // (or on a display without a window manager, which never gives it), are ours.
         bool focused = RL.Raylib.IsWindowFocused();
         everFocused |= focused;
+        if (everFocused && !focused) rawBackspaces = 0;
+        for (int owed = dropped.Poll(toolkitBackspaces, rawBackspaces); owed > 0; owed--) Key((int)RL.KeyboardKey.Backspace);
         if ((everFocused && !focused) || !RL.Raylib.IsCursorOnScreen()) presses = releases = 0;
         Taps.Poll(RL.Raylib.IsMouseButtonPressed(RL.MouseButton.Left), RL.Raylib.IsMouseButtonReleased(RL.MouseButton.Left), presses, releases);
     }
@@ -153,17 +195,19 @@ public sealed class InputHarvest : IDisposable
 }
 
 /// <summary>
-/// Every press and release of the first button on the X display, from the input extension's raw events
-/// on a connection of our own: unlike the toolkit's button state they keep a press and release that
-/// arrive together. None where there is no X display or no such extension.
+/// Every press and release of the first button, and every press of the backspace key, on the X display,
+/// from the input extension's raw events on a connection of our own: unlike the toolkit they keep a press
+/// and release that arrive together, and presses with one time stamp. None where there is no X display or
+/// no such extension.
 /// </summary>
 public sealed class RawClicks : IDisposable
 {
     IntPtr display;
     readonly int opcode;
-    int presses, releases;
+    readonly int backspaceKeycode;
+    int presses, releases, backspaces;
 
-    RawClicks(IntPtr display, int opcode) => (this.display, this.opcode) = (display, opcode);
+    RawClicks(IntPtr display, int opcode, int backspaceKeycode) => (this.display, this.opcode, this.backspaceKeycode) = (display, opcode, backspaceKeycode);
 
     public static RawClicks? TryOpen()
     {
@@ -187,6 +231,7 @@ public sealed class RawClicks : IDisposable
             var mask = new byte[4];
             mask[RawButtonPress >> 3] |= (byte)(1 << (RawButtonPress & 7));
             mask[RawButtonRelease >> 3] |= (byte)(1 << (RawButtonRelease & 7));
+            mask[RawKeyPress >> 3] |= (byte)(1 << (RawKeyPress & 7));
             unsafe
             {
                 fixed (byte* m = mask)
@@ -196,7 +241,7 @@ public sealed class RawClicks : IDisposable
                 }
             }
             X.XFlush(display);
-            return new RawClicks(display, opcode);
+            return new RawClicks(display, opcode, X.XKeysymToKeycode(display, BackSpaceKeysym));
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
@@ -204,12 +249,13 @@ public sealed class RawClicks : IDisposable
         }
     }
 
-    const int AllMasterDevices = 1, GenericEvent = 35, RawButtonPress = 15, RawButtonRelease = 16;
+    const int AllMasterDevices = 1, GenericEvent = 35, RawKeyPress = 13, RawButtonPress = 15, RawButtonRelease = 16;
+    const ulong BackSpaceKeysym = 0xff08;
 
-    /// <summary>Presses and releases of the first button since the last call.</summary>
-    public (int presses, int releases) Take()
+    /// <summary>Presses and releases of the first button, and presses of backspace, since the last call.</summary>
+    public (int presses, int releases, int backspaces) Take()
     {
-        if (display == IntPtr.Zero) return (0, 0);
+        if (display == IntPtr.Zero) return (0, 0, 0);
         unsafe
         {
             var ev = stackalloc byte[192];
@@ -221,7 +267,11 @@ public sealed class RawClicks : IDisposable
                 int evtype = *(int*)(ev + 36);
                 var data = *(IntPtr*)(ev + 48);
                 int detail = data == IntPtr.Zero ? 0 : *(int*)((byte*)data + 56);
-                if (detail == 1)
+                if (evtype == RawKeyPress)
+                {
+                    if (detail == backspaceKeycode && detail != 0) backspaces++;
+                }
+                else if (detail == 1)
                 {
                     if (evtype == RawButtonPress) presses++;
                     else if (evtype == RawButtonRelease) releases++;
@@ -229,8 +279,8 @@ public sealed class RawClicks : IDisposable
                 X.XFreeEventData(display, (IntPtr)ev);
             }
         }
-        var result = (presses, releases);
-        presses = releases = 0;
+        var result = (presses, releases, backspaces);
+        presses = releases = backspaces = 0;
         return result;
     }
 
@@ -367,6 +417,7 @@ public sealed class RawClicks : IDisposable
         [DllImport(Lib)] public static extern int XFetchName(IntPtr display, IntPtr w, out IntPtr name);
         [DllImport(Lib)] public static extern int XGetWindowAttributes(IntPtr display, IntPtr w, IntPtr attributes);
         [DllImport(Lib)] public static extern IntPtr XSetErrorHandler(IntPtr handler);
+        [DllImport(Lib)] public static extern byte XKeysymToKeycode(IntPtr display, ulong keysym);
     }
 
     static class Xi

@@ -7,14 +7,15 @@ namespace Hollowmere.Engine.Scene;
 /// The host feeds one sample per frame. While the current touch began on a UI control, the scene's
 /// view of it (<see cref="Held"/>, <see cref="Pressed"/>, <see cref="Released"/>) stays quiet, so a tap
 /// on a button does not also swing the pickaxe. Likewise, while the scene's input is suspended (the
-/// camera is on its way somewhere), a touch held at any moment of it stays quiet until it is lifted: what
-/// waits at the end of the move acts only on a touch that began after it.
+/// camera is on its way somewhere), it sees no touch: one held when the move began (the drag that ended
+/// the last station) stays quiet until it is lifted, and one begun during the move is pressed for the
+/// scene when the move ends, as a player who presses as the next station comes into view means it.
 /// </summary>
 [ProcessWide("fed by the host every frame; the host resets it with Input.Reset")]
 public static class Input
 {
     static bool held, pressed, released;
-    static bool suspended, stale, staleAtRelease;
+    static bool suspended, stale, staleAtRelease, pressedDuringMove, pressedAfterMove;
 
     public static bool RawHeld => held;
     public static bool RawPressed => pressed;
@@ -80,8 +81,8 @@ public static class Input
     /// <summary>Set by the canvas when the current touch started on a control; cleared on release.</summary>
     public static bool CapturedByUI { get; set; }
 
-    public static bool Held => held && !CapturedByUI && !stale;
-    public static bool Pressed => pressed && !CapturedByUI && !stale;
+    public static bool Held => held && !CapturedByUI && !stale && !pressedDuringMove;
+    public static bool Pressed => (pressed || pressedAfterMove) && !CapturedByUI && !stale && !pressedDuringMove;
     public static bool Released => released && !CapturedByUI && !staleAtRelease;
 
     /// <summary>Whether the scene's input is suspended now.</summary>
@@ -96,7 +97,7 @@ public static class Input
         suspended = on;
         // The camera leaving a station ends a click-started hold, as a player lets go of the button there.
         if (on) latched = false;
-        if (on && held) stale = true;
+        if (on && held && !pressedDuringMove) stale = true;
     }
 
     /// <summary>Raised after every sample, before the frame; the canvas routes the pointer here.</summary>
@@ -111,13 +112,19 @@ public static class Input
         released = !isHeld && held;
         if (releasedLastFrame && !isHeld) CapturedByUI = false;
         if (pressed) CapturedByUI = false;
-        bool wasStale = stale;
-        if (pressed) stale = suspended;
-        else if (isHeld && suspended) stale = true;
-        staleAtRelease = released && wasStale;
-        if (!isHeld) stale = false;
+        bool wasStale = stale, wasWaiting = pressedDuringMove;
+        if (pressed)
+        {
+            stale = false;
+            pressedDuringMove = suspended;
+        }
+        // The first frame after the move sees a touch begun during it as pressed now, where it is now.
+        pressedAfterMove = isHeld && !pressed && pressedDuringMove && !suspended;
+        if (pressedAfterMove) pressedDuringMove = false;
+        staleAtRelease = released && (wasStale || wasWaiting);
+        if (!isHeld) stale = pressedDuringMove = false;
         held = isHeld;
-        PreviousPosition = pressed ? position : Position;
+        PreviousPosition = pressed || pressedAfterMove ? position : Position;
         Position = position;
         Sampled?.Invoke();
         if (toggleHold && pressed && latched && CapturedByUI)
@@ -131,7 +138,7 @@ public static class Input
     public static void Reset()
     {
         held = pressed = released = false;
-        suspended = stale = staleAtRelease = false;
+        suspended = stale = staleAtRelease = pressedDuringMove = pressedAfterMove = false;
         CapturedByUI = false;
         Position = PreviousPosition = Vector2.Zero;
         toggleHold = latched = endingClick = passThrough = lastRaw = false;

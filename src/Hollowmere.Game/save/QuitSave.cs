@@ -1,4 +1,5 @@
 using Hollowmere.Game.Core;
+using Hollowmere.Game.Story;
 using Hollowmere.Engine.Platform;
 
 namespace Hollowmere.Game.Save;
@@ -7,7 +8,7 @@ namespace Hollowmere.Game.Save;
 public static class QuitSave
 {
     /// <summary>
-    /// Saves the player file where the save tick would and waits for every write still queued. Nothing
+    /// Saves the player file where the save tick would, and the story world, and waits for every write still queued. Nothing
     /// is written before start-up has loaded the save (a save then would be a blank game over the
     /// player's), nor during a new game's first round, whose saving is suspended.
     /// </summary>
@@ -22,6 +23,9 @@ public static class QuitSave
         {
             Log.Warning("Error saving game. " + e.Message);
         }
+        // The world file is written at each step of a visit; the clocks of an open order and of a customer
+        // away on a quest run between them, and the quit keeps where they stand.
+        if (StoryCore.Initialized && !StoryCore.Off) StoryCore.SaveWorld();
         DataSerialization.WaitForWrites();
     }
 }

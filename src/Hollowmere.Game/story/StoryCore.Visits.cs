@@ -251,6 +251,8 @@ public static partial class StoryCore
         }
         Shop.instance?.UpdateCharacter();
         Shop.instance?.ShowCharacter(true);
+        // Back at the counter with the outcome to tell: a restart finds the customer there, not still away.
+        SaveWorld();
     }
 
     /// <summary>The outcome was read: the customer leaves and the next one comes after the wait.</summary>
@@ -262,7 +264,30 @@ public static partial class StoryCore
         SaveWorld();
     }
 
-    public static string GetDialogue() => CurrentMission == null ? "" : StoryUtilities.GetDialogueForMission(CurrentMission);
+    // A customer tells a visit in one wording, however often the dialogue is opened again.
+    static StoryMission? toldBy;
+    static string toldDialogue = "", toldOutro = "";
 
-    public static string GetOutroText() => CurrentMission == null ? "" : StoryUtilities.GetOutroText(CurrentMission);
+    public static string GetDialogue()
+    {
+        if (CurrentMission == null) return "";
+        Tell(CurrentMission);
+        if (toldDialogue.Length == 0) toldDialogue = StoryUtilities.GetDialogueForMission(CurrentMission);
+        return toldDialogue;
+    }
+
+    public static string GetOutroText()
+    {
+        if (CurrentMission == null) return "";
+        Tell(CurrentMission);
+        if (toldOutro.Length == 0) toldOutro = StoryUtilities.GetOutroText(CurrentMission);
+        return toldOutro;
+    }
+
+    static void Tell(StoryMission mission)
+    {
+        if (ReferenceEquals(toldBy, mission)) return;
+        toldBy = mission;
+        toldDialogue = toldOutro = "";
+    }
 }

@@ -59,6 +59,8 @@ public static partial class StoryCore
         MissionTimerText = TimeSkipText = "";
         TimeAdvanced = null;
         OrderEnded = null;
+        toldBy = null;
+        toldDialogue = toldOutro = "";
     }
 
     // ---- the cast --------------------------------------------------------------------------------

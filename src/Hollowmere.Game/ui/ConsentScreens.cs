@@ -95,6 +95,26 @@ public static class ConsentScreens
         button.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -600), new Vector2(460, 130));
         ui.inGamePrivacySettingButton = button;
         button.SetActive(ui.privacySettingButtonShown);
+        PlaceSettingsFoot(ui);
+    }
+
+    /// <summary>
+    /// The settings panel's foot: Close alone in the middle, or Privacy and Close side by side, so neither
+    /// stands over the other.
+    /// </summary>
+    public static void PlaceSettingsFoot(UIHandler ui)
+    {
+        var panel = ui.settingsPanel?.Transform;
+        var privacy = ui.inGamePrivacySettingButton?.GetComponent<RectTransform>();
+        var close = panel?.FindDeep("CloseButton")?.GameObject.GetComponent<RectTransform>();
+        if (panel == null || privacy == null || close == null || !ReferenceEquals(privacy.Transform.Parent, panel)) return;
+        var foot = new Vector2(0.5f, 0);
+        if (ui.privacySettingButtonShown)
+        {
+            privacy.Place(foot, new Vector2(-205, 50), new Vector2(390, 140), foot);
+            close.Place(foot, new Vector2(205, 50), new Vector2(390, 140), foot);
+        }
+        else close.Place(foot, new Vector2(0, 50), new Vector2(460, 140), foot);
     }
 
     static void BuildBanner(Transform root, UIHandler ui)

@@ -44,11 +44,11 @@ public static partial class HudBuilder
         (ui.leftUpgradeDDOpenButton, ui.leftUpgradeDDOpenText) = ListTab("LeftUpgradeDDOpenButton", left.transformOf(), () => ui.ToggleStyleList(true));
         (ui.rightUpgradeDDOpenButton, ui.rightUpgradeDDOpenText) = ListTab("RightUpgradeDDOpenButton", right.transformOf(), () => ui.ToggleStyleList(false));
 
-        // The boost for this station, over the right-hand button during a round.
+        // The boost for this station, low on the left during a round, across from the upgrade entry.
         var (boost, boostText) = CaptionButton("StationBoostButton", main, VideoPurple, "", 44, null);
-        boost.GetComponent<RectTransform>()!.Place(new Vector2(1, 0), new Vector2(-36, UIHandler.StationBoostY), new Vector2(380, 150), new Vector2(1, 0));
+        boost.GetComponent<RectTransform>()!.Place(Vector2.Zero, new Vector2(36, UIHandler.StationBoostY), new Vector2(380, 150), Vector2.Zero);
         boostText.Wrap = false;
-        boost.AddComponent<PanelIntro>(p => p.slideFrom = new Vector2(420, 0));
+        boost.AddComponent<PanelIntro>(p => p.slideFrom = new Vector2(-420, 0));
         boost.SetActive(false);
         ui.stationBoostButton = boost.GetComponent<Button>();
         ui.stationBoostButtonText = boostText;

@@ -1,5 +1,6 @@
 using Hollowmere.Game.Forge;
 using Hollowmere.Game.Forge.Cutting;
+using Hollowmere.Game.Forge.Etching;
 using Hollowmere.Game.Forge.Viewpoints;
 using Hollowmere.Game.UI;
 using System.Numerics;
@@ -25,7 +26,8 @@ public class StationProgress : Component
     /// <summary>What the caption says, as a station and a number: the whole percent, or the cuts left.</summary>
     static (GameStageHandler.Phase station, int value) Shows(GameStageHandler line) => line.currentPhase switch
     {
-        GameStageHandler.Phase.Etching => (GameStageHandler.Phase.Etching, WholePercent(line.Etching.EtchProgress)),
+        // The pattern is done at its completion mark, short of every pixel: that mark reads as 100 %.
+        GameStageHandler.Phase.Etching => (GameStageHandler.Phase.Etching, WholePercent(line.Etching.EtchProgress / EtchingStation.pixelsToComplete)),
         GameStageHandler.Phase.Shining => (GameStageHandler.Phase.Shining, WholePercent(line.Shining.shineMax > 0 ? line.Shining.shineProgress / line.Shining.shineMax : 1f)),
         GameStageHandler.Phase.Cut when line.Cutting.strawMat is { active: true } mat => (GameStageHandler.Phase.Cut, StrawMat.maxCuts - mat.cutCount),
         _ => None,
@@ -39,6 +41,14 @@ public class StationProgress : Component
         GameStageHandler.Phase.Shining => "Shine " + Percent(shows.value),
         GameStageHandler.Phase.Cut => CutsLeft(shows.value),
         _ => "",
+    };
+
+    // The move on from a finished pattern or shine shows it finished, rather than its last frame's 99 %.
+    static (GameStageHandler.Phase, int) Finished(GameStageHandler.Phase phase) => phase switch
+    {
+        GameStageHandler.Phase.EtchToShine => (GameStageHandler.Phase.Etching, 100),
+        GameStageHandler.Phase.ShineToCut => (GameStageHandler.Phase.Shining, 100),
+        _ => None,
     };
 
     static int WholePercent(float share) => (int)MathF.Floor(Math.Clamp(share, 0f, 1f) * 100f);
@@ -56,7 +66,7 @@ public class StationProgress : Component
         label ??= BuildLabel();
         var line = GameStageHandler.instance;
         if (label == null || line == null) return;
-        var now = CamTransitionController.transitioning ? None : Shows(line);
+        var now = CamTransitionController.transitioning ? Finished(line.currentPhase) : Shows(line);
         if (now == shows && ReferenceEquals(shownCulture, Hollowmere.Engine.Platform.NumberFormat.Culture)) return;
         shows = now;
         shownCulture = Hollowmere.Engine.Platform.NumberFormat.Culture;

@@ -21,7 +21,13 @@ public partial class UIHandler
         if (settingsPanelShown) { CloseSettings(); return "settings"; }
         if (giftPanelShown) { CloseGiftPanel(); return "gift panel"; }
         if (storyTimeSkipPanelShown) { HideStoryTimeSkipPanel(); return "wait skip"; }
-        if (StoryDialogueShown) { CloseStoryDialogue(); return "story dialogue"; }
+        if (StoryDialogueShown)
+        {
+            // Its Close button where it shows one (a returned customer's Close also takes the outcome), else just closed.
+            if (storyCloseButton is { } close && close.GameObject.ActiveSelf) close.Click();
+            if (StoryDialogueShown) CloseStoryDialogue();
+            return "story dialogue";
+        }
         if (ShopItemShown) { CloseShopItemUI(); return "sword panel"; }
         if (LedgerOpen) { HideLedger(); return "ledger"; }
         if (StyleListOpen)

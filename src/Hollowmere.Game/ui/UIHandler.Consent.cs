@@ -68,6 +68,7 @@ public partial class UIHandler
     {
         privacySettingButtonShown = shown;
         inGamePrivacySettingButton?.SetActive(shown);
+        ConsentScreens.PlaceSettingsFoot(this);
     }
 
     public void SetGDPRWarningBannerShown(bool shown)

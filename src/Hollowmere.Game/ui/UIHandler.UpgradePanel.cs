@@ -560,7 +560,7 @@ public partial class UIHandler
         bool offered = line != null && !Master.Boosting && line.currentPhase != GameStageHandler.Phase.Shop
             && station is Upgrade.Station.Pickaxe or Upgrade.Station.Hammer;
         stationBoostShown = offered;
-        stationBoostButton?.GameObject.SetActive(offered);
+        stationBoostButton?.GameObject.SetActive(offered && !(UpgradeMenuOpen && UpgradeInLineMode));
         if (!offered) return;
         var type = station == Upgrade.Station.Pickaxe ? Master.BoostType.MiningPower : Master.BoostType.HammerPower;
         stationBoostCaption = "2x " + Master.GetDisplayNameForBoostType(type) + "\n<sprite=2>";
@@ -613,10 +613,10 @@ public partial class UIHandler
     }
 
     /// <summary>
-    /// Where a station's boost offer stands (canvas units from the bottom, on the right): above every
-    /// station's work and below the round's line, the same at every station.
+    /// Where a station's boost offer stands (canvas units from the bottom, on the left): over the upgrade
+    /// buttons, level with the upgrade entry on the right, clear of every station's work and its tools.
     /// </summary>
-    public const float StationBoostY = 1100f;
+    public const float StationBoostY = 300f;
 
     // ---- the round's upgrade entry -----------------------------------------------------------------
 
@@ -631,7 +631,10 @@ public partial class UIHandler
             && line.currentPhase is GameStageHandler.Phase.Mining or GameStageHandler.Phase.Heating
                 or GameStageHandler.Phase.Pouring or GameStageHandler.Phase.Hammering;
         upgradeButton?.SetActive(atStation && !UpgradeMenuOpen);
-        exitInLineUpgradeButton?.SetActive(atStation && UpgradeMenuOpen && UpgradeInLineMode);
+        bool inLine = atStation && UpgradeMenuOpen && UpgradeInLineMode;
+        exitInLineUpgradeButton?.SetActive(inLine);
+        // The boost stands where the in-line panel puts its continue control: it waits for the panel to close.
+        stationBoostButton?.GameObject.SetActive(stationBoostShown && !inLine);
     }
 
     static bool CustomerAway(StoryMission mission) => mission.timeAway > 0 && !mission.charReturned;

@@ -136,7 +136,23 @@ public sealed class ShopVisitScenarioTests : IDisposable
         Assert.Equal("Outcome: " + mission.outcome + (mission.killedEnemy ? ", Enemy Defeated" : ""), StoryCore.LedgerEntries[^1].Split('\n')[^1]);
         FramesUntil(() => shop.characterExclaim.ActiveSelf, 60 * 5, "the returned customer's marker");
 
-        // The file holds the state of the sale (the return is not saved); a restart comes back to it.
+        // The return is written: a restart finds the customer at the counter with its marker and the outcome.
+        var ledgerAtReturn = StoryCore.LedgerEntries.ToList();
+        DataSerialization.WaitForWrites();
+        host.Dispose();
+        ProcessState.Reset();
+        host = Start();
+        host.RunFrames(3);
+        Assert.Equal(names, StoryCore.GetAllCharacterNames());
+        Assert.Equal(ledgerAtReturn, StoryCore.LedgerEntries);
+        Assert.True(StoryCore.CurrentMission!.fulfilled);
+        Assert.True(StoryCore.CurrentMission.charReturned);
+        Assert.Equal(mission.swordScore, StoryCore.CurrentMission.swordScore);
+        Assert.True(Shop.instance!.character!.GameObject.ActiveSelf);
+        Assert.True(Shop.instance.characterExclaim!.ActiveSelf, "the returned customer came back without its marker");
+
+        // A damaged file falls back to its backup: the state written at the sale.
+        File.WriteAllBytes(Path.Combine(folder, StoryCore.SaveFileName), new byte[] { 0, 1, 0, 0, 0, 255, 255, 255, 255, 7 });
         host.Dispose();
         ProcessState.Reset();
         host = Start();
@@ -145,20 +161,38 @@ public sealed class ShopVisitScenarioTests : IDisposable
         Assert.Equal(ledgerAtSale, StoryCore.LedgerEntries);
         Assert.True(StoryCore.CurrentMission!.fulfilled);
         Assert.False(StoryCore.CurrentMission.charReturned);
-        Assert.Equal(mission.swordScore, StoryCore.CurrentMission.swordScore);
         Assert.False(Shop.instance!.character!.GameObject.ActiveSelf);
+    }
 
-        // A damaged file falls back to its backup: the state written just before the sale.
-        File.WriteAllBytes(Path.Combine(folder, StoryCore.SaveFileName), new byte[] { 0, 1, 0, 0, 0, 255, 255, 255, 255, 7 });
+    [Fact]
+    public void An_open_order_and_a_customer_away_keep_their_clocks_over_a_quit()
+    {
+        var shop = Shop.instance!;
+        FramesUntil(() => shop.characterExclaim!.ActiveSelf, 60 * 12, "the customer's arrival");
+        StoryCore.AcceptMission();
+        var mission = StoryCore.CurrentMission!;
+        host.RunFrames(60 * 20);
+        float active = mission.timeActive;
+        Assert.InRange(active, 19f, 21f);
+        QuitSave.Run();
         host.Dispose();
         ProcessState.Reset();
         host = Start();
         host.RunFrames(3);
-        Assert.Equal(names, StoryCore.GetAllCharacterNames());
         Assert.True(StoryCore.CurrentMission!.active);
-        Assert.False(StoryCore.CurrentMission.fulfilled);
-        Assert.Equal(ledgerAtSale.Count, StoryCore.LedgerEntries.Count);
-        Assert.True(Shop.instance!.character!.GameObject.ActiveSelf);
+        Assert.InRange(StoryCore.CurrentMission.timeActive, active, active + 1f);
+
+        StoryCore.SellSword(Shop.instance!.forgedItems.First(i => i != null)!, true);
+        host.RunFrames(60 * 30);
+        float away = StoryCore.CurrentMission.timeAway;
+        Assert.InRange(away, 29f, 31f);
+        QuitSave.Run();
+        host.Dispose();
+        ProcessState.Reset();
+        host = Start();
+        host.RunFrames(3);
+        Assert.True(StoryCore.CurrentMission!.fulfilled);
+        Assert.InRange(StoryCore.CurrentMission.timeAway, away, away + 1f);
     }
 
     [Fact]

@@ -72,4 +72,32 @@ public sealed class BackKeyTests : IDisposable
         Assert.Equal(1, claimed);
         Assert.False(UIHandler.PopupOpen);
     }
+    [Fact]
+    public void Esc_on_a_returned_customers_story_takes_the_outcome_as_its_close_button_does()
+    {
+        fixture.BuildNewGame();
+        Master.Tutorial = false;
+        var ui = fixture.UI;
+        var mission = Hollowmere.Game.Story.StoryUtilities.GenerateRandomMission()!;
+        Hollowmere.Game.Story.StoryCore.CurrentMission = mission;
+        ui.ShowStoryDialogue(true);
+        string told = ui.storyDialogueText!.Text;
+        Assert.Equal("story dialogue", ui.Back());
+        // Asked again, the customer says the same; Esc on the offer closes it unanswered and the customer waits on.
+        ui.ShowStoryDialogue(true);
+        Assert.Equal(told, ui.storyDialogueText.Text);
+        ui.Back();
+        Assert.Same(mission, Hollowmere.Game.Story.StoryCore.CurrentMission);
+
+        mission.active = mission.fulfilled = mission.charReturned = true;
+        ui.ShowStoryDialogue(false);
+        string outcome = ui.storyDialogueText.Text;
+        Assert.NotEqual(told, outcome);
+        ui.CloseStoryDialogue();
+        ui.ShowStoryDialogue(false);
+        Assert.Equal(outcome, ui.storyDialogueText.Text);
+        Assert.Equal("story dialogue", ui.Back());
+        Assert.False(ui.StoryDialogueShown);
+        Assert.Null(Hollowmere.Game.Story.StoryCore.CurrentMission);
+    }
 }

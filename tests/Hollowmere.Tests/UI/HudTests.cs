@@ -176,6 +176,27 @@ public sealed class HudTests : IDisposable
         Assert.False(UIHandler.StationInputBlocked);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_settings_panel_keeps_its_close_button_clear_of_the_privacy_button(bool privacy)
+    {
+        fixture.BuildNewGame();
+        var ui = fixture.UI;
+        ui.SetPrivacySettingButtonShown(privacy);
+        ui.OpenSettings();
+        fixture.Step();
+        var panel = ui.settingsPanel!.GetComponent<RectTransform>()!.Rect;
+        var close = ui.settingsPanel.Transform.FindDeep("CloseButton")!.GameObject.GetComponent<RectTransform>()!.Rect;
+        var button = ui.inGamePrivacySettingButton!;
+        Assert.Equal(privacy, button.ActiveInHierarchy);
+        Assert.True(panel.Contains(close.Min) && panel.Contains(close.Max), "Close stands outside the panel");
+        if (!privacy) return;
+        var other = button.GetComponent<RectTransform>()!.Rect;
+        Assert.False(other.Overlaps(close), $"Privacy {other} over Close {close}");
+        Assert.True(panel.Contains(other.Min) && panel.Contains(other.Max), "Privacy stands outside the panel");
+    }
+
     [Fact]
     public void A_fade_message_stays_then_fades_in_twenty_steps_and_a_restart_begins_again()
     {

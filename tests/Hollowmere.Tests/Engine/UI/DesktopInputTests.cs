@@ -60,4 +60,19 @@ public class DesktopInputTests : UITest
         Assert.Equal("Emberf", field.Text);
         Assert.Null(TextInput.Focused);
     }
+    // Each poll as "toolkit/raw" backspace presses; the expected string gives what each poll added.
+    [Theory]
+    [InlineData("1/10 0/0 0/0 0/0 0/0", "0 0 0 9 0")]        // ten sent at once: the toolkit kept the first only
+    [InlineData("1/0 0/1 0/0 0/0 0/0", "0 0 0 0 0")]       // the raw press a poll late: not twice
+    [InlineData("1/0 0/10 0/0 0/0 0/0", "0 0 0 9 0")]        // a burst whose raw presses come late
+    [InlineData("1/1 1/1 1/1 0/0 0/0 0/0", "0 0 0 0 0 0")] // typed one at a time, each seen by both
+    [InlineData("1/0 1/0 0/0 0/0 0/0 0/10 0/0", "0 0 0 0 0 10 0")] // no raw events for a while: that debt is forgotten
+    [InlineData("1/1 1/0 1/0 0/0 0/0 0/0 1/3 0/0 0/0 0/0", "0 0 0 0 0 0 0 0 0 2")] // held repeats the raw events leave out
+    [InlineData("0/3 0/0", "3 0")]                          // raw presses alone (the first never reached the toolkit)
+    public void Backspaces_the_toolkit_drops_are_added_once(string polls, string expected)
+    {
+        var dropped = new DroppedBackspaces();
+        var added = polls.Split(' ').Select(poll => poll.Split('/')).Select(p => dropped.Poll(int.Parse(p[0]), int.Parse(p[1])));
+        Assert.Equal(expected, string.Join(' ', added));
+    }
 }
