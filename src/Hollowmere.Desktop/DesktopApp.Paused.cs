@@ -37,9 +37,9 @@ sealed partial class DesktopApp
         RL.Raylib.ClearBackground(RL.Color.Black);
         renderer.ViewShake = Vector3.Zero;
         DrawWhole(ui);
-        RL.Rlgl.DrawRenderBatchActive();
-        RL.Raylib.SwapScreenBuffer();
+        Present(inParts: false);
         // The next frame after the pause draws whole.
         quiet.Reset();
+        ForgetShown();
     }
 }

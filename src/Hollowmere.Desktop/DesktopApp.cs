@@ -93,6 +93,7 @@ sealed partial class DesktopApp : IDisposable
         RL.Raylib.SetTargetFPS(0);
         if (!batch) pacer = new FramePacer(1.0 / 60.0, new FramePacer.SystemClock());
         if (options.Stats) trace = new SlowFrameTrace();
+        if (!batch && softwareRasteriser) presenter = SubBufferPresent.TryCreate();
         renderer = new Renderer3D { ShadowsEnabled = !options.NoShadows, RenderScale = options.RenderScale ?? 1f };
         Haptics.Played += shake.Kick;
         CanvasHost.Load();
@@ -173,13 +174,22 @@ sealed partial class DesktopApp : IDisposable
             lastDrawnAt = now;
 
             RL.Raylib.BeginDrawing();
-            // The scene covers the picture whole; only bars beside it need clearing.
-            if (vw != RL.Raylib.GetScreenWidth() || vh != RL.Raylib.GetScreenHeight()) RL.Raylib.ClearBackground(RL.Color.Black);
+            bool inParts = MayDrawChanges(plan, ui, resized, viewShake != Vector3.Zero);
+            renderer.LayLater = inParts;
+            // The scene covers the picture whole; only bars beside it need clearing (a frame in parts keeps them).
+            if (!inParts && (vw != RL.Raylib.GetScreenWidth() || vh != RL.Raylib.GetScreenHeight())) RL.Raylib.ClearBackground(RL.Color.Black);
             DrawScene(plan, ui, viewShake, ref times);
-            DrawInterface(plan.Interface, ui, ref times);
+            if (inParts && !PlanChanges(ui!, plan.Interface))
+            {
+                inParts = false;
+                renderer.Lay(vx, vy, vw, vh);
+            }
+            if (inParts) DrawChanges(plan.Interface, ui!, ref times);
+            else DrawInterface(plan.Interface, ui, ref times);
+            RememberShown(ui, plan.Interface);
             screenshots.TakeIfAsked();
             WriteShots(ui, ref times);
-            (times.PresentMs, times.WaitMs, times.Period) = EndFrame(resting, paced: !quiet.Slow, quiet.RestStep(now));
+            (times.PresentMs, times.WaitMs, times.Period) = EndFrame(resting, paced: !quiet.Slow, quiet.RestStep(now), inParts);
             resizedSinceDrawn = false;
             if (frames == 0)
             {
@@ -326,11 +336,10 @@ sealed partial class DesktopApp : IDisposable
     // the freshest input.
     // A paced frame that follows a paced one lasts from that one's release to its own (the period): the
     // time between two frame starts on the grid, whatever input and the window took around it.
-    (double presentMs, double waitMs, double? period) EndFrame(bool resting, bool paced, double restStep)
+    (double presentMs, double waitMs, double? period) EndFrame(bool resting, bool paced, double restStep, bool inParts)
     {
         double start = clock.Elapsed.TotalMilliseconds;
-        RL.Rlgl.DrawRenderBatchActive();
-        RL.Raylib.SwapScreenBuffer();
+        Present(inParts);
         double swapped = clock.Elapsed.TotalMilliseconds;
         audio?.Update(recordSink);
         double waitStart = clock.Elapsed.TotalMilliseconds;
@@ -537,7 +546,7 @@ sealed partial class DesktopApp : IDisposable
     // Nothing kept from earlier frames: the scene drawn afresh and every interface item drawn live.
     void DrawWhole(DrawList? ui)
     {
-        renderer.ReuseLastPicture = renderer.OnlyAmbientChanged = renderer.KeepStillCasters = renderer.KeepPicture = false;
+        renderer.ReuseLastPicture = renderer.OnlyAmbientChanged = renderer.KeepStillCasters = renderer.KeepPicture = renderer.LayLater = false;
         renderer.Occluders = Array.Empty<UIRect>();
         renderer.Draw(world, vx, vy, vw, vh, RL.Raylib.GetScreenHeight());
         RL.Raylib.BeginScissorMode(vx, vy, vw, vh);

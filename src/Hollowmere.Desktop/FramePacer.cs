@@ -20,8 +20,17 @@ public sealed class FramePacer
         void Spin();
     }
 
-    /// <summary>A sleep can wake this much late, so the last stretch before a deadline is spun.</summary>
+    /// <summary>A sleep can wake this much late, so at most the last stretch this long before a deadline is spun.</summary>
     public const double SpinSeconds = 0.002;
+
+    /// <summary>The least stretch spun, however punctually the sleeps have been waking.</summary>
+    public const double LeastSpinSeconds = 0.0003;
+
+    // The spun stretch follows how late the sleeps wake: a punctual sleep leaves little to spin, which on a
+    // waiting screen was a tenth of a core. The latest recent wake counts, fading slowly, so one late wake
+    // widens the margin at once and a run of punctual ones narrows it again.
+    const double LateFade = 0.99, LateAllowance = 0.0002;
+    double lateWake = SpinSeconds;
 
     readonly IClock clock;
     double deadline = double.NaN;
@@ -37,6 +46,9 @@ public sealed class FramePacer
 
     /// <summary>Frames that ended past their deadline since the start.</summary>
     public int LateFrames { get; private set; }
+
+    /// <summary>The stretch before a deadline spun instead of slept.</summary>
+    public double Spun => Math.Clamp(lateWake + LateAllowance, LeastSpinSeconds, SpinSeconds);
 
     /// <summary>Forgets the schedule (after a pause or a rest): the next frame gets a full period from its end.</summary>
     public void Reset() => deadline = double.NaN;
@@ -57,8 +69,13 @@ public sealed class FramePacer
             deadline = start;
             return 0;
         }
-        double coarse = deadline - start - SpinSeconds;
-        if (coarse > 0) clock.Sleep(coarse);
+        double coarse = deadline - start - Spun;
+        if (coarse > 0)
+        {
+            clock.Sleep(coarse);
+            double late = clock.Now - (start + coarse);
+            lateWake = Math.Max(late, lateWake * LateFade);
+        }
         while (clock.Now < deadline) clock.Spin();
         return clock.Now - start;
     }
@@ -68,7 +85,40 @@ public sealed class FramePacer
     {
         readonly Stopwatch watch = Stopwatch.StartNew();
         public double Now => watch.Elapsed.TotalSeconds;
-        public void Sleep(double seconds) => Thread.Sleep(TimeSpan.FromSeconds(seconds));
+
+        // The thread's sleep counts whole milliseconds and drops the rest, which the spin then has to fill;
+        // Linux's own sleep takes the time to the microsecond.
+        public void Sleep(double seconds)
+        {
+            if (!(seconds > 0)) return;
+            if (OperatingSystem.IsLinux() && !noNanosleep)
+            {
+                long ns = (long)(seconds * 1e9);
+                var t = new Timespec { Seconds = ns / 1_000_000_000, Nanoseconds = ns % 1_000_000_000 };
+                try
+                {
+                    // Woken early by a signal: the spin and the next frame make up the rest.
+                    nanosleep(ref t, IntPtr.Zero);
+                    return;
+                }
+                catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+                {
+                    noNanosleep = true;
+                }
+            }
+            Thread.Sleep(TimeSpan.FromSeconds(seconds));
+        }
+
         public void Spin() => Thread.SpinWait(64);
+
+        bool noNanosleep;
+
+        struct Timespec
+        {
+            public long Seconds, Nanoseconds;
+        }
+
+        [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "nanosleep")]
+        static extern int nanosleep(ref Timespec request, IntPtr remaining);
     }
 }

@@ -18,18 +18,23 @@ public sealed record FramePolicy
     public bool PartialScene { get; init; }
     /// <summary>Shadow casters that stand still are drawn into a map of their own, kept while they stand.</summary>
     public bool StillCasters { get; init; }
+    /// <summary>
+    /// Where frames are copied out of a back buffer that keeps them, a frame in which only the live interface
+    /// and parts of the scene's picture changed lays and shows only where they were and are.
+    /// </summary>
+    public bool ChangedParts { get; init; }
 
     /// <summary>Every piece: the player's window.</summary>
     public static FramePolicy Resting { get; } = new()
     {
-        Rest = true, AmbientPace = true, KeepInterface = true, KeepPicture = true, PartialScene = true, StillCasters = true,
+        Rest = true, AmbientPace = true, KeepInterface = true, KeepPicture = true, PartialScene = true, StillCasters = true, ChangedParts = true,
     };
 
     /// <summary>No piece: every frame drawn whole at the paced rate.</summary>
     public static FramePolicy Plain { get; } = new();
 
     /// <summary>The pieces by the names the command line uses.</summary>
-    public static IReadOnlyList<string> PieceNames { get; } = new[] { "rest", "ambient-pace", "keep-interface", "keep-picture", "partial-scene", "still-casters" };
+    public static IReadOnlyList<string> PieceNames { get; } = new[] { "rest", "ambient-pace", "keep-interface", "keep-picture", "partial-scene", "still-casters", "changed-parts" };
 
     /// <summary>Whether anything in the policy needs to know what stands still.</summary>
     public bool WatchesStillness => Rest || AmbientPace || KeepPicture || PartialScene;
@@ -60,6 +65,7 @@ public sealed record FramePolicy
                 "keep-picture" => policy with { KeepPicture = on },
                 "partial-scene" => policy with { PartialScene = on },
                 "still-casters" => policy with { StillCasters = on },
+                "changed-parts" => policy with { ChangedParts = on },
                 _ => throw new FormatException($"--frame-policy has no piece '{name}' (pieces: {string.Join(", ", PieceNames)})."),
             };
         }

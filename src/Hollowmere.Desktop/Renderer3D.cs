@@ -195,6 +195,7 @@ sealed unsafe class Renderer3D : IDisposable
             // Nothing to lay: the viewport is the background, all of it new.
             hasPicture = false;
             RedrawnShare = 1;
+            DrawnInWindow = true;
             return;
         }
         hasPicture = true;
@@ -230,6 +231,7 @@ sealed unsafe class Renderer3D : IDisposable
             pictureValid = true;
         }
         RL.Rlgl.Viewport(0, 0, RL.Raylib.GetRenderWidth(), RL.Raylib.GetRenderHeight());
+        if (LayLater) return;
         double before = MeasureParts ? FinishedAt() : 0;
         bool counting = MeasureParts && Gl.BeginCountingPixels();
         Lay(vx, vy, vw, vh);
@@ -248,6 +250,9 @@ sealed unsafe class Renderer3D : IDisposable
 
     /// <summary>The pixels the last frame's 3D shaded, laying its picture over the window included (counted when the parts are measured).</summary>
     public long ShadedPixels { get; private set; }
+
+    /// <summary>A picture drawn into its own target is left for the host to lay (<see cref="Lay"/>), in parts if it likes.</summary>
+    public bool LayLater { get; set; }
 
     /// <summary>The last frame was drawn straight into the window, with no picture of its own.</summary>
     public bool DrawnInWindow { get; private set; }

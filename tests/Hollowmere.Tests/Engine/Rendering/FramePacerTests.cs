@@ -10,8 +10,9 @@ public class FramePacerTests
     sealed class FakeClock(double oversleep) : FramePacer.IClock
     {
         public double Now { get; set; }
+        public double Oversleep { get; set; } = oversleep;
         public int Sleeps, Spins;
-        public void Sleep(double seconds) { Sleeps++; Now += seconds + oversleep; }
+        public void Sleep(double seconds) { Sleeps++; Now += seconds + Oversleep; }
         public void Spin() { Spins++; Now += 0.000_005; }
     }
 
@@ -84,6 +85,38 @@ public class FramePacerTests
         Assert.Equal(0, pacer.LateFrames);
         clock.Now += 0.004;
         Assert.Equal(Period - 0.004, pacer.Wait(), 4);
+    }
+
+    [Fact]
+    public void The_spun_stretch_follows_how_late_the_sleeps_wake()
+    {
+        // Punctual sleeps: after a while little is spun, and every frame still ends on the grid.
+        var clock = new FakeClock(0.0001);
+        var pacer = new FramePacer(Period, clock);
+        var lengths = Frames(pacer, clock, Enumerable.Repeat(0.005, 300).ToArray());
+        Assert.All(lengths, ms => Assert.InRange(ms, Period * 1000 - 0.01, Period * 1000 + 0.01));
+        Assert.InRange(pacer.Spun, FramePacer.LeastSpinSeconds, 0.0005);
+        int spinsBefore = clock.Spins;
+        clock.Now += 0.005;
+        pacer.Wait();
+        Assert.True((clock.Spins - spinsBefore) * 0.000_005 < 0.0006);
+
+        // The sleep starts waking 1.5 ms late: one frame ends 1.2 ms late (0.3 ms was spun), the margin
+        // widens at once, the next frame ends on the grid again (shorter by as much) and so do the ones after it.
+        clock.Oversleep = 0.0015;
+        var after = new List<double>();
+        for (int i = 0; i < 4; i++)
+        {
+            double start = clock.Now;
+            clock.Now += 0.005;
+            pacer.Wait();
+            after.Add((clock.Now - start) * 1000);
+        }
+        Assert.InRange(after[0], Period * 1000 + 1.1, Period * 1000 + 1.3);
+        Assert.InRange(after[0] + after[1], 2 * Period * 1000 - 0.01, 2 * Period * 1000 + 0.01);
+        Assert.All(after.Skip(2), ms => Assert.InRange(ms, Period * 1000 - 0.01, Period * 1000 + 0.01));
+        Assert.True(pacer.Spun >= 0.0015);
+        Assert.Equal(0, pacer.LateFrames);
     }
 
     [Theory]

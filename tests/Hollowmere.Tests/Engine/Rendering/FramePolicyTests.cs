@@ -11,16 +11,17 @@ public class FramePolicyTests
         Assert.Equal(FramePolicy.Resting, o.FramePolicy);
         var plain = Options.Parse(new[] { "--plain-loop" }, out _)!.FramePolicy;
         Assert.Equal(FramePolicy.Plain, plain);
-        Assert.False(plain.WatchesStillness || plain.KeepInterface || plain.StillCasters);
+        Assert.False(plain.WatchesStillness || plain.KeepInterface || plain.StillCasters || plain.ChangedParts);
     }
 
     [Theory]
-    [InlineData("all", "rest ambient-pace keep-interface keep-picture partial-scene still-casters")]
+    [InlineData("all", "rest ambient-pace keep-interface keep-picture partial-scene still-casters changed-parts")]
     [InlineData("none", "")]
     [InlineData("keep-interface", "keep-interface")]
     [InlineData("rest, keep-picture", "rest keep-picture")]
-    [InlineData("-still-casters", "rest ambient-pace keep-interface keep-picture partial-scene")]
-    [InlineData("-rest,-still-casters", "ambient-pace keep-interface keep-picture partial-scene")]
+    [InlineData("-still-casters", "rest ambient-pace keep-interface keep-picture partial-scene changed-parts")]
+    [InlineData("-rest,-still-casters", "ambient-pace keep-interface keep-picture partial-scene changed-parts")]
+    [InlineData("-changed-parts", "rest ambient-pace keep-interface keep-picture partial-scene still-casters")]
     public void Pieces_are_kept_by_name_or_left_out_with_a_minus(string text, string expected)
     {
         Assert.Equal(expected, On(FramePolicy.Parse(text)));
@@ -53,6 +54,7 @@ public class FramePolicyTests
         "keep-picture" => p.KeepPicture,
         "partial-scene" => p.PartialScene,
         "still-casters" => p.StillCasters,
+        "changed-parts" => p.ChangedParts,
         _ => throw new InvalidOperationException(n),
     }));
 }
