@@ -171,7 +171,11 @@ public class StrawMat : Component
     {
         ResetRun();
         active = true;
+        if (Camera.Main is { } cam) restView = cam.Transform.Rotation;
     }
+
+    // How the camera looks at the mat when the run begins; between cuts it turns back to it.
+    Quaternion? restView;
 
     // The counters and clocks of one run at the mat, and the skip button put away.
     void ResetRun()
@@ -219,7 +223,8 @@ public class StrawMat : Component
             skipButton?.SetActive(true);
             showedSkip = true;
         }
-        timeSinceLastCut += dt;
+        // A press kept from the station before does nothing here, so it does not use up the time for a cut either.
+        if (!Input.HeldFromBefore) timeSinceLastCut += dt;
         if (useTimeOut && timeSinceLastCut >= timeOutTime)
         {
             Deactivate();
@@ -228,6 +233,7 @@ public class StrawMat : Component
         if (!Input.Held || currentSwordObj == null)
         {
             EndPass();
+            BetweenCuts(dt);
             return;
         }
 
@@ -235,7 +241,9 @@ public class StrawMat : Component
         if (cam == null) return;
         cutDir = Input.Position - lastInputPos;
         ForgeSounds.Swing(cutDir, dt);
-        var ray = LookAtTouch(cam);
+        // The view turns after a finger, which hides what is under it; a drawn pointer shows where the cut
+        // goes, and a turning view would slide the straw out from under it.
+        var ray = Input.PointerVisible ? cam.ScreenPointToRay(Input.Position) : LookAtTouch(cam);
 
         Vector3 target = ray.GetPoint(8f);
         var sword = currentSwordObj.Transform;
@@ -252,6 +260,25 @@ public class StrawMat : Component
 
         Stroke(e);
         lastInputPos = Input.Position;
+    }
+
+    /// <summary>
+    /// Between cuts the view turns back to the mat, and where the pointer is drawn (a mouse) the sword waits
+    /// under it, in front of the straw, so it is where the next cut starts and never left out of the picture.
+    /// </summary>
+    void BetweenCuts(float dt)
+    {
+        var cam = Camera.Main;
+        if (cam == null) return;
+        if (restView is { } rest) cam.Transform.Rotation = Quaternion.Slerp(cam.Transform.Rotation, rest, MathF.Min(dt * 3f, 1f));
+        if (!Input.PointerVisible || currentSwordObj == null) return;
+        var sword = currentSwordObj.Transform;
+        Vector3 p = Vector3.Lerp(sword.Position, cam.ScreenPointToRay(Input.Position).GetPoint(8f), MathF.Min(dt * 10f, 1f));
+        Vector3 mat = Transform.Position;
+        p.Y = MathF.Max(p.Y, mat.Y + 0.1f);
+        p.Z = mat.Z - 1f;
+        sword.Position = p;
+        sword.Rotation = Quaternion.Slerp(sword.Rotation, swordStartPos?.Rotation ?? swordBaseRotation, MathF.Min(dt * 10f, 1f));
     }
 
     /// <summary>Cuts along the straight line from the last held point to <paramref name="e"/>, one step per column crossed.</summary>
@@ -297,7 +324,7 @@ public class StrawMat : Component
         timeSinceDeactivated += dt;
         if (timeSinceDeactivated < deactivateTime)
         {
-            if (Camera.Main is { } cam) LookAtTouch(cam);
+            if (Camera.Main is { } cam && !Input.PointerVisible) LookAtTouch(cam);
             return;
         }
 
