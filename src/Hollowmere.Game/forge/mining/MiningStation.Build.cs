@@ -375,10 +375,9 @@ public sealed partial class MiningStation
     static void AddMiningViews(HallContext ctx, Transform platform)
     {
         var yaw = Quaternion.CreateFromAxisAngle(Vector3.UnitY, ViewYaw * Euler.Deg2Rad);
-        // The rocks and the crucible's mouth in the middle of what the instructions leave free, the table
-        // filling the picture down to its front edge at the bottom: no legs or floor under it.
-        var target = platform.TransformPoint(new Vector3(0.85f, 0f, 0f)) + new Vector3(0f, 0.5f, 0.15f) + Vector3.Transform(new Vector3(0f, 0f, 0.4f), yaw);
-        var eye = target + Vector3.Transform(new Vector3(0f, 6.6f, -4.15f), yaw);
+        // The rocks and the crucible's mouth in the middle; the table's front edge kept out of the bottom.
+        var target = platform.TransformPoint(new Vector3(0.85f, 0f, 0f)) + new Vector3(0f, 0.5f, 0.15f);
+        var eye = target + Vector3.Transform(new Vector3(0f, 7.0f, -4.4f), yaw);
         ctx.AddViewpoint(CamTransitionController.CamPosition.Rock, eye, target);
         var upgradeTarget = platform.TransformPoint(new Vector3(-0.2f, 0f, 0f)) + new Vector3(0f, 0.25f, 0f);
         ctx.AddViewpoint(CamTransitionController.CamPosition.RockU, upgradeTarget + Vector3.Transform(new Vector3(0f, 2.8f, -5.2f), yaw), upgradeTarget);
