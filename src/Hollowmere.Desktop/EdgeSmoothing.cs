@@ -10,7 +10,8 @@ namespace Hollowmere.Desktop;
 sealed class EdgeSmoothing : IDisposable
 {
     readonly ShaderProgram program = new("composite-smoothed", Shaders.CompositeVertex, Shaders.CompositeSmoothedFragment);
-    uint filteredId;
+    // The picture whose filter was last set; a picture made anew (another size) may come back under the same id.
+    (uint Id, int Width, int Height) filtered;
     bool filteredBlend;
 
     /// <summary>Whether the silhouettes are smoothed (the automatic render scale turns this off first when frames run late).</summary>
@@ -24,10 +25,11 @@ sealed class EdgeSmoothing : IDisposable
     public ShaderProgram Choose(ShaderProgram plain, RL.Texture2D picture, bool scaled, float strength)
     {
         bool blend = On || scaled;
-        if (filteredId != picture.Id || filteredBlend != blend)
+        var key = (picture.Id, picture.Width, picture.Height);
+        if (filtered != key || filteredBlend != blend)
         {
             RL.Raylib.SetTextureFilter(picture, blend ? RL.TextureFilter.Bilinear : RL.TextureFilter.Point);
-            (filteredId, filteredBlend) = (picture.Id, blend);
+            (filtered, filteredBlend) = (key, blend);
         }
         var p = On ? program : plain;
         p.Set("strength", strength);
