@@ -95,6 +95,8 @@ sealed partial class DesktopApp : IDisposable
         if (options.Stats) trace = new SlowFrameTrace();
         if (!batch && softwareRasteriser) presenter = SubBufferPresent.TryCreate();
         renderer = new Renderer3D { ShadowsEnabled = !options.NoShadows, RenderScale = options.RenderScale ?? 1f };
+        scaleChooser.SmoothEdgesWanted = options.SmoothEdges ?? RenderScaleChooser.SmoothingFits(softwareRasteriser);
+        renderer.SmoothEdges = scaleChooser.SmoothEdges;
         Haptics.Played += shake.Kick;
         CanvasHost.Load();
         UpdateViewport();
@@ -445,10 +447,11 @@ sealed partial class DesktopApp : IDisposable
     {
         if (options.RenderScale != null || frames < 60) return;
         float before = renderer.RenderScale;
-        bool soft = scaleChooser.SoftShadows;
+        bool soft = scaleChooser.SoftShadows, smooth = scaleChooser.SmoothEdges;
         renderer.RenderScale = scaleChooser.Next(before, period * 1000.0);
         renderer.SoftShadows = scaleChooser.SoftShadows;
-        if (renderer.RenderScale != before || scaleChooser.SoftShadows != soft) Log.Info(scaleChooser.LastReason);
+        renderer.SmoothEdges = scaleChooser.SmoothEdges;
+        if (renderer.RenderScale != before || scaleChooser.SoftShadows != soft || scaleChooser.SmoothEdges != smooth) Log.Info(scaleChooser.LastReason);
     }
 
     bool PointerActive() =>
@@ -468,6 +471,7 @@ sealed partial class DesktopApp : IDisposable
             renderer.RenderScale = RenderScaleChooser.FirstGuess(vw, vh, softwareRasteriser);
             scaleChooser.Reset();
             renderer.SoftShadows = scaleChooser.SoftShadows;
+            renderer.SmoothEdges = scaleChooser.SmoothEdges;
             if (renderer.RenderScale < 1f)
                 Log.Info($"Software rendering: the 3D scene starts at {renderer.RenderScale:0.0} of the {vw}x{vh} picture.");
         }

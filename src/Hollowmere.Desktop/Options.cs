@@ -44,6 +44,8 @@ public sealed record Options
     public bool Tour { get; init; }
     /// <summary>The 3D scene's resolution against the window's (0.4–1), or null to choose it from the frame times.</summary>
     public float? RenderScale { get; init; }
+    /// <summary>Smooth the 3D scene's silhouettes (true), never (false), or where it fits the frame (null).</summary>
+    public bool? SmoothEdges { get; init; }
     /// <summary>Write the sound of the run, as it is played, to this WAV file.</summary>
     public string? AudioOut { get; init; }
     /// <summary>Print this save file as JSON and quit (no window).</summary>
@@ -72,6 +74,7 @@ public sealed record Options
         ("--quit-after", "SECONDS", "quit after this many seconds (with --screenshot, of the last frame)", ParseQuitAfter),
         ("--whole-shot", "PATH", "with --screenshot: also write the last frame drawn whole, as --plain-loop draws it", ParseWholeShot),
         ("--render-scale", "S", "draw the 3D scene at S (0.4 to 1) of the window's resolution, or auto (default: lowered when frames run late)", ParseRenderScale),
+        ("--smooth-edges", "on|off|auto", "smooth the 3D scene's silhouettes, or not, or auto (default: on with graphics hardware, off on a software rasteriser)", ParseSmoothEdges),
         ("--install-desktop-entry", null, "add Hollowmere with its icon to the desktop's application menu (~/.local/share/applications), then quit", (o, _) => o with { InstallDesktopEntry = true }),
         ("--stats", null, "show frame time and draw calls (F3 toggles)", (o, _) => o with { Stats = true }),
         ("--help", null, "show this text", (o, _) => o with { ShowHelp = true }),
@@ -201,6 +204,14 @@ public sealed record Options
             throw new FormatException($"--render-scale wants auto or a number from 0.4 to 1, not '{v}'.");
         return o with { RenderScale = s };
     }
+
+    static Options ParseSmoothEdges(Options o, string v) => v.ToLowerInvariant() switch
+    {
+        "on" => o with { SmoothEdges = true },
+        "off" => o with { SmoothEdges = false },
+        "auto" => o with { SmoothEdges = null },
+        _ => throw new FormatException($"--smooth-edges wants on, off or auto, not '{v}'."),
+    };
 
     static int PositiveInt(string name, string v)
     {

@@ -8,7 +8,8 @@ namespace Hollowmere.Desktop;
 /// which one busy moment does not move; a late window lowers the scale by as much as the lateness asks
 /// for (the scene's cost goes with its pixels), at least one step and at most three. A step that does
 /// not make frames faster is taken back and the scale stays there until <see cref="Reset"/> (a new window size).
-/// Before the first step the soft shadow edges go (<see cref="SoftShadows"/>): they cost less of the look.
+/// Before the first step the smoothed silhouettes go (<see cref="SmoothEdges"/>), then the soft shadow
+/// edges (<see cref="SoftShadows"/>): they cost less of the look.
 /// </summary>
 public sealed class RenderScaleChooser
 {
@@ -43,7 +44,28 @@ public sealed class RenderScaleChooser
     /// <summary>Shadow edges are blended over several looks into the map; the first late window turns this off.</summary>
     public bool SoftShadows { get; private set; } = true;
 
-    /// <summary>Why the scale (or the shadows' quality) last changed.</summary>
+    /// <summary>
+    /// Whether the silhouettes are smoothed where this chooser starts (<see cref="Reset"/>): where the
+    /// smoothing fits the frame (<see cref="SmoothingFits"/>), or where the player asked for it.
+    /// </summary>
+    public bool SmoothEdgesWanted
+    {
+        get => smoothWanted;
+        set { smoothWanted = value; SmoothEdges = value; }
+    }
+    bool smoothWanted;
+
+    /// <summary>The silhouettes are smoothed; the first late window turns this off, before the shadows.</summary>
+    public bool SmoothEdges { get; private set; }
+
+    /// <summary>
+    /// Whether smoothing the silhouettes fits the frame by default. A software rasteriser pays for it on
+    /// the processor (about 2 ms a frame for a 540×960 picture, which the picture then needs laid over
+    /// the window too): only graphics hardware gets it unasked.
+    /// </summary>
+    public static bool SmoothingFits(bool softwareRasteriser) => !softwareRasteriser;
+
+    /// <summary>Why the scale (or the shadows' or silhouettes' quality) last changed.</summary>
     public string LastReason { get; private set; } = "";
 
     public void Reset()
@@ -53,6 +75,7 @@ public sealed class RenderScaleChooser
         scaleBeforeStep = 1f;
         settled = false;
         SoftShadows = true;
+        SmoothEdges = smoothWanted;
     }
 
     /// <summary>The scale to draw at next, given the current one and the time since the last frame.</summary>
@@ -73,6 +96,12 @@ public sealed class RenderScaleChooser
             return back;
         }
         medianBeforeStep = 0;
+        if (median > LateMs && SmoothEdges)
+        {
+            SmoothEdges = false;
+            LastReason = $"Frames run late ({median:0.0} ms): the silhouettes are no longer smoothed.";
+            return current;
+        }
         if (median > LateMs && SoftShadows)
         {
             SoftShadows = false;

@@ -203,7 +203,7 @@ sealed unsafe class Renderer3D : IDisposable
 
         // At the window's size a picture nobody lays again is drawn straight into the window: no picture
         // of its own to fill and lay over, and the vignette shaded with each pixel.
-        if (RenderScale >= 1f && !KeepPicture)
+        if (RenderScale >= 1f && !KeepPicture && !edges.On)
         {
             lastViewport = (vw, vh);
             pictureValid = false;
@@ -334,6 +334,10 @@ sealed unsafe class Renderer3D : IDisposable
     /// <summary>Shadow edges are blended over several looks into the map (one where this is off: cheaper).</summary>
     public bool SoftShadows { get; set; } = true;
 
+    /// <summary>The silhouettes are smoothed as the picture is laid (it then always has a picture of its own).</summary>
+    public bool SmoothEdges { get => edges.On; set => edges.On = value; }
+    readonly EdgeSmoothing edges = new();
+
     /// <summary>Casters that stand still are drawn into a map of their own, kept while they stand, and copied in.</summary>
     public bool KeepStillCasters { get; set; } = true;
 
@@ -348,8 +352,6 @@ sealed unsafe class Renderer3D : IDisposable
         if (target.Id != 0 && target.Texture.Width == w && target.Texture.Height == h) return false;
         if (target.Id != 0) RL.Raylib.UnloadRenderTexture(target);
         target = RL.Raylib.LoadRenderTexture(w, h);
-        // At full size each pixel lands on its own: no need to blend four of them.
-        RL.Raylib.SetTextureFilter(target.Texture, renderScale >= 1f ? RL.TextureFilter.Point : RL.TextureFilter.Bilinear);
         RL.Raylib.SetTextureWrap(target.Texture, RL.TextureWrap.Clamp);
         pictureValid = false;
         return true;
@@ -963,11 +965,11 @@ sealed unsafe class Renderer3D : IDisposable
     {
         if (target.Id == 0 || !hasPicture) return;
         RL.Rlgl.DrawRenderBatchActive();
-        composite.Set("strength", Math.Clamp(vignette, 0f, 1f));
+        var tex = target.Texture;
+        var program = edges.Choose(composite, tex, tex.Width != vw || tex.Height != vh, Math.Clamp(vignette, 0f, 1f));
         // The picture is opaque: nothing under it needs reading back to blend.
         RL.Rlgl.DisableColorBlend();
-        RL.Raylib.BeginShaderMode(composite.Shader);
-        var tex = target.Texture;
+        RL.Raylib.BeginShaderMode(program.Shader);
         // A render target's rows run bottom up.
         RL.Raylib.DrawTexturePro(tex, new RL.Rectangle(0, 0, tex.Width, -tex.Height), new RL.Rectangle(vx, vy, vw, vh), Vector2.Zero, 0, RL.Color.White);
         RL.Raylib.EndShaderMode();
@@ -986,7 +988,7 @@ sealed unsafe class Renderer3D : IDisposable
         cache.Dispose();
         foreach (var p in litBuilds.Values) p.Dispose();
         foreach (var p in shadowBuilds) p?.Dispose();
-        particles.Dispose(); composite.Dispose(); background.Dispose();
+        particles.Dispose(); composite.Dispose(); background.Dispose(); edges.Dispose();
         if (target.Id != 0) RL.Raylib.UnloadRenderTexture(target);
         if (shadowDepth.Id != 0) RL.Rlgl.UnloadTexture(shadowDepth.Id);
         if (shadowFbo != 0) RL.Rlgl.UnloadFramebuffer(shadowFbo);

@@ -318,4 +318,44 @@ public static class Shaders
             finalColor = vec4(mix(scene, vec3(0.03, 0.015, 0.0), a), 1.0);
         }
         """;
+    // The scene's picture laid over the viewport with its silhouettes smoothed: where the four corners
+    // around a pixel differ in brightness, it is blended along the edge they show (up to four pixels
+    // each way), and kept as it was where the blend would leave the neighbourhood's range.
+    public const string CompositeSmoothedFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform float strength;
+        uniform vec2 texel;           // 1 / the picture's size
+        out vec4 finalColor;
+        float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+        void main()
+        {
+            vec3 m = texture(texture0, fragTexCoord).rgb;
+            // Each corner tap falls between four pixels, so the picture's blending averages them.
+            float nw = luma(texture(texture0, fragTexCoord + vec2(-0.5, -0.5) * texel).rgb);
+            float ne = luma(texture(texture0, fragTexCoord + vec2( 0.5, -0.5) * texel).rgb);
+            float sw = luma(texture(texture0, fragTexCoord + vec2(-0.5,  0.5) * texel).rgb);
+            float se = luma(texture(texture0, fragTexCoord + vec2( 0.5,  0.5) * texel).rgb);
+            float lm = luma(m);
+            float lo = min(lm, min(min(nw, ne), min(sw, se)));
+            float hi = max(lm, max(max(nw, ne), max(sw, se)));
+            vec3 scene = m;
+            if (hi - lo > max(0.04, hi * 0.12))
+            {
+                vec2 dir = vec2((sw + se) - (nw + ne), (nw + sw) - (ne + se));
+                float reduce = max((nw + ne + sw + se) * 0.03125, 1.0 / 128.0);
+                dir = clamp(dir / (min(abs(dir.x), abs(dir.y)) + reduce), -4.0, 4.0) * texel;
+                vec3 near = 0.5 * (texture(texture0, fragTexCoord - dir * (1.0 / 6.0)).rgb
+                                 + texture(texture0, fragTexCoord + dir * (1.0 / 6.0)).rgb);
+                vec3 far = 0.5 * near + 0.25 * (texture(texture0, fragTexCoord - dir * 0.5).rgb
+                                              + texture(texture0, fragTexCoord + dir * 0.5).rgb);
+                float lf = luma(far);
+                scene = (lf < lo || lf > hi) ? near : far;
+            }
+            float d = length(fragTexCoord - 0.5);
+            float a = smoothstep(0.25, 0.85, d) * strength;
+            finalColor = vec4(mix(scene, vec3(0.03, 0.015, 0.0), a), 1.0);
+        }
+        """;
 }

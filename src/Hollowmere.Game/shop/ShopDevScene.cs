@@ -309,8 +309,9 @@ public static class ShopDevScene
             }
             var cam = ctx.Camera.Transform;
             int rows = (cast.Count + perRow - 1) / perRow;
-            var target = new Vector3(p.X + centreX, floor + 1.3f, p.Z + front + (rows - 1) * depth * 0.5f);
-            var from = new Vector3(p.X + centreX, floor + 6.2f, p.Z + front - 7.6f);
+            // From high enough that the rows spread down the picture, from the back row's heads to the front row's feet.
+            var target = new Vector3(p.X + centreX, floor + 0.9f, p.Z + front + (rows - 1) * depth * 0.68f);
+            var from = target + new Vector3(0f, 7.2f, -9.6f);
             cam.SetPositionAndRotation(from, Euler.LookRotation(Vector3.Normalize(target - from), Vector3.UnitY));
         }
     }

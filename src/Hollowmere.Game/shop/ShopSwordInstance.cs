@@ -36,7 +36,32 @@ public class ShopSwordInstance : Sword
     }
 
     // A rack sword needs none of the line sword's start-up.
-    protected override void StartUp() => UpdatePriceText();
+    protected override void StartUp()
+    {
+        LightForRack();
+        UpdatePriceText();
+    }
+
+    /// <summary>How much of its own colour a rack sword gives back as if a lamp over the rack lit it.</summary>
+    public const float RackFill = 0.42f;
+
+    // On the back wall the forge's key light barely reaches the rack, and a mirror-like metal shows only
+    // the dark room: the rack swords are less of a mirror and lit by the rack's lamp, so steel reads as
+    // steel and bronze as bronze, with the etched pattern over them.
+    void LightForRack()
+    {
+        foreach (var shape in new[] { GetActiveBlade(), GetActiveHilt() })
+        {
+            var m = shape?.GetComponent<MeshRenderer>()?.Material;
+            if (m == null) continue;
+            var tint = m.IsSet(ShaderProperties.MainTextureTint) ? m.GetColor(ShaderProperties.MainTextureTint) : Color.White;
+            var own = m.Color;
+            m.SetFloat(ShaderProperties.Metallic, 0.45f);
+            m.SetFloat(ShaderProperties.Smoothness, 0.7f);
+            m.SetColor(ShaderProperties.EmissionColor, new Color(own.R * tint.R, own.G * tint.G, own.B * tint.B));
+            m.SetFloat(ShaderProperties.Emission, RackFill);
+        }
+    }
 
     ForgedItem? Item
     {

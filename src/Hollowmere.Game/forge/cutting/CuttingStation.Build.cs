@@ -64,7 +64,7 @@ public sealed partial class CuttingStation
         Physics.SetLayerCollision(Layers.CutPieces, Layers.CutPieces, false);
 
         // The sword beside the mat and the mat itself fill the middle of the picture, the floor kept short.
-        var look = foot + new Vector3(-1.05f, MatHeight * 0.8f, 0f);
+        var look = foot + new Vector3(-0.55f, MatHeight * 0.8f, 0f);
         ctx.AddViewpoint(CamTransitionController.CamPosition.Cut, look + new Vector3(0.1f, 0.35f, -CutViewDistance), look);
     }
 

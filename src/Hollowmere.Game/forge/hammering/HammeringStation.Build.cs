@@ -39,10 +39,11 @@ public sealed partial class HammeringStation
         Vector3 bladeTop = new(SwordOnAnvil.X + 0.05f, SwordOnAnvil.Y + 0.04f, 0.1f);
         var hammerView = ctx.AddViewpoint(CamTransitionController.CamPosition.Hammer, bladeTop + new Vector3(-1.25f, 3.5f, -0.3f), bladeTop);
         hammerView.Rotation = Euler.LookRotation(bladeTop - hammerView.Position, Vector3.UnitZ);
-        // The upgrade view: the anvil and the hammer resting beside it in the middle, above the upgrade panel.
-        Vector3 lookU = new(StationLayout.Anvil.X - 0.15f, StationLayout.Anvil.Y - 0.95f, 0.0f);
-        var upgradeView = ctx.AddViewpoint(CamTransitionController.CamPosition.HammerU, lookU + new Vector3(-1.9f, 3.9f, -1.9f), lookU);
-        upgradeView.Rotation = Euler.LookRotation(lookU - upgradeView.Position, Vector3.UnitZ);
+        // The upgrade view: the anvil with the hammer hanging over it, seen from the front and a little
+        // from the horn's side, both above the upgrade panel (the view aims below them).
+        Vector3 work = StationLayout.Anvil + new Vector3(0.55f, 1.0f, 0f);
+        Vector3 lookU = work + new Vector3(0f, -1.1f, 0f);
+        ctx.AddViewpoint(CamTransitionController.CamPosition.HammerU, work + new Vector3(-2.9f, 1.1f, -6.0f), lookU);
         ctx.AddViewpoint(CamTransitionController.CamPosition.HammerUpgrade, StationLayout.Anvil + new Vector3(0f, 2.8f, -4.2f), StationLayout.Anvil);
     }
 

@@ -75,7 +75,7 @@ public sealed partial class HeatingStation
             ctx.AddViewpoint(CamTransitionController.CamPosition.Crucible, new Vector3(0.3f, 3.1f, 4.3f), new Vector3(0f, -0.28f, 0f));
             ctx.AddViewpoint(CamTransitionController.CamPosition.CrucibleU, new Vector3(0.3f, 3.9f, 4.5f), new Vector3(0f, -1.5f, 0f));
             // Pouring frames the lip, the stream and the whole mould below it.
-            ctx.AddViewpoint(CamTransitionController.CamPosition.Pouring, new Vector3(2.3f, 3.4f, -5.6f), new Vector3(-0.05f, -1.25f, -1.35f));
+            ctx.AddViewpoint(CamTransitionController.CamPosition.Pouring, new Vector3(2.4f, 3.75f, -6.2f), new Vector3(-0.2f, -1.35f, -1.55f));
             ctx.AddViewpoint(CamTransitionController.CamPosition.PouringU, new Vector3(4.4f, 2.3f, -4.7f), new Vector3(0.1f, -1.5f, -0.8f));
             ctx.AddViewpoint(CamTransitionController.CamPosition.MeltUpgrade, StationLayout.Crucible + new Vector3(0f, 2.2f, -4.8f), StationLayout.Crucible);
         }

@@ -12,16 +12,18 @@ namespace Hollowmere.Game.Forge.Shining;
 /// </summary>
 internal static class GrindStone
 {
-    internal static readonly Color Sand = Color.FromHex("#C7A47A");
-    internal static readonly Color SandDark = Color.FromHex("#9C7B57");
-    internal static readonly Color Tyre = Color.FromHex("#8A8E95");
+    // Grey-buff, not tan: under the forge's warm light a yellower sand reads as wood.
+    internal static readonly Color Sand = Color.FromHex("#A9A8A0");
+    internal static readonly Color SandDark = Color.FromHex("#7E7C74");
+    internal static readonly Color Tyre = Color.FromHex("#5C6169");
 
     public static Mesh Build(float radius, float thickness, float hubRadius)
     {
         var b = new MeshBuilder();
         float half = thickness / 2f, bevel = radius * 0.06f, tyre = radius * 0.07f;
         float face = radius - bevel - tyre;
-        const int around = 32, rings = 6;
+        // Fine rings and many segments: each vertex's speckle stays a grain, not a swirl.
+        const int around = 64, rings = 14;
         // Both faces: rings of quads from the hub out to the bevel, each vertex its own shade of sand.
         foreach (float side in new[] { -1f, 1f })
         {
@@ -69,10 +71,12 @@ internal static class GrindStone
     {
         uint h = HallKit.Hash(ring * 7 + (side > 0 ? 3 : 11), around * 13 + 5);
         float speck = (h % 101) / 100f;
-        var c = Color.Lerp(Sand, SandDark, speck * 0.55f);
-        if (ring == 3 || ring == 5) c = Color.Lerp(c, SandDark, 0.35f);
-        // A few dark grains.
-        if (h % 17 == 0) c = Color.Lerp(c, new Color(0.42f, 0.33f, 0.25f), 0.6f);
+        var c = Color.Lerp(Sand, SandDark, speck * 0.35f);
+        // Rings scored into the face where blades have worn it.
+        if (ring % 4 == 2) c = Color.Lerp(c, SandDark, 0.4f);
+        // A few dark and a few bright grains.
+        if (h % 13 == 0) c = Color.Lerp(c, new Color(0.36f, 0.34f, 0.31f), 0.55f);
+        else if (h % 11 == 0) c = Color.Lerp(c, new Color(0.86f, 0.84f, 0.78f), 0.5f);
         return c;
     }
 

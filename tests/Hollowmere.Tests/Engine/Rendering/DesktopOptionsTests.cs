@@ -28,6 +28,18 @@ public class DesktopOptionsTests
         Assert.Null(new Options().RenderScale);
     }
 
+    [Theory]
+    [InlineData("on", true)]
+    [InlineData("OFF", false)]
+    [InlineData("auto", null)]
+    public void Smoothed_silhouettes_are_asked_for_refused_or_left_to_the_machine(string value, bool? expected)
+    {
+        var o = Options.Parse(new[] { "--smooth-edges", value }, out var error);
+        Assert.Null(error);
+        Assert.Equal(expected, o!.SmoothEdges);
+        Assert.Null(new Options().SmoothEdges);
+    }
+
     [Fact]
     public void Every_option_is_read_in_both_spellings()
     {
@@ -56,6 +68,7 @@ public class DesktopOptionsTests
     [InlineData("--render-scale", "0.2")]
     [InlineData("--render-scale", "1.5")]
     [InlineData("--render-scale", "half")]
+    [InlineData("--smooth-edges", "yes")]
     [InlineData("--scene=")]
     [InlineData("--clicks")]
     [InlineData("--autoplay", "--clicks-out", "clicks.txt")]

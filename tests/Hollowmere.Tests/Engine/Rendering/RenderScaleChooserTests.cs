@@ -45,6 +45,28 @@ public class RenderScaleChooserTests
     }
 
     [Fact]
+    public void Smoothed_silhouettes_go_first_then_the_soft_shadows_then_pixels_and_a_reset_brings_back_what_was_wanted()
+    {
+        var c = new RenderScaleChooser { SmoothEdgesWanted = true };
+        Assert.True(c.SmoothEdges);
+        Assert.Equal(1f, Window(c, 1f, 40));
+        Assert.False(c.SmoothEdges);
+        Assert.True(c.SoftShadows);
+        Assert.Contains("silhouettes", c.LastReason);
+        Assert.Equal(1f, Window(c, 1f, 40));
+        Assert.False(c.SoftShadows);
+        Assert.True(Window(c, 1f, 40) < 1f);
+        c.Reset();
+        Assert.True(c.SmoothEdges && c.SoftShadows);
+        // Where smoothing is not wanted a reset leaves it off, and the first late window takes the shadows.
+        c.SmoothEdgesWanted = false;
+        c.Reset();
+        Assert.Equal(1f, Window(c, 1f, 40));
+        Assert.False(c.SmoothEdges);
+        Assert.False(c.SoftShadows);
+    }
+
+    [Fact]
     public void Late_frames_lower_the_scale_while_it_helps_and_not_below_the_floor()
     {
         var c = WithoutSoftShadows();
