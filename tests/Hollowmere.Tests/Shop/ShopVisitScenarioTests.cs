@@ -41,6 +41,15 @@ public sealed class ShopVisitScenarioTests : IDisposable
         try { Directory.Delete(folder, true); } catch (IOException) { }
     }
 
+    /// <summary>The game closed and opened again on the same folder, as far as its first frames.</summary>
+    void Restart()
+    {
+        host.Dispose();
+        ProcessState.Reset();
+        host = Start();
+        host.RunFrames(3);
+    }
+
     float Seconds(int frames) => frames * host.Options.FrameTime;
 
     static Vector2 OnScreen(Vector3 world)
@@ -139,10 +148,7 @@ public sealed class ShopVisitScenarioTests : IDisposable
         // The return is written: a restart finds the customer at the counter with its marker and the outcome.
         var ledgerAtReturn = StoryCore.LedgerEntries.ToList();
         DataSerialization.WaitForWrites();
-        host.Dispose();
-        ProcessState.Reset();
-        host = Start();
-        host.RunFrames(3);
+        Restart();
         Assert.Equal(names, StoryCore.GetAllCharacterNames());
         Assert.Equal(ledgerAtReturn, StoryCore.LedgerEntries);
         Assert.True(StoryCore.CurrentMission!.fulfilled);
@@ -153,10 +159,7 @@ public sealed class ShopVisitScenarioTests : IDisposable
 
         // A damaged file falls back to its backup: the state written at the sale.
         File.WriteAllBytes(Path.Combine(folder, StoryCore.SaveFileName), new byte[] { 0, 1, 0, 0, 0, 255, 255, 255, 255, 7 });
-        host.Dispose();
-        ProcessState.Reset();
-        host = Start();
-        host.RunFrames(3);
+        Restart();
         Assert.Equal(names, StoryCore.GetAllCharacterNames());
         Assert.Equal(ledgerAtSale, StoryCore.LedgerEntries);
         Assert.True(StoryCore.CurrentMission!.fulfilled);
@@ -175,10 +178,7 @@ public sealed class ShopVisitScenarioTests : IDisposable
         float active = mission.timeActive;
         Assert.InRange(active, 19f, 21f);
         QuitSave.Run();
-        host.Dispose();
-        ProcessState.Reset();
-        host = Start();
-        host.RunFrames(3);
+        Restart();
         Assert.True(StoryCore.CurrentMission!.active);
         Assert.InRange(StoryCore.CurrentMission.timeActive, active, active + 1f);
 
@@ -187,10 +187,7 @@ public sealed class ShopVisitScenarioTests : IDisposable
         float away = StoryCore.CurrentMission.timeAway;
         Assert.InRange(away, 29f, 31f);
         QuitSave.Run();
-        host.Dispose();
-        ProcessState.Reset();
-        host = Start();
-        host.RunFrames(3);
+        Restart();
         Assert.True(StoryCore.CurrentMission!.fulfilled);
         Assert.InRange(StoryCore.CurrentMission.timeAway, away, away + 1f);
     }
@@ -231,10 +228,7 @@ public sealed class ShopVisitScenarioTests : IDisposable
         string who = StoryCore.CurrentMission!.mainCharacter!.name;
         DataSerialization.WaitForWrites();
 
-        host.Dispose();
-        ProcessState.Reset();
-        host = Start();
-        host.RunFrames(3);
+        Restart();
         shop = Shop.instance!;
         Assert.Equal(who, StoryCore.CurrentMission!.mainCharacter!.name);
         Assert.True(shop.character!.GameObject.ActiveSelf);
@@ -248,10 +242,7 @@ public sealed class ShopVisitScenarioTests : IDisposable
         DataSerialization.WaitForWrites();
 
         // An accepted order has nothing new to say: the figure waits at the counter without its marker.
-        host.Dispose();
-        ProcessState.Reset();
-        host = Start();
-        host.RunFrames(3);
+        Restart();
         Assert.True(StoryCore.CurrentMission!.active);
         Assert.True(Shop.instance!.character!.GameObject.ActiveSelf);
         Assert.False(Shop.instance.characterExclaim!.ActiveSelf);
