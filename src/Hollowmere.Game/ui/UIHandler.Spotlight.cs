@@ -137,8 +137,27 @@ public partial class UIHandler
     {
         if (handInstances.Count > 0 || TappingHandShown) return;
         bottomTappingHandShown = true;
+        LayBottomHandOverThePanel(FinishedItemShown);
         Show(bottomTappingHand, type);
         KeepOneHintHand();
+    }
+
+    /// <summary>
+    /// The sword's panel at the show-off is drawn over the in-game interface: pointing at its buttons, the
+    /// bottom hand is drawn after it, on the canvas itself; elsewhere it goes back among the interface.
+    /// </summary>
+    void LayBottomHandOverThePanel(bool over)
+    {
+        var hand = bottomTappingHand?.Transform;
+        var interfaceRoot = mainUI?.Transform;
+        var canvas = interfaceRoot?.Parent;
+        if (hand == null || interfaceRoot == null || canvas == null) return;
+        if (over)
+        {
+            hand.SetParent(canvas, keepWorldPose: false);
+            hand.SetAsLastSibling();
+        }
+        else hand.SetParent(interfaceRoot, keepWorldPose: false);
     }
 
     public void HideTappingHand()
