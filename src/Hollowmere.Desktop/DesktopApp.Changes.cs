@@ -77,13 +77,26 @@ sealed partial class DesktopApp
             if (DrawBounds.Of(ui, i, i + 1) is { IsEmpty: false } r) into.Add(r);
     }
 
+    // The window's size at the last frames shown, and how many frames are still swapped since it changed:
+    // the driver resizes its back buffer at a swap, and a copy out of one of the old size ends the process.
+    (int w, int h) presentedSize;
+    int swapsBeforeCopy;
+
     /// <summary>Shows the frame: only its damage when it was drawn in parts, else all of it.</summary>
     void Present(bool inParts)
     {
         RL.Rlgl.DrawRenderBatchActive();
-        if (presenter == null)
+        var size = (RL.Raylib.GetRenderWidth(), RL.Raylib.GetRenderHeight());
+        if (size != presentedSize)
+        {
+            presentedSize = size;
+            swapsBeforeCopy = 2;
+        }
+        if (presenter == null || swapsBeforeCopy > 0)
         {
             RL.Raylib.SwapScreenBuffer();
+            if (swapsBeforeCopy > 0) swapsBeforeCopy--;
+            backHolds = false;
             return;
         }
         double now = runClock.Elapsed.TotalSeconds;
