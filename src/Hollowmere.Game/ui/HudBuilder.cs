@@ -70,6 +70,12 @@ public static partial class HudBuilder
         var main = Element("MainUI", root).Stretch();
         ui.mainUI = main.GameObject;
 
+        // Over the 3D and under the rest of the interface: the dip to dark between the forge and the shop.
+        var pass = Element("RoomPassShade", main.Transform).Stretch();
+        var passShade = pass.GameObject.AddComponent<Image>(i => { i.Color = UIColor.Rgba(0.05f, 0.035f, 0.025f, 0f); i.RaycastTarget = false; });
+        pass.GameObject.SetActive(false);
+        main.GameObject.AddComponent<RoomPassShade>(r => r.shade = passShade);
+
         var shade = Element("TopShade", main.Transform).SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
         shade.OffsetMin = new Vector2(0, -420);
         shade.OffsetMax = Vector2.Zero;

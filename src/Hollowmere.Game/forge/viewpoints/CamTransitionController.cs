@@ -24,9 +24,15 @@ public partial class CamTransitionController
     public readonly List<GameObject> tempTransList = new();
     public Action? transitionCallback;
 
+    /// <summary>Whether the move under way goes between the forge and the shop, through the wall between them.</summary>
+    public static bool betweenRooms;
+
+    static bool InTheShop(CamPosition p) => p is CamPosition.Shop or CamPosition.ShopU or CamPosition.ShopUpgrade;
+
     public static void ResetStatics()
     {
         transitioning = false;
+        betweenRooms = false;
         transitionProgress = 0f;
         Input.Suspend(false);
     }
@@ -108,6 +114,7 @@ public partial class CamTransitionController
             tempTransList.Add(marker);
             start = marker.Transform;
         }
+        betweenRooms = currentPosition != CamPosition.Unknown && InTheShop(currentPosition) != InTheShop(targetPos);
         currentTransition = (start, end);
         transitionProgress = 0f;
         curTransitionTime = time;
