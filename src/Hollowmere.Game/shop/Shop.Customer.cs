@@ -3,6 +3,7 @@ using Hollowmere.Engine.Physics;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
+using Hollowmere.Engine.UI;
 using Hollowmere.Game.Sound;
 using Hollowmere.Game.Story;
 
@@ -15,6 +16,42 @@ public partial class Shop
     public enum CharacterWalkState { Idle = 0, WalkIn = 1, WalkOut = 2 }
 
     public CustomerFigure? character;
+
+    // The figure's place on screen, worked out once a frame for every price tag that asks.
+    long customerRectFrame = -1;
+    (UIRect rect, float depth)? customerRect;
+
+    /// <summary>
+    /// Where the customer's figure covers the screen (canvas units, grown by half a price tag each way, so a
+    /// tag whose middle is inside meets the figure) and how far it stands, or none while no one is there.
+    /// </summary>
+    public (UIRect rect, float depth)? CustomerOnScreen(Camera cam)
+    {
+        if (customerRectFrame == Time.FrameCount) return customerRect;
+        customerRectFrame = Time.FrameCount;
+        customerRect = null;
+        if (character == null || !character.GameObject.ActiveInHierarchy) return null;
+        float scale = Canvas.ScaleFor(Screen.Width);
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue, depth = float.MaxValue;
+        foreach (var r in character.GameObject.GetComponentsInChildren<MeshRenderer>())
+        {
+            var b = r.Bounds;
+            for (int i = 0; i < 8; i++)
+            {
+                var corner = new Vector3((i & 1) == 0 ? b.Min.X : b.Max.X, (i & 2) == 0 ? b.Min.Y : b.Max.Y, (i & 4) == 0 ? b.Min.Z : b.Max.Z);
+                var p = cam.WorldToScreenPoint(corner);
+                if (p.Z <= 0) continue;
+                x0 = MathF.Min(x0, p.X / scale); x1 = MathF.Max(x1, p.X / scale);
+                y0 = MathF.Min(y0, p.Y / scale); y1 = MathF.Max(y1, p.Y / scale);
+                depth = MathF.Min(depth, p.Z);
+            }
+        }
+        if (x0 > x1) return null;
+        customerRect = (new UIRect(x0 - TagHalfWidth, y0 - TagHalfHeight, x1 - x0 + 2 * TagHalfWidth, y1 - y0 + 2 * TagHalfHeight), depth);
+        return customerRect;
+    }
+
+    const float TagHalfWidth = 62f, TagHalfHeight = 25f;
     public Animator? charAnim;
     public GameObject? characterExclaim;
     public float entranceTime = 3.5f;

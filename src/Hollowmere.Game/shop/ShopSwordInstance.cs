@@ -127,9 +127,12 @@ public class ShopSwordInstance : Sword
         bool show = cam != null && canvas != null && GameObject.ActiveInHierarchy && InShopView;
         Vector3 screen = show ? cam!.WorldToScreenPoint(canvas!.Position) : default;
         show &= screen.Z > 0;
+        float scale = Canvas.ScaleFor(Screen.Width);
+        // The customer at the counter stands in front of the rack: a tag of a sword behind them is hidden by them.
+        show &= !(Shop.instance?.CustomerOnScreen(cam!) is { } customer && customer.depth < screen.Z
+            && customer.rect.Contains(new Vector2(screen.X, screen.Y) / scale));
         if (rt.GameObject.ActiveSelf != show) rt.GameObject.SetActive(show);
         if (!show) return;
-        float scale = Canvas.ScaleFor(Screen.Width);
         rt.AnchoredPosition = new Vector2(screen.X, screen.Y) / scale;
     }
 }

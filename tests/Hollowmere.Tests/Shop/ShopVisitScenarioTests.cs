@@ -193,6 +193,27 @@ public sealed class ShopVisitScenarioTests : IDisposable
     }
 
     [Fact]
+    public void The_customer_at_the_counter_stands_in_front_of_the_rack_s_price_tags()
+    {
+        var shop = Shop.instance!;
+        FramesUntil(() => shop.characterExclaim!.ActiveSelf, 60 * 12, "the customer's arrival");
+        FramesUntil(() => GameStageHandler.instance!.currentPhase == GameStageHandler.Phase.Shop && !CamTransitionController.transitioning,
+            60 * 3, "the move to the shop");
+        host.RunFrames(2);
+        float scale = Canvas.ScaleFor(Screen.Width);
+        var figure = shop.character!.GameObject.GetComponentsInChildren<MeshRenderer>().Select(r => r.Bounds).Aggregate((a, b) => { a.Encapsulate(b); return a; });
+        // The figure on screen, head to feet.
+        var cam = Camera.Main!;
+        var corners = Enumerable.Range(0, 8).Select(i => cam.WorldToScreenPoint(new Vector3(
+            (i & 1) == 0 ? figure.Min.X : figure.Max.X, (i & 2) == 0 ? figure.Min.Y : figure.Max.Y, (i & 4) == 0 ? figure.Min.Z : figure.Max.Z)) / scale).ToList();
+        var body = UIRect.FromMinMax(new Vector2(corners.Min(c => c.X), corners.Min(c => c.Y)), new Vector2(corners.Max(c => c.X), corners.Max(c => c.Y)));
+        var shown = shop.swordSlots.Select(s => s.GameObject.GetComponentInChildren<ShopSwordInstance>()?.priceTag)
+            .Where(t => t != null && t.GameObject.ActiveInHierarchy).Select(t => t!.Rect).ToList();
+        Assert.True(shown.Count >= 3, $"only {shown.Count} tags show");
+        Assert.True(!shown.Any(r => r.Overlaps(body)), $"a tag over the figure {body}: {string.Join(", ", shown)}");
+    }
+
+    [Fact]
     public void A_press_held_on_a_rack_sword_drags_the_rack_and_opens_nothing()
     {
         host.Dispose();
