@@ -172,7 +172,7 @@ public static partial class HudBuilder
 
         // The station's upgrade view: open and continue.
         var (openUpgrades, _) = IconButton("UpgradeButton", main.Transform, Sprites.ArrowUp, Green,
-            new Vector2(1, 0), new Vector2(-24, 300), 150, () => GameStageHandler.instance?.OpenUpgrades());
+            new Vector2(1, 0), new Vector2(-24, UIHandler.UpgradeEntryY), 150, () => GameStageHandler.instance?.OpenUpgrades());
         var badge = AlertBadge("UpgradeButtonAlert", openUpgrades.Transform);
         openUpgrades.SetActive(false);
         ui.upgradeButton = openUpgrades;

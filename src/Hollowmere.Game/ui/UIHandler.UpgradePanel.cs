@@ -614,9 +614,12 @@ public partial class UIHandler
 
     /// <summary>
     /// Where a station's boost offer stands (canvas units from the bottom, on the left): over the upgrade
-    /// buttons, level with the upgrade entry on the right, clear of every station's work and its tools.
+    /// buttons, across from the upgrade entry, clear of every station's work and its tools.
     /// </summary>
     public const float StationBoostY = 300f;
+
+    /// <summary>Where the round's upgrade entry stands (on the right): over the upgrade buttons' list tabs.</summary>
+    public const float UpgradeEntryY = 340f;
 
     // ---- the round's upgrade entry -----------------------------------------------------------------
 

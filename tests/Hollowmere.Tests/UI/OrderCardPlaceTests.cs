@@ -36,7 +36,7 @@ public sealed class OrderCardPlaceTests : IDisposable
     const float Margin = 8f;
 
     // Shades behind the interface, drawn over the whole width: the card stands on them.
-    static readonly string[] Backdrops = { "TopShade", "BottomUIExtension" };
+    static readonly string[] Backdrops = { "TopShade", "BottomUIExtension", "RoomPassShade" };
 
     static bool Overlap(UIRect a, UIRect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
 

@@ -27,7 +27,7 @@ public sealed class WorkAreaLayoutTests : IDisposable
     static readonly Phase[] Stations = { Phase.Mining, Phase.Heating, Phase.Pouring, Phase.Hammering, Phase.Etching, Phase.Shining, Phase.Cut };
 
     /// <summary>Every control that takes a press and is on screen now, and the order card, with its rectangle in canvas units.</summary>
-    static IEnumerable<(string name, UIRect rect)> ShownControls(UIHandler ui)
+    static IEnumerable<(string name, UIRect rect, Transform at)> ShownControls(UIHandler ui)
     {
         var roots = new List<Transform>();
         if (ui.mainUI?.Transform.Parent is { } main) roots.Add(main);
@@ -35,10 +35,10 @@ public sealed class WorkAreaLayoutTests : IDisposable
             foreach (var button in root.GameObject.GetComponentsInChildren<Button>())
                 if (button.GameObject.ActiveInHierarchy && button.IsInteractable && button.GameObject.GetComponent<RectTransform>() is { } rt
                     && CanvasGroup.AllowsInteraction(button.GameObject) && Overlap(rt.Rect, Screen))
-                    yield return (button.GameObject.Name, rt.Rect);
+                    yield return (button.GameObject.Name, rt.Rect, button.Transform);
         // The open order's card takes no press, but stands on the screen as a control does.
         if (ui.orderCard is { ActiveInHierarchy: true } card && card.GetComponent<RectTransform>() is { } cardRect)
-            yield return (card.Name, cardRect.Rect);
+            yield return (card.Name, cardRect.Rect, card.Transform);
     }
 
     // The canvas: a control still sliding in from beyond its edge is not on screen yet.
@@ -46,10 +46,22 @@ public sealed class WorkAreaLayoutTests : IDisposable
 
     static bool Overlap(UIRect a, UIRect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
 
+    // A control that is part of another (a badge on the money, a list's tab on its button) stands on it by design.
+    static bool OneOnTheOther(Transform a, Transform b)
+    {
+        if (a == b) return true;
+        for (var t = a.Parent; t != null; t = t.Parent) if (t == b) return true;
+        for (var t = b.Parent; t != null; t = t.Parent) if (t == a) return true;
+        return false;
+    }
+
+    // The lesson's spotlight lays a copy of the control it points at over the grey: the same control to the eye.
+    static bool Copy((string name, UIRect rect, Transform at) a, (string name, UIRect rect, Transform at) b) => a.name == b.name && a.rect == b.rect;
+
     [Theory]
     [InlineData(540, 960)]
     [InlineData(1080, 1920)]
-    public void No_control_stands_on_a_station_s_work_area(int width, int height)
+    public void No_control_stands_on_a_station_s_work_area_or_on_another(int width, int height)
     {
         host = new HeadlessHost(w => ForgeScene.Build(w), new HeadlessOptions { ScreenWidth = width, ScreenHeight = height });
         var line = GameStageHandler.instance!;
@@ -67,8 +79,13 @@ public sealed class WorkAreaLayoutTests : IDisposable
                 if (CamTransitionController.transitioning || !Stations.Contains(line.currentPhase)) continue;
                 if (WorkArea.OnScreen(line) is not { } work) continue;
                 seen.Add(line.currentPhase);
-                foreach (var (name, rect) in ShownControls(ui))
+                var shown = ShownControls(ui).ToList();
+                foreach (var (name, rect, _) in shown)
                     if (Overlap(rect, work)) met.TryAdd($"round {round}, {line.currentPhase}: {name}", $"{rect} on the work {work}");
+                for (int i = 0; i < shown.Count; i++)
+                    for (int j = i + 1; j < shown.Count; j++)
+                        if (Overlap(shown[i].rect, shown[j].rect) && !OneOnTheOther(shown[i].at, shown[j].at) && !Copy(shown[i], shown[j]))
+                            met.TryAdd($"round {round}, {line.currentPhase}: {shown[i].name} and {shown[j].name}", $"{shown[i].rect} meets {shown[j].rect}");
             }
             Assert.True(pilot.Finished && pilot.Failure == null, pilot.Failure + "\n" + string.Join("\n", pilot.Journal));
             host.Touch.Release();
