@@ -226,14 +226,33 @@ public partial class UIHandler
             slot = altUpgradeButtonsLocation;
         Take(upgradeButtonsRect, slot);
         // The privacy banner along the bottom edge must not cover the buttons' lower part.
+        float rise = 0f;
         if (warningBannerShown && slot == originalUpgradeButtonsLocation && upgradeButtonsRect != null
             && GDPRWarningBanner?.GetComponent<RectTransform>() is { } banner)
         {
-            float rise = MathF.Max(0f, banner.Rect.YMax + BannerGap - upgradeButtonsRect.Rect.Y);
+            rise = MathF.Max(0f, banner.Rect.YMax + BannerGap - upgradeButtonsRect.Rect.Y);
             upgradeButtonsRect.OffsetMin += Vector2.UnitY * rise;
             upgradeButtonsRect.OffsetMax += Vector2.UnitY * rise;
         }
+        RaiseOverTheButtons(rise);
         ReplaceOpenStyleList();
+    }
+
+    // How far the controls that stand over the upgrade buttons are raised with them now.
+    float overButtonsRise;
+
+    /// <summary>The upgrade entry, the boost and the continue control stand over the buttons: they go up with them.</summary>
+    void RaiseOverTheButtons(float rise)
+    {
+        float by = rise - overButtonsRise;
+        if (by == 0f) return;
+        overButtonsRise = rise;
+        foreach (var control in new[] { upgradeButton, exitInLineUpgradeButton, stationBoostButton?.GameObject })
+        {
+            if (control == null) continue;
+            if (control.GetComponent<PanelIntro>() is { } intro) intro.ShiftRest(Vector2.UnitY * by);
+            else if (control.GetComponent<RectTransform>() is { } rt) rt.AnchoredPosition += Vector2.UnitY * by;
+        }
     }
 
     const float BannerGap = 8f;

@@ -104,6 +104,33 @@ public sealed class UpgradePanelTests : IDisposable
     }
 
     [Fact]
+    public void Over_the_privacy_banner_the_round_s_bottom_row_goes_up_with_the_upgrade_buttons()
+    {
+        fixture.BuildNewGame();
+        Master.Tutorial = false;
+        var ui = fixture.UI;
+        fixture.Line.currentPhase = GameStageHandler.Phase.Mining;
+        ui.ShowUpgradeButtons(Upgrade.Station.Pickaxe);
+        ui.UpdateStationBoostButton(Upgrade.Station.Pickaxe);
+        fixture.Run(0.5f);
+        static Hollowmere.Engine.UI.UIRect Rect(GameObject go) => go.GetComponent<Hollowmere.Engine.UI.RectTransform>()!.Rect;
+        var entry = Rect(ui.upgradeButton!);
+        var boost = Rect(ui.stationBoostButton!.GameObject);
+        foreach (bool shown in new[] { true, false })
+        {
+            ui.SetGDPRWarningBannerShown(shown);
+            fixture.Run(0.5f);
+            var buttons = ui.upgradeButtonsRect!.Rect;
+            Assert.True(ui.upgradeButton!.ActiveSelf && ui.stationBoostButton.GameObject.ActiveSelf);
+            foreach (var (name, rect) in new[] { ("entry", Rect(ui.upgradeButton)), ("boost", Rect(ui.stationBoostButton.GameObject)) })
+                Assert.True(rect.Y >= buttons.YMax, $"banner {shown}: the {name} from {rect.Y}, the buttons up to {buttons.YMax}");
+        }
+        // Back without the banner, they stand where they stood.
+        Assert.Equal(entry, Rect(ui.upgradeButton));
+        Assert.Equal(boost, Rect(ui.stationBoostButton.GameObject));
+    }
+
+    [Fact]
     public void An_open_style_list_closes_at_a_press_outside_it_but_not_at_one_on_it()
     {
         var ui = Shop();

@@ -27,6 +27,16 @@ public class PanelIntro : Component
         rt = GetComponent<RectTransform>();
     }
 
+    /// <summary>Moves where the panel comes to rest, and the panel with it, whether it is settled or on its way.</summary>
+    public void ShiftRest(Vector2 by)
+    {
+        rt ??= GetComponent<RectTransform>();
+        if (rt == null) return;
+        if (!hasRest) { restPosition = rt.AnchoredPosition; hasRest = true; }
+        restPosition += by;
+        rt.AnchoredPosition += by;
+    }
+
     protected override void OnEnable()
     {
         if (rt != null && !hasRest) { restPosition = rt.AnchoredPosition; hasRest = true; }
