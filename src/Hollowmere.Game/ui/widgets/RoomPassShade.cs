@@ -16,10 +16,11 @@ public sealed class RoomPassShade : Component
     public static float DarknessAt(float t)
     {
         static float Ease(float x) => x * x * (3f - 2f * x);
-        if (t <= 0.2f || t >= 0.85f) return 0f;
-        if (t < 0.38f) return Ease((t - 0.2f) / 0.18f);
-        if (t <= 0.62f) return 1f;
-        return Ease(1f - (t - 0.62f) / 0.23f);
+        // The shop is seen through its open front: the picture clears only as the view comes round to it.
+        if (t <= 0.2f || t >= 0.98f) return 0f;
+        if (t < 0.36f) return Ease((t - 0.2f) / 0.16f);
+        if (t <= 0.8f) return 1f;
+        return Ease(1f - (t - 0.8f) / 0.18f);
     }
 
     protected override void LateUpdate()
