@@ -122,11 +122,11 @@ public sealed class UpgradePanelTests : IDisposable
             fixture.Run(0.5f);
             var buttons = ui.upgradeButtonsRect!.Rect;
             Assert.True(ui.upgradeButton!.ActiveSelf && ui.stationBoostButton.GameObject.ActiveSelf);
-            foreach (var (name, rect) in new[] { ("entry", Rect(ui.upgradeButton)), ("boost", Rect(ui.stationBoostButton.GameObject)) })
+            foreach (var (name, rect) in new[] { ("entry", Rect(ui.upgradeButton!)), ("boost", Rect(ui.stationBoostButton.GameObject)) })
                 Assert.True(rect.Y >= buttons.YMax, $"banner {shown}: the {name} from {rect.Y}, the buttons up to {buttons.YMax}");
         }
         // Back without the banner, they stand where they stood.
-        Assert.Equal(entry, Rect(ui.upgradeButton));
+        Assert.Equal(entry, Rect(ui.upgradeButton!));
         Assert.Equal(boost, Rect(ui.stationBoostButton.GameObject));
     }
 
