@@ -510,6 +510,8 @@ public class GameStageHandler : Component
         var button = index == 0 ? ui.UpgradeLeft : ui.UpgradeRight;
         if (button == null) return;
         var upgrade = upgrades[index];
+        // A lesson in buying that the purse cannot pay for only ends in "Not enough coins!": it waits.
+        if ((Master.instance?.money ?? 0) < upgrade.Cost(-1)) return;
         ui.Grayify(button.GameObject, () =>
         {
             ui.DeGrayify();

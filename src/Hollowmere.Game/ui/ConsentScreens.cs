@@ -104,10 +104,11 @@ public static class ConsentScreens
     /// </summary>
     public static void PlaceSettingsFoot(UIHandler ui)
     {
-        var panel = ui.settingsPanel?.Transform;
         var privacy = ui.inGamePrivacySettingButton?.GetComponent<RectTransform>();
-        var close = panel?.FindDeep("CloseButton")?.GameObject.GetComponent<RectTransform>();
-        if (panel == null || privacy == null || close == null || !ReferenceEquals(privacy.Transform.Parent, panel)) return;
+        var close = ui.settingsPanel?.Transform.FindDeep("CloseButton")?.GameObject.GetComponent<RectTransform>();
+        if (privacy == null || close?.Transform.Parent is not { } panel) return;
+        // On the panel itself, beside Close: the settings' backdrop stretches over the whole screen.
+        if (privacy.Transform.Parent != panel) privacy.Transform.SetParent(panel, keepWorldPose: false);
         var foot = new Vector2(0.5f, 0);
         if (ui.privacySettingButtonShown)
         {

@@ -28,8 +28,15 @@ public partial class UIHandler : ILineInterface
     Button? ILineInterface.ForgeEndCenterButton => forgeEndCenterButton;
     Button? ILineInterface.ForgeEndRightButton => forgeEndRightButton;
 
-    Label? ILineInterface.AddMainLabel(string name, float fontSize) =>
-        mainUI == null ? null : HudBuilder.Text(name, mainUI.Transform, "", fontSize, HudBuilder.Gold);
+    Label? ILineInterface.AddMainLabel(string name, float fontSize)
+    {
+        if (mainUI == null) return null;
+        var label = HudBuilder.Text(name, mainUI.Transform, "", fontSize, HudBuilder.Gold);
+        // A station's label on the work goes under the fading notices, which are read over it.
+        if (fadeMessageGroup?.Transform is { } notice && notice.Parent == mainUI.Transform)
+            label.Transform.SetSiblingIndex(notice.GetSiblingIndex());
+        return label;
+    }
 
     void ILineInterface.ShowTappingHand(HintGesture gesture) => ShowTappingHand(HandAnimation(gesture));
     void ILineInterface.ShowBottomTappingHand(HintGesture gesture) => ShowBottomTappingHand(HandAnimation(gesture));

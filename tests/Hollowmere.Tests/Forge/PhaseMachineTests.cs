@@ -434,8 +434,13 @@ public sealed class PhaseMachineTests : IDisposable
         int cheapest = db.GetLowestCostIndexForStation(Upgrade.Station.Hammer);
         var upgrade = hammerUpgrades[cheapest];
         long levelBefore = upgrade.level;
-        fixture.Master.money = upgrade.Cost(-1) + 5;
+        // Short of its price, no prompt: pressing it would only say there are not enough coins.
+        fixture.Master.money = upgrade.Cost(-1) - 1;
+        line.HammerUpgradeForceBuy();
+        Assert.False(UIHandler.GrayedOut);
+        Assert.Empty(ui.GrayificationClones);
 
+        fixture.Master.money = upgrade.Cost(-1) + 5;
         line.HammerUpgradeForceBuy();
         Assert.True(UIHandler.GrayedOut);
         Assert.True(ui.grayOverAll!.GameObject.ActiveSelf);

@@ -176,6 +176,17 @@ public sealed class HudTests : IDisposable
         Assert.False(UIHandler.StationInputBlocked);
     }
 
+    [Fact]
+    public void A_station_s_label_on_the_work_stands_under_the_fading_notice()
+    {
+        fixture.BuildNewGame();
+        var ui = fixture.UI;
+        var label = ((ILineInterface)ui).AddMainLabel("NuggetCount", 60)!;
+        var notice = ui.fadeMessageGroup!.Transform;
+        Assert.Same(notice.Parent, label.Transform.Parent);
+        Assert.True(label.Transform.GetSiblingIndex() < notice.GetSiblingIndex(), "the label is drawn over the notice");
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -186,8 +197,11 @@ public sealed class HudTests : IDisposable
         ui.SetPrivacySettingButtonShown(privacy);
         ui.OpenSettings();
         fixture.Step();
-        var panel = ui.settingsPanel!.GetComponent<RectTransform>()!.Rect;
-        var close = ui.settingsPanel.Transform.FindDeep("CloseButton")!.GameObject.GetComponent<RectTransform>()!.Rect;
+        var closeButton = ui.settingsPanel!.Transform.FindDeep("CloseButton")!;
+        var close = closeButton.GameObject.GetComponent<RectTransform>()!.Rect;
+        // The panel the buttons stand on, not the backdrop behind it.
+        var panel = closeButton.Parent!.GameObject.GetComponent<RectTransform>()!.Rect;
+        Assert.True(panel.Width < Canvas.ReferenceWidth, "the panel is the whole screen");
         var button = ui.inGamePrivacySettingButton!;
         Assert.Equal(privacy, button.ActiveInHierarchy);
         Assert.True(panel.Contains(close.Min) && panel.Contains(close.Max), "Close stands outside the panel");

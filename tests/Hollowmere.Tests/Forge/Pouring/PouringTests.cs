@@ -180,6 +180,8 @@ public class PouringTests
     {
         using var f = new CrucibleFixture();
         Master.instance!.level = level;
+        // With the coins for the upgrade: short of them the lesson waits.
+        Master.instance.money = 1e6;
         f.HeatThrough();
         Assert.True(f.HoldUntil(() => f.Line.currentPhase == GameStageHandler.Phase.TableToAnvil, 10 * Second));
         Assert.False(UIHandler.GrayedOut);
