@@ -1,3 +1,4 @@
+using Hollowmere.Game.Core;
 using Hollowmere.Game.Forge.Mining;
 using System.Numerics;
 using Hollowmere.Engine.Rendering;
@@ -24,19 +25,7 @@ public static class WorkArea
         if (cam == null) return null;
         var bounds = WorldBounds(line);
         if (bounds == null) return null;
-        var b = bounds.Value;
-        float scale = Canvas.ScaleFor(Screen.Width);
-        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-        for (int i = 0; i < 8; i++)
-        {
-            var corner = new Vector3((i & 1) == 0 ? b.Min.X : b.Max.X, (i & 2) == 0 ? b.Min.Y : b.Max.Y, (i & 4) == 0 ? b.Min.Z : b.Max.Z);
-            var p = cam.WorldToScreenPoint(corner);
-            if (p.Z <= 0) continue;
-            x0 = MathF.Min(x0, p.X / scale); x1 = MathF.Max(x1, p.X / scale);
-            y0 = MathF.Min(y0, p.Y / scale); y1 = MathF.Max(y1, p.Y / scale);
-        }
-        if (x0 > x1) return null;
-        return new UIRect(x0, y0, x1 - x0, y1 - y0);
+        return ScreenBox.Of(cam, bounds.Value)?.rect;
     }
 
     /// <summary>The world box of the current station's work.</summary>

@@ -4,6 +4,7 @@ using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Scene;
 using Hollowmere.Engine.UI;
+using Hollowmere.Game.Core;
 using Hollowmere.Game.Sound;
 using Hollowmere.Game.Story;
 
@@ -31,23 +32,15 @@ public partial class Shop
         customerRectFrame = Time.FrameCount;
         customerRect = null;
         if (character == null || !character.GameObject.ActiveInHierarchy) return null;
-        float scale = Canvas.ScaleFor(Screen.Width);
-        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue, depth = float.MaxValue;
+        Bounds? figure = null;
         foreach (var r in character.GameObject.GetComponentsInChildren<MeshRenderer>())
         {
-            var b = r.Bounds;
-            for (int i = 0; i < 8; i++)
-            {
-                var corner = new Vector3((i & 1) == 0 ? b.Min.X : b.Max.X, (i & 2) == 0 ? b.Min.Y : b.Max.Y, (i & 4) == 0 ? b.Min.Z : b.Max.Z);
-                var p = cam.WorldToScreenPoint(corner);
-                if (p.Z <= 0) continue;
-                x0 = MathF.Min(x0, p.X / scale); x1 = MathF.Max(x1, p.X / scale);
-                y0 = MathF.Min(y0, p.Y / scale); y1 = MathF.Max(y1, p.Y / scale);
-                depth = MathF.Min(depth, p.Z);
-            }
+            if (figure is { } all) { all.Encapsulate(r.Bounds); figure = all; }
+            else figure = r.Bounds;
         }
-        if (x0 > x1) return null;
-        customerRect = (new UIRect(x0 - TagHalfWidth, y0 - TagHalfHeight, x1 - x0 + 2 * TagHalfWidth, y1 - y0 + 2 * TagHalfHeight), depth);
+        if (figure is not { } box || ScreenBox.Of(cam, box) is not { } seen) return null;
+        var rect = seen.rect;
+        customerRect = (new UIRect(rect.X - TagHalfWidth, rect.Y - TagHalfHeight, rect.Width + 2 * TagHalfWidth, rect.Height + 2 * TagHalfHeight), seen.nearest);
         return customerRect;
     }
 
