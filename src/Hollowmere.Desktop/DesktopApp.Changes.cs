@@ -104,7 +104,7 @@ sealed partial class DesktopApp
         if (!inParts || now - wholeShownAt >= WholeShownEvery)
         {
             wholeWindow.Clear();
-            wholeWindow.Add(new PixelRect(0, 0, RL.Raylib.GetRenderWidth(), RL.Raylib.GetRenderHeight()));
+            wholeWindow.Add(new PixelRect(0, 0, size.Item1, size.Item2));
             shown = wholeWindow;
             wholeShownAt = now;
         }

@@ -87,10 +87,11 @@ public static class ConsentScreens
         dim.GameObject.SetActive(ui.privacySettingsMenuShown);
     }
 
-    // Under the settings panel, which is where a player looks for it; without one, on the privacy canvas.
+    // At the settings panel's foot beside Close, which is where a player looks for it (the panel stands on a
+    // backdrop over the whole screen); without one, on the privacy canvas.
     static void BuildPrivacyButton(Transform root, UIHandler ui)
     {
-        var parent = ui.settingsPanel?.Transform ?? root;
+        var parent = SettingsClose(ui)?.Transform.Parent ?? root;
         var (button, _) = HudBuilder.CaptionButton("PrivacyButton", parent, HudBuilder.WoodLight, "Privacy", 56, ui.OpenPrivacySettingsMenu);
         button.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -600), new Vector2(460, 130));
         ui.inGamePrivacySettingButton = button;
@@ -105,10 +106,8 @@ public static class ConsentScreens
     public static void PlaceSettingsFoot(UIHandler ui)
     {
         var privacy = ui.inGamePrivacySettingButton?.GetComponent<RectTransform>();
-        var close = ui.settingsPanel?.Transform.FindDeep("CloseButton")?.GameObject.GetComponent<RectTransform>();
-        if (privacy == null || close?.Transform.Parent is not { } panel) return;
-        // On the panel itself, beside Close: the settings' backdrop stretches over the whole screen.
-        if (privacy.Transform.Parent != panel) privacy.Transform.SetParent(panel, keepWorldPose: false);
+        var close = SettingsClose(ui);
+        if (privacy == null || close == null || privacy.Transform.Parent != close.Transform.Parent) return;
         var foot = new Vector2(0.5f, 0);
         if (ui.privacySettingButtonShown)
         {
@@ -117,6 +116,9 @@ public static class ConsentScreens
         }
         else close.Place(foot, new Vector2(0, 50), new Vector2(460, 140), foot);
     }
+
+    static RectTransform? SettingsClose(UIHandler ui) =>
+        ui.settingsPanel?.Transform.FindDeep("CloseButton")?.GameObject.GetComponent<RectTransform>();
 
     static void BuildBanner(Transform root, UIHandler ui)
     {

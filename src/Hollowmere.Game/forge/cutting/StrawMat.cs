@@ -247,11 +247,7 @@ public class StrawMat : Component
 
         Vector3 target = ray.GetPoint(8f);
         var sword = currentSwordObj.Transform;
-        Vector3 p = Vector3.Lerp(sword.Position, target, MathF.Min(dt * 10f, 1f));
-        Vector3 mat = Transform.Position;
-        p.Y = MathF.Max(p.Y, mat.Y + 0.1f);
-        p.Z = mat.Z - 1f;
-        sword.Position = p;
+        MoveSwordTowards(sword, target, dt);
 
         Vector3 e = sword.Position;
         float angle = MathF.Atan2(target.Y - e.Y, target.X - e.X) * (180f / MathF.PI);
@@ -273,12 +269,18 @@ public class StrawMat : Component
         if (restView is { } rest) cam.Transform.Rotation = Quaternion.Slerp(cam.Transform.Rotation, rest, MathF.Min(dt * 3f, 1f));
         if (!Input.PointerVisible || currentSwordObj == null) return;
         var sword = currentSwordObj.Transform;
-        Vector3 p = Vector3.Lerp(sword.Position, cam.ScreenPointToRay(Input.Position).GetPoint(8f), MathF.Min(dt * 10f, 1f));
+        MoveSwordTowards(sword, cam.ScreenPointToRay(Input.Position).GetPoint(8f), dt);
+        sword.Rotation = Quaternion.Slerp(sword.Rotation, swordStartPos?.Rotation ?? swordBaseRotation, MathF.Min(dt * 10f, 1f));
+    }
+
+    // The sword follows the pointer's point a little behind, in front of the straw and never below its foot.
+    void MoveSwordTowards(Transform sword, Vector3 target, float dt)
+    {
+        Vector3 p = Vector3.Lerp(sword.Position, target, MathF.Min(dt * 10f, 1f));
         Vector3 mat = Transform.Position;
         p.Y = MathF.Max(p.Y, mat.Y + 0.1f);
         p.Z = mat.Z - 1f;
         sword.Position = p;
-        sword.Rotation = Quaternion.Slerp(sword.Rotation, swordStartPos?.Rotation ?? swordBaseRotation, MathF.Min(dt * 10f, 1f));
     }
 
     /// <summary>Cuts along the straight line from the last held point to <paramref name="e"/>, one step per column crossed.</summary>
